@@ -1,0 +1,3 @@
+namespace Cellbreaker.Engine.Core;
+
+public enum ContactPhase { Enter, Stay, Exit }

@@ -1,0 +1,343 @@
+using System.Numerics;
+using Cellbreaker.Engine.Audio;
+using Cellbreaker.Engine.Input;
+using Cellbreaker.Engine.Physics;
+using Cellbreaker.Engine.Platform;
+
+namespace Cellbreaker.Engine.Core;
+
+/// <summary>
+/// Owns one running game: its clock, scenes, objects, input and services, and steps it a frame at
+/// a time, the same way in the window and in tests.
+/// </summary>
+public sealed class Host
+{
+    private readonly List<(EngineObject Target, double Due)> _delayedDestroy = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<GameObject> _findBuffer = new();
+
+    public Host(HostOptions? options = null)
+    {
+        Options = options ?? new HostOptions();
+        Log = new LogSink(Options.LogToConsole);
+        Random = new System.Random(Options.Seed);
+        Time = new GameTime();
+        Registry = new ObjectRegistry();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        DelayedCalls = new DelayedCalls(this);
+        Scenes = new SceneManager(this);
+        Input = new InputState();
+        Resources = new ResourceStore();
+        Audio = Options.Audio ?? new SilentAudioBackend();
+        var dataDir = Options.DataDirectory;
+        Prefs = new PreferenceStore(Log, dataDir is null ? null : System.IO.Path.Combine(dataDir, "prefs.json"));
+        App = new AppServices(Options.AppIdentifier, dataDir ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "cellbreaker-memory"));
+        Physics = new PhysicsWorld(this);
+    }
+
+    public HostOptions Options { get; }
+    public GameTime Time { get; }
+    public SceneManager Scenes { get; }
+    public InputState Input { get; }
+    public System.Random Random { get; }
+    public LogSink Log { get; }
+    public ResourceStore Resources { get; }
+    public IAudioBackend Audio { get; }
+    public PreferenceStore Prefs { get; }
+    public AppServices App { get; }
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>Engine layers stepped each frame, in the order they were added.</summary>
+    public List<IHostSystem> Systems { get; } = new();
+
+    /// <summary>Exceptions caught inside the frame since start (each is also logged).</summary>
+    public int ExceptionCount { get; private set; }
+
+    internal ObjectRegistry Registry { get; }
+    internal Lifecycle Lifecycle { get; }
+    internal RoutineScheduler Routines { get; }
+    internal DelayedCalls DelayedCalls { get; }
+
+    internal bool InFrame { get; private set; }
+
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Runs one frame of <paramref name="dt"/> real seconds.</summary>
+    public void Step(float dt)
+    {
+        if (dt < 0 || float.IsNaN(dt)) dt = 0;
+        InFrame = true;
+        var t = Time;
+        t.frameCount++;
+        t.unscaledDeltaTime = dt;
+        t.PreciseUnscaledTime += dt;
+        t.FrameDelta = MathF.Min(dt, t.maximumDeltaTime) * t.timeScale;
+
+        Input.BeginFrame();
+        Lifecycle.RunPendingStarts();
+
+        // Physics steps from the scaled-time accumulator.
+        t.Accumulator += t.FrameDelta;
+        int guard = 0;
+        while (t.timeScale > 0 && t.Accumulator + 1e-7 >= t.fixedDeltaTime && guard++ < 64)
+        {
+            float fdt = t.fixedDeltaTime;
+            t.Accumulator -= fdt;
+            t.InFixedStep = true;
+            t.fixedTime += fdt;
+            Lifecycle.RunFixedUpdate();
+            Physics.Step(fdt);
+            for (int i = 0; i < Systems.Count; i++) SafeSystem(Systems[i], 0, fdt);
+            t.InFixedStep = false;
+            Routines.Tick(Routine.WaitKind.FixedUpdate);
+        }
+        if (guard >= 64) t.Accumulator = 0;
+
+        t.PreciseTime += t.FrameDelta;
+
+        Lifecycle.RunPendingStarts();
+        Lifecycle.RunUpdate();
+        for (int i = 0; i < Systems.Count; i++) SafeSystem(Systems[i], 1, t.FrameDelta);
+        Routines.Tick(Routine.WaitKind.NextFrame);
+        DelayedCalls.Tick();
+        TickDelayedDestroy();
+
+        Lifecycle.RunLateUpdate();
+        for (int i = 0; i < Systems.Count; i++) SafeSystem(Systems[i], 2, t.FrameDelta);
+        Routines.Tick(Routine.WaitKind.EndOfFrame);
+
+        FlushDestroyQueue();
+        InFrame = false;
+        Scenes.EndOfFrame(dt);
+        FlushDestroyQueue();
+        Lifecycle.Compact();
+        Routines.Compact();
+        Audio.Update(dt);
+        Prefs.Tick(dt);
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each.</summary>
+    public void Run(int frames, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(dt);
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
+    public void RunFor(float seconds, float dt = 1f / 60f)
+    {
+        int frames = (int)MathF.Ceiling(seconds / dt - 1e-4f);
+        Run(frames, dt);
+    }
+
+    private void SafeSystem(IHostSystem s, int phase, float dt)
+    {
+        try
+        {
+            if (phase == 0) s.FixedStep(dt);
+            else if (phase == 1) s.Update(dt);
+            else s.LateUpdate(dt);
+        }
+        catch (Exception ex) { ReportException(ex, null, s.GetType().Name); }
+    }
+
+    internal void ReportException(Exception ex, Behaviour? where, string what)
+    {
+        ExceptionCount++;
+        var owner = where is null ? "" : $" on {where.GetType().Name} of '{where.name}'";
+        Log.Log($"Exception in {what}{owner}: {ex.GetType().Name}: {ex.Message}");
+        if (Options.RethrowExceptions) throw new InvalidOperationException($"Exception in {what}{owner}", ex);
+    }
+
+    // --- construction ---
+
+    /// <summary>Everything added inside the scope awakens together when it ends, as a scene load does.</summary>
+    public ConstructionScope BeginConstruction()
+    {
+        Lifecycle.BeginConstruction();
+        return new ConstructionScope(this);
+    }
+
+    internal void EndConstruction() => Lifecycle.EndConstruction();
+
+    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var go = Build(template);
+        if (parent is not null) go.transform.SetParent(parent, false);
+        go.transform.position = position;
+        go.transform.rotation = rotation;
+        Lifecycle.EndConstruction();
+        return go;
+    }
+
+    public GameObject Instantiate(Template template, Transform? parent = null)
+    {
+        var go = Build(template);
+        if (parent is not null) go.transform.SetParent(parent, false);
+        Lifecycle.EndConstruction();
+        return go;
+    }
+
+    private GameObject Build(Template template)
+    {
+        Lifecycle.BeginConstruction();
+        try
+        {
+            var go = template.Build(this);
+            if (!go.name.EndsWith("(Clone)", StringComparison.Ordinal)) go.name += "(Clone)";
+            return go;
+        }
+        catch
+        {
+            Lifecycle.EndConstruction();
+            throw;
+        }
+    }
+
+    // --- finding ---
+
+    public GameObject? Find(string name) => Registry.Find(name);
+
+    public GameObject? FindWithTag(string tag) => Registry.FindWithTag(tag);
+
+    public GameObject[] FindGameObjectsWithTag(string tag)
+    {
+        Registry.FindAllWithTag(tag, _findBuffer);
+        var result = _findBuffer.ToArray();
+        _findBuffer.Clear();
+        return result;
+    }
+
+    public void FindGameObjectsWithTag(string tag, List<GameObject> results) => Registry.FindAllWithTag(tag, results);
+
+    /// <summary>Every live object, active or not (for engine layers and tools, not per-frame rules).</summary>
+    public IReadOnlyList<GameObject> AllObjects => Registry.All;
+
+    /// <summary>First live behaviour of type T in any object (active objects only unless asked).</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var go in Registry.All)
+        {
+            if (!includeInactive && !go.activeInHierarchy) continue;
+            var c = go.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var go in Registry.All)
+        {
+            if (!includeInactive && !go.activeInHierarchy) continue;
+            foreach (var c in go.Components)
+                if (c is T t && !c.IsDestroyed) list.Add(t);
+        }
+        return list.ToArray();
+    }
+
+    // --- destruction ---
+
+    /// <summary>Destroys at the end of this frame, or after <paramref name="delay"/> scaled seconds.</summary>
+    public void Destroy(EngineObject? target, float delay = 0f)
+    {
+        if (target is null || target.IsDestroyed) return;
+        if (target is Transform) throw new InvalidOperationException("A transform is destroyed with its object.");
+        if (delay > 0f)
+        {
+            _delayedDestroy.Add((target, Time.PreciseTime + delay));
+            return;
+        }
+        if (target.DestroyQueued) return;
+        target.DestroyQueued = true;
+        if (InFrame) _destroyQueue.Add(target);
+        else DestroyImmediate(target);
+    }
+
+    public void DestroyImmediate(EngineObject? target)
+    {
+        if (target is null || target.IsDestroyed) return;
+        if (target is GameObject go) DestroyObject(go);
+        else if (target is Component c)
+        {
+            Lifecycle.DestroyComponent(c);
+            c.gameObject.RemoveComponent(c);
+        }
+    }
+
+    private void DestroyObject(GameObject go)
+    {
+        // Children first, so no child outlives its parent.
+        var children = go.transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--) DestroyObject(children[i].gameObject);
+        var comps = go.Components;
+        for (int i = comps.Count - 1; i >= 0; i--)
+            if (comps[i] is not Transform) Lifecycle.DestroyComponent(comps[i]);
+        go.transform.IsDestroyed = true;
+        if (go.transform.parent is not null)
+        {
+            go.transform.parent.Children.Remove(go.transform);
+        }
+        else go.scene.RemoveRoot(go);
+        Registry.Remove(go);
+        go.IsDestroyed = true;
+    }
+
+    private void FlushDestroyQueue()
+    {
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyImmediate(_destroyQueue[i]);
+        _destroyQueue.Clear();
+    }
+
+    private void TickDelayedDestroy()
+    {
+        if (_delayedDestroy.Count == 0) return;
+        double now = Time.PreciseTime + 1e-5;
+        for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            var (target, due) = _delayedDestroy[i];
+            if (target.IsDestroyed) { _delayedDestroy.RemoveAt(i); continue; }
+            if (due > now) continue;
+            _delayedDestroy.RemoveAt(i);
+            Destroy(target);
+        }
+    }
+
+    public void DontDestroyOnLoad(GameObject go) => Scenes.MoveToSurvivors(go);
+
+    // --- application events ---
+
+    /// <summary>The window lost (true) or regained (false) focus, as a phone app is paused and resumed.</summary>
+    public void Pause(bool paused)
+    {
+        IsPaused = paused;
+        ForEachBehaviour(b =>
+        {
+            b.OnApplicationFocus(!paused);
+            b.OnApplicationPause(paused);
+        });
+    }
+
+    /// <summary>The player is leaving: OnApplicationQuit everywhere, then the store is saved.</summary>
+    public void Quit()
+    {
+        ForEachBehaviour(static b => b.OnApplicationQuit());
+        Prefs.Save();
+    }
+
+    private void ForEachBehaviour(Action<Behaviour> call)
+    {
+        var objects = Registry.All.ToArray();
+        foreach (var go in objects)
+        {
+            if (!go.activeInHierarchy) continue;
+            foreach (var c in go.Components.ToArray())
+            {
+                if (c is not Behaviour b || !b.isActiveAndEnabled) continue;
+                try { call(b); }
+                catch (Exception ex) { ReportException(ex, b, "application event"); }
+            }
+        }
+    }
+}
