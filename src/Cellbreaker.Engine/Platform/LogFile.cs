@@ -36,7 +36,11 @@ public sealed class LogFile : IDisposable
     }
 
     /// <summary>Starts a new log file in <paramref name="directory"/> and attaches it to <paramref name="log"/>.</summary>
-    public static LogFile Attach(LogSink log, string directory)
+    /// <param name="includeEarlierLines">
+    /// Copies the lines the sink already holds first: the host logs while it starts (a preference
+    /// file it could not read, say) before there is a folder to attach a file to.
+    /// </param>
+    public static LogFile Attach(LogSink log, string directory, bool includeEarlierLines = false)
     {
         var path = Path.Combine(directory, FileName);
         StreamWriter? writer = null;
@@ -59,7 +63,20 @@ public sealed class LogFile : IDisposable
             Console.Error.WriteLine($"Log file: cannot open {path} ({ex.Message}); logging to the console only.");
         }
         var file = new LogFile(log, path, writer);
-        if (writer is not null) log.AddSink(file._sink);
+        if (writer is null) return file;
+        lock (file._gate)
+        {
+            log.AddSink(file._sink);
+            if (includeEarlierLines)
+            {
+                var earlier = log.Lines;
+                for (int i = 0; i < earlier.Count && file._writer is not null; i++)
+                {
+                    try { file._writer.WriteLine(earlier[i]); }
+                    catch (Exception ex) { file.Fail(ex); }
+                }
+            }
+        }
         return file;
     }
 

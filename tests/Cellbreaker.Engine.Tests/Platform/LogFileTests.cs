@@ -29,6 +29,22 @@ public sealed class LogFileTests
     }
 
     [Fact]
+    public void Lines_logged_while_the_host_started_can_be_brought_into_the_file()
+    {
+        using var scratch = new ScratchFolder();
+        File.WriteAllText(scratch.File("prefs.json"), "garbage");
+        var host = new Host(new HostOptions { DataDirectory = scratch.Path });
+
+        using (LogFile.Attach(host.Log, scratch.Path, includeEarlierLines: true))
+            host.Log.Log("window opened");
+
+        var lines = ReadLines(scratch.File("cellbreaker.log"));
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("Preferences: could not read", lines[0]);
+        Assert.Equal("window opened", lines[1]);
+    }
+
+    [Fact]
     public void A_file_that_cannot_be_opened_never_stops_the_log()
     {
         using var scratch = new ScratchFolder();
