@@ -45,8 +45,10 @@ public sealed class TouchPad : OnScreenControl
     public TouchPadView GetView()
     {
         var s = Host.Input.ScreenSize;
-        return new TouchPadView(visible && isActiveAndEnabled, isDragging,
-            areaMin * s, areaMax * s, _pressPoint, pointerPosition);
+        Vector2 min = areaMin * s, max = areaMax * s;
+        bool ui = TryGetScreenRect(out var r);
+        if (ui) { min = r.min; max = r.max; }
+        return new TouchPadView(visible && isActiveAndEnabled, isDragging, ui, min, max, _pressPoint, pointerPosition);
     }
 
     public override void Start() => ApplySettings();

@@ -1,4 +1,4 @@
-using System.Drawing;
+using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Engine.Core;
 
 namespace Cellbreaker.Engine.Kit;
@@ -10,7 +10,7 @@ namespace Cellbreaker.Engine.Kit;
 /// </summary>
 public sealed class MiniMapMarker : Behaviour
 {
-    public Color color = Color.Red;
+    public Color color = Color.red;
     public MarkerShape shape = MarkerShape.Circle;
 
     /// <summary>Icon size in HUD pixels.</summary>

@@ -31,6 +31,8 @@ public sealed class ProjectileMover : Behaviour
     /// <summary>Overrides the host's <see cref="ProjectileHitTest"/> for this projectile.</summary>
     public ProjectileRaycast? raycast;
 
+    private ProjectileHitTest? _world;
+
     public float age { get; private set; }
 
     public bool hasHit { get; private set; }
@@ -51,7 +53,8 @@ public sealed class ProjectileMover : Behaviour
         float step = MathF.Abs(speed) * dt;
         if (speed < 0f) dir = -dir;
 
-        var cast = raycast ?? ProjectileHitTest.For(Host).Cast;
+        _world ??= ProjectileHitTest.For(Host);
+        var cast = raycast ?? _world.Cast;
         var ignore = owner is not null && !owner.IsDestroyed ? owner.transform : null;
         if (step > 0f && cast is not null && cast(origin, dir, step, ignore, out var hit) && hit.gameObject is not null)
         {
