@@ -66,7 +66,7 @@ public sealed class Joystick : OnScreenControl
     {
         get
         {
-            if (TryGetScreenRect(out var r)) return r.center;
+            if (TryGetScreenRect(out var min, out var max)) return (min + max) * 0.5f;
             if (_dynamicHeld) return _dynamicCenter;
             var s = Host.Input.ScreenSize;
             return new Vector2(anchor.X * s.X, anchor.Y * s.Y);
@@ -75,7 +75,14 @@ public sealed class Joystick : OnScreenControl
 
     /// <summary>Base radius on screen: half the element on a UI stick, else <see cref="radius"/> scaled to the screen.</summary>
     public float radiusPixels
-        => TryGetScreenRect(out var r) ? MathF.Max(1f, 0.5f * MathF.Min(r.width, r.height)) : MathF.Max(1f, radius * Scale);
+    {
+        get
+        {
+            if (!TryGetScreenRect(out var min, out var max)) return MathF.Max(1f, radius * Scale);
+            var size = max - min;
+            return MathF.Max(1f, 0.5f * MathF.Min(size.X, size.Y));
+        }
+    }
 
     public JoystickView GetView()
     {

@@ -33,12 +33,18 @@ public abstract class OnScreenControl : Behaviour, IInputFeeder,
     /// <summary>The UI element this control is, or null when it polls a screen area.</summary>
     public RectTransform? uiRect => _rect ??= GetComponent<RectTransform>();
 
-    /// <summary>The control's rectangle on screen when it is a UI element.</summary>
-    protected bool TryGetScreenRect(out Rect r)
+    /// <summary>The control's rectangle on screen (pixels, origin bottom-left) when it is a UI element.</summary>
+    protected bool TryGetScreenRect(out Vector2 min, out Vector2 max)
     {
         var rt = uiRect;
-        if (rt is null || rt.IsDestroyed) { r = default; return false; }
-        r = rt.GetScreenRect();
+        if (rt is null || rt.IsDestroyed)
+        {
+            min = max = default;
+            return false;
+        }
+        var r = rt.GetScreenRect();
+        min = new Vector2(r.xMin, r.yMin);
+        max = new Vector2(r.xMax, r.yMax);
         return true;
     }
 

@@ -46,8 +46,8 @@ public sealed class TouchPad : OnScreenControl
     {
         var s = Host.Input.ScreenSize;
         Vector2 min = areaMin * s, max = areaMax * s;
-        bool ui = TryGetScreenRect(out var r);
-        if (ui) { min = r.min; max = r.max; }
+        bool ui = TryGetScreenRect(out var uiMin, out var uiMax);
+        if (ui) { min = uiMin; max = uiMax; }
         return new TouchPadView(visible && isActiveAndEnabled, isDragging, ui, min, max, _pressPoint, pointerPosition);
     }
 
