@@ -1,5 +1,6 @@
 using System.Collections;
 using Cellbreaker.Engine.Platform.Ads;
+using Cellbreaker.Engine.UI;
 
 namespace Cellbreaker.Game.Ads;
 
@@ -32,8 +33,8 @@ public sealed class AdsManagerWrapper : Behaviour
 
     public AdSize adaptiveSize;
 
-    /// <summary>Optional on-screen log line: receives every log text (bound to a UI text by the scene).</summary>
-    public Action<string>? log_;
+    /// <summary>Optional on-screen log line: shows the latest log text.</summary>
+    public Text? log_;
 
     /// <summary>The ad network; found among the host's resources when the scene does not set it.</summary>
     public AdNetwork? Network;
@@ -171,7 +172,7 @@ public sealed class AdsManagerWrapper : Behaviour
     public void Log(string text)
     {
         Debug.Log(text);
-        log_?.Invoke(text);
+        if (IsAlive(log_)) log_!.text = text;
     }
 
     /// <summary>

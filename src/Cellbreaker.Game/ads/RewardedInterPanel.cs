@@ -1,4 +1,5 @@
 using System.Collections;
+using Cellbreaker.Engine.UI;
 
 namespace Cellbreaker.Game.Ads;
 
@@ -10,8 +11,8 @@ public sealed class RewardedInterPanel : Behaviour
 {
     private const int StartSeconds = 3;
 
-    /// <summary>The countdown line (bound to the panel's UI text by the scene).</summary>
-    public Action<string>? msg;
+    /// <summary>The countdown line.</summary>
+    public Text? msg;
 
     /// <summary>Seconds left.</summary>
     public int i = StartSeconds;
@@ -25,7 +26,7 @@ public sealed class RewardedInterPanel : Behaviour
     {
         while (i > 0)
         {
-            msg?.Invoke("Ads Starting in " + i + " sec");
+            if (IsAlive(msg)) msg!.text = "Ads Starting in " + i + " sec";
             yield return _second;
             i -= 1;
         }

@@ -1,3 +1,5 @@
+using Cellbreaker.Engine.UI;
+
 namespace Cellbreaker.Game.Ads;
 
 /// <summary>
@@ -9,6 +11,8 @@ namespace Cellbreaker.Game.Ads;
 public sealed class diableopenad : Behaviour
 #pragma warning restore CS8981
 {
+    public override void Start() => GetComponent<Button>()?.onClick.AddListener(DisableAD);
+
     public void DisableAD()
     {
         var ads = AdsManagerWrapper.Instance;

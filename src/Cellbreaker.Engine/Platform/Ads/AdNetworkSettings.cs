@@ -46,4 +46,20 @@ public sealed record AdNetworkSettings
 
     public string RewardType { get; init; } = "coins";
     public double RewardAmount { get; init; } = 1;
+
+    /// <summary>The network the build's settings describe (the rectangle banner uses the banner ids).</summary>
+    public static AdNetworkSettings From(GameSettings settings) => new()
+    {
+        AppId = settings.AdAppId,
+        TestDeviceIds = settings.TestDeviceIds,
+        BannerIds = settings.AdUnits.Banner,
+        RectBannerIds = settings.AdUnits.Banner,
+        InterstitialIds = settings.AdUnits.Interstitial,
+        RewardedIds = settings.AdUnits.Rewarded,
+        RewardedInterstitialIds = settings.AdUnits.RewardedInterstitial,
+        AppOpenIds = settings.AdUnits.AppOpen,
+        FailingAdUnitIds = settings.AdNetwork.FailingAdUnits.ToArray(),
+        NoFill = settings.AdNetwork.NoFill,
+        LoadDelaySeconds = settings.AdNetwork.LoadDelaySeconds,
+    };
 }

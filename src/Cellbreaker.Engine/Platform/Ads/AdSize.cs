@@ -26,7 +26,7 @@ public readonly record struct AdSize(int Width, int Height, bool IsAdaptive = fa
     public (float Width, float Height) Resolve(float screenWidth, float screenHeight)
     {
         float w = Width == FullWidth ? screenWidth : Width;
-        float h = IsAdaptive ? MathF.Max(50f, MathF.Min(0.15f * screenHeight, 90f)) : Height;
+        float h = IsAdaptive ? MathF.Round(MathF.Max(50f, MathF.Min(0.15f * screenHeight, 90f))) : Height;
         return (MathF.Min(w, screenWidth), MathF.Min(h, screenHeight));
     }
 }
