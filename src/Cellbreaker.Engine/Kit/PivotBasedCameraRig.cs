@@ -1,4 +1,5 @@
 using Cellbreaker.Engine.Core;
+using Cellbreaker.Engine.Rendering;
 
 namespace Cellbreaker.Engine.Kit;
 
@@ -23,7 +24,11 @@ public abstract class PivotBasedCameraRig : AbstractTargetFollower
         m_Cam = m_Pivot is null ? null : FindCamera(m_Pivot);
     }
 
-    /// <summary>The camera's transform under the pivot: its first child.</summary>
+    /// <summary>The camera under the pivot (the pivot's first child when no camera is set up yet).</summary>
     protected virtual Transform? FindCamera(Transform pivotTransform)
-        => pivotTransform.childCount > 0 ? pivotTransform.GetChild(0) : null;
+    {
+        var cam = pivotTransform.gameObject.GetComponentInChildren<Camera>(includeInactive: true);
+        if (cam is not null) return cam.transform;
+        return pivotTransform.childCount > 0 ? pivotTransform.GetChild(0) : null;
+    }
 }

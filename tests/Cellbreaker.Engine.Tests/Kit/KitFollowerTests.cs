@@ -95,8 +95,11 @@ public class KitFollowerTests
         var root = new GameObject(_host, "FreeLookCameraRig");
         var pivot = new GameObject(_host, "Pivot");
         pivot.transform.SetParent(root.transform);
+        var shake = new GameObject(_host, "ShakeHelper");
+        shake.transform.SetParent(pivot.transform);
         var cam = new GameObject(_host, "Main Camera");
         cam.transform.SetParent(pivot.transform);
+        cam.AddComponent<Cellbreaker.Engine.Rendering.Camera>();
         var rig = root.AddComponent<SnapRig>();
         Assert.Same(pivot.transform, rig.pivot);
         Assert.Same(cam.transform, rig.cameraTransform);
