@@ -1,5 +1,7 @@
 using Cellbreaker.Engine.Audio;
+using Cellbreaker.Engine.Platform.Ads;
 using Cellbreaker.Engine.UI;
+using Cellbreaker.Game.Ads;
 
 namespace Cellbreaker.Game.Tests;
 
@@ -28,7 +30,53 @@ internal sealed class MenuFixture
 
     public string SceneName => Host.Scenes.activeScene.name;
 
-    public void Frame() => Host.Step(Dt);
+    /// <summary>The local ad network, when the test gave the game one.</summary>
+    public AdNetwork? Network { get; private set; }
+
+    /// <summary>Gives the game an ad network with quick ads; the consent scene or the menus then build the facade on it.</summary>
+    public AdNetwork AttachAds()
+    {
+        Network = new AdNetwork(new AdNetworkSettings
+        {
+            InitializeDelaySeconds = 0f,
+            LoadDelaySeconds = 0f,
+            RewardedSeconds = 0.5f,
+        }).AttachTo(Host);
+        return Network;
+    }
+
+    /// <summary>The facade on the attached network, initialised and with every ad loaded.</summary>
+    public AdsManagerWrapper ReadyAds()
+    {
+        var ads = MenuParts.EnsureAds(Host);
+        ads.initialize(true);
+        for (int i = 0; i < 600 && !(ads.InitSucceded && ads.IsRewardedVideoAvailable()); i++) Frame();
+        Assert.True(ads.IsRewardedVideoAvailable(), "no rewarded video loaded");
+        return ads;
+    }
+
+    /// <summary>Plays the full-screen ad on show to its end and closes it.</summary>
+    public void WatchAdToTheEnd()
+    {
+        var shown = Network!.Presented;
+        Assert.NotNull(shown);
+        for (int i = 0; i < 3000 && !shown!.WatchedToEnd; i++) Frame();
+        Assert.True(Network.RequestClose());
+        Frames(3);
+    }
+
+    // Reports the network released reach the frame after them, as in the game.
+    public void Frame()
+    {
+        Flush();
+        Host.Step(Dt);
+        Flush();
+    }
+
+    private void Flush()
+    {
+        if (Network is not null) Assert.True(Network.Flush().Wait(TimeSpan.FromSeconds(10)), "ad callbacks did not finish");
+    }
 
     public void Frames(int n)
     {

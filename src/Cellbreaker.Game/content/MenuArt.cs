@@ -25,12 +25,15 @@ public static class MenuArt
 
     public static string StoryName(int index) => StoryPrefix + index;
 
-    /// <summary>The picture by name, painted the first time a host asks for it.</summary>
+    // Painting takes a moment and the pictures never change, so every host shares one copy.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Texture2D>> s_painted = new(StringComparer.Ordinal);
+
+    /// <summary>The picture by name, painted the first time it is asked for.</summary>
     public static Texture2D Get(Host host, string name)
     {
         var found = host.Resources.Load<Texture2D>(name);
         if (found is not null) return found;
-        var made = Paint(name);
+        var made = s_painted.GetOrAdd(name, static n => new Lazy<Texture2D>(() => Paint(n))).Value;
         host.Resources.Register(name, made);
         return made;
     }

@@ -131,25 +131,23 @@ public static class MissionSelectionScene
         var pictures = new GameObject?[StoryLines.Length];
         for (int p = 0; p < StoryLines.Length; p++)
         {
-            var texture = MenuArt.Get(host, MenuArt.StoryName(p));
+            // A picture holds its captions, so a caption goes away with its picture.
             var picture = MenuUi.Stretch(root.transform, "Picture" + (p + 1).ToString(CultureInfo.InvariantCulture));
-            var image = picture.AddComponent<Image>();
-            image.sprite = texture;
-            image.raycastTarget = false;
-            picture.AddComponent<AspectCover>().aspect = texture.width / (float)texture.height;
+            var texture = MenuArt.Get(host, MenuArt.StoryName(p));
+            var art = MenuUi.Stretch(picture.transform, "Art").AddComponent<Image>();
+            art.sprite = texture;
+            art.raycastTarget = false;
+            art.gameObject.AddComponent<AspectCover>().aspect = texture.width / (float)texture.height;
             // Only the first shows until the story takes over.
             picture.SetActive(p == 0);
             pictures[p] = picture;
-        }
-        // Captions after every picture, so they draw on top of them.
-        for (int p = 0; p < StoryLines.Length; p++)
-        {
+
             var lines = StoryLines[p];
             var captions = new GameObject?[lines.Length];
             var voices = new AudioClip?[lines.Length];
             for (int j = 0; j < lines.Length; j++)
             {
-                captions[j] = Caption(root.transform, lines[j], p, j);
+                captions[j] = Caption(picture.transform, lines[j], p, j);
                 voices[j] = Voice(host, lines[j], p, j);
             }
             switch (p)
