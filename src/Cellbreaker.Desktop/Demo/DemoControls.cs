@@ -1,3 +1,4 @@
+using Cellbreaker.Engine.Audio;
 using Cellbreaker.Engine.Core;
 using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.Rendering;
@@ -7,6 +8,23 @@ namespace Cellbreaker.Desktop.Demo;
 /// <summary>Space freezes and thaws time, Escape reports the back key, a click names what is under the pointer.</summary>
 public sealed class DemoControls : Behaviour
 {
+    private AudioSource? _audio;
+    private AudioClip? _blip;
+
+    public override void Awake()
+    {
+        _audio = gameObject.AddComponent<AudioSource>();
+        // A short falling tone, made here so the demo needs no sound files.
+        const int rate = 22050;
+        var samples = new float[rate / 10];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = (float)i / rate;
+            samples[i] = MathF.Sin(2f * MathF.PI * (900f - 2500f * t) * t) * (1f - (float)i / samples.Length) * 0.5f;
+        }
+        _blip = new AudioClip("blip", samples, rate);
+    }
+
     public override void Update()
     {
         if (Input.GetKeyDown(KeyCode.Space))
@@ -37,5 +55,6 @@ public sealed class DemoControls : Behaviour
             }
         }
         Debug.Log(best is null ? "Clicked nothing" : $"Clicked {best.name}");
+        _audio?.PlayOneShot(_blip);
     }
 }

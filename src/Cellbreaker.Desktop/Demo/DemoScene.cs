@@ -44,6 +44,16 @@ public static class DemoScene
         var figure = DemoFigure.Build(host, "Prisoner", new Vector3(0, 0, 4), suit, skin);
         figure.GetComponent<Demo.DemoWalker>()!.centre = new Vector3(0, 0, 5);
         figure.GetComponent<Demo.DemoWalker>()!.radius = 2.5f;
+        var hand = figure.transform.Find("RightArm/RightArmLower");
+        if (hand is not null)
+        {
+            var trail = hand.gameObject.AddComponent<TrailRenderer>();
+            trail.time = 0.6f;
+            trail.startWidth = 0.2f;
+            trail.endWidth = 0.04f;
+            trail.startColor = new Color(1f, 0.85f, 0.3f, 0.9f);
+            trail.endColor = new Color(1f, 0.4f, 0.1f, 0f);
+        }
 
         // East (+X) is red, west is blue: the red post must stand on the right of the picture.
         Post(host, "EastPost", new Vector3(6, 0, 4), Color.FromHex(0xD03030));
