@@ -180,7 +180,7 @@ public class UiRoutingTests
         var f = new UiFixture();
         var canvas = f.Canvas();
         var pad = UiFixture.Child(canvas, "Pad", new Vector2(300, 300), new Vector2(300, 300));
-        pad.AddComponent<Image>().color = new Rendering.Color(1, 1, 1, 0); // invisible but still a target
+        pad.AddComponent<Image>().color = new Cellbreaker.Engine.Rendering.Color(1, 1, 1, 0); // invisible but still a target
         var probe = pad.AddComponent<DragProbe>();
 
         f.Touches((4, 300, 300, TouchPhase.Began));
