@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cellbreaker.Engine.Core;
 using Cellbreaker.Engine.Input;
+using Cellbreaker.Engine.Rendering;
 
 namespace Cellbreaker.Engine.UI;
 
@@ -36,9 +37,22 @@ public sealed class EventSystem : IHostSystem
 
     /// <summary>
     /// Projects a world point to the screen (pixels, origin bottom-left, z = depth in front of the
-    /// camera). World-space canvases are laid out and drawn only while it is set.
+    /// camera; null when it cannot be seen). When unset, world-space canvases use their own camera
+    /// or the main camera.
     /// </summary>
     public Func<Vector3, Vector3?>? WorldToScreen { get; set; }
+
+    /// <summary>Where <paramref name="world"/> appears on screen for <paramref name="canvas"/>, or null.</summary>
+    internal Vector3? Project(Canvas canvas, Vector3 world)
+    {
+        var custom = WorldToScreen;
+        if (custom is not null) return custom(world);
+        var cam = canvas.worldCamera;
+        if (cam is null || cam.IsDestroyed || !cam.enabled) cam = Cameras.Main(Host);
+        if (cam is null) return null;
+        var p = cam.WorldToScreenPoint(world);
+        return p.Z > 0 ? p : null;
+    }
 
     /// <summary>Measures text for line breaks and link areas; the window sets the real font's.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;

@@ -145,6 +145,20 @@ public class UiLayoutTests
         es.WorldToScreen = p => null; // behind the camera
         f.Frame();
         Assert.Empty(es.DrawList);
+
+        // Unset, the main camera projects: one looking at the bar from 10 units straight ahead.
+        es.WorldToScreen = null;
+        var camGo = new GameObject(f.Host, "Main Camera") { tag = "MainCamera" };
+        camGo.transform.position = new Vector3(0, 2, -10);
+        camGo.AddComponent<Cellbreaker.Engine.Rendering.Camera>();
+        f.Frame();
+        var r = image.layoutRect;
+        Assert.Equal(640f, r.center.X, 1);
+        Assert.Equal(360f, r.center.Y, 1);
+        Assert.Equal(10f, r.width / r.height, 2);
+        camGo.transform.position = new Vector3(0, 2, 10); // now the bar is behind it
+        f.Frame();
+        Assert.Empty(es.DrawList);
     }
 
     [Fact]

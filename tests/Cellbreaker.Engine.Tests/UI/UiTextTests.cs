@@ -61,7 +61,7 @@ public class UiTextTests
         Assert.Equal(new[] { 0f, 30f, 60f }, runs.Select(r => r.x).ToArray());
         Assert.Equal(new[] { true, false, false }, runs.Select(r => r.bold).ToArray());
         Assert.Equal(new[] { false, true, false }, runs.Select(r => r.hasColor).ToArray());
-        Assert.Equal(new Rendering.Color(1, 0, 0, 1), runs[1].color);
+        Assert.Equal(new Cellbreaker.Engine.Rendering.Color(1, 0, 0, 1), runs[1].color);
     }
 
     [Fact]
