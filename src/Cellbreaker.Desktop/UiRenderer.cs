@@ -43,15 +43,36 @@ public sealed class UiRenderer : IDisposable
         es.UpdateLayout();
         _screenH = host.Input.ScreenSize.Y;
         var list = es.DrawList;
+        bool scissor = false;
+        ERect current = default;
         for (int i = 0; i < list.Count; i++)
         {
-            switch (list[i])
+            var g = list[i];
+            // Consecutive elements under the same mask share one scissor region.
+            if (g.isClipped)
+            {
+                if (!scissor || g.clipRect != current)
+                {
+                    if (scissor) Raylib.EndScissorMode();
+                    current = g.clipRect;
+                    var c = ToScreen(current);
+                    Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+                    scissor = true;
+                }
+            }
+            else if (scissor)
+            {
+                Raylib.EndScissorMode();
+                scissor = false;
+            }
+            switch (g)
             {
                 case Image image: DrawImage(image); break;
                 case Text text: DrawText(text); break;
                 case RawImage raw: DrawRaw(raw); break;
             }
         }
+        if (scissor) Raylib.EndScissorMode();
     }
 
     private Rectangle ToScreen(in ERect r) => new(r.x, _screenH - r.y - r.height, r.width, r.height);
