@@ -9,5 +9,6 @@ public static class GameStatics
         LevelSelection.LevelSelect = 0;
         MissionSelection.MissionSelect = 0;
         PlayerSelection.SelectCount = 0;
+        Ads.AdsManagerWrapper.ResetStatics();
     }
 }
