@@ -303,7 +303,7 @@ public class UiRoutingTests
         for (int i = 0; i < 60; i++)
         {
             f.Host.Input.SetMouse(new Vector2(60 + (i / 4 % 20) * 60, 300));
-            f.Host.Input.SetKey(Input.KeyCode.Mouse0, i % 4 < 2);
+            f.Host.Input.SetKey(Cellbreaker.Engine.Input.KeyCode.Mouse0, i % 4 < 2);
             f.Frame();
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
