@@ -64,11 +64,18 @@ public sealed class DesktopApp : IDisposable
         // Ctrl+C or a polite kill ends the loop normally, so quit handlers run and progress is saved.
         foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM })
         {
-            _signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, ctx =>
+            try
             {
-                ctx.Cancel = true;
-                _stopRequested = true;
-            }));
+                _signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, ctx =>
+                {
+                    ctx.Cancel = true;
+                    _stopRequested = true;
+                }));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // Not every system delivers both signals; the window's close button still quits properly.
+            }
         }
 
         Input = new DesktopInput();

@@ -212,6 +212,16 @@ public sealed class RenderWorld : IHostSystem
 
     void IHostSystem.LateUpdate(float deltaTime) => UpdateVisibility();
 
+    private bool Seen(Renderer r, int cameras)
+    {
+        if (!r.enabled || cameras == 0) return false;
+        var b = r.bounds;
+        int layerBit = 1 << (r.gameObject.layer & 31);
+        for (int k = 0; k < cameras; k++)
+            if ((_masks[k] & layerBit) != 0 && _frustums[k].Intersects(b)) return true;
+        return false;
+    }
+
     /// <summary>Sets <see cref="Renderer.isVisible"/> of every renderer from the cameras as they stand now.</summary>
     public void UpdateVisibility()
     {
@@ -229,16 +239,8 @@ public sealed class RenderWorld : IHostSystem
             _masks[n] = c.cullingMask;
             n++;
         }
-        for (int i = 0; i < _renderers.Count; i++)
-        {
-            var r = _renderers[i];
-            if (!r.enabled || n == 0) { r.isVisible = false; continue; }
-            var b = r.bounds;
-            int layerBit = 1 << (r.gameObject.layer & 31);
-            bool seen = false;
-            for (int k = 0; k < n && !seen; k++)
-                seen = (_masks[k] & layerBit) != 0 && _frustums[k].Intersects(b);
-            r.isVisible = seen;
-        }
+        for (int i = 0; i < _renderers.Count; i++) _renderers[i].isVisible = Seen(_renderers[i], n);
+        for (int i = 0; i < _lines.Count; i++) _lines[i].isVisible = Seen(_lines[i], n);
+        for (int i = 0; i < _trails.Count; i++) _trails[i].isVisible = Seen(_trails[i], n);
     }
 }

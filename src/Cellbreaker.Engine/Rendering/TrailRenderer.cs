@@ -120,6 +120,7 @@ public sealed class TrailRenderer : Renderer
     internal override void InternalDisable()
     {
         _world?.Remove(this);
+        isVisible = false;
         Clear();
     }
 
