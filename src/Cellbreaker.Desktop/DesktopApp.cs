@@ -23,6 +23,8 @@ public sealed class DesktopApp : IDisposable
     private readonly RaylibAudioBackend? _audio;
     private readonly LogFile? _logFile;
     private bool _focused;
+    private volatile bool _stopRequested;
+    private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> _signals = new();
     private long _stepTicks, _drawTicks, _presentTicks, _timedFrames;
     private bool _disposed;
 
@@ -39,7 +41,8 @@ public sealed class DesktopApp : IDisposable
         Raylib.SetTargetFPS(options.IsFixedRun ? 0 : 60);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        bool wantSound = !options.Mute && options.ScreenshotPath is null;
+        // Screenshot and timing runs never open the device: a null ALSA device burns a core.
+        bool wantSound = !options.Mute && !options.IsFixedRun;
         _audio = wantSound ? RaylibAudioBackend.TryOpen() : null;
 
         DataDirectory = Cellbreaker.Desktop.DataDirectory.Resolve(options.DataDirectory);
@@ -57,6 +60,23 @@ public sealed class DesktopApp : IDisposable
 
         var opener = new DesktopUrlOpener(Host.Log);
         Host.App.UrlOpener = opener.Open;
+
+        // Ctrl+C or a polite kill ends the loop normally, so quit handlers run and progress is saved.
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM })
+        {
+            try
+            {
+                _signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, ctx =>
+                {
+                    ctx.Cancel = true;
+                    _stopRequested = true;
+                }));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // Not every system delivers both signals; the window's close button still quits properly.
+            }
+        }
 
         Input = new DesktopInput();
         Input.Feed(Host.Input);
@@ -102,7 +122,7 @@ public sealed class DesktopApp : IDisposable
         var clock = Stopwatch.StartNew();
         while (true)
         {
-            if (Raylib.WindowShouldClose()) break;
+            if (Raylib.WindowShouldClose() || _stopRequested) break;
             TrackFocus();
             Input.Feed(Host.Input);
 
@@ -176,6 +196,7 @@ public sealed class DesktopApp : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        foreach (var s in _signals) s.Dispose();
         for (int i = 0; i < Overlays.Count; i++) (Overlays[i] as IDisposable)?.Dispose();
         Scene.Dispose();
         _audio?.Dispose();
