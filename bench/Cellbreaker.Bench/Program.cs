@@ -1,1 +1,8 @@
+using Cellbreaker.Bench;
+
+// Headless frame-cost benchmark: one line per figure, "name: value unit".
+var report = new Action<string, double, string>((name, value, unit) =>
+    Console.WriteLine($"{name}: {value.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} {unit}"));
+
+CoreBench.Run(report);
 return 0;

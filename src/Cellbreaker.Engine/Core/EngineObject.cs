@@ -8,13 +8,15 @@ public abstract class EngineObject
     protected EngineObject(Host host, string name)
     {
         Host = host;
-        this.name = name;
+        _name = name;
         InstanceId = Interlocked.Increment(ref s_nextId);
     }
 
     public Host Host { get; }
 
-    public virtual string name { get; set; }
+    private string _name;
+
+    public virtual string name { get => _name; set => _name = value; }
 
     public int InstanceId { get; }
 

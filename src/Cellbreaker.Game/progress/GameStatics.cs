@@ -1,0 +1,13 @@
+namespace Cellbreaker.Game;
+
+/// <summary>Puts every class-wide value of the game back to its start-of-app state.</summary>
+/// <remarks>Each class that owns such a value resets it here, so tests can start clean.</remarks>
+public static class GameStatics
+{
+    public static void ResetAll()
+    {
+        LevelSelection.LevelSelect = 0;
+        MissionSelection.MissionSelect = 0;
+        PlayerSelection.SelectCount = 0;
+    }
+}
