@@ -9,5 +9,8 @@ public static class GameStatics
         LevelSelection.LevelSelect = 0;
         MissionSelection.MissionSelect = 0;
         PlayerSelection.SelectCount = 0;
+        GameSetup.ResetStatics();
+        GamePlay.ResetStatics();
+        JoystickEvent.isMoving = false;
     }
 }
