@@ -30,6 +30,14 @@ public struct Color : IEquatable<Color>
     /// <summary>From 0..255 channels.</summary>
     public static Color FromRgba(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
+    /// <summary>From a 0xRRGGBB value.</summary>
+    public static Color FromHex(uint rgb, float alpha = 1f)
+        => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, alpha);
+
+    public readonly float grayscale => 0.299f * r + 0.587f * g + 0.114f * b;
+
+    public static Color operator +(Color x, Color y) => new(x.r + y.r, x.g + y.g, x.b + y.b, x.a + y.a);
+
     public Color WithAlpha(float alpha) => new(r, g, b, alpha);
 
     public static Color Lerp(Color x, Color y, float t)

@@ -312,7 +312,7 @@ public sealed class EventSystem : IHostSystem
         }
         if (up && data.pressed)
         {
-            Release(data, hit, touch);
+            Release(data, hit, hitGraphic, touch);
             if (touch) UpdateHover(data, null);
         }
     }
@@ -366,7 +366,7 @@ public sealed class EventSystem : IHostSystem
         Deliver(drag, data, PointerEventKind.Drag);
     }
 
-    private void Release(PointerEventData data, GameObject? hit, bool touch)
+    private void Release(PointerEventData data, GameObject? hit, Graphic? hitGraphic, bool touch)
     {
         data.pressed = false;
         if (touch && _pressedTouches > 0) _pressedTouches--;
@@ -374,6 +374,12 @@ public sealed class EventSystem : IHostSystem
         if (press is not null) Deliver(press, data, PointerEventKind.Up);
         var clickHandler = HandlerOf(hit, PointerEventKind.Click);
         if (press is not null && press == clickHandler && data.eligibleForClick) Deliver(press, data, PointerEventKind.Click);
+        // Links in a text: pressed and released on the same text, with no drag in between.
+        if (hitGraphic is Text text && data.pointerPressRaycast.graphic == text && !data.dragging && text.onLinkClick.HasListeners)
+        {
+            var link = text.GetLinkAt(data.position);
+            if (link is not null) text.onLinkClick.Invoke(link);
+        }
         if (data.pointerDrag is not null && data.dragging) Deliver(data.pointerDrag, data, PointerEventKind.EndDrag);
         data.eligibleForClick = false;
         data.pointerPress = null;

@@ -55,6 +55,64 @@ public sealed class Text : Graphic
 
     internal override bool IsRaycastTarget => raycastTarget || onLinkClick.HasListeners;
 
-    /// <summary>The id of the link under <paramref name="screenPoint"/>, or null.</summary>
-    public string? GetLinkAt(Vector2 screenPoint) => null;
+    private TextLayout? _layout;
+    private string? _kText;
+    private float _kW, _kH, _kScale, _kSpacing;
+    private int _kSize, _kMin, _kMax;
+    private FontStyle _kStyle;
+    private TextAnchor _kAlign;
+    private bool _kWrap, _kRich, _kFit;
+    private ITextMeasurer? _kMeasurer;
+
+    /// <summary>
+    /// The text laid out for a <paramref name="width"/> × <paramref name="height"/> pixel box at
+    /// <paramref name="pixelsPerUnit"/>; rebuilt only when something it depends on changed.
+    /// </summary>
+    public TextLayout GetLayout(float width, float height, float pixelsPerUnit, ITextMeasurer measurer)
+    {
+        if (_layout is not null && ReferenceEquals(_kText, _text) && _kW == width && _kH == height && _kScale == pixelsPerUnit
+            && _kSize == fontSize && _kStyle == fontStyle && _kAlign == alignment && _kWrap == wrapping && _kRich == supportRichText
+            && _kSpacing == lineSpacing && _kFit == resizeTextForBestFit && _kMin == resizeTextMinSize && _kMax == resizeTextMaxSize
+            && ReferenceEquals(_kMeasurer, measurer))
+            return _layout;
+        _layout = TextLayout.Build(this, width, height, pixelsPerUnit, measurer);
+        _kText = _text; _kW = width; _kH = height; _kScale = pixelsPerUnit; _kSize = fontSize; _kStyle = fontStyle;
+        _kAlign = alignment; _kWrap = wrapping; _kRich = supportRichText; _kSpacing = lineSpacing; _kFit = resizeTextForBestFit;
+        _kMin = resizeTextMinSize; _kMax = resizeTextMaxSize; _kMeasurer = measurer;
+        return _layout;
+    }
+
+    /// <summary>The layout for the rectangle of the last layout pass, measured as the window measures.</summary>
+    public TextLayout GetLayout()
+    {
+        var r = layoutRect;
+        return GetLayout(r.width, r.height, layoutScale.Y, EventSystem.For(Host).TextMeasurer);
+    }
+
+    /// <summary>The id of the &lt;link&gt; span under <paramref name="screenPoint"/>, or null.</summary>
+    public string? GetLinkAt(Vector2 screenPoint)
+    {
+        var r = layoutRect;
+        var layout = GetLayout();
+        float x = screenPoint.X - r.x;
+        float y = r.yMax - screenPoint.Y;
+        var runs = layout.Runs;
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var run = runs[i];
+            if (run.link is null) continue;
+            if (x >= run.x && x < run.x + run.width && y >= run.y && y < run.y + run.lineHeight) return run.link;
+        }
+        return null;
+    }
+
+    /// <summary>Height the text needs at its current width (canvas units).</summary>
+    public float preferredHeight
+    {
+        get
+        {
+            var s = layoutScale.Y > 0 ? layoutScale.Y : 1f;
+            return GetLayout().ContentHeight / s;
+        }
+    }
 }
