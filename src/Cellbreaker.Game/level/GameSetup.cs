@@ -30,6 +30,7 @@ public sealed class GameSetup : Behaviour
     public Transform?[] PlayerSpawnPoints = Array.Empty<Transform?>();
     public GameObject?[] Levels = Array.Empty<GameObject?>();
     public Texture2D?[] playerTextures = Array.Empty<Texture2D?>();
+    public Material? playerMaterial;
     public GameObject? PlayerCam;
     public Canvas? _cameraCanvas;
 
@@ -135,6 +136,9 @@ public sealed class GameSetup : Behaviour
 
         if (LevelSelection.LevelSelect <= 0) LevelSelection.LevelSelect = 1;
         Debug.Log("level Selection" + LevelSelection.LevelSelect);
+
+        for (int i = 0; i < playerTextures.Length; i++)
+            if (i == PlayerSelection.SelectCount && playerMaterial is not null) playerMaterial.mainTexture = playerTextures[i];
 
         var music = Find("BackgroundMusic");
         if (music is not null) Destroy(music);

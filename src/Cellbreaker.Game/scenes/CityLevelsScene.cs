@@ -22,7 +22,9 @@ public static class CityLevelsScene
         music.loop = true;
         music.volume = 0.6f;
 
-        SceneParts.Group(host, null, "Directional Light", new Vector3(0, 60, 0)).transform.eulerAngles = new Vector3(50, 30, 0);
+        var sun = SceneParts.Group(host, null, "Directional Light", new Vector3(0, 60, 0));
+        sun.transform.eulerAngles = new Vector3(50, 30, 0);
+        sun.AddComponent<Light>().intensity = 1.1f;
 
         var city = SceneParts.Group(host, null, "City");
         CityStreets.Build(host, city.transform);
@@ -32,8 +34,9 @@ public static class CityLevelsScene
         if (levels.Length < anchors.Length)
             throw new InvalidOperationException($"cityLevels needs at least {anchors.Length} layouts, one per spawn anchor; it has {levels.Length}.");
 
-        var prisoner = CharacterBodies.Prisoner(host);
-        var monster = CharacterBodies.Monster(host);
+        var outfit = new Material("PrisonerOutfit", Color.white);
+        var prisoner = CharacterBodies.Prisoner(host, outfit);
+        var monster = CharacterBodies.Monster(host, outfit);
         var start = anchors[0]!;
         prisoner.body.transform.position = monster.body.transform.position = start.position;
 
@@ -41,6 +44,10 @@ public static class CityLevelsScene
         var pivot = SceneParts.Group(host, camera.transform, "Pivot", new Vector3(0, 1.6f, 0));
         var eye = SceneParts.Group(host, pivot.transform, "Main Camera", new Vector3(0, 2.4f, -8f));
         eye.transform.localEulerAngles = new Vector3(12f, 0, 0);
+        eye.tag = "MainCamera";
+        var lens = eye.AddComponent<Camera>();
+        lens.fieldOfView = 60f;
+        lens.farClipPlane = 600f;
 
         var ui = LevelCanvas.Build(host, setup);
 
@@ -49,6 +56,7 @@ public static class CityLevelsScene
         setup.PlayerSpawnPoints = anchors;
         setup.Levels = levels;
         setup.playerTextures = Outfits(host);
+        setup.playerMaterial = outfit;
         setup.PlayerCam = camera;
         setup._cameraCanvas = ui.canvas;
         setup.Joystic = ui.joystick;

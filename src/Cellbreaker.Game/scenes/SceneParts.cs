@@ -20,9 +20,22 @@ internal static class SceneParts
     public static GameObject Solid(Host host, Transform parent, string name, Vector3 centre, Vector3 size, Color colour)
     {
         var go = Group(host, parent, name, centre);
-        _ = size;
-        _ = colour;
+        var r = go.AddComponent<MeshRenderer>();
+        r.shape = MeshShape.Box;
+        r.meshSize = size;
+        r.color = colour;
+        r.isStatic = true;
         return go;
+    }
+
+    public static MeshRenderer Shape(Host host, Transform parent, string name, MeshShape shape, Vector3 centre, Vector3 size, Color colour)
+    {
+        var go = Group(host, parent, name, centre);
+        var r = go.AddComponent<MeshRenderer>();
+        r.shape = shape;
+        r.meshSize = size;
+        r.color = colour;
+        return r;
     }
 
     /// <summary>An empty placed object: where something will stand, facing <paramref name="yaw"/> degrees.</summary>
