@@ -5,8 +5,10 @@ namespace Cellbreaker.Game;
 /// <summary>Stacks the active children of a list top-down, so hidden lines leave no gaps.</summary>
 public sealed class StackedList : Behaviour
 {
-    public float lineHeight = 34f;
-    public float top;
+    public float lineHeight = 30f;
+
+    /// <summary>Position of the first line's pivot, measured from the list's top edge.</summary>
+    public float top = -15f;
 
     public override void LateUpdate()
     {

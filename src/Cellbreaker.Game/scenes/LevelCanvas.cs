@@ -83,10 +83,10 @@ internal sealed class LevelCanvas
         UiParts.Button(host, t, "BonusButton", "Bonus", TopRight, UiParts.V(-310, -50), UiParts.V(110, 64), setup, nameof(GameSetup.btn_Bonus));
         UiParts.Button(host, t, "FireButton", "Fire", BottomRight, UiParts.V(-110, 110), UiParts.V(120, 120), setup, nameof(GameSetup.Firing));
 
-        var list = UiParts.Rect(host, t, "ObjectivesList", TopLeft, UiParts.V(190, -130), UiParts.V(340, 320));
+        var list = UiParts.Rect(host, t, "ObjectivesList", TopLeft, UiParts.V(190, -100 - 4.5f * LineHeight), UiParts.V(340, 9 * LineHeight));
         hudObjectives = list.transform;
         foreach (var name in GamePlayLines) Line(host, hudObjectives, name, 20, TextAnchor.MiddleLeft);
-        list.AddComponent<StackedList>().top = 140f;
+        Stack(list);
 
         targetText = UiParts.Label(host, t, "TargetCounter", "0/0", TopCentre, UiParts.V(0, -90), UiParts.V(200, 36), 26, TextAnchor.MiddleCenter, true);
 
@@ -103,10 +103,19 @@ internal sealed class LevelCanvas
     // The in-play list in the tracker's order.
     private static readonly string[] GamePlayLines = { "police", "army", "car", "mcar", "pcar", "civilian", "water", "pbox", "bench" };
 
+    private const float LineHeight = 30f;
+
+    private static void Stack(GameObject list)
+    {
+        var stack = list.AddComponent<StackedList>();
+        stack.lineHeight = LineHeight;
+        stack.top = -LineHeight / 2f;
+    }
+
     private static void Line(Host host, Transform list, string name, int fontSize, TextAnchor align)
     {
-        var line = UiParts.Rect(host, list, name, TopLeft, UiParts.V(170, 0), UiParts.V(340, 32));
-        var text = UiParts.Label(host, line.transform, "Text", "", Centre, Vector2.Zero, UiParts.V(340, 32), fontSize, align);
+        var line = UiParts.Rect(host, list, name, TopCentre, UiParts.V(0, -LineHeight / 2f), UiParts.V(list.GetComponent<RectTransform>()!.sizeDelta.X, LineHeight));
+        var text = UiParts.Label(host, line.transform, "Text", "", Centre, Vector2.Zero, UiParts.V(100, LineHeight), fontSize, align);
         text.rectTransform.StretchToParent();
         line.SetActive(false);
     }
@@ -124,12 +133,12 @@ internal sealed class LevelCanvas
         dialogues = UiParts.Node(host, parent, "Dialogues");
         var d = dialogues.transform;
 
-        missionStatement = Dialogue(host, d, "MissionStatement", "Mission", UiParts.V(720, 470), out var mission);
-        UiParts.Label(host, mission, "Brief", "Break loose in the city. Your targets:", TopCentre, UiParts.V(0, -95), UiParts.V(640, 36), 24);
-        var list = UiParts.Rect(host, mission, "Objectives", Centre, UiParts.V(0, 10), UiParts.V(560, 250));
+        missionStatement = Dialogue(host, d, "MissionStatement", "Mission", UiParts.V(720, 560), out var mission);
+        UiParts.Label(host, mission, "Brief", "Break loose in the city. Your targets:", TopCentre, UiParts.V(0, -90), UiParts.V(640, 36), 24);
+        var list = UiParts.Rect(host, mission, "Objectives", Centre, UiParts.V(0, 30), UiParts.V(560, 9 * LineHeight));
         missionObjectives = list.transform;
         foreach (var name in LineNames) Line(host, missionObjectives, name, 24, TextAnchor.MiddleCenter);
-        list.AddComponent<StackedList>().top = 110f;
+        Stack(list);
         playButton = UiParts.Button(host, mission, "PlayButton", "Play", new Vector2(0.5f, 0f), UiParts.V(0, 55), UiParts.V(220, 64), setup, nameof(GameSetup.btn_Play)).gameObject;
         closeButton = UiParts.Button(host, mission, "CloseButton", "Close", new Vector2(0.5f, 0f), UiParts.V(0, 55), UiParts.V(220, 64), setup, nameof(GameSetup.CloseObjective)).gameObject;
         closeButton.SetActive(false);
