@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cellbreaker.Engine.UI;
 
 namespace Cellbreaker.Engine.Input;
 
@@ -45,6 +46,9 @@ public sealed class Joystick : OnScreenControl
     public string horizontalAxisName = "Horizontal";
     public string verticalAxisName = "Vertical";
 
+    /// <summary>On a UI stick, the child element moved with the axis (anchored at the base's centre).</summary>
+    public RectTransform? knob;
+
     private MovingJoystick? _event;
     private Vector2 _dynamicCenter;
     private bool _dynamicHeld;
@@ -62,22 +66,33 @@ public sealed class Joystick : OnScreenControl
     {
         get
         {
+            if (TryGetScreenRect(out var min, out var max)) return (min + max) * 0.5f;
             if (_dynamicHeld) return _dynamicCenter;
             var s = Host.Input.ScreenSize;
             return new Vector2(anchor.X * s.X, anchor.Y * s.Y);
         }
     }
 
-    public float radiusPixels => MathF.Max(1f, radius * Scale);
+    /// <summary>Base radius on screen: half the element on a UI stick, else <see cref="radius"/> scaled to the screen.</summary>
+    public float radiusPixels
+    {
+        get
+        {
+            if (!TryGetScreenRect(out var min, out var max)) return MathF.Max(1f, radius * Scale);
+            var size = max - min;
+            return MathF.Max(1f, 0.5f * MathF.Min(size.X, size.Y));
+        }
+    }
 
     public JoystickView GetView()
     {
         var c = baseCenter;
         float r = radiusPixels;
-        var knob = axis;
-        if (knob.LengthSquared() > 1f) knob = Vector2.Normalize(knob);
-        return new JoystickView(visible && isActiveAndEnabled, isDragging, c, r, c + knob * r, r * 0.45f);
+        var knobAxis = KnobAxis;
+        return new JoystickView(visible && isActiveAndEnabled, isDragging, uiRect is not null, c, r, c + knobAxis * r, r * 0.45f);
     }
+
+    protected override bool AcceptsRouted(int id) => isActivated;
 
     public override void Awake() => _event = new MovingJoystick(this);
 
@@ -132,9 +147,17 @@ public sealed class Joystick : OnScreenControl
         return new Vector2(x, y);
     }
 
+    // A key diagonal is longer than 1; the knob still stops at the rim.
+    private Vector2 KnobAxis => axis.LengthSquared() > 1f ? Vector2.Normalize(axis) : axis;
+
     private void SetAxis(Vector2 a)
     {
         axis = a;
+        if (knob is not null && !knob.IsDestroyed && uiRect is not null)
+        {
+            var local = uiRect.rect;
+            knob.anchoredPosition = KnobAxis * (0.5f * MathF.Min(local.width, local.height));
+        }
         if (horizontalAxisName.Length > 0) Virtual.SetAxis(horizontalAxisName, a.X);
         if (verticalAxisName.Length > 0) Virtual.SetAxis(verticalAxisName, a.Y);
         var e = _event!;

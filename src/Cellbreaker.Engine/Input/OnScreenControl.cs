@@ -1,16 +1,18 @@
 using System.Numerics;
 using Cellbreaker.Engine.Core;
+using Cellbreaker.Engine.UI;
 
 namespace Cellbreaker.Engine.Input;
 
 /// <summary>
 /// A control drawn over the game that one pointer (finger or mouse) drags: it takes a pointer
-/// that goes down inside its area and keeps it until release. It polls the host's touches and
-/// mouse itself at the start of each frame; a pointer-routing layer can instead switch
-/// <see cref="pollPointers"/> off and call <see cref="PointerDown"/>/<see cref="PointerDrag"/>/
-/// <see cref="PointerUp"/> from its own handlers.
+/// that goes down inside its area and keeps it until release. Placed on a UI element (an object
+/// with a <see cref="RectTransform"/> under a canvas) it is that element: the UI routes presses
+/// to it, so buttons drawn over it keep theirs. Anywhere else it reads the host's touches and
+/// mouse itself at the start of each frame, inside its screen area.
 /// </summary>
-public abstract class OnScreenControl : Behaviour, IInputFeeder
+public abstract class OnScreenControl : Behaviour, IInputFeeder,
+    IPointerDownHandler, IInitializePotentialDragHandler, IDragHandler, IPointerUpHandler
 {
     /// <summary>Pointer id of the left mouse button (touches use their finger id, 0 and up).</summary>
     public const int MouseLeftPointer = -1;
@@ -26,6 +28,25 @@ public abstract class OnScreenControl : Behaviour, IInputFeeder
 
     private int _pointer = int.MinValue;
     private Vector2 _pointerPosition;
+    private RectTransform? _rect;
+
+    /// <summary>The UI element this control is, or null when it polls a screen area.</summary>
+    public RectTransform? uiRect => _rect ??= GetComponent<RectTransform>();
+
+    /// <summary>The control's rectangle on screen (pixels, origin bottom-left) when it is a UI element.</summary>
+    protected bool TryGetScreenRect(out Vector2 min, out Vector2 max)
+    {
+        var rt = uiRect;
+        if (rt is null || rt.IsDestroyed)
+        {
+            min = max = default;
+            return false;
+        }
+        var r = rt.GetScreenRect();
+        min = new Vector2(r.xMin, r.yMin);
+        max = new Vector2(r.xMax, r.yMax);
+        return true;
+    }
 
     /// <summary>A pointer is holding the control.</summary>
     public bool isDragging => _pointer != int.MinValue;
@@ -57,10 +78,11 @@ public abstract class OnScreenControl : Behaviour, IInputFeeder
     // --- the seam a pointer-routing layer calls ---
 
     /// <summary>A pointer went down at <paramref name="position"/>; returns whether this control took it.</summary>
-    public bool PointerDown(int id, Vector2 position)
+    public bool PointerDown(int id, Vector2 position) => Take(id, position, Accepts(id, position));
+
+    private bool Take(int id, Vector2 position, bool accepted)
     {
-        if (isDragging || !isActiveAndEnabled || Virtual.IsPointerClaimed(id)) return false;
-        if (!Accepts(id, position)) return false;
+        if (!accepted || isDragging || !isActiveAndEnabled || Virtual.IsPointerClaimed(id)) return false;
         _pointer = id;
         _pointerPosition = position;
         Virtual.ClaimPointer(id);
@@ -87,6 +109,25 @@ public abstract class OnScreenControl : Behaviour, IInputFeeder
         Released();
     }
 
+    // --- UI routing: the UI already decided the press landed on this element ---
+
+    void IPointerDownHandler.OnPointerDown(PointerEventData eventData)
+        => Take(eventData.pointerId, eventData.position, AcceptsRouted(eventData.pointerId));
+
+    // Every pixel of movement counts for a stick, not only past the UI's drag threshold.
+    void IInitializePotentialDragHandler.OnInitializePotentialDrag(PointerEventData eventData) => eventData.useDragThreshold = false;
+
+    void IDragHandler.OnDrag(PointerEventData eventData) => PointerDrag(eventData.pointerId, eventData.position);
+
+    void IPointerUpHandler.OnPointerUp(PointerEventData eventData)
+    {
+        PointerDrag(eventData.pointerId, eventData.position);
+        PointerUp(eventData.pointerId);
+    }
+
+    /// <summary>Whether a press the UI routed here is taken (the area test was the UI's).</summary>
+    protected virtual bool AcceptsRouted(int id) => true;
+
     void IInputFeeder.Feed(InputState input)
     {
         try
@@ -99,8 +140,11 @@ public abstract class OnScreenControl : Behaviour, IInputFeeder
 
     private void Poll(InputState input)
     {
+        bool routed = uiRect is not null;
         if (isDragging)
         {
+            // The UI reports moves and releases of the pointers it routed here.
+            if (routed && _pointer != MouseRightPointer) return;
             if (_pointer < 0)
             {
                 int button = _pointer == MouseLeftPointer ? 0 : 1;
@@ -124,6 +168,12 @@ public abstract class OnScreenControl : Behaviour, IInputFeeder
             return;
         }
 
+        if (routed)
+        {
+            // The UI routes only the left button; the right one is read here.
+            if (input.touchCount == 0 && input.GetMouseButtonDown(1)) PointerDown(MouseRightPointer, input.mousePosition);
+            return;
+        }
         for (int i = 0; i < input.touchCount; i++)
         {
             var t = input.GetTouch(i);

@@ -45,8 +45,10 @@ public sealed class TouchPad : OnScreenControl
     public TouchPadView GetView()
     {
         var s = Host.Input.ScreenSize;
-        return new TouchPadView(visible && isActiveAndEnabled, isDragging,
-            areaMin * s, areaMax * s, _pressPoint, pointerPosition);
+        Vector2 min = areaMin * s, max = areaMax * s;
+        bool ui = TryGetScreenRect(out var uiMin, out var uiMax);
+        if (ui) { min = uiMin; max = uiMax; }
+        return new TouchPadView(visible && isActiveAndEnabled, isDragging, ui, min, max, _pressPoint, pointerPosition);
     }
 
     public override void Start() => ApplySettings();

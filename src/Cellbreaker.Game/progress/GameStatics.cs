@@ -12,5 +12,6 @@ public static class GameStatics
         GameSetup.ResetStatics();
         GamePlay.ResetStatics();
         JoystickEvent.isMoving = false;
+        Ads.AdsManagerWrapper.ResetStatics();
     }
 }
