@@ -34,16 +34,15 @@ public static class CityLevelsScene
         if (levels.Length < anchors.Length)
             throw new InvalidOperationException($"cityLevels needs at least {anchors.Length} layouts, one per spawn anchor; it has {levels.Length}.");
 
-        var outfit = new Material("PrisonerOutfit", Color.white);
-        var prisoner = CharacterBodies.Prisoner(host, outfit);
-        var monster = CharacterBodies.Monster(host, outfit);
+        var prisoner = CharacterBodies.Prisoner(host, out var outfit);
+        var monster = CharacterBodies.Monster(host);
         var start = anchors[0]!;
         prisoner.body.transform.position = monster.body.transform.position = start.position;
 
         var camera = SceneParts.Group(host, null, "PlayerCamera", start.position);
         var pivot = SceneParts.Group(host, camera.transform, "Pivot", new Vector3(0, 1.6f, 0));
-        var eye = SceneParts.Group(host, pivot.transform, "Main Camera", new Vector3(0, 2.4f, -8f));
-        eye.transform.localEulerAngles = new Vector3(12f, 0, 0);
+        var eye = SceneParts.Group(host, pivot.transform, "Main Camera", new Vector3(0, 3.2f, -9f));
+        eye.transform.localEulerAngles = new Vector3(16f, 0, 0);
         eye.tag = "MainCamera";
         var lens = eye.AddComponent<Camera>();
         lens.fieldOfView = 60f;
