@@ -1,3 +1,4 @@
+using Cellbreaker.Engine.Animation;
 using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.UI;
 
@@ -13,6 +14,15 @@ public sealed class MonsterSelectionAnim : Behaviour
 
     /// <summary>The value of the model's integer animation parameter "Animation".</summary>
     public int animation;
+
+    /// <summary>The model's animator; the one on this object when the scene sets none.</summary>
+    public Animator? anim;
+
+    public override void OnEnable()
+    {
+        if (!IsAlive(anim)) anim = GetComponent<Animator>();
+        anim?.SetInteger("Animation", animation);
+    }
 
     public override void FixedUpdate()
     {

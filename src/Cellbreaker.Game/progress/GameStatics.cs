@@ -13,6 +13,9 @@ public static class GameStatics
         BackGroundMusic.ResetStatics();
         Cellbreaker.Engine.Input.TouchPad.XValue = 0f;
         Cellbreaker.Engine.Input.TouchPad.YValue = 0f;
+        GameSetup.ResetStatics();
+        GamePlay.ResetStatics();
+        JoystickEvent.isMoving = false;
         Ads.AdsManagerWrapper.ResetStatics();
     }
 }

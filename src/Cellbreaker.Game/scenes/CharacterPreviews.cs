@@ -1,91 +1,115 @@
+using Cellbreaker.Engine.Animation;
 using Cellbreaker.Engine.Rendering;
 
 namespace Cellbreaker.Game;
 
 /// <summary>
-/// The 3D figures of the character screen, one per character: each its own outfit (the level's
-/// texture of that character when the game has it), skin, hair and build, so they tell apart at a
-/// glance. The model faces −Z, towards the preview camera.
+/// The 3D figures of the character screen: humanoid rigs, each with its own build, skin and hair,
+/// dressed in the outfit the level later puts on that character, and animated by the player's
+/// controller so the preview can strike a pose.
 /// </summary>
 public static class CharacterPreviews
 {
     public const int Count = 8;
 
-    private readonly record struct Look(uint Outfit, uint Accent, uint Skin, uint Hair, float Height, float Bulk, bool Claws, bool Glow);
+    private readonly record struct Look(uint Outfit, uint Skin, uint Hair, float Legs, float Bulk, bool Claws, uint Glow);
 
+    // Outfit colours stand in when the game has no outfit textures (they match them in tone).
     private static readonly Look[] s_looks =
     {
-        new(0xE8731C, 0x2B2B2B, 0xD9A27A, 0x2A1B10, 1.00f, 1.00f, false, false), // Zalm
-        new(0xF2F2F2, 0x151515, 0xF0C6A4, 0x5A3A1E, 1.03f, 0.95f, false, false), // Christian
-        new(0x2F5DA8, 0x3EE6FF, 0xC98F6A, 0xE8E8E8, 1.00f, 0.98f, false, true),  // Electro
-        new(0xC8B02E, 0x1C1C1C, 0xB57B55, 0x111111, 0.97f, 1.08f, true, false),  // Wolvorine
-        new(0x4E6B34, 0x27361A, 0x8D5A3B, 0x0E0E0E, 1.02f, 1.05f, false, false), // Kazma
-        new(0xB3202A, 0xF0C419, 0xE6B58F, 0xC23B12, 1.00f, 0.92f, false, true),  // Flasher
-        new(0x6A3A9C, 0xE5D4F5, 0xE2B98C, 0x0A0A0A, 0.96f, 0.95f, false, false), // JohnLi
-        new(0x6E7378, 0xE8731C, 0xA8735A, 0x3A3A3A, 1.10f, 1.30f, false, false), // Smasher
+        new(0xE8731C, 0xD9A27A, 0x2A1B10, 1.00f, 1.00f, false, 0),        // Zalm
+        new(0xF2F2F2, 0xF0C6A4, 0x5A3A1E, 1.04f, 0.95f, false, 0),        // Christian
+        new(0x2F5DA8, 0xC98F6A, 0xE8E8E8, 1.00f, 0.98f, false, 0x3EE6FF), // Electro
+        new(0xC8B02E, 0xB57B55, 0x111111, 0.96f, 1.10f, true, 0),         // Wolvorine
+        new(0x4E6B34, 0x8D5A3B, 0x0E0E0E, 1.02f, 1.06f, false, 0),        // Kazma
+        new(0xB3202A, 0xE6B58F, 0xC23B12, 1.02f, 0.92f, false, 0xF0C419), // Flasher
+        new(0x6A3A9C, 0xE2B98C, 0x0A0A0A, 0.97f, 0.96f, false, 0),        // JohnLi
+        new(0x6E7378, 0xA8735A, 0x3A3A3A, 1.08f, 1.32f, false, 0),        // Smasher
     };
 
-    /// <summary>The texture resource the level dresses character <paramref name="index"/> with.</summary>
-    public static string OutfitTextureName(int index) => "prisoner" + index;
-
-    /// <summary>Builds character <paramref name="index"/>'s figure under <paramref name="parent"/>, feet at its origin.</summary>
-    public static GameObject Build(Host host, Transform parent, int index)
+    /// <summary>Builds character <paramref name="index"/>'s figure on <paramref name="root"/> (feet at its origin, facing −Z).</summary>
+    public static HumanoidRig Build(GameObject root, int index)
     {
+        var host = root.Host;
         var look = s_looks[Math.Clamp(index, 0, s_looks.Length - 1)];
-        var model = new GameObject(host, "Model");
-        model.transform.SetParent(parent, false);
-        model.transform.localScale = new Vector3(look.Bulk, look.Height, look.Bulk);
+        var human = RigStyle.Human;
+        float b = look.Bulk, l = look.Legs;
+        var style = new RigStyle
+        {
+            name = "Fighter" + index,
+            lowerLeg = human.lowerLeg * l,
+            upperLeg = human.upperLeg * l,
+            hipHalfWidth = human.hipHalfWidth * b,
+            shoulderHalfWidth = human.shoulderHalfWidth * b,
+            torsoWidth = human.torsoWidth * b,
+            torsoDepth = human.torsoDepth * b,
+            pelvisWidth = human.pelvisWidth * b,
+            armThickness = human.armThickness * b,
+            legThickness = human.legThickness * b,
+            handThickness = human.handThickness * b,
+            skinColor = Color.FromHex(look.Skin),
+            topColor = Color.FromHex(look.Outfit),
+            bottomColor = Color.FromHex(look.Outfit),
+        };
 
-        var outfit = new Material("Outfit", Color.FromHex(look.Outfit), host.Resources.Load<Texture2D>(OutfitTextureName(index)));
-        var accent = new Material("Accent", Color.FromHex(look.Accent));
-        if (look.Glow) accent.emission = Color.FromHex(look.Accent) * 0.8f;
-        var skin = new Material("Skin", Color.FromHex(look.Skin));
-        var hair = new Material("Hair", Color.FromHex(look.Hair));
-        var shoes = new Material("Shoes", Color.FromHex(0x1A1A1E));
+        // The rig faces +Z; the preview camera looks at it from −Z.
+        root.transform.localEulerAngles = new Vector3(0f, 180f, 0f);
+        var animator = root.AddComponent<Animator>();
+        animator.runtimeAnimatorController = CharacterControllers.Human;
+        animator.applyRootMotion = false;
+        animator.fireEvents = false;
+        var rig = HumanoidRig.Build(root, style);
+
+        // One suit, as in the level: the trousers wear the outfit too.
+        var outfit = rig.topMaterial;
+        var texture = host.Resources.Load<Texture2D>(PrisonerTextures.NameOf(index));
+        if (texture is not null)
+        {
+            outfit.mainTexture = texture;
+            outfit.color = Color.white;
+        }
+        var pieces = rig.pieces;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var r = pieces[i].GetComponent<MeshRenderer>();
+            if (r is not null && ReferenceEquals(r.sharedMaterial, rig.bottomMaterial)) r.sharedMaterial = outfit;
+        }
+
+        var head = rig[HumanBone.Head];
+        float headHeight = style.headSize * 1.15f;
+        Piece(head, "Hair", new Vector3(0f, 0.02f + headHeight * 0.92f, -0.01f), new Vector3(style.headSize * 1.08f, headHeight * 0.22f, style.headSize * 1.14f),
+            new Material("Hair", Color.FromHex(look.Hair)));
         var eyes = new Material("Eyes", Color.FromHex(0x101010));
-
-        var t = model.transform;
-        // Legs and shoes.
         for (int side = -1; side <= 1; side += 2)
+            Piece(head, side < 0 ? "EyeL" : "EyeR", new Vector3(0.05f * side, 0.02f + headHeight * 0.6f, style.headSize * 0.53f),
+                new Vector3(0.04f, 0.03f, 0.01f), eyes);
+
+        if (look.Glow != 0)
         {
-            Piece(t, side < 0 ? "LegL" : "LegR", MeshShape.Capsule, new(0.11f * side, 0.5f, 0f), new(0.17f, 0.43f, 0.17f), outfit);
-            Piece(t, side < 0 ? "ShoeL" : "ShoeR", MeshShape.Box, new(0.11f * side, 0.06f, -0.04f), new(0.17f, 0.12f, 0.3f), shoes);
+            // Glowing bands at the wrists and a chest mark.
+            var glow = new Material("Glow", Color.FromHex(look.Glow)) { emission = Color.FromHex(look.Glow) * 0.9f };
+            Piece(rig[HumanBone.Spine], "Mark", new Vector3(0f, style.shoulderHeight * 0.7f, style.torsoDepth * 0.51f), new Vector3(0.12f, 0.12f, 0.01f), glow);
+            Piece(rig[HumanBone.LowerArmL], "BandL", new Vector3(0f, -style.lowerArm * 0.8f, 0f), new Vector3(style.armThickness * 1.05f, 0.04f, style.armThickness * 1.05f), glow);
+            Piece(rig[HumanBone.LowerArmR], "BandR", new Vector3(0f, -style.lowerArm * 0.8f, 0f), new Vector3(style.armThickness * 1.05f, 0.04f, style.armThickness * 1.05f), glow);
         }
-        Piece(t, "Pelvis", MeshShape.Box, new(0f, 0.94f, 0f), new(0.38f, 0.2f, 0.23f), outfit);
-        Piece(t, "Belt", MeshShape.Box, new(0f, 1.03f, 0f), new(0.4f, 0.06f, 0.25f), accent);
-        Piece(t, "Torso", MeshShape.Box, new(0f, 1.3f, 0f), new(0.48f, 0.5f, 0.27f), outfit);
-        Piece(t, "Chest", MeshShape.Box, new(0f, 1.36f, -0.14f), new(0.2f, 0.12f, 0.02f), accent);
-        Piece(t, "Neck", MeshShape.Cylinder, new(0f, 1.58f, 0f), new(0.12f, 0.05f, 0.12f), skin);
-        Piece(t, "Head", MeshShape.Sphere, new(0f, 1.74f, 0f), new(0.27f, 0.3f, 0.27f), skin);
-        Piece(t, "Hair", MeshShape.Sphere, new(0f, 1.82f, 0.02f), new(0.28f, 0.16f, 0.28f), hair);
-        Piece(t, "EyeL", MeshShape.Box, new(-0.05f, 1.76f, -0.13f), new(0.04f, 0.03f, 0.01f), eyes);
-        Piece(t, "EyeR", MeshShape.Box, new(0.05f, 1.76f, -0.13f), new(0.04f, 0.03f, 0.01f), eyes);
-
-        // Arms hang slightly away from the body.
-        for (int side = -1; side <= 1; side += 2)
+        if (look.Claws)
         {
-            string s = side < 0 ? "L" : "R";
-            var arm = Piece(t, "Arm" + s, MeshShape.Capsule, new(0.32f * side, 1.22f, 0f), new(0.13f, 0.3f, 0.13f), outfit);
-            arm.transform.localEulerAngles = new Vector3(0f, 0f, 8f * side);
-            Piece(t, "Sleeve" + s, MeshShape.Box, new(0.31f * side, 1.47f, 0f), new(0.16f, 0.08f, 0.16f), accent);
-            Piece(t, "Hand" + s, MeshShape.Sphere, new(0.37f * side, 0.88f, 0f), new(0.12f, 0.13f, 0.12f), skin);
-            if (look.Claws)
+            var steel = new Material("Claws", Color.FromHex(0xD8DEE6));
+            foreach (var hand in new[] { rig[HumanBone.HandL], rig[HumanBone.HandR] })
                 for (int c = -1; c <= 1; c++)
-                    Piece(t, "Claw" + s + c, MeshShape.Box, new(0.37f * side + 0.025f * c, 0.74f, -0.03f), new(0.012f, 0.16f, 0.02f),
-                        new Material("Claw", Color.FromHex(0xD8DEE6)));
+                    Piece(hand, "Claw" + c, new Vector3(0.025f * c, -style.handLength - 0.08f, 0.01f), new Vector3(0.012f, 0.18f, 0.02f), steel);
         }
-        return model;
+        return rig;
     }
 
-    private static GameObject Piece(Transform parent, string name, MeshShape shape, Vector3 position, Vector3 size, Material material)
+    private static void Piece(Transform bone, string name, Vector3 position, Vector3 size, Material material)
     {
-        var go = new GameObject(parent.Host, name);
-        go.transform.SetParent(parent, false);
+        var go = new GameObject(bone.Host, name);
+        go.transform.SetParent(bone, false);
         go.transform.localPosition = position;
         var renderer = go.AddComponent<MeshRenderer>();
-        renderer.shape = shape;
+        renderer.shape = MeshShape.Box;
         renderer.meshSize = size;
         renderer.sharedMaterial = material;
-        return go;
     }
 }

@@ -30,8 +30,9 @@ public static class PlayerSelectionScene
         for (int i = 0; i < players.Length; i++)
         {
             var player = new GameObject(host, "Player" + (i + 1));
-            CharacterPreviews.Build(host, player.transform, i);
-            player.AddComponent<MonsterSelectionAnim>().animation = i % 3;
+            CharacterPreviews.Build(player, i);
+            // Each strikes one of the three preview poses.
+            player.AddComponent<MonsterSelectionAnim>().animation = 1 + i % 3;
             player.SetActive(i == 0);
             players[i] = player;
         }
