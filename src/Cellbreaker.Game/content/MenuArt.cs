@@ -14,6 +14,7 @@ public static class MenuArt
     public const string Lock = "menu.lock";
     public const string Play = "menu.play";
     public const string Arrow = "menu.arrow";
+    public const string ArrowLeft = "menu.arrow.left";
     public const string Tile = "menu.tile";
     public const string StoryPrefix = "menu.story";
     public const int StoryPictureCount = 3;
@@ -46,7 +47,8 @@ public static class MenuArt
             case Coin: return PaintCoin();
             case Lock: return PaintLock();
             case Play: return PaintPlay();
-            case Arrow: return PaintArrow();
+            case Arrow: return PaintArrow(false);
+            case ArrowLeft: return PaintArrow(true);
             case Tile: return PaintTile();
         }
         for (int i = 0; i < StoryPictureCount; i++)
@@ -202,14 +204,14 @@ public static class MenuArt
         return p.ToTexture(Play);
     }
 
-    private static Texture2D PaintArrow()
+    private static Texture2D PaintArrow(bool left)
     {
         var p = new PixelCanvas(64, 64);
-        // Points right; the left arrow is the same picture mirrored by its image.
-        p.Line(new(22, 10), new(44, 32), 9f, Color.white);
-        p.Line(new(44, 32), new(22, 54), 9f, Color.white);
-        p.FillCircle(44, 32, 4.5f, Color.white);
-        return p.ToTexture(Arrow);
+        float tip = left ? 20 : 44, tail = left ? 42 : 22;
+        p.Line(new(tail, 10), new(tip, 32), 9f, Color.white);
+        p.Line(new(tip, 32), new(tail, 54), 9f, Color.white);
+        p.FillCircle(tip, 32, 4.5f, Color.white);
+        return p.ToTexture(left ? ArrowLeft : Arrow);
     }
 
     private static Texture2D PaintTile()

@@ -75,14 +75,16 @@ public static class CharacterPreviews
             if (r is not null && ReferenceEquals(r.sharedMaterial, rig.bottomMaterial)) r.sharedMaterial = outfit;
         }
 
+        // Hair as a cap over the top and back of the head, and eyes just in front of the face.
         var head = rig[HumanBone.Head];
-        float headHeight = style.headSize * 1.15f;
-        Piece(head, "Hair", new Vector3(0f, 0.02f + headHeight * 0.92f, -0.01f), new Vector3(style.headSize * 1.08f, headHeight * 0.22f, style.headSize * 1.14f),
-            new Material("Hair", Color.FromHex(look.Hair)));
+        float headHeight = style.headSize * 1.15f, headDepth = style.headSize * 1.05f, top = 0.02f + headHeight;
+        var hair = new Material("Hair", Color.FromHex(look.Hair));
+        Piece(head, "Hair", new Vector3(0f, top, 0f), new Vector3(style.headSize * 1.1f, 0.07f, headDepth * 1.1f), hair);
+        Piece(head, "HairBack", new Vector3(0f, top - headHeight * 0.3f, 0.01f - headDepth * 0.5f), new Vector3(style.headSize * 1.1f, headHeight * 0.6f, 0.04f), hair);
         var eyes = new Material("Eyes", Color.FromHex(0x101010));
         for (int side = -1; side <= 1; side += 2)
-            Piece(head, side < 0 ? "EyeL" : "EyeR", new Vector3(0.05f * side, 0.02f + headHeight * 0.6f, style.headSize * 0.53f),
-                new Vector3(0.04f, 0.03f, 0.01f), eyes);
+            Piece(head, side < 0 ? "EyeL" : "EyeR", new Vector3(0.05f * side, 0.02f + headHeight * 0.58f, 0.01f + headDepth * 0.5f + 0.005f),
+                new Vector3(0.045f, 0.035f, 0.012f), eyes);
 
         if (look.Glow != 0)
         {

@@ -1,3 +1,4 @@
+using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Engine.UI;
 
 namespace Cellbreaker.Game;
@@ -15,8 +16,11 @@ public static class ConsentScene
         MenuUi.Title(background.transform, "Title", "CELLBREAKER", 110, MenuUi.Center, new Vector2(0f, 70f), new Vector2(1200f, 140f));
         MenuUi.Label(background.transform, "Tagline", "BREAK OUT. FIGHT BACK.", 34, MenuUi.Center, new Vector2(0f, -20f),
             new Vector2(900f, 50f), bold: true);
-        var wait = MenuUi.Label(background.transform, "Wait", "Getting the city ready...", 26, MenuUi.Bottom, new Vector2(0f, 60f),
-            new Vector2(700f, 40f), colour: MenuUi.Muted);
+        var pill = MenuUi.Panel(background.transform, "WaitBox", MenuUi.Bottom, new Vector2(0f, 50f), new Vector2(460f, 60f),
+            Color.FromHex(0x0D1524, 0.9f), 30f);
+        pill.raycastTarget = false;
+        var wait = MenuUi.Label(pill.transform, "Wait", "Getting the city ready...", 26, MenuUi.Center, Vector2.Zero,
+            new Vector2(440f, 50f), colour: MenuUi.TextColour);
         MenuParts.Pulse(wait);
 
         var manager = new GameObject(host, "UserConsentManager").AddComponent<UserConsentManager>();

@@ -23,14 +23,14 @@ public static class MainMenuScene
         MenuUi.Title(canvas, "Title", "CELLBREAKER", 104, MenuUi.Top, new Vector2(0f, -34f), new Vector2(1100f, 130f));
         MenuUi.Label(canvas, "Tagline", "BREAK OUT. FIGHT BACK.", 30, MenuUi.Top, new Vector2(0f, -160f), new Vector2(800f, 44f), bold: true);
 
-        // The main column.
-        var play = MenuUi.Button(canvas, "Play", "PLAY", MenuUi.Center, new Vector2(0f, 20f), new Vector2(440f, 100f), MenuButtonStyle.Primary, 48)
+        // The main column: play, and continue under it when there is something to continue.
+        var play = MenuUi.Button(canvas, "Play", "PLAY", MenuUi.Center, new Vector2(0f, 10f), new Vector2(440f, 104f), MenuButtonStyle.Primary, 50)
             .Bind(menu, nameof(MainMenu.btn_play));
-        var continueButton = MenuUi.Button(canvas, "Continue", "CONTINUE", MenuUi.Center, new Vector2(0f, -86f), new Vector2(440f, 80f),
+        var continueButton = MenuUi.Button(canvas, "Continue", "CONTINUE", MenuUi.Center, new Vector2(0f, -104f), new Vector2(440f, 84f),
             MenuButtonStyle.Secondary, 34).Bind(menu, nameof(MainMenu.Continue));
-        MenuUi.Button(canvas, "Settings", "SETTINGS", MenuUi.Center, new Vector2(-113f, -184f), new Vector2(214f, 72f), MenuButtonStyle.Secondary, 28)
+        MenuUi.Button(canvas, "Settings", "SETTINGS", MenuUi.TopLeft, new Vector2(24f, -24f), new Vector2(210f, 64f), MenuButtonStyle.Secondary, 26)
             .Bind(menu, nameof(MainMenu.ShowSettings));
-        var exit = MenuUi.Button(canvas, "Exit", "EXIT", MenuUi.Center, new Vector2(113f, -184f), new Vector2(214f, 72f), MenuButtonStyle.Danger, 28)
+        var exit = MenuUi.Button(canvas, "Exit", "EXIT", MenuUi.BottomRight, new Vector2(-24f, 24f), new Vector2(170f, 58f), MenuButtonStyle.Danger, 24)
             .Bind(menu, nameof(MainMenu.ShowExit));
 
         // Links along the bottom left.
@@ -44,7 +44,7 @@ public static class MainMenuScene
         // The coin corner.
         MenuUi.CoinChip(canvas, "Coins", MenuUi.TopRight, new Vector2(-24f, -24f), out var balance, 220f)
             .AddComponent<CoinBalance>().label = balance;
-        MenuParts.FreeCoinsButton(canvas, MenuUi.TopRight, new Vector2(-256f, -24f), menu.freeCoinsOnVideo)
+        MenuParts.FreeCoinsButton(canvas, MenuUi.TopRight, new Vector2(-24f, -96f), menu.freeCoinsOnVideo)
             .Bind(menu, nameof(MainMenu.ShowRewardedVideo));
 
         var icon = MoreGamesTile(canvas, menu);
@@ -96,10 +96,10 @@ public static class MainMenuScene
             MenuUi.Top, new Vector2(0f, -148f), new Vector2(640f, 32f), TextAnchor.MiddleLeft, MenuUi.Muted, shadow: false);
         sensitivity = MenuUi.Slider(card, "Sensitivity", MenuUi.Top, new Vector2(0f, -206f), new Vector2(560f, 34f), 0f, 1f);
         sensitivity.onValueChanged.AddPersistentListener(menu, nameof(MainMenu.SensitivityValueChanged));
-        MenuUi.Label(card, "Low", "LOW", 20, MenuUi.Top, new Vector2(-330f, -212f), new Vector2(80f, 30f), TextAnchor.MiddleRight, MenuUi.Muted);
-        MenuUi.Label(card, "High", "HIGH", 20, MenuUi.Top, new Vector2(336f, -212f), new Vector2(80f, 30f), TextAnchor.MiddleLeft, MenuUi.Muted);
+        MenuUi.Label(card, "Low", "LOW", 20, MenuUi.Top, new Vector2(-240f, -246f), new Vector2(80f, 28f), TextAnchor.MiddleLeft, MenuUi.Muted);
+        MenuUi.Label(card, "High", "HIGH", 20, MenuUi.Top, new Vector2(240f, -246f), new Vector2(80f, 28f), TextAnchor.MiddleRight, MenuUi.Muted);
 
-        var consentButton = MenuUi.Button(card, "PrivacyButton", "PRIVACY & CONSENT", MenuUi.Top, new Vector2(0f, -290f), new Vector2(420f, 70f),
+        var consentButton = MenuUi.Button(card, "PrivacyButton", "PRIVACY & CONSENT", MenuUi.Top, new Vector2(0f, -300f), new Vector2(420f, 70f),
             MenuButtonStyle.Secondary, 26);
         privacyButton = consentButton.gameObject;
         privacyButton.SetActive(false);

@@ -94,7 +94,7 @@ public static class MenuParts
         strip.color = new Color(0.03f, 0.05f, 0.09f, 0.72f);
         strip.raycastTarget = false;
         back = withBack
-            ? MenuUi.IconButton(bar.transform, "Back", MenuArt.Get(canvas.Host, MenuArt.Arrow), MenuUi.Left, new Vector2(28f, 0f), 76f, mirror: true)
+            ? MenuUi.IconButton(bar.transform, "Back", MenuArt.Get(canvas.Host, MenuArt.ArrowLeft), MenuUi.Left, new Vector2(28f, 0f), 76f)
             : null;
         MenuUi.Title(bar.transform, "Title", title, 48, MenuUi.Center, Vector2.Zero, new Vector2(760f, 80f));
         return bar;

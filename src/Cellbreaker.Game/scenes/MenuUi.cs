@@ -167,13 +167,12 @@ public static class MenuUi
         return button;
     }
 
-    /// <summary>A square button showing a picture (arrows, close), mirrored when asked.</summary>
+    /// <summary>A square button showing a picture (arrows, close).</summary>
     public static Button IconButton(Transform parent, string name, Texture2D icon, Vector2 anchor, Vector2 position, float size,
-        MenuButtonStyle style = MenuButtonStyle.Secondary, bool mirror = false)
+        MenuButtonStyle style = MenuButtonStyle.Secondary)
     {
         var button = Button(parent, name, "", anchor, position, new Vector2(size, size), style);
-        var picture = Picture(button.transform, "Icon", icon, Center, Vector2.Zero, new Vector2(size * 0.6f, size * 0.6f));
-        if (mirror) picture.transform.localScale = new Vector3(-1f, 1f, 1f);
+        Picture(button.transform, "Icon", icon, Center, Vector2.Zero, new Vector2(size * 0.6f, size * 0.6f));
         return button;
     }
 
@@ -208,7 +207,7 @@ public static class MenuUi
     /// <summary>A track with a horizontal fill; returns the fill image (its fill amount is the value).</summary>
     public static Image Bar(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color fill)
     {
-        var track = Panel(parent, name, anchor, position, size, Color.FromHex(0x0B111C, 0.9f), size.Y * 0.5f, shadow: false);
+        var track = Panel(parent, name, anchor, position, size, Color.FromHex(0x2A3650, 0.95f), size.Y * 0.5f, shadow: false);
         var bar = Stretch(track.transform, "Fill", 3f).AddComponent<Image>();
         bar.color = fill;
         bar.type = ImageType.Filled;
@@ -264,8 +263,8 @@ public static class MenuUi
     {
         var root = Stretch(parent, name);
         root.AddComponent<Image>().color = Dim;
-        var panel = Panel(root.transform, "Card", Center, Vector2.Zero, cardSize, PanelColour, 24f);
-        var strip = Panel(panel.transform, "Header", Top, Vector2.Zero, new Vector2(cardSize.X, 8f), Accent, 4f, shadow: false);
+        var panel = Panel(root.transform, "Card", Center, Vector2.Zero, cardSize, PanelColour.WithAlpha(1f), 24f);
+        var strip = Panel(panel.transform, "Header", Top, new Vector2(0f, -10f), new Vector2(cardSize.X - 80f, 6f), Accent, 3f, shadow: false);
         strip.raycastTarget = false;
         if (title.Length > 0)
             Label(panel.transform, "Title", title, 38, Top, new Vector2(0f, -26f), new Vector2(cardSize.X - 60f, 56f), bold: true, colour: Accent);

@@ -54,7 +54,7 @@ public static class MissionSelectionScene
         MenuUi.Picture(coins.transform, "Coin", MenuArt.Get(host, MenuArt.Coin), MenuUi.Left, new Vector2(8f, 0f), new Vector2(46f, 46f));
         screen.coinsText = MenuUi.Label(coins.transform, "CoinsText", MissionSelection.CoinsPrefix, 24, MenuUi.Left, new Vector2(60f, 0f),
             new Vector2(232f, 50f), TextAnchor.MiddleLeft, MenuUi.Accent, bold: true);
-        MenuParts.FreeCoinsButton(header.transform, MenuUi.Right, new Vector2(-340f, 0f), screen.freeCoinsOnVideo)
+        MenuParts.FreeCoinsButton(canvas, MenuUi.BottomRight, new Vector2(-24f, 26f), screen.freeCoinsOnVideo)
             .Bind(screen, nameof(MissionSelection.ShowRewardedVideo));
         screen.btns = header;
 
@@ -87,6 +87,7 @@ public static class MissionSelectionScene
             MenuButtonStyle.Secondary);
         var image = button.GetComponent<Image>()!;
         image.sprite = MenuArt.Get(grid.Host, MenuArt.Tile);
+        image.color = Color.white;
         image.cornerRadius = 0f;
         button.interactable = false;
         button.Bind(screen, nameof(MissionSelection.ChangeScene), level);
@@ -107,9 +108,9 @@ public static class MissionSelectionScene
 
     private static void BriefingBox(Transform canvas)
     {
-        var box = MenuUi.Panel(canvas, "Briefing", MenuUi.Bottom, new Vector2(110f, 24f), new Vector2(820f, 64f), Color.FromHex(0x0D1524, 0.9f), 14f);
+        var box = MenuUi.Panel(canvas, "Briefing", MenuUi.Bottom, new Vector2(0f, 24f), new Vector2(740f, 64f), Color.FromHex(0x0D1524, 0.9f), 14f);
         box.raycastTarget = false;
-        var board = MenuUi.Label(box.transform, "StoryBoard", "", 22, MenuUi.Left, new Vector2(18f, 0f), new Vector2(790f, 56f),
+        var board = MenuUi.Label(box.transform, "StoryBoard", "", 22, MenuUi.Left, new Vector2(18f, 0f), new Vector2(710f, 56f),
             TextAnchor.MiddleLeft, MenuUi.TextColour, shadow: false);
         var typing = box.gameObject.AddComponent<TextTyping>();
         typing.StoryBoard = board;

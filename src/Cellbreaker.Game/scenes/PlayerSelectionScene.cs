@@ -46,9 +46,9 @@ public static class PlayerSelectionScene
 
         StatsCard(canvas, screen);
 
-        screen.leftBtn = MenuUi.IconButton(canvas, "Left", MenuArt.Get(host, MenuArt.Arrow), MenuUi.Center, new Vector2(-300f, 10f), 96f, mirror: true)
+        screen.leftBtn = MenuUi.IconButton(canvas, "Left", MenuArt.Get(host, MenuArt.ArrowLeft), MenuUi.Center, new Vector2(-262f, 10f), 96f)
             .Bind(screen, nameof(PlayerSelection.SelectionBtn), "left").gameObject;
-        screen.rightBtn = MenuUi.IconButton(canvas, "Right", MenuArt.Get(host, MenuArt.Arrow), MenuUi.Center, new Vector2(300f, 10f), 96f)
+        screen.rightBtn = MenuUi.IconButton(canvas, "Right", MenuArt.Get(host, MenuArt.Arrow), MenuUi.Center, new Vector2(262f, 10f), 96f)
             .Bind(screen, nameof(PlayerSelection.SelectionBtn), "right").gameObject;
 
         screen.SelectBtn = MenuUi.Button(canvas, "Select", "PLAY", MenuUi.Bottom, new Vector2(0f, 30f), new Vector2(380f, 92f), MenuButtonStyle.Primary, 44)
@@ -70,8 +70,8 @@ public static class PlayerSelectionScene
         settings.fog = false;
 
         var cameraObject = new GameObject(host, "MonsterCamera") { tag = "MainCamera" };
-        cameraObject.transform.position = new Vector3(0f, 1.35f, -4.6f);
-        cameraObject.transform.LookAt(new Vector3(0f, 1.0f, 0f));
+        cameraObject.transform.position = new Vector3(0f, 1.3f, -4.1f);
+        cameraObject.transform.LookAt(new Vector3(0f, 0.95f, 0f));
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 38f;
         camera.clearFlags = CameraClearFlags.SolidColor;
@@ -94,8 +94,8 @@ public static class PlayerSelectionScene
         var stage = new GameObject(host, "Stage");
         Solid(stage.transform, "Floor", MeshShape.Box, new(0f, -0.05f, 2f), new(14f, 0.1f, 10f), Color.FromHex(0x151C2B));
         Solid(stage.transform, "Plinth", MeshShape.Cylinder, new(0f, 0.0f, 0f), new(1.9f, 0.04f, 1.9f), Color.FromHex(0x26324A));
-        var ring = Solid(stage.transform, "Ring", MeshShape.Cylinder, new(0f, -0.01f, 0f), new(2.1f, 0.03f, 2.1f), Color.FromHex(0xF5A300));
-        ring.GetComponent<MeshRenderer>()!.material.emission = Color.FromHex(0xF5A300) * 0.6f;
+        var ring = Solid(stage.transform, "Ring", MeshShape.Cylinder, new(0f, -0.01f, 0f), new(2.1f, 0.03f, 2.1f), Color.FromHex(0xB86A00));
+        ring.GetComponent<MeshRenderer>()!.material.emission = Color.FromHex(0xF5A300) * 0.25f;
         Solid(stage.transform, "Wall", MeshShape.Box, new(0f, 2.5f, 3.2f), new(14f, 6f, 0.2f), Color.FromHex(0x1B2436));
         // Cell bars across the back wall.
         for (int i = -8; i <= 8; i++)
@@ -120,16 +120,16 @@ public static class PlayerSelectionScene
 
     private static void StatsCard(Transform canvas, PlayerSelection screen)
     {
-        var card = MenuUi.Panel(canvas, "Stats", MenuUi.Left, new Vector2(24f, 10f), new Vector2(330f, 290f), MenuUi.PanelColour, 20f);
+        var card = MenuUi.Panel(canvas, "Stats", MenuUi.Left, new Vector2(24f, 10f), new Vector2(300f, 290f), MenuUi.PanelColour, 20f);
         card.raycastTarget = false;
-        screen.PlayerNameText = MenuUi.Label(card.transform, "Name", "", 44, MenuUi.Top, new Vector2(0f, -20f), new Vector2(290f, 60f),
+        screen.PlayerNameText = MenuUi.Label(card.transform, "Name", "", 44, MenuUi.Top, new Vector2(0f, -20f), new Vector2(270f, 60f),
             colour: MenuUi.Accent, bold: true);
-        MenuUi.Label(card.transform, "PowerLabel", "POWER", 22, MenuUi.Top, new Vector2(0f, -100f), new Vector2(290f, 30f), TextAnchor.MiddleLeft,
+        MenuUi.Label(card.transform, "PowerLabel", "POWER", 22, MenuUi.Top, new Vector2(0f, -100f), new Vector2(260f, 30f), TextAnchor.MiddleLeft,
             MenuUi.Muted, bold: true);
-        screen.PlayerPowerImg = MenuUi.Bar(card.transform, "Power", MenuUi.Top, new Vector2(0f, -136f), new Vector2(290f, 26f), MenuUi.Power);
-        MenuUi.Label(card.transform, "HealthLabel", "HEALTH", 22, MenuUi.Top, new Vector2(0f, -180f), new Vector2(290f, 30f), TextAnchor.MiddleLeft,
+        screen.PlayerPowerImg = MenuUi.Bar(card.transform, "Power", MenuUi.Top, new Vector2(0f, -136f), new Vector2(260f, 26f), MenuUi.Power);
+        MenuUi.Label(card.transform, "HealthLabel", "HEALTH", 22, MenuUi.Top, new Vector2(0f, -180f), new Vector2(260f, 30f), TextAnchor.MiddleLeft,
             MenuUi.Muted, bold: true);
-        screen.PlayerHealthImg = MenuUi.Bar(card.transform, "Health", MenuUi.Top, new Vector2(0f, -216f), new Vector2(290f, 26f), MenuUi.Health);
+        screen.PlayerHealthImg = MenuUi.Bar(card.transform, "Health", MenuUi.Top, new Vector2(0f, -216f), new Vector2(260f, 26f), MenuUi.Health);
     }
 
     /// <summary>The buy button: the lock, "UNLOCK" and the price in coins.</summary>
