@@ -44,9 +44,10 @@ public sealed class TextTyping : Behaviour
             var own = MessageFor(level);
             if (own is not null) StoryText = message = own;
         }
-        else
+        else if (StoryText.Length == 0)
         {
-            Debug.Log($"TextTyping: scene '{sceneName}' carries no level number; typing the default message");
+            // Nothing to go by and nothing set in the scene: the box opens and closes empty.
+            Debug.Log($"TextTyping: scene '{sceneName}' carries no level number and no message is set; nothing to type");
         }
         StartMissionMessage(CharacterTime, message);
     }

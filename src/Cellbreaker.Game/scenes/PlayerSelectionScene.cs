@@ -65,10 +65,7 @@ public static class PlayerSelectionScene
     /// <summary>The preview camera, its lights, and a small stage in front of a wall of cell bars.</summary>
     private static GameObject Stage(Host host)
     {
-        var settings = RenderSettings.Of(host);
-        settings.ambientLight = Color.FromHex(0x3A4660);
-        settings.fog = false;
-
+        // The host's render settings are left alone: the level after this screen uses them as they are.
         var cameraObject = new GameObject(host, "MonsterCamera") { tag = "MainCamera" };
         cameraObject.transform.position = new Vector3(0f, 1.3f, -4.1f);
         cameraObject.transform.LookAt(new Vector3(0f, 0.95f, 0f));
