@@ -42,7 +42,7 @@ public sealed class MainMenu : Behaviour
     private Action? _onCoinVideo;
     private Routine? _loading;
 
-    private GameSettings Settings => settings ??= BuildSettings.For(Host);
+    private GameSettings Settings => settings ??= GameSettings.For(Host);
 
     public override void Awake()
     {

@@ -1,4 +1,5 @@
 using Cellbreaker.Engine.Audio;
+using Cellbreaker.Engine.Platform;
 using Cellbreaker.Engine.UI;
 
 namespace Cellbreaker.Game;
@@ -107,7 +108,7 @@ public static class MainMenuScene
         var policy = MenuUi.Label(card, "PolicyLink", "Read our <color=#F5A300><link=\"" + MenuParts.PrivacyLink + "\">Privacy Policy</link></color>.", 24,
             MenuUi.Top, new Vector2(0f, -380f), new Vector2(640f, 36f), colour: MenuUi.Muted, shadow: false);
         policy.gameObject.AddComponent<HrefManager>().hyperLinkDetails.Add(
-            new HyperLinkDetails(MenuParts.PrivacyLink, BuildSettings.For(canvas.Host).PrivacyUrl));
+            new HyperLinkDetails(MenuParts.PrivacyLink, GameSettings.For(canvas.Host).PrivacyUrl));
 
         MenuUi.Button(card, "Close", "CLOSE", MenuUi.Bottom, new Vector2(0f, 32f), new Vector2(260f, 72f))
             .Bind(menu, nameof(MainMenu.ExitSettings));

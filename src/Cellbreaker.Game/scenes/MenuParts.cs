@@ -1,5 +1,6 @@
 using Cellbreaker.Engine.Audio;
 using Cellbreaker.Engine.Platform.Ads;
+using Cellbreaker.Engine.Platform;
 using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Engine.UI;
 using Cellbreaker.Game.Ads;
@@ -29,7 +30,7 @@ public static class MenuParts
     public static AdsManagerWrapper EnsureAds(Host host)
     {
         var network = host.Resources.Load<AdNetwork>(AdNetwork.ResourceName)
-            ?? new AdNetwork(AdNetworkSettings.From(BuildSettings.For(host)), log: host.Log).AttachTo(host);
+            ?? new AdNetwork(AdNetworkSettings.From(GameSettings.For(host)), log: host.Log).AttachTo(host);
         return AdsManagerWrapper.Build(host, network);
     }
 
@@ -59,7 +60,7 @@ public static class MenuParts
             TextAnchor.UpperLeft, MenuUi.TextColour, shadow: false);
         body.lineSpacing = 1.15f;
         var links = body.gameObject.AddComponent<HrefManager>();
-        links.hyperLinkDetails.Add(new HyperLinkDetails(PrivacyLink, BuildSettings.For(host).PrivacyUrl));
+        links.hyperLinkDetails.Add(new HyperLinkDetails(PrivacyLink, GameSettings.For(host).PrivacyUrl));
 
         MenuUi.Label(card, "Question", "Allow personalised ads?", 30, MenuUi.Bottom, new Vector2(0f, 124f), new Vector2(800f, 44f),
             colour: MenuUi.Accent, bold: true);
