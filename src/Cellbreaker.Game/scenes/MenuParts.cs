@@ -1,6 +1,6 @@
 using Cellbreaker.Engine.Audio;
-using Cellbreaker.Engine.Platform.Ads;
 using Cellbreaker.Engine.Platform;
+using Cellbreaker.Engine.Platform.Ads;
 using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Engine.UI;
 using Cellbreaker.Game.Ads;
