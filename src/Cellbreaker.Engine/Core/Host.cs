@@ -19,7 +19,7 @@ public sealed class Host
     public Host(HostOptions? options = null)
     {
         Options = options ?? new HostOptions();
-        Log = new LogSink(Options.LogToConsole);
+        Log = Options.Log ?? new LogSink(Options.LogToConsole);
         Random = new System.Random(Options.Seed);
         Time = new GameTime();
         Registry = new ObjectRegistry();

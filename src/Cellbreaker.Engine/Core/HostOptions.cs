@@ -14,6 +14,9 @@ public sealed class HostOptions
 
     public bool LogToConsole { get; set; }
 
+    /// <summary>A log the caller made before the host (so early lines reach the same file).</summary>
+    public LogSink? Log { get; set; }
+
     /// <summary>Tests want a failing rule to fail the test; the game logs it and goes on.</summary>
     public bool RethrowExceptions { get; set; }
 

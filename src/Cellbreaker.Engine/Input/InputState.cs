@@ -17,9 +17,27 @@ public sealed class InputState
     private readonly Dictionary<string, float> _rawAxes = new(StringComparer.Ordinal);
     private readonly List<Touch> _touches = new();
     private readonly List<Touch> _rawTouches = new();
+    private readonly List<IInputFeeder> _feeders = new();
+    private IInputFeeder[] _feedOrder = Array.Empty<IInputFeeder>();
+    private bool _feedersChanged;
     private Vector2 _rawMouse;
     private Vector2 _prevMouse;
+    private bool _mouseSeen;
     private float _rawScroll;
+
+    public InputState() => Virtual = new VirtualInput(this);
+
+    /// <summary>Virtual axes and buttons that on-screen controls write and rules read.</summary>
+    public VirtualInput Virtual { get; }
+
+    /// <summary>Pixels of pointer travel per unit of the built-in "Mouse X"/"Mouse Y" axes.</summary>
+    public float mouseAxisSensitivity { get; set; } = 0.1f;
+
+    // Counts frames from the input side so virtual buttons know which frame a press belongs to.
+    internal int FrameIndex { get; private set; }
+
+    // True while on-screen controls run at the start of a frame; what they press counts for this frame.
+    internal bool IsSampling { get; private set; }
 
     /// <summary>Pointer position in screen pixels (origin bottom-left, as touch positions are).</summary>
     public Vector2 mousePosition { get; private set; }
@@ -45,8 +63,31 @@ public sealed class InputState
     public bool GetMouseButtonDown(int button) => _down[(int)KeyCode.Mouse0 + button];
     public bool GetMouseButtonUp(int button) => _up[(int)KeyCode.Mouse0 + button];
 
-    /// <summary>A named axis ("Horizontal", "Mouse X", ...), 0 when nothing feeds it.</summary>
-    public float GetAxis(string name) => _axes.TryGetValue(name, out var v) ? v : 0f;
+    /// <summary>
+    /// A named axis ("Horizontal", "Mouse X", ...). A value fed with <see cref="SetAxis"/> wins;
+    /// otherwise the built-in axes come from the keys (WASD/arrows), the mouse and its wheel.
+    /// </summary>
+    public float GetAxis(string name)
+    {
+        if (_axes.TryGetValue(name, out var v)) return v;
+        switch (name)
+        {
+            case "Horizontal": return KeyAxis(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow);
+            case "Vertical": return KeyAxis(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow);
+            case "Mouse X": return mouseDelta.X * mouseAxisSensitivity;
+            case "Mouse Y": return mouseDelta.Y * mouseAxisSensitivity;
+            case "Mouse ScrollWheel": return mouseScrollDelta;
+            default: return 0f;
+        }
+    }
+
+    private float KeyAxis(KeyCode plus, KeyCode plusAlt, KeyCode minus, KeyCode minusAlt)
+    {
+        float v = 0f;
+        if (_held[(int)plus] || _held[(int)plusAlt]) v += 1f;
+        if (_held[(int)minus] || _held[(int)minusAlt]) v -= 1f;
+        return v;
+    }
 
     public float GetAxisRaw(string name) => GetAxis(name);
 
@@ -57,7 +98,16 @@ public sealed class InputState
         if (pressed) _pressedSinceLastFrame[(int)k] = true;
     }
 
-    public void SetMouse(Vector2 position) => _rawMouse = position;
+    public void SetMouse(Vector2 position)
+    {
+        _rawMouse = position;
+        if (!_mouseSeen)
+        {
+            // The first reported position is where the pointer already was, not a movement.
+            _prevMouse = position;
+            _mouseSeen = true;
+        }
+    }
 
     public void AddScroll(float delta) => _rawScroll += delta;
 
@@ -78,6 +128,7 @@ public sealed class InputState
         Array.Clear(_raw);
         _rawTouches.Clear();
         foreach (var key in _rawAxes.Keys.ToArray()) _rawAxes[key] = 0f;
+        Virtual.ReleaseAll();
     }
 
     internal void BeginFrame()
@@ -103,5 +154,39 @@ public sealed class InputState
         foreach (var kv in _rawAxes) _axes[kv.Key] = kv.Value;
         _touches.Clear();
         for (int i = 0; i < _rawTouches.Count; i++) _touches.Add(_rawTouches[i]);
+        FrameIndex++;
+        RunFeeders();
+    }
+
+    // --- on-screen controls read the fresh state before any rule runs ---
+
+    internal void AddFeeder(IInputFeeder feeder)
+    {
+        if (_feeders.Contains(feeder)) return;
+        _feeders.Add(feeder);
+        _feedersChanged = true;
+    }
+
+    internal void RemoveFeeder(IInputFeeder feeder)
+    {
+        if (_feeders.Remove(feeder)) _feedersChanged = true;
+    }
+
+    private void RunFeeders()
+    {
+        if (_feedersChanged)
+        {
+            _feedOrder = _feeders.ToArray();
+            _feedersChanged = false;
+        }
+        // A snapshot, so a control that switches another off mid-pass cannot skip or repeat one.
+        var order = _feedOrder;
+        IsSampling = true;
+        try
+        {
+            for (int i = 0; i < order.Length; i++)
+                if (_feeders.Contains(order[i])) order[i].Feed(this);
+        }
+        finally { IsSampling = false; }
     }
 }

@@ -1,0 +1,84 @@
+using Cellbreaker.Engine.Core;
+using Cellbreaker.Engine.Input;
+using Raylib_cs;
+
+namespace Cellbreaker.Desktop;
+
+/// <summary>
+/// Feeds the first gamepad into a host between frames: left stick to the movement joystick,
+/// right stick to the look pad, A to "Jump", face buttons and shoulders to JoystickButton0..7,
+/// Start to Escape (back). Buttons are written only when they change, so the keyboard mapping
+/// that shares Escape is never overwritten.
+/// </summary>
+public static class GamepadInput
+{
+    private const int Pad = 0;
+    private const float StickDeadZone = 0.15f;
+
+    // JoystickButton0..7 in the usual layout: A, B, X, Y, LB, RB, Back, Start.
+    private static readonly GamepadButton[] Buttons =
+    {
+        GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
+        GamepadButton.LeftTrigger1, GamepadButton.RightTrigger1, GamepadButton.MiddleLeft, GamepadButton.MiddleRight,
+    };
+
+    private static readonly bool[] Held = new bool[Buttons.Length];
+    private static bool _connected;
+    private static Host? _host;
+
+    public static void Feed(Host host)
+    {
+        if (!ReferenceEquals(host, _host))
+        {
+            // A fresh host knows nothing of buttons held for the old one.
+            _host = host;
+            Array.Clear(Held);
+            _connected = false;
+        }
+        var input = host.Input;
+        var virtualInput = input.Virtual;
+        if (!Raylib.IsGamepadAvailable(Pad))
+        {
+            if (_connected) Disconnect(input);
+            return;
+        }
+        _connected = true;
+
+        // Screen-style axes: y up, while the pad reports down as positive.
+        virtualInput.moveStick = Stick(GamepadAxis.LeftX, GamepadAxis.LeftY);
+        virtualInput.lookStick = Stick(GamepadAxis.RightX, GamepadAxis.RightY);
+
+        for (int i = 0; i < Buttons.Length; i++)
+        {
+            bool down = Raylib.IsGamepadButtonDown(Pad, Buttons[i]);
+            if (down != Held[i]) SetButton(input, i, down);
+        }
+    }
+
+    private static System.Numerics.Vector2 Stick(GamepadAxis x, GamepadAxis y)
+    {
+        var v = new System.Numerics.Vector2(Raylib.GetGamepadAxisMovement(Pad, x), -Raylib.GetGamepadAxisMovement(Pad, y));
+        return v.LengthSquared() < StickDeadZone * StickDeadZone ? System.Numerics.Vector2.Zero : v;
+    }
+
+    private static void SetButton(InputState input, int index, bool down)
+    {
+        Held[index] = down;
+        input.SetKey(KeyCode.JoystickButton0 + index, down);
+        if (index == 0)
+        {
+            if (down) input.Virtual.SetButtonDown("Jump");
+            else input.Virtual.SetButtonUp("Jump");
+        }
+        if (index == 7) input.SetKey(KeyCode.Escape, down);
+    }
+
+    private static void Disconnect(InputState input)
+    {
+        _connected = false;
+        input.Virtual.moveStick = System.Numerics.Vector2.Zero;
+        input.Virtual.lookStick = System.Numerics.Vector2.Zero;
+        for (int i = 0; i < Held.Length; i++)
+            if (Held[i]) SetButton(input, i, false);
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Cellbreaker.Engine.Core;
+using Cellbreaker.Engine.Rendering;
+
+namespace Cellbreaker.Desktop.Rendering;
+
+/// <summary>Instance matrices gathered for one draw call, reused from frame to frame.</summary>
+internal sealed class InstanceGroup
+{
+    public InstanceGroup(GroupKey key) => Key = key;
+
+    public readonly GroupKey Key;
+    public Matrix4x4[] Matrices = new Matrix4x4[64];
+    public Color[] Colors = new Color[64];
+    public int Count;
+
+    /// <summary>Frames in a row with nothing to draw; long-idle groups are dropped (animated emission makes new keys).</summary>
+    public int IdleFrames;
+
+    /// <summary>
+    /// Adds an instance: the transposed matrix raylib wants, with the colour in its spare bottom
+    /// row; the alpha slot also carries the highlight switch as alpha + 2.
+    /// </summary>
+    public void Add(in Matrix4x4 meshToWorld, Color color, bool shine)
+    {
+        if (Count == Matrices.Length)
+        {
+            Array.Resize(ref Matrices, Count * 2);
+            Array.Resize(ref Colors, Count * 2);
+        }
+        var t = Matrix4x4.Transpose(meshToWorld);
+        t.M41 = color.r;
+        t.M42 = color.g;
+        t.M43 = color.b;
+        t.M44 = Math.Clamp(color.a, 0f, 1f) + (shine ? 2f : 0f);
+        Matrices[Count] = t;
+        Colors[Count] = color;
+        Count++;
+    }
+}

@@ -1,0 +1,11 @@
+namespace Cellbreaker.Engine.Platform.Ads;
+
+/// <summary>The kinds of ad the network serves.</summary>
+public enum AdFormat
+{
+    Banner,
+    Interstitial,
+    Rewarded,
+    RewardedInterstitial,
+    AppOpen,
+}

@@ -1,0 +1,287 @@
+using System.Text.Json;
+using Cellbreaker.Engine.Core;
+
+namespace Cellbreaker.Engine.Platform;
+
+/// <summary>
+/// Settings of the build: store and web pages, the promotion server, the ad app and ad-unit ids,
+/// test devices and how the local ad network behaves.
+/// </summary>
+/// <remarks>
+/// Built-in defaults are overlaid by an optional "settings.json" shipped beside the game and then
+/// by one in the data directory, field by field (a list replaces the whole list). A file that
+/// cannot be read or holds a value of the wrong kind is ignored as a whole with one log line; an
+/// address that is not http or https is ignored on its own, also with one log line.
+/// <code>
+/// {
+///   "rateUsUrl": "https://…", "moreAppsUrl": "https://…", "privacyUrl": "https://…",
+///   "promotionBaseUrl": "https://…/",
+///   "adAppId": "…",
+///   "adUnits": { "banner": ["…"], "interstitial": [], "rewarded": [], "rewardedInterstitial": [], "appOpen": [] },
+///   "testDeviceIds": ["…"],
+///   "adNetwork": { "loadDelaySeconds": 1.0, "failingAdUnits": ["…"], "noFill": false }
+/// }
+/// </code>
+/// </remarks>
+public sealed record GameSettings
+{
+    public const string FileName = "settings.json";
+
+    /// <summary>Resource name under which a host keeps the settings it runs with.</summary>
+    public const string ResourceName = "GameSettings";
+
+    private static readonly GameSettings s_defaults = new();
+
+    /// <summary>The settings a host runs with (the built-in defaults when none were installed).</summary>
+    public static GameSettings For(Host host) => host.Resources.Load<GameSettings>(ResourceName) ?? s_defaults;
+
+    /// <summary>Makes these the settings of the host.</summary>
+    public void Install(Host host) => host.Resources.Register(ResourceName, this);
+
+    public string RateUsUrl { get; init; } = "https://example.com/cellbreaker/store";
+    public string MoreAppsUrl { get; init; } = "https://example.com/cellbreaker/more-apps";
+    public string PrivacyUrl { get; init; } = "https://example.com/cellbreaker/privacy";
+
+    /// <summary>Promotion archives are fetched from this address + the app identifier + ".zip".</summary>
+    public string PromotionBaseUrl { get; init; } = "https://example.com/cellbreaker/promo/";
+
+    public string AdAppId { get; init; } = "cb-app-0000000001";
+
+    public AdUnitIds AdUnits { get; init; } = new()
+    {
+        Banner = new[] { "cb-banner-1", "cb-banner-2" },
+        Interstitial = new[] { "cb-interstitial-1", "cb-interstitial-2" },
+        Rewarded = new[] { "cb-rewarded-1", "cb-rewarded-2" },
+        RewardedInterstitial = new[] { "cb-rewarded-interstitial-1" },
+        AppOpen = new[] { "cb-app-open-1" },
+    };
+
+    public IReadOnlyList<string> TestDeviceIds { get; init; } = Array.Empty<string>();
+
+    public AdNetworkOptions AdNetwork { get; init; } = new();
+
+    /// <summary>Where a shipped settings file sits: beside the game's own files.</summary>
+    public static string ShippedFilePath => Path.Combine(AppContext.BaseDirectory, FileName);
+
+    public static string UserFilePath(string dataDirectory) => Path.Combine(dataDirectory, FileName);
+
+    /// <summary>Defaults, then the shipped file, then the player's file; absent files are skipped quietly.</summary>
+    public static GameSettings Load(LogSink log, string? shippedPath, string? userPath)
+    {
+        var settings = new GameSettings();
+        if (shippedPath is not null) settings = ApplyFile(settings, shippedPath, log);
+        if (userPath is not null) settings = ApplyFile(settings, userPath, log);
+        return settings;
+    }
+
+    internal static GameSettings ApplyFile(GameSettings settings, string path, LogSink log)
+    {
+        string text;
+        try
+        {
+            if (!File.Exists(path)) return settings;
+            text = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Log($"Settings: cannot read {path} ({ex.Message}); using the settings before it.");
+            return settings;
+        }
+        return ApplyText(settings, text, path, log);
+    }
+
+    internal static GameSettings ApplyText(GameSettings settings, string json, string source, LogSink log)
+    {
+        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        try
+        {
+            using var doc = JsonDocument.Parse(json, options);
+            var overlay = new Overlay(settings);
+            if (!overlay.Apply(doc.RootElement, out var error))
+            {
+                log.Log($"Settings: ignoring {source}: {error}.");
+                return settings;
+            }
+            foreach (var line in overlay.Rejected) log.Log($"Settings: {source}: {line}");
+            return overlay.Result;
+        }
+        catch (JsonException ex)
+        {
+            log.Log($"Settings: ignoring {source}: not valid JSON ({ex.Message}).");
+            return settings;
+        }
+    }
+
+    /// <summary>Reads one file over earlier settings, failing on the first value of the wrong kind.</summary>
+    private sealed class Overlay
+    {
+        public Overlay(GameSettings start) => Result = start;
+
+        public GameSettings Result { get; private set; }
+        public List<string> Rejected { get; } = new();
+
+        public bool Apply(JsonElement root, out string error)
+        {
+            if (root.ValueKind != JsonValueKind.Object) { error = "the file is not a JSON object"; return false; }
+            var s = Result;
+            foreach (var p in root.EnumerateObject())
+            {
+                switch (p.Name)
+                {
+                    case "rateUsUrl":
+                        if (!Url(p, s.RateUsUrl, out var rate, out error)) return false;
+                        s = s with { RateUsUrl = rate };
+                        break;
+                    case "moreAppsUrl":
+                        if (!Url(p, s.MoreAppsUrl, out var more, out error)) return false;
+                        s = s with { MoreAppsUrl = more };
+                        break;
+                    case "privacyUrl":
+                        if (!Url(p, s.PrivacyUrl, out var privacy, out error)) return false;
+                        s = s with { PrivacyUrl = privacy };
+                        break;
+                    case "promotionBaseUrl":
+                        if (!Url(p, s.PromotionBaseUrl, out var promo, out error)) return false;
+                        s = s with { PromotionBaseUrl = promo };
+                        break;
+                    case "adAppId":
+                        if (!Id(p.Value, p.Name, out var app, out error)) return false;
+                        s = s with { AdAppId = app };
+                        break;
+                    case "adUnits":
+                        if (!Units(p.Value, s.AdUnits, out var units, out error)) return false;
+                        s = s with { AdUnits = units };
+                        break;
+                    case "testDeviceIds":
+                        if (!Ids(p.Value, p.Name, out var devices, out error)) return false;
+                        s = s with { TestDeviceIds = devices };
+                        break;
+                    case "adNetwork":
+                        if (!Network(p.Value, s.AdNetwork, out var network, out error)) return false;
+                        s = s with { AdNetwork = network };
+                        break;
+                }
+            }
+            Result = s;
+            error = "";
+            return true;
+        }
+
+        private bool Url(JsonProperty p, string current, out string value, out string error)
+        {
+            value = current;
+            if (p.Value.ValueKind != JsonValueKind.String) { error = $"\"{p.Name}\" must be text"; return false; }
+            var text = p.Value.GetString()!;
+            error = "";
+            if (Uri.TryCreate(text, UriKind.Absolute, out var uri)
+                && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+                && uri.Host.Length > 0)
+            {
+                value = text;
+            }
+            else
+            {
+                Rejected.Add($"\"{p.Name}\" is not an http or https address; kept {current}.");
+            }
+            return true;
+        }
+
+        private static bool Id(JsonElement e, string name, out string value, out string error)
+        {
+            value = "";
+            if (e.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(e.GetString()))
+            {
+                error = $"\"{name}\" must be non-empty text";
+                return false;
+            }
+            value = e.GetString()!;
+            error = "";
+            return true;
+        }
+
+        private static bool Ids(JsonElement e, string name, out IReadOnlyList<string> value, out string error)
+        {
+            value = Array.Empty<string>();
+            if (e.ValueKind != JsonValueKind.Array) { error = $"\"{name}\" must be a list of ids"; return false; }
+            var list = new List<string>(e.GetArrayLength());
+            foreach (var item in e.EnumerateArray())
+            {
+                if (!Id(item, name, out var id, out _)) { error = $"\"{name}\" must hold only non-empty text"; return false; }
+                list.Add(id);
+            }
+            value = list.AsReadOnly();
+            error = "";
+            return true;
+        }
+
+        private static bool Units(JsonElement e, AdUnitIds current, out AdUnitIds value, out string error)
+        {
+            value = current;
+            if (e.ValueKind != JsonValueKind.Object) { error = "\"adUnits\" must be an object"; return false; }
+            foreach (var p in e.EnumerateObject())
+            {
+                IReadOnlyList<string> ids;
+                switch (p.Name)
+                {
+                    case "banner":
+                        if (!Ids(p.Value, "adUnits.banner", out ids, out error)) return false;
+                        value = value with { Banner = ids };
+                        break;
+                    case "interstitial":
+                        if (!Ids(p.Value, "adUnits.interstitial", out ids, out error)) return false;
+                        value = value with { Interstitial = ids };
+                        break;
+                    case "rewarded":
+                        if (!Ids(p.Value, "adUnits.rewarded", out ids, out error)) return false;
+                        value = value with { Rewarded = ids };
+                        break;
+                    case "rewardedInterstitial":
+                        if (!Ids(p.Value, "adUnits.rewardedInterstitial", out ids, out error)) return false;
+                        value = value with { RewardedInterstitial = ids };
+                        break;
+                    case "appOpen":
+                        if (!Ids(p.Value, "adUnits.appOpen", out ids, out error)) return false;
+                        value = value with { AppOpen = ids };
+                        break;
+                }
+            }
+            error = "";
+            return true;
+        }
+
+        private static bool Network(JsonElement e, AdNetworkOptions current, out AdNetworkOptions value, out string error)
+        {
+            value = current;
+            if (e.ValueKind != JsonValueKind.Object) { error = "\"adNetwork\" must be an object"; return false; }
+            foreach (var p in e.EnumerateObject())
+            {
+                switch (p.Name)
+                {
+                    case "loadDelaySeconds":
+                        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetSingle(out var delay)
+                            || !float.IsFinite(delay) || delay < 0f)
+                        {
+                            error = "\"adNetwork.loadDelaySeconds\" must be a number of seconds, 0 or more";
+                            return false;
+                        }
+                        value = value with { LoadDelaySeconds = delay };
+                        break;
+                    case "failingAdUnits":
+                        if (!Ids(p.Value, "adNetwork.failingAdUnits", out var failing, out error)) return false;
+                        value = value with { FailingAdUnits = new HashSet<string>(failing, StringComparer.Ordinal) };
+                        break;
+                    case "noFill":
+                        if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                        {
+                            error = "\"adNetwork.noFill\" must be true or false";
+                            return false;
+                        }
+                        value = value with { NoFill = p.Value.GetBoolean() };
+                        break;
+                }
+            }
+            error = "";
+            return true;
+        }
+    }
+}

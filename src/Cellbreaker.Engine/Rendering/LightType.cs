@@ -1,0 +1,7 @@
+namespace Cellbreaker.Engine.Rendering;
+
+public enum LightType
+{
+    Directional,
+    Point,
+}

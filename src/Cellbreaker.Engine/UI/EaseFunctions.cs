@@ -1,0 +1,55 @@
+namespace Cellbreaker.Engine.UI;
+
+internal static class EaseFunctions
+{
+    private const float Back = 1.70158f;
+
+    public static float Evaluate(Ease ease, float t)
+    {
+        if (t <= 0f) return 0f;
+        if (t >= 1f) return 1f;
+        switch (ease)
+        {
+            case Ease.Linear: return t;
+            case Ease.InSine: return 1f - MathF.Cos(t * MathF.PI * 0.5f);
+            case Ease.OutSine: return MathF.Sin(t * MathF.PI * 0.5f);
+            case Ease.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1f) * 0.5f;
+            case Ease.InQuad: return t * t;
+            case Ease.OutQuad: return 1f - (1f - t) * (1f - t);
+            case Ease.InOutQuad: return t < 0.5f ? 2f * t * t : 1f - MathF.Pow(-2f * t + 2f, 2f) * 0.5f;
+            case Ease.InCubic: return t * t * t;
+            case Ease.OutCubic: return 1f - MathF.Pow(1f - t, 3f);
+            case Ease.InOutCubic: return t < 0.5f ? 4f * t * t * t : 1f - MathF.Pow(-2f * t + 2f, 3f) * 0.5f;
+            case Ease.InBack: return (Back + 1f) * t * t * t - Back * t * t;
+            case Ease.OutBack:
+            {
+                float u = t - 1f;
+                return 1f + (Back + 1f) * u * u * u + Back * u * u;
+            }
+            case Ease.InOutBack:
+            {
+                const float c2 = Back * 1.525f;
+                return t < 0.5f
+                    ? MathF.Pow(2f * t, 2f) * ((c2 + 1f) * 2f * t - c2) * 0.5f
+                    : (MathF.Pow(2f * t - 2f, 2f) * ((c2 + 1f) * (t * 2f - 2f) + c2) + 2f) * 0.5f;
+            }
+            case Ease.OutBounce: return Bounce(t);
+            case Ease.OutElastic:
+            {
+                const float c4 = 2f * MathF.PI / 3f;
+                return MathF.Pow(2f, -10f * t) * MathF.Sin((t * 10f - 0.75f) * c4) + 1f;
+            }
+            default: return t;
+        }
+    }
+
+    private static float Bounce(float t)
+    {
+        const float n1 = 7.5625f, d1 = 2.75f;
+        if (t < 1f / d1) return n1 * t * t;
+        if (t < 2f / d1) { t -= 1.5f / d1; return n1 * t * t + 0.75f; }
+        if (t < 2.5f / d1) { t -= 2.25f / d1; return n1 * t * t + 0.9375f; }
+        t -= 2.625f / d1;
+        return n1 * t * t + 0.984375f;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Cellbreaker.Engine.UI;
+
+public interface IDragHandler
+{
+    /// <summary>A dragging pointer moved.</summary>
+    void OnDrag(PointerEventData eventData);
+}

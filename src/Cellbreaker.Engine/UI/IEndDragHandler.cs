@@ -1,0 +1,7 @@
+namespace Cellbreaker.Engine.UI;
+
+public interface IEndDragHandler
+{
+    /// <summary>A dragging pointer was released.</summary>
+    void OnEndDrag(PointerEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace Cellbreaker.Engine.UI;
+
+public interface IInitializePotentialDragHandler
+{
+    /// <summary>A press landed on an element that can be dragged (before any movement).</summary>
+    void OnInitializePotentialDrag(PointerEventData eventData);
+}

@@ -1,0 +1,3 @@
+namespace Cellbreaker.Engine.UI;
+
+internal enum PointerEventKind { Down, Up, Click, Enter, Exit, InitializePotentialDrag, BeginDrag, Drag, EndDrag }

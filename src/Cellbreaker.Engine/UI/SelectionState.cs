@@ -1,0 +1,3 @@
+namespace Cellbreaker.Engine.UI;
+
+public enum SelectionState { Normal, Highlighted, Pressed, Disabled }

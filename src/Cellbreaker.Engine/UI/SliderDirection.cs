@@ -1,0 +1,3 @@
+namespace Cellbreaker.Engine.UI;
+
+public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }

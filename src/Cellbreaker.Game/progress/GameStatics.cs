@@ -1,0 +1,21 @@
+namespace Cellbreaker.Game;
+
+/// <summary>Puts every class-wide value of the game back to its start-of-app state.</summary>
+/// <remarks>Each class that owns such a value resets it here, so tests can start clean.</remarks>
+public static class GameStatics
+{
+    public static void ResetAll()
+    {
+        LevelSelection.LevelSelect = 0;
+        MissionSelection.ResetStatics();
+        PlayerSelection.SelectCount = 0;
+        MissionStory.ResetStatics();
+        BackGroundMusic.ResetStatics();
+        Cellbreaker.Engine.Input.TouchPad.XValue = 0f;
+        Cellbreaker.Engine.Input.TouchPad.YValue = 0f;
+        GameSetup.ResetStatics();
+        GamePlay.ResetStatics();
+        JoystickEvent.isMoving = false;
+        Ads.AdsManagerWrapper.ResetStatics();
+    }
+}

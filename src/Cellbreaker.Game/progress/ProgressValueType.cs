@@ -1,0 +1,8 @@
+namespace Cellbreaker.Game;
+
+/// <summary>The kind of value a progress key holds in the preference store.</summary>
+public enum ProgressValueType
+{
+    Int,
+    String,
+}

@@ -1,0 +1,14 @@
+namespace Cellbreaker.Game;
+
+/// <summary>Registers the game's scenes with a host, in build order.</summary>
+public static class GameScenes
+{
+    public const string CityLevels = "cityLevels";
+
+    public static void RegisterAll(Host host)
+    {
+        // Consent first: build index 0 is where a launch starts.
+        MenuScenes.Register(host);
+        host.Scenes.Register(CityLevels, CityLevelsScene.Build);
+    }
+}

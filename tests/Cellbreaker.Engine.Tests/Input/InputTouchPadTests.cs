@@ -1,0 +1,145 @@
+using Cellbreaker.Engine.Input;
+using Cellbreaker.Engine.Tests.Core;
+
+namespace Cellbreaker.Engine.Tests.Input;
+
+[Collection("GameStatics")]
+public class InputTouchPadTests
+{
+    private const float Dt = 1f / 60f;
+    private readonly Host _host = TestHost.Create();
+
+    public InputTouchPadTests()
+    {
+        TouchPad.XValue = 0f;
+        TouchPad.YValue = 0f;
+    }
+
+    private TouchPad NewPad(float xs = 1f, float ys = 1f, TouchPadStyle style = TouchPadStyle.Absolute)
+    {
+        var pad = new GameObject(_host, "LookPad").AddComponent<TouchPad>();
+        pad.Xsensitivity = xs;
+        pad.Ysensitivity = ys;
+        pad.controlStyle = style;
+        return pad;
+    }
+
+    private float LookX => _host.Input.Virtual.GetAxis("Mouse X");
+    private float LookY => _host.Input.Virtual.GetAxis("Mouse Y");
+
+    [Theory]
+    [InlineData(0.5f, 1f, 1f, 3.5f, 6.5f)]
+    [InlineData(0f, 1f, 1f, 1f, 1f)]
+    [InlineData(1f, 2f, 2f, 7f, 13f)]
+    // The vertical value grows from the new horizontal one, so the pad's own vertical value is dropped.
+    [InlineData(0.5f, 1f, 9f, 3.5f, 6.5f)]
+    public void SliderValueSetsSensitivitiesWhenThePadStarts(float slider, float xs, float ys, float h, float v)
+    {
+        TouchPad.XValue = slider;
+        TouchPad.YValue = slider;
+        var pad = NewPad(xs, ys);
+        _host.Run(3, Dt);
+        Assert.Equal(h, pad.Xsensitivity, 5);
+        Assert.Equal(v, pad.Ysensitivity, 5);
+    }
+
+    [Fact]
+    public void RightHalfDragWritesUnitDirectionTimesSensitivityAndReleaseZeroes()
+    {
+        TouchPad.XValue = TouchPad.YValue = 0.5f;
+        NewPad();
+        var press = new Vector2(1000, 300);
+        _host.Input.SetTouches(new[] { new Touch { fingerId = 1, position = press, phase = TouchPhase.Began } });
+        _host.Step(Dt);
+        _host.Input.SetTouches(new[] { new Touch { fingerId = 1, position = press + new Vector2(30, 40), phase = TouchPhase.Moved } });
+        _host.Step(Dt);
+        Assert.Equal(0.6f * 3.5f, LookX, 4);
+        Assert.Equal(0.8f * 6.5f, LookY, 4);
+
+        _host.Input.ClearTouches();
+        _host.Step(Dt);
+        Assert.Equal(0f, LookX);
+        Assert.Equal(0f, LookY);
+    }
+
+    [Fact]
+    public void LeftHalfTouchIsNotTheLookPad()
+    {
+        NewPad();
+        _host.Input.SetTouches(new[] { new Touch { fingerId = 1, position = new Vector2(200, 300), phase = TouchPhase.Began } });
+        _host.Step(Dt);
+        _host.Input.SetTouches(new[] { new Touch { fingerId = 1, position = new Vector2(260, 300), phase = TouchPhase.Moved } });
+        _host.Step(Dt);
+        Assert.Equal(0f, LookX);
+    }
+
+    [Theory]
+    [InlineData(TouchPadStyle.Absolute, 1f)]
+    [InlineData(TouchPadStyle.Swipe, 0f)]
+    public void HoldingStillAfterAMoveKeepsTurningOnlyInAbsoluteStyle(TouchPadStyle style, float expectedX)
+    {
+        NewPad(style: style);
+        // The right mouse button drags from anywhere, even the left half.
+        _host.Input.SetMouse(new Vector2(300, 300));
+        _host.Input.SetKey(KeyCode.Mouse1, true);
+        _host.Step(Dt);
+        _host.Input.SetMouse(new Vector2(350, 300));
+        _host.Step(Dt);
+        Assert.Equal(1f, LookX, 5);
+        _host.Step(Dt);
+        Assert.Equal(expectedX, LookX, 5);
+    }
+
+    [Fact]
+    public void JoystickAndPadTakeOneFingerEach()
+    {
+        var stick = new GameObject(_host, "MoveJoystick").AddComponent<Joystick>();
+        var pad = NewPad();
+        var c = stick.baseCenter;
+        _host.Input.SetTouches(new[]
+        {
+            new Touch { fingerId = 0, position = c, phase = TouchPhase.Began },
+            new Touch { fingerId = 1, position = new Vector2(900, 400), phase = TouchPhase.Began },
+        });
+        _host.Step(Dt);
+        _host.Input.SetTouches(new[]
+        {
+            new Touch { fingerId = 0, position = c + new Vector2(0, 80), phase = TouchPhase.Moved },
+            new Touch { fingerId = 1, position = new Vector2(850, 400), phase = TouchPhase.Moved },
+        });
+        _host.Step(Dt);
+
+        Assert.Equal(0, stick.pointerId);
+        Assert.Equal(1, pad.pointerId);
+        Assert.Equal(new Vector2(0, 1), stick.axis);
+        Assert.Equal(-1f, LookX, 5);
+    }
+
+    [Fact]
+    public void GamepadRightStickTurnsThroughThePad()
+    {
+        NewPad(2f, 2f);
+        _host.Input.Virtual.lookStick = new Vector2(0.5f, -1f);
+        _host.Step(Dt);
+        Assert.Equal(1f, LookX, 5);
+        Assert.Equal(-2f, LookY, 5);
+
+        _host.Input.Virtual.lookStick = new Vector2(0.05f, 0f);
+        _host.Step(Dt);
+        Assert.Equal(0f, LookX);
+    }
+
+    [Fact]
+    public void ViewReportsTheAreaAndThePressPoint()
+    {
+        var pad = NewPad();
+        _host.Input.SetTouches(new[] { new Touch { fingerId = 2, position = new Vector2(1100, 200), phase = TouchPhase.Began } });
+        _host.Step(Dt);
+        var view = pad.GetView();
+        Assert.True(view.active);
+        Assert.Equal(new Vector2(640, 0), view.areaMin);
+        Assert.Equal(new Vector2(1280, 720), view.areaMax);
+        Assert.Equal(new Vector2(1100, 200), view.pressPoint);
+        Assert.Same(pad, Assert.Single(_host.Input.Virtual.TouchPads));
+    }
+}
