@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cellbreaker.Engine.Core;
 
 namespace Cellbreaker.Engine.Physics;
 
