@@ -13,5 +13,14 @@ public static class GameStatics
         GameSetup.ResetStatics();
         GamePlay.ResetStatics();
         JoystickEvent.isMoving = false;
+        ThirdPersonCharacter.m_isFlying = false;
+        ThirdPersonCharacter.detectGround = false;
+        FightingSystem.fightMode = false;
+        FightingSystem.isHitting = false;
+        RobotTransformation.isTransformed = false;
+        RobotTransformation.isTransforming = false;
+        Tutorial.isTutorialMode = false;
+        Tutorial.canCheckStatus = false;
+        Tutorial.progressCount = 0;
     }
 }
