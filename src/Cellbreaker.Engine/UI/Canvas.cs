@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cellbreaker.Engine.Core;
+using Cellbreaker.Engine.Rendering;
 
 namespace Cellbreaker.Engine.UI;
 
@@ -15,8 +16,8 @@ public sealed class Canvas : Behaviour
     /// <summary>Higher orders draw later (on top) and get pointer presses first.</summary>
     public int sortingOrder { get; set; }
 
-    /// <summary>The camera of a camera-mode or world-space canvas (a rendering camera component).</summary>
-    public Component? worldCamera { get; set; }
+    /// <summary>The camera of a camera-mode or world-space canvas; world-space ones fall back to the main camera.</summary>
+    public Camera? worldCamera { get; set; }
 
     public float planeDistance { get; set; } = 100f;
 
@@ -86,9 +87,9 @@ public sealed class Canvas : Behaviour
             return;
         }
         var rt = rectTransform;
-        var project = EventSystem.For(Host).WorldToScreen;
+        var es = EventSystem.For(Host);
         var centre = transform.position;
-        var c = project?.Invoke(centre);
+        var c = es.Project(this, centre);
         if (c is null || c.Value.Z <= 0)
         {
             rect = default;
@@ -98,8 +99,8 @@ public sealed class Canvas : Behaviour
         }
         // Pixels per world unit at the canvas: project one unit along the canvas's own right axis.
         var right = transform.right * 0.5f;
-        var a = project!(centre - right);
-        var b = project(centre + right);
+        var a = es.Project(this, centre - right);
+        var b = es.Project(this, centre + right);
         float ppu = a is null || b is null ? 0 : Vector2.Distance(new Vector2(a.Value.X, a.Value.Y), new Vector2(b.Value.X, b.Value.Y));
         var ls = transform.lossyScale;
         var sc = new Vector2(ppu * MathF.Abs(ls.X), ppu * MathF.Abs(ls.Y));

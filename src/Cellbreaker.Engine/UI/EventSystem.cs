@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cellbreaker.Engine.Core;
 using Cellbreaker.Engine.Input;
+using Cellbreaker.Engine.Rendering;
 
 namespace Cellbreaker.Engine.UI;
 
@@ -36,9 +37,22 @@ public sealed class EventSystem : IHostSystem
 
     /// <summary>
     /// Projects a world point to the screen (pixels, origin bottom-left, z = depth in front of the
-    /// camera). World-space canvases are laid out and drawn only while it is set.
+    /// camera; null when it cannot be seen). When unset, world-space canvases use their own camera
+    /// or the main camera.
     /// </summary>
     public Func<Vector3, Vector3?>? WorldToScreen { get; set; }
+
+    /// <summary>Where <paramref name="world"/> appears on screen for <paramref name="canvas"/>, or null.</summary>
+    internal Vector3? Project(Canvas canvas, Vector3 world)
+    {
+        var custom = WorldToScreen;
+        if (custom is not null) return custom(world);
+        var cam = canvas.worldCamera;
+        if (cam is null || cam.IsDestroyed || !cam.enabled) cam = Cameras.Main(Host);
+        if (cam is null) return null;
+        var p = cam.WorldToScreenPoint(world);
+        return p.Z > 0 ? p : null;
+    }
 
     /// <summary>Measures text for line breaks and link areas; the window sets the real font's.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
@@ -90,7 +104,7 @@ public sealed class EventSystem : IHostSystem
         {
             var c = _ordered[i];
             var rt = c.rectTransform;
-            Visit(c.gameObject, c, rt.LayoutRect, rt.LayoutScale, 1f, true, true, true);
+            Visit(c.gameObject, c, rt.LayoutRect, rt.LayoutScale, 1f, true, true, true, default, false);
         }
     }
 
@@ -118,7 +132,7 @@ public sealed class EventSystem : IHostSystem
         _ordered.Insert(i, c);
     }
 
-    private void Visit(GameObject go, Canvas canvas, Rect parentRect, Vector2 parentScale, float alpha, bool blocks, bool interact, bool isRoot)
+    private void Visit(GameObject go, Canvas canvas, Rect parentRect, Vector2 parentScale, float alpha, bool blocks, bool interact, bool isRoot, Rect clip, bool clipped)
     {
         var comps = go.Components;
         RectTransform? rt = null;
@@ -158,6 +172,10 @@ public sealed class EventSystem : IHostSystem
             }
         }
 
+        bool masks = false;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is RectMask2D m && !m.IsDestroyed && m.enabled) { masks = true; break; }
+
         Rect rect;
         Vector2 scale;
         if (isRoot || rt is null)
@@ -174,6 +192,11 @@ public sealed class EventSystem : IHostSystem
             rt.LayoutRect = rect;
             rt.LayoutScale = scale;
         }
+        if (masks)
+        {
+            clip = clipped ? Intersect(clip, rect) : rect;
+            clipped = true;
+        }
 
         if (graphic is not null && rt is not null && graphic.isActiveAndEnabled)
         {
@@ -182,7 +205,10 @@ public sealed class EventSystem : IHostSystem
             graphic.LayoutBlocks = blocks;
             graphic.LayoutCanvas = canvas;
             graphic.effect = effect;
-            _draw.Add(graphic);
+            graphic.LayoutClipped = clipped;
+            graphic.LayoutClip = clip;
+            // Wholly clipped away: neither drawn nor hit.
+            if (!clipped || Overlaps(clip, rect)) _draw.Add(graphic);
         }
         for (int i = 0; i < comps.Count; i++)
         {
@@ -198,9 +224,18 @@ public sealed class EventSystem : IHostSystem
         {
             var child = children[i].gameObject;
             if (!child.activeSelf || child.IsDestroyed) continue;
-            Visit(child, canvas, rect, scale, alpha, blocks, interact, false);
+            Visit(child, canvas, rect, scale, alpha, blocks, interact, false, clip, clipped);
         }
     }
+
+    private static Rect Intersect(in Rect a, in Rect b)
+    {
+        float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y);
+        float x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    private static bool Overlaps(in Rect a, in Rect b) => a.width > 0 && a.height > 0 && a.Overlaps(b);
 
     // --- hit tests ---
 
@@ -219,6 +254,7 @@ public sealed class EventSystem : IHostSystem
             if (g.IsDestroyed || !g.isActiveAndEnabled || !g.LayoutBlocks || !g.IsRaycastTarget) continue;
             // Labels and bars in the world (health bars) never take pointers.
             if (g.LayoutCanvas is not null && g.LayoutCanvas.renderMode == RenderMode.WorldSpace) continue;
+            if (g.LayoutClipped && !g.LayoutClip.Contains(screenPoint)) continue;
             if (g.ContainsScreenPoint(screenPoint)) return g;
         }
         return null;

@@ -47,6 +47,15 @@ public abstract class Graphic : Behaviour
 
     internal RectTransform? RectTransformOrNull { get; set; }
 
+    /// <summary>True when a <see cref="RectMask2D"/> above clips this element to <see cref="clipRect"/> (last layout pass).</summary>
+    public bool isClipped => LayoutClipped;
+
+    /// <summary>The screen rectangle this element is clipped to, when <see cref="isClipped"/>.</summary>
+    public Rect clipRect => LayoutClip;
+
+    internal bool LayoutClipped;
+    internal Rect LayoutClip;
+
     // Effective pointer blocking from canvas groups, as of the last layout pass.
     internal bool LayoutBlocks = true;
     internal Canvas? LayoutCanvas;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cellbreaker.Engine.Core;
+using Cellbreaker.Engine.Rendering;
 
 namespace Cellbreaker.Engine.UI;
 
@@ -50,9 +51,9 @@ public sealed class PointerEventData
     public float clickTime { get; internal set; }
 
     /// <summary>The camera of the pressed canvas (null for overlay canvases).</summary>
-    public Component? pressEventCamera { get; internal set; }
+    public Camera? pressEventCamera { get; internal set; }
 
-    public Component? enterEventCamera => pressEventCamera;
+    public Camera? enterEventCamera => pressEventCamera;
 
     /// <summary>True while the pointer is held down.</summary>
     public bool pressed { get; internal set; }

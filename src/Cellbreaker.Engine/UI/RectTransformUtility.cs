@@ -1,5 +1,5 @@
 using System.Numerics;
-using Cellbreaker.Engine.Core;
+using Cellbreaker.Engine.Rendering;
 
 namespace Cellbreaker.Engine.UI;
 
@@ -7,7 +7,7 @@ namespace Cellbreaker.Engine.UI;
 public static class RectTransformUtility
 {
     /// <summary>The screen point in the rectangle's own units, relative to its pivot.</summary>
-    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, Component? camera, out Vector2 localPoint)
+    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector2 localPoint)
     {
         var scale = rect.GetScreenScale();
         var pivot = rect.position;
@@ -20,6 +20,6 @@ public static class RectTransformUtility
         return true;
     }
 
-    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Component? camera = null)
+    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera? camera = null)
         => rect.GetScreenRect().Contains(screenPoint);
 }

@@ -38,9 +38,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         get
         {
             if (!IsInteractable()) return SelectionState.Disabled;
+            // Held but dragged off, it shows it would not click if released now.
             if (isPointerDown && isPointerInside) return SelectionState.Pressed;
-            if (isPointerDown) return SelectionState.Highlighted;
-            if (isPointerInside) return SelectionState.Highlighted;
+            if (isPointerDown || isPointerInside) return SelectionState.Highlighted;
             return SelectionState.Normal;
         }
     }

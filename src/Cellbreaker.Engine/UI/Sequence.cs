@@ -88,7 +88,7 @@ public sealed class Sequence : Tween
             if (e.Callback is not null)
             {
                 if (newLoop && LoopKind == LoopType.Restart) e.Fired = false;
-                if (t >= e.At)
+                if (t + TimeEpsilon >= e.At)
                 {
                     if (!e.Fired) { e.Fired = true; Call(e.Callback); }
                 }

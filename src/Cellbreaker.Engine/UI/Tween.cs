@@ -21,6 +21,7 @@ public abstract class Tween
     internal Action? CompleteCallback, StartCallback, UpdateCallback, StepCompleteCallback;
     internal Sequence? Parent;
     internal bool Started, Completed, Killed, Paused;
+    internal const float TimeEpsilon = 1e-5f;
     private float _raw;
     private int _loop;
 
@@ -113,7 +114,8 @@ public abstract class Tween
             Call(StartCallback);
         }
         float total = TotalActive;
-        bool done = forceDone || active >= total;
+        // Frame times summed in floats land a hair short of round numbers.
+        bool done = forceDone || active + TimeEpsilon >= total;
         if (done && !float.IsPositiveInfinity(total)) active = total;
         int before = _loop;
         Goto(active, done);

@@ -73,5 +73,7 @@ internal sealed class UiFixture
         foreach (var t in touches) list.Add(new Touch { fingerId = t.Id, position = new Vector2(t.X, t.Y), phase = t.Phase });
         Host.Input.SetTouches(list);
         Frame();
+        // Lifted fingers are gone by the next frame, as on a real screen.
+        if (list.TrueForAll(t => t.phase is TouchPhase.Ended or TouchPhase.Canceled)) Host.Input.ClearTouches();
     }
 }

@@ -22,14 +22,6 @@ public class UiRoutingTests
         var clicks = new List<string>();
         var canvas = f.Canvas();
         Component parentOfB = canvas;
-        if (scenario.Contains("group"))
-        {
-            var panel = UiFixture.Child(canvas, "Panel", new Vector2(640, 360), new Vector2(1280, 720));
-            var group = panel.AddComponent<CanvasGroup>();
-            if (scenario.Contains("lets pointers through")) group.blocksRaycasts = false;
-            else group.interactable = false;
-            parentOfB = panel.transform;
-        }
         Canvas? second = null;
         if (scenario.Contains("sorting order"))
         {
@@ -39,6 +31,14 @@ public class UiRoutingTests
             parentOfB = second;
         }
         var a = f.Button(canvas, "A", new Vector2(200, 200), new Vector2(100, 60), clicks);
+        if (scenario.Contains("group"))
+        {
+            var panel = UiFixture.Child(canvas, "Panel", new Vector2(640, 360), new Vector2(1280, 720));
+            var group = panel.AddComponent<CanvasGroup>();
+            if (scenario.Contains("lets pointers through")) group.blocksRaycasts = false;
+            else group.interactable = false;
+            parentOfB = panel.transform;
+        }
         var b = f.Button(parentOfB, "B", new Vector2(210, 200), new Vector2(100, 60), clicks);
         switch (scenario)
         {
@@ -280,5 +280,35 @@ public class UiRoutingTests
         Assert.Equal(new[] { "second" }, clicks);
         Assert.Equal(1, host.ExceptionCount);
         Assert.Contains(host.Log.Lines, l => l.Contains("broken"));
+    }
+
+    [Fact]
+    public void LayoutAndRoutingAllocateNothingPerFrame()
+    {
+        var f = new UiFixture();
+        var canvas = f.Canvas();
+        var clicks = new List<string>(64); // sized up front: its growth is not the UI's
+        for (int i = 0; i < 20; i++)
+        {
+            var b = f.Button(canvas, "B" + i, new Vector2(60 + i * 60, 300), new Vector2(50, 50), clicks);
+            var label = UiFixture.Child(b, "Label", new Vector2(25, 25), new Vector2(50, 50)).AddComponent<Text>();
+            label.text = "Go " + i;
+        }
+        var group = UiFixture.Child(canvas, "Panel", new Vector2(640, 100), new Vector2(400, 100));
+        group.AddComponent<CanvasGroup>().alpha = 0.5f;
+        group.AddComponent<Image>();
+        for (int i = 0; i < 10; i++) f.MouseTo(60 + i * 60, 300);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+        {
+            f.Host.Input.SetMouse(new Vector2(60 + (i / 4 % 20) * 60, 300));
+            f.Host.Input.SetKey(Cellbreaker.Engine.Input.KeyCode.Mouse0, i % 4 < 2);
+            f.Frame();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.NotEmpty(clicks);
+        Assert.Equal(0, allocated);
     }
 }
