@@ -437,6 +437,9 @@ public sealed class Animator : Behaviour
         int target = _pendingState;
         float fade = _pendingFade;
         if (kind == Pending.CrossFade && _pendingFadeNormalized) fade *= _currentLength;
+        // The state playing now is left (its exit calls were raised already if a fade was under way).
+        bool keepsPlaying = kind == Pending.Play && target == _current && !_inTransition && !float.IsFinite(_pendingTime);
+        if (!keepsPlaying) QueueExit(_inTransition ? _next : _current);
         if (kind == Pending.Play || fade <= 0f)
         {
             bool same = target == _current && !_inTransition;
@@ -501,13 +504,13 @@ public sealed class Animator : Behaviour
         {
             if (!_bound) Bind();
             if (_current < 0) ResetPlayState();
+            _firing.Clear();
             ApplyPending();
             _lastDt = dt;
             float step = dt * speed;
             if (!float.IsFinite(step)) step = 0f;
             RootTravel = Vector3.Zero;
             RootYaw = 0f;
-            _firing.Clear();
             StepStates(step);
 
             for (int i = 0; i < _firing.Count; i++)
@@ -617,6 +620,13 @@ public sealed class Animator : Behaviour
                 if (InWindow(events[i].time + k, t0, t1, inclusive)) _firing.Add(events[i]);
     }
 
+    private void QueueExit(int state)
+    {
+        if (state < 0 || !fireEvents) return;
+        var exits = _controller!.StateAt(state).ExitEventArray;
+        for (int i = 0; i < exits.Length; i++) _firing.Add(exits[i]);
+    }
+
     private static bool InWindow(float t, float t0, float t1, bool inclusive)
         => (inclusive ? t >= t0 : t > t0) && t <= t1;
 
@@ -675,6 +685,7 @@ public sealed class Animator : Behaviour
         var conds = t.Compiled;
         for (int i = 0; i < conds.Length; i++)
             if (conds[i].Type == AnimatorControllerParameterType.Trigger) _bools[conds[i].Index] = false;
+        QueueExit(_current);
         if (t.duration <= 0f)
         {
             _current = t.DestinationIndex;
