@@ -1,11 +1,6 @@
-using Cellbreaker.Engine.Kit;
-
 namespace Cellbreaker.Game;
 
-/// <summary>
-/// The mini-map camera: hangs above the chosen character's body. The HUD's map is centred on the
-/// same body and turns with it when <see cref="rotataion"/> is set.
-/// </summary>
+/// <summary>The mini-map camera: hangs above the chosen character's body, turning with it when <see cref="rotataion"/> is set.</summary>
 public sealed class MiniMapCameraFollow : Behaviour
 {
     /// <summary>One body per selectable character, by selection index.</summary>
@@ -27,9 +22,5 @@ public sealed class MiniMapCameraFollow : Behaviour
         var p = t.position;
         transform.position = new Vector3(p.X, height, p.Z);
         if (rotataion) transform.eulerAngles = t.eulerAngles;
-
-        var map = MiniMap.For(Host);
-        map.center = t;
-        map.rotateWithCenter = rotataion;
     }
 }

@@ -14,9 +14,9 @@ internal static class CharacterRigs
     public const float GroundProbe = 0.3f;
 
     public static ThirdPersonCharacter Walker(GameObject root, RigStyle style, AnimatorController controller,
-        CharacterBehaviour behaviour, float mass = 70f, Material? outfit = null)
+        CharacterBehaviour behaviour, float mass = 70f, Material? outfit = null, bool dressTop = true)
     {
-        HumanoidRig.Build(root, style, outfit is null ? null : Dressed(outfit, style));
+        HumanoidRig.Build(root, style, outfit is null ? null : Dressed(outfit, style, dressTop));
 
         float height = style.height;
         float radius = MathF.Max(0.25f, style.torsoWidth * 0.5f + style.armThickness * 0.5f);
@@ -40,12 +40,12 @@ internal static class CharacterRigs
     }
 
     /// <summary>Pieces of the jumpsuit wear the shared outfit, which the level dresses with the chosen character's texture.</summary>
-    private static RigVisualFactory Dressed(Material outfit, RigStyle style) => (piece, bone, size, material) =>
+    private static RigVisualFactory Dressed(Material outfit, RigStyle style, bool dressTop) => (piece, bone, size, material) =>
     {
         var r = piece.AddComponent<MeshRenderer>();
         r.shape = MeshShape.Box;
         r.meshSize = size;
-        bool suit = material.name == style.name + " Top" || material.name == style.name + " Bottom";
+        bool suit = (dressTop && material.name == style.name + " Top") || material.name == style.name + " Bottom";
         r.sharedMaterial = suit ? outfit : material;
     };
 }
