@@ -37,12 +37,33 @@ public class AnimationSteadyStateTests
             if (i % 5 == 0) go.AddComponent<LeftHandOnTarget>();
             if (i % 7 == 0) a.SetBool("fightMode", true);
         }
-        host.RunFor(1f);
+        var driven = host.Find("Walker1")!.GetComponent<Animator>()!;
+        int grounded = 0;
+        void DriveLikeAMotor()
+        {
+            driven.SetFloat("Forward", 0.8f, 0.1f, Frame);
+            driven.SetFloat("Turn", 0.2f, 0.1f, Frame);
+            driven.SetBool("Crouch", false);
+            driven.SetBool("OnGround", true);
+            driven.SetFloat("NotAParameter", 1f);
+            var state = driven.GetCurrentAnimatorStateInfo(0);
+            if (state.IsName("Grounded") && MathUtil.Repeat(state.normalizedTime + 0.2f, 1f) < 0.5f) grounded++;
+        }
+        for (int i = 0; i < 60; i++)
+        {
+            DriveLikeAMotor();
+            host.Step(Frame);
+        }
 
         var system = AnimationSystem.Of(host);
         Assert.Equal(40, system.Count);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) system.Update(Frame);
+        for (int i = 0; i < 120; i++)
+        {
+            DriveLikeAMotor();
+            system.Update(Frame);
+        }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(grounded > 0);
     }
 }
