@@ -11,8 +11,6 @@ namespace Cellbreaker.Game;
 /// </summary>
 internal static class PlayerWiring
 {
-    public const string MiniMapTextureName = "MiniMap";
-
     /// <summary>Still boxes thinner than this are road paint and kerb decals: walked over, not collided with.</summary>
     private const float DecalThickness = 0.05f;
 
@@ -31,8 +29,8 @@ internal static class PlayerWiring
     {
         stick.gameObject.AddComponent<JoystickEvent>();
         MiniMapCamera(host, prisoner.body.transform);
-        Marker(prisoner.body, 10f);
-        Marker(monster.body, 13f);
+        Marker(prisoner.body, 16f);
+        Marker(monster.body, 20f);
     }
 
     /// <summary>Every character follows the one prisoner body, dressed as the chosen character.</summary>
@@ -56,7 +54,7 @@ internal static class PlayerWiring
         lens.depth = -10f;
         lens.clearFlags = CameraClearFlags.SolidColor;
         lens.backgroundColor = new Color(0.16f, 0.2f, 0.16f, 1f);
-        lens.targetTexture = new RenderTexture(256, 256, MiniMapTextureName);
+        lens.targetTexture = new RenderTexture(256, 256, MiniMapHud.TextureName);
         // Top-right, under the pause and objective buttons; square on a 16:9 screen.
         lens.ViewportOnScreen = new Rect(0.83f, 0.5f, 0.155f, 0.155f * 16f / 9f);
 
