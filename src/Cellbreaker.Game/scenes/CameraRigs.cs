@@ -20,8 +20,8 @@ internal static class CameraRigs
 
         var eye = new GameObject(host, "Main Camera") { tag = "MainCamera" };
         eye.transform.SetParent(pivot.transform, false);
-        eye.transform.localPosition = new Vector3(0, 1.2f, -5.5f);
-        eye.transform.localEulerAngles = new Vector3(10f, 0, 0);
+        eye.transform.localPosition = new Vector3(0, 3.2f, -9f);
+        eye.transform.localEulerAngles = new Vector3(16f, 0, 0);
         var lens = eye.AddComponent<Camera>();
         lens.fieldOfView = 60f;
         lens.farClipPlane = 600f;

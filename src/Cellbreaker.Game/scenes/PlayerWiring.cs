@@ -1,3 +1,4 @@
+using Cellbreaker.Engine.Animation;
 using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.Kit;
 using Cellbreaker.Engine.Physics;
@@ -27,10 +28,18 @@ internal static class PlayerWiring
 
     public static void Controls(Host host, Joystick stick, CharacterBodies.Body prisoner, CharacterBodies.Body monster)
     {
+        Player(prisoner, CharacterControllers.Human, 70f);
+        Player(monster, CharacterControllers.Monster, 160f);
         stick.gameObject.AddComponent<JoystickEvent>();
         MiniMapCamera(host, prisoner.body.transform);
         Marker(prisoner.body, 16f);
         Marker(monster.body, 20f);
+    }
+
+    private static void Player(CharacterBodies.Body b, AnimatorController controller, float mass)
+    {
+        CharacterRigs.Motorise(b.body, b.rig.style, controller, CharacterBehaviour.Player, mass);
+        b.body.AddComponent<ThirdPersonUserControl>();
     }
 
     /// <summary>Every character follows the one prisoner body, dressed as the chosen character.</summary>
