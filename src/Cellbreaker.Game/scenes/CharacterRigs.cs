@@ -25,7 +25,7 @@ internal static class CharacterRigs
         CharacterBehaviour behaviour, float mass = 70f)
     {
         float height = style.height;
-        float radius = MathF.Max(0.25f, style.torsoWidth * 0.5f + style.armThickness * 0.5f);
+        float radius = MathF.Max(0.3f, style.torsoWidth * 0.5f + style.armThickness * 0.5f);
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.radius = radius;
         capsule.height = height;

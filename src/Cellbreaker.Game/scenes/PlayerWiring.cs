@@ -15,6 +15,12 @@ internal static class PlayerWiring
     /// <summary>Still boxes thinner than this are road paint and kerb decals: walked over, not collided with.</summary>
     private const float DecalThickness = 0.05f;
 
+    /// <summary>Still slabs up to this tall are kerbs and sidewalks, walked onto rather than around.</summary>
+    private const float KerbHeight = 0.3f;
+
+    /// <summary>The highest step a walker's capsule climbs without help.</summary>
+    private const float SteppableHeight = 0.1f;
+
     private static readonly Color PlayerMarker = new(1f, 0.85f, 0.2f, 1f);
 
     public static GameObject CameraRig(Host host, Vector3 at)
@@ -94,8 +100,17 @@ internal static class PlayerWiring
             if (MathF.Min(size.X, MathF.Min(size.Y, size.Z)) >= DecalThickness)
             {
                 var box = r.gameObject.AddComponent<BoxCollider>();
+                var centre = r.meshCenter;
+                if (size.Y <= KerbHeight)
+                {
+                    // A capsule rides over a step only well below its radius: kerbs collide a little
+                    // lower than they are drawn, so walkers step up onto the sidewalk.
+                    float low = MathF.Min(size.Y, SteppableHeight);
+                    centre.Y -= (size.Y - low) * 0.5f;
+                    size.Y = low;
+                }
                 box.size = size;
-                box.center = r.meshCenter;
+                box.center = centre;
             }
         }
         for (int i = 0; i < root.childCount; i++) SolidCity(root.GetChild(i));
