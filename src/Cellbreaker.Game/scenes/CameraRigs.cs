@@ -3,7 +3,10 @@ using Cellbreaker.Engine.Rendering;
 
 namespace Cellbreaker.Game;
 
-/// <summary>The level's free-look rig: "PlayerCamera" turns, its "Pivot" tilts and shakes, the main camera sits behind and above.</summary>
+/// <summary>
+/// The level's free-look rig: "PlayerCamera" turns, its "Pivot" tilts and shakes, the main camera
+/// sits behind and above, kept out of walls.
+/// </summary>
 internal static class CameraRigs
 {
     public static FreeLookCam FreeLook(Host host, Vector3 at)
@@ -28,6 +31,7 @@ internal static class CameraRigs
 
         var look = rig.AddComponent<FreeLookCam>();
         look.m_UpdateType = UpdateType.LateUpdate;
+        rig.AddComponent<CameraWallGuard>();
         return look;
     }
 }
