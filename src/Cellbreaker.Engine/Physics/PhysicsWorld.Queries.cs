@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cellbreaker.Engine.Core;
 
 namespace Cellbreaker.Engine.Physics;
 
@@ -189,7 +190,7 @@ public sealed partial class PhysicsWorld
             for (int x = x0; x <= x1 && found < max; x++)
                 for (int z = z0; z <= z1 && found < max; z++)
                 {
-                    if (!_staticGrid.TryGetCell(x, z, out int start, out int count)) continue;
+                    if (!_staticGrid.TryGetCell(x, z, out _, out int start, out int count)) continue;
                     for (int k = start; k < start + count && found < max; k++)
                         found += OverlapOne(_staticSnap[items[k]], probe, layerMask, triggers, stamp, into, true);
                 }
@@ -211,7 +212,7 @@ public sealed partial class PhysicsWorld
             for (int x = x0; x <= x1 && found < max; x++)
                 for (int z = z0; z <= z1 && found < max; z++)
                 {
-                    if (!_moverGrid.TryGetCell(x, z, out int start, out int count)) continue;
+                    if (!_moverGrid.TryGetCell(x, z, out _, out int start, out int count)) continue;
                     for (int k = start; k < start + count && found < max; k++)
                         found += OverlapOne(_moverSnap[items[k]], probe, layerMask, triggers, stamp, into, false);
                 }
@@ -228,7 +229,7 @@ public sealed partial class PhysicsWorld
         return found;
     }
 
-    private static int OverlapOne(Collider? c, in Shape probe, int layerMask, bool triggers, int stamp, List<Collider>? into, bool wantStatic)
+    private int OverlapOne(Collider? c, in Shape probe, int layerMask, bool triggers, int stamp, List<Collider>? into, bool wantStatic)
     {
         if (c is null || c.QueryStamp == stamp) return 0;
         c.QueryStamp = stamp;
@@ -295,14 +296,14 @@ public sealed partial class PhysicsWorld
             for (int x = cx - ring; x <= cx + ring; x++)
                 for (int z = cz - ring; z <= cz + ring; z++)
                 {
-                    if (!grid.TryGetCell(x, z, out int start, out int count)) continue;
+                    if (!grid.TryGetCell(x, z, out _, out int start, out int count)) continue;
                     for (int k = start; k < start + count; k++)
                         CastOne(snap[items[k]], wantStatic, o, d, radius, layerMask, triggers, stamp, ref best, ref found, all);
                 }
         }
     }
 
-    private static void CastOne(Collider? c, bool wantStatic, Vector3 o, Vector3 d, float radius, int layerMask, bool triggers, int stamp, ref RaycastHit best, ref bool found, List<RaycastHit>? all)
+    private void CastOne(Collider? c, bool wantStatic, Vector3 o, Vector3 d, float radius, int layerMask, bool triggers, int stamp, ref RaycastHit best, ref bool found, List<RaycastHit>? all)
     {
         if (c is null || c.QueryStamp == stamp) return;
         c.QueryStamp = stamp;
