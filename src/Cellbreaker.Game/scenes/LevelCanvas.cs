@@ -77,9 +77,8 @@ internal sealed class LevelCanvas
         controls = UiParts.Node(host, parent, "GamePlayObjects");
         var t = controls.transform;
 
-        var stick = UiParts.Node(host, t, "MoveJoystick");
-        joystick = stick.AddComponent<Joystick>();
-        joystick.joystickName = "MoveJoystick";
+        // A drawn stick: the keys drive it too, so the player sees where it is pushed.
+        joystick = TouchControls.CreateJoystick(t, "MoveJoystick");
 
         pauseButton = UiParts.Button(host, t, "PauseButton", "II", TopRight, UiParts.V(-50, -50), UiParts.V(64, 64), setup, nameof(GameSetup.Pause)).gameObject;
         UiParts.Button(host, t, "ObjectiveButton", "?", TopRight, UiParts.V(-130, -50), UiParts.V(64, 64), setup, nameof(GameSetup.ShowObjective));
