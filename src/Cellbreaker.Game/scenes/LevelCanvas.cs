@@ -16,6 +16,7 @@ internal sealed class LevelCanvas
     public Canvas canvas = null!;
     public GameObject controls = null!;
     public Joystick joystick = null!;
+    public TouchPad lookPad = null!;
     public GameObject pauseButton = null!;
     public GameObject swipeHint = null!;
     public GameObject moveHint = null!;
@@ -61,6 +62,9 @@ internal sealed class LevelCanvas
         ui.canvas.renderMode = RenderMode.ScreenSpaceCamera;
         var t = root.transform;
 
+        // The look pad lies under everything, so every button and panel drawn over it keeps its
+        // presses; it stays on while the controls are hidden, so a plain mouse move never turns the view.
+        ui.lookPad = TouchControls.CreateLookPad(t);
         ui.BuildControls(host, t, setup);
         ui.BuildCounters(host, t);
         ui.BuildDialogues(host, t, setup);
