@@ -10,5 +10,8 @@ public static class GameStatics
         MissionSelection.MissionSelect = 0;
         PlayerSelection.SelectCount = 0;
         Ads.AdsManagerWrapper.ResetStatics();
+        GameSetup.ResetStatics();
+        GamePlay.ResetStatics();
+        JoystickEvent.isMoving = false;
     }
 }

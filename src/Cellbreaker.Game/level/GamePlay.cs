@@ -1,0 +1,313 @@
+using Cellbreaker.Engine.UI;
+
+namespace Cellbreaker.Game;
+
+/// <summary>
+/// Keeps the score of a level: the required totals from the objective records, one counter per
+/// kind raised by the world's reports, the win test, and the prison goal's key and door.
+/// </summary>
+public sealed class GamePlay : Behaviour
+{
+    public enum LevelDiscription { Prison = 0, City = 1 }
+
+    public static GamePlay? instance;
+    public static int targetCount;
+    public static bool once;
+
+    public Objectives? m_Objectives;
+
+    public int Police_Count;
+    public int Army_Person;
+    public int Terafic_Cars;
+    public int Special_Cars;
+    public int Police_Cars;
+    public int Civillians;
+    public int Points;
+    public int Bin;
+    public int Water_Pan;
+    public int Bench;
+
+    public int Toltal_Police_Count;
+    public int Toltal_Army_Person;
+    public int Toltal_Terafic_Cars;
+    public int Toltal_Special_Cars;
+    public int Toltal_Police_Cars;
+    public int Toltal_Civillians;
+    public int Toltal_Points;
+    public int Toltal_Bin;
+    public int Toltal_Water_Pan;
+    public int Toltal_Bench;
+
+    public int maxTarget;
+    public bool Won;
+    public LevelDiscription levelDiscription;
+    public Transform? ObjectivesIconParent;
+    public GameObject? InstText;
+    public GameObject?[] destinations = Array.Empty<GameObject?>();
+    public GameObject?[] keys = Array.Empty<GameObject?>();
+    public bool weapon;
+    public bool door;
+
+    private readonly List<GameObject> _tagged = new();
+    private Action? _levelStart;
+
+    /// <summary>Clears the class-wide state, as a fresh start of the program has it.</summary>
+    public static void ResetStatics()
+    {
+        instance = null;
+        targetCount = 0;
+        once = false;
+    }
+
+    public override void Awake() => instance = this;
+
+    public override void OnEnable()
+    {
+        _levelStart ??= Start;
+        GameSetup.CallAllMethodsToLoadNextLevel += _levelStart;
+    }
+
+    public override void OnDisable()
+    {
+        if (_levelStart is not null) GameSetup.CallAllMethodsToLoadNextLevel -= _levelStart;
+    }
+
+    public override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Start of a level: after creation, and again when the next level is set up in place.</summary>
+    public override void Start()
+    {
+        var record = CurrentRecord();
+        Toltal_Police_Count = record?.Police_Count ?? 0;
+        Toltal_Army_Person = record?.Army_Person ?? 0;
+        Toltal_Terafic_Cars = record?.Terafic_Cars ?? 0;
+        Toltal_Special_Cars = record?.Special_Cars ?? 0;
+        Toltal_Police_Cars = record?.Police_Cars ?? 0;
+        Toltal_Civillians = record?.Civillians ?? 0;
+        Toltal_Bin = record?.Bin ?? 0;
+        Toltal_Water_Pan = record?.Water_Pan ?? 0;
+        Toltal_Points = record?.Points ?? 0;
+        Toltal_Bench = record?.Bench ?? 0;
+
+        StartLine("police", Toltal_Police_Count, "-Policeman 0/" + Toltal_Police_Count);
+        StartLine("army", Toltal_Army_Person, "-Solider(s) 0/" + Toltal_Army_Person);
+        StartLine("car", Toltal_Terafic_Cars, "-Car(s) 0/" + Toltal_Terafic_Cars);
+        StartLine("mcar", Toltal_Special_Cars, "-MafiaCar 0/" + Toltal_Special_Cars);
+        StartLine("pcar", Toltal_Police_Cars, "-PoliceCar(s) 0/" + Toltal_Police_Cars);
+        StartLine("civilian", Toltal_Civillians, "-Civilian(s) 0/" + Toltal_Civillians + "\n");
+        StartLine("water", Toltal_Water_Pan, "-Waterhose(s) 0/" + Toltal_Water_Pan);
+        StartLine("pbox", Toltal_Points, "-PostBoxe(s) 0/" + Toltal_Points + "\n");
+        StartLine("bench", Toltal_Bench, "-Bench 0/" + Toltal_Bench + "\n");
+
+        targetCount = 0;
+        weapon = false;
+        door = false;
+        SetInstText("");
+        once = false;
+        // A win left over from the previous level must not finish this one.
+        Won = false;
+        CountTargets();
+    }
+
+    private Level? CurrentRecord()
+    {
+        var records = m_Objectives?._Level;
+        int index = LevelSelection.LevelSelect - 1;
+        if (records is null || index < 0 || index >= records.Length || records[index] is null)
+        {
+            Debug.Log("No objectives for level " + LevelSelection.LevelSelect + "; every total is 0");
+            return null;
+        }
+        return records[index];
+    }
+
+    // --- counting, delivered by name ---
+
+    public void PoliceKilled()
+    {
+        Debug.Log("Killed");
+        Police_Count++;
+        CheckWinCondotion();
+    }
+
+    public void ArmyPersonKilled()
+    {
+        Army_Person++;
+        CheckWinCondotion();
+    }
+
+    public void CivillianKilled()
+    {
+        Civillians++;
+        CheckWinCondotion();
+    }
+
+    public void CarDestroyed()
+    {
+        Terafic_Cars++;
+        CheckWinCondotion();
+    }
+
+    public void SpecialCarDestroyed()
+    {
+        Special_Cars++;
+        CheckWinCondotion();
+    }
+
+    public void PoliceCarDestroyed()
+    {
+        Police_Cars++;
+        Debug.Log("Polce Destroyed");
+        Debug.Log(Police_Cars.ToString());
+        CheckWinCondotion();
+    }
+
+    public void BenchDestroyed()
+    {
+        Bench++;
+        Debug.Log("Bench" + Bench);
+        CheckWinCondotion();
+    }
+
+    public void BinDestroyed()
+    {
+        Bin++;
+        CheckWinCondotion();
+    }
+
+    public void BoxDestroyed()
+    {
+        Points++;
+        Debug.Log(Points.ToString());
+        CheckWinCondotion();
+    }
+
+    public void WaterHoseDestroyed()
+    {
+        Water_Pan++;
+        CheckWinCondotion();
+    }
+
+    /// <summary>The prison goal's number of targets: the live enemies, or two per enemy car.</summary>
+    public int CountTargets()
+    {
+        Host.FindGameObjectsWithTag("Enemy", _tagged);
+        if (_tagged.Count > 0) maxTarget = _tagged.Count;
+        else
+        {
+            Host.FindGameObjectsWithTag("EnemyCar", _tagged);
+            if (_tagged.Count > 0) maxTarget = 2 * _tagged.Count;
+        }
+        _tagged.Clear();
+        return maxTarget;
+    }
+
+    public void CheckWinCondotion()
+    {
+        ProgressLine("police", Police_Count, Toltal_Police_Count, "-Policeman ");
+        ProgressLine("army", Army_Person, Toltal_Army_Person, "-Solider(s) ");
+        ProgressLine("car", Terafic_Cars, Toltal_Terafic_Cars, "-Car(s) ");
+        ProgressLine("mcar", Special_Cars, Toltal_Special_Cars, "-MafiaCar ");
+        ProgressLine("pcar", Police_Cars, Toltal_Police_Cars, "-PoliceCar(s) ");
+        ProgressLine("civilian", Civillians, Toltal_Civillians, "-Civilian(s) ");
+        ProgressLine("water", Water_Pan, Toltal_Water_Pan, "-Waterhose(s) ");
+        ProgressLine("pbox", Points, Toltal_Points, "-PostBoxe(s) ");
+        ProgressLine("bench", Bench, Toltal_Bench, "-Bench ");
+
+        bool met = Police_Count >= Toltal_Police_Count
+            && Army_Person >= Toltal_Army_Person
+            && Terafic_Cars >= Toltal_Terafic_Cars
+            && Special_Cars >= Toltal_Special_Cars
+            && Police_Cars >= Toltal_Police_Cars
+            && Civillians >= Toltal_Civillians
+            && Points >= Toltal_Points
+            && Bin >= Toltal_Bin
+            && Water_Pan >= Toltal_Water_Pan
+            && Bench >= Toltal_Bench;
+        if (met)
+        {
+            Debug.Log("Won");
+            Won = true;
+            Police_Count = Army_Person = Terafic_Cars = Special_Cars = Police_Cars = 0;
+            Civillians = Points = Bin = Water_Pan = Bench = 0;
+        }
+        else if (once)
+        {
+            Won = false;
+        }
+        // Otherwise a win not yet handed over stays won: a second report in the same frame
+        // counts from zero again but must not take the finished level away from the player.
+    }
+
+    public override void FixedUpdate()
+    {
+        if (levelDiscription == LevelDiscription.Prison) PrisonGoal();
+        if (Won && !once)
+        {
+            var manager = Host.Find("GameManager");
+            once = true;
+            manager?.GetComponent<GameSetup>()?.LevelFinish(0f);
+            Debug.Log("Level Finished");
+            Won = false;
+        }
+    }
+
+    private void PrisonGoal()
+    {
+        int level = LevelSelection.LevelSelect;
+        if (targetCount == maxTarget + 1)
+        {
+            for (int i = 0; i < destinations.Length; i++)
+                if (GameSetup.LayoutInPlay(i, level)) destinations[i]?.SetActive(true);
+            SetInstText("Reach to the door !");
+            if (!door)
+            {
+                door = true;
+                InstText?.SetActive(true);
+            }
+        }
+        else if (targetCount == maxTarget)
+        {
+            for (int i = 0; i < destinations.Length && i < keys.Length; i++)
+                if (GameSetup.LayoutInPlay(i, level)) keys[i]?.SetActive(true);
+            SetInstText("Get new weapon!");
+            if (!weapon)
+            {
+                weapon = true;
+                InstText?.SetActive(true);
+            }
+        }
+    }
+
+    private void SetInstText(string value)
+    {
+        var text = InstText?.GetComponent<Text>();
+        if (text is not null) text.text = value;
+    }
+
+    private void StartLine(string child, int total, string text)
+    {
+        if (total <= 0) return;
+        var line = ObjectivesIconParent?.Find(child);
+        if (line is null) return;
+        line.gameObject.SetActive(true);
+        SetLineText(line, text);
+    }
+
+    private void ProgressLine(string child, int count, int total, string prefix)
+    {
+        if (total <= 0) return;
+        var line = ObjectivesIconParent?.Find(child);
+        if (line is not null) SetLineText(line, prefix + count + " /" + total + "\n");
+    }
+
+    private static void SetLineText(Transform line, string value)
+    {
+        if (line.childCount == 0) return;
+        var text = line.GetChild(0).GetComponent<Text>();
+        if (text is not null) text.text = value;
+    }
+}

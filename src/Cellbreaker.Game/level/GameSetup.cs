@@ -1,0 +1,544 @@
+using System.Collections;
+using Cellbreaker.Engine.Audio;
+using Cellbreaker.Engine.Input;
+using Cellbreaker.Engine.Platform;
+using Cellbreaker.Engine.Rendering;
+using Cellbreaker.Engine.UI;
+
+namespace Cellbreaker.Game;
+
+/// <summary>
+/// The controller of a city level: builds the level from the menus' choices, runs the in-play
+/// screen (mission statement, play, pause, panels, counters) and changes scenes.
+/// </summary>
+public sealed class GameSetup : Behaviour
+{
+    // --- class-wide level state ---
+    public static bool isLevelFinish;
+    public static bool gameOver;
+    public static bool pauseActive;
+    public static bool adShow;
+    public static int levelNo;
+    public static bool move_to_next_level_bool;
+
+    /// <summary>Raised when the next level is set up in place; handlers run in registration order.</summary>
+    public static event Action? CallAllMethodsToLoadNextLevel;
+
+    // --- characters and layout ---
+    public GameObject? player;
+    public GameObject? Playerhulk;
+    public Transform?[] PlayerSpawnPoints = Array.Empty<Transform?>();
+    public GameObject?[] Levels = Array.Empty<GameObject?>();
+    public Texture2D?[] playerTextures = Array.Empty<Texture2D?>();
+    public Material? playerMaterial;
+    public GameObject? PlayerCam;
+    public Canvas? _cameraCanvas;
+
+    // --- input ---
+    public Joystick? Joystic;
+
+    // --- in-play screen ---
+    public GameObject?[] GamePlayObjects = Array.Empty<GameObject?>();
+    public GameObject?[] otherUIObjects = Array.Empty<GameObject?>();
+    public GameObject? swipeSprite;
+    public GameObject? pauseButton;
+    public Text? targetText;
+    public Text?[] cashTexts = Array.Empty<Text?>();
+    public Text? levelNoText;
+    public Transform? ObjectivesIconParent;
+
+    // --- panels ---
+    public GameObject? missionStatementDialogue;
+    public GameObject? PlayButton;
+    public GameObject? CloseButton;
+    public GameObject? pauseDialogue;
+    public GameObject? howToPlay;
+    public GameObject? Lvl4and5Statement;
+    public GameObject? UseGunInLevel3Panel;
+    public GameObject? Dialogues;
+    public GameObject? loading;
+    public Image? LoadingBar;
+
+    // --- end of level panels ---
+    public GameObject? successDialogue;
+    public GameObject? RateUs;
+    public Text? successCoinText;
+    public GameObject? Button_Next;
+    public Text? GameCompleteFinal;
+    public GameObject? gameOverDialogue;
+    public GameObject? RevivePanel;
+    public GameObject? video_not_available;
+    public GameObject? GotoNextLevelPanel;
+
+    // --- weapons display ---
+    public GameObject? knife;
+    public GameObject? gun;
+    public GameObject? rifle;
+    public Behaviour? gunhandler;
+
+    // --- audio ---
+    public AudioSource? audioSource;
+    public AudioClip? buttonSound;
+    public AudioClip? levelComplete;
+    public AudioClip? levelFail;
+    public AudioClip? gamePlay;
+
+    // --- store pages ---
+    /// <summary>The build's settings; the store addresses come from here.</summary>
+    public GameSettings? settings;
+
+    // --- numbers ---
+    public float maxSwipeTime = 5f;
+    public int maxTarget;
+    public float currentHealth;
+
+    private static readonly GameSettings DefaultSettings = new();
+
+    private int _shownTarget = int.MinValue, _shownMaxTarget = int.MinValue, _shownCash = int.MinValue;
+
+    /// <summary>Clears the class-wide state, as a fresh start of the program has it.</summary>
+    public static void ResetStatics()
+    {
+        isLevelFinish = false;
+        gameOver = false;
+        pauseActive = false;
+        adShow = false;
+        levelNo = 0;
+        move_to_next_level_bool = false;
+        CallAllMethodsToLoadNextLevel = null;
+    }
+
+    /// <summary>
+    /// Whether layout <paramref name="index"/> belongs to <paramref name="level"/>: the five first
+    /// layouts serve levels 1-5 and again 6-10.
+    /// </summary>
+    public static bool LayoutInPlay(int index, int level)
+        => level == index + 1 || level == index + 6 || level == index + 11 || level == index + 16;
+
+    /// <summary>The body the player is driving: the prisoner when active, otherwise the monster.</summary>
+    public GameObject? ActiveCharacter
+        => player is not null && player.activeInHierarchy ? player : Playerhulk;
+
+    public override void Awake() => CreateLevel();
+
+    public override void Start() => StartLevel();
+
+    private void CreateLevel()
+    {
+        Time.timeScale = 0f;
+        CloseButton?.SetActive(false);
+        Prefs.SetInt(ProgressKeys.PlayerLastLevel, 1);
+
+        if (!Prefs.HasKey(ProgressKeys.Robo)) Prefs.SetInt(ProgressKeys.Robo, 0);
+        bool monster = Prefs.GetInt(ProgressKeys.Robo) == 1;
+        Playerhulk?.SetActive(monster);
+        player?.SetActive(!monster);
+
+        if (LevelSelection.LevelSelect <= 0) LevelSelection.LevelSelect = 1;
+        Debug.Log("level Selection" + LevelSelection.LevelSelect);
+
+        for (int i = 0; i < playerTextures.Length; i++)
+            if (i == PlayerSelection.SelectCount && playerMaterial is not null) playerMaterial.mainTexture = playerTextures[i];
+
+        var music = Find("BackgroundMusic");
+        if (music is not null) Destroy(music);
+
+        levelNo = LevelSelection.LevelSelect;
+        if (levelNoText is not null) levelNoText.text = "Level " + levelNo.ToString("00");
+
+        PlaceBodies();
+        ActivateLayout();
+        SetJoystick(true);
+    }
+
+    private void PlaceBodies()
+    {
+        if (PlayerSpawnPoints.Length == 0) return;
+        var anchor = PlayerSpawnPoints[0];
+        if (Prefs.GetInt(ProgressKeys.Continue) != 0)
+        {
+            if (LevelSelection.LevelSelect == 10 && Prefs.GetInt(ProgressKeys.CityLevel) != 1 && PlayerSpawnPoints.Length > 4)
+                anchor = PlayerSpawnPoints[4];
+        }
+        else if (anchor is not null && anchor.childCount > 0)
+        {
+            anchor = anchor.GetChild(Random.Next(0, anchor.childCount));
+        }
+        if (anchor is null) return;
+        MoveTo(player, anchor);
+        MoveTo(Playerhulk, anchor);
+    }
+
+    private static void MoveTo(GameObject? body, Transform anchor)
+    {
+        if (body is null) return;
+        body.transform.position = anchor.position;
+        body.transform.eulerAngles = anchor.eulerAngles;
+    }
+
+    private void ActivateLayout()
+    {
+        int level = LevelSelection.LevelSelect;
+        if (level >= 1 && level <= 10)
+        {
+            LayoutAt(level - 1)?.SetActive(true);
+            if (level >= 2 && _cameraCanvas is not null) _cameraCanvas.renderMode = RenderMode.ScreenSpaceOverlay;
+        }
+        for (int i = 0; i < PlayerSpawnPoints.Length; i++)
+            LayoutAt(i)?.SetActive(LayoutInPlay(i, level));
+    }
+
+    private GameObject? LayoutAt(int index) => index >= 0 && index < Levels.Length ? Levels[index] : null;
+
+    private void StartLevel()
+    {
+        if (LevelSelection.LevelSelect == 3) PlayerCam?.transform.Rotate(new Vector3(0f, 180f, 0f));
+
+        adShow = true;
+        Time.timeScale = 1f;
+        pauseActive = true;
+        isLevelFinish = false;
+        gameOver = false;
+
+        buttonSound = Host.Resources.Load<AudioClip>("button");
+        levelComplete = Host.Resources.Load<AudioClip>("levelComplete");
+        levelFail = Host.Resources.Load<AudioClip>("levelFailed");
+        gamePlay = Host.Resources.Load<AudioClip>("gamePlay");
+        audioSource = GetComponent<AudioSource>();
+        if (audioSource is not null)
+        {
+            audioSource.clip = gamePlay;
+            audioSource.Play();
+        }
+
+        var tracker = GetComponent<GamePlay>();
+        if (tracker is not null) maxTarget = tracker.CountTargets();
+
+        try { Prefs.SetInt(ProgressKeys.Continue, 1); }
+        catch (Exception ex) { Debug.Log("Continue not stored: " + ex.Message); }
+
+        Invoke(nameof(SetObjectiveText), 0.1f);
+    }
+
+    public void SetObjectiveText()
+    {
+        var g = GamePlay.instance;
+        if (g is null) return;
+        ObjectiveLine("army", g.Toltal_Army_Person, "Eliminate ", " Solider(s)");
+        ObjectiveLine("police", g.Toltal_Police_Count, "Eliminate ", " Policeman");
+        ObjectiveLine("civilian", g.Toltal_Civillians, "Eliminate ", " Civilian(s)");
+        ObjectiveLine("car", g.Toltal_Terafic_Cars, "Destroy ", " Civilians Car(s)  ");
+        ObjectiveLine("pcar", g.Toltal_Police_Cars, "Destroy ", " Police Car(s)  ");
+        ObjectiveLine("mcar", g.Toltal_Special_Cars, "Destroy ", " Special Car(s)  ");
+        ObjectiveLine("bench", g.Toltal_Bench, "Destroy ", " Benche(s) ");
+        ObjectiveLine("water", g.Toltal_Water_Pan, "Destroy ", " WaterHose ");
+        ObjectiveLine("pbox", g.Toltal_Points, " Destroy ", " Post Boxes Or Paper Boxes ");
+    }
+
+    private void ObjectiveLine(string child, int total, string prefix, string suffix)
+    {
+        if (total <= 0) return;
+        var line = ObjectivesIconParent?.Find(child);
+        if (line is null) return;
+        line.gameObject.SetActive(true);
+        if (line.childCount == 0) return;
+        var text = line.GetChild(0).GetComponent<Text>();
+        if (text is not null) text.text = prefix + total + suffix;
+    }
+
+    public override void Update()
+    {
+        if (gameOver) missionStatementDialogue?.SetActive(false);
+
+        if (targetText is not null && (GamePlay.targetCount != _shownTarget || maxTarget != _shownMaxTarget))
+        {
+            _shownTarget = GamePlay.targetCount;
+            _shownMaxTarget = maxTarget;
+            targetText.text = _shownTarget + "/" + _shownMaxTarget;
+        }
+
+        int cash = Prefs.GetInt(ProgressKeys.CashPref);
+        if (cash != _shownCash)
+        {
+            _shownCash = cash;
+            var text = cash.ToString();
+            for (int i = 0; i < cashTexts.Length; i++)
+                if (cashTexts[i] is { } t) t.text = text;
+        }
+
+        if (Input.GetKeyDown(KeyCode.Escape) && !pauseActive) Pause();
+
+        if (gameOver && adShow)
+        {
+            adShow = false;
+            PlayOnce(levelFail);
+            pauseButton?.SetActive(false);
+            gameOverDialogue?.SetActive(true);
+            ClearUI();
+        }
+    }
+
+    // --- in-play controls ---
+
+    public void ClearUI()
+    {
+        for (int i = 0; i < GamePlayObjects.Length; i++) GamePlayObjects[i]?.SetActive(false);
+    }
+
+    public void ShowUI()
+    {
+        for (int i = 0; i < GamePlayObjects.Length; i++) GamePlayObjects[i]?.SetActive(true);
+    }
+
+    public void btn_Play()
+    {
+        Time.timeScale = 1f;
+        int level = LevelSelection.LevelSelect;
+        if (level >= 1 && level <= 10) LayoutAt(level - 1)?.SetActive(true);
+        PlayOnce(buttonSound);
+        StartCoroutine(LevelDelay(maxSwipeTime));
+        pauseActive = false;
+        ShowUI();
+        missionStatementDialogue?.SetActive(false);
+    }
+
+    /// <summary>Hides the hint objects once the player has had time to read them.</summary>
+    public IEnumerator LevelDelay(float time)
+    {
+        yield return new WaitForSeconds(time);
+        swipeSprite?.SetActive(false);
+        for (int i = 0; i < otherUIObjects.Length; i++) otherUIObjects[i]?.SetActive(false);
+    }
+
+    public void Pause()
+    {
+        PlayOnce(buttonSound);
+        ClearUI();
+        pauseActive = true;
+        pauseDialogue?.SetActive(true);
+        Time.timeScale = 0f;
+        SetJoystick(false);
+        var body = ActiveCharacter;
+        if (body is not null) SaveGameState.SaveLastPosition(body.transform, LevelSelection.LevelSelect);
+    }
+
+    public void Resume()
+    {
+        SetJoystick(true);
+        Time.timeScale = 1f;
+        Debug.Log("Resume");
+        PlayOnce(buttonSound);
+        ShowUI();
+        pauseActive = false;
+        pauseDialogue?.SetActive(false);
+    }
+
+    public void ShowObjective()
+    {
+        PlayButton?.SetActive(false);
+        CloseButton?.SetActive(true);
+        missionStatementDialogue?.SetActive(true);
+        Time.timeScale = 0f;
+    }
+
+    public void CloseObjective()
+    {
+        PlayButton?.SetActive(true);
+        CloseButton?.SetActive(false);
+        missionStatementDialogue?.SetActive(false);
+        Time.timeScale = 1f;
+    }
+
+    public void HowToPlay()
+    {
+        PlayOnce(buttonSound);
+        howToPlay?.SetActive(true);
+        Time.timeScale = 0f;
+    }
+
+    /// <summary>Closes the how-to-play page and lets time run again.</summary>
+    public void CloseHowToPlay()
+    {
+        PlayOnce(buttonSound);
+        howToPlay?.SetActive(false);
+        Time.timeScale = 1f;
+    }
+
+    public void btn_Bonus()
+    {
+        Time.timeScale = 0f;
+        Lvl4and5Statement?.SetActive(true);
+        ClearUI();
+    }
+
+    public void btn_BonusBackPanel()
+    {
+        Time.timeScale = 1f;
+        Lvl4and5Statement?.SetActive(false);
+        ShowUI();
+    }
+
+    public void lvl1_2_gun_panel_opened()
+    {
+        if (knife is not null && knife.activeSelf) knife.SetActive(false);
+        gun?.SetActive(true);
+        if (LevelSelection.LevelSelect == 5 || Prefs.GetInt(ProgressKeys.CityLevel) == 1)
+        {
+            rifle?.SetActive(true);
+            gun?.SetActive(false);
+        }
+    }
+
+    public void lvl1_2_gun_panel_back()
+    {
+        Time.timeScale = 1f;
+        UseGunInLevel3Panel?.SetActive(false);
+        ShowUI();
+    }
+
+    public void Firing() => gunhandler?.SendMessage("Shoot_true");
+
+    // --- next level and scenes ---
+
+    public void LoadNextLevelObjectives()
+    {
+        CreateLevel();
+        StartLevel();
+        CallAllMethodsToLoadNextLevel?.Invoke();
+        StartCoroutine(ActionCamDelay(0.5f));
+        if (Dialogues is not null)
+        {
+            var t = Dialogues.transform;
+            for (int i = 0; i < t.childCount; i++) t.GetChild(i).gameObject.SetActive(false);
+        }
+    }
+
+    public IEnumerator ActionCamDelay(float time)
+    {
+        yield return new WaitForSeconds(time);
+        missionStatementDialogue?.SetActive(true);
+        PlayerCam?.SetActive(true);
+        Find("ActionCamera")?.SetActive(false);
+    }
+
+    public void ChangeScene(int sceneNo)
+    {
+        PlayOnce(buttonSound);
+        Scenes.LoadScene(sceneNo);
+    }
+
+    /// <summary>Shows the loading overlay, then loads the scene while the bar follows the progress.</summary>
+    public IEnumerator LoadSceneAsyncLoading(string name)
+    {
+        loading?.SetActive(true);
+        Time.timeScale = 1f;
+        yield return new WaitForSeconds(1.5f);
+        var op = Scenes.LoadSceneAsync(name);
+        if (op is null) yield break;
+        op.allowSceneActivation = true;
+        while (!op.isDone)
+        {
+            if (LoadingBar is not null) LoadingBar.fillAmount = op.progress;
+            yield return null;
+        }
+    }
+
+    /// <summary>Ends everything kept across scene loads: ads, the music keeper, the promotion downloader.</summary>
+    public void DestroyOnLoadObjects()
+    {
+        var survivors = Scenes.Survivors.GetRootGameObjects();
+        for (int i = 0; i < survivors.Length; i++) Destroy(survivors[i]);
+    }
+
+    public void ButtonCheck() => Debug.Log("Button Pressed");
+
+    public void more_apps()
+    {
+        PlayOnce(buttonSound);
+        OpenPage((settings ?? DefaultSettings).MoreAppsUrl);
+    }
+
+    public void rate_us()
+    {
+        PlayOnce(buttonSound);
+        OpenPage((settings ?? DefaultSettings).RateUsUrl);
+    }
+
+    private void OpenPage(string address)
+    {
+        if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            Application.OpenURL(uri.AbsoluteUri);
+        else
+            Debug.Log("Not opening store page: '" + address + "' is not an http or https address");
+    }
+
+    // --- end of the level ---
+
+    /// <summary>A won level: the layout goes, the controls go, and the finish sequence starts once.</summary>
+    public void LevelFinish(float timeDelay)
+    {
+        int level = LevelSelection.LevelSelect;
+        if (level >= 1 && level <= 10) LayoutAt(level - 1)?.SetActive(false);
+        if (isLevelFinish) return;
+        ClearUI();
+        isLevelFinish = true;
+        SetJoystick(false);
+        StartCoroutine(LevelFinishDelay(0.5f));
+    }
+
+    public IEnumerator LevelFinishDelay(float time)
+    {
+        Debug.Log("Finish");
+        yield return new WaitForSeconds(time);
+        Debug.Log("LevelCompleted " + LevelSelection.LevelSelect);
+        PlayOnce(levelComplete);
+        pauseActive = true;
+        successDialogue?.SetActive(true);
+        ClearUI();
+    }
+
+    /// <summary>The player died: the game-over dialogue follows <paramref name="timeDelay"/> scaled seconds later.</summary>
+    public void GameOver(float timeDelay)
+    {
+        var body = ActiveCharacter;
+        if (body is not null) SaveGameState.SaveLastPosition(body.transform, LevelSelection.LevelSelect);
+        ClearUI();
+        Debug.Log("LevelFailed");
+        SetJoystick(false);
+        StartCoroutine(GameOverDelay(timeDelay));
+    }
+
+    private IEnumerator GameOverDelay(float time)
+    {
+        yield return new WaitForSeconds(time);
+        gameOver = true;
+    }
+
+    public override void OnApplicationQuit()
+    {
+        var body = ActiveCharacter;
+        if (body is not null) SaveGameState.SaveLastPosition(body.transform, LevelSelection.LevelSelect + 1);
+        RaiseMissionLevel();
+    }
+
+    /// <summary>Opens the mission's levels up to the one being played.</summary>
+    private void RaiseMissionLevel()
+    {
+        int mission = MissionSelection.MissionSelect;
+        string key = ProgressKeys.MissionLevelOpen(mission);
+        int open = levelNo - 5 * mission + 6;
+        if (Prefs.GetInt(key) < open) Prefs.SetInt(key, open);
+    }
+
+    private void SetJoystick(bool on)
+    {
+        if (Joystic is null) return;
+        Joystic.enabled = on;
+        JoystickEvent.isMoving = on;
+    }
+
+    private void PlayOnce(AudioClip? clip)
+    {
+        if (audioSource is not null && clip is not null) audioSource.PlayOneShot(clip);
+    }
+}

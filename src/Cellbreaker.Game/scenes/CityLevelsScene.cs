@@ -1,0 +1,145 @@
+using Cellbreaker.Engine.Audio;
+using Cellbreaker.Engine.Rendering;
+
+namespace Cellbreaker.Game;
+
+/// <summary>
+/// Builds "cityLevels": the city with one layout per level, the player's two bodies, the spawn
+/// anchors, the camera, the level's "GameManager" and its in-play screen.
+/// </summary>
+public static class CityLevelsScene
+{
+    public const int SpawnAnchorCount = 5;
+
+    public static void Build(Host host)
+    {
+        if (!host.Resources.Contains(SoundBank.Button)) GameContent.Register(host);
+
+        var manager = new GameObject(host, "GameManager") { tag = "GameManager" };
+        var setup = manager.AddComponent<GameSetup>();
+        var tracker = manager.AddComponent<GamePlay>();
+        var music = manager.AddComponent<AudioSource>();
+        music.loop = true;
+        music.volume = 0.6f;
+
+        var sun = SceneParts.Group(host, null, "Directional Light", new Vector3(0, 60, 0));
+        sun.transform.eulerAngles = new Vector3(50, 30, 0);
+        sun.AddComponent<Light>().intensity = 1.1f;
+
+        var city = SceneParts.Group(host, null, "City");
+        CityStreets.Build(host, city.transform);
+        var levels = BuildLayouts(host, city.transform, tracker.m_Objectives = CityObjectives.Create());
+
+        var anchors = BuildAnchors(host);
+        if (levels.Length < anchors.Length)
+            throw new InvalidOperationException($"cityLevels needs at least {anchors.Length} layouts, one per spawn anchor; it has {levels.Length}.");
+
+        var outfit = new Material("PrisonerOutfit", Color.white);
+        var prisoner = CharacterBodies.Prisoner(host, outfit);
+        var monster = CharacterBodies.Monster(host, outfit);
+        var start = anchors[0]!;
+        prisoner.body.transform.position = monster.body.transform.position = start.position;
+
+        var camera = SceneParts.Group(host, null, "PlayerCamera", start.position);
+        var pivot = SceneParts.Group(host, camera.transform, "Pivot", new Vector3(0, 1.6f, 0));
+        var eye = SceneParts.Group(host, pivot.transform, "Main Camera", new Vector3(0, 2.4f, -8f));
+        eye.transform.localEulerAngles = new Vector3(12f, 0, 0);
+        eye.tag = "MainCamera";
+        var lens = eye.AddComponent<Camera>();
+        lens.fieldOfView = 60f;
+        lens.farClipPlane = 600f;
+
+        var ui = LevelCanvas.Build(host, setup);
+
+        setup.player = prisoner.body;
+        setup.Playerhulk = monster.body;
+        setup.PlayerSpawnPoints = anchors;
+        setup.Levels = levels;
+        setup.playerTextures = Outfits(host);
+        setup.playerMaterial = outfit;
+        setup.PlayerCam = camera;
+        setup._cameraCanvas = ui.canvas;
+        setup.Joystic = ui.joystick;
+        setup.GamePlayObjects = new GameObject?[] { ui.controls };
+        setup.otherUIObjects = new GameObject?[] { ui.moveHint };
+        setup.swipeSprite = ui.swipeHint;
+        setup.pauseButton = ui.pauseButton;
+        setup.targetText = ui.targetText;
+        setup.cashTexts = new[] { ui.cashText };
+        setup.levelNoText = ui.levelNoText;
+        setup.ObjectivesIconParent = ui.missionObjectives;
+        setup.missionStatementDialogue = ui.missionStatement;
+        setup.PlayButton = ui.playButton;
+        setup.CloseButton = ui.closeButton;
+        setup.pauseDialogue = ui.pauseDialogue;
+        setup.howToPlay = ui.howToPlay;
+        setup.Lvl4and5Statement = ui.bonusPanel;
+        setup.UseGunInLevel3Panel = ui.gunPanel;
+        setup.Dialogues = ui.dialogues;
+        setup.loading = ui.loading;
+        setup.LoadingBar = ui.loadingBar;
+        setup.successDialogue = ui.successDialogue;
+        setup.RateUs = ui.rateUs;
+        setup.successCoinText = ui.successCoinText;
+        setup.Button_Next = ui.nextButton;
+        setup.GameCompleteFinal = ui.gameCompleteFinal;
+        setup.gameOverDialogue = ui.gameOverDialogue;
+        setup.RevivePanel = ui.revivePanel;
+        setup.video_not_available = ui.videoNotAvailable;
+        setup.GotoNextLevelPanel = ui.gotoNextLevelPanel;
+        setup.knife = prisoner.knife;
+        setup.gun = prisoner.gun;
+        setup.rifle = prisoner.rifle;
+        setup.audioSource = music;
+
+        tracker.levelDiscription = GamePlay.LevelDiscription.City;
+        tracker.ObjectivesIconParent = ui.hudObjectives;
+        tracker.InstText = ui.instText;
+    }
+
+    /// <summary>One layout root per city level, each built from the layout table; all start hidden.</summary>
+    private static GameObject?[] BuildLayouts(Host host, Transform city, Objectives objectives)
+    {
+        var root = SceneParts.Group(host, city, "Levels").transform;
+        var levels = new GameObject?[CityObjectives.LevelCount];
+        for (int level = 1; level <= levels.Length; level++)
+        {
+            var record = level <= objectives._Level.Length ? objectives._Level[level - 1] : null;
+            var layout = CityLayoutBuilder.Build(host, root, CityLayouts.ForLevel(level), record);
+            layout.SetActive(false);
+            levels[level - 1] = layout;
+        }
+        return levels;
+    }
+
+    /// <summary>
+    /// Anchor 0 is the normal start, with spots for a random start around it; anchor 4 is where
+    /// a continued level 10 begins, at that level's own crossing.
+    /// </summary>
+    private static Transform?[] BuildAnchors(Host host)
+    {
+        var root = SceneParts.Group(host, null, "PlayerSpawnPoints").transform;
+        var places = new (Vector3 At, float Yaw)[]
+        {
+            (new Vector3(0, 0, -8), 0f),
+            (new Vector3(-8, 0, 40), 90f),
+            (new Vector3(40, 0, -8), 0f),
+            (new Vector3(-40, 0, -56), 0f),
+            (new Vector3(84, 0, -3), 90f),
+        };
+        var anchors = new Transform?[SpawnAnchorCount];
+        for (int i = 0; i < anchors.Length; i++)
+            anchors[i] = SceneParts.Marker(host, root, "SpawnPoint" + i, places[i].At, places[i].Yaw).transform;
+
+        var spots = new[] { new Vector3(-4, 0, -2), new Vector3(4, 0, -2), new Vector3(-4, 0, 3), new Vector3(4, 0, 3) };
+        for (int i = 0; i < spots.Length; i++) SceneParts.Marker(host, anchors[0]!, "Spot" + (i + 1), spots[i]);
+        return anchors;
+    }
+
+    private static Texture2D?[] Outfits(Host host)
+    {
+        var textures = new Texture2D?[PrisonerTextures.Count];
+        for (int i = 0; i < textures.Length; i++) textures[i] = host.Resources.Load<Texture2D>(PrisonerTextures.NameOf(i));
+        return textures;
+    }
+}

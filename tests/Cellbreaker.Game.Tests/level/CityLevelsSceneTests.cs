@@ -1,0 +1,167 @@
+using Cellbreaker.Engine.Audio;
+using Cellbreaker.Engine.Input;
+using static Cellbreaker.Game.Tests.level.LevelHost;
+
+namespace Cellbreaker.Game.Tests.level;
+
+[Collection("GameStatics")]
+public sealed class CityLevelsSceneTests
+{
+    public CityLevelsSceneTests() => GameStatics.ResetAll();
+
+    [Theory]
+    [InlineData(1, new[] { 0 })]
+    [InlineData(2, new[] { 1 })]
+    [InlineData(3, new[] { 2 })]
+    [InlineData(4, new[] { 3 })]
+    [InlineData(5, new[] { 4 })]
+    [InlineData(6, new[] { 0, 5 })]
+    [InlineData(7, new[] { 1, 6 })]
+    [InlineData(8, new[] { 2, 7 })]
+    [InlineData(9, new[] { 3, 8 })]
+    [InlineData(10, new[] { 4, 9 })]
+    public void Every_level_builds_with_its_layouts_shown_and_the_rest_hidden(int level, int[] shown)
+    {
+        var host = Load(level);
+        var setup = Setup(host);
+        Frames(host, 2);
+        setup.btn_Play();
+        host.Step(Dt);
+
+        Assert.Equal(5, setup.PlayerSpawnPoints.Length);
+        Assert.Equal(10, setup.Levels.Length);
+        for (int i = 0; i < setup.Levels.Length; i++)
+        {
+            Assert.NotNull(setup.Levels[i]);
+            Assert.Equal(Array.IndexOf(shown, i) >= 0, setup.Levels[i]!.activeSelf);
+        }
+
+        // The level's own layout holds a place for every person its objectives name.
+        var record = CityObjectives.Create()._Level[level - 1];
+        var people = setup.Levels[level - 1]!.transform.Find("People")!;
+        Assert.Equal(record.Police_Count + record.Army_Person + record.Civillians, people.childCount);
+    }
+
+    [Theory]
+    [InlineData(false, 0, true)]
+    [InlineData(true, 0, true)]
+    [InlineData(true, 1, false)]
+    public void Robo_chooses_the_body_and_is_stored_as_0_when_absent(bool stored, int robo, bool prisonerActive)
+    {
+        var host = Load(1, p => { if (stored) p.SetInt(ProgressKeys.Robo, robo); });
+        var setup = Setup(host);
+
+        Assert.True(host.Prefs.HasKey(ProgressKeys.Robo));
+        Assert.Equal(robo, host.Prefs.GetInt(ProgressKeys.Robo));
+        Assert.Equal(prisonerActive, setup.player!.activeSelf);
+        Assert.Equal(!prisonerActive, setup.Playerhulk!.activeSelf);
+        Assert.Same(prisonerActive ? setup.player : setup.Playerhulk, host.FindWithTag("Player"));
+    }
+
+    [Theory]
+    [InlineData(10, 4)]
+    [InlineData(1, 0)]
+    public void A_continued_level_10_starts_on_the_continue_anchor_unless_nothing_was_won(int cityLevel, int anchor)
+    {
+        var host = Load(10, p =>
+        {
+            p.SetInt(ProgressKeys.Continue, 1);
+            p.SetInt(ProgressKeys.CityLevel, cityLevel);
+        });
+        var setup = Setup(host);
+        var expected = setup.PlayerSpawnPoints[anchor]!.position;
+
+        Assert.Equal(expected, setup.player!.transform.position);
+        Assert.Equal(expected, setup.Playerhulk!.transform.position);
+    }
+
+    [Fact]
+    public void The_back_key_pauses_only_during_play()
+    {
+        var audio = new SilentAudioBackend();
+        var host = new Host(new HostOptions { Seed = 1, RethrowExceptions = true, Audio = audio });
+        LevelSelection.LevelSelect = 2;
+        GameScenes.RegisterAll(host);
+        host.Scenes.LoadScene(GameScenes.CityLevels);
+        var setup = Setup(host);
+        Frames(host, 2);
+
+        Tap(host, KeyCode.Escape);
+        Assert.False(setup.pauseDialogue!.activeSelf);
+        Assert.Equal(1f, host.Time.timeScale);
+
+        setup.btn_Play();
+        Tap(host, KeyCode.Escape);
+        Assert.True(setup.pauseDialogue.activeSelf);
+        Assert.Equal(0f, host.Time.timeScale);
+
+        int clicks = audio.Played.Count(n => n == "button");
+        Tap(host, KeyCode.Escape);
+        Assert.Equal(clicks, audio.Played.Count(n => n == "button"));
+        Assert.True(setup.pauseDialogue.activeSelf);
+        Assert.Equal(0f, host.Time.timeScale);
+
+        setup.Resume();
+        Assert.False(setup.pauseDialogue.activeSelf);
+        Assert.Equal(1f, host.Time.timeScale);
+    }
+
+    [Fact]
+    public void A_level_with_several_kinds_lists_each_of_them_in_both_lists()
+    {
+        // Level 8: 7 police, 6 soldiers, 4 civilians, 2 cars, 1 special car, 3 bins, 2 post boxes.
+        var host = Load(8);
+        var setup = Setup(host);
+        var tracker = Tracker(host);
+        Frames(host, 10);
+
+        var mission = new (string Line, string? Text)[]
+        {
+            ("army", "Eliminate 6 Solider(s)"),
+            ("police", "Eliminate 7 Policeman"),
+            ("civilian", "Eliminate 4 Civilian(s)"),
+            ("car", "Destroy 2 Civilians Car(s)  "),
+            ("pcar", null),
+            ("mcar", "Destroy 1 Special Car(s)  "),
+            ("bench", null),
+            ("water", null),
+            ("pbox", " Destroy 2 Post Boxes Or Paper Boxes "),
+        };
+        foreach (var (line, text) in mission) Assert.Equal(text, LineText(setup.ObjectivesIconParent!, line));
+
+        var inPlay = new (string Line, string? Text)[]
+        {
+            ("police", "-Policeman 0/7"),
+            ("army", "-Solider(s) 0/6"),
+            ("car", "-Car(s) 0/2"),
+            ("mcar", "-MafiaCar 0/1"),
+            ("pcar", null),
+            ("civilian", "-Civilian(s) 0/4\n"),
+            ("water", null),
+            ("pbox", "-PostBoxe(s) 0/2\n"),
+            ("bench", null),
+        };
+        foreach (var (line, text) in inPlay) Assert.Equal(text, LineText(tracker.ObjectivesIconParent!, line));
+
+        host.Find("GameManager")!.SendMessage("PoliceKilled");
+        host.Find("GameManager")!.SendMessage("BinDestroyed");
+        Assert.Equal("-Policeman 1 /7\n", LineText(tracker.ObjectivesIconParent!, "police"));
+        Assert.Equal("-Solider(s) 0 /6\n", LineText(tracker.ObjectivesIconParent!, "army"));
+        Assert.Null(LineText(tracker.ObjectivesIconParent!, "pcar"));
+        Assert.Equal(1, tracker.Bin);
+    }
+
+    [Theory]
+    [InlineData(5, 9)]
+    [InlineData(12, 12)]
+    public void Quitting_on_level_3_opens_the_mission_up_to_it(int stored, int expected)
+    {
+        var host = Load(3, p => p.SetInt("Mission0LevelOpen", stored));
+        Frames(host, 2);
+
+        host.Quit();
+
+        Assert.Equal(expected, host.Prefs.GetInt("Mission0LevelOpen"));
+        Assert.Equal(4, host.Prefs.GetInt(ProgressKeys.PlayerLastLevel));
+    }
+}
