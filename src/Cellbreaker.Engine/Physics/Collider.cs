@@ -58,12 +58,12 @@ public abstract class Collider : Component
     /// <summary>The nearest body on this object or a parent, or null for a static collider.</summary>
     public Rigidbody? attachedRigidbody => InWorld ? Body : GetComponentInParent<Rigidbody>();
 
-    /// <summary>World-space box around the shape.</summary>
+    /// <summary>World-space box around the shape, from the transform as it is now.</summary>
     public Bounds bounds
     {
         get
         {
-            if (!InWorld) ComputeWorldShape();
+            ComputeWorldShape();
             return Bounds.FromMinMax(S.AabbMin, S.AabbMax);
         }
     }
@@ -71,14 +71,14 @@ public abstract class Collider : Component
     /// <summary>The point of the shape nearest to <paramref name="position"/> (the position itself when inside).</summary>
     public Vector3 ClosestPoint(Vector3 position)
     {
-        if (!InWorld) ComputeWorldShape();
+        ComputeWorldShape();
         Geometry.PointDistance(S, position, out var closest);
         return closest;
     }
 
     public Vector3 ClosestPointOnBounds(Vector3 position)
     {
-        if (!InWorld) ComputeWorldShape();
+        ComputeWorldShape();
         return Vector3.Clamp(position, S.AabbMin, S.AabbMax);
     }
 
@@ -86,7 +86,7 @@ public abstract class Collider : Component
     public bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance)
     {
         hitInfo = default;
-        if (!InWorld) ComputeWorldShape();
+        ComputeWorldShape();
         if (!Geometry.RayShape(S, ray.origin, ray.direction, maxDistance, out float t, out var normal)) return false;
         hitInfo.point = ray.origin + ray.direction * t;
         hitInfo.normal = normal;

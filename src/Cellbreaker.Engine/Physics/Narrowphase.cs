@@ -150,6 +150,7 @@ internal static class Narrowphase
         float bestSq = Geometry.SegmentBoxLocal(l0, l1, box.Half, out float t);
         float reach = cap.Radius + margin;
         if (bestSq > reach * reach) return;
+        if (bestSq > 1e-12f && ParallelToFace(cap, box, l0, l1, t, margin, m)) return;
         SphereBox(cap.P0, cap.Radius, box, margin, m);
         SphereBox(cap.P1, cap.Radius, box, margin, m);
         if (t > 0.02f && t < 0.98f)
@@ -160,6 +161,58 @@ internal static class Narrowphase
             if (bestSq + 1e-5f < MathF.Min(e0, e1) || m.Count == start)
                 SphereBox(Vector3.Lerp(cap.P0, cap.P1, t), cap.Radius, box, margin, m);
         }
+    }
+
+    /// <summary>
+    /// A capsule lying along a box face (a character against a wall, a pipe on the floor) touches it
+    /// along a line: support both ends of the part over the face.
+    /// </summary>
+    private static bool ParallelToFace(in Shape cap, in Shape box, Vector3 l0, Vector3 l1, float t, float margin, Manifold m)
+    {
+        var h = box.Half;
+        var p = Vector3.Lerp(l0, l1, t);
+        var diff = p - Vector3.Clamp(p, -h, h);
+        int k = 0;
+        float best = MathF.Abs(diff.X);
+        if (MathF.Abs(diff.Y) > best) { best = MathF.Abs(diff.Y); k = 1; }
+        if (MathF.Abs(diff.Z) > best) { best = MathF.Abs(diff.Z); k = 2; }
+        var d = l1 - l0;
+        float len = d.Length();
+        if (len < 1e-5f || MathF.Abs(Geometry.Comp(d, k)) > 0.1f * len) return false;
+        // Only a face contact: the closest point must lie over the face, not beside an edge.
+        int u = (k + 1) % 3, v = (k + 2) % 3;
+        if (MathF.Abs(Geometry.Comp(p, u)) > Geometry.Comp(h, u) || MathF.Abs(Geometry.Comp(p, v)) > Geometry.Comp(h, v)) return false;
+        float ta = 0f, tb = 1f;
+        if (!ClipAxis(l0, d, u, Geometry.Comp(h, u), ref ta, ref tb) || !ClipAxis(l0, d, v, Geometry.Comp(h, v), ref ta, ref tb)) return false;
+        float sign = Geometry.Comp(p, k) >= 0f ? 1f : -1f;
+        float hk = Geometry.Comp(h, k);
+        var outward = Geometry.BoxAxis(box, k) * sign;
+        int before = m.Count;
+        AddFacePoint(box, l0 + d * ta, k, sign, hk, cap.Radius, margin, -outward, m);
+        if (tb - ta > 1e-3f) AddFacePoint(box, l0 + d * tb, k, sign, hk, cap.Radius, margin, -outward, m);
+        return m.Count > before;
+    }
+
+    private static bool ClipAxis(Vector3 l0, Vector3 d, int axis, float half, ref float ta, ref float tb)
+    {
+        float o = Geometry.Comp(l0, axis), dd = Geometry.Comp(d, axis);
+        if (MathF.Abs(dd) < 1e-9f) return o >= -half && o <= half;
+        float a = (-half - o) / dd, b = (half - o) / dd;
+        if (a > b) (a, b) = (b, a);
+        ta = MathF.Max(ta, a);
+        tb = MathF.Min(tb, b);
+        return ta <= tb;
+    }
+
+    private static void AddFacePoint(in Shape box, Vector3 local, int k, float sign, float hk, float r, float margin, Vector3 normal, Manifold m)
+    {
+        float height = sign * Geometry.Comp(local, k) - hk;
+        float sep = height - r;
+        if (sep > margin) return;
+        // Midway between the face and the capsule's surface.
+        float mid = sign * (hk + sep * 0.5f);
+        var q = k == 0 ? new Vector3(mid, local.Y, local.Z) : k == 1 ? new Vector3(local.X, mid, local.Z) : new Vector3(local.X, local.Y, mid);
+        m.Add(Geometry.FromBoxLocal(box, q), normal, sep);
     }
 
     private static void BoxBox(in Shape a, in Shape b, float margin, Manifold m)
