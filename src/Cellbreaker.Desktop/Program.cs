@@ -2,5 +2,38 @@ namespace Cellbreaker.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var options = StartupOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(StartupOptions.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(StartupOptions.Usage);
+            return 0;
+        }
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine("Cellbreaker needs a display: neither DISPLAY nor WAYLAND_DISPLAY is set (try xvfb-run -a -s \"-screen 0 1280x720x24\").");
+            return 2;
+        }
+
+        LinuxMalloc.Tune();
+        using var app = new DesktopApp(options);
+        DesktopScenes.Register(app.Host);
+        app.LoadStartScene();
+        return app.Run();
+    }
+
+    /// <summary>Opening a window with no display server crashes inside the native library, so ask first.</summary>
+    private static bool HasDisplay()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
 }

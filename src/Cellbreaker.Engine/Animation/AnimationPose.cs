@@ -42,13 +42,16 @@ public sealed class AnimationPose
         => rotations[(int)bone] = MathUtil.FromEuler(forward, yaw, -roll);
 
     /// <summary>
-    /// A hanging limb (upper arm, upper leg): swing its end forward, lift it out to its own side, twist
-    /// it outward (degrees). Sides are handled here so one call reads the same for left and right.
+    /// A hanging limb (upper arm, upper leg): roll it outward about its own length, lift it out to its
+    /// own side, then swing it forward (degrees). Sides are handled here so one call reads the same for
+    /// left and right. With the arm rolled out 90 degrees, a bent elbow lifts the forearm upward.
     /// </summary>
     public void Swing(HumanBone bone, float forward, float outward = 0f, float twist = 0f)
     {
         float side = HumanBones.IsLeft(bone) ? -1f : 1f;
-        rotations[(int)bone] = MathUtil.FromEuler(-forward, twist * side, outward * side);
+        var q = MathUtil.FromEuler(-forward, 0f, outward * side);
+        if (twist != 0f) q *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, twist * side * MathUtil.Deg2Rad);
+        rotations[(int)bone] = q;
     }
 
     /// <summary>Elbow (forearm comes forward) or knee (shin goes back), in degrees of bend.</summary>

@@ -24,7 +24,7 @@ public sealed class Animator : Behaviour
     private int[] _ints = Array.Empty<int>();
     private bool[] _bools = Array.Empty<bool>();
     private float[] _dampVelocity = Array.Empty<float>();
-    private HashSet<string>? _warned;
+    private HashSet<(Warning, string?, int)>? _warned;
 
     // Base layer play state. During a cross-fade _current is the state being left and _next the one
     // being entered, as state queries report them.
@@ -163,11 +163,14 @@ public sealed class Animator : Behaviour
         }
     }
 
-    public override void OnEnable() => AnimationSystem.Of(Host).Add(this);
+    private AnimationSystem System => _system ??= AnimationSystem.Of(Host);
+    private AnimationSystem? _system;
+
+    public override void OnEnable() => System.Add(this);
 
     public override void OnDisable()
     {
-        AnimationSystem.Of(Host).Remove(this);
+        System.Remove(this);
         _deltaPosition = Vector3.Zero;
         _deltaRotation = Quaternion.Identity;
         if (keepAnimatorStateOnDisable) return;
@@ -175,19 +178,19 @@ public sealed class Animator : Behaviour
         ResetPlayState();
     }
 
-    public override void OnDestroy() => AnimationSystem.Of(Host).Remove(this);
+    public override void OnDestroy() => System.Remove(this);
 
     // --- parameters ---
 
-    public void SetFloat(string name, float value) => SetFloatAt(Index(name, AnimatorControllerParameterType.Float), value, name);
-    public void SetFloat(int id, float value) => SetFloatAt(Index(id, AnimatorControllerParameterType.Float), value, null);
+    public void SetFloat(string name, float value) => SetFloatAt(Index(name, AnimatorControllerParameterType.Float), value);
+    public void SetFloat(int id, float value) => SetFloatAt(Index(id, AnimatorControllerParameterType.Float), value);
 
     /// <summary>Moves the float toward <paramref name="value"/>, reaching it in about <paramref name="dampTime"/> seconds.</summary>
     public void SetFloat(string name, float value, float dampTime, float deltaTime)
-        => DampFloatAt(Index(name, AnimatorControllerParameterType.Float), value, dampTime, deltaTime, name);
+        => DampFloatAt(Index(name, AnimatorControllerParameterType.Float), value, dampTime, deltaTime);
 
     public void SetFloat(int id, float value, float dampTime, float deltaTime)
-        => DampFloatAt(Index(id, AnimatorControllerParameterType.Float), value, dampTime, deltaTime, null);
+        => DampFloatAt(Index(id, AnimatorControllerParameterType.Float), value, dampTime, deltaTime);
 
     public float GetFloat(string name)
     {
@@ -281,19 +284,23 @@ public sealed class Animator : Behaviour
         return i >= 0 && _bools[i];
     }
 
-    private void SetFloatAt(int i, float value, string? name)
+    private void SetFloatAt(int i, float value)
     {
         if (i < 0) return;
-        if (!float.IsFinite(value)) { WarnOnce("nan:" + (name ?? i.ToString()), $"Animator on '{gameObject.name}': float '{name}' ignored a value that is not a number"); return; }
+        if (!float.IsFinite(value))
+        {
+            if (FirstWarning(Warning.NotANumber, null, i)) Host.Log.Log($"Animator on '{gameObject.name}': float '{_controller!.parameters[i].name}' ignored a value that is not a number");
+            return;
+        }
         _floats[i] = value;
         _dampVelocity[i] = 0f;
     }
 
-    private void DampFloatAt(int i, float value, float dampTime, float deltaTime, string? name)
+    private void DampFloatAt(int i, float value, float dampTime, float deltaTime)
     {
         if (i < 0) return;
-        if (!float.IsFinite(value)) { SetFloatAt(i, value, name); return; }
-        if (!(dampTime > 0f)) { SetFloatAt(i, value, name); return; }
+        if (!float.IsFinite(value)) { SetFloatAt(i, value); return; }
+        if (!(dampTime > 0f)) { SetFloatAt(i, value); return; }
         if (!(deltaTime > 0f)) return;
         _floats[i] = MathUtil.SmoothDamp(_floats[i], value, ref _dampVelocity[i], dampTime, deltaTime);
     }
@@ -301,37 +308,53 @@ public sealed class Animator : Behaviour
     private int Index(string name, AnimatorControllerParameterType type)
     {
         var c = _controller;
-        if (c is null) { WarnOnce("", $"Animator on '{gameObject.name}' has no controller"); return -1; }
+        if (c is null) { WarnNoController(); return -1; }
         int i = c.ParameterIndex(name);
-        if (i < 0) { WarnOnce(name, $"Animator on '{gameObject.name}': parameter '{name}' does not exist"); return -1; }
-        return CheckType(c, i, type, name);
+        if (i < 0)
+        {
+            if (FirstWarning(Warning.MissingParameter, name, 0)) Host.Log.Log($"Animator on '{gameObject.name}': parameter '{name}' does not exist");
+            return -1;
+        }
+        return CheckType(c, i, type);
     }
 
     private int Index(int id, AnimatorControllerParameterType type)
     {
         var c = _controller;
-        if (c is null) { WarnOnce("", $"Animator on '{gameObject.name}' has no controller"); return -1; }
+        if (c is null) { WarnNoController(); return -1; }
         int i = c.ParameterIndex(id);
-        if (i < 0) { WarnOnce("#" + id, $"Animator on '{gameObject.name}': parameter with id {id} does not exist"); return -1; }
-        return CheckType(c, i, type, null);
+        if (i < 0)
+        {
+            if (FirstWarning(Warning.MissingParameter, null, id)) Host.Log.Log($"Animator on '{gameObject.name}': parameter with id {id} does not exist");
+            return -1;
+        }
+        return CheckType(c, i, type);
     }
 
-    private int CheckType(AnimatorController c, int i, AnimatorControllerParameterType type, string? name)
+    private int CheckType(AnimatorController c, int i, AnimatorControllerParameterType type)
     {
         var actual = c.parameters[i].type;
         if (actual == type) return i;
         // A trigger reads like a bool, as scene code sometimes asks.
         if (type == AnimatorControllerParameterType.Bool && actual == AnimatorControllerParameterType.Trigger) return i;
-        var label = name ?? c.parameters[i].name;
-        WarnOnce("type:" + label, $"Animator on '{gameObject.name}': parameter '{label}' is a {actual}, not a {type}");
+        if (FirstWarning(Warning.WrongType, null, i))
+            Host.Log.Log($"Animator on '{gameObject.name}': parameter '{c.parameters[i].name}' is a {actual}, not a {type}");
         return -1;
     }
 
-    // Scene data asks for missing names every frame; one line per name is enough.
-    private void WarnOnce(string key, string message)
+    private enum Warning : byte { NoController, MissingParameter, WrongType, NotANumber, MissingState }
+
+    // Scene data asks for missing names every frame; one line per name is enough, and the check
+    // itself builds no strings.
+    private bool FirstWarning(Warning kind, string? name, int id)
     {
-        _warned ??= new HashSet<string>(StringComparer.Ordinal);
-        if (_warned.Add(key)) Host.Log.Log(message);
+        _warned ??= new HashSet<(Warning, string?, int)>();
+        return _warned.Add((kind, name, id));
+    }
+
+    private void WarnNoController()
+    {
+        if (FirstWarning(Warning.NoController, null, 0)) Host.Log.Log($"Animator on '{gameObject.name}' has no controller");
     }
 
     private void ResetParameters()
@@ -393,17 +416,17 @@ public sealed class Animator : Behaviour
 
     private int StateIndexOrWarn(string stateName)
     {
-        if (_controller is null) { WarnOnce("", $"Animator on '{gameObject.name}' has no controller"); return -1; }
+        if (_controller is null) { WarnNoController(); return -1; }
         int i = _controller.StateIndex(stateName);
-        if (i < 0) WarnOnce("state:" + stateName, $"Animator on '{gameObject.name}': state '{stateName}' could not be found");
+        if (i < 0 && FirstWarning(Warning.MissingState, stateName, 0)) Host.Log.Log($"Animator on '{gameObject.name}': state '{stateName}' could not be found");
         return i;
     }
 
     private int StateIndexOrWarn(int hash)
     {
-        if (_controller is null) { WarnOnce("", $"Animator on '{gameObject.name}' has no controller"); return -1; }
+        if (_controller is null) { WarnNoController(); return -1; }
         int i = _controller.StateIndex(hash);
-        if (i < 0) WarnOnce("state#" + hash, $"Animator on '{gameObject.name}': state with id {hash} could not be found");
+        if (i < 0 && FirstWarning(Warning.MissingState, null, hash)) Host.Log.Log($"Animator on '{gameObject.name}': state with id {hash} could not be found");
         return i;
     }
 
@@ -437,6 +460,9 @@ public sealed class Animator : Behaviour
         int target = _pendingState;
         float fade = _pendingFade;
         if (kind == Pending.CrossFade && _pendingFadeNormalized) fade *= _currentLength;
+        // The state playing now is left (its exit calls were raised already if a fade was under way).
+        bool keepsPlaying = kind == Pending.Play && target == _current && !_inTransition && !float.IsFinite(_pendingTime);
+        if (!keepsPlaying) QueueExit(_inTransition ? _next : _current);
         if (kind == Pending.Play || fade <= 0f)
         {
             bool same = target == _current && !_inTransition;
@@ -501,13 +527,13 @@ public sealed class Animator : Behaviour
         {
             if (!_bound) Bind();
             if (_current < 0) ResetPlayState();
+            _firing.Clear();
             ApplyPending();
             _lastDt = dt;
             float step = dt * speed;
             if (!float.IsFinite(step)) step = 0f;
             RootTravel = Vector3.Zero;
             RootYaw = 0f;
-            _firing.Clear();
             StepStates(step);
 
             for (int i = 0; i < _firing.Count; i++)
@@ -617,6 +643,13 @@ public sealed class Animator : Behaviour
                 if (InWindow(events[i].time + k, t0, t1, inclusive)) _firing.Add(events[i]);
     }
 
+    private void QueueExit(int state)
+    {
+        if (state < 0 || !fireEvents) return;
+        var exits = _controller!.StateAt(state).ExitEventArray;
+        for (int i = 0; i < exits.Length; i++) _firing.Add(exits[i]);
+    }
+
     private static bool InWindow(float t, float t0, float t1, bool inclusive)
         => (inclusive ? t >= t0 : t > t0) && t <= t1;
 
@@ -675,6 +708,7 @@ public sealed class Animator : Behaviour
         var conds = t.Compiled;
         for (int i = 0; i < conds.Length; i++)
             if (conds[i].Type == AnimatorControllerParameterType.Trigger) _bools[conds[i].Index] = false;
+        QueueExit(_current);
         if (t.duration <= 0f)
         {
             _current = t.DestinationIndex;

@@ -5,6 +5,7 @@ public sealed class AnimatorState
 {
     private readonly List<AnimatorStateTransition> _transitions = new();
     private readonly List<string> _absorbed = new();
+    private AnimationEvent[] _exitEvents = Array.Empty<AnimationEvent>();
     private readonly AnimatorController _owner;
 
     internal AnimatorState(AnimatorController owner, string name, Motion? motion, bool loop, int index)
@@ -56,6 +57,14 @@ public sealed class AnimatorState
     /// <summary>Triggers cleared on every pass while this state plays (a dead body queues no punches).</summary>
     public IReadOnlyList<string> absorbedTriggers => _absorbed;
 
+    /// <summary>
+    /// Calls raised whenever the state is left, by a transition, a cross-fade, Play or from any state:
+    /// a window a clip opens is closed here too, should the state be cut short before the clip closes it.
+    /// </summary>
+    public IReadOnlyList<AnimationEvent> exitEvents => _exitEvents;
+
+    internal AnimationEvent[] ExitEventArray => _exitEvents;
+
     internal int index { get; }
     internal int SpeedParameterIndex = -1;
     internal int[] AbsorbedIndices = Array.Empty<int>();
@@ -70,6 +79,13 @@ public sealed class AnimatorState
         var t = new AnimatorStateTransition(_owner, this, destination);
         _transitions.Add(t);
         return t;
+    }
+
+    public AnimatorState AddExitEvent(string functionName, string? stringParameter = null)
+    {
+        _owner.ThrowIfFrozen();
+        _exitEvents = _exitEvents.Append(new AnimationEvent(1f, functionName, stringParameter)).ToArray();
+        return this;
     }
 
     public AnimatorState AbsorbTriggers(params string[] triggers)

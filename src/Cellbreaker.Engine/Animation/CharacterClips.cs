@@ -369,11 +369,14 @@ internal static class CharacterClips
         p.Swing(UpperArmR, L(25f * kneel, 100f, fall), L(g.armOut, 50f, fall));
         p.Flex(LowerArmL, L(g.elbowBase, 40f, fall));
         p.Flex(LowerArmR, L(g.elbowBase, 60f, fall));
-        p.Swing(UpperLegL, L(70f * kneel, 5f, fall), 4f);
-        p.Swing(UpperLegR, L(65f * kneel, 2f, fall), 6f);
-        p.Flex(LowerLegL, L(100f * kneel, 15f, fall));
-        p.Flex(LowerLegR, L(95f * kneel, 25f, fall));
-        p.hipsOffset = new Vector3(0f, L(-0.45f * kneel, -0.87f, fall), 0.5f * fall);
+        // On the knees: thighs near upright, shins flat on the ground behind.
+        p.Swing(UpperLegL, L(15f * kneel, 5f, fall), 4f);
+        p.Swing(UpperLegR, L(10f * kneel, 2f, fall), 6f);
+        p.Flex(LowerLegL, L(95f * kneel, 15f, fall));
+        p.Flex(LowerLegR, L(92f * kneel, 25f, fall));
+        p.Tilt(FootL, -40f * kneel * (1f - fall));
+        p.Tilt(FootR, -40f * kneel * (1f - fall));
+        p.hipsOffset = new Vector3(0f, L(-0.44f * kneel, -0.87f, fall), 0.5f * fall);
     });
 
     /// <summary>From lying on the back up to standing, knees drawn in on the way.</summary>
@@ -412,8 +415,8 @@ internal static class CharacterClips
     public static AnimationClip Showcase2(GaitStyle g) => new("Showcase2", 2f * g.tempo, (t, p) =>
     {
         float pulse = 0.5f + 0.5f * Sin(t * 2f);
-        p.Swing(UpperArmL, 5f, 85f + 5f * pulse);
-        p.Swing(UpperArmR, 5f, 85f + 5f * pulse);
+        p.Swing(UpperArmL, 5f, 85f + 5f * pulse, 90f);
+        p.Swing(UpperArmR, 5f, 85f + 5f * pulse, 90f);
         p.Flex(LowerArmL, 100f + 20f * pulse);
         p.Flex(LowerArmR, 100f + 20f * pulse);
         p.Lean(Spine, g.stoop * 0.5f - 5f * pulse);
@@ -506,8 +509,8 @@ internal static class CharacterClips
         float roar = Bump(t, 0.65f, 0.78f, 0.92f, 1f);
         p.Lean(Spine, g.stoop + 40f * pain - 15f * roar, 10f * writhe, 15f * writhe);
         p.Lean(Head, -g.stoop * 0.6f + 20f * pain - 30f * roar, -15f * writhe, 0f);
-        p.Swing(UpperArmL, 40f * pain + 20f * roar, g.armOut - 20f * pain + 60f * roar);
-        p.Swing(UpperArmR, 40f * pain + 20f * roar, g.armOut - 20f * pain + 60f * roar);
+        p.Swing(UpperArmL, 40f * pain + 20f * roar, g.armOut - 20f * pain + 60f * roar, 80f * roar);
+        p.Swing(UpperArmR, 40f * pain + 20f * roar, g.armOut - 20f * pain + 60f * roar, 80f * roar);
         p.Flex(LowerArmL, g.elbowBase + 110f * pain + 70f * roar);
         p.Flex(LowerArmR, g.elbowBase + 110f * pain + 70f * roar);
         p.Swing(UpperLegL, 25f * pain, 6f + 8f * roar);

@@ -109,16 +109,12 @@ public static class CharacterControllers
         var hit2 = CharacterClips.Hit2(g);
         foreach (var h in new[] { hit1, hit2 })
         {
-            CalmEvents(h, player);
             h.AddEvent(0f, "EnableHit", "True");
             h.AddEvent(0.85f, "EnableHit", "False");
         }
         var death1 = CharacterClips.Death1(g);
         var death2 = CharacterClips.Death2(g);
         var revive = CharacterClips.Revive(g);
-        CalmEvents(death1, player);
-        CalmEvents(death2, player);
-        CalmEvents(revive, player);
         // The death that ends a kill shot hands the view back (slow motion off, controls on).
         if (!player) death2.AddEvent(1f, "NormalizeTime");
 
@@ -156,6 +152,21 @@ public static class CharacterControllers
             sClap = c.AddState("Clap", clap, loop: false);
             sTransform = c.AddState("Transform", CharacterClips.Transform(g), loop: false);
         }
+
+        // A state cut short (a blow by a hit, a shot by a release, anything by a death) must not leave
+        // its window open, or the body would keep dealing damage or firing on its own.
+        foreach (var strike in new[] { sPunchL, sPunchR, sKickL, sKickR })
+            strike.AddExitEvent("EnableDamage", "False");
+        if (player)
+        {
+            sPunchL.AddExitEvent("OffPunchL");
+            sPunchR.AddExitEvent("OffPunchR");
+            sKickL.AddExitEvent("OffKickL");
+            sKickR.AddExitEvent("OffKickR");
+        }
+        sHit1.AddExitEvent("EnableHit", "False");
+        sHit2.AddExitEvent("EnableHit", "False");
+        if (player) sShoot.AddExitEvent("EnableShooting", "False");
 
         // A body on the ground queues nothing for when it stands up again.
         var deadIgnores = new List<string> { "dead", "punchR", "punchL", "kickR", "kickL", "shoot", "hitReactTrig", "transform" };
@@ -266,16 +277,5 @@ public static class CharacterControllers
         if (onWindow is not null) clip.AddEvent(open, onWindow);
         clip.AddEvent(close, "EnableDamage", "False");
         if (offWindow is not null) clip.AddEvent(close, offWindow);
-    }
-
-    /// <summary>
-    /// A reaction, death or revive can cut a blow or a shot short; closing the windows at its start
-    /// keeps a body from dealing damage or firing on its own afterwards.
-    /// </summary>
-    private static void CalmEvents(AnimationClip clip, bool player)
-    {
-        clip.AddEvent(0f, "EnableDamage", "False");
-        if (player) clip.AddEvent(0f, "EnableShooting", "False");
-        if (clip.name != "Hit1" && clip.name != "Hit2") clip.AddEvent(0f, "EnableHit", "False");
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cellbreaker.Engine.Core;
+using Cellbreaker.Engine.Rendering;
 
 namespace Cellbreaker.Engine.Animation;
 
@@ -7,6 +8,8 @@ namespace Cellbreaker.Engine.Animation;
 /// A character's bones as named child objects ("Hips", "Spine", "Head", "UpperArm.L" ... "Foot.R"),
 /// the hands tagged "hand"/"handr" and the feet "foot"/"footr", with a box piece per bone for its look
 /// and a "BodyMesh" object that shows or hides the pieces. Rest pose: standing, arms hanging, facing +Z.
+/// Each rig has its own four materials (skin, top, bottom, shoes), so dressing one character with a
+/// texture leaves the others alone.
 /// </summary>
 public sealed class HumanoidRig
 {
@@ -18,7 +21,16 @@ public sealed class HumanoidRig
         this.style = style;
         this.bodyMesh = bodyMesh;
         this.visibility = visibility;
+        skinMaterial = new Material(style.name + " Skin", style.skinColor);
+        topMaterial = new Material(style.name + " Top", style.topColor);
+        bottomMaterial = new Material(style.name + " Bottom", style.bottomColor);
+        shoeMaterial = new Material(style.name + " Shoes", style.shoeColor);
     }
+
+    public Material skinMaterial { get; }
+    public Material topMaterial { get; }
+    public Material bottomMaterial { get; }
+    public Material shoeMaterial { get; }
 
     public GameObject root { get; }
     public RigStyle style { get; }
@@ -36,8 +48,8 @@ public sealed class HumanoidRig
 
     /// <summary>
     /// Builds the rig under <paramref name="root"/>. <paramref name="visuals"/> gives each piece its
-    /// look (a box renderer); without it the pieces are empty objects placed where the boxes belong.
-    /// An animator already on the root is rebound to the new bones.
+    /// look; without it each piece gets a box renderer of its size in the rig's material. An animator
+    /// already on the root is rebound to the new bones.
     /// </summary>
     public static HumanoidRig Build(GameObject root, RigStyle style, RigVisualFactory? visuals = null)
     {
@@ -70,20 +82,21 @@ public sealed class HumanoidRig
             foot.tag = left ? "foot" : "footr";
         }
 
+        visuals ??= BoxPiece;
         float torsoHeight = s.shoulderHeight + s.armThickness * 0.7f;
         float headHeight = s.headSize * 1.15f;
-        rig.Piece(HumanBone.Hips, new Vector3(s.pelvisWidth, s.spineOffset + 0.12f * hip, s.torsoDepth * 0.9f), new Vector3(0f, s.spineOffset * 0.5f, 0f), s.bottomColor, visuals);
-        rig.Piece(HumanBone.Spine, new Vector3(s.torsoWidth, torsoHeight, s.torsoDepth), new Vector3(0f, torsoHeight * 0.5f, 0f), s.topColor, visuals);
-        rig.Piece(HumanBone.Head, new Vector3(s.headSize, headHeight, s.headSize * 1.05f), new Vector3(0f, 0.02f + headHeight * 0.5f, 0.01f), s.skinColor, visuals);
+        rig.Piece(HumanBone.Hips, new Vector3(s.pelvisWidth, s.spineOffset + 0.12f * hip, s.torsoDepth * 0.9f), new Vector3(0f, s.spineOffset * 0.5f, 0f), rig.bottomMaterial, visuals);
+        rig.Piece(HumanBone.Spine, new Vector3(s.torsoWidth, torsoHeight, s.torsoDepth), new Vector3(0f, torsoHeight * 0.5f, 0f), rig.topMaterial, visuals);
+        rig.Piece(HumanBone.Head, new Vector3(s.headSize, headHeight, s.headSize * 1.05f), new Vector3(0f, 0.02f + headHeight * 0.5f, 0.01f), rig.skinMaterial, visuals);
         foreach (var left in new[] { true, false })
         {
-            var sleeve = s.sleeves ? s.topColor : s.skinColor;
+            var sleeve = s.sleeves ? rig.topMaterial : rig.skinMaterial;
             rig.Piece(left ? HumanBone.UpperArmL : HumanBone.UpperArmR, new Vector3(s.armThickness, s.upperArm, s.armThickness), new Vector3(0f, -s.upperArm * 0.5f, 0f), sleeve, visuals);
-            rig.Piece(left ? HumanBone.LowerArmL : HumanBone.LowerArmR, new Vector3(s.armThickness * 0.9f, s.lowerArm, s.armThickness * 0.9f), new Vector3(0f, -s.lowerArm * 0.5f, 0f), s.skinColor, visuals);
-            rig.Piece(left ? HumanBone.HandL : HumanBone.HandR, new Vector3(s.handThickness * 1.1f, s.handLength, s.handThickness), new Vector3(0f, -s.handLength * 0.5f, 0f), s.skinColor, visuals);
-            rig.Piece(left ? HumanBone.UpperLegL : HumanBone.UpperLegR, new Vector3(s.legThickness, s.upperLeg, s.legThickness), new Vector3(0f, -s.upperLeg * 0.5f, 0f), s.bottomColor, visuals);
-            rig.Piece(left ? HumanBone.LowerLegL : HumanBone.LowerLegR, new Vector3(s.legThickness * 0.9f, s.lowerLeg, s.legThickness * 0.9f), new Vector3(0f, -s.lowerLeg * 0.5f, 0f), s.bottomColor, visuals);
-            rig.Piece(left ? HumanBone.FootL : HumanBone.FootR, new Vector3(s.footWidth, s.ankleHeight, s.footLength), new Vector3(0f, -s.ankleHeight * 0.5f, s.footLength * 0.3f), s.shoeColor, visuals);
+            rig.Piece(left ? HumanBone.LowerArmL : HumanBone.LowerArmR, new Vector3(s.armThickness * 0.9f, s.lowerArm, s.armThickness * 0.9f), new Vector3(0f, -s.lowerArm * 0.5f, 0f), rig.skinMaterial, visuals);
+            rig.Piece(left ? HumanBone.HandL : HumanBone.HandR, new Vector3(s.handThickness * 1.1f, s.handLength, s.handThickness), new Vector3(0f, -s.handLength * 0.5f, 0f), rig.skinMaterial, visuals);
+            rig.Piece(left ? HumanBone.UpperLegL : HumanBone.UpperLegR, new Vector3(s.legThickness, s.upperLeg, s.legThickness), new Vector3(0f, -s.upperLeg * 0.5f, 0f), rig.bottomMaterial, visuals);
+            rig.Piece(left ? HumanBone.LowerLegL : HumanBone.LowerLegR, new Vector3(s.legThickness * 0.9f, s.lowerLeg, s.legThickness * 0.9f), new Vector3(0f, -s.lowerLeg * 0.5f, 0f), rig.bottomMaterial, visuals);
+            rig.Piece(left ? HumanBone.FootL : HumanBone.FootR, new Vector3(s.footWidth, s.ankleHeight, s.footLength), new Vector3(0f, -s.ankleHeight * 0.5f, s.footLength * 0.3f), rig.shoeMaterial, visuals);
         }
 
         root.GetComponent<Animator>()?.Rebind();
@@ -100,14 +113,22 @@ public sealed class HumanoidRig
         return go.transform;
     }
 
-    private void Piece(HumanBone bone, Vector3 size, Vector3 centre, Vector4 color, RigVisualFactory? visuals)
+    private static void BoxPiece(GameObject piece, HumanBone bone, Vector3 size, Material material)
+    {
+        var r = piece.AddComponent<MeshRenderer>();
+        r.shape = MeshShape.Box;
+        r.meshSize = size;
+        r.sharedMaterial = material;
+    }
+
+    private void Piece(HumanBone bone, Vector3 size, Vector3 centre, Material material, RigVisualFactory visuals)
     {
         var go = new GameObject(root.Host, HumanBones.NameOf(bone) + ".Mesh");
         go.layer = root.layer;
         go.transform.SetParent(_bones[(int)bone], false);
         go.transform.localPosition = centre;
         visibility.Pieces.Add(go);
-        visuals?.Invoke(go, bone, size, color);
+        visuals(go, bone, size, material);
     }
 
     /// <summary>Shows or hides the pieces, as hiding "BodyMesh" does.</summary>

@@ -1,4 +1,4 @@
-using System.Numerics;
+using Cellbreaker.Engine.Rendering;
 
 namespace Cellbreaker.Engine.Animation;
 
@@ -31,10 +31,10 @@ public sealed class RigStyle
     public float footLength { get; init; } = 0.25f;
     public float footWidth { get; init; } = 0.1f;
 
-    public Vector4 skinColor { get; init; } = new(0.87f, 0.68f, 0.53f, 1f);
-    public Vector4 topColor { get; init; } = new(0.95f, 0.45f, 0.1f, 1f);
-    public Vector4 bottomColor { get; init; } = new(0.9f, 0.42f, 0.1f, 1f);
-    public Vector4 shoeColor { get; init; } = new(0.15f, 0.15f, 0.15f, 1f);
+    public Color skinColor { get; init; } = new(0.87f, 0.68f, 0.53f, 1f);
+    public Color topColor { get; init; } = new(0.95f, 0.45f, 0.1f, 1f);
+    public Color bottomColor { get; init; } = new(0.9f, 0.42f, 0.1f, 1f);
+    public Color shoeColor { get; init; } = new(0.15f, 0.15f, 0.15f, 1f);
     /// <summary>Upper arms wear the top's colour; bare otherwise.</summary>
     public bool sleeves { get; init; } = true;
 
@@ -70,10 +70,10 @@ public sealed class RigStyle
         handThickness = 0.2f,
         footLength = 0.38f,
         footWidth = 0.2f,
-        skinColor = new Vector4(0.3f, 0.55f, 0.2f, 1f),
-        topColor = new Vector4(0.3f, 0.55f, 0.2f, 1f),
-        bottomColor = new Vector4(0.3f, 0.2f, 0.4f, 1f),
-        shoeColor = new Vector4(0.27f, 0.5f, 0.18f, 1f),
+        skinColor = new Color(0.3f, 0.55f, 0.2f, 1f),
+        topColor = new Color(0.3f, 0.55f, 0.2f, 1f),
+        bottomColor = new Color(0.3f, 0.2f, 0.4f, 1f),
+        shoeColor = new Color(0.27f, 0.5f, 0.18f, 1f),
         sleeves = false,
     };
 }

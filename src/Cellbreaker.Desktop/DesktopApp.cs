@@ -1,0 +1,185 @@
+using System.Diagnostics;
+using Cellbreaker.Desktop.Audio;
+using Cellbreaker.Desktop.Platform;
+using Cellbreaker.Desktop.Rendering;
+using Cellbreaker.Engine.Audio;
+using Cellbreaker.Engine.Core;
+using RL = Raylib_cs;
+using Raylib = Raylib_cs.Raylib;
+
+namespace Cellbreaker.Desktop;
+
+/// <summary>
+/// The game window: opens it, owns the engine host, and runs the frame loop — input in,
+/// one host step, the 3D scene, the overlays, focus and quit handling, and the screenshot run.
+/// </summary>
+public sealed class DesktopApp : IDisposable
+{
+    public const string Title = "Cellbreaker";
+    private const float MaxFrameTime = 0.1f;
+    private const float FixedStep = 1f / 60f;
+
+    private readonly StartupOptions _options;
+    private readonly RaylibAudioBackend? _audio;
+    private readonly LogFile? _logFile;
+    private bool _focused;
+    private long _stepTicks, _drawTicks, _presentTicks, _timedFrames;
+    private bool _disposed;
+
+    public DesktopApp(StartupOptions options)
+    {
+        _options = options;
+        var flags = RL.ConfigFlags.ResizableWindow;
+        if (options.Msaa) flags |= RL.ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        // Escape is the game's back key, not a way out of the window.
+        Raylib.SetExitKey(RL.KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.IsFixedRun ? 0 : 60);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        bool wantSound = !options.Mute && options.ScreenshotPath is null;
+        _audio = wantSound ? RaylibAudioBackend.TryOpen() : null;
+
+        DataDirectory = Cellbreaker.Desktop.DataDirectory.Resolve(options.DataDirectory);
+        Host = new Host(new HostOptions
+        {
+            // A fixed run (screenshot, timing) repeats exactly unless a seed is asked for.
+            Seed = options.SeedGiven ? options.Seed : options.IsFixedRun ? 12345 : Environment.TickCount,
+            DataDirectory = DataDirectory,
+            Audio = _audio is null ? new SilentAudioBackend() : _audio,
+            LogToConsole = true,
+        });
+        _logFile = new LogFile(Host.Log, DataDirectory);
+        if (_audio is not null) _audio.AttachLog(Host.Log);
+        else if (wantSound) Host.Log.Log("Audio: no sound device, playing silently");
+
+        var opener = new DesktopUrlOpener(Host.Log);
+        Host.App.UrlOpener = opener.Open;
+
+        Input = new DesktopInput();
+        Input.Feed(Host.Input);
+        Scene = new SceneRenderer(Host.Log);
+        if (options.ShowFps) Overlays.Add(new FpsOverlay(Scene));
+    }
+
+    public StartupOptions Options => _options;
+
+    public Host Host { get; }
+    public string DataDirectory { get; }
+    public DesktopInput Input { get; }
+    public SceneRenderer Scene { get; }
+
+    /// <summary>Drawn after the 3D view, in order: the UI, the ad layer, counters.</summary>
+    public List<IOverlayRenderer> Overlays { get; } = new();
+
+    /// <summary>Loads the scene asked for on the command line, or the first one.</summary>
+    public void LoadStartScene()
+    {
+        var scenes = Host.Scenes;
+        if (scenes.sceneCountInBuildSettings == 0)
+        {
+            Host.Log.Log("No scenes are registered; the window stays empty");
+            return;
+        }
+        var name = _options.Scene;
+        if (name is not null && scenes.IndexOf(name) < 0)
+        {
+            Host.Log.Log($"Scene '{name}' is not registered; starting with '{scenes.NameOf(0)}'");
+            name = null;
+        }
+        if (name is null) scenes.LoadScene(0);
+        else scenes.LoadScene(name);
+    }
+
+    /// <summary>Runs until the window closes or the game quits; returns the process exit code.</summary>
+    public int Run()
+    {
+        _focused = Raylib.IsWindowFocused();
+        int frames = 0;
+        int target = _options.FramesToRun;
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) break;
+            TrackFocus();
+            Input.Feed(Host.Input);
+
+            float dt = _options.IsFixedRun ? FixedStep : MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
+            long t0 = Stopwatch.GetTimestamp();
+            Host.Step(dt);
+            long t1 = Stopwatch.GetTimestamp();
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
+            Scene.Render(Host);
+            long t2 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < Overlays.Count; i++) Overlays[i].Draw(Host);
+            Raylib.EndDrawing();
+            long t3 = Stopwatch.GetTimestamp();
+            // Timing runs report where the frame goes, leaving out the warm-up (JIT, first uploads).
+            if (frames > 60) { _stepTicks += t1 - t0; _drawTicks += t2 - t1; _presentTicks += t3 - t2; _timedFrames++; }
+            frames++;
+
+            if (Host.App.QuitRequested) break;
+            if (_options.IsFixedRun && frames >= target)
+            {
+                if (_timedFrames > 0)
+                    Host.Log.Log($"Frame after warm-up: step {Ms(_stepTicks)} ms, scene {Ms(_drawTicks)} ms, overlays and present {Ms(_presentTicks)} ms");
+                Host.Log.Log($"Ran {frames} frames in {clock.Elapsed.TotalSeconds:0.00} s ({clock.Elapsed.TotalMilliseconds / frames:0.0} ms a frame)");
+                if (_options.ScreenshotPath is { } path && !SaveScreenshot(path))
+                {
+                    Host.Quit();
+                    return 1;
+                }
+                break;
+            }
+        }
+        Host.Quit();
+        return 0;
+    }
+
+    private string Ms(long ticks) => (ticks * 1000.0 / Stopwatch.Frequency / _timedFrames).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
+
+    private void TrackFocus()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused == _focused) return;
+        _focused = focused;
+        if (!focused) Input.Release(Host.Input);
+        Host.Audio.SetPaused(!focused);
+        Host.Pause(!focused);
+    }
+
+    private bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Host.Log.Log($"Screenshot: cannot create the folder of {path} ({ex.GetType().Name})");
+            return false;
+        }
+        // Read back after EndDrawing, when the 2D layer has reached the screen.
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, path);
+        Raylib.UnloadImage(img);
+        Host.Log.Log(ok ? $"Screenshot saved to {path}" : $"Screenshot: could not write {path}");
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        for (int i = 0; i < Overlays.Count; i++) (Overlays[i] as IDisposable)?.Dispose();
+        Scene.Dispose();
+        _audio?.Dispose();
+        Raylib.CloseWindow();
+        _logFile?.Dispose();
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Cellbreaker.Engine.Input;
+using RL = Raylib_cs;
+using Raylib = Raylib_cs.Raylib;
+
+namespace Cellbreaker.Desktop;
+
+/// <summary>
+/// Feeds the keyboard and mouse into the engine's input before each frame: keys, the pointer
+/// (origin bottom-left), buttons as Mouse0..2, the wheel, the left button as finger 0, and
+/// Escape as the back key. Devices beyond these (gamepads) are added here too.
+/// </summary>
+public sealed class DesktopInput
+{
+    private static readonly (KeyCode Code, RL.KeyboardKey Key)[] s_keys = BuildKeyTable();
+
+    private static readonly (KeyCode Code, RL.MouseButton Button)[] s_buttons =
+    {
+        (KeyCode.Mouse0, RL.MouseButton.Left),
+        (KeyCode.Mouse1, RL.MouseButton.Right),
+        (KeyCode.Mouse2, RL.MouseButton.Middle),
+    };
+
+    // Pixels of pointer travel per unit of the "Mouse X"/"Mouse Y" axes.
+    private const float MouseAxisScale = 0.1f;
+
+    private readonly List<Touch> _touches = new(1);
+    private bool _fingerDown;
+    private Vector2 _lastPointer;
+
+    public void Feed(InputState input)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        input.ScreenSize = new Vector2(w, h);
+
+        for (int i = 0; i < s_keys.Length; i++)
+        {
+            var (code, key) = s_keys[i];
+            input.SetKey(code, Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key));
+        }
+        for (int i = 0; i < s_buttons.Length; i++)
+        {
+            var (code, button) = s_buttons[i];
+            input.SetKey(code, Raylib.IsMouseButtonDown(button) || Raylib.IsMouseButtonPressed(button));
+        }
+
+        var m = Raylib.GetMousePosition();
+        var pointer = new Vector2(m.X, h - m.Y);
+        input.SetMouse(pointer);
+        input.AddScroll(Raylib.GetMouseWheelMove());
+        var d = Raylib.GetMouseDelta();
+        input.SetAxis("Mouse X", d.X * MouseAxisScale);
+        input.SetAxis("Mouse Y", -d.Y * MouseAxisScale);
+        input.SetAxis("Mouse ScrollWheel", Raylib.GetMouseWheelMove() * 0.1f);
+
+        FeedPointerAsTouch(input, pointer);
+    }
+
+    /// <summary>The left button acts as finger 0, so touch-driven controls work with a mouse.</summary>
+    private void FeedPointerAsTouch(InputState input, Vector2 pointer)
+    {
+        bool down = Raylib.IsMouseButtonDown(RL.MouseButton.Left);
+        bool pressed = Raylib.IsMouseButtonPressed(RL.MouseButton.Left);
+        _touches.Clear();
+        if (pressed || (down && !_fingerDown))
+        {
+            _touches.Add(new Touch { fingerId = 0, position = pointer, phase = TouchPhase.Began });
+            _fingerDown = true;
+        }
+        else if (down)
+        {
+            var delta = pointer - _lastPointer;
+            _touches.Add(new Touch
+            {
+                fingerId = 0,
+                position = pointer,
+                deltaPosition = delta,
+                phase = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved,
+            });
+        }
+        else if (_fingerDown)
+        {
+            _touches.Add(new Touch { fingerId = 0, position = pointer, deltaPosition = pointer - _lastPointer, phase = TouchPhase.Ended });
+            _fingerDown = false;
+        }
+        _lastPointer = pointer;
+        input.SetTouches(_touches);
+    }
+
+    /// <summary>Forgets held keys and the finger, as when the window loses focus.</summary>
+    public void Release(InputState input)
+    {
+        input.ReleaseAll();
+        _fingerDown = false;
+        _touches.Clear();
+    }
+
+    private static (KeyCode, RL.KeyboardKey)[] BuildKeyTable()
+    {
+        var list = new List<(KeyCode, RL.KeyboardKey)>
+        {
+            (KeyCode.Backspace, RL.KeyboardKey.Backspace),
+            (KeyCode.Tab, RL.KeyboardKey.Tab),
+            (KeyCode.Return, RL.KeyboardKey.Enter),
+            (KeyCode.Escape, RL.KeyboardKey.Escape),
+            (KeyCode.Space, RL.KeyboardKey.Space),
+            (KeyCode.UpArrow, RL.KeyboardKey.Up),
+            (KeyCode.DownArrow, RL.KeyboardKey.Down),
+            (KeyCode.LeftArrow, RL.KeyboardKey.Left),
+            (KeyCode.RightArrow, RL.KeyboardKey.Right),
+            (KeyCode.LeftShift, RL.KeyboardKey.LeftShift),
+            (KeyCode.RightShift, RL.KeyboardKey.RightShift),
+            (KeyCode.LeftControl, RL.KeyboardKey.LeftControl),
+            (KeyCode.RightControl, RL.KeyboardKey.RightControl),
+            (KeyCode.LeftAlt, RL.KeyboardKey.LeftAlt),
+            (KeyCode.RightAlt, RL.KeyboardKey.RightAlt),
+        };
+        for (int i = 0; i <= 9; i++) list.Add((KeyCode.Alpha0 + i, RL.KeyboardKey.Zero + i));
+        for (int i = 0; i < 26; i++) list.Add((KeyCode.A + i, RL.KeyboardKey.A + i));
+        for (int i = 0; i < 12; i++) list.Add((KeyCode.F1 + i, RL.KeyboardKey.F1 + i));
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,100 @@
+using System.Globalization;
+
+namespace Cellbreaker.Desktop;
+
+/// <summary>The command line of the desktop game.</summary>
+public sealed class StartupOptions
+{
+    public const string Usage =
+        "Usage: Cellbreaker [--scene NAME] [--level N] [--seed N] [--data-dir DIR] [--screenshot PATH] [--frames N]\n" +
+        "                   [--width W] [--height H] [--fullscreen] [--msaa] [--fps] [--mute]";
+
+    /// <summary>Scene to start in (null: the first registered scene).</summary>
+    public string? Scene { get; private set; }
+
+    /// <summary>City level asked for on the command line (null: whatever the menus choose).</summary>
+    public int? Level { get; private set; }
+
+    public int Seed { get; private set; }
+    public bool SeedGiven { get; private set; }
+    public string? DataDirectory { get; private set; }
+
+    /// <summary>Save a PNG of the last frame here and exit.</summary>
+    public string? ScreenshotPath { get; private set; }
+
+    /// <summary>Frames to run at a fixed 1/60 s before exiting (null: run until closed).</summary>
+    public int? Frames { get; private set; }
+
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public bool Fullscreen { get; private set; }
+    public bool Msaa { get; private set; }
+    public bool ShowFps { get; private set; }
+
+    /// <summary>No sound device is opened (screenshot runs never open one).</summary>
+    public bool Mute { get; private set; }
+
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>Frames a screenshot run renders when --frames is not given.</summary>
+    public int FramesToRun => Frames ?? (ScreenshotPath is not null ? 60 : 0);
+
+    /// <summary>Runs at a fixed step and exits after <see cref="FramesToRun"/> frames.</summary>
+    public bool IsFixedRun => ScreenshotPath is not null || Frames is not null;
+
+    /// <summary>Parses the arguments; a bad one gives a message in <paramref name="error"/> and null.</summary>
+    public static StartupOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new StartupOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--scene": o.Scene = Value(args, ref i, a, ref error); break;
+                case "--data-dir": o.DataDirectory = Value(args, ref i, a, ref error); break;
+                case "--screenshot": o.ScreenshotPath = Value(args, ref i, a, ref error); break;
+                case "--level": o.Level = Number(args, ref i, a, 1, 1000, ref error); break;
+                case "--seed":
+                    o.Seed = Number(args, ref i, a, int.MinValue, int.MaxValue, ref error) ?? 0;
+                    o.SeedGiven = true;
+                    break;
+                case "--frames": o.Frames = Number(args, ref i, a, 1, 1_000_000, ref error); break;
+                case "--width": o.Width = Number(args, ref i, a, 320, 16384, ref error) ?? o.Width; break;
+                case "--height": o.Height = Number(args, ref i, a, 240, 16384, ref error) ?? o.Height; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--msaa": o.Msaa = true; break;
+                case "--fps": o.ShowFps = true; break;
+                case "--mute": o.Mute = true; break;
+                case "--help":
+                case "-h": o.ShowHelp = true; break;
+                default: error = $"Unknown option '{a}'."; break;
+            }
+            if (error is not null) return null;
+        }
+        return o;
+    }
+
+    private static string? Value(IReadOnlyList<string> args, ref int i, string name, ref string? error)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            error = $"Option {name} needs a value.";
+            return null;
+        }
+        return args[++i];
+    }
+
+    private static int? Number(IReadOnlyList<string> args, ref int i, string name, int min, int max, ref string? error)
+    {
+        var text = Value(args, ref i, name, ref error);
+        if (text is null) return null;
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) || v < min || v > max)
+        {
+            error = $"Option {name} needs a whole number from {min} to {max}, not '{text}'.";
+            return null;
+        }
+        return v;
+    }
+}
