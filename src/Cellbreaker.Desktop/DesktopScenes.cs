@@ -1,5 +1,6 @@
 using Cellbreaker.Desktop.Demo;
 using Cellbreaker.Engine.Core;
+using Cellbreaker.Game;
 
 namespace Cellbreaker.Desktop;
 
@@ -8,6 +9,8 @@ public static class DesktopScenes
 {
     public static void Register(Host host)
     {
+        GameContent.Register(host);
+        GameScenes.RegisterAll(host);
         DemoScene.Register(host);
     }
 }

@@ -25,6 +25,8 @@ public static class Program
         LinuxMalloc.Tune();
         using var app = new DesktopApp(options);
         DesktopScenes.Register(app.Host);
+        // Opening a level straight from the command line stands in for the menus' choice.
+        if (options.Level is int level) Cellbreaker.Game.LevelSelection.LevelSelect = level;
         app.LoadStartScene();
         return app.Run();
     }

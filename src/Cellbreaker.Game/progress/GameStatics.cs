@@ -9,9 +9,9 @@ public static class GameStatics
         LevelSelection.LevelSelect = 0;
         MissionSelection.MissionSelect = 0;
         PlayerSelection.SelectCount = 0;
-        Ads.AdsManagerWrapper.ResetStatics();
         GameSetup.ResetStatics();
         GamePlay.ResetStatics();
         JoystickEvent.isMoving = false;
+        Ads.AdsManagerWrapper.ResetStatics();
     }
 }
