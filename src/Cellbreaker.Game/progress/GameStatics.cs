@@ -9,9 +9,18 @@ public static class GameStatics
         LevelSelection.LevelSelect = 0;
         MissionSelection.MissionSelect = 0;
         PlayerSelection.SelectCount = 0;
+        Ads.AdsManagerWrapper.ResetStatics();
         GameSetup.ResetStatics();
         GamePlay.ResetStatics();
         JoystickEvent.isMoving = false;
-        Ads.AdsManagerWrapper.ResetStatics();
+        ThirdPersonCharacter.m_isFlying = false;
+        ThirdPersonCharacter.detectGround = false;
+        FightingSystem.fightMode = false;
+        FightingSystem.isHitting = false;
+        RobotTransformation.isTransformed = false;
+        RobotTransformation.isTransforming = false;
+        Tutorial.isTutorialMode = false;
+        Tutorial.canCheckStatus = false;
+        Tutorial.progressCount = 0;
     }
 }

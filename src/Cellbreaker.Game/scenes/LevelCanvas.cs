@@ -16,6 +16,7 @@ internal sealed class LevelCanvas
     public Canvas canvas = null!;
     public GameObject controls = null!;
     public Joystick joystick = null!;
+    public TouchPad lookPad = null!;
     public GameObject pauseButton = null!;
     public GameObject swipeHint = null!;
     public GameObject moveHint = null!;
@@ -72,6 +73,9 @@ internal sealed class LevelCanvas
     {
         controls = UiParts.Node(host, parent, "GamePlayObjects");
         var t = controls.transform;
+
+        // The look pad goes first, so every button drawn over it keeps its presses.
+        lookPad = TouchControls.CreateLookPad(t);
 
         var stick = UiParts.Node(host, t, "MoveJoystick");
         joystick = stick.AddComponent<Joystick>();
