@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Cellbreaker.Engine.Core;
 using Cellbreaker.Engine.Physics;
+using Bounds = Cellbreaker.Engine.Physics.Bounds;
 
 namespace Cellbreaker.Engine.Navigation;
 
