@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld
         if (dt <= 0f || float.IsNaN(dt)) return;
         _dt = dt;
         _step++;
+        SyncFresh();
         SyncBodies(dt);
         SyncColliders();
         EnsureStaticGrid();
@@ -127,6 +128,7 @@ public sealed partial class PhysicsWorld
 
     private void EnsureStaticGrid()
     {
+        SyncFresh();
         if (!_staticGridDirty) return;
         _staticGridDirty = false;
         _staticGrid.Clear();

@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly List<Collider> _changed = new();
+    private readonly List<Collider> _fresh = new();
 
     private readonly int[] _ignoredLayers = new int[32];
     private readonly HashSet<long> _ignoredPairs = new();
@@ -138,6 +139,29 @@ public sealed partial class PhysicsWorld
         c.SweptMax = c.S.AabbMax;
         RememberPose(c);
         Attach(c, FindBody(c));
+        _fresh.Add(c);
+    }
+
+    /// <summary>
+    /// Builders place objects after adding their colliders: read the transforms of colliders added
+    /// since the last step or query once more, so the city is not taken for moving objects.
+    /// </summary>
+    private void SyncFresh()
+    {
+        if (_fresh.Count == 0) return;
+        for (int i = 0; i < _fresh.Count; i++)
+        {
+            var c = _fresh[i];
+            if (!c.InWorld) continue;
+            if (c.transform.parent != c.SyncParent || RootOf(c) != c.SyncRoot) _changed.Add(c);
+            c.ComputeWorldShape();
+            c.SweptMin = c.S.AabbMin;
+            c.SweptMax = c.S.AabbMax;
+            RememberPose(c);
+            if (c.StaticIndex >= 0) _staticGridDirty = true;
+        }
+        _fresh.Clear();
+        ApplyAttachmentChanges();
     }
 
     internal void RemoveCollider(Collider c)
