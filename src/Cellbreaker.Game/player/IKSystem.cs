@@ -16,8 +16,15 @@ public sealed class IKSystem : Behaviour, IAnimatorIKHandler
     public void OnAnimatorIK(int layerIndex)
     {
         var a = _animator;
+        if (a is null || a.IsDestroyed) return;
         var t = targetObject;
-        if (a is null || t is null || t.IsDestroyed) return;
+        // Nothing to hold while the weapon is put away.
+        if (t is null || t.IsDestroyed || !t.gameObject.activeInHierarchy)
+        {
+            a.SetIKPositionWeight(AvatarIKGoal.LeftHand, 0f);
+            a.SetIKRotationWeight(AvatarIKGoal.LeftHand, 0f);
+            return;
+        }
         a.SetIKPositionWeight(AvatarIKGoal.LeftHand, weightForPosition);
         a.SetIKPosition(AvatarIKGoal.LeftHand, t.position);
         a.SetIKRotationWeight(AvatarIKGoal.LeftHand, weightForRotation);
