@@ -19,8 +19,8 @@ internal sealed class PropKit
 
     public const int PropHealth = 200;
 
-    /// <summary>Scales the hose's knock: a 20..40 push becomes a lift of a few metres per second.</summary>
-    public const float HoseSpeed = 9f;
+    /// <summary>Scales the hose's knock: a 20..40 push for one physics step lifts it at about 4 to 8 m/s.</summary>
+    public const float HoseSpeed = 80f;
 
     public const float HoseMass = 8f;
 
