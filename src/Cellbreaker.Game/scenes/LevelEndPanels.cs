@@ -38,8 +38,8 @@ internal static class LevelEndPanels
 
         var reward = UiParts.Panel(host, panel, "Reward", Centre, UiParts.V(0, 20), UiParts.V(420, 120), new Color(0.14f, 0.17f, 0.24f, 1f), 14f);
         UiParts.Label(host, reward.transform, "CoinsEarned", "COINS EARNED", TopCentre, UiParts.V(0, -24), UiParts.V(400, 30), 22, TextAnchor.MiddleCenter, true).color = Quiet;
-        UiParts.Panel(host, reward.transform, "CoinIcon", Centre, UiParts.V(-90, -14), UiParts.V(44, 44), Gold, 22f);
-        ui.successCoinText = UiParts.Label(host, reward.transform, "Coins", "0", Centre, UiParts.V(30, -14), UiParts.V(220, 60), 48, TextAnchor.MiddleLeft, true);
+        UiParts.Panel(host, reward.transform, "CoinIcon", Centre, UiParts.V(-72, -14), UiParts.V(44, 44), Gold, 22f);
+        ui.successCoinText = UiParts.Label(host, reward.transform, "Coins", "0", Centre, UiParts.V(62, -14), UiParts.V(220, 60), 48, TextAnchor.MiddleLeft, true);
         ui.successCoinText.color = Gold;
 
         ui.gameCompleteFinal = UiParts.Label(host, panel, "GameCompleteFinal", "", Centre, UiParts.V(0, -70), UiParts.V(560, 44), 32, TextAnchor.MiddleCenter, true);
