@@ -19,8 +19,14 @@ public static class GameStatics
         JoystickEvent.isMoving = false;
         ThirdPersonCharacter.m_isFlying = false;
         ThirdPersonCharacter.detectGround = false;
-        FightingSystem.fightMode = false;
-        FightingSystem.isHitting = false;
+        FightingSystem.ResetStatics();
+        HealthManager.ResetStatics();
+        HitCheck.ResetStatics();
+        MasterControls.ResetStatics();
+        EnemyAI.ResetStatics();
+        EnemyAI2.ResetStatics();
+        NavMeshMovement.ResetStatics();
+        killShot.ResetStatics();
         RobotTransformation.isTransformed = false;
         RobotTransformation.isTransforming = false;
         Tutorial.isTutorialMode = false;

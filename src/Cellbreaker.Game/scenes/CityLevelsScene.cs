@@ -89,6 +89,9 @@ public static class CityLevelsScene
         tracker.levelDiscription = GamePlay.LevelDiscription.City;
         tracker.ObjectivesIconParent = ui.hudObjectives;
         tracker.InstText = ui.instText;
+
+        FightScene.Build(host, manager, setup, ui, levels, tracker.m_Objectives, prisoner, monster);
+        LevelProps.Build(host, levels, tracker.m_Objectives);
     }
 
     /// <summary>One layout root per city level, each built from the layout table; all start hidden.</summary>

@@ -1,0 +1,24 @@
+using Cellbreaker.Engine.Physics;
+
+namespace Cellbreaker.Game;
+
+/// <summary>Debug aid: reports, every frame, whether an enemy car stands in its trigger volume.</summary>
+public sealed class HitCheck : Behaviour
+{
+    public static bool hittingEnemy;
+
+    /// <summary>Clears the class-wide state, as a fresh start of the program has it.</summary>
+    public static void ResetStatics() => hittingEnemy = false;
+
+    public override void OnTriggerStay(Collider other)
+    {
+        if (other.CompareTag("EnemyCar")) hittingEnemy = true;
+    }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        if (other.CompareTag("EnemyCar")) hittingEnemy = false;
+    }
+
+    public override void Update() => Debug.Log(hittingEnemy ? "Hitting Enemy : True" : "Hitting Enemy : False");
+}

@@ -1,0 +1,187 @@
+using Cellbreaker.Engine.Rendering;
+using Cellbreaker.Engine.UI;
+
+namespace Cellbreaker.Game;
+
+/// <summary>
+/// The action bar of the in-play controls: eight selection buttons (punch, kick, grenade, gun,
+/// knife, jump, fireball, clap) and the action button that performs the selected one. Keeps the
+/// grenade stock.
+/// </summary>
+public sealed class MasterControls : Behaviour
+{
+    public const int ActionCount = 8;
+    public const int DefaultGrenades = 10;
+
+    /// <summary>Grenades in stock, shared by every action bar.</summary>
+    public static int GernadeCount;
+
+    public GameObject? Punch;
+    public GameObject? Kick;
+    public GameObject? Gernade;
+    public GameObject? Gun;
+    public GameObject? Knife;
+    public GameObject? Jump;
+    public GameObject? FireBall;
+    public GameObject? Clap;
+
+    /// <summary>The selected action, 0 to 7 in the order of the buttons above.</summary>
+    public int CurrentAction;
+
+    public Text? GernadesCountText;
+    public GameObject? GernadePanel;
+
+    public FightingSystem? FightingSystem;
+    public Behaviour? knifeAttack;
+    public Behaviour? gernadeAttack;
+    public GameSetup? gameSetup;
+    public Behaviour? hulkjump;
+    public Behaviour? HulkPowers;
+    public Behaviour? HulkClap;
+
+    private const byte FullAlpha = 255;
+    private const byte SelectedAlpha = 150;
+
+    /// <summary>Clears the class-wide state, as a fresh start of the program has it.</summary>
+    public static void ResetStatics() => GernadeCount = 0;
+
+    public override void OnEnable()
+    {
+        CurrentAction = 0;
+        // The bar comes back with punch selected, so the highlight has to say so too.
+        CurrentButton(Punch);
+        GernadeCount = Prefs.HasKey(ProgressKeys.GernadeCount) ? Prefs.GetInt(ProgressKeys.GernadeCount) : DefaultGrenades;
+        FindPerformers();
+    }
+
+    /// <summary>Selection button <paramref name="i"/> pressed.</summary>
+    public void ActionButton(int i)
+    {
+        switch (i)
+        {
+            case 0: Select(0, Punch); break;
+            case 1: Select(1, Kick); break;
+            case 2:
+                Performers.Call(gernadeAttack, "GrenadeAttacktrue");
+                Select(2, Gernade);
+                break;
+            case 3:
+                gameSetup?.lvl1_2_gun_panel_opened();
+                Select(3, Gun);
+                break;
+            case 4:
+                Performers.Call(knifeAttack, "ButtonFunction_CollectedKnife");
+                Select(4, Knife);
+                break;
+            case 5: Select(5, Jump); break;
+            case 6: Select(6, FireBall); break;
+            case 7: Select(7, Clap); break;
+        }
+    }
+
+    private void Select(int action, GameObject? button)
+    {
+        CurrentAction = action;
+        CurrentButton(button);
+    }
+
+    /// <summary>The action button pressed: the selected action is performed by whoever owns it.</summary>
+    public void PerfromAction()
+    {
+        switch (CurrentAction)
+        {
+            case 0: FightingSystem?.TriggerBtn("punch"); break;
+            case 1: FightingSystem?.TriggerBtn("kick"); break;
+            case 2:
+                // Without a thrower no grenade leaves the stock.
+                if (gernadeAttack is null || gernadeAttack.IsDestroyed) break;
+                if (GernadeCount <= 0) GernadePanel?.SetActive(true);
+                else ConsumeGernade();
+                break;
+            case 3: gameSetup?.Firing(); break;
+            case 4: Performers.Call(knifeAttack, "knifeAttackAnim"); break;
+            case 5: Performers.Call(hulkjump, "jump_and_destroy"); break;
+            case 6: Performers.Call(HulkPowers, "Monster_panel_open_level1_2"); break;
+            case 7: Performers.Call(HulkClap, "ClapActionHulk"); break;
+        }
+    }
+
+    /// <summary>Every button at full strength, then the chosen one faded: the faded one is selected.</summary>
+    public void CurrentButton(GameObject? Btn)
+    {
+        Tint(Punch, FullAlpha);
+        Tint(Kick, FullAlpha);
+        Tint(Gernade, FullAlpha);
+        Tint(Gun, FullAlpha);
+        Tint(Knife, FullAlpha);
+        Tint(Jump, FullAlpha);
+        Tint(FireBall, FullAlpha);
+        Tint(Clap, FullAlpha);
+        Tint(Btn, SelectedAlpha);
+    }
+
+    private static void Tint(GameObject? button, byte alpha)
+    {
+        var image = button?.GetComponent<Image>();
+        if (image is not null) image.color = new Color(1f, 1f, 1f, alpha / 255f);
+    }
+
+    // --- grenades ---
+
+    public void ConsumeGernade()
+    {
+        GernadeCount--;
+        Performers.Call(gernadeAttack, "gernadeAnim_true");
+        StoreGrenades();
+    }
+
+    public void RewardGet()
+    {
+        GernadeCount += 5;
+        StoreGrenades();
+        HideGernadePanel();
+    }
+
+    private void StoreGrenades()
+    {
+        Prefs.SetInt(ProgressKeys.GernadeCount, GernadeCount);
+        if (GernadesCountText is not null) GernadesCountText.text = GernadeCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void ShowGernadePanel()
+    {
+        Time.timeScale = 0f;
+        GernadePanel?.SetActive(true);
+    }
+
+    public void HideGernadePanel()
+    {
+        Time.timeScale = 1f;
+        GernadePanel?.SetActive(false);
+    }
+
+    public void showGetgernades() => GernadePanel?.SetActive(true);
+
+    public void ShowRewardGernadesGet() { }
+
+    /// <summary>
+    /// Weapons and powers live on the bodies and the level's "GameManager"; any the scene left unset
+    /// are taken from there, so each starts working as soon as the game has it.
+    /// </summary>
+    private void FindPerformers()
+    {
+        var manager = gameSetup?.gameObject ?? FightingSystem?.gameObject ?? Find("GameManager");
+        FightingSystem ??= manager?.GetComponent<FightingSystem>();
+        gameSetup ??= manager?.GetComponent<GameSetup>();
+        var prisoner = FightingSystem?.player1 ?? gameSetup?.player;
+        var monster = FightingSystem?.player2 ?? gameSetup?.Playerhulk;
+        knifeAttack ??= Among("KnifeAttack", prisoner, monster, manager);
+        gernadeAttack ??= Among("GernadeAttack", prisoner, monster, manager);
+        hulkjump ??= Among("Hulk_rewarded_video", monster, manager, prisoner);
+        HulkPowers ??= Among("Additional_monster_powers", monster, manager, prisoner);
+        HulkClap ??= Among("Shockwave", monster, manager, prisoner);
+    }
+
+    private static Behaviour? Among(string typeName, GameObject? a, GameObject? b, GameObject? c)
+        => Performers.Find(a, typeName) ?? Performers.Find(b, typeName) ?? Performers.Find(c, typeName);
+}

@@ -1,0 +1,19 @@
+namespace Cellbreaker.Game;
+
+/// <summary>
+/// The slow-motion kill camera that follows a killing shot. Enemies hold their attacks while one
+/// runs and end it when their kill-shot death finishes.
+/// </summary>
+public sealed class killShot : Behaviour
+{
+    /// <summary>A kill camera is running.</summary>
+    public static bool KillShotGoing;
+
+    public float maxCheckDistance;
+
+    /// <summary>This projectile runs the kill camera.</summary>
+    public bool isKillShot;
+
+    /// <summary>Clears the class-wide state, as a fresh start of the program has it.</summary>
+    public static void ResetStatics() => KillShotGoing = false;
+}

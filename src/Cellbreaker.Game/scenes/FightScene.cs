@@ -1,0 +1,209 @@
+using Cellbreaker.Engine.Animation;
+using Cellbreaker.Engine.Audio;
+using Cellbreaker.Engine.Physics;
+using Cellbreaker.Engine.Rendering;
+using Cellbreaker.Engine.UI;
+
+namespace Cellbreaker.Game;
+
+/// <summary>
+/// Everything the level needs to fight: health and striking limbs on the player's bodies, the
+/// melee controller on "GameManager", the action bar and the player's health bar in the controls,
+/// the laser and grenade panels, the enemies of every layout and the walkable mesh they chase on.
+/// </summary>
+internal static class FightScene
+{
+    /// <summary>Laser beams and slow-motion zones: seen by the player's body, not by limbs or enemies.</summary>
+    public const int ZoneLayer = 13;
+
+    public static readonly string[] ActionNames = { "Punch", "Kick", "Grenade", "Gun", "Knife", "Jump", "Fireball", "Clap" };
+
+    private static readonly Color[] s_actionColours =
+    {
+        new(0.93f, 0.55f, 0.13f, 1f), new(0.85f, 0.3f, 0.2f, 1f), new(0.35f, 0.55f, 0.25f, 1f), new(0.3f, 0.32f, 0.36f, 1f),
+        new(0.6f, 0.62f, 0.66f, 1f), new(0.25f, 0.5f, 0.85f, 1f), new(0.95f, 0.35f, 0.1f, 1f), new(0.55f, 0.35f, 0.75f, 1f),
+    };
+
+    private static readonly Color HealthBack = new(0.1f, 0.1f, 0.12f, 0.85f);
+    private static readonly Color HealthFill = new(0.2f, 0.8f, 0.3f, 1f);
+
+    public sealed class Parts
+    {
+        public FightKit kit = null!;
+        public FightingSystem fighting = null!;
+        public MasterControls controls = null!;
+        public Image healthBar = null!;
+        public GameObject laserPanel = null!;
+        public GameObject grenadePanel = null!;
+    }
+
+    public static Parts Build(Host host, GameObject manager, GameSetup setup, LevelCanvas ui, GameObject?[] levels, Objectives objectives,
+        CharacterBodies.Body prisoner, CharacterBodies.Body monster)
+    {
+        FightSounds.Register(host);
+        ConfigureLayers(host);
+        var parts = new Parts { kit = FightKit.Create() };
+
+        var fighting = manager.AddComponent<FightingSystem>();
+        fighting.player1 = prisoner.body;
+        fighting.player2 = monster.body;
+        parts.fighting = fighting;
+
+        var controls = ui.controls.transform;
+        parts.healthBar = HealthHud(host, controls);
+        parts.laserPanel = LaserPanel(host, ui.dialogues.transform, setup);
+        parts.controls = ActionBar(host, controls, fighting, setup);
+        parts.grenadePanel = GrenadePanel(host, ui.dialogues.transform, parts.controls);
+        parts.controls.GernadePanel = parts.grenadePanel;
+
+        ArmPlayer(host, prisoner.body, parts);
+        ArmPlayer(host, monster.body, parts);
+        HoldRifle(host, prisoner);
+
+        LevelEnemies.Build(host, levels, objectives, parts.kit);
+
+        var baker = manager.AddComponent<NavMeshBakeOnStart>();
+        float span = 2f * CityStreets.HalfSize + CityStreets.RoadWidth + 16f;
+        baker.size = new Vector3(span, 12f, span);
+        baker.center = new Vector3(0f, 4f, 0f);
+        return parts;
+    }
+
+    /// <summary>Limbs touch only bodies (not the city, each other or the zones); enemies never see the zones.</summary>
+    public static void ConfigureLayers(Host host)
+    {
+        int limb = EnemyTemplates.LimbLayer;
+        host.Physics.IgnoreLayerCollision(limb, 0);
+        host.Physics.IgnoreLayerCollision(limb, limb);
+        host.Physics.IgnoreLayerCollision(limb, ZoneLayer);
+        host.Physics.IgnoreLayerCollision(EnemyTemplates.EnemyLayer, ZoneLayer);
+    }
+
+    /// <summary>Health, the blow window's receiver and four striking limbs on one of the player's bodies.</summary>
+    public static HealthManager ArmPlayer(Host host, GameObject body, Parts parts)
+    {
+        var health = body.AddComponent<HealthManager>();
+        health.behaviour = HealthManager.BehaviourAction.player;
+        health.healthProgress = parts.healthBar;
+        health.LaserLightPanel = parts.laserPanel;
+        health.deathSound = host.Resources.Load<AudioClip>(FightSounds.DeathGroan);
+        if (body.GetComponent<AudioSource>() is null) body.AddComponent<AudioSource>();
+        if (body.GetComponent<AnimationEvents>() is null) body.AddComponent<AnimationEvents>();
+        ArmLimbs(body.transform, parts.kit);
+        return health;
+    }
+
+    /// <summary>Trigger spheres and blows on the hands and feet of a rigged character.</summary>
+    public static void ArmLimbs(Transform body, FightKit kit)
+    {
+        foreach (var bone in new[] { HumanBone.HandL, HumanBone.HandR, HumanBone.FootL, HumanBone.FootR })
+        {
+            var limb = body.FindDeep(HumanBones.NameOf(bone));
+            if (limb is null) continue;
+            var go = limb.gameObject;
+            go.layer = EnemyTemplates.LimbLayer;
+            var sphere = go.AddComponent<SphereCollider>();
+            sphere.isTrigger = true;
+            sphere.radius = EnemyTemplates.LimbRadius;
+            go.AddComponent<HitDamage>().bloodParticle = kit.blood;
+        }
+    }
+
+    /// <summary>The left hand takes the rifle's fore-grip whenever the rifle is out.</summary>
+    private static void HoldRifle(Host host, CharacterBodies.Body prisoner)
+    {
+        if (prisoner.rifle is null) return;
+        var grip = SceneParts.Group(host, prisoner.rifle.transform, "LeftGrip", new Vector3(0f, -0.03f, 0.45f));
+        var ik = prisoner.body.AddComponent<IKSystem>();
+        ik.targetObject = grip.transform;
+    }
+
+    private static Image HealthHud(Host host, Transform controls)
+    {
+        var back = UiParts.Panel(host, controls, "PlayerHealth", new Vector2(0f, 1f), UiParts.V(170, -92), UiParts.V(300, 26), HealthBack, 8f);
+        var fill = UiParts.Panel(host, back.transform, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, UiParts.V(292, 18), HealthFill, 6f);
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 1f;
+        UiParts.Label(host, back.transform, "Label", "HP", new Vector2(0f, 0.5f), UiParts.V(-22, 0), UiParts.V(40, 26), 18, TextAnchor.MiddleCenter, true);
+        return fill;
+    }
+
+    /// <summary>Eight selection buttons in a row and the large action button above the fire button.</summary>
+    private static MasterControls ActionBar(Host host, Transform controls, FightingSystem fighting, GameSetup setup)
+    {
+        var bar = UiParts.Node(host, controls, "ActionBar");
+        var mc = bar.AddComponent<MasterControls>();
+        mc.FightingSystem = fighting;
+        mc.gameSetup = setup;
+        var buttons = new GameObject[ActionNames.Length];
+        var bottomRight = new Vector2(1f, 0f);
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var offset = UiParts.V(-262 - 80 * (buttons.Length - 1 - i), 52);
+            var frame = UiParts.Panel(host, bar.transform, ActionNames[i] + "Button", bottomRight, offset, UiParts.V(72, 72), Color.white, 14f);
+            var button = frame.gameObject.AddComponent<Button>();
+            button.targetGraphic = frame;
+            button.onClick.AddPersistentListener(mc, nameof(MasterControls.ActionButton), i);
+            var icon = UiParts.Panel(host, frame.transform, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, UiParts.V(62, 62), s_actionColours[i], 11f);
+            icon.raycastTarget = false;
+            var label = UiParts.Label(host, frame.transform, "Text", ActionNames[i], new Vector2(0.5f, 0.5f), UiParts.V(0, -8), UiParts.V(70, 24), 14, TextAnchor.MiddleCenter, true);
+            label.raycastTarget = false;
+            var key = UiParts.Label(host, frame.transform, "Key", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0f, 1f), UiParts.V(12, -12), UiParts.V(20, 20), 14, TextAnchor.MiddleCenter, true);
+            key.raycastTarget = false;
+            buttons[i] = frame.gameObject;
+        }
+        mc.Punch = buttons[0];
+        mc.Kick = buttons[1];
+        mc.Gernade = buttons[2];
+        mc.Gun = buttons[3];
+        mc.Knife = buttons[4];
+        mc.Jump = buttons[5];
+        mc.FireBall = buttons[6];
+        mc.Clap = buttons[7];
+
+        var count = UiParts.Label(host, buttons[2].transform, "Count", MasterControls.DefaultGrenades.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            new Vector2(1f, 1f), UiParts.V(-12, -12), UiParts.V(28, 20), 14, TextAnchor.MiddleCenter, true);
+        count.raycastTarget = false;
+        mc.GernadesCountText = count;
+
+        UiParts.Button(host, bar.transform, "ActionButton", "Hit", bottomRight, UiParts.V(-110, 262), UiParts.V(140, 140), mc, nameof(MasterControls.PerfromAction));
+        bar.AddComponent<ActionKeys>().controls = mc;
+        return mc;
+    }
+
+    private static GameObject LaserPanel(Host host, Transform dialogues, GameSetup setup)
+    {
+        var root = Dialogue(host, dialogues, "LaserLightPanel", "Laser lights!", UiParts.V(640, 380), out var panel);
+        UiParts.Label(host, panel, "Text", "The red beams burn. Jump the low ones, keep clear of the rest.", new Vector2(0.5f, 0.5f), UiParts.V(0, 20), UiParts.V(560, 120), 24);
+        var closer = root.AddComponent<ZonePanel>();
+        closer.gameSetup = setup;
+        UiParts.Button(host, panel, "OkButton", "OK", new Vector2(0.5f, 0f), UiParts.V(0, 55), UiParts.V(200, 64), closer, nameof(ZonePanel.Close));
+        root.SetActive(false);
+        return root;
+    }
+
+    private static GameObject GrenadePanel(Host host, Transform dialogues, MasterControls controls)
+    {
+        var root = Dialogue(host, dialogues, "GernadePanel", "Out of grenades", UiParts.V(600, 380), out var panel);
+        var offer = root.AddComponent<GrenadeOffer>();
+        offer.controls = controls;
+        UiParts.Button(host, panel, "WatchButton", "Watch video: +5", new Vector2(0.5f, 0.5f), UiParts.V(0, 10), UiParts.V(300, 64), offer, nameof(GrenadeOffer.WatchForGrenades));
+        UiParts.Button(host, panel, "CloseButton", "Close", new Vector2(0.5f, 0f), UiParts.V(0, 55), UiParts.V(200, 64), controls, nameof(MasterControls.HideGernadePanel));
+        var none = UiParts.Label(host, panel, "NoVideo", "No video right now", new Vector2(0.5f, 0.5f), UiParts.V(0, -50), UiParts.V(400, 30), 20).gameObject;
+        none.SetActive(false);
+        offer.notAvailable = none;
+        root.SetActive(false);
+        return root;
+    }
+
+    private static GameObject Dialogue(Host host, Transform parent, string name, string title, Vector2 size, out Transform panel)
+    {
+        var root = UiParts.Node(host, parent, name);
+        root.AddComponent<Image>().color = UiParts.DimColour;
+        var p = UiParts.Panel(host, root.transform, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, size, UiParts.PanelColour, 18f);
+        panel = p.transform;
+        UiParts.Label(host, panel, "Title", title, new Vector2(0.5f, 1f), UiParts.V(0, -45), UiParts.V(size.X - 40, 56), 36, TextAnchor.MiddleCenter, true);
+        return root;
+    }
+}

@@ -1,0 +1,219 @@
+using Cellbreaker.Engine.Animation;
+using Cellbreaker.Engine.Audio;
+using Cellbreaker.Engine.Navigation;
+using Cellbreaker.Engine.Rendering;
+
+namespace Cellbreaker.Game;
+
+/// <summary>
+/// The posted enemy: hostile from the start, a melee fighter or a gunman as the level places it.
+/// Looks at the player in range, closes in over the walkable mesh, and attacks at its rate.
+/// </summary>
+public sealed class EnemyAI2 : Behaviour
+{
+    public enum EnemyBehaviour { Shooting = 0, Fighting = 1 }
+    public enum EnemyPosition { OnFoot = 0, InCar = 1 }
+
+    /// <summary>The class's shot clock, run down by every enemy of the class in its own frame.</summary>
+    public static float shootDelay;
+
+    public Transform? target;
+    public float lookAtRange = 20f;
+    public float chaseRange = 10f;
+    public float attackRange = 7f;
+    public double attackRate = 5;
+    public double nextAttack;
+    public float moveSpeed = 2f;
+    public bool isAlive;
+    public Animator? animator;
+    public bool gotHit;
+    public bool isHitting;
+    public bool isFightIdle;
+    public GameObject? player;
+    public float distanceFromPlayer;
+    public bool canSendDamage;
+    public NavMeshAgent? agent;
+    public ThirdPersonCharacter? character;
+    public MeshRenderer? enemyMesh;
+    public EnemyBehaviour enemyBehaviour;
+    public EnemyPosition enemyPosition;
+    public bool isVisible;
+    public Template? bulletPrefab;
+    public Template? ShootParticle;
+    public Transform? bulletSpawn;
+    public GameObject? shootGun;
+    public AudioSource? audioSource;
+    public AudioClip? shootSound;
+    public bool gotKillShot;
+
+    private HealthManager? _health;
+    private HealthManager? _playerHealth;
+    private ThirdPersonCharacter? _playerMotor;
+
+    /// <summary>Clears the class-wide state, as a fresh start of the program has it.</summary>
+    public static void ResetStatics() => shootDelay = 0f;
+
+    public override void Awake() => transform.SetParent(null);
+
+    public override void Start()
+    {
+        bool firstCity = Prefs.GetInt(ProgressKeys.CityLevel) == 1;
+        attackRate = 3;
+        if (firstCity)
+        {
+            attackRate = 2;
+            shootDelay = 2f;
+        }
+
+        isAlive = true;
+        animator = GetComponent<Animator>();
+        player = FindWithTag("Player");
+        character = GetComponent<ThirdPersonCharacter>();
+        agent = GetComponent<NavMeshAgent>();
+        audioSource = GetComponent<AudioSource>();
+        target = player?.transform;
+        bulletSpawn = shootGun?.transform.Find("bulletSpawn");
+        distanceFromPlayer = target is null ? 0f : Vector3.Distance(target.position, transform.position);
+        _health = GetComponent<HealthManager>();
+        BindPlayer();
+
+        // In a car on the first city level the ranges stay as placed; otherwise they open up.
+        if (enemyPosition == EnemyPosition.OnFoot || !firstCity)
+        {
+            lookAtRange = 30f;
+            chaseRange = 25f;
+        }
+        if (enemyBehaviour == EnemyBehaviour.Fighting)
+        {
+            shootGun?.SetActive(false);
+            attackRange = 3f;
+        }
+        else attackRange = 15f;
+
+        if (!firstCity && EnemyAI.LevelShotDelay(LevelSelection.LevelSelect) is float delay) shootDelay = delay;
+    }
+
+    private void BindPlayer()
+    {
+        _playerHealth = player?.GetComponent<HealthManager>();
+        _playerMotor = player?.GetComponent<ThirdPersonCharacter>();
+    }
+
+    /// <summary>Sends the enemy after <paramref name="player"/> (or the object tagged "Player").</summary>
+    public void UpdateTarget(GameObject? player)
+    {
+        var go = player ?? FindWithTag("Player");
+        if (go is not null) target = go.transform;
+    }
+
+    public override void Update()
+    {
+        shootDelay -= Time.deltaTime;
+
+        var mesh = enemyMesh;
+        if (mesh is null || mesh.IsDestroyed || !mesh.isVisible)
+        {
+            isVisible = false;
+            return;
+        }
+        isVisible = true;
+        var a = animator is not null && !animator.IsDestroyed ? animator : null;
+        var goal = target is not null && !target.IsDestroyed ? target : null;
+        if (goal is not null) distanceFromPlayer = Vector3.Distance(goal.position, transform.position);
+
+        if (isAlive && goal is not null)
+        {
+            float d = distanceFromPlayer;
+            if (d <= lookAtRange && !gotHit)
+            {
+                if (d <= chaseRange && d > attackRange)
+                {
+                    LookAt();
+                    EnemyMoves.Pursue(agent, character, goal.position, transform.position);
+                }
+                else if (d <= attackRange && !Dead(_health) && !Dead(_playerHealth))
+                {
+                    LookAt();
+                    var ag = agent is not null && !agent.IsDestroyed ? agent : null;
+                    if (ag is not null) ag.isStopped = true;
+                    if (enemyBehaviour == EnemyBehaviour.Shooting) a?.SetBool("shootMode", true);
+                    else a?.SetBool("fightMode", true);
+                    Attack();
+                }
+            }
+            else if (d > lookAtRange)
+            {
+                if (enemyBehaviour == EnemyBehaviour.Shooting)
+                {
+                    a?.SetBool("shootMode", false);
+                    a?.SetBool("isShooting", false);
+                }
+                else a?.SetBool("fightMode", false);
+            }
+        }
+
+        if (enemyBehaviour == EnemyBehaviour.Fighting && a is not null)
+        {
+            var state = a.GetCurrentAnimatorStateInfo(0);
+            if (isHitting)
+            {
+                if (EnemyMoves.IsStrike(state) && state.normalizedTime >= 1f) isHitting = false;
+                if (!a.GetBool("fightMode")) isHitting = false;
+            }
+            if (state.IsName("FightIdle"))
+            {
+                isHitting = false;
+                isFightIdle = true;
+            }
+            else isFightIdle = false;
+        }
+    }
+
+    /// <summary>Turns toward the target, but only while the player stands on the ground.</summary>
+    public void LookAt()
+    {
+        var motor = _playerMotor;
+        if (motor is null || motor.IsDestroyed)
+        {
+            BindPlayer();
+            motor = _playerMotor;
+        }
+        if (motor is null || !motor.m_IsGrounded || target is null || target.IsDestroyed) return;
+        EnemyMoves.Face(transform, target.position, 6f * Time.deltaTime);
+    }
+
+    public void Attack()
+    {
+        if (killShot.KillShotGoing) return;
+        if (!(nextAttack < Time.time)) return;
+        nextAttack = Time.time + attackRate;
+        var a = animator is not null && !animator.IsDestroyed ? animator : null;
+        if (enemyBehaviour == EnemyBehaviour.Shooting)
+        {
+            a?.SetTrigger("shoot");
+            Debug.Log("Shooting mode is enabled");
+        }
+        else if (!isHitting)
+        {
+            a?.SetTrigger(EnemyMoves.DrawBlow(Random));
+            isHitting = true;
+        }
+    }
+
+    /// <summary>Fires one bullet when the class's shot clock has run out; called by the shooting animation.</summary>
+    public void Shoot()
+    {
+        if (shootDelay > 0f) return;
+        EnemyMoves.Fire(this, audioSource, shootSound, bulletPrefab, ShootParticle, bulletSpawn);
+        shootDelay = EnemyAI.NextShotDelay(Prefs.GetInt(ProgressKeys.CityLevel), LevelSelection.LevelSelect);
+    }
+
+    public void EnableDamage(string value) => canSendDamage = AnimationEvents.Spells(value, canSendDamage);
+
+    public void EnableHit(string value) => gotHit = AnimationEvents.Spells(value, gotHit);
+
+    /// <summary>End of a kill-shot death: slow motion off, the player's view and controls back.</summary>
+    public void NormalizeTime() => EnemyMoves.NormalizeTime(this);
+
+    private static bool Dead(HealthManager? h) => h is not null && !h.IsDestroyed && h.playerDead;
+}
