@@ -9,6 +9,7 @@ public static class GameStatics
         LevelSelection.LevelSelect = 0;
         MissionSelection.ResetStatics();
         PlayerSelection.SelectCount = 0;
+        Ads.AdsManagerWrapper.ResetStatics();
         MissionStory.ResetStatics();
         BackGroundMusic.ResetStatics();
         Cellbreaker.Engine.Input.TouchPad.XValue = 0f;
@@ -16,6 +17,14 @@ public static class GameStatics
         GameSetup.ResetStatics();
         GamePlay.ResetStatics();
         JoystickEvent.isMoving = false;
-        Ads.AdsManagerWrapper.ResetStatics();
+        ThirdPersonCharacter.m_isFlying = false;
+        ThirdPersonCharacter.detectGround = false;
+        FightingSystem.fightMode = false;
+        FightingSystem.isHitting = false;
+        RobotTransformation.isTransformed = false;
+        RobotTransformation.isTransforming = false;
+        Tutorial.isTutorialMode = false;
+        Tutorial.canCheckStatus = false;
+        Tutorial.progressCount = 0;
     }
 }

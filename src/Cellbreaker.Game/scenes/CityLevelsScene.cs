@@ -39,16 +39,11 @@ public static class CityLevelsScene
         var start = anchors[0]!;
         prisoner.body.transform.position = monster.body.transform.position = start.position;
 
-        var camera = SceneParts.Group(host, null, "PlayerCamera", start.position);
-        var pivot = SceneParts.Group(host, camera.transform, "Pivot", new Vector3(0, 1.6f, 0));
-        var eye = SceneParts.Group(host, pivot.transform, "Main Camera", new Vector3(0, 3.2f, -9f));
-        eye.transform.localEulerAngles = new Vector3(16f, 0, 0);
-        eye.tag = "MainCamera";
-        var lens = eye.AddComponent<Camera>();
-        lens.fieldOfView = 60f;
-        lens.farClipPlane = 600f;
+        var camera = PlayerWiring.CameraRig(host, start.position);
 
         var ui = LevelCanvas.Build(host, setup);
+        PlayerWiring.Controls(host, ui.joystick, prisoner, monster);
+        PlayerWiring.SolidCity(city.transform);
 
         setup.player = prisoner.body;
         setup.Playerhulk = monster.body;

@@ -16,6 +16,7 @@ internal sealed class LevelCanvas
     public Canvas canvas = null!;
     public GameObject controls = null!;
     public Joystick joystick = null!;
+    public TouchPad lookPad = null!;
     public GameObject pauseButton = null!;
     public GameObject swipeHint = null!;
     public GameObject moveHint = null!;
@@ -61,6 +62,9 @@ internal sealed class LevelCanvas
         ui.canvas.renderMode = RenderMode.ScreenSpaceCamera;
         var t = root.transform;
 
+        // The look pad lies under everything, so every button and panel drawn over it keeps its
+        // presses; it stays on while the controls are hidden, so a plain mouse move never turns the view.
+        ui.lookPad = TouchControls.CreateLookPad(t);
         ui.BuildControls(host, t, setup);
         ui.BuildDialogues(host, t, setup);
         // Counters stay readable over the dialogues.
@@ -74,9 +78,8 @@ internal sealed class LevelCanvas
         controls = UiParts.Node(host, parent, "GamePlayObjects");
         var t = controls.transform;
 
-        var stick = UiParts.Node(host, t, "MoveJoystick");
-        joystick = stick.AddComponent<Joystick>();
-        joystick.joystickName = "MoveJoystick";
+        // A drawn stick: the keys drive it too, so the player sees where it is pushed.
+        joystick = TouchControls.CreateJoystick(t, "MoveJoystick");
 
         pauseButton = UiParts.Button(host, t, "PauseButton", "II", TopRight, UiParts.V(-50, -50), UiParts.V(64, 64), setup, nameof(GameSetup.Pause)).gameObject;
         UiParts.Button(host, t, "ObjectiveButton", "?", TopRight, UiParts.V(-130, -50), UiParts.V(64, 64), setup, nameof(GameSetup.ShowObjective));

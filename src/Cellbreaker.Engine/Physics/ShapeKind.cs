@@ -1,0 +1,3 @@
+namespace Cellbreaker.Engine.Physics;
+
+internal enum ShapeKind : byte { Sphere, Capsule, Box }

@@ -1,0 +1,141 @@
+using System.Numerics;
+
+namespace Cellbreaker.Engine.Physics;
+
+/// <summary>
+/// A hashed grid over the ground plane (X and Z). Entries are bucketed by a counting sort on the
+/// cell's hash, so building costs O(n) and neither building nor walking it allocates once the
+/// arrays have grown. A bucket may hold entries of other cells: callers compare <see cref="Keys"/>.
+/// </summary>
+internal sealed class SpatialGrid
+{
+    public const int MaxCellsPerItem = 1024;
+    private const float CoordLimit = 1e8f;
+
+    private readonly float _inv;
+    private long[] _rawKeys = new long[64];
+    private int[] _rawItems = new int[64];
+    private long[] _keys = new long[64];
+    private int[] _items = new int[64];
+    private int[] _bucketStart = new int[129];
+    private int _mask = 127;
+    private int _count;
+
+    public SpatialGrid(float cellSize)
+    {
+        CellSize = cellSize;
+        _inv = 1f / cellSize;
+    }
+
+    public float CellSize { get; }
+    public int Count => _count;
+
+    /// <summary>Items grouped by bucket after <see cref="Finish"/>.</summary>
+    public int[] Items => _items;
+
+    /// <summary>Cell key of each entry in <see cref="Items"/>.</summary>
+    public long[] Keys => _keys;
+
+    public int BucketCount => _mask + 1;
+
+    /// <summary>Box of everything inserted, on the ground plane.</summary>
+    public float MinX, MinZ, MaxX, MaxZ;
+
+    public void Clear()
+    {
+        _count = 0;
+        MinX = MinZ = float.PositiveInfinity;
+        MaxX = MaxZ = float.NegativeInfinity;
+    }
+
+    public int Cell(float v) => (int)MathF.Floor(Math.Clamp(v, -CoordLimit, CoordLimit) * _inv);
+
+    public static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+    public static int KeyX(long key) => (int)(key >> 32);
+    public static int KeyZ(long key) => (int)(key & 0xffffffffL);
+
+    private int Bucket(long key)
+    {
+        ulong h = (ulong)key * 0x9E3779B97F4A7C15UL;
+        return (int)(h >> 40) & _mask;
+    }
+
+    /// <summary>Room for this many entries without growing.</summary>
+    public void Reserve(int entries)
+    {
+        if (entries <= _rawKeys.Length) return;
+        Array.Resize(ref _rawKeys, entries);
+        Array.Resize(ref _rawItems, entries);
+        _keys = new long[entries];
+        _items = new int[entries];
+        int buckets = 128;
+        while (buckets < entries * 2) buckets <<= 1;
+        if (buckets + 1 > _bucketStart.Length) _bucketStart = new int[buckets + 1];
+    }
+
+    /// <summary>Adds an item over every cell its box covers; false (nothing added) when it covers too many.</summary>
+    public bool Insert(int item, Vector3 min, Vector3 max)
+    {
+        int x0 = Cell(min.X), x1 = Cell(max.X), z0 = Cell(min.Z), z1 = Cell(max.Z);
+        long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+        if (cells > MaxCellsPerItem) return false;
+        int needed = _count + (int)cells;
+        if (needed > _rawKeys.Length) Reserve(Math.Max(needed, _rawKeys.Length * 2));
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                _rawKeys[_count] = Key(x, z);
+                _rawItems[_count] = item;
+                _count++;
+            }
+        MinX = MathF.Min(MinX, min.X); MaxX = MathF.Max(MaxX, max.X);
+        MinZ = MathF.Min(MinZ, min.Z); MaxZ = MathF.Max(MaxZ, max.Z);
+        return true;
+    }
+
+    /// <summary>Groups the entries by bucket.</summary>
+    public void Finish()
+    {
+        int buckets = 128;
+        while (buckets < _count * 2) buckets <<= 1;
+        if (buckets + 1 > _bucketStart.Length) _bucketStart = new int[buckets + 1];
+        if (_keys.Length < _rawKeys.Length)
+        {
+            _keys = new long[_rawKeys.Length];
+            _items = new int[_rawKeys.Length];
+        }
+        _mask = buckets - 1;
+        var start = _bucketStart;
+        Array.Clear(start, 0, buckets + 1);
+        for (int i = 0; i < _count; i++) start[Bucket(_rawKeys[i]) + 1]++;
+        for (int b = 0; b < buckets; b++) start[b + 1] += start[b];
+        // Scatter, using the starts as cursors, then shift them back.
+        for (int i = 0; i < _count; i++)
+        {
+            int b = Bucket(_rawKeys[i]);
+            int at = start[b]++;
+            _keys[at] = _rawKeys[i];
+            _items[at] = _rawItems[i];
+        }
+        for (int b = buckets; b > 0; b--) start[b] = start[b - 1];
+        start[0] = 0;
+    }
+
+    /// <summary>The bucket holding a cell: entries [start, start + count), some perhaps of other cells.</summary>
+    public bool TryGetCell(int x, int z, out long key, out int start, out int count)
+    {
+        key = Key(x, z);
+        int b = Bucket(key);
+        start = _bucketStart[b];
+        count = _bucketStart[b + 1] - start;
+        return count > 0;
+    }
+
+    public void BucketRange(int bucket, out int start, out int count)
+    {
+        start = _bucketStart[bucket];
+        count = _bucketStart[bucket + 1] - start;
+    }
+
+    public bool Empty => _count == 0;
+}

@@ -1,0 +1,8 @@
+namespace Cellbreaker.Game;
+
+/// <summary>Who a motor moves: enemies also drop their shooting pose when they walk or jump.</summary>
+public enum CharacterBehaviour
+{
+    Enemy = 0,
+    Player = 1,
+}

@@ -1,0 +1,7 @@
+namespace Cellbreaker.Game;
+
+public sealed class FightingSystem : Behaviour
+{
+    public static bool fightMode;
+    public static bool isHitting;
+}

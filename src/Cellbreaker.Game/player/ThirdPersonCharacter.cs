@@ -1,0 +1,178 @@
+using Cellbreaker.Engine.Animation;
+using Cellbreaker.Engine.Physics;
+
+namespace Cellbreaker.Game;
+
+/// <summary>
+/// The character motor shared by the player's bodies and every walking character: turns a desired
+/// move into rotation, jumps, extra gravity and animation parameters. Ground speed is the walk and
+/// run clips' own displacement, handed to the rigid body as velocity.
+/// </summary>
+public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveHandler
+{
+    private const float Half = 0.5f;
+
+    public float m_MovingTurnSpeed = 360f;
+    public float m_StationaryTurnSpeed = 180f;
+    public float m_JumpPower = 12f;
+    public float m_GravityMultiplier = 2f;
+    public float m_RunCycleLegOffset = 0.2f;
+    public float m_MoveSpeedMultiplier = 1f;
+    public float m_AnimSpeedMultiplier = 1f;
+    public float m_GroundCheckDistance = 0.1f;
+    public float m_OrigGroundCheckDistance;
+
+    public bool m_IsGrounded;
+    public float m_TurnAmount;
+    public float m_ForwardAmount;
+    public Vector3 m_GroundNormal = Vector3.UnitY;
+    public bool m_Crouching;
+
+    public GameObject? flyingBtn;
+    public CharacterBehaviour charBehaviour;
+
+    /// <summary>The player flies (monster power); the player's control stops driving the motor.</summary>
+    public static bool m_isFlying;
+
+    /// <summary>Ground hits count; flight clears it while airborne so the probe cannot land it.</summary>
+    public static bool detectGround;
+
+    private Rigidbody? m_Rigidbody;
+    private Animator? m_Animator;
+
+    public Rigidbody? body => m_Rigidbody;
+    public Animator? animator => m_Animator;
+
+    public override void Start()
+    {
+        detectGround = true;
+        m_Animator = GetComponent<Animator>();
+        m_Rigidbody = GetComponent<Rigidbody>();
+        if (m_Rigidbody is not null)
+            m_Rigidbody.constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezeRotationZ;
+        m_OrigGroundCheckDistance = m_GroundCheckDistance;
+    }
+
+    public override void Update()
+    {
+        if (!m_IsGrounded) return;
+        var e = transform.eulerAngles;
+        if (e.X != 0f || e.Z != 0f) transform.eulerAngles = new Vector3(0f, e.Y, 0f);
+    }
+
+    public override void FixedUpdate() => CheckGroundStatus();
+
+    public void Move(Vector3 move, bool crouch, bool jump, Vector3 lookPos)
+    {
+        float length = move.Length();
+        if (length > 1f) move /= length;
+        else if (length > 0f) ClearPoses();
+        if (jump) ClearPoses();
+
+        move = transform.InverseTransformDirection(move);
+        move = MathUtil.ProjectOnPlane(move, m_GroundNormal);
+        m_TurnAmount = MathF.Atan2(move.X, move.Z);
+        m_ForwardAmount = move.Z;
+
+        ApplyExtraTurnRotation();
+
+        if (m_IsGrounded) HandleGroundedMovement(crouch, jump);
+        else HandleAirborneMovement();
+
+        UpdateAnimator(move);
+    }
+
+    private void ClearPoses()
+    {
+        if (m_Animator is null) return;
+        m_Animator.SetBool("fightMode", false);
+        if (charBehaviour == CharacterBehaviour.Enemy) m_Animator.SetBool("shootMode", false);
+    }
+
+    private void ApplyExtraTurnRotation()
+    {
+        float turnSpeed = MathUtil.Lerp(m_StationaryTurnSpeed, m_MovingTurnSpeed, m_ForwardAmount);
+        transform.Rotate(new Vector3(0f, m_TurnAmount * turnSpeed * Time.deltaTime, 0f));
+    }
+
+    private void HandleGroundedMovement(bool crouch, bool jump)
+    {
+        if (!jump || crouch || m_Animator is null || m_Rigidbody is null) return;
+        if (!m_Animator.GetCurrentAnimatorStateInfo(0).IsName("Grounded")) return;
+        var v = m_Rigidbody.velocity;
+        m_Rigidbody.velocity = new Vector3(v.X, m_JumpPower, v.Z);
+        m_IsGrounded = false;
+        m_GroundCheckDistance = 0.1f;
+    }
+
+    private void HandleAirborneMovement()
+    {
+        if (m_Rigidbody is null) return;
+        // The extra pull is spread over the frame's time, so a jump rises and falls the same at
+        // any frame rate, however many physics steps the frame holds.
+        var g = Physics.gravity;
+        var extra = g * m_GravityMultiplier - g;
+        m_Rigidbody.AddForce(extra * Time.deltaTime, ForceMode.VelocityChange);
+        m_GroundCheckDistance = m_Rigidbody.velocity.Y < 0f ? m_OrigGroundCheckDistance : 0.3f;
+    }
+
+    private void UpdateAnimator(Vector3 move)
+    {
+        var a = m_Animator;
+        if (a is null) return;
+        float dt = Time.deltaTime;
+        a.SetFloat("Forward", m_ForwardAmount, 0.1f, dt);
+        a.SetFloat("Turn", m_TurnAmount, 0.1f, dt);
+        a.SetBool("Crouch", m_Crouching);
+        a.SetBool("OnGround", m_IsGrounded);
+        if (!m_IsGrounded)
+        {
+            if (flyingBtn is not null) flyingBtn.SetActive(true);
+            a.SetFloat("Jump", m_Rigidbody?.velocity.Y ?? 0f);
+        }
+
+        float runCycle = MathUtil.Repeat(a.GetCurrentAnimatorStateInfo(0).normalizedTime + m_RunCycleLegOffset, 1f);
+        float jumpLeg = (runCycle < Half ? 1f : -1f) * m_ForwardAmount;
+        if (m_IsGrounded)
+        {
+            if (flyingBtn is not null) flyingBtn.SetActive(false);
+            a.SetFloat("JumpLeg", jumpLeg);
+        }
+
+        a.speed = m_IsGrounded && move.LengthSquared() > 0f ? m_AnimSpeedMultiplier : 1f;
+    }
+
+    public void OnAnimatorMove()
+    {
+        var a = m_Animator;
+        if (a is null) return;
+        if (RobotTransformation.isTransforming)
+        {
+            a.ApplyBuiltinRootMotion();
+            return;
+        }
+        float dt = Time.deltaTime;
+        if (!m_IsGrounded || !(dt > 0f) || m_Rigidbody is null) return;
+        var v = a.deltaPosition * m_MoveSpeedMultiplier / dt;
+        v.Y = m_Rigidbody.velocity.Y;
+        m_Rigidbody.velocity = v;
+    }
+
+    private void CheckGroundStatus()
+    {
+        var origin = transform.position + Vector3.UnitY * 0.1f;
+        if (Physics.Raycast(origin, -Vector3.UnitY, out RaycastHit hit, m_GroundCheckDistance))
+        {
+            if (!detectGround) return;
+            m_GroundNormal = hit.normal;
+            m_IsGrounded = true;
+            if (m_Animator is not null) m_Animator.applyRootMotion = true;
+        }
+        else
+        {
+            m_IsGrounded = false;
+            m_GroundNormal = Vector3.UnitY;
+            if (m_Animator is not null) m_Animator.applyRootMotion = false;
+        }
+    }
+}

@@ -1,0 +1,190 @@
+using Cellbreaker.Engine.Input;
+using static Cellbreaker.Game.Tests.player.MotorFixture;
+
+namespace Cellbreaker.Game.Tests.player;
+
+[Collection("GameStatics")]
+public sealed class CameraTests
+{
+    public CameraTests() => GameStatics.ResetAll();
+
+    private static (Host host, FreeLookCam rig, CameraShake shake) Rig()
+    {
+        var host = NewHost();
+        var rig = CameraRigs.FreeLook(host, Vector3.Zero);
+        rig.m_AutoTargetPlayer = false;
+        rig.m_TurnSmoothing = 0f;
+        var shake = rig.pivot!.GetComponent<CameraShake>()!;
+        host.Step(Dt);
+        return (host, rig, shake);
+    }
+
+    [Fact]
+    public void Frozen_time_freezes_the_free_look_turn_while_an_active_shake_keeps_jittering()
+    {
+        var (host, rig, shake) = Rig();
+        var pivot = rig.pivot!;
+        var rest = pivot.localPosition;
+        shake.shakeDuration = 0.5f;
+        shake.enabled = true;
+        host.Time.timeScale = 0f;
+        var look = host.Input.Virtual;
+
+        var offsets = new HashSet<Vector3>();
+        for (int i = 0; i < 30; i++)
+        {
+            look.SetAxis("Mouse X", 3f);
+            look.SetAxis("Mouse Y", 1f);
+            host.Step(Dt);
+            offsets.Add(pivot.localPosition - rest);
+        }
+
+        Assert.Equal(0f, rig.m_LookAngle);
+        Assert.Equal(0f, rig.m_TiltAngle);
+        Assert.Equal(Quaternion.Identity, rig.transform.rotation);
+        Assert.True(offsets.Count > 20, $"only {offsets.Count} distinct offsets");
+        foreach (var o in offsets) Assert.InRange(o.Length(), 0f, shake.shakeAmount + 1e-5f);
+        Assert.Equal(0.5f, shake.shakeDuration);
+
+        host.Time.timeScale = 1f;
+        Frames(host, 10);
+
+        Assert.Equal(30f, rig.m_LookAngle, 3);
+        Assert.Equal(-10f, rig.m_TiltAngle, 3);
+        Assert.Equal(30f, rig.transform.eulerAngles.Y, 2);
+        Assert.True(shake.shakeDuration < 0.5f - 0.15f);
+    }
+
+    [Theory]
+    [InlineData(0.5f, false, true)]
+    [InlineData(0f, false, false)]
+    [InlineData(0f, true, true)]
+    public void Enabling_the_shake_moves_the_pivot_only_with_time_left_or_without_end(float duration, bool endless, bool moves)
+    {
+        var (host, rig, shake) = Rig();
+        var rest = rig.pivot!.localPosition;
+        shake.shakeDuration = duration;
+        shake.ShakeContinue = endless;
+        shake.enabled = true;
+
+        float furthest = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            host.Step(Dt);
+            furthest = MathF.Max(furthest, (rig.pivot.localPosition - rest).Length());
+        }
+
+        Assert.Equal(moves, furthest > 0.01f);
+        if (!endless) Assert.Equal(rest, rig.pivot.localPosition);
+    }
+
+    [Fact]
+    public void Free_look_tilt_stays_within_its_limits()
+    {
+        var (host, rig, _) = Rig();
+        var look = host.Input.Virtual;
+
+        for (int i = 0; i < 40; i++) { look.SetAxis("Mouse Y", -5f); host.Step(Dt); }
+        Assert.Equal(rig.m_TiltMax, rig.m_TiltAngle);
+        for (int i = 0; i < 40; i++) { look.SetAxis("Mouse Y", 5f); host.Step(Dt); }
+        Assert.Equal(-rig.m_TiltMin, rig.m_TiltAngle);
+    }
+
+    [Theory]
+    [InlineData(1f, 5f, 1f, -80f, 0.6f)]
+    [InlineData(1f, -5f, -1f, 80f, 20f)]
+    // The orbit steps by a fixed 0.02, so frozen time changes nothing.
+    [InlineData(0f, 5f, 1f, -80f, 0.6f)]
+    [InlineData(0f, -5f, -1f, 80f, 20f)]
+    public void Orbit_camera_keeps_pitch_within_80_degrees_and_zoom_within_its_limits(
+        float timeScale, float mouseY, float wheel, float pitchLimit, float distanceLimit)
+    {
+        var host = NewHost();
+        var target = new GameObject(host, "Target");
+        target.transform.position = new Vector3(0, 1, 0);
+        var cam = new GameObject(host, "OrbitCam");
+        cam.transform.position = new Vector3(0, 1, -5);
+        var orbit = cam.AddComponent<CameraRotate>();
+        orbit.targetObject = target.transform;
+        host.Step(Dt);
+        host.Time.timeScale = timeScale;
+        var input = host.Input;
+
+        input.SetKey(KeyCode.Mouse0, true);
+        float minPitch = 0f, maxPitch = 0f;
+        for (int i = 0; i < 400; i++)
+        {
+            input.Virtual.SetAxis("Mouse Y", mouseY);
+            input.Virtual.SetAxis("Mouse ScrollWheel", wheel);
+            host.Step(Dt);
+            float pitch = MathUtil.WrapAngle(cam.transform.eulerAngles.X);
+            minPitch = MathF.Min(minPitch, pitch);
+            maxPitch = MathF.Max(maxPitch, pitch);
+            Assert.InRange(orbit.yDeg, -80f, 80f);
+            Assert.InRange(orbit.desiredDistance, 0.6f, 20f);
+            Assert.InRange(orbit.currentDistance, 0.6f, 20f);
+        }
+
+        Assert.Equal(pitchLimit, orbit.yDeg);
+        Assert.InRange(minPitch, -80.01f, 80.01f);
+        Assert.InRange(maxPitch, -80.01f, 80.01f);
+        Assert.Equal(pitchLimit, pitchLimit < 0 ? minPitch : maxPitch, 0);
+        Assert.Equal(distanceLimit, orbit.currentDistance, 2);
+        Assert.Equal(distanceLimit, Vector3.Distance(cam.transform.position, target.transform.position), 2);
+
+        // Let go: idling keeps the pitch in range too.
+        input.SetKey(KeyCode.Mouse0, false);
+        input.Virtual.SetAxis("Mouse Y", 0f);
+        input.Virtual.SetAxis("Mouse ScrollWheel", 0f);
+        Frames(host, 200);
+        Assert.InRange(MathUtil.WrapAngle(cam.transform.eulerAngles.X), -80.01f, 80.01f);
+    }
+
+    [Theory]
+    [InlineData(true, true, 1f, 1f, 1, false)]
+    [InlineData(true, true, 0f, 0f, 0, true)]
+    [InlineData(true, false, 1f, 1f, 0, false)]
+    [InlineData(false, true, 1f, 1f, 0, true)]
+    // A frozen game does not turn, so it does not count either.
+    [InlineData(true, true, 1f, 0f, 0, true)]
+    public void First_look_input_advances_the_tutorial_once(bool tutorial, bool canCheck, float lookX, float timeScale, int expected, bool stillChecking)
+    {
+        var (host, _, _) = Rig();
+        Tutorial.isTutorialMode = tutorial;
+        Tutorial.canCheckStatus = canCheck;
+        host.Time.timeScale = timeScale;
+
+        for (int i = 0; i < 10; i++)
+        {
+            host.Input.Virtual.SetAxis("Mouse X", lookX);
+            host.Step(Dt);
+        }
+
+        Assert.Equal(expected, Tutorial.progressCount);
+        Assert.Equal(stillChecking, Tutorial.canCheckStatus);
+    }
+
+    [Fact]
+    public void A_wall_behind_the_player_pulls_the_camera_in_front_of_it_and_it_eases_back_once_clear()
+    {
+        var (host, rig, _) = Rig();
+        var cam = rig.cameraTransform!;
+        var rest = cam.localPosition;
+        // The camera rests 9 m behind the pivot; a wall stands 4 m behind it.
+        var wall = new GameObject(host, "Wall");
+        wall.transform.position = new Vector3(0, 2, -4.25f);
+        wall.AddComponent<Cellbreaker.Engine.Physics.BoxCollider>().size = new Vector3(20, 8, 0.5f);
+        // The player's own body never counts as a wall.
+        var body = new GameObject(host, "Player") { tag = "Player" };
+        body.transform.position = new Vector3(0, 1.5f, -2f);
+        body.AddComponent<Cellbreaker.Engine.Physics.BoxCollider>().size = new Vector3(1, 3, 1);
+
+        Frames(host, 2);
+        Assert.True(cam.position.Z > -4f, $"camera at {cam.position}, behind the wall's face at -4");
+        Assert.True(cam.position.Z < -2.5f, $"camera at {cam.position}, pulled in past the player's body");
+
+        host.Destroy(wall);
+        Frames(host, 120);
+        Assert.True(Vector3.Distance(rest, cam.localPosition) < 0.05f, $"camera at {cam.localPosition}, rest {rest}");
+    }
+}
