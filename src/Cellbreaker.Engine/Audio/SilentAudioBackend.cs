@@ -6,8 +6,14 @@ namespace Cellbreaker.Engine.Audio;
 /// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
-    private readonly Dictionary<int, (float Remaining, bool Loop)> _voices = new();
-    private readonly List<int> _ended = new();
+    private struct Voice
+    {
+        public int Id;
+        public float Remaining;
+        public bool Loop;
+    }
+
+    private readonly List<Voice> _voices = new();
     private int _next;
 
     public List<string> Played { get; } = new();
@@ -15,32 +21,37 @@ public sealed class SilentAudioBackend : IAudioBackend
     public int Play(AudioClip clip, float volume, bool loop)
     {
         int id = ++_next;
-        _voices[id] = (clip.length, loop);
+        _voices.Add(new Voice { Id = id, Remaining = clip.length, Loop = loop });
         if (Played.Count < 10000) Played.Add(clip.name);
         return id;
     }
 
-    public void Stop(int voice) => _voices.Remove(voice);
+    public void Stop(int voice)
+    {
+        int i = IndexOf(voice);
+        if (i >= 0) _voices.RemoveAt(i);
+    }
 
-    public bool IsPlaying(int voice) => _voices.ContainsKey(voice);
+    public bool IsPlaying(int voice) => IndexOf(voice) >= 0;
 
     public void SetVolume(int voice, float volume) { }
 
     public void Update(float unscaledDeltaTime)
     {
-        if (_voices.Count == 0) return;
-        _ended.Clear();
-        foreach (var (id, v) in _voices)
+        for (int i = _voices.Count - 1; i >= 0; i--)
         {
+            var v = _voices[i];
             if (v.Loop) continue;
-            if (v.Remaining - unscaledDeltaTime <= 0) _ended.Add(id);
+            v.Remaining -= unscaledDeltaTime;
+            if (v.Remaining <= 0f) _voices.RemoveAt(i);
+            else _voices[i] = v;
         }
-        foreach (var id in _ended) _voices.Remove(id);
-        // Lengths are rewritten only for voices still going; looping voices never end.
-        foreach (var id in _voices.Keys.ToArray())
-        {
-            var v = _voices[id];
-            if (!v.Loop) _voices[id] = (v.Remaining - unscaledDeltaTime, false);
-        }
+    }
+
+    private int IndexOf(int voice)
+    {
+        for (int i = 0; i < _voices.Count; i++)
+            if (_voices[i].Id == voice) return i;
+        return -1;
     }
 }
