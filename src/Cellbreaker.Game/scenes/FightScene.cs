@@ -56,8 +56,8 @@ internal static class FightScene
         parts.grenadePanel = GrenadePanel(host, ui.dialogues.transform, parts.controls);
         parts.controls.GernadePanel = parts.grenadePanel;
 
-        ArmPlayer(host, prisoner.body, parts);
-        ArmPlayer(host, monster.body, parts);
+        ArmPlayer(host, prisoner.body, parts.kit, parts.healthBar, parts.laserPanel);
+        ArmPlayer(host, monster.body, parts.kit, parts.healthBar, parts.laserPanel);
         HoldRifle(host, prisoner);
 
         LevelEnemies.Build(host, levels, objectives, parts.kit);
@@ -80,16 +80,16 @@ internal static class FightScene
     }
 
     /// <summary>Health, the blow window's receiver and four striking limbs on one of the player's bodies.</summary>
-    public static HealthManager ArmPlayer(Host host, GameObject body, Parts parts)
+    public static HealthManager ArmPlayer(Host host, GameObject body, FightKit kit, Image? healthBar = null, GameObject? laserPanel = null)
     {
         var health = body.AddComponent<HealthManager>();
         health.behaviour = HealthManager.BehaviourAction.player;
-        health.healthProgress = parts.healthBar;
-        health.LaserLightPanel = parts.laserPanel;
+        health.healthProgress = healthBar;
+        health.LaserLightPanel = laserPanel;
         health.deathSound = host.Resources.Load<AudioClip>(FightSounds.DeathGroan);
         if (body.GetComponent<AudioSource>() is null) body.AddComponent<AudioSource>();
         if (body.GetComponent<AnimationEvents>() is null) body.AddComponent<AnimationEvents>();
-        ArmLimbs(body.transform, parts.kit);
+        ArmLimbs(body.transform, kit);
         return health;
     }
 

@@ -135,6 +135,12 @@ public sealed class EnemyAI : Behaviour
     public override void Update()
     {
         float dt = Time.deltaTime;
+        // A body on the ground neither wanders nor chases; it still spends the class's shot clock.
+        if (Dead(_health))
+        {
+            shootDelay -= dt;
+            return;
+        }
         var a = Alive(animator);
         var me = transform;
         var playerTransform = player is not null && !player.IsDestroyed ? player.transform : null;

@@ -109,6 +109,8 @@ public sealed class EnemyAI2 : Behaviour
     public override void Update()
     {
         shootDelay -= Time.deltaTime;
+        // A body on the ground no longer closes in.
+        if (Dead(_health)) return;
 
         var mesh = enemyMesh;
         if (mesh is null || mesh.IsDestroyed || !mesh.isVisible)
