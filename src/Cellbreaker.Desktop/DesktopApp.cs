@@ -21,8 +21,10 @@ public sealed class DesktopApp : IDisposable
 
     private readonly StartupOptions _options;
     private readonly RaylibAudioBackend? _audio;
-    private readonly LogFile? _logFile;
+    private readonly Cellbreaker.Engine.Platform.LogFile? _logFile;
     private bool _focused;
+    private volatile bool _stopRequested;
+    private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> _signals = new();
     private long _stepTicks, _drawTicks, _presentTicks, _timedFrames;
     private bool _disposed;
 
@@ -39,24 +41,48 @@ public sealed class DesktopApp : IDisposable
         Raylib.SetTargetFPS(options.IsFixedRun ? 0 : 60);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        bool wantSound = !options.Mute && options.ScreenshotPath is null;
+        // Screenshot and timing runs never open the device: a null ALSA device burns a core.
+        bool wantSound = !options.Mute && !options.IsFixedRun;
         _audio = wantSound ? RaylibAudioBackend.TryOpen() : null;
 
-        DataDirectory = Cellbreaker.Desktop.DataDirectory.Resolve(options.DataDirectory);
+        // The log exists before the host, so a damaged progress file reported while the host
+        // starts reaches the log file too.
+        var log = new LogSink(toConsole: true);
+        var args = options.DataDirectory is null ? Array.Empty<string>() : new[] { "--data-dir", options.DataDirectory };
+        DataDirectory = Cellbreaker.Engine.Platform.DataDirectory.Prepare(args, log);
         Host = new Host(new HostOptions
         {
+            Log = log,
             // A fixed run (screenshot, timing) repeats exactly unless a seed is asked for.
             Seed = options.SeedGiven ? options.Seed : options.IsFixedRun ? 12345 : Environment.TickCount,
             DataDirectory = DataDirectory,
             Audio = _audio is null ? new SilentAudioBackend() : _audio,
-            LogToConsole = true,
         });
-        _logFile = new LogFile(Host.Log, DataDirectory);
+        if (DataDirectory is not null) _logFile = Cellbreaker.Engine.Platform.LogFile.Attach(Host.Log, DataDirectory, includeEarlierLines: true);
+        Settings = Cellbreaker.Engine.Platform.GameSettings.Load(Host.Log, Cellbreaker.Engine.Platform.GameSettings.ShippedFilePath,
+            DataDirectory is null ? null : Cellbreaker.Engine.Platform.GameSettings.UserFilePath(DataDirectory));
         if (_audio is not null) _audio.AttachLog(Host.Log);
         else if (wantSound) Host.Log.Log("Audio: no sound device, playing silently");
 
         var opener = new DesktopUrlOpener(Host.Log);
         Host.App.UrlOpener = opener.Open;
+
+        // Ctrl+C or a polite kill ends the loop normally, so quit handlers run and progress is saved.
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM })
+        {
+            try
+            {
+                _signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, ctx =>
+                {
+                    ctx.Cancel = true;
+                    _stopRequested = true;
+                }));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // Not every system delivers both signals; the window's close button still quits properly.
+            }
+        }
 
         Input = new DesktopInput();
         Input.Feed(Host.Input);
@@ -67,7 +93,13 @@ public sealed class DesktopApp : IDisposable
     public StartupOptions Options => _options;
 
     public Host Host { get; }
-    public string DataDirectory { get; }
+    /// <summary>Null when no folder could be made: the game then keeps progress in memory only.</summary>
+    public string? DataDirectory { get; }
+
+    public Cellbreaker.Engine.Platform.GameSettings Settings { get; }
+
+    /// <summary>Set by the game's start-up: drawn over everything and given first look at the input.</summary>
+    public AdOverlay? Ads { get; set; }
     public DesktopInput Input { get; }
     public SceneRenderer Scene { get; }
 
@@ -102,9 +134,18 @@ public sealed class DesktopApp : IDisposable
         var clock = Stopwatch.StartNew();
         while (true)
         {
-            if (Raylib.WindowShouldClose()) break;
+            if (Raylib.WindowShouldClose() || _stopRequested) break;
             TrackFocus();
-            Input.Feed(Host.Input);
+            if (Ads is not null && Ads.HandleInput(Host))
+            {
+                // A full-screen ad covers the game: it sees no presses until the ad closes.
+                Input.Release(Host.Input);
+            }
+            else
+            {
+                Input.Feed(Host.Input);
+                GamepadInput.Feed(Host);
+            }
 
             float dt = _options.IsFixedRun ? FixedStep : MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
             long t0 = Stopwatch.GetTimestamp();
@@ -116,6 +157,7 @@ public sealed class DesktopApp : IDisposable
             Scene.Render(Host);
             long t2 = Stopwatch.GetTimestamp();
             for (int i = 0; i < Overlays.Count; i++) Overlays[i].Draw(Host);
+            Ads?.Draw(Host);
             Raylib.EndDrawing();
             long t3 = Stopwatch.GetTimestamp();
             // Timing runs report where the frame goes, leaving out the warm-up (JIT, first uploads).
@@ -176,6 +218,7 @@ public sealed class DesktopApp : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        foreach (var s in _signals) s.Dispose();
         for (int i = 0; i < Overlays.Count; i++) (Overlays[i] as IDisposable)?.Dispose();
         Scene.Dispose();
         _audio?.Dispose();

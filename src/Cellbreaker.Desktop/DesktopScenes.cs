@@ -7,10 +7,10 @@ namespace Cellbreaker.Desktop;
 /// <summary>The scenes the desktop build knows, in build-index order.</summary>
 public static class DesktopScenes
 {
-    public static void Register(Host host)
+    public static Cellbreaker.Engine.Platform.Ads.AdNetwork Register(Host host, Cellbreaker.Engine.Platform.GameSettings settings)
     {
-        GameContent.Register(host);
-        GameScenes.RegisterAll(host);
+        var network = GameBootstrap.Install(host, settings);
         DemoScene.Register(host);
+        return network;
     }
 }

@@ -24,10 +24,19 @@ public static class Program
 
         LinuxMalloc.Tune();
         using var app = new DesktopApp(options);
-        DesktopScenes.Register(app.Host);
+        var network = DesktopScenes.Register(app.Host, app.Settings);
+        var ui = new UiRenderer(Path.Combine(AppContext.BaseDirectory, "content"))
+        {
+            RenderTextureLookup = rt => app.Scene.TryGetRenderTexture(rt, out var tex) ? tex : null,
+        };
+        app.Overlays.Insert(0, new DelegateOverlay(ui.Draw, ui));
+        app.Ads = new AdOverlay();
+        var adFont = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans-Bold.ttf");
+        if (File.Exists(adFont)) app.Ads.SetFont(Raylib_cs.Raylib.LoadFontEx(adFont, 64, null!, 0));
         // Opening a level straight from the command line stands in for the menus' choice.
         if (options.Level is int level) Cellbreaker.Game.LevelSelection.LevelSelect = level;
         app.LoadStartScene();
+        if (app.Host.Scenes.activeScene.buildIndex != 0) Cellbreaker.Game.GameBootstrap.EnsureAdsFacade(app.Host, network);
         return app.Run();
     }
 

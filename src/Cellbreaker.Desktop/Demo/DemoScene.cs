@@ -44,6 +44,16 @@ public static class DemoScene
         var figure = DemoFigure.Build(host, "Prisoner", new Vector3(0, 0, 4), suit, skin);
         figure.GetComponent<Demo.DemoWalker>()!.centre = new Vector3(0, 0, 5);
         figure.GetComponent<Demo.DemoWalker>()!.radius = 2.5f;
+        var hand = figure.transform.Find("RightArm/RightArmLower");
+        if (hand is not null)
+        {
+            var trail = hand.gameObject.AddComponent<TrailRenderer>();
+            trail.time = 0.6f;
+            trail.startWidth = 0.2f;
+            trail.endWidth = 0.04f;
+            trail.startColor = new Color(1f, 0.85f, 0.3f, 0.9f);
+            trail.endColor = new Color(1f, 0.4f, 0.1f, 0f);
+        }
 
         // East (+X) is red, west is blue: the red post must stand on the right of the picture.
         Post(host, "EastPost", new Vector3(6, 0, 4), Color.FromHex(0xD03030));
@@ -57,15 +67,25 @@ public static class DemoScene
 
         Fountain(host, new Vector3(4, 0, 12));
 
+        var crateMaterial = new Material("Crate", Color.white, CrateTexture());
+        for (int i = 0; i < 3; i++)
+        {
+            var crate = new GameObject(host, $"Crate{i}");
+            crate.transform.position = new Vector3(-4f + i * 0.3f, 0.5f + i * 1.0f, 9f + (i == 1 ? 0.2f : 0f));
+            crate.transform.eulerAngles = new Vector3(0f, i * 25f, 0f);
+            crate.AddComponent<MeshRenderer>().sharedMaterial = crateMaterial;
+        }
+
         var lamp = new GameObject(host, "Lamp");
         lamp.transform.position = new Vector3(4, 1.5f, 12);
         var pl = lamp.AddComponent<Light>();
         pl.type = LightType.Point;
         pl.color = new Color(1f, 0.6f, 0.25f);
-        pl.intensity = 1.6f;
+        pl.intensity = 1.0f;
         pl.range = 7f;
 
-        MainCamera(host, new Vector3(0, 7.5f, -9f), new Vector3(0, 1.2f, 8));
+        MainCamera(host, new Vector3(0, 5f, -4.5f), new Vector3(0, 1.2f, 7));
+        new GameObject(host, "DemoControls").AddComponent<DemoControls>();
         MiniMap(host, new Vector3(0, 60, 18), 34f);
     }
 
@@ -104,6 +124,29 @@ public static class DemoScene
         Fountain(host, new Vector3(3, 0, 10));
         MainCamera(host, new Vector3(0, 9f, -8f), new Vector3(0, 1f, 14f));
         MiniMap(host, new Vector3(0, 80, 40), 60f);
+    }
+
+    /// <summary>Planks with a darker frame, so the textured path shows on screen.</summary>
+    private static Texture2D CrateTexture()
+    {
+        const int size = 64;
+        var px = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                bool frame = x < 6 || y < 6 || x >= size - 6 || y >= size - 6 || Math.Abs(x - y) < 4;
+                bool seam = y % 16 == 0;
+                float grain = 0.85f + 0.15f * MathF.Sin(x * 0.9f + MathF.Sin(y * 0.3f) * 2f);
+                float k = frame ? 0.55f : seam ? 0.6f : grain;
+                int i = (y * size + x) * 4;
+                px[i] = (byte)(196 * k);
+                px[i + 1] = (byte)(142 * k);
+                px[i + 2] = (byte)(84 * k);
+                px[i + 3] = 255;
+            }
+        }
+        return new Texture2D("Crate", size, size, px);
     }
 
     private static void Common(Host host, int groundTiles)

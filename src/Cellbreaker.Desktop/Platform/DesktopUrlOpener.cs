@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Cellbreaker.Engine.Core;
+using Cellbreaker.Engine.Platform;
 
 namespace Cellbreaker.Desktop.Platform;
 
@@ -39,10 +40,7 @@ public sealed class DesktopUrlOpener
     public static bool TryMakeStartInfo(string? url, out ProcessStartInfo psi)
     {
         psi = null!;
-        if (string.IsNullOrWhiteSpace(url) || url.Length > 2048) return false;
-        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri)) return false;
-        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return false;
-        if (string.IsNullOrEmpty(uri.Host)) return false;
+        if (!WebLink.TryParse(url, out var uri)) return false;
         string opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         psi = new ProcessStartInfo(opener) { UseShellExecute = false, CreateNoWindow = true };
         // AbsoluteUri is escaped: no spaces, quotes or control characters reach the opener.

@@ -67,11 +67,11 @@ internal sealed class EffectDrawer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Each line as flat quads per segment, turned to face the eye.</summary>
+    /// <summary>Lines and trails as flat quads per segment, turned to face the eye.</summary>
     public void DrawLines(RenderWorld world, int cullingMask, in Frustum frustum, Vector3 eye)
     {
         var lines = world.Lines;
-        if (lines.Count == 0) return;
+        if (lines.Count == 0 && world.Trails.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         int inBatch = 0;
@@ -92,31 +92,54 @@ internal sealed class EffectDrawer : IDisposable
                 float ta = (float)i / (n - 1), tb = line.loop && j == 0 ? 1f : (float)j / (n - 1);
                 float wa = (line.startWidth + (line.endWidth - line.startWidth) * ta) * line.widthMultiplier * 0.5f;
                 float wb = (line.startWidth + (line.endWidth - line.startWidth) * tb) * line.widthMultiplier * 0.5f;
-                var dir = b - a;
-                var side = Vector3.Cross(dir, eye - (a + b) * 0.5f);
-                float len = side.Length();
-                if (len < 1e-8f) continue;
-                side /= len;
-                var ca = Color.Lerp(line.startColor, line.endColor, ta);
-                var cb = Color.Lerp(line.startColor, line.endColor, tb);
-                if (inBatch == QuadsPerBatch)
-                {
-                    Rlgl.End();
-                    BeginQuads(0);
-                    inBatch = 0;
-                }
-                Rlgl.Color4ub(ToByte(ca.r), ToByte(ca.g), ToByte(ca.b), ToByte(ca.a));
-                Vertex(a - side * wa, 0f, 0f);
-                Vertex(a + side * wa, 0f, 1f);
-                Rlgl.Color4ub(ToByte(cb.r), ToByte(cb.g), ToByte(cb.b), ToByte(cb.a));
-                Vertex(b + side * wb, 1f, 1f);
-                Vertex(b - side * wb, 1f, 0f);
-                inBatch++;
+                Ribbon(ref inBatch, a, b, wa, wb, Color.Lerp(line.startColor, line.endColor, ta), Color.Lerp(line.startColor, line.endColor, tb), eye);
+            }
+        }
+        var trails = world.Trails;
+        for (int k = 0; k < trails.Count; k++)
+        {
+            var trail = trails[k];
+            int n = trail.positionCount;
+            if (!trail.enabled || n < 1) continue;
+            if ((cullingMask & (1 << (trail.gameObject.layer & 31))) == 0) continue;
+            if (!frustum.Intersects(trail.bounds)) continue;
+            // Oldest point to newest, then on to the object itself so the streak reaches it.
+            var head = trail.transform.position;
+            for (int i = 0; i < n; i++)
+            {
+                var a = trail.GetPosition(i);
+                var b = i + 1 < n ? trail.GetPosition(i + 1) : head;
+                float ta = trail.GetAge01(i), tb = i + 1 < n ? trail.GetAge01(i + 1) : 0f;
+                float wa = (trail.startWidth + (trail.endWidth - trail.startWidth) * ta) * trail.widthMultiplier * 0.5f;
+                float wb = (trail.startWidth + (trail.endWidth - trail.startWidth) * tb) * trail.widthMultiplier * 0.5f;
+                Ribbon(ref inBatch, a, b, wa, wb, Color.Lerp(trail.startColor, trail.endColor, ta), Color.Lerp(trail.startColor, trail.endColor, tb), eye);
             }
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>One segment as a quad turned towards the eye, widths and colours at each end.</summary>
+    private static void Ribbon(ref int inBatch, Vector3 a, Vector3 b, float wa, float wb, Color ca, Color cb, Vector3 eye)
+    {
+        var side = Vector3.Cross(b - a, eye - (a + b) * 0.5f);
+        float len = side.Length();
+        if (len < 1e-8f) return;
+        side /= len;
+        if (inBatch == QuadsPerBatch)
+        {
+            Rlgl.End();
+            BeginQuads(0);
+            inBatch = 0;
+        }
+        Rlgl.Color4ub(ToByte(ca.r), ToByte(ca.g), ToByte(ca.b), ToByte(ca.a));
+        Vertex(a - side * wa, 0f, 0f);
+        Vertex(a + side * wa, 0f, 1f);
+        Rlgl.Color4ub(ToByte(cb.r), ToByte(cb.g), ToByte(cb.b), ToByte(cb.a));
+        Vertex(b + side * wb, 1f, 1f);
+        Vertex(b - side * wb, 1f, 0f);
+        inBatch++;
     }
 
     private static void BeginQuads(uint texture)

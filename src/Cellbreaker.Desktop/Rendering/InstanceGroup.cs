@@ -4,9 +4,6 @@ using Cellbreaker.Engine.Rendering;
 
 namespace Cellbreaker.Desktop.Rendering;
 
-/// <summary>What one instanced draw shares: the shape, the texture and the material's extras.</summary>
-internal readonly record struct GroupKey(MeshShape Shape, Engine.Rendering.Texture2D? Texture, Color Emission, bool Unlit, bool Transparent);
-
 /// <summary>Instance matrices gathered for one draw call, reused from frame to frame.</summary>
 internal sealed class InstanceGroup
 {
@@ -17,8 +14,14 @@ internal sealed class InstanceGroup
     public Color[] Colors = new Color[64];
     public int Count;
 
-    /// <summary>Adds an instance: the transposed matrix raylib wants, with the colour in its spare bottom row.</summary>
-    public void Add(in Matrix4x4 meshToWorld, Color color)
+    /// <summary>Frames in a row with nothing to draw; long-idle groups are dropped (animated emission makes new keys).</summary>
+    public int IdleFrames;
+
+    /// <summary>
+    /// Adds an instance: the transposed matrix raylib wants, with the colour in its spare bottom
+    /// row; the alpha slot also carries the highlight switch as alpha + 2.
+    /// </summary>
+    public void Add(in Matrix4x4 meshToWorld, Color color, bool shine)
     {
         if (Count == Matrices.Length)
         {
@@ -29,7 +32,7 @@ internal sealed class InstanceGroup
         t.M41 = color.r;
         t.M42 = color.g;
         t.M43 = color.b;
-        t.M44 = color.a;
+        t.M44 = Math.Clamp(color.a, 0f, 1f) + (shine ? 2f : 0f);
         Matrices[Count] = t;
         Colors[Count] = color;
         Count++;

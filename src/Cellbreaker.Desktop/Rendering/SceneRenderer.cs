@@ -38,6 +38,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<GroupKey, InstanceGroup> _groups = new();
     private readonly List<InstanceGroup> _groupList = new();
     private readonly Dictionary<RenderTexture, RL.RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<RenderTexture, int> _targetUse = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RenderTexture> _staleTargets = new();
     private readonly Vector4[] _pointPos = new Vector4[4];
     private readonly Vector4[] _pointColor = new Vector4[4];
     private readonly float[] _pointDist = new float[4];
@@ -122,6 +124,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var cam = _cameras[i];
             if (cam.targetTexture is null) continue;
             bool fresh = !_targets.ContainsKey(cam.targetTexture);
+            _targetUse[cam.targetTexture] = _frame;
             if (!fresh && (_frame & 1) != 0) continue;
             var rt = Target(cam.targetTexture);
             Raylib.BeginTextureMode(rt);
@@ -137,6 +140,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawCamera(cam, world, (int)(pr.x * sx), (int)(pr.y * sy), Math.Max(1, (int)(pr.width * sx)), Math.Max(1, (int)(pr.height * sy)));
         }
         Rlgl.Viewport(0, 0, renderW, renderH);
+        PruneGroups();
+        PruneTargets();
+        if (_frame % 600 == 0) _textures.Sweep();
 
         for (int i = 0; i < _cameras.Count; i++)
         {
@@ -147,6 +153,34 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawRectangleRec(new RL.Rectangle(dest.X - 2, dest.Y - 2, dest.Width + 4, dest.Height + 4), new RL.Color(20, 24, 30, 220));
             Raylib.DrawTexturePro(rt.Texture, new RL.Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height), dest, Vector2.Zero, 0f, new RL.Color(255, 255, 255, 255));
         }
+    }
+
+    private void PruneGroups()
+    {
+        for (int i = _groupList.Count - 1; i >= 0; i--)
+        {
+            var g = _groupList[i];
+            if (g.Count > 0) { g.IdleFrames = 0; continue; }
+            if (++g.IdleFrames < 300) continue;
+            _groups.Remove(g.Key);
+            _groupList.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Frees the GPU side of render textures no camera has drawn into for a few seconds (left behind by a scene change).</summary>
+    private void PruneTargets()
+    {
+        if (_frame % 120 != 0 || _targets.Count == 0) return;
+        _staleTargets.Clear();
+        foreach (var (texture, last) in _targetUse)
+            if (_frame - last > 240) _staleTargets.Add(texture);
+        for (int i = 0; i < _staleTargets.Count; i++)
+        {
+            var t = _staleTargets[i];
+            if (_targets.Remove(t, out var rt)) Raylib.UnloadRenderTexture(rt);
+            _targetUse.Remove(t);
+        }
+        _staleTargets.Clear();
     }
 
     private RL.RenderTexture2D Target(RenderTexture texture)
@@ -304,6 +338,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    // Half-size in metres up to which a shape gets highlights (people, props, cars).
+    private const float MaxShineExtent = 2.5f;
+
     private void GatherInstances(RenderWorld world, int mask, in Frustum frustum)
     {
         for (int i = 0; i < _groupList.Count; i++) _groupList[i].Count = 0;
@@ -312,7 +349,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var e = dynamic[i];
             if ((mask & (1 << (e.Layer & 31))) == 0 || !frustum.Intersects(e.Bounds)) continue;
-            Group(new GroupKey(e.Shape, e.Texture, e.Emission, e.Unlit, e.Color.a < 0.999f)).Add(e.Matrix, e.Color);
+            var ext = e.Bounds.extents;
+            bool small = MathF.Max(ext.X, MathF.Max(ext.Y, ext.Z)) < MaxShineExtent;
+            Group(new GroupKey(e.Shape, e.Texture, e.Emission, e.Unlit, e.Color.a < 0.999f)).Add(e.Matrix, e.Color, small);
         }
         var systems = world.Particles;
         for (int s = 0; s < systems.Count; s++)
@@ -328,7 +367,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 m.M41 = p.X;
                 m.M42 = p.Y;
                 m.M43 = p.Z;
-                Group(new GroupKey(MeshShape.Box, null, Color.black, false, c.a < 0.999f)).Add(m, c);
+                Group(new GroupKey(MeshShape.Box, null, Color.black, false, c.a < 0.999f)).Add(m, c, true);
             }
         }
     }

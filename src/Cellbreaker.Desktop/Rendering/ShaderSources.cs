@@ -3,7 +3,9 @@ namespace Cellbreaker.Desktop.Rendering;
 /// <summary>
 /// GLSL 330 for the lit scene: one sun, ambient, up to four point lights, a little specular and
 /// linear fog. Lighting is worked out per vertex — on a software rasteriser the fragment stage
-/// is the frame's cost, and the low-poly shapes have flat faces that light evenly anyway.
+/// is the frame's cost, and the low-poly shapes have flat faces that light evenly anyway. The
+/// view-dependent highlights ("shine") are for small shapes only: across a building-sized face,
+/// per-vertex highlights show the triangle seam.
 /// </summary>
 internal static class ShaderSources
 {
@@ -19,7 +21,7 @@ uniform int pointCount;
 out vec3 fragLight;
 out vec3 fragSpecular;
 out float fragFog;
-void light(vec3 p, vec3 n)
+void light(vec3 p, vec3 n, float shine)
 {
     vec3 toEye = viewPosition - p;
     float dist = length(toEye);
@@ -31,7 +33,7 @@ void light(vec3 p, vec3 n)
     float nh = max(dot(n, h), 0.0);
     float nh4 = nh * nh; nh4 *= nh4;
     float nh16 = nh4 * nh4; nh16 *= nh16;
-    float spec = diffuse > 0.0 ? nh16 * nh4 * nh4 * 0.2 : 0.0;
+    float spec = diffuse > 0.0 ? nh16 * nh4 * nh4 * 0.2 * shine : 0.0;
     // Hemisphere ambient: faces that look up catch a little more sky.
     vec3 lit = ambientColor * (0.8 + 0.3 * n.y) + sunColor * diffuse;
     for (int i = 0; i < pointCount; i++)
@@ -41,7 +43,7 @@ void light(vec3 p, vec3 n)
         lit += pointColor[i].rgb * fall * fall * max(dot(n, normalize(d)), 0.0);
     }
     float edge = 1.0 - max(dot(n, v), 0.0);
-    float rim = edge * edge * edge * 0.1;
+    float rim = edge * edge * edge * 0.1 * shine;
     fragLight = lit;
     fragSpecular = sunColor * spec + ambientColor * rim;
     fragFog = fogParams.z > 0.5 ? clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 1e-3), 0.0, 1.0) : 0.0;
@@ -63,7 +65,7 @@ out vec4 fragColor;
 void main()
 {
     vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
-    light(world, normalize(mat3(matNormal) * vertexNormal));
+    light(world, normalize(mat3(matNormal) * vertexNormal), 0.0);
     fragTexCoord = vertexTexCoord;
     fragColor = vertexColor;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -83,13 +85,14 @@ out vec4 fragColor;
 void main()
 {
     mat4 m = instanceTransform;
-    fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+    float shine = floor(m[3][3] * 0.5);
+    fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3] - 2.0 * shine);
     m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
     vec4 world = m * vec4(vertexPosition, 1.0);
     // The matrix is translate * rotate * scale, so its normal matrix is itself over the squared scales.
     mat3 r = mat3(m);
     vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
-    light(world.xyz, normalize(r * (vertexNormal / max(s2, vec3(1e-8)))));
+    light(world.xyz, normalize(r * (vertexNormal / max(s2, vec3(1e-8)))), shine);
     fragTexCoord = vertexTexCoord;
     gl_Position = mvp * world;
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Cellbreaker.Engine.Core;
 using RL = Raylib_cs;
 using Raylib = Raylib_cs.Raylib;
@@ -5,7 +6,10 @@ using Rlgl = Raylib_cs.Rlgl;
 
 namespace Cellbreaker.Desktop.Rendering;
 
-/// <summary>GPU copies of engine textures: uploaded once, refreshed when the texture's version moves on.</summary>
+/// <summary>
+/// GPU copies of engine textures: uploaded once, refreshed when the texture's version moves on,
+/// and freed once the engine texture itself is gone (downloaded pictures, old scenes).
+/// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private const int MaxSide = 8192;
@@ -17,7 +21,8 @@ internal sealed class TextureCache : IDisposable
         public bool Failed;
     }
 
-    private readonly Dictionary<Engine.Rendering.Texture2D, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly ConditionalWeakTable<Engine.Rendering.Texture2D, Entry> _entries = new();
+    private readonly List<(WeakReference<Engine.Rendering.Texture2D> Texture, Entry Entry)> _all = new();
     private readonly LogSink _log;
 
     public TextureCache(LogSink log)
@@ -46,7 +51,8 @@ internal sealed class TextureCache : IDisposable
             return e.Failed ? White : e.Gpu;
         }
         e = new Entry();
-        _entries[texture] = e;
+        _entries.Add(texture, e);
+        _all.Add((new WeakReference<Engine.Rendering.Texture2D>(texture), e));
         Upload(texture, e);
         return e.Failed ? White : e.Gpu;
     }
@@ -93,10 +99,23 @@ internal sealed class TextureCache : IDisposable
         _log.Log($"Texture '{t.name}': {why}; drawing it white");
     }
 
+    /// <summary>Unloads the GPU copies of textures the game no longer holds.</summary>
+    public void Sweep()
+    {
+        for (int i = _all.Count - 1; i >= 0; i--)
+        {
+            if (_all[i].Texture.TryGetTarget(out _)) continue;
+            var e = _all[i].Entry;
+            if (!e.Failed && e.Gpu.Id != 0) Raylib.UnloadTexture(e.Gpu);
+            _all.RemoveAt(i);
+        }
+    }
+
     public void Dispose()
     {
-        foreach (var e in _entries.Values)
+        foreach (var (_, e) in _all)
             if (!e.Failed && e.Gpu.Id != 0) Raylib.UnloadTexture(e.Gpu);
+        _all.Clear();
         _entries.Clear();
     }
 }

@@ -27,6 +27,17 @@ public sealed record GameSettings
 {
     public const string FileName = "settings.json";
 
+    /// <summary>Resource name under which a host keeps the settings it runs with.</summary>
+    public const string ResourceName = "GameSettings";
+
+    private static readonly GameSettings s_defaults = new();
+
+    /// <summary>The settings a host runs with (the built-in defaults when none were installed).</summary>
+    public static GameSettings For(Host host) => host.Resources.Load<GameSettings>(ResourceName) ?? s_defaults;
+
+    /// <summary>Makes these the settings of the host.</summary>
+    public void Install(Host host) => host.Resources.Register(ResourceName, this);
+
     public string RateUsUrl { get; init; } = "https://example.com/cellbreaker/store";
     public string MoreAppsUrl { get; init; } = "https://example.com/cellbreaker/more-apps";
     public string PrivacyUrl { get; init; } = "https://example.com/cellbreaker/privacy";

@@ -79,6 +79,10 @@ public sealed class LineRenderer : Renderer
     }
 
     internal override void InternalEnable() => (_world ??= RenderWorld.Of(Host)).Add(this);
-    internal override void InternalDisable() => _world?.Remove(this);
+    internal override void InternalDisable()
+    {
+        _world?.Remove(this);
+        isVisible = false;
+    }
     internal override void InternalDestroy() => _world?.Remove(this);
 }

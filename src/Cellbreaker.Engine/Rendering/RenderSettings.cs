@@ -9,7 +9,7 @@ public sealed class RenderSettings
 
     public static RenderSettings Of(Host host) => RenderWorld.Of(host).settings;
 
-    public Color ambientLight { get; set; } = new(0.42f, 0.45f, 0.52f, 1f);
+    public Color ambientLight { get; set; } = new(0.5f, 0.53f, 0.6f, 1f);
 
     /// <summary>Sky colour straight up, for cameras that clear to the sky.</summary>
     public Color skyColor { get; set; } = new(0.36f, 0.56f, 0.84f, 1f);

@@ -19,6 +19,7 @@ public sealed class RenderWorld : IHostSystem
     private readonly List<Light> _lights = new();
     private readonly List<ParticleSystem> _particles = new();
     private readonly List<LineRenderer> _lines = new();
+    private readonly List<TrailRenderer> _trails = new();
     private Frustum[] _frustums = new Frustum[4];
     private int[] _masks = new int[4];
 
@@ -42,6 +43,7 @@ public sealed class RenderWorld : IHostSystem
     public IReadOnlyList<Light> Lights => _lights;
     public IReadOnlyList<ParticleSystem> Particles => _particles;
     public IReadOnlyList<LineRenderer> Lines => _lines;
+    public IReadOnlyList<TrailRenderer> Trails => _trails;
 
     /// <summary>Bumped whenever a renderer leaves, so a drawing backend knows to drop what it kept for it.</summary>
     public int RemovalVersion { get; private set; }
@@ -112,6 +114,19 @@ public sealed class RenderWorld : IHostSystem
         moved.WorldSlot = i;
         _lines.RemoveAt(last);
         l.WorldSlot = -1;
+    }
+
+    internal void Add(TrailRenderer t) { if (t.WorldSlot < 0) { t.WorldSlot = _trails.Count; _trails.Add(t); } }
+    internal void Remove(TrailRenderer t)
+    {
+        int i = t.WorldSlot;
+        if (i < 0) return;
+        int last = _trails.Count - 1;
+        var moved = _trails[last];
+        _trails[i] = moved;
+        moved.WorldSlot = i;
+        _trails.RemoveAt(last);
+        t.WorldSlot = -1;
     }
 
     // --- queries ---
@@ -192,9 +207,20 @@ public sealed class RenderWorld : IHostSystem
             var p = _particles[i];
             p.Advance(p.useUnscaledTime ? unscaled : deltaTime);
         }
+        for (int i = 0; i < _trails.Count; i++) _trails[i].Sample(deltaTime);
     }
 
     void IHostSystem.LateUpdate(float deltaTime) => UpdateVisibility();
+
+    private bool Seen(Renderer r, int cameras)
+    {
+        if (!r.enabled || cameras == 0) return false;
+        var b = r.bounds;
+        int layerBit = 1 << (r.gameObject.layer & 31);
+        for (int k = 0; k < cameras; k++)
+            if ((_masks[k] & layerBit) != 0 && _frustums[k].Intersects(b)) return true;
+        return false;
+    }
 
     /// <summary>Sets <see cref="Renderer.isVisible"/> of every renderer from the cameras as they stand now.</summary>
     public void UpdateVisibility()
@@ -213,16 +239,8 @@ public sealed class RenderWorld : IHostSystem
             _masks[n] = c.cullingMask;
             n++;
         }
-        for (int i = 0; i < _renderers.Count; i++)
-        {
-            var r = _renderers[i];
-            if (!r.enabled || n == 0) { r.isVisible = false; continue; }
-            var b = r.bounds;
-            int layerBit = 1 << (r.gameObject.layer & 31);
-            bool seen = false;
-            for (int k = 0; k < n && !seen; k++)
-                seen = (_masks[k] & layerBit) != 0 && _frustums[k].Intersects(b);
-            r.isVisible = seen;
-        }
+        for (int i = 0; i < _renderers.Count; i++) _renderers[i].isVisible = Seen(_renderers[i], n);
+        for (int i = 0; i < _lines.Count; i++) _lines[i].isVisible = Seen(_lines[i], n);
+        for (int i = 0; i < _trails.Count; i++) _trails[i].isVisible = Seen(_trails[i], n);
     }
 }

@@ -9,6 +9,9 @@ namespace Cellbreaker.Game;
 /// </summary>
 public sealed class MiniMapHud : Behaviour
 {
+    /// <summary>Name of the lens's picture, by which the window finds where the map is shown.</summary>
+    public const string TextureName = "MiniMap";
+
     public Camera? lens;
 
     private MiniMapCameraFollow? _follow;

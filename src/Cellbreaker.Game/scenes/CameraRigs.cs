@@ -3,7 +3,10 @@ using Cellbreaker.Engine.Rendering;
 
 namespace Cellbreaker.Game;
 
-/// <summary>The level's free-look rig: "PlayerCamera" turns, its "Pivot" tilts and shakes, the main camera sits behind and above.</summary>
+/// <summary>
+/// The level's free-look rig: "PlayerCamera" turns, its "Pivot" tilts and shakes, the main camera
+/// sits behind and above, kept out of walls.
+/// </summary>
 internal static class CameraRigs
 {
     public static FreeLookCam FreeLook(Host host, Vector3 at)
@@ -20,14 +23,15 @@ internal static class CameraRigs
 
         var eye = new GameObject(host, "Main Camera") { tag = "MainCamera" };
         eye.transform.SetParent(pivot.transform, false);
-        eye.transform.localPosition = new Vector3(0, 1.2f, -5.5f);
-        eye.transform.localEulerAngles = new Vector3(10f, 0, 0);
+        eye.transform.localPosition = new Vector3(0, 3.2f, -9f);
+        eye.transform.localEulerAngles = new Vector3(16f, 0, 0);
         var lens = eye.AddComponent<Camera>();
         lens.fieldOfView = 60f;
         lens.farClipPlane = 600f;
 
         var look = rig.AddComponent<FreeLookCam>();
         look.m_UpdateType = UpdateType.LateUpdate;
+        rig.AddComponent<CameraWallGuard>();
         return look;
     }
 }

@@ -4,55 +4,63 @@ using Cellbreaker.Engine.Rendering;
 namespace Cellbreaker.Game;
 
 /// <summary>
-/// The player's two bodies, the prisoner and the monster: walking characters with a rig, the
-/// motor and the player's control, with the limbs that strike tagged and the held weapons in the
-/// right hand.
+/// The player's two bodies, the prisoner and the monster: humanoid rigs with their limbs tagged
+/// for blows, a close camera, and the prisoner's held weapons in the right hand.
 /// </summary>
 internal static class CharacterBodies
 {
     public sealed class Body
     {
         public GameObject body = null!;
-        public GameObject bodyMesh = null!;
-        public ThirdPersonCharacter motor = null!;
+        public HumanoidRig rig = null!;
         public GameObject? knife;
         public GameObject? gun;
         public GameObject? rifle;
     }
 
-    public static Body Prisoner(Host host, Material outfit)
+    /// <summary>The prisoner; its jumpsuit is one material, so one texture dresses the whole suit.</summary>
+    public static Body Prisoner(Host host, out Material outfit)
     {
-        var b = Character(host, "Player", RigStyle.Human, CharacterControllers.Human, 70f, outfit, dressTop: true);
+        var b = Rig(host, "Player", RigStyle.Human);
+        outfit = b.rig.topMaterial;
+        outfit.color = Color.white;
+        var trousers = b.rig.bottomMaterial;
+        var pieces = b.rig.pieces;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var r = pieces[i].GetComponent<MeshRenderer>();
+            if (r is not null && ReferenceEquals(r.sharedMaterial, trousers)) r.sharedMaterial = outfit;
+        }
+
         // Held weapons sit in the right hand, all put away at the start.
-        var hand = b.body.transform.FindDeep(HumanBones.NameOf(HumanBone.HandR))!;
+        var hand = b.rig[HumanBone.HandR];
         var holder = SceneParts.Group(host, hand, "GunHolder", new Vector3(0, -0.12f, 0.02f));
-        var steel = new Color(0.55f, 0.57f, 0.6f, 1f);
+        var steel = new Color(0.62f, 0.64f, 0.68f, 1f);
         var black = new Color(0.1f, 0.1f, 0.11f, 1f);
-        b.knife = SceneParts.Shape(host, hand, "Knife", MeshShape.Box, new Vector3(0, -0.12f, 0.15f), new Vector3(0.03f, 0.02f, 0.26f), steel).gameObject;
-        b.gun = SceneParts.Shape(host, holder.transform, "Gun", MeshShape.Box, new Vector3(0, 0, 0.12f), new Vector3(0.05f, 0.1f, 0.26f), black).gameObject;
-        b.rifle = SceneParts.Shape(host, holder.transform, "Rifle", MeshShape.Box, new Vector3(0, 0, 0.35f), new Vector3(0.06f, 0.1f, 0.85f), black).gameObject;
+        b.knife = SceneParts.Shape(host, hand, "Knife", MeshShape.Box, new Vector3(0, -0.15f, 0.12f), new Vector3(0.03f, 0.02f, 0.26f), steel).gameObject;
+        b.gun = SceneParts.Shape(host, holder.transform, "Gun", MeshShape.Box, new Vector3(0, 0, 0.1f), new Vector3(0.05f, 0.1f, 0.24f), black).gameObject;
+        b.rifle = SceneParts.Shape(host, holder.transform, "Rifle", MeshShape.Box, new Vector3(0, 0, 0.3f), new Vector3(0.06f, 0.11f, 0.85f), black).gameObject;
         b.knife.SetActive(false);
         b.gun.SetActive(false);
         b.rifle.SetActive(false);
         return b;
     }
 
-    public static Body Monster(Host host, Material outfit)
+    public static Body Monster(Host host)
     {
-        // The monster's torn trousers keep the prisoner's outfit; the rest is bare skin.
-        var b = Character(host, "PlayerHulk", RigStyle.Monster, CharacterControllers.Monster, 160f, outfit, dressTop: false);
+        var b = Rig(host, "PlayerHulk", RigStyle.Monster);
         b.body.SetActive(false);
         return b;
     }
 
-    private static Body Character(Host host, string name, RigStyle style, AnimatorController controller, float mass, Material outfit, bool dressTop)
+    private static Body Rig(Host host, string name, RigStyle style)
     {
         var root = new GameObject(host, name) { tag = "Player" };
-        var motor = CharacterRigs.Walker(root, style, controller, CharacterBehaviour.Player, mass, outfit, dressTop);
-        root.AddComponent<ThirdPersonUserControl>();
-        float size = style.height / RigStyle.Human.height;
-        SceneParts.Group(host, root.transform, "ActionCam", new Vector3(0.8f * size, 1.7f * size, 2.2f * size)).transform.localEulerAngles = new Vector3(10, 200, 0);
-        var mesh = root.transform.Find("BodyMesh")!.gameObject;
-        return new Body { body = root, bodyMesh = mesh, motor = motor };
+        var rig = HumanoidRig.Build(root, style);
+        // A close camera over the shoulder, used while the body changes.
+        float h = style.height;
+        var cam = SceneParts.Group(host, root.transform, "ActionCam", new Vector3(0.9f, 0.95f * h, 2.2f));
+        cam.transform.localEulerAngles = new Vector3(10, 200, 0);
+        return new Body { body = root, rig = rig };
     }
 }

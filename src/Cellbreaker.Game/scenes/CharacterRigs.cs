@@ -1,25 +1,31 @@
 using Cellbreaker.Engine.Animation;
 using Cellbreaker.Engine.Physics;
-using Cellbreaker.Engine.Rendering;
 
 namespace Cellbreaker.Game;
 
 /// <summary>
-/// Makes a scene object a walking character: a rig of named bones, a capsule standing on its feet,
-/// an upright rigid body, an animator playing the given controller, and the motor.
+/// Makes a rigged scene object a walking character: a capsule standing on its feet, an upright
+/// rigid body, an animator playing the given controller, and the motor.
 /// </summary>
 internal static class CharacterRigs
 {
     // Long enough to find the ground from a kerb's height or a contact that leaves a hair's gap.
     public const float GroundProbe = 0.3f;
 
+    /// <summary>Builds the rig of <paramref name="style"/> under <paramref name="root"/>, then makes it walk.</summary>
     public static ThirdPersonCharacter Walker(GameObject root, RigStyle style, AnimatorController controller,
-        CharacterBehaviour behaviour, float mass = 70f, Material? outfit = null, bool dressTop = true)
+        CharacterBehaviour behaviour, float mass = 70f)
     {
-        HumanoidRig.Build(root, style, outfit is null ? null : Dressed(outfit, style, dressTop));
+        HumanoidRig.Build(root, style);
+        return Motorise(root, style, controller, behaviour, mass);
+    }
 
+    /// <summary>Gives a body that already has its rig the capsule, rigid body, animator and motor.</summary>
+    public static ThirdPersonCharacter Motorise(GameObject root, RigStyle style, AnimatorController controller,
+        CharacterBehaviour behaviour, float mass = 70f)
+    {
         float height = style.height;
-        float radius = MathF.Max(0.25f, style.torsoWidth * 0.5f + style.armThickness * 0.5f);
+        float radius = MathF.Max(0.3f, style.torsoWidth * 0.5f + style.armThickness * 0.5f);
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.radius = radius;
         capsule.height = height;
@@ -30,7 +36,7 @@ internal static class CharacterRigs
         body.mass = mass;
         body.constraints = RigidbodyConstraints.FreezeRotation;
 
-        var animator = root.AddComponent<Animator>();
+        var animator = root.GetComponent<Animator>() ?? root.AddComponent<Animator>();
         animator.runtimeAnimatorController = controller;
 
         var motor = root.AddComponent<ThirdPersonCharacter>();
@@ -38,14 +44,4 @@ internal static class CharacterRigs
         motor.m_GroundCheckDistance = GroundProbe;
         return motor;
     }
-
-    /// <summary>Pieces of the jumpsuit wear the shared outfit, which the level dresses with the chosen character's texture.</summary>
-    private static RigVisualFactory Dressed(Material outfit, RigStyle style, bool dressTop) => (piece, bone, size, material) =>
-    {
-        var r = piece.AddComponent<MeshRenderer>();
-        r.shape = MeshShape.Box;
-        r.meshSize = size;
-        bool suit = (dressTop && material.name == style.name + " Top") || material.name == style.name + " Bottom";
-        r.sharedMaterial = suit ? outfit : material;
-    };
 }

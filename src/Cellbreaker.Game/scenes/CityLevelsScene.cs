@@ -34,9 +34,8 @@ public static class CityLevelsScene
         if (levels.Length < anchors.Length)
             throw new InvalidOperationException($"cityLevels needs at least {anchors.Length} layouts, one per spawn anchor; it has {levels.Length}.");
 
-        var outfit = new Material("PrisonerOutfit", Color.white);
-        var prisoner = CharacterBodies.Prisoner(host, outfit);
-        var monster = CharacterBodies.Monster(host, outfit);
+        var prisoner = CharacterBodies.Prisoner(host, out var outfit);
+        var monster = CharacterBodies.Monster(host);
         var start = anchors[0]!;
         prisoner.body.transform.position = monster.body.transform.position = start.position;
 

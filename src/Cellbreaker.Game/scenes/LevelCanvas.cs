@@ -62,6 +62,9 @@ internal sealed class LevelCanvas
         ui.canvas.renderMode = RenderMode.ScreenSpaceCamera;
         var t = root.transform;
 
+        // The look pad lies under everything, so every button and panel drawn over it keeps its
+        // presses; it stays on while the controls are hidden, so a plain mouse move never turns the view.
+        ui.lookPad = TouchControls.CreateLookPad(t);
         ui.BuildControls(host, t, setup);
         ui.BuildCounters(host, t);
         ui.BuildDialogues(host, t, setup);
@@ -73,9 +76,6 @@ internal sealed class LevelCanvas
     {
         controls = UiParts.Node(host, parent, "GamePlayObjects");
         var t = controls.transform;
-
-        // The look pad goes first, so every button drawn over it keeps its presses.
-        lookPad = TouchControls.CreateLookPad(t);
 
         var stick = UiParts.Node(host, t, "MoveJoystick");
         joystick = stick.AddComponent<Joystick>();

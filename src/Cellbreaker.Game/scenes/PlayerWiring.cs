@@ -1,3 +1,4 @@
+using Cellbreaker.Engine.Animation;
 using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.Kit;
 using Cellbreaker.Engine.Physics;
@@ -11,10 +12,14 @@ namespace Cellbreaker.Game;
 /// </summary>
 internal static class PlayerWiring
 {
-    public const string MiniMapTextureName = "MiniMap";
-
     /// <summary>Still boxes thinner than this are road paint and kerb decals: walked over, not collided with.</summary>
     private const float DecalThickness = 0.05f;
+
+    /// <summary>Still slabs up to this tall are kerbs and sidewalks, walked onto rather than around.</summary>
+    private const float KerbHeight = 0.3f;
+
+    /// <summary>The highest step a walker's capsule climbs without help.</summary>
+    private const float SteppableHeight = 0.1f;
 
     private static readonly Color PlayerMarker = new(1f, 0.85f, 0.2f, 1f);
 
@@ -29,10 +34,18 @@ internal static class PlayerWiring
 
     public static void Controls(Host host, Joystick stick, CharacterBodies.Body prisoner, CharacterBodies.Body monster)
     {
+        Player(prisoner, CharacterControllers.Human, 70f);
+        Player(monster, CharacterControllers.Monster, 160f);
         stick.gameObject.AddComponent<JoystickEvent>();
         MiniMapCamera(host, prisoner.body.transform);
-        Marker(prisoner.body, 10f);
-        Marker(monster.body, 13f);
+        Marker(prisoner.body, 16f);
+        Marker(monster.body, 20f);
+    }
+
+    private static void Player(CharacterBodies.Body b, AnimatorController controller, float mass)
+    {
+        CharacterRigs.Motorise(b.body, b.rig.style, controller, CharacterBehaviour.Player, mass);
+        b.body.AddComponent<ThirdPersonUserControl>();
     }
 
     /// <summary>Every character follows the one prisoner body, dressed as the chosen character.</summary>
@@ -56,7 +69,7 @@ internal static class PlayerWiring
         lens.depth = -10f;
         lens.clearFlags = CameraClearFlags.SolidColor;
         lens.backgroundColor = new Color(0.16f, 0.2f, 0.16f, 1f);
-        lens.targetTexture = new RenderTexture(256, 256, MiniMapTextureName);
+        lens.targetTexture = new RenderTexture(256, 256, MiniMapHud.TextureName);
         // Top-right, under the pause and objective buttons; square on a 16:9 screen.
         lens.ViewportOnScreen = new Rect(0.83f, 0.5f, 0.155f, 0.155f * 16f / 9f);
 
@@ -87,8 +100,17 @@ internal static class PlayerWiring
             if (MathF.Min(size.X, MathF.Min(size.Y, size.Z)) >= DecalThickness)
             {
                 var box = r.gameObject.AddComponent<BoxCollider>();
+                var centre = r.meshCenter;
+                if (size.Y <= KerbHeight)
+                {
+                    // A capsule rides over a step only well below its radius: kerbs collide a little
+                    // lower than they are drawn, so walkers step up onto the sidewalk.
+                    float low = MathF.Min(size.Y, SteppableHeight);
+                    centre.Y -= (size.Y - low) * 0.5f;
+                    size.Y = low;
+                }
                 box.size = size;
-                box.center = r.meshCenter;
+                box.center = centre;
             }
         }
         for (int i = 0; i < root.childCount; i++) SolidCity(root.GetChild(i));

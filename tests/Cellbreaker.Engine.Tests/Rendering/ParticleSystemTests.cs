@@ -146,10 +146,14 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Stepping_particles_allocates_nothing_once_warm()
+    public void Stepping_particles_and_visibility_allocates_nothing_once_warm()
     {
         var host = TestHost.Create();
         for (int i = 0; i < 20; i++) Fountain(host, p => { p.rateOverTime = 200f; p.startLifetime = 0.5f; p.maxParticles = 500; });
+        // Visibility runs in the same pass: a camera, boxes and a trail take part.
+        new GameObject(host, "cam").AddComponent<Camera>();
+        for (int i = 0; i < 50; i++) new GameObject(host, "box").AddComponent<MeshRenderer>().transform.position = new Vector3(i, 0, 10);
+        new GameObject(host, "trail").AddComponent<TrailRenderer>();
         var system = (IHostSystem)RenderWorld.Of(host);
         for (int i = 0; i < 120; i++) { system.Update(TestHost.Frame); system.LateUpdate(TestHost.Frame); }
         long before = GC.GetAllocatedBytesForCurrentThread();

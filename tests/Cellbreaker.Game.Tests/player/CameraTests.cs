@@ -163,4 +163,28 @@ public sealed class CameraTests
         Assert.Equal(expected, Tutorial.progressCount);
         Assert.Equal(stillChecking, Tutorial.canCheckStatus);
     }
+
+    [Fact]
+    public void A_wall_behind_the_player_pulls_the_camera_in_front_of_it_and_it_eases_back_once_clear()
+    {
+        var (host, rig, _) = Rig();
+        var cam = rig.cameraTransform!;
+        var rest = cam.localPosition;
+        // The camera rests 9 m behind the pivot; a wall stands 4 m behind it.
+        var wall = new GameObject(host, "Wall");
+        wall.transform.position = new Vector3(0, 2, -4.25f);
+        wall.AddComponent<Cellbreaker.Engine.Physics.BoxCollider>().size = new Vector3(20, 8, 0.5f);
+        // The player's own body never counts as a wall.
+        var body = new GameObject(host, "Player") { tag = "Player" };
+        body.transform.position = new Vector3(0, 1.5f, -2f);
+        body.AddComponent<Cellbreaker.Engine.Physics.BoxCollider>().size = new Vector3(1, 3, 1);
+
+        Frames(host, 2);
+        Assert.True(cam.position.Z > -4f, $"camera at {cam.position}, behind the wall's face at -4");
+        Assert.True(cam.position.Z < -2.5f, $"camera at {cam.position}, pulled in past the player's body");
+
+        host.Destroy(wall);
+        Frames(host, 120);
+        Assert.True(Vector3.Distance(rest, cam.localPosition) < 0.05f, $"camera at {cam.localPosition}, rest {rest}");
+    }
 }

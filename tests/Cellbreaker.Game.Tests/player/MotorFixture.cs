@@ -40,11 +40,10 @@ internal static class MotorFixture
     {
         public Vector3 move;
         public bool jump;
-        public bool crouch;
 
         public override void Update()
         {
-            GetComponent<ThirdPersonCharacter>()!.Move(move, crouch, jump, Vector3.Zero);
+            GetComponent<ThirdPersonCharacter>()!.Move(move, false, jump, Vector3.Zero);
             jump = false;
         }
     }

@@ -50,21 +50,24 @@ public sealed class MotorLevelTests
         Assert.Same(setup.player!.transform, MiniMap.For(host).center);
     }
 
-    [Fact]
-    public void Walking_into_a_building_stops_at_its_wall()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Walking_east_from_the_road_steps_onto_the_sidewalk_and_stops_at_the_wall(int robo)
     {
-        var (host, body, _) = Play();
-        // Stand on the sidewalk beside a block and find the first wall to the east.
-        var from = new Vector3(7.5f, 0.2f, -16.5f);
-        Assert.True(host.Physics.Raycast(from + new Vector3(0, 1, 0), Vector3.UnitX, out var hit, 12f), "no wall east of the sidewalk");
+        var (host, body, _) = Play(robo);
+        // The road beside a block; find the first wall to the east, past the sidewalk.
+        var from = new Vector3(2f, 0f, -16.5f);
+        Assert.True(host.Physics.Raycast(from + new Vector3(5.5f, 1.5f, 0), Vector3.UnitX, out var hit, 12f), "no wall east of the sidewalk");
         body.transform.position = from;
         Frames(host, 10);
 
         host.Input.SetKey(KeyCode.D, true);
         Frames(host, 300);
 
-        float front = body.transform.position.X;
-        Assert.True(front < hit.point.X, $"body at {front} passed the wall at {hit.point.X}");
-        Assert.True(front > hit.point.X - 1f, $"body stopped at {front}, short of the wall at {hit.point.X}");
+        var at = body.transform.position;
+        Assert.True(at.X < hit.point.X, $"body at {at} passed the wall at {hit.point.X}");
+        Assert.True(at.X > hit.point.X - 1.5f, $"body stopped at {at}, short of the wall at {hit.point.X}");
+        Assert.True(at.Y > 0.05f, $"body at {at} is not up on the sidewalk");
     }
 }

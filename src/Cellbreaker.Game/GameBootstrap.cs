@@ -1,0 +1,28 @@
+using Cellbreaker.Engine.Platform;
+using Cellbreaker.Engine.Platform.Ads;
+using Cellbreaker.Game.Ads;
+
+namespace Cellbreaker.Game;
+
+/// <summary>Everything a host needs before the first scene: settings, content, the ad network, the scenes.</summary>
+public static class GameBootstrap
+{
+    public static AdNetwork Install(Host host, GameSettings settings)
+    {
+        settings.Install(host);
+        GameContent.Register(host);
+        var network = new AdNetwork(AdNetworkSettings.From(settings), log: host.Log).AttachTo(host);
+        GameScenes.RegisterAll(host);
+        return network;
+    }
+
+    /// <summary>
+    /// A run that starts past the consent scene (a reviewer's --scene) still gets the ads facade the
+    /// consent scene would have made; a real launch makes it there.
+    /// </summary>
+    public static void EnsureAdsFacade(Host host, AdNetwork network)
+    {
+        if (AdsManagerWrapper.Instance is { IsDestroyed: false }) return;
+        AdsManagerWrapper.Build(host, network);
+    }
+}
