@@ -30,6 +30,7 @@ public static class Program
             RenderTextureLookup = rt => app.Scene.TryGetRenderTexture(rt, out var tex) ? tex : null,
         };
         app.Overlays.Insert(0, new DelegateOverlay(ui.Draw, ui));
+        app.Overlays.Insert(1, new VideoOverlay(app.Scene));
         app.Ads = new AdOverlay();
         var adFont = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans-Bold.ttf");
         if (File.Exists(adFont)) app.Ads.SetFont(Raylib_cs.Raylib.LoadFontEx(adFont, 64, null!, 0));

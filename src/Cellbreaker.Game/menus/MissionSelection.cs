@@ -1,8 +1,131 @@
+using System.Globalization;
+using Cellbreaker.Engine.Audio;
+using Cellbreaker.Engine.UI;
+using Cellbreaker.Game.Ads;
+
 namespace Cellbreaker.Game;
 
-/// <summary>Menu screen behaviour; its class-wide choice outlives scene loads but is not stored.</summary>
+/// <summary>
+/// The city-level screen: ten level buttons, as many open as "CityLevel" allows, the balance,
+/// and a press that records the level and goes on to the character screen.
+/// </summary>
 public class MissionSelection : Behaviour
 {
+    public const string NextScene = "PlayerSelection";
+    public const string BackScene = "MainMenu";
+    public const string CoinsPrefix = "Your Coins : ";
+    public const int CityLevelCount = 10;
+
     /// <summary>The current mission; names the key "Mission" + N + "LevelOpen".</summary>
     public static int MissionSelect;
+
+    /// <summary>Open city levels as the screen last drew them (the clamped "CityLevel").</summary>
+    public static int MissionOpen;
+
+    public AudioClip? buttonSound;
+    public GameObject? loading;
+    public GameObject? bg;
+    public GameObject? scroll;
+    public GameObject? btns;
+    public GameObject[] levelsContent = Array.Empty<GameObject>();
+    public Text? coinsText;
+    public int freeCoinsOnVideo = Economy.DefaultFreeCoinsOnVideo;
+
+    /// <summary>Shown when the coin video is asked for and none is ready.</summary>
+    public GameObject? videoNotAvailable;
+
+    private AudioSource? _audio;
+    private Action? _onCoinVideo;
+    private int _shownCash = int.MinValue;
+
+    public static void ResetStatics()
+    {
+        MissionSelect = 0;
+        MissionOpen = 0;
+    }
+
+    public override void Start()
+    {
+        _audio = GetComponent<AudioSource>();
+        MissionOpen = Prefs.GetInt(ProgressKeys.CityLevel);
+        if (MissionOpen < 1)
+        {
+            Prefs.SetInt(ProgressKeys.CityLevel, 1);
+            MissionOpen = Prefs.GetInt(ProgressKeys.CityLevel);
+        }
+        else if (MissionOpen > 9)
+        {
+            Prefs.SetInt(ProgressKeys.CityLevel, CityLevelCount);
+            MissionOpen = Prefs.GetInt(ProgressKeys.CityLevel);
+        }
+        for (int i = 0; i < MissionOpen && i < levelsContent.Length; i++)
+        {
+            var entry = levelsContent[i];
+            if (!IsAlive(entry)) continue;
+            var button = entry.GetComponent<Button>();
+            if (button is not null) button.interactable = true;
+            if (entry.transform.childCount > 0) entry.transform.GetChild(0).gameObject.SetActive(false);
+        }
+    }
+
+    public override void Update()
+    {
+        if (!IsAlive(coinsText)) return;
+        int cash = Prefs.GetInt(ProgressKeys.CashPref);
+        if (cash == _shownCash) return;
+        _shownCash = cash;
+        coinsText!.text = CoinsPrefix + cash.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void Click()
+    {
+        if (IsAlive(_audio)) _audio!.PlayOneShot(buttonSound);
+    }
+
+    public void ChangeScene(int selectedLevel)
+    {
+        Click();
+        OnLoading();
+        Prefs.SetInt(ProgressKeys.CurrentLevel, selectedLevel);
+        LevelSelection.LevelSelect = selectedLevel;
+        Scenes.LoadScene(NextScene);
+    }
+
+    public void OnBtnBack()
+    {
+        Click();
+        OnLoading();
+        Scenes.LoadScene(BackScene);
+    }
+
+    public void OnLoading()
+    {
+        loading?.SetActive(true);
+        bg?.SetActive(false);
+        scroll?.SetActive(false);
+        btns?.SetActive(false);
+    }
+
+    public void ActivateObject(GameObject? obj) => obj?.SetActive(true);
+
+    public void DeactivateObject(GameObject? obj) => obj?.SetActive(false);
+
+    /// <summary>The coin video: plays a rewarded video that pays <see cref="freeCoinsOnVideo"/>.</summary>
+    public void ShowRewardedVideo()
+    {
+        Click();
+        var ads = AdsManagerWrapper.Instance;
+        if (!IsAlive(ads) || !ads!.IsRewardedVideoAvailable())
+        {
+            videoNotAvailable?.SetActive(true);
+            return;
+        }
+        ads.ShowRewardedVideo(_onCoinVideo ??= RewardedVideoCompleted);
+    }
+
+    public void RewardedVideoCompleted()
+        => Prefs.SetInt(ProgressKeys.CashPref, Prefs.GetInt(ProgressKeys.CashPref) + freeCoinsOnVideo);
+
+    /// <summary>Opens one more city level for this visit only; nothing is stored or redrawn.</summary>
+    public void MissionRewardedVideoCompleted() => MissionOpen++;
 }

@@ -1,8 +1,200 @@
+using System.Globalization;
+using Cellbreaker.Engine.Audio;
+using Cellbreaker.Engine.UI;
+using Cellbreaker.Game.Ads;
+
 namespace Cellbreaker.Game;
 
-/// <summary>Menu screen behaviour; its class-wide choice outlives scene loads but is not stored.</summary>
+/// <summary>
+/// The character screen: pages through the characters with their names, power and health, sells
+/// locked ones for coins or one rewarded video, and goes on to the level with the one on show.
+/// </summary>
 public class PlayerSelection : Behaviour
 {
+    public const string NextScene = "loadingScene";
+    public const string BackScene = "MissionSelection";
+
     /// <summary>Index of the chosen character, 0 to 7.</summary>
     public static int SelectCount;
+
+    public int maxSelectCount;
+    public GameObject? leftBtn;
+    public GameObject? rightBtn;
+    public AudioSource? audioSource;
+    public AudioClip? buttonSound;
+    public GameObject[] Players = Array.Empty<GameObject>();
+    public GameObject? BuyBtn;
+    public GameObject? SelectBtn;
+    public GameObject? EarnCoinPanel;
+    public GameObject? LockedButton;
+    public GameObject? video_not_available;
+    public int[] prices = Array.Empty<int>();
+    public Text? buyText;
+    public Text? coins;
+    public int freeCoinsOnVideo = Economy.DefaultFreeCoinsOnVideo;
+    public string[] PlayerNames = { "Zalm", "Christian", "Electro", "Wolvorine", "Kazma", "Flasher", "JohnLi", "Smasher", "Imho", "Ghost" };
+    public float[] PlayersHealth = { 0.2f, 0.35f, 0.4f, 0.45f, 0.6f, 0.7f, 0.9f, 1.0f };
+    public float[] PlayersPower = { 0.1f, 0.2f, 0.3f, 0.4f, 0.5f, 0.6f, 0.9f, 1.0f };
+    public Text? PlayerNameText;
+    public Image? PlayerPowerImg;
+    public Image? PlayerHealthImg;
+    public GameObject? monsterCamera;
+
+    private Action? _onUnlockVideo;
+
+    public override void OnEnable() => monsterCamera?.SetActive(true);
+
+    public override void Start()
+    {
+        var ads = AdsManagerWrapper.Instance;
+        if (IsAlive(ads)) ads!.ShowRewardedInterStitialHandler();
+        SelectCount = 0;
+        Time.timeScale = 1f;
+        maxSelectCount = Players.Length - 1;
+        if (!IsAlive(audioSource)) audioSource = GetComponent<AudioSource>();
+        PlayerCheck(SelectCount);
+    }
+
+    private void Click()
+    {
+        if (IsAlive(audioSource)) audioSource!.PlayOneShot(buttonSound);
+    }
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private void ShowBalance()
+    {
+        if (IsAlive(coins)) coins!.text = Number(Prefs.GetInt(ProgressKeys.CashPref));
+    }
+
+    public void PlayerCheck(int num)
+    {
+        SelectCount = num;
+        ShowBalance();
+        if (Players.Length == 0)
+        {
+            Debug.Log("PlayerSelection: no characters in this scene");
+            SelectCount = 0;
+            return;
+        }
+        if (SelectCount < 0) SelectCount = 0;
+        if (SelectCount > maxSelectCount) SelectCount = maxSelectCount;
+
+        for (int i = 0; i < Players.Length; i++) Players[i]?.SetActive(i == SelectCount);
+        leftBtn?.SetActive(SelectCount != 0);
+        rightBtn?.SetActive(SelectCount != maxSelectCount);
+
+        if (SelectCount == 0)
+        {
+            ShowOwned("Free");
+        }
+        else
+        {
+            int owned = Prefs.GetInt(ProgressKeys.PlayerBuy(SelectCount + 1));
+            if (owned == 1) ShowOwned("Bought");
+            else if (owned == 0)
+            {
+                BuyBtn?.SetActive(true);
+                SelectBtn?.SetActive(false);
+                LockedButton?.SetActive(true);
+                if (IsAlive(buyText)) buyText!.text = Number(PriceOf(SelectCount));
+            }
+        }
+
+        if (IsAlive(PlayerNameText) && SelectCount < PlayerNames.Length) PlayerNameText!.text = PlayerNames[SelectCount];
+        if (IsAlive(PlayerPowerImg) && SelectCount < PlayersPower.Length) PlayerPowerImg!.fillAmount = PlayersPower[SelectCount];
+        if (IsAlive(PlayerHealthImg) && SelectCount < PlayersHealth.Length) PlayerHealthImg!.fillAmount = PlayersHealth[SelectCount];
+    }
+
+    private void ShowOwned(string label)
+    {
+        BuyBtn?.SetActive(false);
+        SelectBtn?.SetActive(true);
+        LockedButton?.SetActive(false);
+        if (IsAlive(buyText)) buyText!.text = label;
+    }
+
+    // A character the scene gives no price is not for sale rather than free.
+    private int PriceOf(int index) => index >= 0 && index < prices.Length ? prices[index] : int.MaxValue;
+
+    public void SelectionBtn(string direction)
+    {
+        Click();
+        if (direction == "left") SelectCount--;
+        else if (direction == "right") SelectCount++;
+        PlayerCheck(SelectCount);
+    }
+
+    public void BuyButton()
+    {
+        Click();
+        int cash = Prefs.GetInt(ProgressKeys.CashPref);
+        int price = PriceOf(SelectCount);
+        if (cash < price)
+        {
+            EarnCoins();
+            return;
+        }
+        if (SelectCount == 0)
+        {
+            Prefs.SetInt(ProgressKeys.PlayerBuy(1), 1);
+            return;
+        }
+        Prefs.SetInt(ProgressKeys.PlayerBuy(SelectCount + 1), 1);
+        BuyBtn?.SetActive(false);
+        SelectBtn?.SetActive(true);
+        Prefs.SetInt(ProgressKeys.CashPref, cash - price);
+        ShowBalance();
+    }
+
+    public void EarnCoins() => EarnCoinPanel?.SetActive(true);
+
+    public void WatchRewardedVideo()
+    {
+        var ads = AdsManagerWrapper.Instance;
+        if (!IsAlive(ads) || !ads!.IsRewardedVideoAvailable())
+        {
+            video_not_available?.SetActive(true);
+            return;
+        }
+        ads.ShowRewardedVideo(_onUnlockVideo ??= Unlock_Monster);
+    }
+
+    public void Unlock_Monster()
+    {
+        Prefs.SetInt(ProgressKeys.PlayerBuy(SelectCount + 1), 1);
+        Prefs.Save();
+        EarnCoinPanel?.SetActive(false);
+        BuyBtn?.SetActive(false);
+        SelectBtn?.SetActive(true);
+    }
+
+    public void RewardedVideoCompleted()
+    {
+        Prefs.SetInt(ProgressKeys.CashPref, Prefs.GetInt(ProgressKeys.CashPref) + freeCoinsOnVideo);
+        EarnCoinPanel?.SetActive(false);
+        EnableDisabledCharacter();
+        ShowBalance();
+    }
+
+    public void EnableDisabledCharacter()
+    {
+        if (SelectCount >= 0 && SelectCount < Players.Length) Players[SelectCount]?.SetActive(true);
+    }
+
+    public void ActivateObject(GameObject? obj)
+    {
+        Click();
+        obj?.SetActive(true);
+    }
+
+    public void DeactivateObject(GameObject? obj)
+    {
+        Click();
+        obj?.SetActive(false);
+    }
+
+    public void ChangeScene(int levelno) => Scenes.LoadScene(NextScene);
+
+    public void LoadMainMenu() => Scenes.LoadScene(BackScene);
 }

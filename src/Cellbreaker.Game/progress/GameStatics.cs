@@ -7,9 +7,13 @@ public static class GameStatics
     public static void ResetAll()
     {
         LevelSelection.LevelSelect = 0;
-        MissionSelection.MissionSelect = 0;
+        MissionSelection.ResetStatics();
         PlayerSelection.SelectCount = 0;
         Ads.AdsManagerWrapper.ResetStatics();
+        MissionStory.ResetStatics();
+        BackGroundMusic.ResetStatics();
+        Cellbreaker.Engine.Input.TouchPad.XValue = 0f;
+        Cellbreaker.Engine.Input.TouchPad.YValue = 0f;
         GameSetup.ResetStatics();
         GamePlay.ResetStatics();
         JoystickEvent.isMoving = false;

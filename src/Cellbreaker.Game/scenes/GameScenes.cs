@@ -7,6 +7,8 @@ public static class GameScenes
 
     public static void RegisterAll(Host host)
     {
+        // Consent first: build index 0 is where a launch starts.
+        MenuScenes.Register(host);
         host.Scenes.Register(CityLevels, CityLevelsScene.Build);
     }
 }

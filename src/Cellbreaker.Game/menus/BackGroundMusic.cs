@@ -1,0 +1,32 @@
+namespace Cellbreaker.Game;
+
+/// <summary>
+/// Keeps the menu music playing from one menu scene to the next: the first keeper survives scene
+/// loads and every later one removes itself. The level destroys the keeper (the object named
+/// "BackgroundMusic") when it starts, and the next menu's keeper takes over.
+/// </summary>
+public sealed class BackGroundMusic : Behaviour
+{
+    public const string ObjectName = "BackgroundMusic";
+
+    public static BackGroundMusic? instance;
+
+    public static void ResetStatics() => instance = null;
+
+    public override void Awake()
+    {
+        if (IsAlive(instance) && instance != this)
+        {
+            // At once, so this copy's music never starts.
+            Host.DestroyImmediate(gameObject);
+            return;
+        }
+        instance = this;
+        Host.DontDestroyOnLoad(gameObject);
+    }
+
+    public override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+}

@@ -1,0 +1,223 @@
+using System.Collections;
+using Cellbreaker.Engine.Audio;
+using Cellbreaker.Engine.Input;
+using Cellbreaker.Engine.Platform;
+using Cellbreaker.Engine.Platform.Ads;
+using Cellbreaker.Engine.UI;
+using Cellbreaker.Game.Ads;
+
+namespace Cellbreaker.Game;
+
+/// <summary>
+/// The hub of the menus: the starting coins, play and continue into the city-level selection,
+/// the exit dialogue, settings with the look sensitivity, the web links and a coin video.
+/// </summary>
+public sealed class MainMenu : Behaviour
+{
+    public const string NextScene = "MissionSelection";
+
+    public GameObject? exitDialogue;
+    public GameObject? play;
+    public GameObject? feedback_btn;
+    public GameObject? moreapps;
+    public GameObject? exitBtn;
+    public GameObject? privacyPolicyBtn;
+    public GameObject? loadingScreen;
+    public Image? InnerBar;
+    public AudioSource? audioSource;
+    public AudioClip? buttonSound;
+    public int freeCoinsOnVideo = Economy.DefaultFreeCoinsOnVideo;
+    public GameObject? ContinueButton;
+    public GameObject? ExitPanel;
+    public GameObject? SettingsPanel;
+    public Slider? Sensitivity;
+    public GameObject? IconAds;
+
+    /// <summary>The build's web addresses; read from the host when the scene sets none.</summary>
+    public GameSettings? settings;
+
+    /// <summary>Shown when the coin video is asked for and none is ready.</summary>
+    public GameObject? videoNotAvailable;
+
+    private Action? _onCoinVideo;
+    private Routine? _loading;
+
+    private GameSettings Settings => settings ??= GameSettings.For(Host);
+
+    public override void Awake()
+    {
+        if (Prefs.GetInt(ProgressKeys.CashPref) == 0) Prefs.SetInt(ProgressKeys.CashPref, Economy.StartingTopUp);
+        Time.timeScale = 1f;
+    }
+
+    public override void Start()
+    {
+        if (IsAlive(Sensitivity)) Sensitivity!.value = TouchPad.XValue;
+        bool canContinue = Prefs.GetInt(ProgressKeys.Continue) == 1 || Prefs.GetInt(ProgressKeys.CityLevel) == 1;
+        ContinueButton?.SetActive(canContinue);
+        if (!IsAlive(audioSource)) audioSource = GetComponent<AudioSource>();
+        var ads = AdsManagerWrapper.Instance;
+        if (IsAlive(ads)) ads!.ShowBanner(AdPosition.Top, ads.adaptiveSize);
+    }
+
+    private void Click()
+    {
+        if (IsAlive(audioSource)) audioSource!.PlayOneShot(buttonSound);
+    }
+
+    // --- leaving for the city levels ---
+
+    public void btn_play()
+    {
+        Debug.Log("................... Button is being Pressed ..................");
+        var ads = AdsManagerWrapper.Instance;
+        if (IsAlive(ads)) ads!.ShowRewardedInterStitialHandler();
+        Click();
+        LoadAsync(NextScene);
+    }
+
+    public void Continue()
+    {
+        Prefs.SetInt(ProgressKeys.Continue, 1);
+        Click();
+        LoadAsync(NextScene);
+    }
+
+    public void begin()
+    {
+        Click();
+        Scenes.LoadScene(NextScene);
+    }
+
+    private void LoadAsync(string sceneName)
+    {
+        // One load at a time: a second press while loading changes nothing.
+        if (_loading is not null) return;
+        loadingScreen?.SetActive(true);
+        Time.timeScale = 1f;
+        _loading = StartCoroutine(LoadRoutine(sceneName));
+    }
+
+    private IEnumerator LoadRoutine(string sceneName)
+    {
+        var load = Scenes.LoadSceneAsync(sceneName);
+        if (load is null)
+        {
+            _loading = null;
+            yield break;
+        }
+        load.allowSceneActivation = true;
+        while (!load.isDone)
+        {
+            yield return null;
+            if (IsAlive(InnerBar)) InnerBar!.fillAmount = load.progress;
+        }
+    }
+
+    // --- exit ---
+
+    public void ShowExit()
+    {
+        IconAds?.SetActive(false);
+        ExitPanel?.SetActive(true);
+    }
+
+    public void ExitYes() => Application.Quit();
+
+    public void ExitNo()
+    {
+        IconAds?.SetActive(true);
+        ExitPanel?.SetActive(false);
+    }
+
+    public void btn_yes()
+    {
+        Click();
+        Application.Quit();
+    }
+
+    public void btn_no()
+    {
+        Click();
+        exitBtn?.SetActive(true);
+        exitDialogue?.SetActive(false);
+        play?.SetActive(true);
+        feedback_btn?.SetActive(true);
+        moreapps?.SetActive(true);
+        privacyPolicyBtn?.SetActive(true);
+    }
+
+    // --- settings ---
+
+    public void ShowSettings()
+    {
+        IconAds?.SetActive(false);
+        SettingsPanel?.SetActive(true);
+    }
+
+    public void ExitSettings() => SettingsPanel?.SetActive(false);
+
+    public void SensitivityValueChanged()
+    {
+        if (!IsAlive(Sensitivity)) return;
+        TouchPad.XValue = Sensitivity!.value;
+        TouchPad.YValue = Sensitivity.value;
+    }
+
+    // --- links ---
+
+    public void PrivacyPolicyOpen() => Application.OpenURL(Settings.PrivacyUrl);
+
+    public void rate_us()
+    {
+        Click();
+        Application.OpenURL(Settings.RateUsUrl);
+    }
+
+    public void more_apps()
+    {
+        Click();
+        Application.OpenURL(Settings.MoreAppsUrl);
+    }
+
+    public void feedback() => Click();
+
+    public void ActivateObject(GameObject? obj)
+    {
+        Click();
+        obj?.SetActive(true);
+    }
+
+    public void DeactivateObject(GameObject? obj)
+    {
+        Click();
+        obj?.SetActive(false);
+    }
+
+    // --- coins ---
+
+    /// <summary>The coin video: plays a rewarded video that pays <see cref="freeCoinsOnVideo"/>.</summary>
+    public void ShowRewardedVideo()
+    {
+        Click();
+        var ads = AdsManagerWrapper.Instance;
+        if (!IsAlive(ads) || !ads!.IsRewardedVideoAvailable())
+        {
+            videoNotAvailable?.SetActive(true);
+            return;
+        }
+        ads.ShowRewardedVideo(_onCoinVideo ??= RewardedVideoCompleted);
+    }
+
+    public void RewardedVideoCompleted()
+        => Prefs.SetInt(ProgressKeys.CashPref, Prefs.GetInt(ProgressKeys.CashPref) + freeCoinsOnVideo);
+
+    public void CoinsAlteration(string sign)
+    {
+        int cash = Prefs.GetInt(ProgressKeys.CashPref);
+        if (sign == "+") cash += Economy.CoinButtonStep;
+        else if (sign == "-") cash -= Economy.CoinButtonStep;
+        if (cash < 0) cash = 0;
+        Prefs.SetInt(ProgressKeys.CashPref, cash);
+    }
+}

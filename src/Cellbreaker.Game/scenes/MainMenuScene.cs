@@ -1,0 +1,143 @@
+using Cellbreaker.Engine.Audio;
+using Cellbreaker.Engine.Platform;
+using Cellbreaker.Engine.UI;
+
+namespace Cellbreaker.Game;
+
+/// <summary>"MainMenu": title, play and continue, settings, exit, the links and the coin corner.</summary>
+public static class MainMenuScene
+{
+    public static void Build(Host host)
+    {
+        MenuParts.FlatCamera(host, MenuUi.Navy);
+        MenuParts.MusicKeeper(host);
+
+        var menuObject = new GameObject(host, "MainMenu");
+        var audio = menuObject.AddComponent<AudioSource>();
+        var menu = menuObject.AddComponent<MainMenu>();
+        menu.audioSource = audio;
+        menu.buttonSound = MenuParts.Clip(host, MenuParts.ButtonClip);
+
+        var canvas = MenuUi.Canvas(host, "Canvas").transform;
+        MenuParts.Background(canvas, 0.12f);
+
+        MenuUi.Title(canvas, "Title", "CELLBREAKER", 104, MenuUi.Top, new Vector2(0f, -34f), new Vector2(1100f, 130f));
+        MenuUi.Label(canvas, "Tagline", "BREAK OUT. FIGHT BACK.", 30, MenuUi.Top, new Vector2(0f, -160f), new Vector2(800f, 44f), bold: true);
+
+        // The main column: play, and continue under it when there is something to continue.
+        var play = MenuUi.Button(canvas, "Play", "PLAY", MenuUi.Center, new Vector2(0f, 10f), new Vector2(440f, 104f), MenuButtonStyle.Primary, 50)
+            .Bind(menu, nameof(MainMenu.btn_play));
+        var continueButton = MenuUi.Button(canvas, "Continue", "CONTINUE", MenuUi.Center, new Vector2(0f, -104f), new Vector2(440f, 84f),
+            MenuButtonStyle.Secondary, 34).Bind(menu, nameof(MainMenu.Continue));
+        MenuUi.Button(canvas, "Settings", "SETTINGS", MenuUi.TopLeft, new Vector2(24f, -24f), new Vector2(210f, 64f), MenuButtonStyle.Secondary, 26)
+            .Bind(menu, nameof(MainMenu.ShowSettings));
+        var exit = MenuUi.Button(canvas, "Exit", "EXIT", MenuUi.BottomRight, new Vector2(-24f, 24f), new Vector2(170f, 58f), MenuButtonStyle.Danger, 24)
+            .Bind(menu, nameof(MainMenu.ShowExit));
+
+        // Links along the bottom left.
+        var rate = MenuUi.Button(canvas, "RateUs", "RATE US", MenuUi.BottomLeft, new Vector2(24f, 24f), new Vector2(190f, 58f), MenuButtonStyle.Quiet, 24)
+            .Bind(menu, nameof(MainMenu.rate_us));
+        var more = MenuUi.Button(canvas, "MoreApps", "MORE APPS", MenuUi.BottomLeft, new Vector2(228f, 24f), new Vector2(190f, 58f), MenuButtonStyle.Quiet, 24)
+            .Bind(menu, nameof(MainMenu.more_apps));
+        var privacy = MenuUi.Button(canvas, "Privacy", "PRIVACY", MenuUi.BottomLeft, new Vector2(432f, 24f), new Vector2(190f, 58f), MenuButtonStyle.Quiet, 24)
+            .Bind(menu, nameof(MainMenu.PrivacyPolicyOpen));
+
+        // The coin corner.
+        MenuUi.CoinChip(canvas, "Coins", MenuUi.TopRight, new Vector2(-24f, -24f), out var balance, 220f)
+            .AddComponent<CoinBalance>().label = balance;
+        MenuParts.FreeCoinsButton(canvas, MenuUi.TopRight, new Vector2(-24f, -96f), menu.freeCoinsOnVideo)
+            .Bind(menu, nameof(MainMenu.ShowRewardedVideo));
+
+        var icon = MoreGamesTile(canvas, menu);
+
+        var settings = SettingsPanel(canvas, menu, out var sensitivity, out var privacyButton);
+        var exitPanel = ExitPanel(canvas, menu);
+        var loading = LoadingOverlay(canvas, out var bar);
+        var noVideo = MenuParts.NoVideoDialog(canvas, "VideoNotAvailable");
+
+        // Reopens the consent question from the settings.
+        var consent = new GameObject(host, "UserConsentManager").AddComponent<UserConsentManager>();
+        consent.TermsPanel = MenuParts.TermsPanel(canvas, consent);
+        consent.PrivacyButton = privacyButton;
+        privacyButton.GetComponent<Button>()!.onClick.AddPersistentListener(consent.TermsPanel, "SetActive", true);
+
+        menu.exitDialogue = exitPanel;
+        menu.play = play.gameObject;
+        menu.feedback_btn = rate.gameObject;
+        menu.moreapps = more.gameObject;
+        menu.exitBtn = exit.gameObject;
+        menu.privacyPolicyBtn = privacy.gameObject;
+        menu.loadingScreen = loading;
+        menu.InnerBar = bar;
+        menu.ContinueButton = continueButton.gameObject;
+        menu.ExitPanel = exitPanel;
+        menu.SettingsPanel = settings;
+        menu.Sensitivity = sensitivity;
+        menu.IconAds = icon;
+        menu.videoNotAvailable = noVideo;
+    }
+
+    /// <summary>The cross-promotion tile: the maker's other games.</summary>
+    private static GameObject MoreGamesTile(Transform canvas, MainMenu menu)
+    {
+        var tile = MenuUi.Button(canvas, "IconAds", "", MenuUi.Right, new Vector2(-28f, -20f), new Vector2(190f, 190f), MenuButtonStyle.Secondary)
+            .Bind(menu, nameof(MainMenu.more_apps));
+        var art = MenuUi.Picture(tile.transform, "Art", MenuArt.Get(canvas.Host, MenuArt.Tile), MenuUi.Top, new Vector2(0f, -12f), new Vector2(166f, 104f));
+        art.preserveAspect = false;
+        MenuUi.Label(tile.transform, "Label", "MORE\nGAMES", 26, MenuUi.Bottom, new Vector2(0f, 8f), new Vector2(170f, 66f), bold: true);
+        return tile.gameObject;
+    }
+
+    private static GameObject SettingsPanel(Transform canvas, MainMenu menu, out Slider sensitivity, out GameObject privacyButton)
+    {
+        var root = MenuUi.Modal(canvas, "SettingsPanel", new Vector2(780f, 560f), "SETTINGS", out var card);
+        MenuUi.Label(card, "SensitivityLabel", "LOOK SENSITIVITY", 28, MenuUi.Top, new Vector2(0f, -110f), new Vector2(640f, 40f),
+            TextAnchor.MiddleLeft, bold: true);
+        MenuUi.Label(card, "SensitivityHint", "How fast the camera turns when you drag to look around.", 22,
+            MenuUi.Top, new Vector2(0f, -148f), new Vector2(640f, 32f), TextAnchor.MiddleLeft, MenuUi.Muted, shadow: false);
+        sensitivity = MenuUi.Slider(card, "Sensitivity", MenuUi.Top, new Vector2(0f, -206f), new Vector2(560f, 34f), 0f, 1f);
+        sensitivity.onValueChanged.AddPersistentListener(menu, nameof(MainMenu.SensitivityValueChanged));
+        MenuUi.Label(card, "Low", "LOW", 20, MenuUi.Top, new Vector2(-240f, -246f), new Vector2(80f, 28f), TextAnchor.MiddleLeft, MenuUi.Muted);
+        MenuUi.Label(card, "High", "HIGH", 20, MenuUi.Top, new Vector2(240f, -246f), new Vector2(80f, 28f), TextAnchor.MiddleRight, MenuUi.Muted);
+
+        var consentButton = MenuUi.Button(card, "PrivacyButton", "PRIVACY & CONSENT", MenuUi.Top, new Vector2(0f, -300f), new Vector2(420f, 70f),
+            MenuButtonStyle.Secondary, 26);
+        privacyButton = consentButton.gameObject;
+        privacyButton.SetActive(false);
+
+        var policy = MenuUi.Label(card, "PolicyLink", "Read our <color=#F5A300><link=\"" + MenuParts.PrivacyLink + "\">Privacy Policy</link></color>.", 24,
+            MenuUi.Top, new Vector2(0f, -380f), new Vector2(640f, 36f), colour: MenuUi.Muted, shadow: false);
+        policy.gameObject.AddComponent<HrefManager>().hyperLinkDetails.Add(
+            new HyperLinkDetails(MenuParts.PrivacyLink, GameSettings.For(canvas.Host).PrivacyUrl));
+
+        MenuUi.Button(card, "Close", "CLOSE", MenuUi.Bottom, new Vector2(0f, 32f), new Vector2(260f, 72f))
+            .Bind(menu, nameof(MainMenu.ExitSettings));
+        root.SetActive(false);
+        return root;
+    }
+
+    private static GameObject ExitPanel(Transform canvas, MainMenu menu)
+    {
+        var root = MenuUi.Modal(canvas, "ExitPanel", new Vector2(660f, 330f), "LEAVE THE CITY?", out var card);
+        MenuUi.Label(card, "Message", "Your progress and coins are saved.", 26, MenuUi.Center, new Vector2(0f, 14f), new Vector2(580f, 50f),
+            colour: MenuUi.Muted);
+        MenuUi.Button(card, "Yes", "QUIT", MenuUi.Bottom, new Vector2(-140f, 34f), new Vector2(240f, 76f), MenuButtonStyle.Danger)
+            .Bind(menu, nameof(MainMenu.ExitYes));
+        MenuUi.Button(card, "No", "STAY", MenuUi.Bottom, new Vector2(140f, 34f), new Vector2(240f, 76f), MenuButtonStyle.Primary)
+            .Bind(menu, nameof(MainMenu.ExitNo));
+        root.SetActive(false);
+        return root;
+    }
+
+    /// <summary>The loading overlay with its bar; shared by the screens that load in the background.</summary>
+    public static GameObject LoadingOverlay(Transform canvas, out Image bar)
+    {
+        var root = MenuUi.Stretch(canvas, "Loading");
+        root.AddComponent<Image>().color = MenuUi.Navy;
+        MenuUi.Title(root.transform, "Title", "LOADING", 72, MenuUi.Center, new Vector2(0f, 70f), new Vector2(900f, 100f));
+        bar = MenuUi.Bar(root.transform, "Bar", MenuUi.Center, new Vector2(0f, -30f), new Vector2(720f, 34f), MenuUi.Accent);
+        bar.fillAmount = 0f;
+        root.SetActive(false);
+        return root;
+    }
+}

@@ -1,0 +1,89 @@
+using Cellbreaker.Engine.Input;
+
+namespace Cellbreaker.Game.Tests;
+
+[Collection("GameStatics")]
+public sealed class MenuMainMenuTests
+{
+    public MenuMainMenuTests() => GameStatics.ResetAll();
+
+    [Theory]
+    [InlineData(null, 100)]
+    [InlineData(0, 100)]
+    [InlineData(-20, -20)]
+    [InlineData(40, 40)]
+    public void The_menu_tops_up_a_balance_of_exactly_zero(int? stored, int expected)
+    {
+        var f = new MenuFixture();
+        if (stored is int cash) f.Prefs.SetInt("CashPref", cash);
+
+        f.Start(MenuScenes.MainMenu);
+
+        Assert.Equal(expected, f.Prefs.GetInt("CashPref"));
+    }
+
+    [Theory]
+    [InlineData(0, 3, false)]
+    [InlineData(0, 1, true)]
+    [InlineData(1, 3, true)]
+    [InlineData(0, 0, false)]
+    public void Continue_shows_after_a_level_was_entered_or_while_nothing_is_won(int continued, int cityLevel, bool shown)
+    {
+        var f = new MenuFixture();
+        f.Prefs.SetInt("Continue", continued);
+        f.Prefs.SetInt("CityLevel", cityLevel);
+
+        f.Start(MenuScenes.MainMenu);
+
+        Assert.Equal(shown, f.Component<MainMenu>().ContinueButton!.activeSelf);
+    }
+
+    [Fact]
+    public void The_sensitivity_slider_sets_the_look_pad_of_the_next_level()
+    {
+        var f = new MenuFixture();
+        TouchPad? pad = null;
+        f.Host.Scenes.Register("Level", host =>
+        {
+            pad = new GameObject(host, "LookPad").AddComponent<TouchPad>();
+            pad.Xsensitivity = 1f;
+            pad.Ysensitivity = 1f;
+        });
+        f.Start(MenuScenes.MainMenu);
+        var slider = f.Component<MainMenu>().Sensitivity!;
+        Assert.Equal(0f, slider.value);
+
+        slider.value = 0.5f;
+        f.Host.Scenes.LoadScene("Level");
+        f.Frame();
+
+        Assert.Equal(3.5f, pad!.Xsensitivity, 4);
+        Assert.Equal(6.5f, pad.Ysensitivity, 4);
+        f.Host.Scenes.LoadScene(MenuScenes.MainMenu);
+        f.Frame();
+        Assert.Equal(0.5f, f.Component<MainMenu>().Sensitivity!.value);
+    }
+
+    [Fact]
+    public void One_music_keeper_plays_across_the_menus_and_a_new_one_takes_over_after_a_level()
+    {
+        var f = new MenuFixture().Start(MenuScenes.MainMenu);
+        var first = BackGroundMusic.instance;
+
+        f.Host.Scenes.LoadScene(MenuScenes.MissionSelection);
+        f.Frame();
+
+        Assert.Same(first, BackGroundMusic.instance);
+        Assert.Single(f.Host.AllObjects, o => o.name == "BackgroundMusic");
+        Assert.Equal(1, f.PlayedCount(MenuParts.MusicClip));
+
+        // The level removes the keeper when it starts.
+        f.Host.Destroy(f.Object("BackgroundMusic"));
+        f.Host.Scenes.LoadScene(MenuScenes.MainMenu);
+        f.Frame();
+
+        Assert.NotSame(first, BackGroundMusic.instance);
+        Assert.True(EngineObject.IsAlive(BackGroundMusic.instance));
+        Assert.Equal(2, f.PlayedCount(MenuParts.MusicClip));
+    }
+}
