@@ -47,7 +47,10 @@ public sealed class NavMesh
     /// <summary>The host's mesh (empty until baked).</summary>
     public static NavMesh For(Host host) => s_meshes.GetValue(host, static h => new NavMesh(h));
 
-    /// <summary>Bakes the host's mesh from the active scene's static colliders inside <paramref name="bounds"/>.</summary>
+    /// <summary>
+    /// Bakes the host's mesh from the active scene's solid static colliders inside <paramref name="bounds"/>
+    /// (colliders without a body on themselves or a parent). Works inside a scene builder too.
+    /// </summary>
     public static NavMesh Bake(Host host, Bounds bounds, float agentRadius, float agentHeight = 2f, float cellSize = 0.5f, float maxStepHeight = 0.4f, float maxSlope = 45f)
     {
         var mesh = For(host);
@@ -99,9 +102,8 @@ public sealed class NavMesh
         _component = new int[n];
         _finder.Resize(n);
 
-        var physics = _host.Physics;
-        physics.PrepareStaticQueries();
-        var scene = _host.Scenes.activeScene;
+        var baker = new NavMeshBaker();
+        baker.Collect(_host.Scenes.activeScene);
         float minUp = MathF.Cos(Math.Clamp(maxSlope, 0f, 89f) * MathUtil.Deg2Rad);
         float top = max.Y + 0.01f;
         float span = max.Y - min.Y + 0.02f;
@@ -113,13 +115,12 @@ public sealed class NavMesh
                 _height[i] = float.NaN;
                 _area[i] = Blocked;
                 float cx = _ox + (x + 0.5f) * cell, cz = _oz + (z + 0.5f) * cell;
-                if (!physics.RaycastStatics(new Vector3(cx, top, cz), -Vector3.UnitY, span, scene, out var hit)) continue;
-                if (hit.normal.Y < minUp) continue;
-                float y = hit.point.Y;
+                if (!baker.RaycastDown(new Vector3(cx, top, cz), span, out float y, out float up)) continue;
+                if (up < minUp) continue;
                 // Room for the agent: above the step height, clear of walls by its radius.
                 var low = new Vector3(cx, y + maxStepHeight + radius, cz);
                 var high = new Vector3(cx, MathF.Max(low.Y, y + height - radius), cz);
-                if (physics.CheckCapsuleStatics(low, high, radius, scene)) continue;
+                if (baker.CheckCapsule(low, high, radius)) continue;
                 _height[i] = y;
                 _area[i] = 0;
                 walkable++;

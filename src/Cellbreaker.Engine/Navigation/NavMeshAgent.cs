@@ -20,8 +20,9 @@ public sealed class NavMeshAgent : Behaviour
     private const float OffPathDistance = 1.5f;
 
     private NavMesh? _mesh;
-    private readonly List<Vector3> _corners = new();
-    private float[] _tail = new float[8];
+    // Sized for most city paths, so steering allocates nothing once agents are walking.
+    private readonly List<Vector3> _corners = new(32);
+    private float[] _tail = new float[32];
     private int _corner;
     private Vector3 _position;
     private Vector3 _lastWritten;

@@ -125,7 +125,7 @@ public abstract class Collider : Component
     internal Transform? SyncRoot;
     internal Vector3 SyncPos, SyncScale;
     internal Quaternion SyncRot;
-    internal readonly List<PairRecord> Pairs = new(2);
+    internal readonly List<PairRecord> Pairs = new(6);
 
     internal Shape S;
     internal Vector3 SweptMin, SweptMax;

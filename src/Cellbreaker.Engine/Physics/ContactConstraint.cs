@@ -6,7 +6,7 @@ namespace Cellbreaker.Engine.Physics;
 internal struct ContactConstraint
 {
     public Rigidbody? A, B;
-    public bool DynA, DynB;
+    public int IA, IB;               // solver body slots, -1 for a side the solver does not move
     public Vector3 VelA, VelB;       // fixed velocities of a side the solver does not move
     public Vector3 N, T1, T2, RA, RB;
     public float Separation;

@@ -112,7 +112,14 @@ internal static class Geometry
             t = 0f;
             return SegBoxSq(l0, d, h, 0f);
         }
-        // The distance from a moving point to a convex set is convex in time: golden-section search.
+        // The distance from a moving point to a convex set is convex in time. Its slope at an end is
+        // (p − clamp(p))·d: pointing inward there, that end is nearest and no search is needed.
+        var p0 = l0;
+        float f0s = (p0 - Vector3.Clamp(p0, -h, h)).LengthSquared();
+        if (Vector3.Dot(p0 - Vector3.Clamp(p0, -h, h), d) >= 0f && f0s > 0f) { t = 0f; return f0s; }
+        var p1 = l1;
+        var q1 = Vector3.Clamp(p1, -h, h);
+        if (Vector3.Dot(p1 - q1, d) <= 0f && (p1 - q1).LengthSquared() > 0f) { t = 1f; return (p1 - q1).LengthSquared(); }
         const float g = 0.618034f;
         float a = 0f, b = 1f;
         float c = b - g, e = g;

@@ -6,7 +6,6 @@ namespace Cellbreaker.Engine.Physics;
 internal sealed class PairRecord
 {
     public Collider A = null!, B = null!;
-    public long Key;
     public int Index = -1;
     public bool Trigger;
     public bool Touching;
@@ -15,10 +14,12 @@ internal sealed class PairRecord
 
     // Contacts of the last step, normals from A to B.
     public int ContactCount;
-    public readonly Vector3[] Points = new Vector3[Collision.MaxContacts];
-    public readonly Vector3[] Normals = new Vector3[Collision.MaxContacts];
-    public readonly float[] Separations = new float[Collision.MaxContacts];
+    // Inline, so a record's contacts share its cache lines.
+    public Vector3x4 Points;
+    public Vector3x4 Normals;
+    public Floatx4 Separations;
     public Vector3 RelativeVelocity;
+    public Vector3 ImpulseOnB;
     public int ConstraintStart, ConstraintCount;
 
     public readonly Collision ForA = new();
@@ -27,12 +28,10 @@ internal sealed class PairRecord
     public void Reset()
     {
         A = B = null!;
-        Key = 0;
         Index = -1;
         Trigger = Touching = Dead = false;
         TestedStep = TouchedStep = 0;
         ContactCount = ConstraintCount = 0;
-        ForA.collider = ForB.collider = null!;
-        ForA.rigidbody = ForB.rigidbody = null;
+        RelativeVelocity = ImpulseOnB = Vector3.Zero;
     }
 }

@@ -5,28 +5,47 @@ namespace Cellbreaker.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly Dictionary<long, PairRecord> _pairs = new();
     private readonly List<PairRecord> _records = new();
     private readonly Stack<PairRecord> _recordPool = new();
     private readonly List<PairRecord> _deadRecords = new();
     private bool _dispatching;
 
-    private PairRecord GetOrCreatePair(long key, Collider a, Collider b, bool trigger)
+    /// <summary>The record of a pair, found through the shorter of the two colliders' own lists.</summary>
+    private static PairRecord? FindPair(Collider a, Collider b)
     {
-        if (_pairs.TryGetValue(key, out var rec))
+        var list = a.Pairs;
+        var other = b;
+        if (b.Pairs.Count < list.Count) { list = b.Pairs; other = a; }
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.A == other || r.B == other) return r;
+        }
+        return null;
+    }
+
+    private PairRecord GetOrCreatePair(Collider a, Collider b, bool trigger)
+    {
+        var rec = FindPair(a, b);
+        if (rec is not null)
         {
             rec.Trigger = trigger;
             return rec;
         }
-        rec = _recordPool.Count > 0 ? _recordPool.Pop() : new PairRecord();
+        if (_recordPool.Count > 0) rec = _recordPool.Pop();
+        else
+        {
+            rec = new PairRecord();
+            _recordsMade++;
+        }
         // Lower id first, so both orders of a pair find the same record.
         if (a.InstanceId < b.InstanceId) { rec.A = a; rec.B = b; }
         else { rec.A = b; rec.B = a; }
-        rec.Key = key;
         rec.Trigger = trigger;
         rec.Index = _records.Count;
         _records.Add(rec);
-        _pairs.Add(key, rec);
+        rec.ForA.Bind(rec, true);
+        rec.ForB.Bind(rec, false);
         a.Pairs.Add(rec);
         b.Pairs.Add(rec);
         return rec;
@@ -58,7 +77,6 @@ public sealed partial class PhysicsWorld
     private void Unlink(PairRecord rec)
     {
         rec.Dead = true;
-        _pairs.Remove(rec.Key);
         rec.A.Pairs.Remove(rec);
         rec.B.Pairs.Remove(rec);
     }
@@ -169,6 +187,7 @@ public sealed partial class PhysicsWorld
         if (body is not null && body.gameObject != go && !body.IsDestroyed) ContactDispatch.Collide(body.gameObject, collision, phase);
     }
 
+    /// <summary>The total push the solver gave B this step (A got the opposite).</summary>
     private void FillCollisions(PairRecord rec)
     {
         var impulse = Vector3.Zero;
@@ -181,28 +200,6 @@ public sealed partial class PhysicsWorld
             flip = c.A != rec.A.Body;
         }
         // Constraint normals run from the narrowphase's first shape; the record's from A to B.
-        if (flip) impulse = -impulse;
-        Fill(rec.ForA, rec, rec.A, rec.B, -1f, -impulse);
-        Fill(rec.ForB, rec, rec.B, rec.A, 1f, impulse);
-    }
-
-    private static void Fill(Collision col, PairRecord rec, Collider self, Collider other, float normalSign, Vector3 impulse)
-    {
-        col.collider = other;
-        col.rigidbody = other.Body;
-        col.relativeVelocity = normalSign < 0f ? rec.RelativeVelocity : -rec.RelativeVelocity;
-        col.impulse = impulse;
-        col.contactCount = rec.ContactCount;
-        for (int i = 0; i < rec.ContactCount; i++)
-        {
-            col.SetContact(i, new ContactPoint
-            {
-                point = rec.Points[i],
-                normal = rec.Normals[i] * normalSign,
-                separation = rec.Separations[i],
-                thisCollider = self,
-                otherCollider = other,
-            });
-        }
+        rec.ImpulseOnB = flip ? -impulse : impulse;
     }
 }

@@ -7,31 +7,6 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<RaycastHit> _hitScratch = new();
     private readonly List<Collider> _overlapScratch = new();
-    private Scene? _sceneFilter;
-    private bool _staticsOnly;
-
-    /// <summary>The nearest solid static collider of a scene along a ray (for baking walkable ground).</summary>
-    internal bool RaycastStatics(Vector3 origin, Vector3 direction, float maxDistance, Scene? scene, out RaycastHit hit)
-    {
-        hit = default;
-        if (!Direction(direction, out var dir)) return false;
-        _sceneFilter = scene;
-        _staticsOnly = true;
-        try { return Cast(origin, dir, 0f, maxDistance, AllLayers, QueryTriggerInteraction.Ignore, ref hit, null); }
-        finally { _sceneFilter = null; _staticsOnly = false; }
-    }
-
-    /// <summary>Whether a capsule overlaps a solid static collider of a scene.</summary>
-    internal bool CheckCapsuleStatics(Vector3 p0, Vector3 p1, float radius, Scene? scene)
-    {
-        _sceneFilter = scene;
-        _staticsOnly = true;
-        try { return Overlap(Shape.Capsule(p0, p1, radius), AllLayers, QueryTriggerInteraction.Ignore, null, 1) > 0; }
-        finally { _sceneFilter = null; _staticsOnly = false; }
-    }
-
-    /// <summary>Makes the static index current, e.g. before many queries against a just-built city.</summary>
-    internal void PrepareStaticQueries() => EnsureStaticGrid();
 
     // --- rays ---
 
@@ -174,9 +149,8 @@ public sealed partial class PhysicsWorld
     private bool HitsTriggers(QueryTriggerInteraction q)
         => q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
 
-    private bool Passes(Collider c, int layerMask, bool triggers)
-        => c.InWorld && (layerMask & (1 << (c.gameObject.layer & 31))) != 0 && (triggers || !c.isTrigger)
-            && (_sceneFilter is null || c.gameObject.scene == _sceneFilter);
+    private static bool Passes(Collider c, int layerMask, bool triggers)
+        => c.InWorld && (layerMask & (1 << (c.gameObject.layer & 31))) != 0 && (triggers || !c.isTrigger);
 
     private Collider[] OverlapArray(in Shape probe, int layerMask, QueryTriggerInteraction q)
     {
@@ -216,7 +190,7 @@ public sealed partial class PhysicsWorld
             for (int x = x0; x <= x1 && found < max; x++)
                 for (int z = z0; z <= z1 && found < max; z++)
                 {
-                    if (!_staticGrid.TryGetCell(x, z, out int start, out int count)) continue;
+                    if (!_staticGrid.TryGetCell(x, z, out _, out int start, out int count)) continue;
                     for (int k = start; k < start + count && found < max; k++)
                         found += OverlapOne(_staticSnap[items[k]], probe, layerMask, triggers, stamp, into, true);
                 }
@@ -229,7 +203,6 @@ public sealed partial class PhysicsWorld
                 found += OverlapOne(_statics[k], probe, layerMask, triggers, stamp, into, true);
         }
 
-        if (_staticsOnly) return found;
         // Bodies and moving colliders, as of the last step, plus any added since.
         x0 = _moverGrid.Cell(min.X); x1 = _moverGrid.Cell(max3.X); z0 = _moverGrid.Cell(min.Z); z1 = _moverGrid.Cell(max3.Z);
         cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
@@ -239,7 +212,7 @@ public sealed partial class PhysicsWorld
             for (int x = x0; x <= x1 && found < max; x++)
                 for (int z = z0; z <= z1 && found < max; z++)
                 {
-                    if (!_moverGrid.TryGetCell(x, z, out int start, out int count)) continue;
+                    if (!_moverGrid.TryGetCell(x, z, out _, out int start, out int count)) continue;
                     for (int k = start; k < start + count && found < max; k++)
                         found += OverlapOne(_moverSnap[items[k]], probe, layerMask, triggers, stamp, into, false);
                 }
@@ -300,11 +273,6 @@ public sealed partial class PhysicsWorld
         CastGrid(_staticGrid, _staticSnap, true, o, d, radius, layerMask, triggers, stamp, ref best, ref found, all);
         for (int k = 0; k < _largeStatics.Count; k++)
             CastOne(_largeStatics[k], true, o, d, radius, layerMask, triggers, stamp, ref best, ref found, all);
-        if (_staticsOnly)
-        {
-            if (!found) best = default;
-            return found;
-        }
         CastGrid(_moverGrid, _moverSnap, false, o, d, radius, layerMask, triggers, stamp, ref best, ref found, all);
         for (int k = 0; k < _largeMovers.Count; k++)
             CastOne(_moverSnap[_largeMovers[k]], false, o, d, radius, layerMask, triggers, stamp, ref best, ref found, all);
@@ -328,7 +296,7 @@ public sealed partial class PhysicsWorld
             for (int x = cx - ring; x <= cx + ring; x++)
                 for (int z = cz - ring; z <= cz + ring; z++)
                 {
-                    if (!grid.TryGetCell(x, z, out int start, out int count)) continue;
+                    if (!grid.TryGetCell(x, z, out _, out int start, out int count)) continue;
                     for (int k = start; k < start + count; k++)
                         CastOne(snap[items[k]], wantStatic, o, d, radius, layerMask, triggers, stamp, ref best, ref found, all);
                 }

@@ -39,13 +39,14 @@ public sealed partial class PhysicsWorld
         _dt = dt;
         _step++;
         SyncFresh();
-        SyncBodies(dt);
-        SyncColliders();
+        SyncStatics();
         EnsureStaticGrid();
-        IntegrateVelocities(dt);
-        ComputeSweptBounds(dt);
-        BuildMoverGrid();
+        // One pass over the bodies and one over their colliders: each object is visited once.
+        SyncBodies(dt);
+        PrepareMovers(dt);
         _contactCount = 0;
+        _nearMissCount = 0;
+        _solverCount = 0;
         FindContacts();
         Solve(dt);
         IntegratePositions(dt);
@@ -63,8 +64,16 @@ public sealed partial class PhysicsWorld
             var t = b.transform;
             var tp = t.position;
             var tr = t.rotation;
+            var ts = t.lossyScale;
+            if (ts != b.Scale)
+            {
+                b.Scale = ts;
+                b.PoseMoved = true;
+                b.MassDirty = true;
+            }
             if (b.isKinematic)
             {
+                b.PoseMoved = true;
                 b.KinematicVelocity = b.HasMoveTarget ? (b.MoveTarget - tp) * invDt : (tp - b.PrevPos) * invDt;
                 b.Pos = tp;
                 b.Rot = tr;
@@ -75,6 +84,7 @@ public sealed partial class PhysicsWorld
             {
                 if (tp != b.Pos || tr != b.Rot)
                 {
+                    b.PoseMoved = true;
                     // Moved from outside (teleport, parent moved, rotated by a rule).
                     if ((tp - b.Pos).LengthSquared() > 1e-8f || MathF.Abs(Quaternion.Dot(tr, b.Rot)) < 0.999999f) b.WakeUp();
                     b.Pos = tp;
@@ -82,12 +92,14 @@ public sealed partial class PhysicsWorld
                 }
                 if (b.HasMoveTarget)
                 {
+                    b.PoseMoved = true;
                     b.HasMoveTarget = false;
                     t.position = b.MoveTarget;
                     b.Pos = t.position;
                 }
                 if (b.HasRotationTarget)
                 {
+                    b.PoseMoved = true;
                     b.HasRotationTarget = false;
                     t.rotation = b.MoveRotationTarget;
                     b.Rot = t.rotation;
@@ -95,18 +107,12 @@ public sealed partial class PhysicsWorld
                 b.KinematicVelocity = Vector3.Zero;
             }
             if (!b.Sleeping) b.PrepareSolver();
+            IntegrateVelocity(b, dt);
         }
     }
 
-    private void SyncColliders()
+    private void SyncStatics()
     {
-        for (int i = 0; i < _movers.Count; i++)
-        {
-            var c = _movers[i];
-            var t = c.transform;
-            if (t.parent != c.SyncParent || (t.parent is not null && RootOf(c) != c.SyncRoot)) _changed.Add(c);
-            if (c.Body is null || !c.Body.Sleeping) c.ComputeWorldShape();
-        }
         for (int i = 0; i < _statics.Count; i++)
         {
             var c = _statics[i];
@@ -117,13 +123,10 @@ public sealed partial class PhysicsWorld
             {
                 // A static that moves is indexed with the movers from now on.
                 c.MovingStatic = true;
-                c.ComputeWorldShape();
-                RememberPose(c);
                 _changed.Add(c);
             }
         }
         ApplyAttachmentChanges();
-        for (int i = 0; i < _changed.Count; i++) _changed[i].ComputeWorldShape();
     }
 
     private void EnsureStaticGrid()
@@ -146,31 +149,26 @@ public sealed partial class PhysicsWorld
 
     // --- integration ---
 
-    private void IntegrateVelocities(float dt)
+    private void IntegrateVelocity(Rigidbody b, float dt)
     {
-        var g = gravity;
-        for (int i = 0; i < _bodies.Count; i++)
+        if (!b.IsDynamicAwake)
         {
-            var b = _bodies[i];
-            if (!b.IsDynamicAwake)
-            {
-                b.ForceAcc = b.TorqueAcc = b.AngularAccel = Vector3.Zero;
-                continue;
-            }
-            var v = b.V;
-            if (b.useGravity) v += g * dt;
-            v += b.ForceAcc * (b.InvMass * dt);
-            v *= 1f / (1f + b.drag * dt);
-            b.V = b.MaskLinear(v);
-
-            var w = b.W + b.InvInertiaWorld.Transform(b.TorqueAcc) * dt + b.AngularAccel * dt;
-            w *= 1f / (1f + b.angularDrag * dt);
-            float wl = w.Length();
-            if (wl > b.maxAngularVelocity && wl > 0f) w *= b.maxAngularVelocity / wl;
-            b.W = b.MaskAngular(w);
             b.ForceAcc = b.TorqueAcc = b.AngularAccel = Vector3.Zero;
-            b.PseudoV = b.PseudoW = Vector3.Zero;
+            return;
         }
+        var v = b.V;
+        if (b.useGravity) v += gravity * dt;
+        v += b.ForceAcc * (b.InvMass * dt);
+        v *= 1f / (1f + b.drag * dt);
+        b.V = b.MaskLinear(v);
+
+        var w = b.W + b.InvInertiaWorld.Transform(b.TorqueAcc) * dt + b.AngularAccel * dt;
+        w *= 1f / (1f + b.angularDrag * dt);
+        float wl = w.Length();
+        if (wl > b.maxAngularVelocity && wl > 0f) w *= b.maxAngularVelocity / wl;
+        b.W = b.MaskAngular(w);
+        b.ForceAcc = b.TorqueAcc = b.AngularAccel = Vector3.Zero;
+        b.PseudoV = b.PseudoW = Vector3.Zero;
     }
 
     private static Vector3 LinearVelocityOf(Rigidbody? b)
@@ -180,26 +178,57 @@ public sealed partial class PhysicsWorld
         return b.Sleeping ? Vector3.Zero : b.V;
     }
 
-    private void ComputeSweptBounds(float dt)
+    /// <summary>Refreshes each mover's shape and swept box, and files it in the mover grid.</summary>
+    private void PrepareMovers(float dt)
     {
-        for (int i = 0; i < _movers.Count; i++)
+        int n = _movers.Count;
+        BeginMoverGrid(n);
+        for (int i = 0; i < n; i++)
         {
             var c = _movers[i];
-            var b = c.Body;
-            float pad = c.contactOffset;
-            var motion = Vector3.Zero;
-            if (b is not null)
-            {
-                motion = LinearVelocityOf(b) * dt;
-                if (b.IsDynamicAwake)
-                {
-                    float reach = (c.S.Center - b.ComWorld).Length() + Extent(c.S);
-                    pad += b.W.Length() * reach * dt;
-                }
-            }
-            c.SweptMin = c.S.AabbMin + Vector3.Min(motion, Vector3.Zero) - new Vector3(pad);
-            c.SweptMax = c.S.AabbMax + Vector3.Max(motion, Vector3.Zero) + new Vector3(pad);
+            var t = c.transform;
+            if (t.parent != c.SyncParent || (t.parent is not null && RootOf(c) != c.SyncRoot)) _changed.Add(c);
+            var body = c.Body;
+            // A collider on the body's own object kept the shape the last step left it with,
+            // unless something else moved the body since; shapes on children follow animation.
+            if (body is null || body.PoseMoved || c.gameObject != body.gameObject) c.ComputeWorldShape();
+            SweptBounds(c, dt);
+            FileMover(c, i);
         }
+        if (_changed.Count > 0)
+        {
+            // Re-parented colliders changed body or category: file everything again (rare).
+            ApplyAttachmentChanges();
+            n = _movers.Count;
+            BeginMoverGrid(n);
+            for (int i = 0; i < n; i++)
+            {
+                var c = _movers[i];
+                SweptBounds(c, dt);
+                FileMover(c, i);
+            }
+        }
+        _moverGrid.Finish();
+    }
+
+    private void SweptBounds(Collider c, float dt)
+    {
+        var b = c.Body;
+        float pad = c.contactOffset;
+        var motion = Vector3.Zero;
+        if (b is not null)
+        {
+            motion = LinearVelocityOf(b) * dt;
+            if (b.IsDynamicAwake)
+            {
+                float reach = (c.S.Center - b.ComWorld).Length() + Extent(c.S);
+                pad += b.W.Length() * reach * dt;
+            }
+        }
+        // Both ways along the motion: a bounce in the solver may turn the body round.
+        var reachBack = Vector3.Abs(motion);
+        c.SweptMin = c.S.AabbMin - reachBack - new Vector3(pad);
+        c.SweptMax = c.S.AabbMax + reachBack + new Vector3(pad);
     }
 
     private static float Extent(in Shape s) => s.Kind switch
@@ -209,12 +238,11 @@ public sealed partial class PhysicsWorld
         _ => s.Half.Length(),
     };
 
-    private void BuildMoverGrid()
+    private void BeginMoverGrid(int n)
     {
         _moverGrid.Clear();
         _largeMovers.Clear();
         _pendingMovers.Clear();
-        int n = _movers.Count;
         if (_moverSnap.Length < n)
         {
             int size = Math.Max(n, _moverSnap.Length * 2);
@@ -224,14 +252,22 @@ public sealed partial class PhysicsWorld
         }
         for (int i = n; i < _moverSnapCount; i++) _moverSnap[i] = null!;
         _moverSnapCount = n;
-        for (int i = 0; i < n; i++)
-        {
-            var c = _movers[i];
-            _moverSnap[i] = c;
-            _moverCellX[i] = _moverGrid.Cell(c.SweptMin.X);
-            _moverCellZ[i] = _moverGrid.Cell(c.SweptMin.Z);
-            if (!_moverGrid.Insert(i, c.SweptMin, c.SweptMax)) _largeMovers.Add(i);
-        }
+    }
+
+    private void FileMover(Collider c, int i)
+    {
+        _moverSnap[i] = c;
+        _moverCellX[i] = _moverGrid.Cell(c.SweptMin.X);
+        _moverCellZ[i] = _moverGrid.Cell(c.SweptMin.Z);
+        if (!_moverGrid.Insert(i, c.SweptMin, c.SweptMax)) _largeMovers.Add(i);
+    }
+
+    /// <summary>Files every mover with its current box (queries between steps).</summary>
+    private void BuildMoverGrid()
+    {
+        int n = _movers.Count;
+        BeginMoverGrid(n);
+        for (int i = 0; i < n; i++) FileMover(_movers[i], i);
         _moverGrid.Finish();
     }
 
@@ -254,7 +290,7 @@ public sealed partial class PhysicsWorld
                 for (int x = x0; x <= x1; x++)
                     for (int z = z0; z <= z1; z++)
                     {
-                        if (!_staticGrid.TryGetCell(x, z, out int start, out int count)) continue;
+                        if (!_staticGrid.TryGetCell(x, z, out _, out int start, out int count)) continue;
                         for (int k = start; k < start + count; k++)
                         {
                             var s = _staticSnap[items[k]];
@@ -287,28 +323,25 @@ public sealed partial class PhysicsWorld
         // Movers against each other, each pair once: in the lowest cell both cover.
         var keys = _moverGrid.Keys;
         var its = _moverGrid.Items;
-        int total = _moverGrid.Count;
-        int r = 0;
-        while (r < total)
+        int buckets = _moverGrid.BucketCount;
+        for (int bucket = 0; bucket < buckets; bucket++)
         {
-            long key = keys[r];
-            int e = r + 1;
-            while (e < total && keys[e] == key) e++;
-            if (e - r > 1)
+            _moverGrid.BucketRange(bucket, out int start, out int count);
+            if (count < 2) continue;
+            int end = start + count;
+            for (int i = start; i < end; i++)
             {
+                long key = keys[i];
+                int ia = its[i];
                 int cx = SpatialGrid.KeyX(key), cz = SpatialGrid.KeyZ(key);
-                for (int i = r; i < e; i++)
+                for (int j = i + 1; j < end; j++)
                 {
-                    int ia = its[i];
-                    for (int j = i + 1; j < e; j++)
-                    {
-                        int ib = its[j];
-                        if (Math.Max(_moverCellX[ia], _moverCellX[ib]) != cx || Math.Max(_moverCellZ[ia], _moverCellZ[ib]) != cz) continue;
-                        TestMovers(_moverSnap[ia], _moverSnap[ib]);
-                    }
+                    if (keys[j] != key) continue;
+                    int ib = its[j];
+                    if (Math.Max(_moverCellX[ia], _moverCellX[ib]) != cx || Math.Max(_moverCellZ[ia], _moverCellZ[ib]) != cz) continue;
+                    TestMovers(_moverSnap[ia], _moverSnap[ib]);
                 }
             }
-            r = e;
         }
         for (int li = 0; li < _largeMovers.Count; li++)
         {
@@ -348,13 +381,13 @@ public sealed partial class PhysicsWorld
         if (a.isTrigger || b.isTrigger)
         {
             bool overlap = Geometry.Overlap(a.S, b.S);
-            long tkey = PairKey(a, b);
             if (!overlap)
             {
-                if (_pairs.TryGetValue(tkey, out var old)) old.TestedStep = _step;
+                var old = FindPair(a, b);
+                if (old is not null) old.TestedStep = _step;
                 return;
             }
-            var tr = GetOrCreatePair(tkey, a, b, true);
+            var tr = GetOrCreatePair(a, b, true);
             tr.TestedStep = tr.TouchedStep = _step;
             tr.ContactCount = 0;
             return;
@@ -367,10 +400,13 @@ public sealed partial class PhysicsWorld
         var m = _manifold;
         m.Count = 0;
         Narrowphase.Collide(a.S, b.S, a.contactOffset + b.contactOffset, m);
-        long key = PairKey(a, b);
         if (m.Count == 0)
         {
-            if (_pairs.TryGetValue(key, out var old)) old.TestedStep = _step;
+            var old = FindPair(a, b);
+            if (old is not null) old.TestedStep = _step;
+            // Not touching yet, but close enough to be hit during this step's move.
+            if (dynA && !ba!.Sleeping) AddNearMiss(a, b);
+            if (dynB && !bb!.Sleeping) AddNearMiss(b, a);
             return;
         }
 
@@ -381,7 +417,7 @@ public sealed partial class PhysicsWorld
         if (dynA && ba!.Sleeping && (Active(bb) && (vb - va).LengthSquared() > wakeSpeed * wakeSpeed)) { ba.WakeUp(); ba.PrepareSolver(); }
         if (dynB && bb!.Sleeping && (Active(ba) && (va - vb).LengthSquared() > wakeSpeed * wakeSpeed)) { bb.WakeUp(); bb.PrepareSolver(); }
 
-        var rec = GetOrCreatePair(key, a, b, false);
+        var rec = GetOrCreatePair(a, b, false);
         rec.TestedStep = rec.TouchedStep = _step;
         bool flip = rec.A != a;
         int count = Math.Min(m.Count, Collision.MaxContacts);
@@ -411,7 +447,8 @@ public sealed partial class PhysicsWorld
             ref var cc = ref _contacts[_contactCount++];
             cc = default;
             cc.A = ba; cc.B = bb;
-            cc.DynA = solveA; cc.DynB = solveB;
+            cc.IA = solveA ? SolverSlotOf(ba!) : -1;
+            cc.IB = solveB ? SolverSlotOf(bb!) : -1;
             cc.VelA = solveA ? Vector3.Zero : va;
             cc.VelB = solveB ? Vector3.Zero : vb;
             cc.N = n;
@@ -426,78 +463,125 @@ public sealed partial class PhysicsWorld
 
     // --- solver ---
 
-    private static float InvMassAlong(Rigidbody b, Vector3 n)
+    private SolverBody[] _solverBodies = new SolverBody[64];
+    private Rigidbody[] _solverOwners = new Rigidbody[64];
+    private int _solverCount;
+
+    private int SolverSlotOf(Rigidbody b)
     {
-        var im = b.InvMassAxes;
+        if (b.SolverStep == _step) return b.SolverSlot;
+        if (_solverCount == _solverBodies.Length)
+        {
+            Array.Resize(ref _solverBodies, _solverCount * 2);
+            Array.Resize(ref _solverOwners, _solverCount * 2);
+        }
+        int slot = _solverCount++;
+        b.SolverStep = _step;
+        b.SolverSlot = slot;
+        ref var sb = ref _solverBodies[slot];
+        sb.V = b.V;
+        sb.W = b.W;
+        sb.PseudoV = sb.PseudoW = Vector3.Zero;
+        sb.InvMass = b.InvMassAxes;
+        sb.InvInertia = b.InvInertiaWorld;
+        _solverOwners[slot] = b;
+        return slot;
+    }
+
+    private static float InvMassAlong(in SolverBody b, Vector3 n)
+    {
+        var im = b.InvMass;
         return n.X * n.X * im.X + n.Y * n.Y * im.Y + n.Z * n.Z * im.Z;
     }
 
-    private static float EffectiveMass(ref ContactConstraint c, Vector3 dir)
+    private float EffectiveMass(ref ContactConstraint c, Vector3 dir)
     {
         float k = 0f;
-        if (c.DynA)
+        if (c.IA >= 0)
         {
+            ref var a = ref _solverBodies[c.IA];
             var rn = Vector3.Cross(c.RA, dir);
-            k += InvMassAlong(c.A!, dir) + Vector3.Dot(c.A!.InvInertiaWorld.Transform(rn), rn);
+            k += InvMassAlong(a, dir) + Vector3.Dot(a.InvInertia.Transform(rn), rn);
         }
-        if (c.DynB)
+        if (c.IB >= 0)
         {
+            ref var b = ref _solverBodies[c.IB];
             var rn = Vector3.Cross(c.RB, dir);
-            k += InvMassAlong(c.B!, dir) + Vector3.Dot(c.B!.InvInertiaWorld.Transform(rn), rn);
+            k += InvMassAlong(b, dir) + Vector3.Dot(b.InvInertia.Transform(rn), rn);
         }
         return k > 1e-12f ? 1f / k : 0f;
     }
 
-    private static Vector3 RelativeVelocity(ref ContactConstraint c)
+    private Vector3 RelativeVelocity(ref ContactConstraint c)
     {
-        var va = c.DynA ? c.A!.V + Vector3.Cross(c.A!.W, c.RA) : c.VelA;
-        var vb = c.DynB ? c.B!.V + Vector3.Cross(c.B!.W, c.RB) : c.VelB;
+        var va = c.VelA;
+        if (c.IA >= 0) { ref var a = ref _solverBodies[c.IA]; va = a.V + Vector3.Cross(a.W, c.RA); }
+        var vb = c.VelB;
+        if (c.IB >= 0) { ref var b = ref _solverBodies[c.IB]; vb = b.V + Vector3.Cross(b.W, c.RB); }
         return vb - va;
     }
 
-    private static Vector3 RelativePseudoVelocity(ref ContactConstraint c)
+    private Vector3 RelativePseudoVelocity(ref ContactConstraint c)
     {
-        var va = c.DynA ? c.A!.PseudoV + Vector3.Cross(c.A!.PseudoW, c.RA) : Vector3.Zero;
-        var vb = c.DynB ? c.B!.PseudoV + Vector3.Cross(c.B!.PseudoW, c.RB) : Vector3.Zero;
+        var va = Vector3.Zero;
+        if (c.IA >= 0) { ref var a = ref _solverBodies[c.IA]; va = a.PseudoV + Vector3.Cross(a.PseudoW, c.RA); }
+        var vb = Vector3.Zero;
+        if (c.IB >= 0) { ref var b = ref _solverBodies[c.IB]; vb = b.PseudoV + Vector3.Cross(b.PseudoW, c.RB); }
         return vb - va;
     }
 
-    private static void ApplyImpulse(ref ContactConstraint c, Vector3 p)
+    private void ApplyImpulse(ref ContactConstraint c, Vector3 p)
     {
-        if (c.DynA)
+        if (c.IA >= 0)
         {
-            var a = c.A!;
-            a.V -= a.InvMassAxes * p;
-            a.W -= a.InvInertiaWorld.Transform(Vector3.Cross(c.RA, p));
+            ref var a = ref _solverBodies[c.IA];
+            a.V -= a.InvMass * p;
+            a.W -= a.InvInertia.Transform(Vector3.Cross(c.RA, p));
         }
-        if (c.DynB)
+        if (c.IB >= 0)
         {
-            var b = c.B!;
-            b.V += b.InvMassAxes * p;
-            b.W += b.InvInertiaWorld.Transform(Vector3.Cross(c.RB, p));
+            ref var b = ref _solverBodies[c.IB];
+            b.V += b.InvMass * p;
+            b.W += b.InvInertia.Transform(Vector3.Cross(c.RB, p));
         }
     }
 
-    private static void ApplyPseudoImpulse(ref ContactConstraint c, Vector3 p)
+    private void ApplyPseudoImpulse(ref ContactConstraint c, Vector3 p)
     {
-        if (c.DynA)
+        if (c.IA >= 0)
         {
-            var a = c.A!;
-            a.PseudoV -= a.InvMassAxes * p;
-            a.PseudoW -= a.InvInertiaWorld.Transform(Vector3.Cross(c.RA, p));
+            ref var a = ref _solverBodies[c.IA];
+            a.PseudoV -= a.InvMass * p;
+            a.PseudoW -= a.InvInertia.Transform(Vector3.Cross(c.RA, p));
         }
-        if (c.DynB)
+        if (c.IB >= 0)
         {
-            var b = c.B!;
-            b.PseudoV += b.InvMassAxes * p;
-            b.PseudoW += b.InvInertiaWorld.Transform(Vector3.Cross(c.RB, p));
+            ref var b = ref _solverBodies[c.IB];
+            b.PseudoV += b.InvMass * p;
+            b.PseudoW += b.InvInertia.Transform(Vector3.Cross(c.RB, p));
         }
+    }
+
+    /// <summary>Hands the solved velocities back to the bodies.</summary>
+    private void StoreSolverBodies()
+    {
+        for (int i = 0; i < _solverCount; i++)
+        {
+            ref var sb = ref _solverBodies[i];
+            var b = _solverOwners[i];
+            b.V = sb.V;
+            b.W = sb.W;
+            b.PseudoV = sb.PseudoV;
+            b.PseudoW = sb.PseudoW;
+            _solverOwners[i] = null!;
+        }
+        _solverCount = 0;
     }
 
     private void Solve(float dt)
     {
         int n = _contactCount;
-        if (n == 0) return;
+        if (n == 0) { StoreSolverBodies(); return; }
         float invDt = 1f / dt;
         for (int i = 0; i < n; i++)
         {
@@ -561,6 +645,7 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+        StoreSolverBodies();
     }
 
     private void IntegratePositions(float dt)
@@ -569,6 +654,7 @@ public sealed partial class PhysicsWorld
         {
             var b = _bodies[i];
             var t = b.transform;
+            b.PoseMoved = false;
             if (b.isKinematic)
             {
                 if (b.HasMoveTarget || b.HasRotationTarget)
@@ -619,82 +705,54 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < list.Count; i++) list[i].ComputeWorldShape();
     }
 
+    private struct NearMiss
+    {
+        public Collider Self, Other;
+    }
+
+    private NearMiss[] _nearMisses = new NearMiss[64];
+    private int _nearMissCount;
+
+    private void AddNearMiss(Collider self, Collider other)
+    {
+        var body = self.Body!;
+        if (body.NearMissStep != _step)
+        {
+            body.NearMissStep = _step;
+            body.NearMisses.Clear();
+        }
+        if (_nearMissCount == _nearMisses.Length) Array.Resize(ref _nearMisses, _nearMisses.Length * 2);
+        ref var n = ref _nearMisses[_nearMissCount];
+        n.Self = self;
+        n.Other = other;
+        body.NearMisses.Add(_nearMissCount);
+        _nearMissCount++;
+    }
+
     /// <summary>
     /// How much of this step's move a body may make before one of its solid shapes (shrunk by a skin,
-    /// so resting and sliding contacts are not hit) first touches something it was not touching.
+    /// so resting and sliding contacts are not hit) first touches something near it that it was not
+    /// touching. Only what the broad phase found near the body this step is swept against.
     /// </summary>
     private float SweepLimit(Rigidbody b, Vector3 delta)
     {
+        if (b.NearMissStep != _step) return 1f;
         float fraction = 1f;
-        var list = b.Colliders;
-        for (int i = 0; i < list.Count; i++)
+        var list = b.NearMisses;
+        for (int k = 0; k < list.Count; k++)
         {
-            var c = list[i];
-            if (c.isTrigger) continue;
+            ref var n = ref _nearMisses[list[k]];
+            var c = n.Self;
+            var o = n.Other;
+            if (!o.InWorld || !c.InWorld) continue;
             float r = c.S.Kind == ShapeKind.Box ? c.S.InnerRadius - SweepSkin : c.S.Radius - SweepSkin;
             if (r <= 0f) continue;
             Vector3 p0, p1;
             if (c.S.Kind == ShapeKind.Capsule) { p0 = c.S.P0; p1 = c.S.P1; }
             else p0 = p1 = c.S.Center;
-            var min = c.S.AabbMin + Vector3.Min(delta, Vector3.Zero);
-            var max = c.S.AabbMax + Vector3.Max(delta, Vector3.Zero);
-            int stamp = ++_queryStamp;
-            SweepAgainstStatics(c, b, p0, p1, r, delta, min, max, stamp, ref fraction);
-            SweepAgainstMovers(c, b, p0, p1, r, delta, min, max, stamp, ref fraction);
+            float f = Geometry.SweepFraction(o.S, p0, p1, r, delta);
+            if (f < fraction) fraction = f;
         }
         return fraction;
-    }
-
-    private void SweepAgainstStatics(Collider c, Rigidbody b, Vector3 p0, Vector3 p1, float r, Vector3 delta, Vector3 min, Vector3 max, int stamp, ref float fraction)
-    {
-        int x0 = _staticGrid.Cell(min.X), x1 = _staticGrid.Cell(max.X), z0 = _staticGrid.Cell(min.Z), z1 = _staticGrid.Cell(max.Z);
-        if (!_staticGrid.Empty && (long)(x1 - x0 + 1) * (z1 - z0 + 1) <= SpatialGrid.MaxCellsPerItem)
-        {
-            var items = _staticGrid.Items;
-            for (int x = x0; x <= x1; x++)
-                for (int z = z0; z <= z1; z++)
-                {
-                    if (!_staticGrid.TryGetCell(x, z, out int start, out int count)) continue;
-                    for (int k = start; k < start + count; k++)
-                        SweepOne(c, _staticSnap[items[k]], p0, p1, r, delta, min, max, stamp, ref fraction);
-                }
-        }
-        for (int k = 0; k < _largeStatics.Count; k++) SweepOne(c, _largeStatics[k], p0, p1, r, delta, min, max, stamp, ref fraction);
-    }
-
-    private void SweepAgainstMovers(Collider c, Rigidbody b, Vector3 p0, Vector3 p1, float r, Vector3 delta, Vector3 min, Vector3 max, int stamp, ref float fraction)
-    {
-        int x0 = _moverGrid.Cell(min.X), x1 = _moverGrid.Cell(max.X), z0 = _moverGrid.Cell(min.Z), z1 = _moverGrid.Cell(max.Z);
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > SpatialGrid.MaxCellsPerItem) return;
-        var items = _moverGrid.Items;
-        for (int x = x0; x <= x1; x++)
-            for (int z = z0; z <= z1; z++)
-            {
-                if (!_moverGrid.TryGetCell(x, z, out int start, out int count)) continue;
-                for (int k = start; k < start + count; k++)
-                {
-                    var o = _moverSnap[items[k]];
-                    if (o.Body == b) continue;
-                    SweepOne(c, o, p0, p1, r, delta, min, max, stamp, ref fraction);
-                }
-            }
-        for (int k = 0; k < _largeMovers.Count; k++)
-        {
-            var o = _moverSnap[_largeMovers[k]];
-            if (o.Body != b) SweepOne(c, o, p0, p1, r, delta, min, max, stamp, ref fraction);
-        }
-    }
-
-    private void SweepOne(Collider c, Collider? o, Vector3 p0, Vector3 p1, float r, Vector3 delta, Vector3 min, Vector3 max, int stamp, ref float fraction)
-    {
-        if (o is null || o.QueryStamp == stamp) return;
-        o.QueryStamp = stamp;
-        if (!o.InWorld || o.isTrigger || o.Body == c.Body) return;
-        if (o.S.AabbMin.X > max.X || o.S.AabbMax.X < min.X || o.S.AabbMin.Y > max.Y || o.S.AabbMax.Y < min.Y || o.S.AabbMin.Z > max.Z || o.S.AabbMax.Z < min.Z) return;
-        if (o.Body is not null && !o.Body.detectCollisions) return;
-        if (Ignored(c, o)) return;
-        if (_pairs.TryGetValue(PairKey(c, o), out var rec) && rec.TouchedStep == _step) return;
-        float f = Geometry.SweepFraction(o.S, p0, p1, r, delta);
-        if (f < fraction) fraction = f;
     }
 }

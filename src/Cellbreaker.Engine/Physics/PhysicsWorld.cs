@@ -38,7 +38,7 @@ public sealed partial class PhysicsWorld
     public float sleepThreshold { get; set; } = 0.005f;
 
     /// <summary>Velocity passes of the contact solver per step.</summary>
-    public int defaultSolverIterations { get; set; } = 8;
+    public int defaultSolverIterations { get; set; } = 6;
 
     /// <summary>Whether queries report triggers when they do not say.</summary>
     public bool queriesHitTriggers { get; set; } = true;
@@ -63,7 +63,8 @@ public sealed partial class PhysicsWorld
             if (!_ignoredPairs.Add(key)) return;
             (collider1.IgnoredWith ??= new List<Collider>(1)).Add(collider2);
             (collider2.IgnoredWith ??= new List<Collider>(1)).Add(collider1);
-            if (_pairs.TryGetValue(key, out var record)) EndPair(record);
+            var record = FindPair(collider1, collider2);
+            if (record is not null) EndPair(record);
         }
         else if (_ignoredPairs.Remove(key))
         {
@@ -208,6 +209,7 @@ public sealed partial class PhysicsWorld
         rb.PrevPos = rb.Pos;
         rb.MassDirty = true;
         rb.WakeUp();
+        ReserveForBodies();
         // Colliders below now belong to this body, unless a nearer body sits between.
         rb.gameObject.GetComponentsInChildren(_scratchColliders);
         for (int i = 0; i < _scratchColliders.Count; i++)
@@ -241,6 +243,39 @@ public sealed partial class PhysicsWorld
         }
         _scratchColliders.Clear();
     }
+
+    /// <summary>
+    /// Grows the contact bookkeeping as bodies arrive (a few pairs each), so that a crowd meeting
+    /// for the first time mid-game allocates nothing in the frame.
+    /// </summary>
+    private void ReserveForBodies()
+    {
+        int pairs = _bodies.Count * 3 + 32;
+        if (pairs > _reservedPairs)
+        {
+            pairs = Math.Max(pairs, _reservedPairs * 2);
+            _records.EnsureCapacity(pairs);
+            _deadRecords.EnsureCapacity(pairs);
+            if (_contacts.Length < pairs * 2) Array.Resize(ref _contacts, pairs * 2);
+            _reservedPairs = pairs;
+        }
+        // Records in use plus those pooled: about two per body.
+        int records = _bodies.Count * 2 + 16;
+        while (_recordsMade < records)
+        {
+            _recordPool.Push(new PairRecord());
+            _recordsMade++;
+        }
+        _moverGrid.Reserve(_bodies.Count * 8 + 64);
+        if (_solverBodies.Length < _bodies.Count)
+        {
+            Array.Resize(ref _solverBodies, _bodies.Count * 2);
+            Array.Resize(ref _solverOwners, _bodies.Count * 2);
+        }
+    }
+
+    private int _reservedPairs;
+    private int _recordsMade;
 
     private static Rigidbody? FindBody(Collider c)
     {
@@ -355,6 +390,7 @@ public sealed partial class PhysicsWorld
         {
             var c = _changed[i];
             if (!c.InWorld) continue;
+            c.ComputeWorldShape();
             RememberPose(c);
             Attach(c, FindBody(c));
         }

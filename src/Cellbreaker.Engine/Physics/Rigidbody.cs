@@ -237,6 +237,10 @@ public sealed class Rigidbody : Component
     internal Vector3 ForceAcc, TorqueAcc, AngularAccel;
     internal Vector3 Pos, PrevPos;
     internal Quaternion Rot = Quaternion.Identity;
+    internal Vector3 Scale = Vector3.One;
+
+    /// <summary>Set when something other than the solver moved, turned or scaled the body since the last step.</summary>
+    internal bool PoseMoved = true;
     internal Vector3 PseudoV, PseudoW;
     internal Vector3 KinematicVelocity;
     internal bool Sleeping;
@@ -245,7 +249,9 @@ public sealed class Rigidbody : Component
     internal Vector3 MoveTarget;
     internal Quaternion MoveRotationTarget;
     internal Vector3 ComWorld;
-    internal float MotionReach;
+    internal int NearMissStep;
+    internal int SolverStep, SolverSlot;
+    internal readonly List<int> NearMisses = new(4);
 
     /// <summary>True for a body the solver moves this step.</summary>
     internal bool IsDynamicAwake => !_isKinematic && !Sleeping;
@@ -254,6 +260,7 @@ public sealed class Rigidbody : Component
     {
         Pos = transform.position;
         Rot = transform.rotation;
+        Scale = transform.lossyScale;
     }
 
     internal Vector3 MaskLinear(Vector3 v)
@@ -288,11 +295,19 @@ public sealed class Rigidbody : Component
     internal void PrepareSolver()
     {
         EnsureMass();
-        var r = Mat3.FromQuaternion(Rot);
-        InvInertiaWorld = r * InvInertiaLocal * r.Transposed();
-        InvInertiaWorld.ZeroAxes((_constraints & RigidbodyConstraints.FreezeRotationX) != 0,
-            (_constraints & RigidbodyConstraints.FreezeRotationY) != 0,
-            (_constraints & RigidbodyConstraints.FreezeRotationZ) != 0);
+        if ((_constraints & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation)
+        {
+            // Characters: nothing turns them, so their world inertia needs no turning either.
+            InvInertiaWorld = Mat3.Zero;
+        }
+        else
+        {
+            var r = Mat3.FromQuaternion(Rot);
+            InvInertiaWorld = r * InvInertiaLocal * r.Transposed();
+            InvInertiaWorld.ZeroAxes((_constraints & RigidbodyConstraints.FreezeRotationX) != 0,
+                (_constraints & RigidbodyConstraints.FreezeRotationY) != 0,
+                (_constraints & RigidbodyConstraints.FreezeRotationZ) != 0);
+        }
         InvMassAxes = MaskLinear(new Vector3(InvMass));
         ComWorld = Pos + Vector3.Transform(ComLocal, Rot);
     }

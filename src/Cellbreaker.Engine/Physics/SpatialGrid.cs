@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Cellbreaker.Engine.Physics;
 
 /// <summary>
-/// A hashed grid over the ground plane (X and Z): items sorted by cell, so that building it and
-/// walking it allocate nothing once the arrays have grown.
+/// A hashed grid over the ground plane (X and Z). Entries are bucketed by a counting sort on the
+/// cell's hash, so building costs O(n) and neither building nor walking it allocates once the
+/// arrays have grown. A bucket may hold entries of other cells: callers compare <see cref="Keys"/>.
 /// </summary>
 internal sealed class SpatialGrid
 {
@@ -12,10 +13,13 @@ internal sealed class SpatialGrid
     private const float CoordLimit = 1e8f;
 
     private readonly float _inv;
+    private long[] _rawKeys = new long[64];
+    private int[] _rawItems = new int[64];
     private long[] _keys = new long[64];
     private int[] _items = new int[64];
+    private int[] _bucketStart = new int[129];
+    private int _mask = 127;
     private int _count;
-    private readonly Dictionary<long, long> _cells = new();
 
     public SpatialGrid(float cellSize)
     {
@@ -25,8 +29,14 @@ internal sealed class SpatialGrid
 
     public float CellSize { get; }
     public int Count => _count;
+
+    /// <summary>Items grouped by bucket after <see cref="Finish"/>.</summary>
     public int[] Items => _items;
+
+    /// <summary>Cell key of each entry in <see cref="Items"/>.</summary>
     public long[] Keys => _keys;
+
+    public int BucketCount => _mask + 1;
 
     /// <summary>Box of everything inserted, on the ground plane.</summary>
     public float MinX, MinZ, MaxX, MaxZ;
@@ -34,7 +44,6 @@ internal sealed class SpatialGrid
     public void Clear()
     {
         _count = 0;
-        _cells.Clear();
         MinX = MinZ = float.PositiveInfinity;
         MaxX = MaxZ = float.NegativeInfinity;
     }
@@ -45,6 +54,25 @@ internal sealed class SpatialGrid
     public static int KeyX(long key) => (int)(key >> 32);
     public static int KeyZ(long key) => (int)(key & 0xffffffffL);
 
+    private int Bucket(long key)
+    {
+        ulong h = (ulong)key * 0x9E3779B97F4A7C15UL;
+        return (int)(h >> 40) & _mask;
+    }
+
+    /// <summary>Room for this many entries without growing.</summary>
+    public void Reserve(int entries)
+    {
+        if (entries <= _rawKeys.Length) return;
+        Array.Resize(ref _rawKeys, entries);
+        Array.Resize(ref _rawItems, entries);
+        _keys = new long[entries];
+        _items = new int[entries];
+        int buckets = 128;
+        while (buckets < entries * 2) buckets <<= 1;
+        if (buckets + 1 > _bucketStart.Length) _bucketStart = new int[buckets + 1];
+    }
+
     /// <summary>Adds an item over every cell its box covers; false (nothing added) when it covers too many.</summary>
     public bool Insert(int item, Vector3 min, Vector3 max)
     {
@@ -52,17 +80,12 @@ internal sealed class SpatialGrid
         long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
         if (cells > MaxCellsPerItem) return false;
         int needed = _count + (int)cells;
-        if (needed > _keys.Length)
-        {
-            int size = Math.Max(needed, _keys.Length * 2);
-            Array.Resize(ref _keys, size);
-            Array.Resize(ref _items, size);
-        }
+        if (needed > _rawKeys.Length) Reserve(Math.Max(needed, _rawKeys.Length * 2));
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                _keys[_count] = Key(x, z);
-                _items[_count] = item;
+                _rawKeys[_count] = Key(x, z);
+                _rawItems[_count] = item;
                 _count++;
             }
         MinX = MathF.Min(MinX, min.X); MaxX = MathF.Max(MaxX, max.X);
@@ -70,32 +93,48 @@ internal sealed class SpatialGrid
         return true;
     }
 
-    /// <summary>Sorts by cell and indexes the runs.</summary>
+    /// <summary>Groups the entries by bucket.</summary>
     public void Finish()
     {
-        Array.Sort(_keys, _items, 0, _count);
-        _cells.Clear();
-        int i = 0;
-        while (i < _count)
+        int buckets = 128;
+        while (buckets < _count * 2) buckets <<= 1;
+        if (buckets + 1 > _bucketStart.Length) _bucketStart = new int[buckets + 1];
+        if (_keys.Length < _rawKeys.Length)
         {
-            long key = _keys[i];
-            int j = i + 1;
-            while (j < _count && _keys[j] == key) j++;
-            _cells[key] = ((long)i << 32) | (uint)(j - i);
-            i = j;
+            _keys = new long[_rawKeys.Length];
+            _items = new int[_rawKeys.Length];
         }
+        _mask = buckets - 1;
+        var start = _bucketStart;
+        Array.Clear(start, 0, buckets + 1);
+        for (int i = 0; i < _count; i++) start[Bucket(_rawKeys[i]) + 1]++;
+        for (int b = 0; b < buckets; b++) start[b + 1] += start[b];
+        // Scatter, using the starts as cursors, then shift them back.
+        for (int i = 0; i < _count; i++)
+        {
+            int b = Bucket(_rawKeys[i]);
+            int at = start[b]++;
+            _keys[at] = _rawKeys[i];
+            _items[at] = _rawItems[i];
+        }
+        for (int b = buckets; b > 0; b--) start[b] = start[b - 1];
+        start[0] = 0;
     }
 
-    public bool TryGetCell(int x, int z, out int start, out int count)
+    /// <summary>The bucket holding a cell: entries [start, start + count), some perhaps of other cells.</summary>
+    public bool TryGetCell(int x, int z, out long key, out int start, out int count)
     {
-        if (_cells.TryGetValue(Key(x, z), out long packed))
-        {
-            start = (int)(packed >> 32);
-            count = (int)(packed & 0xffffffffL);
-            return true;
-        }
-        start = count = 0;
-        return false;
+        key = Key(x, z);
+        int b = Bucket(key);
+        start = _bucketStart[b];
+        count = _bucketStart[b + 1] - start;
+        return count > 0;
+    }
+
+    public void BucketRange(int bucket, out int start, out int count)
+    {
+        start = _bucketStart[bucket];
+        count = _bucketStart[bucket + 1] - start;
     }
 
     public bool Empty => _count == 0;

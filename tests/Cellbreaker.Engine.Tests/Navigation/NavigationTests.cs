@@ -104,6 +104,34 @@ public class NavigationTests
     }
 
     [Fact]
+    public void Scene_builder_bakes_before_its_colliders_wake_and_agents_made_first_still_walk()
+    {
+        var host = CreateHost();
+        NavMeshAgent? agent = null;
+        host.Scenes.Register("street", h =>
+        {
+            // The guard comes first, the city after, the bake last: all before anything wakes.
+            var guard = new GameObject(h, "Guard");
+            guard.transform.position = new Vector3(-12f, 0, 0);
+            agent = guard.AddComponent<NavMeshAgent>();
+            Ground(h, 40f);
+            Box(h, "Building", new Vector3(0, 5f, 0), new Vector3(10f, 10f, 10f));
+            // A crate on a body is not ground: it must not leave a hole in the mesh.
+            Crate(h, new Vector3(-5f, 0.5f, -12f), Vector3.One);
+            NavMesh.Bake(h, new Bounds(new Vector3(0, 1.5f, 0), new Vector3(40f, 5f, 40f)), AgentRadius);
+        });
+        host.Scenes.LoadScene("street");
+        var mesh = NavMesh.For(host);
+
+        Assert.True(mesh.SamplePosition(new Vector3(-5f, 0, -12f), out var underCrate, 0.1f, NavMesh.AllAreas));
+        Assert.False(mesh.SamplePosition(Vector3.Zero, out _, 3f, NavMesh.AllAreas));
+        Assert.True(agent!.isOnNavMesh);
+        Assert.True(agent.SetDestination(new Vector3(12f, 0, 0)));
+        host.RunFor(12f);
+        Assert.True(Vector3.Distance(agent.transform.position, new Vector3(12f, 0, 0)) < 0.2f);
+    }
+
+    [Fact]
     public void Agent_moving_itself_walks_around_the_building_and_stops_at_its_stopping_distance()
     {
         var (host, _) = Block();
