@@ -83,16 +83,10 @@ public sealed class GameSetup : Behaviour
     public AudioClip? levelFail;
     public AudioClip? gamePlay;
 
-    // --- store pages ---
-    /// <summary>The build's settings; the store addresses come from here.</summary>
-    public GameSettings? settings;
-
     // --- numbers ---
     public float maxSwipeTime = 5f;
     public int maxTarget;
     public float currentHealth;
-
-    private static readonly GameSettings DefaultSettings = new();
 
     private int _shownTarget = int.MinValue, _shownMaxTarget = int.MinValue, _shownCash = int.MinValue;
 
@@ -455,13 +449,13 @@ public sealed class GameSetup : Behaviour
     public void more_apps()
     {
         PlayOnce(buttonSound);
-        OpenPage((settings ?? DefaultSettings).MoreAppsUrl);
+        OpenPage(GameSettings.For(Host).MoreAppsUrl);
     }
 
     public void rate_us()
     {
         PlayOnce(buttonSound);
-        OpenPage((settings ?? DefaultSettings).RateUsUrl);
+        OpenPage(GameSettings.For(Host).RateUsUrl);
     }
 
     private void OpenPage(string address)

@@ -66,8 +66,9 @@ internal sealed class LevelCanvas
         // presses; it stays on while the controls are hidden, so a plain mouse move never turns the view.
         ui.lookPad = TouchControls.CreateLookPad(t);
         ui.BuildControls(host, t, setup);
-        ui.BuildCounters(host, t);
         ui.BuildDialogues(host, t, setup);
+        // Counters stay readable over the dialogues.
+        ui.BuildCounters(host, t);
         ui.BuildLoading(host, t);
         return ui;
     }
@@ -89,7 +90,8 @@ internal sealed class LevelCanvas
 
         var list = UiParts.Rect(host, t, "ObjectivesList", TopLeft, UiParts.V(190, -100 - 4.5f * LineHeight), UiParts.V(340, 9 * LineHeight));
         hudObjectives = list.transform;
-        foreach (var name in GamePlayLines) Line(host, hudObjectives, name, 20, TextAnchor.MiddleLeft);
+        // Progress texts end in a line break, so they hang from the top of their line.
+        foreach (var name in GamePlayLines) Line(host, hudObjectives, name, 20, TextAnchor.UpperLeft);
         Stack(list);
 
         targetText = UiParts.Label(host, t, "TargetCounter", "0/0", TopCentre, UiParts.V(0, -90), UiParts.V(200, 36), 26, TextAnchor.MiddleCenter, true);
