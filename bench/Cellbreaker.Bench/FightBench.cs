@@ -3,7 +3,6 @@ using Cellbreaker.Engine.Navigation;
 using Cellbreaker.Engine.Physics;
 using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Game;
-using Bounds = Cellbreaker.Engine.Physics.Bounds;
 
 namespace Cellbreaker.Bench;
 

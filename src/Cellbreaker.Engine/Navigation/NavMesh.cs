@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Cellbreaker.Engine.Core;
 using Cellbreaker.Engine.Physics;
-using Bounds = Cellbreaker.Engine.Physics.Bounds;
 
 namespace Cellbreaker.Engine.Navigation;
 

@@ -1,5 +1,4 @@
 using Cellbreaker.Engine.Navigation;
-using Bounds = Cellbreaker.Engine.Physics.Bounds;
 
 namespace Cellbreaker.Game;
 

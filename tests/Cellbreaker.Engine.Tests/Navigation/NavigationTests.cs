@@ -1,6 +1,5 @@
 using Cellbreaker.Engine.Navigation;
 using Cellbreaker.Engine.Physics;
-using Bounds = Cellbreaker.Engine.Physics.Bounds;
 using static Cellbreaker.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Cellbreaker.Engine.Tests.Navigation;

@@ -1,5 +1,4 @@
 using Cellbreaker.Engine.Physics;
-using Ray = Cellbreaker.Engine.Physics.Ray;
 using static Cellbreaker.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Cellbreaker.Engine.Tests.Physics;
