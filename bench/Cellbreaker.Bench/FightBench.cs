@@ -71,9 +71,6 @@ public static class FightBench
         var manager = new GameObject(host, "GameManager") { tag = "GameManager" };
         manager.AddComponent<GamePlay>().levelDiscription = GamePlay.LevelDiscription.City;
         var fighting = manager.AddComponent<FightingSystem>();
-        var baker = manager.AddComponent<NavMeshBakeOnStart>();
-        baker.center = new Vector3(0, 2, 0);
-        baker.size = new Vector3(100, 8, 100);
 
         var rouser = manager.AddComponent<Rouser>();
         var kit = FightKit.Create();
@@ -102,5 +99,6 @@ public static class FightBench
             var ai = enemy.GetComponent<EnemyAI>();
             if (ai is not null) rouser.wanderers.Add(ai);
         }
+        NavMesh.Bake(host, new Bounds(new Vector3(0, 2, 0), new Vector3(100, 8, 100)), FightScene.AgentRadius, FightScene.AgentHeight, FightScene.NavCell);
     }
 }
