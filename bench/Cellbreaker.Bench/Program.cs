@@ -5,4 +5,5 @@ var report = new Action<string, double, string>((name, value, unit) =>
     Console.WriteLine($"{name}: {value.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} {unit}"));
 
 CoreBench.Run(report);
+PhysicsBench.Run(report);
 return 0;

@@ -65,7 +65,7 @@ public sealed class AdOverlay
         Raylib.DrawRectangleLinesEx(rect, 2, new Color(255, 176, 0, 255));
         float size = MathF.Min(22f, bh * 0.42f);
         Text("Ad", x + 8, y + 4, size * 0.7f, new Color(255, 176, 0, 255));
-        var label = bh > 120 ? "CELLBREAKER\nBreak out tonight" : "CELLBREAKER — break out tonight!";
+        var label = bh > 120 ? "CELLBREAKER\nBreak out tonight" : "CELLBREAKER - break out tonight!";
         var m = Measure(label, size);
         Text(label, x + (bw - m.X) / 2, y + (bh - m.Y) / 2, size, Color.White);
     }
@@ -76,7 +76,7 @@ public sealed class AdOverlay
         float s = h / 720f;
         Raylib.DrawRectangleGradientV(0, (int)(h * 0.18f), w, (int)(h * 0.5f), new Color(30, 60, 110, 255), new Color(12, 16, 28, 255));
 
-        Text("Advertisement" + (ad.IsTestAd ? "  ·  Test Ad" : ""), 24 * s, 20 * s, 22 * s, new Color(200, 200, 200, 255));
+        Text("Advertisement" + (ad.IsTestAd ? "  -  Test Ad" : ""), 24 * s, 20 * s, 22 * s, new Color(200, 200, 200, 255));
         var format = ad.Format switch
         {
             AdFormat.Rewarded => "Rewarded video",
@@ -86,7 +86,7 @@ public sealed class AdOverlay
             _ => ad.Format.ToString(),
         };
         Centered("CELLBREAKER", h * 0.30f, 84 * s, new Color(255, 176, 0, 255));
-        Centered("House ad — " + format, h * 0.30f + 100 * s, 30 * s, Color.White);
+        Centered("House ad - " + format, h * 0.30f + 100 * s, 30 * s, Color.White);
 
         // Progress of the video.
         float t = ad.Duration > 0 ? Math.Clamp(ad.Elapsed / ad.Duration, 0f, 1f) : 1f;
@@ -94,7 +94,7 @@ public sealed class AdOverlay
         Raylib.DrawRectangleRounded(new Rectangle(barX, barY, barW, 14 * s), 0.5f, 8, new Color(60, 60, 70, 255));
         Raylib.DrawRectangleRounded(new Rectangle(barX, barY, barW * t, 14 * s), 0.5f, 8, new Color(255, 176, 0, 255));
         var notice = ad.IsRewardedFormat
-            ? (ad.WatchedToEnd ? "Reward earned — close to collect" : $"Reward in {MathF.Ceiling(ad.SecondsLeft):0} s")
+            ? (ad.WatchedToEnd ? "Reward earned - close to collect" : $"Reward in {MathF.Ceiling(ad.SecondsLeft):0} s")
             : (ad.SecondsLeft > 0 ? $"{MathF.Ceiling(ad.SecondsLeft):0} s" : "");
         Centered(notice, barY + 28 * s, 26 * s, Color.White);
 
@@ -102,7 +102,7 @@ public sealed class AdOverlay
         bool hover = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), close);
         var fill = ad.CanClose ? (hover ? new Color(255, 200, 60, 255) : new Color(240, 240, 240, 255)) : new Color(90, 90, 90, 255);
         Raylib.DrawRectangleRounded(close, 0.3f, 8, fill);
-        var label = ad.CanClose ? "Close ✕" : "Close";
+        var label = ad.CanClose ? "Close X" : "Close";
         var m = Measure(label, 24 * s);
         Text(label, close.X + (close.Width - m.X) / 2, close.Y + (close.Height - m.Y) / 2, 24 * s, new Color(20, 20, 20, 255));
     }

@@ -11,6 +11,7 @@ public static class DesktopScenes
     {
         var network = GameBootstrap.Install(host, settings);
         DemoScene.Register(host);
+        LevelEndPreview.Register(host);
         return network;
     }
 }

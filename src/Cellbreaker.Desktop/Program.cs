@@ -30,6 +30,8 @@ public static class Program
             RenderTextureLookup = rt => app.Scene.TryGetRenderTexture(rt, out var tex) ? tex : null,
         };
         app.Overlays.Insert(0, new DelegateOverlay(ui.Draw, ui));
+        // Map markers sit on the mini-map picture, under the rest of the UI.
+        app.Overlays.Insert(0, new MiniMapOverlay());
         app.Overlays.Insert(1, new VideoOverlay(app.Scene));
         app.Ads = new AdOverlay();
         var adFont = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans-Bold.ttf");

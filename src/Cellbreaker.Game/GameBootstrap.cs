@@ -23,6 +23,7 @@ public static class GameBootstrap
     public static void EnsureAdsFacade(Host host, AdNetwork network)
     {
         if (AdsManagerWrapper.Instance is { IsDestroyed: false }) return;
-        AdsManagerWrapper.Build(host, network);
+        var ads = AdsManagerWrapper.Build(host, network);
+        ads.initialize(host.Prefs.GetInt(ProgressKeys.UserConsent) != 0);
     }
 }

@@ -30,13 +30,11 @@ public sealed partial class PhysicsWorld
     private int _contactCount;
     private int _step;
     private int _queryStamp;
-    private float _dt;
 
     /// <summary>One physics step: integrate bodies, resolve contacts, report them.</summary>
     internal void Step(float dt)
     {
         if (dt <= 0f || float.IsNaN(dt)) return;
-        _dt = dt;
         _step++;
         SyncFresh();
         SyncStatics();

@@ -11,7 +11,7 @@ namespace Cellbreaker.Game;
 /// The controller of a city level: builds the level from the menus' choices, runs the in-play
 /// screen (mission statement, play, pause, panels, counters) and changes scenes.
 /// </summary>
-public sealed class GameSetup : Behaviour
+public sealed partial class GameSetup : Behaviour
 {
     // --- class-wide level state ---
     public static bool isLevelFinish;
@@ -464,48 +464,6 @@ public sealed class GameSetup : Behaviour
             Application.OpenURL(uri.AbsoluteUri);
         else
             Debug.Log("Not opening store page: '" + address + "' is not an http or https address");
-    }
-
-    // --- end of the level ---
-
-    /// <summary>A won level: the layout goes, the controls go, and the finish sequence starts once.</summary>
-    public void LevelFinish(float timeDelay)
-    {
-        int level = LevelSelection.LevelSelect;
-        if (level >= 1 && level <= 10) LayoutAt(level - 1)?.SetActive(false);
-        if (isLevelFinish) return;
-        ClearUI();
-        isLevelFinish = true;
-        SetJoystick(false);
-        StartCoroutine(LevelFinishDelay(0.5f));
-    }
-
-    public IEnumerator LevelFinishDelay(float time)
-    {
-        Debug.Log("Finish");
-        yield return new WaitForSeconds(time);
-        Debug.Log("LevelCompleted " + LevelSelection.LevelSelect);
-        PlayOnce(levelComplete);
-        pauseActive = true;
-        successDialogue?.SetActive(true);
-        ClearUI();
-    }
-
-    /// <summary>The player died: the game-over dialogue follows <paramref name="timeDelay"/> scaled seconds later.</summary>
-    public void GameOver(float timeDelay)
-    {
-        var body = ActiveCharacter;
-        if (body is not null) SaveGameState.SaveLastPosition(body.transform, LevelSelection.LevelSelect);
-        ClearUI();
-        Debug.Log("LevelFailed");
-        SetJoystick(false);
-        StartCoroutine(GameOverDelay(timeDelay));
-    }
-
-    private IEnumerator GameOverDelay(float time)
-    {
-        yield return new WaitForSeconds(time);
-        gameOver = true;
     }
 
     public override void OnApplicationQuit()

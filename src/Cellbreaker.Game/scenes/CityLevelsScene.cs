@@ -91,6 +91,7 @@ public static class CityLevelsScene
         tracker.InstText = ui.instText;
 
         FightScene.Build(host, manager, setup, ui, levels, tracker.m_Objectives, prisoner, monster);
+        LevelProps.Build(host, levels, tracker.m_Objectives);
     }
 
     /// <summary>One layout root per city level, each built from the layout table; all start hidden.</summary>

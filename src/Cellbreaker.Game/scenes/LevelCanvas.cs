@@ -78,9 +78,8 @@ internal sealed class LevelCanvas
         controls = UiParts.Node(host, parent, "GamePlayObjects");
         var t = controls.transform;
 
-        var stick = UiParts.Node(host, t, "MoveJoystick");
-        joystick = stick.AddComponent<Joystick>();
-        joystick.joystickName = "MoveJoystick";
+        // A drawn stick: the keys drive it too, so the player sees where it is pushed.
+        joystick = TouchControls.CreateJoystick(t, "MoveJoystick");
 
         pauseButton = UiParts.Button(host, t, "PauseButton", "II", TopRight, UiParts.V(-50, -50), UiParts.V(64, 64), setup, nameof(GameSetup.Pause)).gameObject;
         UiParts.Button(host, t, "ObjectiveButton", "?", TopRight, UiParts.V(-130, -50), UiParts.V(64, 64), setup, nameof(GameSetup.ShowObjective));
@@ -172,34 +171,7 @@ internal sealed class LevelCanvas
         UiParts.Button(host, gunP, "BackButton", "OK", new Vector2(0.5f, 0f), UiParts.V(0, 55), UiParts.V(200, 64), setup, nameof(GameSetup.lvl1_2_gun_panel_back));
         gunPanel.SetActive(false);
 
-        successDialogue = Dialogue(host, d, "SuccessDialogue", "Level Complete", UiParts.V(640, 440), out var success);
-        successCoinText = UiParts.Label(host, success, "Coins", "0", Centre, UiParts.V(0, 50), UiParts.V(400, 60), 40, TextAnchor.MiddleCenter, true);
-        gameCompleteFinal = UiParts.Label(host, success, "GameCompleteFinal", "", Centre, UiParts.V(0, -10), UiParts.V(500, 50), 30, TextAnchor.MiddleCenter, true);
-        nextButton = UiParts.Button(host, success, "Button_Next", "Next", new Vector2(0.5f, 0f), UiParts.V(-120, 55), UiParts.V(200, 64), setup, "btn_next").gameObject;
-        UiParts.Button(host, success, "MainMenuButton", "Menu", new Vector2(0.5f, 0f), UiParts.V(120, 55), UiParts.V(200, 64), setup, "btn_main");
-        successDialogue.SetActive(false);
-
-        rateUs = Dialogue(host, d, "RateUs", "Enjoying the game?", UiParts.V(640, 400), out var rate);
-        UiParts.Button(host, rate, "RateButton", "Rate us", Centre, UiParts.V(0, 20), UiParts.V(240, 64), setup, nameof(GameSetup.rate_us));
-        UiParts.Button(host, rate, "Button_Next", "Next", new Vector2(0.5f, 0f), UiParts.V(0, 55), UiParts.V(200, 64), setup, "btn_next");
-        rateUs.SetActive(false);
-
-        gameOverDialogue = Dialogue(host, d, "GameOverDialogue", "Level Failed", UiParts.V(640, 420), out var over);
-        UiParts.Button(host, over, "ReviveButton", "Revive", Centre, UiParts.V(0, 30), UiParts.V(240, 64), setup, "ShowRevivePanel");
-        UiParts.Button(host, over, "RestartButton", "Restart", new Vector2(0.5f, 0f), UiParts.V(-120, 55), UiParts.V(200, 64), setup, "btn_restart");
-        UiParts.Button(host, over, "MainMenuButton", "Menu", new Vector2(0.5f, 0f), UiParts.V(120, 55), UiParts.V(200, 64), setup, "btn_main");
-        gameOverDialogue.SetActive(false);
-
-        revivePanel = Dialogue(host, d, "RevivePanel", "Revive?", UiParts.V(560, 360), out var revive);
-        UiParts.Button(host, revive, "WatchButton", "Watch video", Centre, UiParts.V(0, 0), UiParts.V(260, 64), setup, "ShowRewarded");
-        revivePanel.SetActive(false);
-
-        videoNotAvailable = Dialogue(host, d, "VideoNotAvailable", "No video right now", UiParts.V(520, 240), out _);
-        videoNotAvailable.SetActive(false);
-
-        gotoNextLevelPanel = Dialogue(host, d, "GotoNextLevelPanel", "Skip this level?", UiParts.V(560, 360), out var skip);
-        UiParts.Button(host, skip, "CrossButton", "X", TopRight, UiParts.V(-40, -40), UiParts.V(56, 56), setup, "CrossClicked");
-        gotoNextLevelPanel.SetActive(false);
+        LevelEndPanels.Build(host, d, setup, this);
     }
 
     private static GameObject Dialogue(Host host, Transform parent, string name, string title, Vector2 size, out Transform panel)

@@ -1,0 +1,56 @@
+using Cellbreaker.Engine.Animation;
+
+namespace Cellbreaker.Game;
+
+/// <summary>
+/// A person who can be shot: the first frame after a bullet empties its health it falls, reports
+/// to the objective tracker once and shows its bar empty; it is removed two seconds after the shot.
+/// </summary>
+public sealed class DeathEvent : Behaviour
+{
+    public const float RemoveDelay = 2f;
+
+    public int health = 100;
+    public Animator? animator;
+    public string MessageToSend = "";
+
+    private bool _dead;
+
+    /// <summary>The fall has been played and reported.</summary>
+    public bool isDead => _dead;
+
+    public override void Start()
+    {
+        animator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
+        MessageToSend = tag switch
+        {
+            "Enemy" or "guards" => HealthManager.KillMessagePolice,
+            "army" => HealthManager.KillMessageArmy,
+            "Civillian" => HealthManager.KillMessageCivilian,
+            _ => MessageToSend,
+        };
+    }
+
+    public void Dead(int amount)
+    {
+        health -= amount;
+        Destroy(gameObject, RemoveDelay);
+    }
+
+    public override void Update()
+    {
+        if (_dead || health > 0) return;
+        _dead = true;
+
+        animator?.SetTrigger("dead");
+        animator?.SetInteger("deathMode", 2);
+        ObjectiveReport.Send(MessageToSend);
+
+        var body = GetComponent<HealthManager>();
+        if (body is null) return;
+        body.currentHealth2 = 0f;
+        // Its own kill step would count and pay for the same death again.
+        body.enabled = false;
+        body.ApplyDamage1(0f, "hand");
+    }
+}

@@ -1,0 +1,59 @@
+using Cellbreaker.Engine.UI;
+
+namespace Cellbreaker.Game;
+
+/// <summary>
+/// A bench, trash bin or post box: takes the player's blows, shows a floating bar from the first
+/// one, and on the blow that empties it reports to the objective tracker and leaves a wreck.
+/// </summary>
+public sealed class Obstacles : Behaviour
+{
+    public const string BenchMessage = "BenchDestroyed";
+    public const string BinMessage = "BinDestroyed";
+    public const string BoxMessage = "BoxDestroyed";
+
+    public int HealthAmount = 200;
+    public int health;
+    public string MessageToSend = "";
+    public Template? trashed;
+    public Template? Slide;
+    public float CanvasYOffset = 2f;
+    public Slider? slider;
+
+    public override void Start()
+    {
+        health = HealthAmount;
+        MessageToSend = tag switch
+        {
+            "bench" => BenchMessage,
+            "bin" => BinMessage,
+            "Obstacles" => BoxMessage,
+            _ => MessageToSend,
+        };
+    }
+
+    public void Damage(int amount)
+    {
+        Debug.Log(amount + "___________________");
+        if (slider is null || slider.IsDestroyed) GenerateSlider();
+        health -= amount;
+        if (slider is not null) slider.value = health;
+        Debug.Log("Damaging");
+        if (health > 0) return;
+
+        ObjectiveReport.Send(MessageToSend);
+        if (trashed is not null) Host.Instantiate(trashed, transform.position, Quaternion.Identity);
+        Destroy(gameObject);
+        // A second blow in the same frame counts again only if it alone empties a fresh prop.
+        health = HealthAmount;
+    }
+
+    public void GenerateSlider()
+    {
+        Debug.Log("Generating");
+        if (Slide is null) return;
+        var at = transform.position + new Vector3(0f, CanvasYOffset, 0f);
+        var bar = Host.Instantiate(Slide, at, Quaternion.Identity, transform);
+        slider = bar.transform.childCount > 0 ? bar.transform.GetChild(0).GetComponent<Slider>() : null;
+    }
+}
