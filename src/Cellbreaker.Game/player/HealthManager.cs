@@ -3,6 +3,7 @@ using System.Globalization;
 using Cellbreaker.Engine.Animation;
 using Cellbreaker.Engine.Audio;
 using Cellbreaker.Engine.Kit;
+using Cellbreaker.Engine.Navigation;
 using Cellbreaker.Engine.Physics;
 using Cellbreaker.Engine.UI;
 
@@ -123,6 +124,7 @@ public sealed class HealthManager : Behaviour
         if (patrol is not null) patrol.enabled = false;
         var body = GetComponent<Rigidbody>();
         if (body is not null) body.isKinematic = true;
+        StopWalking();
         GetComponent<MiniMapMarker>()?.Remove();
         var motor = GetComponent<ThirdPersonCharacter>();
         if (motor is not null) Destroy(motor);
@@ -147,11 +149,21 @@ public sealed class HealthManager : Behaviour
         anim?.SetTrigger("dead");
         bool bareHanded = (hitSource == "foot" || hitSource == "hand") && !RobotTransformation.isTransformed;
         anim?.SetInteger("deathMode", bareHanded ? 1 : 2);
+        if (behaviour == BehaviourAction.enemy) StopWalking();
 
         if (behaviour != BehaviourAction.player) return;
         Debug.Log("PlayerDeadCllaed");
         anim?.SetTrigger("dead");
         MainCamera?.GetComponent<GameSetup>()?.GameOver(2f);
+    }
+
+    /// <summary>A dead body's agent would otherwise carry it on toward its last destination.</summary>
+    private void StopWalking()
+    {
+        var agent = GetComponent<NavMeshAgent>();
+        if (agent is null) return;
+        agent.isStopped = true;
+        agent.ResetPath();
     }
 
     /// <summary>Counts the kill with the objective tracker and removes the body.</summary>

@@ -1,5 +1,6 @@
 using Cellbreaker.Engine.Animation;
 using Cellbreaker.Engine.Audio;
+using Cellbreaker.Engine.Navigation;
 using Cellbreaker.Engine.Physics;
 using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Engine.UI;
@@ -15,6 +16,12 @@ internal static class FightScene
 {
     /// <summary>Laser beams and slow-motion zones: seen by the player's body, not by limbs or enemies.</summary>
     public const int ZoneLayer = 13;
+
+    public const float AgentRadius = 0.35f;
+    public const float AgentHeight = 1.9f;
+
+    /// <summary>Cells of a metre: fine enough for streets and kerbs, quick to bake for the whole city.</summary>
+    public const float NavCell = 1f;
 
     public static readonly string[] ActionNames = { "Punch", "Kick", "Grenade", "Gun", "Knife", "Jump", "Fireball", "Clap" };
 
@@ -56,16 +63,15 @@ internal static class FightScene
         parts.grenadePanel = GrenadePanel(host, ui.dialogues.transform, parts.controls);
         parts.controls.GernadePanel = parts.grenadePanel;
 
-        ArmPlayer(host, prisoner.body, parts);
-        ArmPlayer(host, monster.body, parts);
+        ArmPlayer(host, prisoner.body, parts.kit, parts.healthBar, parts.laserPanel);
+        ArmPlayer(host, monster.body, parts.kit, parts.healthBar, parts.laserPanel);
         HoldRifle(host, prisoner);
 
         LevelEnemies.Build(host, levels, objectives, parts.kit);
 
-        var baker = manager.AddComponent<NavMeshBakeOnStart>();
+        // Last, once the whole city stands: the enemies chase over it.
         float span = 2f * CityStreets.HalfSize + CityStreets.RoadWidth + 16f;
-        baker.size = new Vector3(span, 12f, span);
-        baker.center = new Vector3(0f, 4f, 0f);
+        NavMesh.Bake(host, new Bounds(new Vector3(0f, 4f, 0f), new Vector3(span, 12f, span)), AgentRadius, AgentHeight, NavCell);
         return parts;
     }
 
@@ -80,16 +86,16 @@ internal static class FightScene
     }
 
     /// <summary>Health, the blow window's receiver and four striking limbs on one of the player's bodies.</summary>
-    public static HealthManager ArmPlayer(Host host, GameObject body, Parts parts)
+    public static HealthManager ArmPlayer(Host host, GameObject body, FightKit kit, Image? healthBar = null, GameObject? laserPanel = null)
     {
         var health = body.AddComponent<HealthManager>();
         health.behaviour = HealthManager.BehaviourAction.player;
-        health.healthProgress = parts.healthBar;
-        health.LaserLightPanel = parts.laserPanel;
+        health.healthProgress = healthBar;
+        health.LaserLightPanel = laserPanel;
         health.deathSound = host.Resources.Load<AudioClip>(FightSounds.DeathGroan);
         if (body.GetComponent<AudioSource>() is null) body.AddComponent<AudioSource>();
         if (body.GetComponent<AnimationEvents>() is null) body.AddComponent<AnimationEvents>();
-        ArmLimbs(body.transform, parts.kit);
+        ArmLimbs(body.transform, kit);
         return health;
     }
 
@@ -120,12 +126,14 @@ internal static class FightScene
 
     private static Image HealthHud(Host host, Transform controls)
     {
-        var back = UiParts.Panel(host, controls, "PlayerHealth", new Vector2(0f, 1f), UiParts.V(170, -92), UiParts.V(300, 26), HealthBack, 8f);
-        var fill = UiParts.Panel(host, back.transform, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, UiParts.V(292, 18), HealthFill, 6f);
+        // Between the coins and the objective list.
+        var back = UiParts.Panel(host, controls, "PlayerHealth", new Vector2(0f, 1f), UiParts.V(165, -80), UiParts.V(290, 20), HealthBack, 7f);
+        var fill = UiParts.Panel(host, back.transform, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, UiParts.V(284, 14), HealthFill, 5f);
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 1f;
-        UiParts.Label(host, back.transform, "Label", "HP", new Vector2(0f, 0.5f), UiParts.V(-22, 0), UiParts.V(40, 26), 18, TextAnchor.MiddleCenter, true);
+        var label = UiParts.Label(host, back.transform, "Label", "HP", new Vector2(0f, 0.5f), UiParts.V(20, 0), UiParts.V(36, 20), 14, TextAnchor.MiddleCenter, true);
+        label.raycastTarget = false;
         return fill;
     }
 
@@ -163,7 +171,7 @@ internal static class FightScene
         mc.Clap = buttons[7];
 
         var count = UiParts.Label(host, buttons[2].transform, "Count", MasterControls.DefaultGrenades.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            new Vector2(1f, 1f), UiParts.V(-12, -12), UiParts.V(28, 20), 14, TextAnchor.MiddleCenter, true);
+            new Vector2(1f, 1f), UiParts.V(-17, -13), UiParts.V(26, 18), 13, TextAnchor.MiddleCenter, true);
         count.raycastTarget = false;
         mc.GernadesCountText = count;
 

@@ -135,6 +135,12 @@ public sealed class EnemyAI : Behaviour
     public override void Update()
     {
         float dt = Time.deltaTime;
+        // A body on the ground neither wanders nor chases; it still spends the class's shot clock.
+        if (Dead(_health))
+        {
+            shootDelay -= dt;
+            return;
+        }
         var a = Alive(animator);
         var me = transform;
         var playerTransform = player is not null && !player.IsDestroyed ? player.transform : null;
@@ -290,8 +296,14 @@ public sealed class EnemyAI : Behaviour
 
     public void EnableHit(string value) => gotHit = AnimationEvents.Spells(value, gotHit);
 
-    /// <summary>End of a kill-shot death: slow motion off, the player's view and controls back.</summary>
-    public void NormalizeTime() => EnemyMoves.NormalizeTime(this);
+    /// <summary>
+    /// End of a kill-shot death: slow motion off, the player's view and controls back. Every death
+    /// animation ends with this event, so a death with no kill camera running leaves the view alone.
+    /// </summary>
+    public void NormalizeTime()
+    {
+        if (gotKillShot || killShot.KillShotGoing) EnemyMoves.NormalizeTime(this);
+    }
 
     public override void OnTriggerEnter(Collider other)
     {

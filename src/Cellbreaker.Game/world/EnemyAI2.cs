@@ -109,6 +109,8 @@ public sealed class EnemyAI2 : Behaviour
     public override void Update()
     {
         shootDelay -= Time.deltaTime;
+        // A body on the ground no longer closes in.
+        if (Dead(_health)) return;
 
         var mesh = enemyMesh;
         if (mesh is null || mesh.IsDestroyed || !mesh.isVisible)
@@ -212,8 +214,14 @@ public sealed class EnemyAI2 : Behaviour
 
     public void EnableHit(string value) => gotHit = AnimationEvents.Spells(value, gotHit);
 
-    /// <summary>End of a kill-shot death: slow motion off, the player's view and controls back.</summary>
-    public void NormalizeTime() => EnemyMoves.NormalizeTime(this);
+    /// <summary>
+    /// End of a kill-shot death: slow motion off, the player's view and controls back. Every death
+    /// animation ends with this event, so a death with no kill camera running leaves the view alone.
+    /// </summary>
+    public void NormalizeTime()
+    {
+        if (gotKillShot || killShot.KillShotGoing) EnemyMoves.NormalizeTime(this);
+    }
 
     private static bool Dead(HealthManager? h) => h is not null && !h.IsDestroyed && h.playerDead;
 }

@@ -1,0 +1,104 @@
+using Cellbreaker.Engine.Animation;
+using Cellbreaker.Engine.Navigation;
+using Cellbreaker.Engine.Physics;
+using Cellbreaker.Engine.Rendering;
+using Cellbreaker.Game;
+
+namespace Cellbreaker.Bench;
+
+/// <summary>
+/// Sixty hostile enemies of the game's own making closing in on the player and trading blows and
+/// shots with it, on a baked walkable street, seen by the player's camera: the cost of a fight frame.
+/// </summary>
+public static class FightBench
+{
+    public const int EnemyCount = 60;
+
+    /// <summary>Punches and kicks in turn, as a player hammering the action button does.</summary>
+    private sealed class Brawler : Behaviour
+    {
+        public FightingSystem? fighting;
+        private float _next;
+        private bool _kick;
+
+        public override void Update()
+        {
+            if (fighting is null || Time.time < _next) return;
+            _next = Time.time + 0.7f;
+            fighting.TriggerBtn(_kick ? "kick" : "punch");
+            _kick = !_kick;
+        }
+    }
+
+    /// <summary>Turns the wanderers hostile in the first frame, once they have started idle.</summary>
+    private sealed class Rouser : Behaviour
+    {
+        public readonly List<EnemyAI> wanderers = new();
+
+        public override void Update()
+        {
+            for (int i = 0; i < wanderers.Count; i++) wanderers[i].EnemyBehave();
+            enabled = false;
+        }
+    }
+
+    public static void Run(Action<string, double, string> report)
+    {
+        var host = Build();
+        var (ms, alloc) = FrameMeter.Measure(host);
+        report("frame.fight60.ms", ms, "ms");
+        report("frame.fight60.alloc_bytes", alloc, "bytes");
+    }
+
+    internal static Host Build()
+    {
+        var host = new Host(new HostOptions { Seed = 60 });
+        host.Scenes.Register("fight60", Scene);
+        host.Scenes.LoadScene("fight60");
+        return host;
+    }
+
+    private static void Scene(Host host)
+    {
+        LevelSelection.LevelSelect = 1;
+        FightSounds.Register(host);
+        FightScene.ConfigureLayers(host);
+
+        var ground = new GameObject(host, "Ground");
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().size = new Vector3(120, 1, 120);
+
+        var manager = new GameObject(host, "GameManager") { tag = "GameManager" };
+        manager.AddComponent<GamePlay>().levelDiscription = GamePlay.LevelDiscription.City;
+        var fighting = manager.AddComponent<FightingSystem>();
+
+        var rouser = manager.AddComponent<Rouser>();
+        var kit = FightKit.Create();
+        var player = new GameObject(host, "Player") { tag = "Player" };
+        CharacterRigs.Walker(player, RigStyle.Human, CharacterControllers.Human, CharacterBehaviour.Player);
+        // A player who cannot fall keeps the fight going for as long as it is measured.
+        FightScene.ArmPlayer(host, player, kit).maxHealth = 1e6f;
+        fighting.player1 = player;
+        player.AddComponent<Brawler>().fighting = fighting;
+
+        var eye = new GameObject(host, "Main Camera") { tag = "MainCamera" };
+        eye.transform.position = new Vector3(0, 14, -16);
+        eye.transform.localEulerAngles = new Vector3(40, 0, 0);
+        eye.AddComponent<Camera>().fieldOfView = 70f;
+
+        for (int i = 0; i < EnemyCount; i++)
+        {
+            float angle = i * MathF.Tau / EnemyCount;
+            float radius = 4f + 3f * (i % 3);
+            var at = new Vector3(MathF.Sin(angle) * radius, 0f, MathF.Cos(angle) * radius);
+            var kind = (i % 3) switch { 0 => EnemyTemplates.Kind.Police, 1 => EnemyTemplates.Kind.Soldier, _ => EnemyTemplates.Kind.Guard };
+            var brain = i % 5 == 0 ? EnemyTemplates.Brain.Gunman : i % 2 == 0 ? EnemyTemplates.Brain.Posted : EnemyTemplates.Brain.Wanderer;
+            var enemy = EnemyTemplates.Build(host, null, kind, brain, at, angle * 180f / MathF.PI + 180f, kit, i);
+            // Bars fill but never empty, so all sixty stay in the fight.
+            enemy.GetComponent<HealthManager>()!.maxHealth = 1e6f;
+            var ai = enemy.GetComponent<EnemyAI>();
+            if (ai is not null) rouser.wanderers.Add(ai);
+        }
+        NavMesh.Bake(host, new Bounds(new Vector3(0, 2, 0), new Vector3(100, 8, 100)), FightScene.AgentRadius, FightScene.AgentHeight, FightScene.NavCell);
+    }
+}

@@ -1,0 +1,175 @@
+using Cellbreaker.Engine.Physics;
+using static Cellbreaker.Game.Tests.FightFixture;
+
+namespace Cellbreaker.Game.Tests;
+
+[Collection("GameStatics")]
+public sealed class FightHealthTests
+{
+    public FightHealthTests() => GameStatics.ResetAll();
+
+    [Fact]
+    public void A_kill_through_the_bar_pays_50_at_once_and_counts_once_four_seconds_later()
+    {
+        var host = NewHost();
+        var (_, tracker) = Manager(host);
+        host.Prefs.SetInt(ProgressKeys.CashPref, 200);
+        var enemy = Enemy(host, EnemyTemplates.Kind.Police, EnemyTemplates.Brain.Wanderer, new Vector3(0, 0, 5));
+        var health = enemy.GetComponent<HealthManager>()!;
+        Frames(host, 2);
+
+        // Below zero on the bar, not only at zero.
+        health.ApplyDamage1(60f, "hand");
+        health.ApplyDamage1(60f, "hand");
+        Assert.NotNull(health.slider);
+        Assert.Equal(-20f, health.currentHealth2);
+        host.Step(Dt);
+
+        Assert.True(health.playerDead);
+        Assert.Equal(1, GamePlay.targetCount);
+        Assert.Equal(250, host.Prefs.GetInt(ProgressKeys.CashPref));
+        Assert.Equal("Untagged", enemy.tag);
+        Assert.False(enemy.GetComponent<EnemyAI>()!.enabled);
+        Assert.Equal(0, tracker.Police_Count);
+
+        Seconds(host, 3.8f);
+        Assert.Equal(0, tracker.Police_Count);
+        Assert.False(enemy.IsDestroyed);
+
+        Seconds(host, 0.4f);
+        Assert.Equal(1, tracker.Police_Count);
+        Assert.True(enemy.IsDestroyed);
+
+        Seconds(host, 5f);
+        Assert.Equal(1, tracker.Police_Count);
+        Assert.Equal(1, GamePlay.targetCount);
+        Assert.Equal(250, host.Prefs.GetInt(ProgressKeys.CashPref));
+    }
+
+    [Theory]
+    [InlineData("Police", "PoliceKilled")]
+    [InlineData("Guard", "PoliceKilled")]
+    [InlineData("Soldier", "ArmyPersonKilled")]
+    [InlineData("Civilian", "CivillianKilled")]
+    public void The_kill_report_follows_the_enemy_tag(string kind, string message)
+    {
+        var host = NewHost();
+        var enemy = Enemy(host, Enum.Parse<EnemyTemplates.Kind>(kind), EnemyTemplates.Brain.Posted, new Vector3(0, 0, 5));
+        host.Step(Dt);
+        Assert.Equal(message, enemy.GetComponent<HealthManager>()!.MessageToSend);
+    }
+
+    [Fact]
+    public void A_body_death_plays_the_death_but_is_neither_counted_nor_paid_nor_removed()
+    {
+        var host = NewHost();
+        var (_, tracker) = Manager(host);
+        var enemy = Enemy(host, EnemyTemplates.Kind.Soldier, EnemyTemplates.Brain.Posted, new Vector3(0, 0, 5));
+        var health = enemy.GetComponent<HealthManager>()!;
+        Frames(host, 2);
+
+        health.ApplyDamage(150f, "hand");
+        host.Step(Dt);
+        Assert.True(health.playerDead);
+        // A later bar kill cannot count it either.
+        health.ApplyDamage1(200f, "hand");
+        Seconds(host, 6f);
+
+        Assert.Equal(0, GamePlay.targetCount);
+        Assert.Equal(0, tracker.Army_Person);
+        Assert.Equal(0, host.Prefs.GetInt(ProgressKeys.CashPref));
+        Assert.False(enemy.IsDestroyed);
+        Assert.Equal("army", enemy.tag);
+        Assert.Equal(1, enemy.GetComponent<Cellbreaker.Engine.Animation.Animator>()!.GetInteger("deathMode"));
+    }
+
+    private static (HealthManager Player, CameraShake Shake, GameObject Panel) PlayerInZones(Host host)
+    {
+        var pivot = new GameObject(host, "Pivot");
+        var shake = pivot.AddComponent<CameraShake>();
+        shake.enabled = false;
+        var panel = new GameObject(host, "LaserLightPanel");
+        panel.SetActive(false);
+
+        var player = Target(host, "Player", new Vector3(0, 0.9f, 0), HealthManager.BehaviourAction.player);
+        var body = player.gameObject.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        player.LaserLightPanel = panel;
+        return (player, shake, panel);
+    }
+
+    private static BoxCollider Zone(Host host, string tag, Vector3 at)
+    {
+        var go = new GameObject(host, tag) { tag = tag, layer = FightScene.ZoneLayer };
+        go.transform.position = at;
+        var box = go.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(1f, 3f, 1f);
+        return box;
+    }
+
+    [Fact]
+    public void The_first_laser_stops_time_and_shows_the_panel_and_leaving_any_trigger_starts_time_again()
+    {
+        var host = NewHost(ground: false);
+        var (player, shake, panel) = PlayerInZones(host);
+        Frames(host, 3);
+
+        var laser = Zone(host, "healthlight", new Vector3(0, 1f, 0));
+        Frames(host, 3);
+
+        Assert.Equal(90f, player.currentHealth);
+        Assert.Equal(0f, host.Time.timeScale);
+        Assert.True(panel.activeSelf);
+        Assert.True(HealthManager.laserOnce);
+        Assert.True(shake.enabled);
+        Assert.Equal(1, host.App.VibrationCount);
+
+        // Frozen, nothing moves; the beam going away still ends the contact, and time runs again.
+        Frames(host, 30);
+        Assert.Equal(90f, player.currentHealth);
+        laser.enabled = false;
+        Assert.Equal(1f, host.Time.timeScale);
+        Assert.Equal(0.02f, host.Time.fixedDeltaTime);
+
+        // A second contact hurts and shakes but neither freezes nor shows the panel again.
+        panel.SetActive(false);
+        laser.enabled = true;
+        Frames(host, 3);
+        Assert.Equal(80f, player.currentHealth);
+        Assert.Equal(1f, host.Time.timeScale);
+        Assert.False(panel.activeSelf);
+        Assert.Equal(2, host.App.VibrationCount);
+
+        // Two scaled seconds later the shake is off and reset.
+        Seconds(host, 2.1f);
+        Assert.False(shake.enabled);
+        Assert.Equal(1f, shake.shakeDuration);
+    }
+
+    [Fact]
+    public void A_laser_or_a_slow_zone_only_acts_on_the_player_but_leaving_an_enemy_trigger_resets_time()
+    {
+        var host = NewHost(ground: false);
+        var enemy = Target(host, "Enemy", new Vector3(10, 0.9f, 0));
+        enemy.gameObject.AddComponent<Rigidbody>().useGravity = false;
+        var (player, _, _) = PlayerInZones(host);
+        Frames(host, 2);
+
+        var slow = Zone(host, "slowMotion", new Vector3(0, 1f, 0));
+        Frames(host, 2);
+        Assert.Equal(0.2f, host.Time.timeScale, 3);
+        Assert.Equal(0.004f, host.Time.fixedDeltaTime, 5);
+
+        var other = Zone(host, "healthlight", new Vector3(10, 1f, 0));
+        Frames(host, 10);
+        Assert.Equal(100f, enemy.currentHealth);
+        Assert.Equal(0.2f, host.Time.timeScale, 3);
+
+        other.enabled = false;
+        Assert.Equal(1f, host.Time.timeScale);
+        Assert.Equal(0.02f, host.Time.fixedDeltaTime);
+        Assert.Equal(100f, player.currentHealth);
+        slow.enabled = false;
+    }
+}
