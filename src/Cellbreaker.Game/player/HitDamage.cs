@@ -102,7 +102,8 @@ public sealed class HitDamage : Behaviour
             {
                 if (Performers.Call(other, "CvilianCarAI", "TakeDamage", 50)) HealthManager.punch = false;
             }
-            else if (other.CompareTag("bench"))
+            // Trash bins break like benches: without this no blow reaches them and a bin objective can never be met.
+            else if (other.CompareTag("bench") || other.CompareTag("bin"))
             {
                 if (Performers.Call(other, "Obstacles", "Damage", (int)MathF.Floor(playerHandDamage))) HealthManager.punch = false;
             }
