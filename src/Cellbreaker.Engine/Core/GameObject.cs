@@ -76,7 +76,24 @@ public sealed class GameObject : EngineObject
         _activeInHierarchy = now;
         Host.Lifecycle.OnActiveChanged(this, now);
         var children = _transform.Children;
-        for (int i = 0; i < children.Count; i++) children[i].gameObject.RefreshActive();
+        int count = children.Count;
+        if (count == 0) return;
+        // A child's Awake may move it to another parent; walk a copy so no sibling is skipped.
+        var snapshot = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
+        children.CopyTo(snapshot);
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var child = snapshot[i];
+                if (child.parent == _transform) child.gameObject.RefreshActive();
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(snapshot);
+        }
     }
 
     public T AddComponent<T>() where T : Component, new()

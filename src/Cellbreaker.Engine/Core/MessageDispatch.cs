@@ -11,10 +11,50 @@ namespace Cellbreaker.Engine.Core;
 internal static class MessageDispatch
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> s_cache = new();
-    private static readonly object?[] s_noArgs = Array.Empty<object?>();
+    /// <summary>A candidate operation with its one parameter (if any) read once.</summary>
+    private sealed class Candidate
+    {
+        public Candidate(MethodInfo method)
+        {
+            Method = method;
+            var ps = method.GetParameters();
+            if (ps.Length == 1)
+            {
+                ParameterType = ps[0].ParameterType;
+                HasDefault = ps[0].HasDefaultValue;
+                Default = ps[0].DefaultValue;
+            }
+            Call = Compile(method, ParameterType);
+        }
 
-    private static MethodInfo[] Lookup(Type type, string name)
+        /// <summary>A compiled call, so dispatch by name costs no reflection or argument arrays per call.</summary>
+        public readonly Func<Behaviour, object?, object?> Call;
+
+        private static Func<Behaviour, object?, object?> Compile(MethodInfo method, Type? parameterType)
+        {
+            var target = System.Linq.Expressions.Expression.Parameter(typeof(Behaviour), "target");
+            var arg = System.Linq.Expressions.Expression.Parameter(typeof(object), "arg");
+            var instance = System.Linq.Expressions.Expression.Convert(target, method.DeclaringType!);
+            System.Linq.Expressions.Expression call = parameterType is null
+                ? System.Linq.Expressions.Expression.Call(instance, method)
+                : System.Linq.Expressions.Expression.Call(instance, method, System.Linq.Expressions.Expression.Convert(arg, parameterType));
+            System.Linq.Expressions.Expression body = method.ReturnType == typeof(void)
+                ? System.Linq.Expressions.Expression.Block(call, System.Linq.Expressions.Expression.Constant(null, typeof(object)))
+                : System.Linq.Expressions.Expression.Convert(call, typeof(object));
+            return System.Linq.Expressions.Expression.Lambda<Func<Behaviour, object?, object?>>(body, target, arg).Compile();
+        }
+
+        public readonly MethodInfo Method;
+        public readonly Type? ParameterType;
+        public readonly bool HasDefault;
+        public readonly object? Default;
+    }
+
+    private static readonly ConcurrentDictionary<(Type, string), Candidate[]> s_cache = new();
+    private static readonly object?[] s_noArgs = Array.Empty<object?>();
+    private static readonly object s_true = true, s_false = false;
+
+    private static Candidate[] Lookup(Type type, string name)
         => s_cache.GetOrAdd((type, name), static key =>
         {
             var found = new List<MethodInfo>();
@@ -29,7 +69,7 @@ internal static class MessageDispatch
                     found.Add(m);
                 }
             }
-            return found.ToArray();
+            return found.ConvertAll(static m => new Candidate(m)).ToArray();
         });
 
     /// <summary>Calls the named operation on the behaviour; true when it had one that fits.</summary>
@@ -37,37 +77,36 @@ internal static class MessageDispatch
     {
         var methods = Lookup(target.GetType(), name);
         if (methods.Length == 0) return false;
-        MethodInfo? chosen = null;
-        object?[] args = s_noArgs;
-        foreach (var m in methods)
+        Candidate? chosen = null;
+        object? value = null;
+        foreach (var c in methods)
         {
-            var ps = m.GetParameters();
-            if (ps.Length == 1)
+            if (c.ParameterType is not null)
             {
-                if (arg is not null && TryConvert(arg, ps[0].ParameterType, out var converted))
+                if (arg is not null && TryConvert(arg, c.ParameterType, out var converted))
                 {
-                    chosen = m;
-                    args = new[] { converted };
+                    chosen = c;
+                    value = converted;
                     break;
                 }
-                if (arg is null && ps[0].HasDefaultValue) { chosen = m; args = new[] { ps[0].DefaultValue }; }
+                if (arg is null && c.HasDefault) { chosen = c; value = c.Default; }
             }
             else if (chosen is null)
             {
-                chosen = m;
-                args = s_noArgs;
+                chosen = c;
+                value = null;
             }
         }
         if (chosen is null) return false;
         try
         {
-            var result = chosen.Invoke(target, args);
+            var result = chosen.Call(target, value);
             // An operation that is a routine starts running, as named routine calls do.
             if (result is IEnumerator routine && target.gameObject.activeInHierarchy) target.StartCoroutine(routine);
         }
-        catch (TargetInvocationException ex) when (ex.InnerException is not null)
+        catch (Exception ex)
         {
-            target.Host.ReportException(ex.InnerException, target, name);
+            target.Host.ReportException(ex, target, name);
         }
         return true;
     }
@@ -75,10 +114,10 @@ internal static class MessageDispatch
     /// <summary>Calls a parameterless routine method by name and returns its routine, if any.</summary>
     public static IEnumerator? InvokeRoutine(Behaviour target, string name)
     {
-        foreach (var m in Lookup(target.GetType(), name))
+        foreach (var c in Lookup(target.GetType(), name))
         {
-            if (m.GetParameters().Length == 0 && typeof(IEnumerator).IsAssignableFrom(m.ReturnType))
-                return (IEnumerator?)m.Invoke(target, s_noArgs);
+            if (c.ParameterType is null && typeof(IEnumerator).IsAssignableFrom(c.Method.ReturnType))
+                return (IEnumerator?)c.Method.Invoke(target, s_noArgs);
         }
         return null;
     }
@@ -88,7 +127,7 @@ internal static class MessageDispatch
         if (to.IsInstanceOfType(arg)) { converted = arg; return true; }
         if (arg is string s)
         {
-            if (to == typeof(bool) && bool.TryParse(s, out var b)) { converted = b; return true; }
+            if (to == typeof(bool) && bool.TryParse(s, out var b)) { converted = b ? s_true : s_false; return true; }
             if (to == typeof(int) && int.TryParse(s, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var i)) { converted = i; return true; }
             if (to == typeof(float) && float.TryParse(s, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f)) { converted = f; return true; }
         }
