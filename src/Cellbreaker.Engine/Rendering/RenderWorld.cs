@@ -50,84 +50,45 @@ public sealed class RenderWorld : IHostSystem
 
     // --- joining and leaving (swap-remove; each member remembers its slot) ---
 
-    internal void Add(MeshRenderer r) { if (r.WorldSlot < 0) { r.WorldSlot = _renderers.Count; _renderers.Add(r); } }
+    private delegate ref int SlotOf<T>(T member);
+
+    private static void Join<T>(List<T> list, T member, SlotOf<T> slotOf)
+    {
+        ref int slot = ref slotOf(member);
+        if (slot >= 0) return;
+        slot = list.Count;
+        list.Add(member);
+    }
+
+    private static bool Leave<T>(List<T> list, T member, SlotOf<T> slotOf)
+    {
+        int i = slotOf(member);
+        if (i < 0) return false;
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[i] = moved;
+        slotOf(moved) = i;
+        list.RemoveAt(last);
+        slotOf(member) = -1;
+        return true;
+    }
+
+    internal void Add(MeshRenderer r) => Join(_renderers, r, static m => ref m.WorldSlot);
     internal void Remove(MeshRenderer r)
     {
-        int i = r.WorldSlot;
-        if (i < 0) return;
-        int last = _renderers.Count - 1;
-        var moved = _renderers[last];
-        _renderers[i] = moved;
-        moved.WorldSlot = i;
-        _renderers.RemoveAt(last);
-        r.WorldSlot = -1;
-        RemovalVersion++;
+        if (Leave(_renderers, r, static m => ref m.WorldSlot)) RemovalVersion++;
     }
 
-    internal void Add(Camera c) { if (c.WorldSlot < 0) { c.WorldSlot = _cameras.Count; _cameras.Add(c); } }
-    internal void Remove(Camera c)
-    {
-        int i = c.WorldSlot;
-        if (i < 0) return;
-        int last = _cameras.Count - 1;
-        var moved = _cameras[last];
-        _cameras[i] = moved;
-        moved.WorldSlot = i;
-        _cameras.RemoveAt(last);
-        c.WorldSlot = -1;
-    }
-
-    internal void Add(Light l) { if (l.WorldSlot < 0) { l.WorldSlot = _lights.Count; _lights.Add(l); } }
-    internal void Remove(Light l)
-    {
-        int i = l.WorldSlot;
-        if (i < 0) return;
-        int last = _lights.Count - 1;
-        var moved = _lights[last];
-        _lights[i] = moved;
-        moved.WorldSlot = i;
-        _lights.RemoveAt(last);
-        l.WorldSlot = -1;
-    }
-
-    internal void Add(ParticleSystem p) { if (p.WorldSlot < 0) { p.WorldSlot = _particles.Count; _particles.Add(p); } }
-    internal void Remove(ParticleSystem p)
-    {
-        int i = p.WorldSlot;
-        if (i < 0) return;
-        int last = _particles.Count - 1;
-        var moved = _particles[last];
-        _particles[i] = moved;
-        moved.WorldSlot = i;
-        _particles.RemoveAt(last);
-        p.WorldSlot = -1;
-    }
-
-    internal void Add(LineRenderer l) { if (l.WorldSlot < 0) { l.WorldSlot = _lines.Count; _lines.Add(l); } }
-    internal void Remove(LineRenderer l)
-    {
-        int i = l.WorldSlot;
-        if (i < 0) return;
-        int last = _lines.Count - 1;
-        var moved = _lines[last];
-        _lines[i] = moved;
-        moved.WorldSlot = i;
-        _lines.RemoveAt(last);
-        l.WorldSlot = -1;
-    }
-
-    internal void Add(TrailRenderer t) { if (t.WorldSlot < 0) { t.WorldSlot = _trails.Count; _trails.Add(t); } }
-    internal void Remove(TrailRenderer t)
-    {
-        int i = t.WorldSlot;
-        if (i < 0) return;
-        int last = _trails.Count - 1;
-        var moved = _trails[last];
-        _trails[i] = moved;
-        moved.WorldSlot = i;
-        _trails.RemoveAt(last);
-        t.WorldSlot = -1;
-    }
+    internal void Add(Camera c) => Join(_cameras, c, static m => ref m.WorldSlot);
+    internal void Remove(Camera c) => Leave(_cameras, c, static m => ref m.WorldSlot);
+    internal void Add(Light l) => Join(_lights, l, static m => ref m.WorldSlot);
+    internal void Remove(Light l) => Leave(_lights, l, static m => ref m.WorldSlot);
+    internal void Add(ParticleSystem p) => Join(_particles, p, static m => ref m.WorldSlot);
+    internal void Remove(ParticleSystem p) => Leave(_particles, p, static m => ref m.WorldSlot);
+    internal void Add(LineRenderer l) => Join(_lines, l, static m => ref m.WorldSlot);
+    internal void Remove(LineRenderer l) => Leave(_lines, l, static m => ref m.WorldSlot);
+    internal void Add(TrailRenderer t) => Join(_trails, t, static m => ref m.WorldSlot);
+    internal void Remove(TrailRenderer t) => Leave(_trails, t, static m => ref m.WorldSlot);
 
     // --- queries ---
 
