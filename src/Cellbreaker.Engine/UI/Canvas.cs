@@ -79,8 +79,12 @@ public sealed class Canvas : Behaviour
         if (renderMode != RenderMode.WorldSpace)
         {
             var screen = Host.Input.ScreenSize;
-            float s = ComputeScaleFactor(screen);
-            rect = new Rect(0, 0, screen.X, screen.Y);
+            var events = EventSystem.For(Host);
+            float bottom = Math.Clamp(events.SafeAreaBottom, 0f, screen.Y * 0.5f);
+            float top = Math.Clamp(events.SafeAreaTop, 0f, screen.Y * 0.5f);
+            var usable = new Vector2(screen.X, screen.Y - top - bottom);
+            float s = ComputeScaleFactor(usable);
+            rect = new Rect(0, bottom, usable.X, usable.Y);
             scale = new Vector2(s, s);
             LayoutVisible = true;
             LayoutDepth = 0;

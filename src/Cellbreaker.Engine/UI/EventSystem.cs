@@ -60,6 +60,14 @@ public sealed class EventSystem : IHostSystem
     /// <summary>Pixels a pressed pointer must move before a drag starts.</summary>
     public float pixelDragThreshold { get; set; } = 10f;
 
+    /// <summary>
+    /// Screen pixels at the top and bottom that something outside the UI covers (a banner ad):
+    /// screen-space canvases are laid out in the rest, so nothing of theirs sits under it.
+    /// </summary>
+    public float SafeAreaTop { get; set; }
+
+    public float SafeAreaBottom { get; set; }
+
     /// <summary>Graphics in draw order (back to front) as of the last layout pass.</summary>
     public IReadOnlyList<Graphic> DrawList => _draw;
 
