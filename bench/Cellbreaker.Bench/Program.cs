@@ -7,4 +7,5 @@ var report = new Action<string, double, string>((name, value, unit) =>
 CoreBench.Run(report);
 PhysicsBench.Run(report);
 FightBench.Run(report);
+LevelBench.Run(report);
 return 0;

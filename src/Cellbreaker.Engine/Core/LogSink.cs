@@ -4,8 +4,11 @@ namespace Cellbreaker.Engine.Core;
 public sealed class LogSink
 {
     private readonly object _gate = new();
-    private readonly List<string> _lines = new();
+    // A queue drops the oldest line without shifting the whole history.
+    private readonly Queue<string> _lines = new();
     private readonly List<Action<string>> _sinks = new();
+    // Rebuilt only when sinks change, so a line with sinks attached allocates nothing.
+    private Action<string>[] _sinkSnapshot = Array.Empty<Action<string>>();
 
     public LogSink(bool toConsole) => ToConsole = toConsole;
 
@@ -19,14 +22,14 @@ public sealed class LogSink
         Action<string>[] sinks;
         lock (_gate)
         {
-            _lines.Add(message);
-            if (_lines.Count > HistoryLimit) _lines.RemoveRange(0, _lines.Count - HistoryLimit);
-            sinks = _sinks.Count == 0 ? Array.Empty<Action<string>>() : _sinks.ToArray();
+            _lines.Enqueue(message);
+            while (_lines.Count > HistoryLimit) _lines.Dequeue();
+            sinks = _sinkSnapshot;
         }
         if (ToConsole) Console.WriteLine(message);
-        foreach (var s in sinks)
+        for (int i = 0; i < sinks.Length; i++)
         {
-            try { s(message); }
+            try { sinks[i](message); }
             catch (Exception) { /* a broken sink must not take the game down */ }
         }
     }
@@ -37,12 +40,20 @@ public sealed class LogSink
 
     public void AddSink(Action<string> sink)
     {
-        lock (_gate) _sinks.Add(sink);
+        lock (_gate)
+        {
+            _sinks.Add(sink);
+            _sinkSnapshot = _sinks.ToArray();
+        }
     }
 
     public void RemoveSink(Action<string> sink)
     {
-        lock (_gate) _sinks.Remove(sink);
+        lock (_gate)
+        {
+            _sinks.Remove(sink);
+            _sinkSnapshot = _sinks.ToArray();
+        }
     }
 
     /// <summary>A copy of the recent lines, oldest first.</summary>

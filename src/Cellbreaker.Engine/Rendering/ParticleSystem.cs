@@ -7,11 +7,12 @@ namespace Cellbreaker.Engine.Rendering;
 /// Simple CPU particles: a rate and bursts per cycle, a start lifetime, speed, size and colour,
 /// gravity, a colour and size change over each particle's life, from a cone or a sphere. Stepped
 /// by the host's render world with scaled time (or real time with <see cref="useUnscaledTime"/>);
-/// particle storage grows to <see cref="maxParticles"/> once and is reused.
+/// particle storage grows to <see cref="maxParticles"/> once and is reused, and goes back to the
+/// host's spare arrays when the system is destroyed, so short-lived effects stop allocating.
 /// </summary>
 public sealed class ParticleSystem : Component
 {
-    private struct Particle
+    internal struct Particle
     {
         public Vector3 position;
         public Vector3 velocity;
@@ -22,6 +23,22 @@ public sealed class ParticleSystem : Component
     }
 
     private enum State { Stopped, Playing, Paused }
+
+    /// <summary>Particle arrays handed back by destroyed systems of one host, by length.</summary>
+    internal sealed class StoragePool
+    {
+        private readonly Dictionary<int, Stack<Particle[]>> _spare = new();
+
+        public Particle[] Rent(int length)
+            => _spare.TryGetValue(length, out var s) && s.Count > 0 ? s.Pop() : new Particle[length];
+
+        public void Return(Particle[] array)
+        {
+            if (array.Length == 0) return;
+            if (!_spare.TryGetValue(array.Length, out var s)) _spare[array.Length] = s = new Stack<Particle[]>();
+            s.Push(array);
+        }
+    }
 
     private RenderWorld? _world;
     internal int WorldSlot = -1;
@@ -292,7 +309,11 @@ public sealed class ParticleSystem : Component
         if (_count == _particles.Length)
         {
             int cap = Math.Min(_maxParticles, Math.Max(16, _particles.Length * 2));
-            Array.Resize(ref _particles, cap);
+            var pool = Storage;
+            var grown = pool.Rent(cap);
+            Array.Copy(_particles, grown, _count);
+            pool.Return(_particles);
+            _particles = grown;
         }
         Vector3 pos, dir;
         float u1 = NextFloat(), u2 = NextFloat() * MathF.PI * 2f, u3 = NextFloat();
@@ -365,5 +386,13 @@ public sealed class ParticleSystem : Component
         _count = 0;
     }
 
-    internal override void InternalDestroy() => _world?.Remove(this);
+    internal override void InternalDestroy()
+    {
+        _world?.Remove(this);
+        _count = 0;
+        Storage.Return(_particles);
+        _particles = Array.Empty<Particle>();
+    }
+
+    private StoragePool Storage => (_world ??= RenderWorld.Of(Host)).ParticleStorage;
 }

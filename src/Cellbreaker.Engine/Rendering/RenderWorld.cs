@@ -36,6 +36,8 @@ public sealed class RenderWorld : IHostSystem
 
     internal RenderSettings settings { get; } = new();
 
+    internal ParticleSystem.StoragePool ParticleStorage { get; } = new();
+
     public RenderSettings Settings => settings;
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;

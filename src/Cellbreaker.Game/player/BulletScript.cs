@@ -20,6 +20,9 @@ public sealed class BulletScript : Behaviour
 
     private const float ParticleLife = 3f;
 
+    /// <summary>A bullet sent out again from the pool starts a fresh flight.</summary>
+    public override void OnEnable() => fireHit = false;
+
     public override void Start()
     {
         if (LevelDamage(LevelSelection.LevelSelect) is float damage) palyerDamage = damage;
@@ -59,7 +62,7 @@ public sealed class BulletScript : Behaviour
             HitPlayer(other, hit.point);
             Debug.Log("Awesomee");
         }
-        Destroy(gameObject);
+        ShotPool.Release(gameObject);
     }
 
     public override void OnCollisionEnter(Collision collision)
@@ -78,7 +81,7 @@ public sealed class BulletScript : Behaviour
         {
             HealthOf(collision.collider)?.ApplyDamage1(enemyDamage, "webShot");
         }
-        Destroy(gameObject);
+        ShotPool.Release(gameObject);
     }
 
     private void HitPlayer(GameObject player, Vector3 at)

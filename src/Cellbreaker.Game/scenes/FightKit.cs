@@ -32,7 +32,8 @@ internal sealed class FightKit
         var kit = new FightKit
         {
             healthBar = new Template("EnemyHealthBar", HealthBar),
-            muzzleFlash = new Template("MuzzleFlash", h => Burst(h, "MuzzleFlash", Flash, 10, 0.08f, 2.5f, 0.12f, 0.25f)),
+            // The flash goes back to the shot pool when its time is up.
+            muzzleFlash = new Template("MuzzleFlash", h => Expiring(Burst(h, "MuzzleFlash", Flash, 10, 0.08f, 2.5f, 0.12f, 0f), 0.25f)),
             blood = new Template("BloodSplash", h => Burst(h, "BloodSplash", Blood, 18, 0.5f, 2.2f, 0.09f, 1.2f)),
             // The bullet removes its spray itself.
             bulletHit = new Template("BulletHit", h => Burst(h, "BulletHit", Blood, 12, 0.35f, 3f, 0.07f, 0f)),
@@ -94,6 +95,12 @@ internal sealed class FightKit
         script.enemyDamage = 20f;
         script.hitParticles = hit;
         go.AddComponent<Bullet>();
+        return go;
+    }
+
+    private static GameObject Expiring(GameObject go, float life)
+    {
+        go.AddComponent<ShotExpiry>().life = life;
         return go;
     }
 

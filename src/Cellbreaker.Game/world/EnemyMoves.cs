@@ -53,11 +53,11 @@ internal static class EnemyMoves
         var host = shooter.Host;
         if (bullet is not null)
         {
-            var copy = host.Instantiate(bullet, muzzle.position, muzzle.rotation);
+            var copy = ShotPool.Spawn(host, bullet, muzzle.position, muzzle.rotation);
             var script = copy.GetComponent<BulletScript>();
             if (script is not null) script.fireSource = shooter.gameObject;
         }
-        if (flash is not null) host.Instantiate(flash, muzzle.position, muzzle.rotation);
+        if (flash is not null) ShotPool.Spawn(host, flash, muzzle.position, muzzle.rotation);
     }
 
     /// <summary>Ends the kill camera: normal time, the enemy's action camera off, the player's view and controls back.</summary>

@@ -160,4 +160,44 @@ public class ParticleSystemTests
         for (int i = 0; i < 120; i++) { system.Update(TestHost.Frame); system.LateUpdate(TestHost.Frame); }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_new_effect_takes_over_a_destroyed_ones_storage_without_its_particles_or_anyone_elses()
+    {
+        var host = TestHost.Create();
+        ParticleSystem Shot(Vector3 at) => Fountain(host, p =>
+        {
+            p.rateOverTime = 0f;
+            p.AddBurst(0f, 20);
+            p.simulationSpace = ParticleSystemSimulationSpace.World;
+            p.startSpeed = 0f;
+            p.transform.position = at;
+        });
+        var gone = Shot(new Vector3(100, 0, 0));
+        var kept = Shot(new Vector3(-100, 0, 0));
+        host.Step(TestHost.Frame);
+        host.DestroyImmediate(gone.gameObject);
+
+        var fresh = Shot(new Vector3(0, 0, 50));
+        Assert.Equal(0, fresh.particleCount);
+        host.Step(TestHost.Frame);
+
+        Assert.Equal(20, fresh.particleCount);
+        Assert.Equal(20, kept.particleCount);
+        for (int i = 0; i < 20; i++)
+        {
+            fresh.GetParticle(i, out var f, out _, out _);
+            kept.GetParticle(i, out var k, out _, out _);
+            Assert.InRange(f.Z, 49f, 51f);
+            Assert.InRange(k.X, -101f, -99f);
+        }
+        // Made again and again, the same shot stops allocating particle storage.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.DestroyImmediate(fresh.gameObject);
+        var again = Shot(new Vector3(0, 0, 50));
+        host.Step(TestHost.Frame);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(20, again.particleCount);
+        Assert.True(made < 16 * System.Runtime.CompilerServices.Unsafe.SizeOf<ParticleSystem.Particle>(), $"{made} bytes for a recycled shot");
+    }
 }
