@@ -36,8 +36,11 @@ internal static class EnemyTemplates
 
     public const int EnemyLayer = 9;
 
-    /// <summary>Blows land from arm's length.</summary>
-    public const float MeleeRange = 1.3f;
+    /// <summary>
+    /// Where a fighter stops to trade blows: inside a straight punch's reach (fist about 0.8 m out,
+    /// plus its sphere and the other's capsule), so blows land both ways instead of falling short.
+    /// </summary>
+    public const float MeleeRange = 1.0f;
 
     public const float TouchRadius = 0.55f;
     public const float LimbRadius = 0.12f;
