@@ -92,6 +92,7 @@ public static class CityLevelsScene
 
         FightScene.Build(host, manager, setup, ui, levels, tracker.m_Objectives, prisoner, monster);
         LevelProps.Build(host, levels, tracker.m_Objectives);
+        FightScene.BakeWalkable(host, levels);
     }
 
     /// <summary>One layout root per city level, each built from the layout table; all start hidden.</summary>

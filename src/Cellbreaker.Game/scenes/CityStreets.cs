@@ -18,6 +18,9 @@ internal static class CityStreets
 
     public static float HalfSize => Blocks * Pitch / 2f;
 
+    /// <summary>Side of the square of ground the city stands on, with a margin of grass past the outer streets.</summary>
+    public static float GroundSize => 2f * HalfSize + RoadWidth + 40f;
+
     private static readonly uint[] s_facades =
     {
         0xB9A58C, 0x8C9BAA, 0xC7C2B8, 0x9E6B55, 0x6F7F6A, 0xD2B48C, 0x7A7F8C, 0xA88F7A, 0x5E6670, 0xCFC6A8,
@@ -28,7 +31,7 @@ internal static class CityStreets
         var city = SceneParts.Group(host, parent, "Streets");
         var t = city.transform;
         float half = HalfSize;
-        float extent = 2f * half + RoadWidth + 40f;
+        float extent = GroundSize;
 
         SceneParts.Solid(host, t, "Ground", new Vector3(0, -0.5f, 0), new Vector3(extent, 1f, extent), SceneParts.Rgb(0x4F6B3A));
 

@@ -68,12 +68,40 @@ internal static class FightScene
         HoldRifle(host, prisoner);
 
         LevelEnemies.Build(host, levels, objectives, parts.kit);
-
-        // Last, once the whole city stands: the enemies chase over it.
-        float span = 2f * CityStreets.HalfSize + CityStreets.RoadWidth + 16f;
-        NavMesh.Bake(host, new Bounds(new Vector3(0f, 4f, 0f), new Vector3(span, 12f, span)), AgentRadius, AgentHeight, NavCell);
         return parts;
     }
+
+    /// <summary>
+    /// Bakes the walkable mesh the enemies chase on, last, once the city and every layout's props
+    /// stand. The layouts are hidden while it bakes, so their barriers and still props are cut out
+    /// by hand: otherwise paths run straight through them and a walker stalls against a barrier.
+    /// </summary>
+    public static NavMesh BakeWalkable(Host host, GameObject?[] levels)
+    {
+        var mesh = NavMesh.For(host);
+        // A cell stays open while its centre clears the solid, so keep half a cell more than the radius.
+        float margin = AgentRadius + NavCell * 0.5f;
+        var grow = new Vector3(2f * margin, 0f, 2f * margin);
+        var colliders = new List<Collider>();
+        foreach (var layout in levels)
+        {
+            if (layout is null) continue;
+            layout.GetComponentsInChildren(colliders, true);
+            foreach (var c in colliders)
+            {
+                // Pushed props and people move; only what stays put is cut out.
+                if (c.isTrigger || c.attachedRigidbody is not null) continue;
+                var b = c.bounds;
+                mesh.MarkArea(new Bounds(b.center, b.size + grow), NotWalkableArea);
+            }
+        }
+        // All the ground: the streets out of an edge crossing lead onto the grass, and people walk there.
+        float span = CityStreets.GroundSize;
+        mesh.Bake(new Bounds(new Vector3(0f, 4f, 0f), new Vector3(span, 12f, span)), AgentRadius, AgentHeight, NavCell);
+        return mesh;
+    }
+
+    private const int NotWalkableArea = 1;
 
     /// <summary>Limbs touch only bodies (not the city, each other or the zones); enemies never see the zones.</summary>
     public static void ConfigureLayers(Host host)
