@@ -44,9 +44,15 @@ internal sealed class FightKit
     }
 
     /// <summary>A world-space bar whose first child carries the slider, full at the start.</summary>
-    private static GameObject HealthBar(Host host)
+    private static GameObject HealthBar(Host host) => WorldBar(host, "HealthBar", BarFill, BarRange);
+
+    /// <summary>
+    /// A floating bar that faces the camera: a world-space canvas whose first child carries the
+    /// slider, full at <paramref name="range"/>. Characters and breakable props share it.
+    /// </summary>
+    internal static GameObject WorldBar(Host host, string name, Color fillColor, float range)
     {
-        var root = new GameObject(host, "HealthBar");
+        var root = new GameObject(host, name);
         var canvas = root.AddComponent<Canvas>();
         canvas.renderMode = RenderMode.WorldSpace;
         canvas.scaleWithScreenSize = false;
@@ -64,14 +70,14 @@ internal sealed class FightKit
         var fill = new GameObject(host, "Fill");
         fill.transform.SetParent(area.transform, false);
         RectTransform.Of(fill).StretchToParent();
-        fill.AddComponent<Image>().color = BarFill;
+        fill.AddComponent<Image>().color = fillColor;
 
         var slider = track.AddComponent<Slider>();
         slider.fillRect = RectTransform.Of(fill);
         slider.interactable = false;
         slider.minValue = 0f;
-        slider.maxValue = BarRange;
-        slider.value = BarRange;
+        slider.maxValue = range;
+        slider.value = range;
         return root;
     }
 

@@ -35,10 +35,8 @@ internal sealed class PropKit
     private static readonly Color HoseRed = new(0.86f, 0.2f, 0.12f, 1f);
     private static readonly Color Brass = new(0.85f, 0.68f, 0.25f, 1f);
     private static readonly Color Water = new(0.55f, 0.8f, 1f, 0.85f);
-    private static readonly Color BarBack = new(0.08f, 0.08f, 0.1f, 0.85f);
     private static readonly Color BarFill = new(1f, 0.72f, 0.12f, 1f);
 
-    public static readonly Vector2 BarSize = new(0.9f, 0.11f);
 
     public static PropKit Create()
     {
@@ -123,35 +121,7 @@ internal sealed class PropKit
     }
 
     /// <summary>A world-space bar whose first child carries the slider, full at the prop's health.</summary>
-    private static GameObject Bar(Host host)
-    {
-        var root = new GameObject(host, "PropHealthBar");
-        var canvas = root.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.WorldSpace;
-        canvas.scaleWithScreenSize = false;
-        RectTransform.Of(root).sizeDelta = BarSize;
-        root.AddComponent<HealthBarLookAt>();
-
-        var track = new GameObject(host, "Slider");
-        track.transform.SetParent(root.transform, false);
-        RectTransform.Of(track).StretchToParent();
-        track.AddComponent<Image>().color = BarBack;
-        var area = new GameObject(host, "Fill Area");
-        area.transform.SetParent(track.transform, false);
-        RectTransform.Of(area).StretchToParent();
-        var fill = new GameObject(host, "Fill");
-        fill.transform.SetParent(area.transform, false);
-        RectTransform.Of(fill).StretchToParent();
-        fill.AddComponent<Image>().color = BarFill;
-
-        var slider = track.AddComponent<Slider>();
-        slider.fillRect = RectTransform.Of(fill);
-        slider.interactable = false;
-        slider.minValue = 0f;
-        slider.maxValue = PropHealth;
-        slider.value = PropHealth;
-        return root;
-    }
+    private static GameObject Bar(Host host) => FightKit.WorldBar(host, "PropHealthBar", BarFill, PropHealth);
 
     /// <summary>What is left of a prop: a flattened heap that stays, and debris that flies and is gone in a second.</summary>
     private static GameObject Wreck(Host host, string name, Color colour, Vector3 heap)
