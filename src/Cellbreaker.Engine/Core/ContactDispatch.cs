@@ -5,28 +5,12 @@ namespace Cellbreaker.Engine.Core;
 /// <summary>Delivers physics contacts to every behaviour of an active object, enabled or not.</summary>
 internal static class ContactDispatch
 {
-    public static void Trigger(GameObject target, Collider other, ContactPhase phase)
-    {
-        if (target.IsDestroyed || !target.activeInHierarchy) return;
-        var comps = target.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Behaviour b || b.IsDestroyed || !b.Awoken) continue;
-            try
-            {
-                switch (phase)
-                {
-                    case ContactPhase.Enter: b.OnTriggerEnter(other); break;
-                    case ContactPhase.Stay: b.OnTriggerStay(other); break;
-                    default: b.OnTriggerExit(other); break;
-                }
-            }
-            catch (Exception ex) { target.Host.ReportException(ex, b, "OnTrigger" + phase); }
-            if (target.IsDestroyed) return;
-        }
-    }
+    public static void Trigger(GameObject target, Collider other, ContactPhase phase) => Deliver(target, other, null, phase);
 
-    public static void Collide(GameObject target, Collision collision, ContactPhase phase)
+    public static void Collide(GameObject target, Collision collision, ContactPhase phase) => Deliver(target, null, collision, phase);
+
+    /// <summary>A trigger contact when <paramref name="trigger"/> is set, otherwise a collision.</summary>
+    private static void Deliver(GameObject target, Collider? trigger, Collision? collision, ContactPhase phase)
     {
         if (target.IsDestroyed || !target.activeInHierarchy) return;
         var comps = target.Components;
@@ -35,14 +19,29 @@ internal static class ContactDispatch
             if (comps[i] is not Behaviour b || b.IsDestroyed || !b.Awoken) continue;
             try
             {
-                switch (phase)
+                if (trigger is not null)
                 {
-                    case ContactPhase.Enter: b.OnCollisionEnter(collision); break;
-                    case ContactPhase.Stay: b.OnCollisionStay(collision); break;
-                    default: b.OnCollisionExit(collision); break;
+                    switch (phase)
+                    {
+                        case ContactPhase.Enter: b.OnTriggerEnter(trigger); break;
+                        case ContactPhase.Stay: b.OnTriggerStay(trigger); break;
+                        default: b.OnTriggerExit(trigger); break;
+                    }
+                }
+                else
+                {
+                    switch (phase)
+                    {
+                        case ContactPhase.Enter: b.OnCollisionEnter(collision!); break;
+                        case ContactPhase.Stay: b.OnCollisionStay(collision!); break;
+                        default: b.OnCollisionExit(collision!); break;
+                    }
                 }
             }
-            catch (Exception ex) { target.Host.ReportException(ex, b, "OnCollision" + phase); }
+            catch (Exception ex)
+            {
+                target.Host.ReportException(ex, b, (trigger is not null ? "OnTrigger" : "OnCollision") + phase);
+            }
             if (target.IsDestroyed) return;
         }
     }

@@ -222,23 +222,7 @@ public sealed class EnemyAI : Behaviour
             }
         }
 
-        if (enemyBehaviour == EnemyBehaviour.Fighting && a is not null) StrikeTracking(a);
-    }
-
-    private void StrikeTracking(Animator a)
-    {
-        var state = a.GetCurrentAnimatorStateInfo(0);
-        if (isHitting)
-        {
-            if (EnemyMoves.IsStrike(state) && state.normalizedTime >= 1f) isHitting = false;
-            if (!a.GetBool("fightMode")) isHitting = false;
-        }
-        if (state.IsName("FightIdle"))
-        {
-            isHitting = false;
-            isFightIdle = true;
-        }
-        else isFightIdle = false;
+        if (enemyBehaviour == EnemyBehaviour.Fighting && a is not null) EnemyMoves.TrackStrike(a, ref isHitting, ref isFightIdle);
     }
 
     /// <summary>Turns toward the target, but only while the player stands on the ground.</summary>

@@ -37,6 +37,26 @@ internal static class EnemyMoves
     public static bool IsStrike(in AnimatorStateInfo state)
         => state.IsName("KickLeft") || state.IsName("KickRight") || state.IsName("PunchLeft") || state.IsName("PunchRight");
 
+    /// <summary>
+    /// Follows a fighting enemy's strikes: a blow ends when its clip has played out or the fight
+    /// stance is dropped, and the stance counts as idle while "FightIdle" plays.
+    /// </summary>
+    public static void TrackStrike(Animator a, ref bool isHitting, ref bool isFightIdle)
+    {
+        var state = a.GetCurrentAnimatorStateInfo(0);
+        if (isHitting)
+        {
+            if (IsStrike(state) && state.normalizedTime >= 1f) isHitting = false;
+            if (!a.GetBool("fightMode")) isHitting = false;
+        }
+        if (state.IsName("FightIdle"))
+        {
+            isHitting = false;
+            isFightIdle = true;
+        }
+        else isFightIdle = false;
+    }
+
     /// <summary>Kick or punch, then the side: each of the four blows with the same chance.</summary>
     public static string DrawBlow(System.Random random)
     {
