@@ -6,14 +6,17 @@ namespace Cellbreaker.Desktop;
 
 /// <summary>
 /// Feeds the first gamepad into a host between frames: left stick to the movement joystick,
-/// right stick to the look pad, A to "Jump", face buttons and shoulders to JoystickButton0..7,
-/// Start to Escape (back). Buttons are written only when they change, so the keyboard mapping
-/// that shares Escape is never overwritten.
+/// right stick to the look pad, A to "Jump", the right trigger to "Shoot", face buttons and
+/// shoulders to JoystickButton0..7, Start to Escape (back). Buttons are written only when they
+/// change, so the keyboard mapping that shares Escape is never overwritten.
 /// </summary>
 public static class GamepadInput
 {
     private const int Pad = 0;
     private const float StickDeadZone = 0.15f;
+
+    // Triggers report -1 at rest and +1 fully pulled; past this they count as pressed.
+    private const float TriggerPressed = 0.3f;
 
     // JoystickButton0..7 in the usual layout: A, B, X, Y, LB, RB, Back, Start.
     private static readonly GamepadButton[] Buttons =
@@ -23,6 +26,7 @@ public static class GamepadInput
     };
 
     private static readonly bool[] Held = new bool[Buttons.Length];
+    private static bool _triggerHeld;
     private static bool _connected;
     private static Host? _host;
 
@@ -33,6 +37,7 @@ public static class GamepadInput
             // A fresh host knows nothing of buttons held for the old one.
             _host = host;
             Array.Clear(Held);
+            _triggerHeld = false;
             _connected = false;
         }
         var input = host.Input;
@@ -53,6 +58,17 @@ public static class GamepadInput
             bool down = Raylib.IsGamepadButtonDown(Pad, Buttons[i]);
             if (down != Held[i]) SetButton(input, i, down);
         }
+
+        bool trigger = Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightTrigger2)
+            || Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) > TriggerPressed;
+        if (trigger != _triggerHeld) SetTrigger(virtualInput, trigger);
+    }
+
+    private static void SetTrigger(VirtualInput virtualInput, bool down)
+    {
+        _triggerHeld = down;
+        if (down) virtualInput.SetButtonDown(Cellbreaker.Game.ActionKeys.ShootButton);
+        else virtualInput.SetButtonUp(Cellbreaker.Game.ActionKeys.ShootButton);
     }
 
     private static System.Numerics.Vector2 Stick(GamepadAxis x, GamepadAxis y)
@@ -80,5 +96,6 @@ public static class GamepadInput
         input.Virtual.lookStick = System.Numerics.Vector2.Zero;
         for (int i = 0; i < Held.Length; i++)
             if (Held[i]) SetButton(input, i, false);
+        if (_triggerHeld) SetTrigger(input.Virtual, false);
     }
 }

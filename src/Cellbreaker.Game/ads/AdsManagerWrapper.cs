@@ -197,11 +197,7 @@ public sealed class AdsManagerWrapper : Behaviour
         facade.appOpen = AddUnit<AppOpen>(facade, "AppOpen", settings.AppOpenIds);
         facade.rewardInter = AddUnit<RewardedInterstitial>(facade, "RewardedInterstitial", settings.RewardedInterstitialIds);
 
-        var panel = new GameObject(host, "RewardPanel");
-        panel.transform.SetParent(go.transform, false);
-        panel.AddComponent<RewardedInterPanel>();
-        panel.SetActive(false);
-        facade.RewardPanel = panel;
+        facade.RewardPanel = RewardedInterPanel.Build(go.transform).gameObject;
         return facade;
     }
 

@@ -11,6 +11,12 @@ public sealed class RewardedInterPanel : Behaviour
 {
     private const int StartSeconds = 3;
 
+    public const int RewardCoins = 100;
+    public const string DeclineCaption = "No thanks";
+
+    // Above every screen's own UI: the panel is kept across scene loads and may open over any of them.
+    public const int SortingOrder = 1000;
+
     /// <summary>The countdown line.</summary>
     public Text? msg;
 
@@ -44,5 +50,31 @@ public sealed class RewardedInterPanel : Behaviour
         gameObject.SetActive(false);
     }
 
-    public void Reward() => Prefs.SetInt("CashPref", Prefs.GetInt("CashPref", 0) + 100);
+    public void Reward() => Prefs.SetInt("CashPref", Prefs.GetInt("CashPref", 0) + RewardCoins);
+
+    /// <summary>
+    /// The panel under <paramref name="parent"/>, hidden: its own canvas over every screen, a dimmed
+    /// backdrop that keeps presses off the screen below, what the video pays, the countdown line
+    /// and the decline button.
+    /// </summary>
+    public static RewardedInterPanel Build(Transform parent)
+    {
+        var host = parent.Host;
+        var root = MenuUi.Canvas(host, "RewardPanel", SortingOrder);
+        root.transform.SetParent(parent, false);
+        var panel = root.AddComponent<RewardedInterPanel>();
+
+        MenuUi.Modal(root.transform, "Offer", new Vector2(660f, 380f), "FREE COINS", out var card);
+        MenuUi.Picture(card, "Coin", MenuArt.Get(host, MenuArt.Coin), MenuUi.Center, new Vector2(-70f, 62f), new Vector2(64f, 64f));
+        MenuUi.Label(card, "Amount", "+" + RewardCoins, 46, MenuUi.Center, new Vector2(40f, 62f), new Vector2(160f, 64f),
+            TextAnchor.MiddleLeft, MenuUi.Accent, bold: true);
+        MenuUi.Label(card, "Message", "Watch the video to the end to collect them.", 24, MenuUi.Center, new Vector2(0f, 2f),
+            new Vector2(600f, 40f), colour: MenuUi.Muted, shadow: false);
+        panel.msg = MenuUi.Label(card, "Countdown", "Ads Starting in " + StartSeconds + " sec", 30, MenuUi.Center, new Vector2(0f, -50f),
+            new Vector2(600f, 46f), bold: true);
+        MenuUi.Button(card, "NoThanks", DeclineCaption, MenuUi.Bottom, new Vector2(0f, 28f), new Vector2(280f, 70f), MenuButtonStyle.Secondary, 28)
+            .Bind(panel, nameof(Nothanks));
+        root.SetActive(false);
+        return panel;
+    }
 }

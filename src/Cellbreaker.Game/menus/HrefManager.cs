@@ -2,7 +2,10 @@ using Cellbreaker.Engine.UI;
 
 namespace Cellbreaker.Game;
 
-/// <summary>Opens the address of a link clicked in the rich text on the same object.</summary>
+/// <summary>
+/// Opens the address of a link clicked in the rich text on the same object; like a link button,
+/// it spares the player an app-open ad on the way back.
+/// </summary>
 public sealed class HrefManager : Behaviour
 {
     public List<HyperLinkDetails> hyperLinkDetails = new();
@@ -33,6 +36,9 @@ public sealed class HrefManager : Behaviour
         {
             var link = hyperLinkDetails[i];
             if (link is null || !string.Equals(link.hyperlinkName, hrefName, StringComparison.Ordinal)) continue;
+            // Like a link button: coming back from the page is no moment for an app-open ad.
+            var ads = Ads.AdsManagerWrapper.Instance;
+            if (IsAlive(ads)) ads!.AdShown = true;
             Application.OpenURL(link.hyperlinkURL);
             return;
         }

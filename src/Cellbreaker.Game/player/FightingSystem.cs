@@ -104,13 +104,13 @@ public sealed class FightingSystem : Behaviour
     {
         var a = Alive(playerAnim);
 
-        if (Input.GetKeyDown(KeyCode.S))
+        if (ActionKeys.ShootDown(Input))
         {
             a?.SetTrigger("shoot");
             a?.SetBool("isShooting", true);
             canShoot = true;
         }
-        if (Input.GetKeyUp(KeyCode.S)) canShoot = false;
+        if (ActionKeys.ShootUp(Input)) canShoot = false;
 
         if (isHitting && Host.FindWithTag("Enemy") is not null)
             nearestEnemy = enemies.Count > 0 ? enemies[0] : null;

@@ -12,6 +12,16 @@ public static class CharacterPreviews
 {
     public const int Count = 8;
 
+    /// <summary>
+    /// The shape round the feet that every figure keeps inside, in all three preview poses and
+    /// turned any way, as rings of (height, radius) from the bottom up: narrow at the legs, widest
+    /// where fists and claws reach, narrowing over the head to the hand waved highest.
+    /// </summary>
+    public static Vector2[] Reach() => new Vector2[]
+    {
+        new(-0.08f, 0.70f), new(0.6f, 0.70f), new(0.8f, 0.95f), new(1.8f, 0.95f), new(2.0f, 0.82f), new(2.15f, 0.68f),
+    };
+
     private readonly record struct Look(uint Outfit, uint Skin, uint Hair, float Legs, float Bulk, bool Claws, uint Glow);
 
     // Outfit colours stand in when the game has no outfit textures (they match them in tone).

@@ -1,6 +1,7 @@
 using Cellbreaker.Engine.Audio;
 using Cellbreaker.Engine.Platform;
 using Cellbreaker.Engine.UI;
+using Cellbreaker.Game.Ads;
 
 namespace Cellbreaker.Game;
 
@@ -41,6 +42,8 @@ public static class MainMenuScene
             .Bind(menu, nameof(MainMenu.more_apps));
         var privacy = MenuUi.Button(canvas, "Privacy", "PRIVACY", MenuUi.BottomLeft, new Vector2(432f, 24f), new Vector2(190f, 58f), MenuButtonStyle.Quiet, 24)
             .Bind(menu, nameof(MainMenu.PrivacyPolicyOpen));
+        // Coming back from a web page or the store is no moment for an app-open ad.
+        foreach (var link in new[] { rate, more, privacy }) link.gameObject.AddComponent<diableopenad>();
 
         // The coin corner.
         MenuUi.CoinChip(canvas, "Coins", MenuUi.TopRight, new Vector2(-24f, -24f), out var balance, 220f)
@@ -85,6 +88,7 @@ public static class MainMenuScene
         var art = MenuUi.Picture(tile.transform, "Art", MenuArt.Get(canvas.Host, MenuArt.Tile), MenuUi.Top, new Vector2(0f, -12f), new Vector2(166f, 104f));
         art.preserveAspect = false;
         MenuUi.Label(tile.transform, "Label", "MORE\nGAMES", 26, MenuUi.Bottom, new Vector2(0f, 8f), new Vector2(170f, 66f), bold: true);
+        tile.gameObject.AddComponent<diableopenad>();
         return tile.gameObject;
     }
 

@@ -58,6 +58,13 @@ public static class PlayerSelectionScene
         MenuUi.Label(canvas, "DragHint", "Drag to turn the fighter", 22, MenuUi.BottomRight, new Vector2(-24f, 24f), new Vector2(320f, 34f),
             TextAnchor.MiddleRight, MenuUi.Muted);
 
+        // The fighter is seen whole in the room the bars and buttons leave, at any window shape.
+        var framing = camera.AddComponent<PreviewFraming>();
+        framing.topBar = RectTransform.Of(header);
+        framing.bottomBars = new[] { RectTransform.Of(screen.SelectBtn), RectTransform.Of(screen.BuyBtn!) };
+        framing.leftBound = RectTransform.Of(screen.leftBtn);
+        framing.rightBound = RectTransform.Of(screen.rightBtn);
+
         screen.EarnCoinPanel = EarnCoinPanel(canvas, screen);
         screen.video_not_available = MenuParts.NoVideoDialog(canvas, "video_not_available");
     }
@@ -66,6 +73,7 @@ public static class PlayerSelectionScene
     private static GameObject Stage(Host host)
     {
         // The host's render settings are left alone: the level after this screen uses them as they are.
+        // Where the camera stands is the framing's business; this is only its place before the first fit.
         var cameraObject = new GameObject(host, "MonsterCamera") { tag = "MainCamera" };
         cameraObject.transform.position = new Vector3(0f, 1.3f, -4.1f);
         cameraObject.transform.LookAt(new Vector3(0f, 0.95f, 0f));
@@ -88,17 +96,19 @@ public static class PlayerSelectionScene
         back.intensity = 1.6f;
         back.range = 6f;
 
+        // The room runs on well past the plinth: in a tall or narrow window the framing steps far back.
         var stage = new GameObject(host, "Stage");
-        Solid(stage.transform, "Floor", MeshShape.Box, new(0f, -0.05f, 2f), new(14f, 0.1f, 10f), Color.FromHex(0x151C2B));
+        Solid(stage.transform, "Floor", MeshShape.Box, new(0f, -0.05f, -16f), new(60f, 0.1f, 44f), Color.FromHex(0x151C2B));
         Solid(stage.transform, "Plinth", MeshShape.Cylinder, new(0f, 0.0f, 0f), new(1.9f, 0.04f, 1.9f), Color.FromHex(0x26324A));
         var ring = Solid(stage.transform, "Ring", MeshShape.Cylinder, new(0f, -0.01f, 0f), new(2.1f, 0.03f, 2.1f), Color.FromHex(0xB86A00));
         ring.GetComponent<MeshRenderer>()!.material.emission = Color.FromHex(0xF5A300) * 0.25f;
-        Solid(stage.transform, "Wall", MeshShape.Box, new(0f, 2.5f, 3.2f), new(14f, 6f, 0.2f), Color.FromHex(0x1B2436));
+        Solid(stage.transform, "Wall", MeshShape.Box, new(0f, 10f, 3.2f), new(60f, 22f, 0.2f), Color.FromHex(0x1B2436));
         // Cell bars across the back wall.
-        for (int i = -8; i <= 8; i++)
-            Solid(stage.transform, "Bar" + (i + 8), MeshShape.Cylinder, new(i * 0.55f, 2.2f, 2.9f), new(0.07f, 2.4f, 0.07f), Color.FromHex(0x394560));
-        Solid(stage.transform, "BarTop", MeshShape.Box, new(0f, 4.5f, 2.9f), new(10f, 0.14f, 0.14f), Color.FromHex(0x394560));
-        Solid(stage.transform, "BarBottom", MeshShape.Box, new(0f, 0.2f, 2.9f), new(10f, 0.14f, 0.14f), Color.FromHex(0x394560));
+        const int bars = 15;
+        for (int i = -bars; i <= bars; i++)
+            Solid(stage.transform, "Bar" + (i + bars), MeshShape.Cylinder, new(i * 0.55f, 2.2f, 2.9f), new(0.07f, 2.4f, 0.07f), Color.FromHex(0x394560));
+        Solid(stage.transform, "BarTop", MeshShape.Box, new(0f, 4.5f, 2.9f), new(17.5f, 0.14f, 0.14f), Color.FromHex(0x394560));
+        Solid(stage.transform, "BarBottom", MeshShape.Box, new(0f, 0.2f, 2.9f), new(17.5f, 0.14f, 0.14f), Color.FromHex(0x394560));
         return cameraObject;
     }
 
