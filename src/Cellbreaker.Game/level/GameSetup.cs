@@ -207,6 +207,8 @@ public sealed partial class GameSetup : Behaviour
 
         var tracker = GetComponent<GamePlay>();
         if (tracker is not null) maxTarget = tracker.CountTargets();
+        // The target counter is the prison goal's; a city level counts on its objective list.
+        targetText?.gameObject.SetActive(tracker is null || tracker.levelDiscription == GamePlay.LevelDiscription.Prison);
 
         try { Prefs.SetInt(ProgressKeys.Continue, 1); }
         catch (Exception ex) { Debug.Log("Continue not stored: " + ex.Message); }
