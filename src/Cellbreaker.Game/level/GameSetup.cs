@@ -103,11 +103,11 @@ public sealed partial class GameSetup : Behaviour
     }
 
     /// <summary>
-    /// Whether layout <paramref name="index"/> belongs to <paramref name="level"/>: the five first
-    /// layouts serve levels 1-5 and again 6-10.
+    /// Whether layout <paramref name="index"/> belongs to <paramref name="level"/>: every level has
+    /// a layout of its own, and only that one is in play (levels 6-10 would otherwise carry the
+    /// cast of levels 1-5 as well).
     /// </summary>
-    public static bool LayoutInPlay(int index, int level)
-        => level == index + 1 || level == index + 6 || level == index + 11 || level == index + 16;
+    public static bool LayoutInPlay(int index, int level) => index == level - 1;
 
     /// <summary>The body the player is driving: the prisoner when active, otherwise the monster.</summary>
     public GameObject? ActiveCharacter
@@ -178,7 +178,7 @@ public sealed partial class GameSetup : Behaviour
             LayoutAt(level - 1)?.SetActive(true);
             if (level >= 2 && _cameraCanvas is not null) _cameraCanvas.renderMode = RenderMode.ScreenSpaceOverlay;
         }
-        for (int i = 0; i < PlayerSpawnPoints.Length; i++)
+        for (int i = 0; i < Levels.Length; i++)
             LayoutAt(i)?.SetActive(LayoutInPlay(i, level));
     }
 
