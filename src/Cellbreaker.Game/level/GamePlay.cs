@@ -98,6 +98,7 @@ public sealed class GamePlay : Behaviour
         StartLine("mcar", Toltal_Special_Cars, "-MafiaCar 0/" + Toltal_Special_Cars);
         StartLine("pcar", Toltal_Police_Cars, "-PoliceCar(s) 0/" + Toltal_Police_Cars);
         StartLine("civilian", Toltal_Civillians, "-Civilian(s) 0/" + Toltal_Civillians + "\n");
+        StartLine("bin", Toltal_Bin, "-TrashBin(s) 0/" + Toltal_Bin + "\n");
         StartLine("water", Toltal_Water_Pan, "-Waterhose(s) 0/" + Toltal_Water_Pan);
         StartLine("pbox", Toltal_Points, "-PostBoxe(s) 0/" + Toltal_Points + "\n");
         StartLine("bench", Toltal_Bench, "-Bench 0/" + Toltal_Bench + "\n");
@@ -213,6 +214,7 @@ public sealed class GamePlay : Behaviour
         ProgressLine("mcar", Special_Cars, Toltal_Special_Cars, "-MafiaCar ");
         ProgressLine("pcar", Police_Cars, Toltal_Police_Cars, "-PoliceCar(s) ");
         ProgressLine("civilian", Civillians, Toltal_Civillians, "-Civilian(s) ");
+        ProgressLine("bin", Bin, Toltal_Bin, "-TrashBin(s) ");
         ProgressLine("water", Water_Pan, Toltal_Water_Pan, "-Waterhose(s) ");
         ProgressLine("pbox", Points, Toltal_Points, "-PostBoxe(s) ");
         ProgressLine("bench", Bench, Toltal_Bench, "-Bench ");

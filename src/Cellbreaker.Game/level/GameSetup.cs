@@ -227,6 +227,7 @@ public sealed partial class GameSetup : Behaviour
         ObjectiveLine("pcar", g.Toltal_Police_Cars, "Destroy ", " Police Car(s)  ");
         ObjectiveLine("mcar", g.Toltal_Special_Cars, "Destroy ", " Special Car(s)  ");
         ObjectiveLine("bench", g.Toltal_Bench, "Destroy ", " Benche(s) ");
+        ObjectiveLine("bin", g.Toltal_Bin, "Destroy ", " Trash Bin(s) ");
         ObjectiveLine("water", g.Toltal_Water_Pan, "Destroy ", " WaterHose ");
         ObjectiveLine("pbox", g.Toltal_Points, " Destroy ", " Post Boxes Or Paper Boxes ");
     }

@@ -1,5 +1,6 @@
 using Cellbreaker.Engine.Audio;
 using Cellbreaker.Engine.Input;
+using Cellbreaker.Engine.UI;
 using static Cellbreaker.Game.Tests.level.LevelHost;
 
 namespace Cellbreaker.Game.Tests.level;
@@ -141,6 +142,7 @@ public sealed class CityLevelsSceneTests
             ("pcar", null),
             ("mcar", "Destroy 1 Special Car(s)  "),
             ("bench", null),
+            ("bin", "Destroy 3 Trash Bin(s) "),
             ("water", null),
             ("pbox", " Destroy 2 Post Boxes Or Paper Boxes "),
         };
@@ -154,6 +156,7 @@ public sealed class CityLevelsSceneTests
             ("mcar", "-MafiaCar 0/1"),
             ("pcar", null),
             ("civilian", "-Civilian(s) 0/4\n"),
+            ("bin", "-TrashBin(s) 0/3\n"),
             ("water", null),
             ("pbox", "-PostBoxe(s) 0/2\n"),
             ("bench", null),
@@ -161,11 +164,56 @@ public sealed class CityLevelsSceneTests
         foreach (var (line, text) in inPlay) Assert.Equal(text, LineText(tracker.ObjectivesIconParent!, line));
 
         host.Find("GameManager")!.SendMessage("PoliceKilled");
-        host.Find("GameManager")!.SendMessage("BinDestroyed");
+        var bin = Array.Find(setup.Levels[7]!.GetComponentsInChildren<Obstacles>(), o => o.CompareTag("bin"))!;
+        bin.Damage(PropKit.PropHealth);
         Assert.Equal("-Policeman 1 /7\n", LineText(tracker.ObjectivesIconParent!, "police"));
+        Assert.Equal("-TrashBin(s) 1 /3\n", LineText(tracker.ObjectivesIconParent!, "bin"));
         Assert.Equal("-Solider(s) 0 /6\n", LineText(tracker.ObjectivesIconParent!, "army"));
         Assert.Null(LineText(tracker.ObjectivesIconParent!, "pcar"));
         Assert.Equal(1, tracker.Bin);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(10, 10)]
+    public void The_in_play_list_lies_on_a_dark_panel_that_covers_every_line_it_shows(int level, int lines)
+    {
+        var (host, _) = Playing(level);
+        var list = Tracker(host).ObjectivesIconParent!;
+        Frames(host, 2);
+
+        var backing = list.GetComponent<Image>()!;
+        Assert.True(backing.enabled);
+        var c = backing.color;
+        Assert.InRange(c.a, 0.5f, 0.9f);
+        Assert.True(0.3f * c.r + 0.6f * c.g + 0.1f * c.b < 0.15f, $"the panel is not dark: {c}");
+
+        var area = list.GetComponent<RectTransform>()!.GetScreenRect();
+        int shown = 0;
+        for (int i = 0; i < list.childCount; i++)
+        {
+            var line = list.GetChild(i);
+            if (!line.gameObject.activeSelf) continue;
+            shown++;
+            var r = line.GetComponent<RectTransform>()!.GetScreenRect();
+            Assert.True(r.yMin >= area.yMin - 0.01f && r.yMax <= area.yMax + 0.01f && r.xMin >= area.xMin - 0.01f && r.xMax <= area.xMax + 0.01f,
+                $"line {line.name} at {r} lies outside the panel {area}");
+        }
+        Assert.Equal(lines, shown);
+        // No more panel than the lines need.
+        Assert.True(area.height <= lines * 30f * list.GetComponent<RectTransform>()!.GetScreenScale().Y + 20f, $"the panel is {area.height} high for {lines} lines");
+    }
+
+    [Theory]
+    [InlineData(null, "10")]
+    [InlineData(3, "3")]
+    [InlineData(0, "0")]
+    public void The_grenade_count_shows_the_stored_stock_from_the_first_frame_of_play(int? stored, string shown)
+    {
+        var (host, _) = Playing(1, p => { if (stored is int n) p.SetInt(ProgressKeys.GernadeCount, n); });
+        var label = host.Find("GrenadeButton")!.transform.Find("Count")!.GetComponent<Text>()!;
+        Assert.True(label.isActiveAndEnabled);
+        Assert.Equal(shown, label.text);
     }
 
     [Theory]
