@@ -50,6 +50,7 @@ public sealed class GamePlay : Behaviour
 
     private readonly List<GameObject> _tagged = new();
     private Action? _levelStart;
+    private GameSetup? _setup;
 
     /// <summary>Clears the class-wide state, as a fresh start of the program has it.</summary>
     public static void ResetStatics()
@@ -247,7 +248,8 @@ public sealed class GamePlay : Behaviour
     public override void FixedUpdate()
     {
         if (levelDiscription == LevelDiscription.Prison) PrisonGoal();
-        if (Won && !once)
+        // A win met while the player lies dead waits: it is handed over if he is revived.
+        if (Won && !once && !LevelLost())
         {
             var manager = Host.Find("GameManager");
             once = true;
@@ -255,6 +257,12 @@ public sealed class GamePlay : Behaviour
             Debug.Log("Level Finished");
             Won = false;
         }
+    }
+
+    private bool LevelLost()
+    {
+        if (_setup is null || _setup.IsDestroyed) _setup = GetComponent<GameSetup>();
+        return _setup is not null && _setup.levelLost;
     }
 
     private void PrisonGoal()

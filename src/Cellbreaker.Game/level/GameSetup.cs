@@ -4,6 +4,7 @@ using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.Platform;
 using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Engine.UI;
+using Cellbreaker.Game.Ads;
 
 namespace Cellbreaker.Game;
 
@@ -193,6 +194,7 @@ public sealed partial class GameSetup : Behaviour
         pauseActive = true;
         isLevelFinish = false;
         gameOver = false;
+        _skipOffered = false;
 
         buttonSound = Host.Resources.Load<AudioClip>("button");
         levelComplete = Host.Resources.Load<AudioClip>("levelComplete");
@@ -263,9 +265,9 @@ public sealed partial class GameSetup : Behaviour
                 if (cashTexts[i] is { } t) t.text = text;
         }
 
-        if (Input.GetKeyDown(KeyCode.Escape) && !pauseActive) Pause();
+        if (Input.GetKeyDown(KeyCode.Escape)) Back();
 
-        if (gameOver && adShow)
+        if (gameOver && adShow && !isLevelFinish)
         {
             adShow = false;
             PlayOnce(levelFail);
@@ -273,6 +275,41 @@ public sealed partial class GameSetup : Behaviour
             gameOverDialogue?.SetActive(true);
             ClearUI();
         }
+    }
+
+    /// <summary>
+    /// The back key: the panel on top is closed where it has a close; under any other panel, and
+    /// once the level is won or lost, it does nothing; in play it pauses.
+    /// </summary>
+    private void Back()
+    {
+        var offer = AdsManagerWrapper.Instance?.RewardPanel;
+        if (offer is not null && !offer.IsDestroyed && offer.activeInHierarchy)
+        {
+            offer.GetComponent<RewardedInterPanel>()?.Nothanks();
+            return;
+        }
+        var top = TopPanel();
+        if (top is not null)
+        {
+            top.GetComponent<BackKeyClose>()?.Press();
+            return;
+        }
+        if (loading is not null && loading.activeInHierarchy) return;
+        if (!pauseActive && !isLevelFinish && !levelLost) Pause();
+    }
+
+    /// <summary>The dialogue drawn over the others: the last shown child of <see cref="Dialogues"/>.</summary>
+    private GameObject? TopPanel()
+    {
+        if (Dialogues is null || !Dialogues.activeInHierarchy) return null;
+        var t = Dialogues.transform;
+        for (int i = t.childCount - 1; i >= 0; i--)
+        {
+            var child = t.GetChild(i).gameObject;
+            if (child.activeSelf) return child;
+        }
+        return null;
     }
 
     // --- in-play controls ---

@@ -164,8 +164,11 @@ internal sealed class LevelCanvas
         foreach (var name in LineNames) Line(host, missionObjectives, name, 24, TextAnchor.MiddleCenter);
         Stack(list);
         playButton = UiParts.Button(host, mission, "PlayButton", "Play", new Vector2(0.5f, 0f), UiParts.V(0, 55), UiParts.V(220, 64), setup, nameof(GameSetup.btn_Play)).gameObject;
-        closeButton = UiParts.Button(host, mission, "CloseButton", "Close", new Vector2(0.5f, 0f), UiParts.V(0, 55), UiParts.V(220, 64), setup, nameof(GameSetup.CloseObjective)).gameObject;
+        var close = UiParts.Button(host, mission, "CloseButton", "Close", new Vector2(0.5f, 0f), UiParts.V(0, 55), UiParts.V(220, 64), setup, nameof(GameSetup.CloseObjective));
+        closeButton = close.gameObject;
         closeButton.SetActive(false);
+        // Before play the statement has only its play button, and the back key leaves it alone.
+        BackCloses(missionStatement, close);
 
         pauseDialogue = Dialogue(host, d, "PauseDialogue", "Paused", UiParts.V(480, 400), out var pause);
         UiParts.Button(host, pause, "ResumeButton", "Resume", Centre, UiParts.V(0, 40), UiParts.V(260, 64), setup, nameof(GameSetup.Resume));
@@ -177,20 +180,27 @@ internal sealed class LevelCanvas
         UiParts.Label(host, how, "Text",
             "Move with the stick (or WASD). Look around by dragging on the right.\nPunch and kick with the action buttons, pick up weapons, and meet every target of the mission.",
             Centre, UiParts.V(0, 10), UiParts.V(680, 240), 24);
-        UiParts.Button(host, how, "CloseButton", "OK", new Vector2(0.5f, 0f), UiParts.V(0, 55), UiParts.V(200, 64), setup, nameof(GameSetup.CloseHowToPlay));
+        BackCloses(howToPlay, UiParts.Button(host, how, "CloseButton", "OK", new Vector2(0.5f, 0f), UiParts.V(0, 55), UiParts.V(200, 64), setup, nameof(GameSetup.CloseHowToPlay)));
         howToPlay.SetActive(false);
 
         bonusPanel = Dialogue(host, d, "Lvl4and5Statement", "Bonus", UiParts.V(640, 400), out var bonus);
         UiParts.Label(host, bonus, "Text", "Finish levels 4 and 5 to open the bonus weapons.", Centre, UiParts.V(0, 20), UiParts.V(560, 160), 24);
-        UiParts.Button(host, bonus, "BackButton", "Back", new Vector2(0.5f, 0f), UiParts.V(0, 55), UiParts.V(200, 64), setup, nameof(GameSetup.btn_BonusBackPanel));
+        BackCloses(bonusPanel, UiParts.Button(host, bonus, "BackButton", "Back", new Vector2(0.5f, 0f), UiParts.V(0, 55), UiParts.V(200, 64), setup, nameof(GameSetup.btn_BonusBackPanel)));
         bonusPanel.SetActive(false);
 
         gunPanel = Dialogue(host, d, "UseGunInLevel3Panel", "Use your gun", UiParts.V(640, 400), out var gunP);
         UiParts.Label(host, gunP, "Text", "Some targets are better shot than punched.", Centre, UiParts.V(0, 20), UiParts.V(560, 160), 24);
-        UiParts.Button(host, gunP, "BackButton", "OK", new Vector2(0.5f, 0f), UiParts.V(0, 55), UiParts.V(200, 64), setup, nameof(GameSetup.lvl1_2_gun_panel_back));
+        BackCloses(gunPanel, UiParts.Button(host, gunP, "BackButton", "OK", new Vector2(0.5f, 0f), UiParts.V(0, 55), UiParts.V(200, 64), setup, nameof(GameSetup.lvl1_2_gun_panel_back)));
         gunPanel.SetActive(false);
 
         LevelEndPanels.Build(host, d, setup, this);
+    }
+
+    /// <summary>The back key presses <paramref name="close"/> while <paramref name="panel"/> is the dialogue on top.</summary>
+    public static void BackCloses(GameObject panel, Button? close)
+    {
+        var marker = panel.GetComponent<BackKeyClose>() ?? panel.AddComponent<BackKeyClose>();
+        marker.close = close;
     }
 
     private static GameObject Dialogue(Host host, Transform parent, string name, string title, Vector2 size, out Transform panel)
