@@ -9,7 +9,7 @@ public sealed class FightHealthTests
     public FightHealthTests() => GameStatics.ResetAll();
 
     [Fact]
-    public void A_kill_through_the_bar_pays_50_at_once_and_counts_once_four_seconds_later()
+    public void A_kill_through_the_bar_is_counted_and_paid_at_once_and_the_body_goes_four_seconds_later()
     {
         var host = NewHost();
         var (_, tracker) = Manager(host);
@@ -30,14 +30,12 @@ public sealed class FightHealthTests
         Assert.Equal(250, host.Prefs.GetInt(ProgressKeys.CashPref));
         Assert.Equal("Untagged", enemy.tag);
         Assert.False(enemy.GetComponent<EnemyAI>()!.enabled);
-        Assert.Equal(0, tracker.Police_Count);
+        Assert.Equal(1, tracker.Police_Count);
 
         Seconds(host, 3.8f);
-        Assert.Equal(0, tracker.Police_Count);
         Assert.False(enemy.IsDestroyed);
 
         Seconds(host, 0.4f);
-        Assert.Equal(1, tracker.Police_Count);
         Assert.True(enemy.IsDestroyed);
 
         Seconds(host, 5f);
@@ -60,7 +58,7 @@ public sealed class FightHealthTests
     }
 
     [Fact]
-    public void A_body_death_plays_the_death_but_is_neither_counted_nor_paid_nor_removed()
+    public void A_body_death_plays_the_death_and_is_counted_paid_and_removed_once()
     {
         var host = NewHost();
         var (_, tracker) = Manager(host);
@@ -71,16 +69,16 @@ public sealed class FightHealthTests
         health.ApplyDamage(150f, "hand");
         host.Step(Dt);
         Assert.True(health.playerDead);
-        // A later bar kill cannot count it either.
+        Assert.Equal(1, enemy.GetComponent<Cellbreaker.Engine.Animation.Animator>()!.GetInteger("deathMode"));
+        Assert.Equal(1, tracker.Army_Person);
+        // A later bar kill cannot count it again.
         health.ApplyDamage1(200f, "hand");
         Seconds(host, 6f);
 
-        Assert.Equal(0, GamePlay.targetCount);
-        Assert.Equal(0, tracker.Army_Person);
-        Assert.Equal(0, host.Prefs.GetInt(ProgressKeys.CashPref));
-        Assert.False(enemy.IsDestroyed);
-        Assert.Equal("army", enemy.tag);
-        Assert.Equal(1, enemy.GetComponent<Cellbreaker.Engine.Animation.Animator>()!.GetInteger("deathMode"));
+        Assert.Equal(1, GamePlay.targetCount);
+        Assert.Equal(1, tracker.Army_Person);
+        Assert.Equal(50, host.Prefs.GetInt(ProgressKeys.CashPref));
+        Assert.True(enemy.IsDestroyed);
     }
 
     private static (HealthManager Player, CameraShake Shake, GameObject Panel) PlayerInZones(Host host)

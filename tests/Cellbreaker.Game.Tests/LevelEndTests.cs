@@ -138,6 +138,7 @@ public sealed class LevelEndTests
         Seconds(host, 2.1f);
 
         Assert.True(setup.GotoNextLevelPanel!.activeSelf);
+        Assert.False(setup.gameOverDialogue!.activeSelf);
         Assert.Equal(0f, host.Time.timeScale);
 
         setup.CrossClicked();
@@ -187,6 +188,9 @@ public sealed class LevelEndTests
         var health = setup.player!.GetComponent<HealthManager>()!;
         health.currentHealth = 0f;
         Seconds(host, 2.2f);
+        // The skip offer comes first; declining it brings the dialogue.
+        setup.CrossClicked();
+        host.Step(Dt);
         Assert.True(setup.gameOverDialogue!.activeSelf);
 
         setup.ShowRevivePanel();

@@ -77,7 +77,7 @@ public sealed class PropsTests
     }
 
     [Fact]
-    public void A_water_hose_counts_every_blow_flies_off_and_is_hidden_five_seconds_after_the_blow_that_sent_it()
+    public void A_water_hose_counts_once_when_it_breaks_flies_off_and_is_hidden_five_seconds_later()
     {
         var (host, setup) = Playing(6);
         var tracker = Tracker(host);
@@ -85,15 +85,20 @@ public sealed class PropsTests
         var start = hose.transform.position;
 
         hose.TakeDamage(30);
+        Assert.Equal(1, tracker.Water_Pan);
         Seconds(host, 0.3f);
         Assert.True(hose.transform.position.Y > start.Y + 0.3f);
-        Assert.NotNull(host.Find("WaterJet(Clone)"));
+        Assert.Equal(1, Jets(host));
 
+        // Blows on a hose already broken loose count nothing and set off no second jet.
         Seconds(host, 2f);
+        int jets = Jets(host);
         hose.TakeDamage(30);
-        Assert.Equal(2, tracker.Water_Pan);
+        hose.TakeDamage(30);
+        Assert.Equal(1, tracker.Water_Pan);
+        Assert.Equal(jets, Jets(host));
+        Assert.Equal("-Waterhose(s) 1 /1\n", LineText(tracker.ObjectivesIconParent!, "water"));
 
-        // Five seconds after the first blow, whatever came after it.
         Seconds(host, 2.5f);
         Assert.True(hose.gameObject.activeSelf);
         Seconds(host, 0.3f);
@@ -128,6 +133,8 @@ public sealed class PropsTests
         Assert.True(person.IsDestroyed);
         Assert.Equal(1, Count(tracker, counter));
     }
+
+    private static int Jets(Host host) => host.AllObjects.Count(o => o.name == "WaterJet(Clone)" && !o.IsDestroyed);
 
     private static int Count(GamePlay tracker, string counter) => (int)typeof(GamePlay).GetField(counter)!.GetValue(tracker)!;
 

@@ -50,6 +50,7 @@ public sealed class GamePlay : Behaviour
 
     private readonly List<GameObject> _tagged = new();
     private Action? _levelStart;
+    private GameSetup? _setup;
 
     /// <summary>Clears the class-wide state, as a fresh start of the program has it.</summary>
     public static void ResetStatics()
@@ -98,6 +99,7 @@ public sealed class GamePlay : Behaviour
         StartLine("mcar", Toltal_Special_Cars, "-MafiaCar 0/" + Toltal_Special_Cars);
         StartLine("pcar", Toltal_Police_Cars, "-PoliceCar(s) 0/" + Toltal_Police_Cars);
         StartLine("civilian", Toltal_Civillians, "-Civilian(s) 0/" + Toltal_Civillians + "\n");
+        StartLine("bin", Toltal_Bin, "-TrashBin(s) 0/" + Toltal_Bin + "\n");
         StartLine("water", Toltal_Water_Pan, "-Waterhose(s) 0/" + Toltal_Water_Pan);
         StartLine("pbox", Toltal_Points, "-PostBoxe(s) 0/" + Toltal_Points + "\n");
         StartLine("bench", Toltal_Bench, "-Bench 0/" + Toltal_Bench + "\n");
@@ -213,6 +215,7 @@ public sealed class GamePlay : Behaviour
         ProgressLine("mcar", Special_Cars, Toltal_Special_Cars, "-MafiaCar ");
         ProgressLine("pcar", Police_Cars, Toltal_Police_Cars, "-PoliceCar(s) ");
         ProgressLine("civilian", Civillians, Toltal_Civillians, "-Civilian(s) ");
+        ProgressLine("bin", Bin, Toltal_Bin, "-TrashBin(s) ");
         ProgressLine("water", Water_Pan, Toltal_Water_Pan, "-Waterhose(s) ");
         ProgressLine("pbox", Points, Toltal_Points, "-PostBoxe(s) ");
         ProgressLine("bench", Bench, Toltal_Bench, "-Bench ");
@@ -245,7 +248,8 @@ public sealed class GamePlay : Behaviour
     public override void FixedUpdate()
     {
         if (levelDiscription == LevelDiscription.Prison) PrisonGoal();
-        if (Won && !once)
+        // A win met while the player lies dead waits: it is handed over if he is revived.
+        if (Won && !once && !LevelLost())
         {
             var manager = Host.Find("GameManager");
             once = true;
@@ -253,6 +257,12 @@ public sealed class GamePlay : Behaviour
             Debug.Log("Level Finished");
             Won = false;
         }
+    }
+
+    private bool LevelLost()
+    {
+        if (_setup is null || _setup.IsDestroyed) _setup = GetComponent<GameSetup>();
+        return _setup is not null && _setup.levelLost;
     }
 
     private void PrisonGoal()

@@ -4,6 +4,7 @@ using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.Platform;
 using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Engine.UI;
+using Cellbreaker.Game.Ads;
 
 namespace Cellbreaker.Game;
 
@@ -103,11 +104,11 @@ public sealed partial class GameSetup : Behaviour
     }
 
     /// <summary>
-    /// Whether layout <paramref name="index"/> belongs to <paramref name="level"/>: the five first
-    /// layouts serve levels 1-5 and again 6-10.
+    /// Whether layout <paramref name="index"/> belongs to <paramref name="level"/>: every level has
+    /// a layout of its own, and only that one is in play (levels 6-10 would otherwise carry the
+    /// cast of levels 1-5 as well).
     /// </summary>
-    public static bool LayoutInPlay(int index, int level)
-        => level == index + 1 || level == index + 6 || level == index + 11 || level == index + 16;
+    public static bool LayoutInPlay(int index, int level) => index == level - 1;
 
     /// <summary>The body the player is driving: the prisoner when active, otherwise the monster.</summary>
     public GameObject? ActiveCharacter
@@ -178,7 +179,7 @@ public sealed partial class GameSetup : Behaviour
             LayoutAt(level - 1)?.SetActive(true);
             if (level >= 2 && _cameraCanvas is not null) _cameraCanvas.renderMode = RenderMode.ScreenSpaceOverlay;
         }
-        for (int i = 0; i < PlayerSpawnPoints.Length; i++)
+        for (int i = 0; i < Levels.Length; i++)
             LayoutAt(i)?.SetActive(LayoutInPlay(i, level));
     }
 
@@ -193,6 +194,7 @@ public sealed partial class GameSetup : Behaviour
         pauseActive = true;
         isLevelFinish = false;
         gameOver = false;
+        _skipOffered = false;
 
         buttonSound = Host.Resources.Load<AudioClip>("button");
         levelComplete = Host.Resources.Load<AudioClip>("levelComplete");
@@ -207,6 +209,8 @@ public sealed partial class GameSetup : Behaviour
 
         var tracker = GetComponent<GamePlay>();
         if (tracker is not null) maxTarget = tracker.CountTargets();
+        // The target counter is the prison goal's; a city level counts on its objective list.
+        targetText?.gameObject.SetActive(tracker is null || tracker.levelDiscription == GamePlay.LevelDiscription.Prison);
 
         try { Prefs.SetInt(ProgressKeys.Continue, 1); }
         catch (Exception ex) { Debug.Log("Continue not stored: " + ex.Message); }
@@ -225,6 +229,7 @@ public sealed partial class GameSetup : Behaviour
         ObjectiveLine("pcar", g.Toltal_Police_Cars, "Destroy ", " Police Car(s)  ");
         ObjectiveLine("mcar", g.Toltal_Special_Cars, "Destroy ", " Special Car(s)  ");
         ObjectiveLine("bench", g.Toltal_Bench, "Destroy ", " Benche(s) ");
+        ObjectiveLine("bin", g.Toltal_Bin, "Destroy ", " Trash Bin(s) ");
         ObjectiveLine("water", g.Toltal_Water_Pan, "Destroy ", " WaterHose ");
         ObjectiveLine("pbox", g.Toltal_Points, " Destroy ", " Post Boxes Or Paper Boxes ");
     }
@@ -260,9 +265,9 @@ public sealed partial class GameSetup : Behaviour
                 if (cashTexts[i] is { } t) t.text = text;
         }
 
-        if (Input.GetKeyDown(KeyCode.Escape) && !pauseActive) Pause();
+        if (Input.GetKeyDown(KeyCode.Escape)) Back();
 
-        if (gameOver && adShow)
+        if (gameOver && adShow && !isLevelFinish)
         {
             adShow = false;
             PlayOnce(levelFail);
@@ -270,6 +275,41 @@ public sealed partial class GameSetup : Behaviour
             gameOverDialogue?.SetActive(true);
             ClearUI();
         }
+    }
+
+    /// <summary>
+    /// The back key: the panel on top is closed where it has a close; under any other panel, and
+    /// once the level is won or lost, it does nothing; in play it pauses.
+    /// </summary>
+    private void Back()
+    {
+        var offer = AdsManagerWrapper.Instance?.RewardPanel;
+        if (offer is not null && !offer.IsDestroyed && offer.activeInHierarchy)
+        {
+            offer.GetComponent<RewardedInterPanel>()?.Nothanks();
+            return;
+        }
+        var top = TopPanel();
+        if (top is not null)
+        {
+            top.GetComponent<BackKeyClose>()?.Press();
+            return;
+        }
+        if (loading is not null && loading.activeInHierarchy) return;
+        if (!pauseActive && !isLevelFinish && !levelLost) Pause();
+    }
+
+    /// <summary>The dialogue drawn over the others: the last shown child of <see cref="Dialogues"/>.</summary>
+    private GameObject? TopPanel()
+    {
+        if (Dialogues is null || !Dialogues.activeInHierarchy) return null;
+        var t = Dialogues.transform;
+        for (int i = t.childCount - 1; i >= 0; i--)
+        {
+            var child = t.GetChild(i).gameObject;
+            if (child.activeSelf) return child;
+        }
+        return null;
     }
 
     // --- in-play controls ---

@@ -25,15 +25,37 @@ public sealed partial class GameSetup
 
     // --- win ---
 
-    /// <summary>A won level: the layout goes, the controls go, and the finish sequence starts once.</summary>
+    /// <summary>
+    /// The level is lost: the player is down (the loss under way, or its dialogue up) until a
+    /// revive. A lost level cannot be won.
+    /// </summary>
+    public bool levelLost => gameOver || PlayerDown;
+
+    private bool PlayerDown
+    {
+        get
+        {
+            var body = ActiveCharacter;
+            var health = body is null || body.IsDestroyed ? null : body.GetComponent<HealthManager>();
+            return health is not null && health.playerDead;
+        }
+    }
+
+    /// <summary>A won level: the layout goes, the controls go, the fight stops, and the finish sequence starts once.</summary>
     public void LevelFinish(float timeDelay)
     {
+        if (!isLevelFinish && levelLost)
+        {
+            Debug.Log("Level lost: no finish");
+            return;
+        }
         int level = LevelSelection.LevelSelect;
         if (level >= 1 && level <= LastLevel) LayoutAt(level - 1)?.SetActive(false);
         if (isLevelFinish) return;
         ClearUI();
         isLevelFinish = true;
         SetJoystick(false);
+        StopTheFight();
 
         var control = FindWithTag("Player")?.GetComponent<ThirdPersonUserControl>();
         if (control is not null)
@@ -90,6 +112,22 @@ public sealed partial class GameSetup
         ClearUI();
     }
 
+    /// <summary>
+    /// The people of the level leave with its layout, and shots in flight are put away, so nothing
+    /// fights on behind the success dialogue. People wake out of their layout, so they are looked
+    /// for across the scene, once.
+    /// </summary>
+    private void StopTheFight()
+    {
+        var people = Host.FindObjectsOfType<HealthManager>();
+        for (int i = 0; i < people.Length; i++)
+            if (people[i].behaviour == HealthManager.BehaviourAction.enemy) people[i].gameObject.SetActive(false);
+        var shots = Host.FindObjectsOfType<BulletScript>();
+        for (int i = 0; i < shots.Length; i++) ShotPool.Release(shots[i].gameObject);
+        var drifting = Host.FindObjectsOfType<Bullet>();
+        for (int i = 0; i < drifting.Length; i++) ShotPool.Release(drifting[i].gameObject);
+    }
+
     /// <summary>The rate-us page's way on to the reward and the next level.</summary>
     public void RateUsClosed()
     {
@@ -102,24 +140,31 @@ public sealed partial class GameSetup
     /// <summary>The player died: the game-over dialogue follows <paramref name="timeDelay"/> scaled seconds later.</summary>
     public void GameOver(float timeDelay)
     {
+        // A won level is not lost afterwards.
+        if (isLevelFinish) return;
         var body = ActiveCharacter;
         if (body is not null) SaveGameState.SaveLastPosition(body.transform, LevelSelection.LevelSelect);
         ClearUI();
         Debug.Log("LevelFailed");
         SetJoystick(false);
-        StartCoroutine(GameOverDelay(timeDelay));
 
-        if (!_skipOffered && CanSkipLevel)
+        // At the first death the skip offer comes alone; declining it brings the game-over
+        // dialogue. Later deaths, and the last level, go straight to the dialogue.
+        if (!_skipOffered && CanSkipLevel && GotoNextLevelPanel is not null)
         {
             _skipOffered = true;
             StartCoroutine(GotoNextLevel());
+        }
+        else
+        {
+            StartCoroutine(GameOverDelay(timeDelay));
         }
     }
 
     private IEnumerator GameOverDelay(float time)
     {
         yield return new WaitForSeconds(time);
-        gameOver = true;
+        if (!isLevelFinish) gameOver = true;
     }
 
     // --- revive ---
@@ -237,9 +282,14 @@ public sealed partial class GameSetup
     public IEnumerator GotoNextLevel()
     {
         yield return new WaitForSeconds(SkipOfferDelay);
-        if (!CanSkipLevel) yield break;
+        if (isLevelFinish) yield break;
+        if (!CanSkipLevel || GotoNextLevelPanel is null)
+        {
+            gameOver = true;
+            yield break;
+        }
         Time.timeScale = 0f;
-        GotoNextLevelPanel?.SetActive(true);
+        GotoNextLevelPanel.SetActive(true);
     }
 
     /// <summary>Declining the offer loses the level; the game-over dialogue follows.</summary>
@@ -266,6 +316,11 @@ public sealed partial class GameSetup
     /// <summary>Reward of the skip-level video: on to the next level through the loading screen.</summary>
     public void MovetoNextLevelOnVideoComplete()
     {
+        if (isLevelFinish)
+        {
+            Debug.Log("Level already won: nothing to skip");
+            return;
+        }
         if (!CanSkipLevel)
         {
             Debug.Log("No level after level " + LastLevel + " to skip to");

@@ -56,6 +56,8 @@ public sealed class HealthManager : Behaviour
     private const float SlowMotionScale = 0.2f;
 
     private float _shownFill = float.NaN;
+    private bool _defeated;
+    private bool _reported;
 
     /// <summary>Clears the class-wide state, as a fresh start of the program has it.</summary>
     public static void ResetStatics()
@@ -100,21 +102,44 @@ public sealed class HealthManager : Behaviour
             }
         }
 
-        if (currentHealth2 <= 0f && !playerDead && behaviour == BehaviourAction.enemy) EnemyKilled();
+        if (currentHealth2 <= 0f && !playerDead && behaviour == BehaviourAction.enemy) EnemyKilled(2, null);
 
-        if (currentHealth <= 0f && !playerDead) BodyDeath();
+        // A won level is over for the player: nothing that still reaches him can lose it.
+        if (currentHealth <= 0f && !playerDead && !(behaviour == BehaviourAction.player && GameSetup.isLevelFinish)) BodyDeath();
     }
 
-    private void EnemyKilled()
+    /// <summary>
+    /// The kill step of a person, whatever brought it down (its bar, its body health, gunfire):
+    /// counted with the objective tracker and paid at once, removed four seconds later. Runs once
+    /// per person; false when it already has. <paramref name="message"/> overrides the counting
+    /// operation named by the person's own tag.
+    /// </summary>
+    public bool Defeat(int deathMode, string? message = null)
     {
+        if (_defeated || behaviour != BehaviourAction.enemy) return false;
+        EnemyKilled(deathMode, message);
+        return true;
+    }
+
+    /// <summary>The person has been counted and paid for.</summary>
+    public bool defeated => _defeated;
+
+    private void EnemyKilled(int deathMode, string? message)
+    {
+        if (_defeated) return;
+        _defeated = true;
+        if (!string.IsNullOrEmpty(message)) MessageToSend = message;
+
         if (hitSource == "webShot") SetAll(enableObjects, true);
 
         anim?.SetTrigger("dead");
-        anim?.SetInteger("deathMode", 2);
+        anim?.SetInteger("deathMode", deathMode);
 
         playerDead = true;
         GamePlay.targetCount++;
         Prefs.SetInt(ProgressKeys.CashPref, Prefs.GetInt(ProgressKeys.CashPref) + Economy.KillReward);
+        // Counted at the kill, so the list moves with the blow that felled him; only the body waits.
+        ReportKill();
 
         var ai2 = GetComponent<EnemyAI2>();
         if (ai2 is not null) ai2.enabled = false;
@@ -149,9 +174,13 @@ public sealed class HealthManager : Behaviour
         anim?.SetTrigger("dead");
         bool bareHanded = (hitSource == "foot" || hitSource == "hand") && !RobotTransformation.isTransformed;
         anim?.SetInteger("deathMode", bareHanded ? 1 : 2);
-        if (behaviour == BehaviourAction.enemy) StopWalking();
+        if (behaviour == BehaviourAction.enemy)
+        {
+            // A kill zone, a bullet or a blast counts a person as surely as the bar does.
+            EnemyKilled(bareHanded ? 1 : 2, null);
+            return;
+        }
 
-        if (behaviour != BehaviourAction.player) return;
         Debug.Log("PlayerDeadCllaed");
         anim?.SetTrigger("dead");
         MainCamera?.GetComponent<GameSetup>()?.GameOver(2f);
@@ -166,12 +195,18 @@ public sealed class HealthManager : Behaviour
         agent.ResetPath();
     }
 
-    /// <summary>Counts the kill with the objective tracker and removes the body.</summary>
+    /// <summary>Removes the body; a kill not yet counted is counted first, never twice.</summary>
     public void SelfDestroy()
     {
-        var tracker = GamePlay.instance;
-        if (tracker is not null && !tracker.IsDestroyed && MessageToSend.Length > 0) tracker.gameObject.SendMessage(MessageToSend);
+        ReportKill();
         Destroy(gameObject);
+    }
+
+    private void ReportKill()
+    {
+        if (_reported) return;
+        _reported = true;
+        ObjectiveReport.Send(MessageToSend);
     }
 
     // --- damage ---
@@ -179,6 +214,7 @@ public sealed class HealthManager : Behaviour
     /// <summary>Body-health damage: the player's health, or an enemy's instant-death value.</summary>
     public void ApplyDamage(float hitDamage, string source)
     {
+        if (behaviour == BehaviourAction.player && GameSetup.isLevelFinish) return;
         currentHealth -= hitDamage;
         Debug.Log(currentHealth.ToString(CultureInfo.InvariantCulture));
         hitSource = source;
@@ -256,6 +292,7 @@ public sealed class HealthManager : Behaviour
 
     private void LaserContact()
     {
+        if (GameSetup.isLevelFinish) return;
         currentHealth -= 10f;
         Host.App.Vibrate();
         var shake = Find("Pivot")?.GetComponent<CameraShake>();

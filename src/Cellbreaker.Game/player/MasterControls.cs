@@ -51,6 +51,8 @@ public sealed class MasterControls : Behaviour
         // The bar comes back with punch selected, so the highlight has to say so too.
         CurrentButton(Punch);
         GernadeCount = Prefs.HasKey(ProgressKeys.GernadeCount) ? Prefs.GetInt(ProgressKeys.GernadeCount) : DefaultGrenades;
+        // The label shows the stock the bar starts with, not the default it was built with.
+        ShowGrenades();
         FindPerformers();
     }
 
@@ -145,6 +147,11 @@ public sealed class MasterControls : Behaviour
     private void StoreGrenades()
     {
         Prefs.SetInt(ProgressKeys.GernadeCount, GernadeCount);
+        ShowGrenades();
+    }
+
+    private void ShowGrenades()
+    {
         if (GernadesCountText is not null) GernadesCountText.text = GernadeCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 

@@ -91,8 +91,20 @@ public static class CityLevelsScene
         tracker.InstText = ui.instText;
 
         FightScene.Build(host, manager, setup, ui, levels, tracker.m_Objectives, prisoner, monster);
+        BackClosesFightPanels(ui.dialogues.transform);
         LevelProps.Build(host, levels, tracker.m_Objectives);
         FightScene.BakeWalkable(host, levels);
+    }
+
+    /// <summary>The laser and grenade offers close on the back key as their own buttons close them.</summary>
+    private static void BackClosesFightPanels(Transform dialogues)
+    {
+        foreach (var (panel, button) in new[] { ("LaserLightPanel", "OkButton"), ("GernadePanel", "CloseButton") })
+        {
+            var root = dialogues.Find(panel);
+            var close = root?.FindDeep(button)?.GetComponent<Cellbreaker.Engine.UI.Button>();
+            if (root is not null) LevelCanvas.BackCloses(root.gameObject, close);
+        }
     }
 
     /// <summary>One layout root per city level, each built from the layout table; all start hidden.</summary>

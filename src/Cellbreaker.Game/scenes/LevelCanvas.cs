@@ -11,7 +11,7 @@ namespace Cellbreaker.Game;
 internal sealed class LevelCanvas
 {
     /// <summary>Objective lines, one per kind with a line, named as the controller looks them up.</summary>
-    public static readonly string[] LineNames = { "army", "police", "civilian", "car", "pcar", "mcar", "bench", "water", "pbox" };
+    public static readonly string[] LineNames = { "army", "police", "civilian", "car", "pcar", "mcar", "bench", "bin", "water", "pbox" };
 
     public Canvas canvas = null!;
     public GameObject controls = null!;
@@ -87,11 +87,20 @@ internal sealed class LevelCanvas
         UiParts.Button(host, t, "BonusButton", "Bonus", TopRight, UiParts.V(-310, -50), UiParts.V(110, 64), setup, nameof(GameSetup.btn_Bonus));
         UiParts.Button(host, t, "FireButton", "Fire", BottomRight, UiParts.V(-110, 110), UiParts.V(120, 120), setup, nameof(GameSetup.Firing));
 
-        var list = UiParts.Rect(host, t, "ObjectivesList", TopLeft, UiParts.V(190, -100 - 4.5f * LineHeight), UiParts.V(340, 9 * LineHeight));
+        // On a dark panel that fits its lines, so the white texts read over light pavement too.
+        var list = UiParts.Rect(host, t, "ObjectivesList", TopLeft, UiParts.V(190, -100), UiParts.V(340, GamePlayLines.Length * LineHeight));
+        list.GetComponent<RectTransform>()!.pivot = TopCentre;
+        var backing = list.AddComponent<Image>();
+        backing.color = HudListColour;
+        backing.cornerRadius = 10f;
+        backing.raycastTarget = false;
         hudObjectives = list.transform;
         // Progress texts end in a line break, so they hang from the top of their line.
-        foreach (var name in GamePlayLines) Line(host, hudObjectives, name, 20, TextAnchor.UpperLeft);
-        Stack(list);
+        foreach (var name in GamePlayLines) Line(host, hudObjectives, name, 20, TextAnchor.UpperLeft, HudTextInset);
+        var stack = Stack(list);
+        stack.fitHeight = true;
+        stack.padding = HudListPadding;
+        stack.background = backing;
 
         targetText = UiParts.Label(host, t, "TargetCounter", "0/0", TopCentre, UiParts.V(0, -90), UiParts.V(200, 36), 26, TextAnchor.MiddleCenter, true);
 
@@ -106,22 +115,32 @@ internal sealed class LevelCanvas
     }
 
     // The in-play list in the tracker's order.
-    private static readonly string[] GamePlayLines = { "police", "army", "car", "mcar", "pcar", "civilian", "water", "pbox", "bench" };
+    private static readonly string[] GamePlayLines = { "police", "army", "car", "mcar", "pcar", "civilian", "bin", "water", "pbox", "bench" };
 
     private const float LineHeight = 30f;
+    private const float HudListPadding = 6f;
+    private const float HudTextInset = 12f;
+    private static readonly Color HudListColour = new(0.05f, 0.06f, 0.09f, 0.72f);
 
-    private static void Stack(GameObject list)
+    private static StackedList Stack(GameObject list)
     {
         var stack = list.AddComponent<StackedList>();
         stack.lineHeight = LineHeight;
         stack.top = -LineHeight / 2f;
+        return stack;
     }
 
-    private static void Line(Host host, Transform list, string name, int fontSize, TextAnchor align)
+    private static void Line(Host host, Transform list, string name, int fontSize, TextAnchor align, float inset = 0f)
     {
         var line = UiParts.Rect(host, list, name, TopCentre, UiParts.V(0, -LineHeight / 2f), UiParts.V(list.GetComponent<RectTransform>()!.sizeDelta.X, LineHeight));
         var text = UiParts.Label(host, line.transform, "Text", "", Centre, Vector2.Zero, UiParts.V(100, LineHeight), fontSize, align);
         text.rectTransform.StretchToParent();
+        if (inset > 0f)
+        {
+            // Clear of the panel's rounded edge on the left and right.
+            text.rectTransform.offsetMin = new Vector2(inset, 0f);
+            text.rectTransform.offsetMax = new Vector2(-inset, 0f);
+        }
         line.SetActive(false);
     }
 
@@ -140,13 +159,16 @@ internal sealed class LevelCanvas
 
         missionStatement = Dialogue(host, d, "MissionStatement", "Mission", UiParts.V(720, 560), out var mission);
         UiParts.Label(host, mission, "Brief", "Break loose in the city. Your targets:", TopCentre, UiParts.V(0, -90), UiParts.V(640, 36), 24);
-        var list = UiParts.Rect(host, mission, "Objectives", Centre, UiParts.V(0, 30), UiParts.V(560, 9 * LineHeight));
+        var list = UiParts.Rect(host, mission, "Objectives", Centre, UiParts.V(0, 15), UiParts.V(560, LineNames.Length * LineHeight));
         missionObjectives = list.transform;
         foreach (var name in LineNames) Line(host, missionObjectives, name, 24, TextAnchor.MiddleCenter);
         Stack(list);
         playButton = UiParts.Button(host, mission, "PlayButton", "Play", new Vector2(0.5f, 0f), UiParts.V(0, 55), UiParts.V(220, 64), setup, nameof(GameSetup.btn_Play)).gameObject;
-        closeButton = UiParts.Button(host, mission, "CloseButton", "Close", new Vector2(0.5f, 0f), UiParts.V(0, 55), UiParts.V(220, 64), setup, nameof(GameSetup.CloseObjective)).gameObject;
+        var close = UiParts.Button(host, mission, "CloseButton", "Close", new Vector2(0.5f, 0f), UiParts.V(0, 55), UiParts.V(220, 64), setup, nameof(GameSetup.CloseObjective));
+        closeButton = close.gameObject;
         closeButton.SetActive(false);
+        // Before play the statement has only its play button, and the back key leaves it alone.
+        BackCloses(missionStatement, close);
 
         pauseDialogue = Dialogue(host, d, "PauseDialogue", "Paused", UiParts.V(480, 400), out var pause);
         UiParts.Button(host, pause, "ResumeButton", "Resume", Centre, UiParts.V(0, 40), UiParts.V(260, 64), setup, nameof(GameSetup.Resume));
@@ -158,20 +180,27 @@ internal sealed class LevelCanvas
         UiParts.Label(host, how, "Text",
             "Move with the stick (or WASD). Look around by dragging on the right.\nPunch and kick with the action buttons, pick up weapons, and meet every target of the mission.",
             Centre, UiParts.V(0, 10), UiParts.V(680, 240), 24);
-        UiParts.Button(host, how, "CloseButton", "OK", new Vector2(0.5f, 0f), UiParts.V(0, 55), UiParts.V(200, 64), setup, nameof(GameSetup.CloseHowToPlay));
+        BackCloses(howToPlay, UiParts.Button(host, how, "CloseButton", "OK", new Vector2(0.5f, 0f), UiParts.V(0, 55), UiParts.V(200, 64), setup, nameof(GameSetup.CloseHowToPlay)));
         howToPlay.SetActive(false);
 
         bonusPanel = Dialogue(host, d, "Lvl4and5Statement", "Bonus", UiParts.V(640, 400), out var bonus);
         UiParts.Label(host, bonus, "Text", "Finish levels 4 and 5 to open the bonus weapons.", Centre, UiParts.V(0, 20), UiParts.V(560, 160), 24);
-        UiParts.Button(host, bonus, "BackButton", "Back", new Vector2(0.5f, 0f), UiParts.V(0, 55), UiParts.V(200, 64), setup, nameof(GameSetup.btn_BonusBackPanel));
+        BackCloses(bonusPanel, UiParts.Button(host, bonus, "BackButton", "Back", new Vector2(0.5f, 0f), UiParts.V(0, 55), UiParts.V(200, 64), setup, nameof(GameSetup.btn_BonusBackPanel)));
         bonusPanel.SetActive(false);
 
         gunPanel = Dialogue(host, d, "UseGunInLevel3Panel", "Use your gun", UiParts.V(640, 400), out var gunP);
         UiParts.Label(host, gunP, "Text", "Some targets are better shot than punched.", Centre, UiParts.V(0, 20), UiParts.V(560, 160), 24);
-        UiParts.Button(host, gunP, "BackButton", "OK", new Vector2(0.5f, 0f), UiParts.V(0, 55), UiParts.V(200, 64), setup, nameof(GameSetup.lvl1_2_gun_panel_back));
+        BackCloses(gunPanel, UiParts.Button(host, gunP, "BackButton", "OK", new Vector2(0.5f, 0f), UiParts.V(0, 55), UiParts.V(200, 64), setup, nameof(GameSetup.lvl1_2_gun_panel_back)));
         gunPanel.SetActive(false);
 
         LevelEndPanels.Build(host, d, setup, this);
+    }
+
+    /// <summary>The back key presses <paramref name="close"/> while <paramref name="panel"/> is the dialogue on top.</summary>
+    public static void BackCloses(GameObject panel, Button? close)
+    {
+        var marker = panel.GetComponent<BackKeyClose>() ?? panel.AddComponent<BackKeyClose>();
+        marker.close = close;
     }
 
     private static GameObject Dialogue(Host host, Transform parent, string name, string title, Vector2 size, out Transform panel)

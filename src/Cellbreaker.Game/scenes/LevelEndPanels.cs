@@ -21,6 +21,7 @@ internal static class LevelEndPanels
     private static readonly Color VideoButton = new(0.2f, 0.65f, 0.35f, 1f);
 
     // Later panels draw over earlier ones: the offers over the game-over dialogue, the notice over all.
+    // The success and game-over dialogues have no close: the back key does nothing under them.
     public static void Build(Host host, Transform dialogues, GameSetup setup, LevelCanvas ui)
     {
         Success(host, dialogues, setup, ui);
@@ -57,7 +58,9 @@ internal static class LevelEndPanels
         UiParts.Label(host, panel, "Text", "A quick rating helps us a lot.\nYour coins are waiting on the next page.", Centre, UiParts.V(0, 30), UiParts.V(560, 90), 24);
         var rate = UiParts.Button(host, panel, "RateButton", "Rate us", Bottom, UiParts.V(-120, 55), UiParts.V(210, 64), setup, nameof(GameSetup.rate_us));
         rate.onClick.AddPersistentListener(setup, nameof(GameSetup.RateUsClosed));
-        Second(UiParts.Button(host, panel, "LaterButton", "Later", Bottom, UiParts.V(120, 55), UiParts.V(210, 64), setup, nameof(GameSetup.RateUsClosed)));
+        var later = UiParts.Button(host, panel, "LaterButton", "Later", Bottom, UiParts.V(120, 55), UiParts.V(210, 64), setup, nameof(GameSetup.RateUsClosed));
+        Second(later);
+        LevelCanvas.BackCloses(root, later);
         ui.rateUs = root;
     }
 
@@ -76,7 +79,9 @@ internal static class LevelEndPanels
         var root = Dialogue(host, parent, "RevivePanel", "REVIVE?", Gold, UiParts.V(600, 380), out var panel);
         UiParts.Label(host, panel, "Text", "Watch a short video to get back up\nwith full health, right where you fell.", Centre, UiParts.V(0, 30), UiParts.V(540, 90), 24);
         Video(UiParts.Button(host, panel, "WatchButton", "Watch video", Bottom, UiParts.V(-120, 55), UiParts.V(210, 64), setup, nameof(GameSetup.ShowRewarded)));
-        Second(UiParts.Button(host, panel, "NoThanksButton", "No thanks", Bottom, UiParts.V(120, 55), UiParts.V(210, 64), setup, nameof(GameSetup.CloseRevivePanel)));
+        var decline = UiParts.Button(host, panel, "NoThanksButton", "No thanks", Bottom, UiParts.V(120, 55), UiParts.V(210, 64), setup, nameof(GameSetup.CloseRevivePanel));
+        Second(decline);
+        LevelCanvas.BackCloses(root, decline);
         ui.revivePanel = root;
     }
 
@@ -85,7 +90,9 @@ internal static class LevelEndPanels
         var root = Dialogue(host, parent, "GotoNextLevelPanel", "SKIP THIS LEVEL?", Gold, UiParts.V(600, 380), out var panel);
         UiParts.Label(host, panel, "Text", "Stuck here? Watch a short video\nand go straight on to the next level.", Centre, UiParts.V(0, 30), UiParts.V(540, 90), 24);
         Video(UiParts.Button(host, panel, "WatchButton", "Watch video", Bottom, UiParts.V(0, 55), UiParts.V(240, 64), setup, nameof(GameSetup.WatchVideoToSkipLevel)));
-        Second(UiParts.Button(host, panel, "CrossButton", "X", TopRight, UiParts.V(-40, -40), UiParts.V(56, 56), setup, nameof(GameSetup.CrossClicked)));
+        var cross = UiParts.Button(host, panel, "CrossButton", "X", TopRight, UiParts.V(-40, -40), UiParts.V(56, 56), setup, nameof(GameSetup.CrossClicked));
+        Second(cross);
+        LevelCanvas.BackCloses(root, cross);
         ui.gotoNextLevelPanel = root;
     }
 
@@ -93,7 +100,7 @@ internal static class LevelEndPanels
     {
         var root = Dialogue(host, parent, "VideoNotAvailable", "NO VIDEO RIGHT NOW", Quiet, UiParts.V(560, 300), out var panel);
         UiParts.Label(host, panel, "Text", "Please try again in a moment.", Centre, UiParts.V(0, 20), UiParts.V(500, 40), 24);
-        UiParts.Button(host, panel, "OkButton", "OK", Bottom, UiParts.V(0, 50), UiParts.V(180, 60), setup, nameof(GameSetup.CloseVideoNotAvailable));
+        LevelCanvas.BackCloses(root, UiParts.Button(host, panel, "OkButton", "OK", Bottom, UiParts.V(0, 50), UiParts.V(180, 60), setup, nameof(GameSetup.CloseVideoNotAvailable)));
         ui.videoNotAvailable = root;
     }
 

@@ -3,8 +3,8 @@ using Cellbreaker.Engine.Animation;
 namespace Cellbreaker.Game;
 
 /// <summary>
-/// A person who can be shot: the first frame after a bullet empties its health it falls, reports
-/// to the objective tracker once and shows its bar empty; it is removed two seconds after the shot.
+/// A person who can be shot: the first frame after a bullet empties its health it falls, is
+/// counted and paid for once and shows its bar empty; it is removed two seconds after the shot.
 /// </summary>
 public sealed class DeathEvent : Behaviour
 {
@@ -44,12 +44,16 @@ public sealed class DeathEvent : Behaviour
 
         animator?.SetTrigger("dead");
         animator?.SetInteger("deathMode", 2);
-        ObjectiveReport.Send(MessageToSend);
 
         var body = GetComponent<HealthManager>();
-        if (body is null) return;
+        if (body is null)
+        {
+            ObjectiveReport.Send(MessageToSend);
+            return;
+        }
+        // The person's own kill step counts and pays, once: a person already felled by blows is not counted again.
+        body.Defeat(2, MessageToSend);
         body.currentHealth2 = 0f;
-        // Its own kill step would count and pay for the same death again.
         body.enabled = false;
         body.ApplyDamage1(0f, "hand");
     }

@@ -3,8 +3,8 @@ using Cellbreaker.Engine.Physics;
 namespace Cellbreaker.Game;
 
 /// <summary>
-/// A street water hose: every blow sets off a water jet, reports to the objective tracker and
-/// knocks the hose flying; it is hidden five seconds after the last blow.
+/// A street water hose: the blow that breaks it sets off a water jet, reports to the objective
+/// tracker once and knocks the hose flying; it is hidden five seconds later.
 /// </summary>
 public sealed class WaterHose : Behaviour
 {
@@ -20,8 +20,16 @@ public sealed class WaterHose : Behaviour
 
     public override void Awake() => rigidbody ??= GetComponent<Rigidbody>();
 
+    private bool _broken;
+
+    /// <summary>The hose has been knocked off and counted.</summary>
+    public bool broken => _broken;
+
+    /// <summary>The first blow breaks the hose loose: one jet, one count, one flight. Later blows find it already gone.</summary>
     public void TakeDamage(int amount)
     {
+        if (_broken) return;
+        _broken = true;
         if (waterParticles is not null) Host.Instantiate(waterParticles, transform.position, Upward);
         ObjectiveReport.Send(MessageToSend);
         float a = 20f + 20f * (float)Random.NextDouble();

@@ -1,5 +1,6 @@
 using Cellbreaker.Engine.Audio;
 using Cellbreaker.Engine.Input;
+using Cellbreaker.Engine.UI;
 using static Cellbreaker.Game.Tests.level.LevelHost;
 
 namespace Cellbreaker.Game.Tests.level;
@@ -9,37 +10,54 @@ public sealed class CityLevelsSceneTests
 {
     public CityLevelsSceneTests() => GameStatics.ResetAll();
 
-    [Theory]
-    [InlineData(1, new[] { 0 })]
-    [InlineData(2, new[] { 1 })]
-    [InlineData(3, new[] { 2 })]
-    [InlineData(4, new[] { 3 })]
-    [InlineData(5, new[] { 4 })]
-    [InlineData(6, new[] { 0, 5 })]
-    [InlineData(7, new[] { 1, 6 })]
-    [InlineData(8, new[] { 2, 7 })]
-    [InlineData(9, new[] { 3, 8 })]
-    [InlineData(10, new[] { 4, 9 })]
-    public void Every_level_builds_with_its_layouts_shown_and_the_rest_hidden(int level, int[] shown)
+    public static TheoryData<int> AllLevels()
     {
-        var host = Load(level);
-        var setup = Setup(host);
-        Frames(host, 2);
-        setup.btn_Play();
-        host.Step(Dt);
+        var data = new TheoryData<int>();
+        for (int level = 1; level <= CityObjectives.LevelCount; level++) data.Add(level);
+        return data;
+    }
+
+    /// <summary>What a level puts in play for one kind it asks for: that many, and one spare.</summary>
+    private static int WithSpare(int asked) => asked > 0 ? asked + 1 : 0;
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void Every_level_plays_only_its_own_layout_with_the_people_and_props_it_asks_for(int level)
+    {
+        var (host, setup) = Playing(level);
+        var record = CityObjectives.Create()._Level[level - 1];
 
         Assert.Equal(5, setup.PlayerSpawnPoints.Length);
         Assert.Equal(10, setup.Levels.Length);
         for (int i = 0; i < setup.Levels.Length; i++)
-        {
-            Assert.NotNull(setup.Levels[i]);
-            Assert.Equal(Array.IndexOf(shown, i) >= 0, setup.Levels[i]!.activeSelf);
-        }
+            Assert.Equal(i == level - 1, setup.Levels[i]!.activeSelf);
 
-        // The level's own layout holds a place for every person its objectives name.
-        var record = CityObjectives.Create()._Level[level - 1];
-        var people = setup.Levels[level - 1]!.transform.Find("People")!;
-        Assert.Equal(record.Police_Count + record.Army_Person + record.Civillians, people.childCount);
+        // The layout holds a place for every person its objectives name.
+        var own = setup.Levels[level - 1]!.transform;
+        Assert.Equal(record.Police_Count + record.Army_Person + record.Civillians, own.Find("People")!.childCount);
+
+        // People wake out of their layout, so they are counted across the scene; all stand by its crossing.
+        var police = People(host, "Enemy").Concat(People(host, "guards")).ToList();
+        var army = People(host, "army");
+        var civilians = People(host, "civilian");
+        Assert.Equal(WithSpare(record.Police_Count), police.Count);
+        Assert.Equal(WithSpare(record.Army_Person), army.Count);
+        Assert.Equal(WithSpare(record.Civillians), civilians.Count);
+        var crossing = new Vector3(own.position.X, 0f, own.position.Z);
+        foreach (var person in police.Concat(army).Concat(civilians))
+        {
+            var at = person.transform.position with { Y = 0f };
+            Assert.True(Vector3.Distance(at, crossing) < 30f, $"{person.name} stands at {at}, away from level {level}'s crossing {crossing}");
+        }
+        Assert.Equal(People(host, "Enemy").Count, Tracker(host).maxTarget);
+
+        // Props: those asked for, and one of each kind as scenery.
+        var props = host.FindObjectsOfType<Obstacles>();
+        Assert.Equal(record.Bench + 1, props.Count(p => p.CompareTag("bench")));
+        Assert.Equal(record.Bin + 1, props.Count(p => p.CompareTag("bin")));
+        Assert.Equal(record.Points + 1, props.Count(p => p.CompareTag("Obstacles")));
+        Assert.Equal(record.Water_Pan + 1, host.FindObjectsOfType<WaterHose>().Length);
+        Assert.All(props, p => Assert.True(p.transform.IsChildOf(own), p.name + " is not of this level's layout"));
     }
 
     [Theory]
@@ -124,6 +142,7 @@ public sealed class CityLevelsSceneTests
             ("pcar", null),
             ("mcar", "Destroy 1 Special Car(s)  "),
             ("bench", null),
+            ("bin", "Destroy 3 Trash Bin(s) "),
             ("water", null),
             ("pbox", " Destroy 2 Post Boxes Or Paper Boxes "),
         };
@@ -137,6 +156,7 @@ public sealed class CityLevelsSceneTests
             ("mcar", "-MafiaCar 0/1"),
             ("pcar", null),
             ("civilian", "-Civilian(s) 0/4\n"),
+            ("bin", "-TrashBin(s) 0/3\n"),
             ("water", null),
             ("pbox", "-PostBoxe(s) 0/2\n"),
             ("bench", null),
@@ -144,11 +164,56 @@ public sealed class CityLevelsSceneTests
         foreach (var (line, text) in inPlay) Assert.Equal(text, LineText(tracker.ObjectivesIconParent!, line));
 
         host.Find("GameManager")!.SendMessage("PoliceKilled");
-        host.Find("GameManager")!.SendMessage("BinDestroyed");
+        var bin = Array.Find(setup.Levels[7]!.GetComponentsInChildren<Obstacles>(), o => o.CompareTag("bin"))!;
+        bin.Damage(PropKit.PropHealth);
         Assert.Equal("-Policeman 1 /7\n", LineText(tracker.ObjectivesIconParent!, "police"));
+        Assert.Equal("-TrashBin(s) 1 /3\n", LineText(tracker.ObjectivesIconParent!, "bin"));
         Assert.Equal("-Solider(s) 0 /6\n", LineText(tracker.ObjectivesIconParent!, "army"));
         Assert.Null(LineText(tracker.ObjectivesIconParent!, "pcar"));
         Assert.Equal(1, tracker.Bin);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(10, 10)]
+    public void The_in_play_list_lies_on_a_dark_panel_that_covers_every_line_it_shows(int level, int lines)
+    {
+        var (host, _) = Playing(level);
+        var list = Tracker(host).ObjectivesIconParent!;
+        Frames(host, 2);
+
+        var backing = list.GetComponent<Image>()!;
+        Assert.True(backing.enabled);
+        var c = backing.color;
+        Assert.InRange(c.a, 0.5f, 0.9f);
+        Assert.True(0.3f * c.r + 0.6f * c.g + 0.1f * c.b < 0.15f, $"the panel is not dark: {c}");
+
+        var area = list.GetComponent<RectTransform>()!.GetScreenRect();
+        int shown = 0;
+        for (int i = 0; i < list.childCount; i++)
+        {
+            var line = list.GetChild(i);
+            if (!line.gameObject.activeSelf) continue;
+            shown++;
+            var r = line.GetComponent<RectTransform>()!.GetScreenRect();
+            Assert.True(r.yMin >= area.yMin - 0.01f && r.yMax <= area.yMax + 0.01f && r.xMin >= area.xMin - 0.01f && r.xMax <= area.xMax + 0.01f,
+                $"line {line.name} at {r} lies outside the panel {area}");
+        }
+        Assert.Equal(lines, shown);
+        // No more panel than the lines need.
+        Assert.True(area.height <= lines * 30f * list.GetComponent<RectTransform>()!.GetScreenScale().Y + 20f, $"the panel is {area.height} high for {lines} lines");
+    }
+
+    [Theory]
+    [InlineData(null, "10")]
+    [InlineData(3, "3")]
+    [InlineData(0, "0")]
+    public void The_grenade_count_shows_the_stored_stock_from_the_first_frame_of_play(int? stored, string shown)
+    {
+        var (host, _) = Playing(1, p => { if (stored is int n) p.SetInt(ProgressKeys.GernadeCount, n); });
+        var label = host.Find("GrenadeButton")!.transform.Find("Count")!.GetComponent<Text>()!;
+        Assert.True(label.isActiveAndEnabled);
+        Assert.Equal(shown, label.text);
     }
 
     [Theory]

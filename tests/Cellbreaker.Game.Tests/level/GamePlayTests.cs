@@ -95,9 +95,9 @@ public sealed class GamePlayTests
         GameObject banner = null!;
         var (host, _, tracker) = Fixture(new Level { Police_Count = 5 }, (h, g) =>
         {
-            // Level 7 plays layout 1 (7 = 1 + 6).
-            LevelSelection.LevelSelect = 7;
-            g.m_Objectives = new Objectives { _Level = new Level[7] };
+            // Level 2 plays layout 1, its own.
+            LevelSelection.LevelSelect = 2;
+            g.m_Objectives = new Objectives { _Level = new Level[2] };
             g.levelDiscription = GamePlay.LevelDiscription.Prison;
             for (int i = 0; i < 3; i++)
             {

@@ -21,6 +21,17 @@ internal static class LevelHost
         return host;
     }
 
+    /// <summary>The level loaded and started, with the play button pressed.</summary>
+    public static (Host Host, GameSetup Setup) Playing(int level, Action<PreferenceStore>? progress = null)
+    {
+        var host = Load(level, progress);
+        var setup = Setup(host);
+        Frames(host, 2);
+        setup.btn_Play();
+        host.Step(Dt);
+        return (host, setup);
+    }
+
     public static GameSetup Setup(Host host) => host.Find("GameManager")!.GetComponent<GameSetup>()!;
 
     public static GamePlay Tracker(Host host) => host.Find("GameManager")!.GetComponent<GamePlay>()!;
@@ -29,6 +40,8 @@ internal static class LevelHost
     {
         for (int i = 0; i < count; i++) host.Step(Dt);
     }
+
+    public static void Seconds(Host host, float s) => Frames(host, (int)MathF.Ceiling(s / Dt));
 
     /// <summary>One press and release of a key, a frame each.</summary>
     public static void Tap(Host host, KeyCode key)
@@ -44,5 +57,21 @@ internal static class LevelHost
     {
         var t = list.Find(line)!;
         return t.gameObject.activeSelf ? t.GetChild(0).GetComponent<Text>()!.text : null;
+    }
+
+    /// <summary>The people in play (active, with health) that carry <paramref name="tag"/>.</summary>
+    public static List<HealthManager> People(Host host, string tag)
+    {
+        var list = new List<HealthManager>();
+        foreach (var go in host.FindGameObjectsWithTag(tag))
+            if (go.GetComponent<HealthManager>() is { } h && h.behaviour == HealthManager.BehaviourAction.enemy) list.Add(h);
+        return list;
+    }
+
+    /// <summary>The player takes a blow that empties his health, as an enemy's would.</summary>
+    public static void KillPlayer(GameSetup setup)
+    {
+        var health = setup.player!.GetComponent<HealthManager>()!;
+        health.ApplyDamage(health.currentHealth, "hand");
     }
 }
