@@ -47,7 +47,7 @@ public sealed class DesktopApp : IDisposable
 
         // The log exists before the host, so a damaged progress file reported while the host
         // starts reaches the log file too.
-        var log = new LogSink(toConsole: true);
+        var log = new LogSink(toConsole: true) { DebugEnabled = options.DebugLog };
         var args = options.DataDirectory is null ? Array.Empty<string>() : new[] { "--data-dir", options.DataDirectory };
         DataDirectory = Cellbreaker.Engine.Platform.DataDirectory.Prepare(args, log);
         Host = new Host(new HostOptions
