@@ -58,6 +58,7 @@ public sealed class DesktopApp : IDisposable
             DataDirectory = DataDirectory,
             Audio = _audio is null ? new SilentAudioBackend() : _audio,
         });
+        if (DataDirectory is null) Host.Notices.Show("The data folder could not be created; progress of this run will not be saved");
         // The log file belongs to the copy that owns the folder; a second copy logs to the console.
         if (DataDirectory is not null && !Host.Prefs.InUseByAnotherCopy)
             _logFile = Cellbreaker.Engine.Platform.LogFile.Attach(Host.Log, DataDirectory, includeEarlierLines: true);
