@@ -641,20 +641,35 @@ public sealed class PreferenceStore
         {
             string target = n == 0 ? stem : stem + "-" + n.ToString(CultureInfo.InvariantCulture);
             if (File.Exists(target)) continue;
+            // A copy is made beside the name first, so a copy cut short (a full disk) never
+            // takes the name, and a name someone else took meanwhile is never touched.
+            string from = path;
+            if (!move)
+            {
+                from = target + ".part";
+                try
+                {
+                    File.Copy(path, from, overwrite: true);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    TryDelete(from);
+                    return null;
+                }
+            }
             try
             {
-                if (move) File.Move(path, target, overwrite: false);
-                else File.Copy(path, target, overwrite: false);
+                File.Move(from, target, overwrite: false);
                 return target;
             }
-            catch (IOException) when (File.Exists(target) && move)
+            catch (IOException) when (File.Exists(target))
             {
                 // Someone took the name between the check and the move; try the next one.
+                if (!move) TryDelete(from);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                // A copy cut short (a full disk) is no copy.
-                if (!move) TryDelete(target);
+                if (!move) TryDelete(from);
                 return null;
             }
         }

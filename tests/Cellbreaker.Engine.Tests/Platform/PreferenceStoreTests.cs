@@ -123,6 +123,32 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(File.Exists(StorePath + ".tmp"));
     }
 
+    [Fact]
+    public void A_first_save_cut_at_any_byte_is_either_recovered_whole_or_ignored()
+    {
+        var first = Open();
+        first.SetInt("CashPref", 150);
+        first.SetInt("CityLevel", 3);
+        first.SetString("PlayerLastPosition", "(12.3, 0.0, -4.5)");
+        first.SetFloat("f", 0.5f);
+        Written(first);
+        var whole = File.ReadAllBytes(StorePath);
+        File.Delete(StorePath);
+
+        for (int cut = 0; cut < whole.Length; cut++)
+        {
+            File.WriteAllBytes(StorePath + ".tmp", whole[..cut]);
+            var store = Open();
+            Assert.False(store.HasKey("CashPref") || store.HasKey("CityLevel") || store.HasKey("PlayerLastPosition") || store.HasKey("f"), $"cut at {cut}");
+            Assert.False(File.Exists(StorePath + ".tmp"));
+            Assert.False(File.Exists(StorePath));
+        }
+        File.WriteAllBytes(StorePath + ".tmp", whole);
+        var recovered = Open();
+        Assert.Equal(150, recovered.GetInt("CashPref"));
+        Assert.Equal(3, recovered.GetInt("CityLevel"));
+    }
+
     public static TheoryData<string, byte[]> CorruptFiles => new()
     {
         { "empty", Array.Empty<byte>() },
