@@ -8,4 +8,5 @@ CoreBench.Run(report);
 PhysicsBench.Run(report);
 FightBench.Run(report);
 LevelBench.Run(report);
+PrefsBench.Run(report);
 return 0;

@@ -47,7 +47,7 @@ public sealed class DesktopApp : IDisposable
 
         // The log exists before the host, so a damaged progress file reported while the host
         // starts reaches the log file too.
-        var log = new LogSink(toConsole: true);
+        var log = new LogSink(toConsole: true) { DebugEnabled = options.DebugLog };
         var args = options.DataDirectory is null ? Array.Empty<string>() : new[] { "--data-dir", options.DataDirectory };
         DataDirectory = Cellbreaker.Engine.Platform.DataDirectory.Prepare(args, log);
         Host = new Host(new HostOptions
@@ -58,7 +58,10 @@ public sealed class DesktopApp : IDisposable
             DataDirectory = DataDirectory,
             Audio = _audio is null ? new SilentAudioBackend() : _audio,
         });
-        if (DataDirectory is not null) _logFile = Cellbreaker.Engine.Platform.LogFile.Attach(Host.Log, DataDirectory, includeEarlierLines: true);
+        if (DataDirectory is null) Host.Notices.Show("The data folder could not be created; progress of this run will not be saved");
+        // The log file belongs to the copy that owns the folder; a second copy logs to the console.
+        if (DataDirectory is not null && !Host.Prefs.InUseByAnotherCopy)
+            _logFile = Cellbreaker.Engine.Platform.LogFile.Attach(Host.Log, DataDirectory, includeEarlierLines: true);
         Settings = Cellbreaker.Engine.Platform.GameSettings.Load(Host.Log, Cellbreaker.Engine.Platform.GameSettings.ShippedFilePath,
             DataDirectory is null ? null : Cellbreaker.Engine.Platform.GameSettings.UserFilePath(DataDirectory));
         if (_audio is not null) _audio.AttachLog(Host.Log);
@@ -100,6 +103,9 @@ public sealed class DesktopApp : IDisposable
 
     /// <summary>Set by the game's start-up: drawn over everything and given first look at the input.</summary>
     public AdOverlay? Ads { get; set; }
+
+    /// <summary>What the host has to tell the player, drawn over everything, ads included.</summary>
+    public NoticeOverlay? Notices { get; set; }
     public DesktopInput Input { get; }
     public SceneRenderer Scene { get; }
 
@@ -159,6 +165,7 @@ public sealed class DesktopApp : IDisposable
             long t2 = Stopwatch.GetTimestamp();
             for (int i = 0; i < Overlays.Count; i++) Overlays[i].Draw(Host);
             Ads?.Draw(Host);
+            Notices?.Draw(Host);
             Raylib.EndDrawing();
             long t3 = Stopwatch.GetTimestamp();
             // Timing runs report where the frame goes, leaving out the warm-up (JIT, first uploads).
@@ -221,6 +228,7 @@ public sealed class DesktopApp : IDisposable
         _disposed = true;
         foreach (var s in _signals) s.Dispose();
         for (int i = 0; i < Overlays.Count; i++) (Overlays[i] as IDisposable)?.Dispose();
+        Notices?.Dispose();
         Scene.Dispose();
         _audio?.Dispose();
         Raylib.CloseWindow();

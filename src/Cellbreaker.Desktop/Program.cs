@@ -36,6 +36,7 @@ public static class Program
         app.Ads = new AdOverlay();
         var adFont = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans-Bold.ttf");
         if (File.Exists(adFont)) app.Ads.SetFont(Raylib_cs.Raylib.LoadFontEx(adFont, 64, null!, 0));
+        app.Notices = new NoticeOverlay(Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans.ttf"));
         // Opening a level straight from the command line stands in for the menus' choice.
         if (options.Level is int level) Cellbreaker.Game.LevelSelection.LevelSelect = level;
         app.LoadStartScene();

@@ -7,7 +7,11 @@ public sealed class StartupOptions
 {
     public const string Usage =
         "Usage: Cellbreaker [--scene NAME] [--level N] [--seed N] [--data-dir DIR] [--screenshot PATH] [--frames N]\n" +
-        "                   [--width W] [--height H] [--fullscreen] [--msaa] [--fps] [--mute]";
+        "                   [--width W] [--height H] [--fullscreen] [--msaa] [--fps] [--mute]\n" +
+        "                   [--debug-log]";
+
+    // Larger windows than an 8K screen cost gigabytes and seconds a frame without showing more.
+    public const int MaxWidth = 7680, MaxHeight = 4320;
 
     /// <summary>Scene to start in (null: the first registered scene).</summary>
     public string? Scene { get; private set; }
@@ -36,6 +40,9 @@ public sealed class StartupOptions
 
     public bool ShowHelp { get; private set; }
 
+    /// <summary>Per-frame, per-contact and per-hit lines reach the log too.</summary>
+    public bool DebugLog { get; private set; }
+
     /// <summary>Frames a screenshot run renders when --frames is not given.</summary>
     public int FramesToRun => Frames ?? (ScreenshotPath is not null ? 60 : 0);
 
@@ -55,18 +62,19 @@ public sealed class StartupOptions
                 case "--scene": o.Scene = Value(args, ref i, a, ref error); break;
                 case "--data-dir": o.DataDirectory = Value(args, ref i, a, ref error); break;
                 case "--screenshot": o.ScreenshotPath = Value(args, ref i, a, ref error); break;
-                case "--level": o.Level = Number(args, ref i, a, 1, 1000, ref error); break;
+                case "--level": o.Level = Number(args, ref i, a, 1, Cellbreaker.Game.CityObjectives.LevelCount, ref error); break;
                 case "--seed":
                     o.Seed = Number(args, ref i, a, int.MinValue, int.MaxValue, ref error) ?? 0;
                     o.SeedGiven = true;
                     break;
                 case "--frames": o.Frames = Number(args, ref i, a, 1, 1_000_000, ref error); break;
-                case "--width": o.Width = Number(args, ref i, a, 320, 16384, ref error) ?? o.Width; break;
-                case "--height": o.Height = Number(args, ref i, a, 240, 16384, ref error) ?? o.Height; break;
+                case "--width": o.Width = Number(args, ref i, a, 320, MaxWidth, ref error) ?? o.Width; break;
+                case "--height": o.Height = Number(args, ref i, a, 240, MaxHeight, ref error) ?? o.Height; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--msaa": o.Msaa = true; break;
                 case "--fps": o.ShowFps = true; break;
                 case "--mute": o.Mute = true; break;
+                case "--debug-log": o.DebugLog = true; break;
                 case "--help":
                 case "-h": o.ShowHelp = true; break;
                 default: error = $"Unknown option '{a}'."; break;

@@ -90,8 +90,56 @@ public class AdsRewardTests
         Assert.NotNull(f.Ads.rewardInter.AdView);
     }
 
+    [Fact]
+    public void A_second_rewarded_interstitial_asked_for_while_the_first_is_on_screen_is_refused_and_uses_nothing_up()
+    {
+        var f = new AdsFixture().Ready();
+        var watched = new Calls();
+        var asked = new Calls();
+        Assert.True(f.Ads.ShowRewardedInterStitial(watched.For(f.Host)));
+        var onScreen = f.Network.Presented!;
+        f.Seconds(1f);
+        var replacement = f.Ads.rewardInter!.AdView;
+        Assert.NotNull(replacement);
+
+        Assert.False(f.Ads.ShowRewardedInterStitial(asked.For(f.Host)));
+        Assert.Same(onScreen, f.Network.Presented);
+        Assert.Same(replacement, f.Ads.rewardInter.AdView);
+
+        f.WatchAndClose();
+        // Closed on screen, not yet handled by the unit: still refused.
+        Assert.False(f.Ads.ShowRewardedInterStitial(asked.For(f.Host)));
+        f.Seconds(1f);
+        Assert.Single(watched.Runs);
+        Assert.Empty(asked.Runs);
+
+        // The ad held through the refusals is the one the next show plays.
+        Assert.Same(replacement, f.Ads.rewardInter.AdView);
+        Assert.True(f.Ads.ShowRewardedInterStitial(asked.For(f.Host)));
+        f.WatchAndClose();
+        f.Seconds(1f);
+        Assert.Single(asked.Runs);
+        Assert.Single(watched.Runs);
+    }
+
+    [Fact]
+    public void A_rewarded_interstitial_asked_for_over_another_full_screen_ad_is_refused_and_keeps_its_ad()
+    {
+        var f = new AdsFixture().Ready();
+        f.Ads.ShowInterstitial();
+        Assert.Equal(AdFormat.Interstitial, f.Network.Presented!.Format);
+        var held = f.Ads.rewardInter!.AdView;
+        var asked = new Calls();
+
+        Assert.False(f.Ads.ShowRewardedInterStitial(asked.For(f.Host)));
+        f.Frames(2);
+
+        Assert.Same(held, f.Ads.rewardInter.AdView);
+        Assert.Equal(AdFormat.Interstitial, f.Network.Presented!.Format);
+    }
+
     /// <summary>
-    /// Shows, closes, early exits, interstitials and failing ids at random, while the network's
+    /// Shows of every full-screen format, closes, early exits and failing ids at random, while the network's
     /// reports race the frames (the fixture's wait is skipped on about half of the frames).
     /// </summary>
     [Theory]
@@ -108,6 +156,7 @@ public class AdsRewardTests
             InterstitialSeconds = 1f,
             InterstitialCloseAfterSeconds = 0.5f,
             RewardedIds = new[] { "r/0", "r/1" },
+            RewardedInterstitialIds = new[] { "ri/0", "ri/1" },
         };
         var f = new AdsFixture(settings, seed).Ready();
         var rng = new Random(seed);
@@ -115,32 +164,45 @@ public class AdsRewardTests
         var sessionOfShow = new Dictionary<PresentedAd, int>();
         var earnedFrame = new Dictionary<int, int>();
         var flushedAfter = new HashSet<int>();
-        int shows = 0, earlyExits = 0;
+        int shows = 0, earlyExits = 0, refusedOverAnAd = 0;
+        var formatsRewarded = new HashSet<AdFormat>();
 
-        for (int frame = 0; frame < 6000; frame++)
+        for (int frame = 0; frame < 8000; frame++)
         {
             double roll = rng.NextDouble();
-            if (roll < 0.08)
+            if (roll < 0.10)
             {
                 int show = shows++;
                 var before = f.Network.Presented;
-                f.Ads.ShowRewardedVideo(() => runs.Add((show, f.Host.Time.frameCount, Environment.CurrentManagedThreadId)));
+                var heldInter = f.Ads.rewardInter!.AdView;
+                Action reward = () => runs.Add((show, f.Host.Time.frameCount, Environment.CurrentManagedThreadId));
+                if (roll < 0.05) f.Ads.ShowRewardedVideo(reward);
+                else if (!f.Ads.ShowRewardedInterStitial(reward) && before is not null)
+                {
+                    // Refused over an ad on screen: the held ad is still there for a later show.
+                    Assert.Same(heldInter, f.Ads.rewardInter.AdView);
+                    refusedOverAnAd++;
+                }
                 var after = f.Network.Presented;
-                if (after is not null && after != before && after.Format == AdFormat.Rewarded) sessionOfShow[after] = show;
+                if (after is not null && after != before && after.IsRewardedFormat) sessionOfShow[after] = show;
             }
-            else if (roll < 0.12) f.Ads.ShowInterstitial();
-            else if (roll < 0.17) f.Network.RequestClose();
-            else if (roll < 0.19)
+            else if (roll < 0.13) f.Ads.ShowInterstitial();
+            else if (roll < 0.14) f.Ads.ShowAppOpen();
+            else if (roll < 0.19) f.Network.RequestClose();
+            else if (roll < 0.21)
             {
                 var p = f.Network.Presented;
                 if (f.Network.Dismiss() && p is not null && !p.WatchedToEnd) earlyExits++;
             }
-            else if (roll < 0.20) f.Network.SetAdUnitFails("r/0", rng.Next(2) == 0);
+            else if (roll < 0.22) f.Network.SetAdUnitFails(rng.Next(2) == 0 ? "r/0" : "ri/0", rng.Next(2) == 0);
 
             f.Host.Step(AdsFixture.Dt);
             var shown = f.Network.Presented;
             if (shown is not null && shown.WatchedToEnd && sessionOfShow.TryGetValue(shown, out int s) && !earnedFrame.ContainsKey(s))
+            {
                 earnedFrame[s] = f.Host.Time.frameCount;
+                formatsRewarded.Add(shown.Format);
+            }
             if (rng.Next(2) == 0)
             {
                 f.Flush();
@@ -150,7 +212,8 @@ public class AdsRewardTests
         f.Network.Dismiss();
         f.Frames(3);
 
-        Assert.True(earnedFrame.Count > 5 && earlyExits > 0, $"schedule too tame: {earnedFrame.Count} rewards, {earlyExits} early exits");
+        Assert.True(earnedFrame.Count > 5 && earlyExits > 0 && refusedOverAnAd > 0 && formatsRewarded.Count == 2,
+            $"schedule too tame: {earnedFrame.Count} rewards in {formatsRewarded.Count} formats, {earlyExits} early exits, {refusedOverAnAd} refused shows");
         for (int show = 0; show < shows; show++)
         {
             var mine = runs.FindAll(r => r.Show == show);

@@ -66,7 +66,8 @@ public sealed class MenuPlayerSelectionTests : IDisposable
         Assert.Equal(40, f.Prefs.GetInt("CashPref"));
         Assert.False(screen.EarnCoinPanel.activeSelf);
         Assert.True(screen.SelectBtn!.activeSelf);
-        // Read back from the file, as the next launch would.
+        // Read back from the file, as the next launch would, once the writer has done its work.
+        Assert.True(f.Prefs.WaitForWrites(TimeSpan.FromSeconds(10)));
         var onDisk = new PreferenceStore(new LogSink(false), Path.Combine(_dir, "prefs.json"));
         Assert.Equal(1, onDisk.GetInt("Player8Buy"));
     }

@@ -31,7 +31,8 @@ public sealed class Host
         Resources = new ResourceStore();
         Audio = Options.Audio ?? new SilentAudioBackend();
         var dataDir = Options.DataDirectory;
-        Prefs = new PreferenceStore(Log, dataDir is null ? null : System.IO.Path.Combine(dataDir, "prefs.json"));
+        Notices = new PlayerNotices();
+        Prefs = dataDir is null ? new PreferenceStore(Log, null) : PreferenceStore.OpenFolder(Log, dataDir, Notices);
         App = new AppServices(Options.AppIdentifier, dataDir ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "cellbreaker-memory"));
         Physics = new PhysicsWorld(this);
     }
@@ -45,6 +46,9 @@ public sealed class Host
     public ResourceStore Resources { get; }
     public IAudioBackend Audio { get; }
     public PreferenceStore Prefs { get; }
+
+    /// <summary>Messages for the player that the window shows over every scene.</summary>
+    public PlayerNotices Notices { get; }
     public AppServices App { get; }
     public PhysicsWorld Physics { get; }
 
@@ -115,6 +119,7 @@ public sealed class Host
         Routines.Compact();
         Audio.Update(dt);
         Prefs.Tick(dt);
+        Notices.Tick(dt);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each.</summary>
@@ -319,11 +324,11 @@ public sealed class Host
         });
     }
 
-    /// <summary>The player is leaving: OnApplicationQuit everywhere, then the store is saved.</summary>
+    /// <summary>The player is leaving: OnApplicationQuit everywhere, then the store writes its last changes and lets the folder go.</summary>
     public void Quit()
     {
         ForEachBehaviour(static b => b.OnApplicationQuit());
-        Prefs.Save();
+        Prefs.Close();
     }
 
     private void ForEachBehaviour(Action<Behaviour> call)

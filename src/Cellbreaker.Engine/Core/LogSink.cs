@@ -1,6 +1,10 @@
 namespace Cellbreaker.Engine.Core;
 
-/// <summary>Plain log lines: to the console, to any attached sinks, and a recent history for tests.</summary>
+/// <summary>
+/// Plain log lines: to the console, to any attached sinks, and a recent history for tests. Lines
+/// logged with <see cref="LogDebug"/> (per frame, per contact, per hit) are dropped unless
+/// <see cref="DebugEnabled"/> is set, so they cost nothing in a normal run.
+/// </summary>
 public sealed class LogSink
 {
     private readonly object _gate = new();
@@ -35,6 +39,15 @@ public sealed class LogSink
     }
 
     public void Log(object? message) => Log(message?.ToString() ?? "Null");
+
+    /// <summary>Off by default: debug lines would drown the few that say what happened.</summary>
+    public bool DebugEnabled { get; set; }
+
+    public void LogDebug(string message)
+    {
+        if (DebugEnabled) Log(message);
+    }
+
     public void LogWarning(string message) => Log(message);
     public void LogError(string message) => Log(message);
 

@@ -145,10 +145,8 @@ public sealed class AdsManagerWrapper : Behaviour
 
     public bool IsRewardedVideoAvailable() => InitSucceded && rewarded is not null && rewarded.isAdAvailable();
 
-    public void ShowRewardedInterStitial(Action? callback)
-    {
-        if (InitSucceded) rewardInter?.ShowAd(callback);
-    }
+    /// <returns>False when nothing was shown (the callback will not run).</returns>
+    public bool ShowRewardedInterStitial(Action? callback) => InitSucceded && rewardInter is not null && rewardInter.ShowAd(callback);
 
     /// <summary>Offers the rewarded interstitial through the panel when one is ready, else shows an interstitial.</summary>
     public void ShowRewardedInterStitialHandler()

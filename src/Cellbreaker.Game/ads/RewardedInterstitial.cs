@@ -5,6 +5,8 @@ namespace Cellbreaker.Game.Ads;
 /// <summary>
 /// The rewarded full-screen unit offered through the coin panel. A shown ad is replaced by a new
 /// request at once; its reward still reaches the callback of that show, once, on the frame thread.
+/// While an ad is on screen (this unit's, until its close has been handled, or any other) a new
+/// show is refused: it would take the place of the reward of the ad being watched.
 /// </summary>
 public sealed class RewardedInterstitial : AdUnit
 {
@@ -18,6 +20,7 @@ public sealed class RewardedInterstitial : AdUnit
     private int _loadToken;
     private RewardedInterstitialAd? _shown;
     private bool _shownRewarded;
+    private bool _shownOnScreen;
 
     public override void LoadAd()
     {
@@ -39,12 +42,19 @@ public sealed class RewardedInterstitial : AdUnit
         return false;
     }
 
-    public void ShowAd(Action? callback)
+    /// <returns>False when nothing was shown: no ad held yet (one is asked for), or an ad is on screen.</returns>
+    public bool ShowAd(Action? callback)
     {
+        if (_shownOnScreen || Network?.Presented is not null)
+        {
+            // Nothing is used up: the held ad and the reward of the ad on screen both stay.
+            Debug.Log("RewardedInterstitial: an ad is on screen; the show is refused");
+            return false;
+        }
         if (AdView is null)
         {
             if (!AdLoading) LoadAd();
-            return;
+            return false;
         }
         if (Facade is { } facade) facade.AdShown = true;
         RewardHandle = callback;
@@ -53,13 +63,16 @@ public sealed class RewardedInterstitial : AdUnit
         var ad = AdView;
         _shown = ad;
         _shownRewarded = false;
+        _shownOnScreen = true;
         ad.OnAdFailedToShow += _ => Post(EventKind.FailedToShow, ad);
+        ad.OnAdClosed += () => Post(EventKind.Closed, ad);
         ad.Show(_ => Post(EventKind.Reward, ad));
         if (!AdLoading)
         {
             AdCount = 0;
             LoadAd();
         }
+        return true;
     }
 
     protected override void Handle(in UnitEvent e)
@@ -76,8 +89,13 @@ public sealed class RewardedInterstitial : AdUnit
                 _shownRewarded = true;
                 isRewarded = true;
                 break;
-            case EventKind.FailedToShow when e.Source == _shown && !_shownRewarded:
-                RewardHandle = null;
+            case EventKind.FailedToShow when e.Source == _shown:
+                _shownOnScreen = false;
+                if (!_shownRewarded) RewardHandle = null;
+                break;
+            // The reward, when earned, was reported before the close and is already handled.
+            case EventKind.Closed when e.Source == _shown:
+                _shownOnScreen = false;
                 break;
         }
     }

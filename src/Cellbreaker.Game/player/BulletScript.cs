@@ -46,21 +46,21 @@ public sealed class BulletScript : Behaviour
         if (c is null) return;
         fireHit = true;
         var other = c.gameObject;
-        Debug.Log(other.tag);
+        Debug.LogDebug(other.tag);
         if (other.CompareTag("army") || other.CompareTag("civilian") || other.CompareTag("guards"))
         {
-            if (Performers.Call(other, "DeathEvent", "Dead", 110)) Debug.Log("Health Is Down ");
+            if (Performers.Call(other, "DeathEvent", "Dead", 110)) Debug.LogDebug("Health Is Down ");
         }
         else if (other.tag.Contains("car", StringComparison.Ordinal) || other.tag.Contains("Car", StringComparison.Ordinal))
         {
-            if (Performers.Call(other, "CvilianCarAI", "TakeDamage", 100)) Debug.Log("Health Is Down ");
+            if (Performers.Call(other, "CvilianCarAI", "TakeDamage", 100)) Debug.LogDebug("Health Is Down ");
         }
         if (other.CompareTag("Player"))
         {
             HealthOf(c)?.ApplyDamage(palyerDamage, "webShot");
-            Debug.Log("bULLET GOT HIT with " + other.name);
+            Debug.LogDebug("bULLET GOT HIT with " + other.name);
             HitPlayer(other, hit.point);
-            Debug.Log("Awesomee");
+            Debug.LogDebug("Awesomee");
         }
         ShotPool.Release(gameObject);
     }
@@ -72,7 +72,7 @@ public sealed class BulletScript : Behaviour
         var other = collision.gameObject;
         if (other.CompareTag("Player"))
         {
-            Debug.Log("bULLET GOT collided with " + other.name);
+            Debug.LogDebug("bULLET GOT collided with " + other.name);
             var at = collision.contactCount > 0 ? collision.GetContact(0).point : transform.position;
             HitPlayer(other, at);
             HealthOf(collision.collider)?.ApplyDamage(palyerDamage, "webShot");

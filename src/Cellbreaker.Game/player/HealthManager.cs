@@ -216,25 +216,25 @@ public sealed class HealthManager : Behaviour
     {
         if (behaviour == BehaviourAction.player && GameSetup.isLevelFinish) return;
         currentHealth -= hitDamage;
-        Debug.Log(currentHealth.ToString(CultureInfo.InvariantCulture));
+        Debug.LogDebug(currentHealth.ToString(CultureInfo.InvariantCulture));
         hitSource = source;
     }
 
     /// <summary>Bar-health damage: what fills an enemy's floating bar and counts its kill.</summary>
     public void ApplyDamage1(float hitDamage, string source)
     {
-        Debug.Log(hitDamage.ToString(CultureInfo.InvariantCulture) + "___________________");
+        Debug.LogDebug(hitDamage.ToString(CultureInfo.InvariantCulture) + "___________________");
         if (slider is null || slider.IsDestroyed) GenerateSlider();
         currentHealth2 -= hitDamage;
         if (slider is not null) slider.value = currentHealth2;
-        Debug.Log(currentHealth2.ToString(CultureInfo.InvariantCulture));
-        Debug.Log("Doneee");
+        Debug.LogDebug(currentHealth2.ToString(CultureInfo.InvariantCulture));
+        Debug.LogDebug("Doneee");
         hitSource = source;
     }
 
     public void GenerateSlider()
     {
-        Debug.Log("Generating");
+        Debug.LogDebug("Generating");
         if (Slide is null) return;
         var at = transform.position + new Vector3(0f, CanvasYOffset, 0f);
         var bar = Host.Instantiate(Slide, at, Quaternion.Identity, transform);
@@ -280,7 +280,7 @@ public sealed class HealthManager : Behaviour
         {
             Time.timeScale = SlowMotionScale;
             Time.fixedDeltaTime = SlowMotionScale * NormalFixedStep;
-            Debug.Log("The enter time scale is " + Time.timeScale.ToString(CultureInfo.InvariantCulture));
+            Debug.LogDebug("The enter time scale is " + Time.timeScale.ToString(CultureInfo.InvariantCulture));
         }
     }
 

@@ -20,5 +20,5 @@ public sealed class HitCheck : Behaviour
         if (other.CompareTag("EnemyCar")) hittingEnemy = false;
     }
 
-    public override void Update() => Debug.Log(hittingEnemy ? "Hitting Enemy : True" : "Hitting Enemy : False");
+    public override void Update() => Debug.LogDebug(hittingEnemy ? "Hitting Enemy : True" : "Hitting Enemy : False");
 }

@@ -204,7 +204,7 @@ public sealed class HitDamage : Behaviour
             a.SetTrigger("hitReactTrig");
             a.SetInteger("hitReaction", reaction);
         }
-        Debug.Log(text);
+        Debug.LogDebug(text);
         if (once_initialized && bloodParticle is not null)
         {
             Host.Instantiate(bloodParticle, c.transform.position, c.transform.rotation);

@@ -255,7 +255,7 @@ public sealed class EnemyAI : Behaviour
         if (enemyBehaviour == EnemyBehaviour.Shooting)
         {
             a?.SetTrigger("shoot");
-            Debug.Log("Shooting mode is enabled");
+            Debug.LogDebug("Shooting mode is enabled");
         }
         else if (enemyBehaviour == EnemyBehaviour.Fighting && !isHitting)
         {
@@ -291,10 +291,10 @@ public sealed class EnemyAI : Behaviour
 
     public override void OnTriggerEnter(Collider other)
     {
-        Debug.Log("aWESSSOmmmEEE");
+        Debug.LogDebug("aWESSSOmmmEEE");
         if (EnemyMoves.IsPlayerContact(other))
         {
-            Debug.Log("Trigger Done Fighting On !!");
+            Debug.LogDebug("Trigger Done Fighting On !!");
             enemyBehaviour = EnemyBehaviour.Fighting;
         }
     }

@@ -179,7 +179,7 @@ public sealed class EnemyAI2 : Behaviour
         if (enemyBehaviour == EnemyBehaviour.Shooting)
         {
             a?.SetTrigger("shoot");
-            Debug.Log("Shooting mode is enabled");
+            Debug.LogDebug("Shooting mode is enabled");
         }
         else if (!isHitting)
         {

@@ -34,11 +34,11 @@ public sealed class Obstacles : Behaviour
 
     public void Damage(int amount)
     {
-        Debug.Log(amount + "___________________");
+        Debug.LogDebug(amount + "___________________");
         if (slider is null || slider.IsDestroyed) GenerateSlider();
         health -= amount;
         if (slider is not null) slider.value = health;
-        Debug.Log("Damaging");
+        Debug.LogDebug("Damaging");
         if (health > 0) return;
 
         ObjectiveReport.Send(MessageToSend);
@@ -50,7 +50,7 @@ public sealed class Obstacles : Behaviour
 
     public void GenerateSlider()
     {
-        Debug.Log("Generating");
+        Debug.LogDebug("Generating");
         if (Slide is null) return;
         var at = transform.position + new Vector3(0f, CanvasYOffset, 0f);
         var bar = Host.Instantiate(Slide, at, Quaternion.Identity, transform);

@@ -48,7 +48,7 @@ public sealed class WayPoint : Behaviour
 
     public override void OnTriggerEnter(Collider other)
     {
-        Debug.Log("aWESSSOmmmEEE");
+        Debug.LogDebug("aWESSSOmmmEEE");
         if (!EnemyMoves.IsPlayerContact(other)) return;
         HittingObject?.SetActive(true);
         SetCharacter(true);

@@ -59,6 +59,51 @@ public sealed class LogFileTests
         Assert.Equal(new[] { "still logged" }, log.Lines);
     }
 
+    [Fact]
+    public void A_long_run_moves_on_to_a_new_file_at_the_cap_and_keeps_the_two_before_it()
+    {
+        using var scratch = new ScratchFolder();
+        File.WriteAllText(scratch.File("cellbreaker.log"), "last run" + Environment.NewLine);
+        var log = new LogSink(false);
+        const int cap = 2048;
+
+        using (LogFile.Attach(log, scratch.Path, maxBytes: cap))
+        {
+            Assert.Equal(new[] { "last run" }, ReadLines(scratch.File("cellbreaker.log.1")));
+            for (int i = 0; i < 400; i++) log.Log($"line {i:000} ünïcødé padding padding");
+        }
+
+        var files = new[] { "cellbreaker.log.2", "cellbreaker.log.1", "cellbreaker.log" };
+        var kept = new List<string>();
+        foreach (var name in files)
+        {
+            Assert.True(new FileInfo(scratch.File(name)).Length <= cap, name);
+            kept.AddRange(ReadLines(scratch.File(name)));
+        }
+        Assert.False(File.Exists(scratch.File("cellbreaker.log.3")));
+        // The newest lines, whole and in order, with nothing missing between the files.
+        Assert.Equal("line 399 ünïcødé padding padding", kept[^1]);
+        int first = int.Parse(kept[0].Substring(5, 3));
+        for (int i = 0; i < kept.Count; i++) Assert.Equal($"line {first + i:000} ünïcødé padding padding", kept[i]);
+    }
+
+    [Fact]
+    public void Debug_lines_are_dropped_unless_asked_for()
+    {
+        using var scratch = new ScratchFolder();
+        var log = new LogSink(false);
+        using (LogFile.Attach(log, scratch.Path))
+        {
+            log.LogDebug("aWESSSOmmmEEE");
+            log.Log("Level Finished");
+            log.DebugEnabled = true;
+            log.LogDebug("Hitting Enemy : False");
+        }
+
+        Assert.Equal(new[] { "Level Finished", "Hitting Enemy : False" }, ReadLines(scratch.File("cellbreaker.log")));
+        Assert.Equal(new[] { "Level Finished", "Hitting Enemy : False" }, log.Lines);
+    }
+
     private static string[] ReadLines(string path)
     {
         using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);

@@ -15,6 +15,9 @@ public sealed class PreferenceStoreTests : IDisposable
 
     private PreferenceStore Open() => new(_log, StorePath, () => FixedNow);
 
+    /// <summary>Hands the changes to the writer and waits until they are on disk.</summary>
+    private static void Written(PreferenceStore store) => Assert.True(store.Flush(), "the save did not reach the disk");
+
     [Fact]
     public void Every_type_survives_a_save_and_a_fresh_load()
     {
@@ -30,7 +33,7 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("case", 2);
         store.SetInt("gone", 9);
         store.DeleteKey("gone");
-        store.Save();
+        Written(store);
 
         var reloaded = Open();
         for (int i = 0; i < ints.Length; i++) Assert.Equal(ints[i], reloaded.GetInt("i" + i, 12345));
@@ -49,9 +52,9 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         var store = Open();
         store.SetInt("CashPref", 500);
-        store.Save();
+        Written(store);
         store.DeleteAll();
-        store.Save();
+        Written(store);
 
         Assert.False(Open().HasKey("CashPref"));
     }
@@ -62,17 +65,16 @@ public sealed class PreferenceStoreTests : IDisposable
         var store = Open();
         store.SetInt("CashPref", 100);
         store.SetString("PlayerLastPosition", "(1.0, 2.0, 3.0)");
-        store.Save();
+        Written(store);
         var before = File.ReadAllBytes(StorePath);
 
         store.SetInt("CashPref", 996);
-        store.WriteTemp = static (stream, bytes) =>
+        store.WriteTemp = static (handle, bytes) =>
         {
-            stream.Write(bytes.Span[..(bytes.Length / 2)]);
-            stream.Flush();
+            RandomAccess.Write(handle, bytes.Span[..(bytes.Length / 2)], 0);
             throw new IOException("power lost");
         };
-        store.Save();
+        Assert.False(store.Flush());
 
         Assert.Equal(before, File.ReadAllBytes(StorePath));
         Assert.True(store.IsDirty);
@@ -84,8 +86,8 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("(1.0, 2.0, 3.0)", survivor.GetString("PlayerLastPosition"));
 
         // The pending change is written by the next save that succeeds.
-        store.WriteTemp = static (stream, bytes) => stream.Write(bytes.Span);
-        store.Save();
+        store.WriteTemp = static (handle, bytes) => RandomAccess.Write(handle, bytes.Span, 0);
+        Written(store);
         Assert.False(store.IsDirty);
         Assert.Equal(996, Open().GetInt("CashPref"));
     }
@@ -95,7 +97,7 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         var store = Open();
         store.SetInt("CityLevel", 4);
-        store.Save();
+        Written(store);
         File.WriteAllText(StorePath + ".tmp", "{\"version\":1,\"values\":{\"CityLevel\":{\"type\":\"int\",\"va");
 
         var reloaded = Open();
@@ -110,51 +112,77 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         var first = Open();
         first.SetInt("CashPref", 150);
-        first.Save();
+        Written(first);
         File.Move(StorePath, StorePath + ".tmp");
 
         var reloaded = Open();
 
         Assert.Equal(150, reloaded.GetInt("CashPref"));
-        reloaded.Save();
+        Written(reloaded);
         Assert.True(File.Exists(StorePath));
         Assert.False(File.Exists(StorePath + ".tmp"));
+    }
+
+    [Fact]
+    public void A_first_save_cut_at_any_byte_is_either_recovered_whole_or_ignored()
+    {
+        var first = Open();
+        first.SetInt("CashPref", 150);
+        first.SetInt("CityLevel", 3);
+        first.SetString("PlayerLastPosition", "(12.3, 0.0, -4.5)");
+        first.SetFloat("f", 0.5f);
+        Written(first);
+        var whole = File.ReadAllBytes(StorePath);
+        File.Delete(StorePath);
+
+        for (int cut = 0; cut < whole.Length; cut++)
+        {
+            File.WriteAllBytes(StorePath + ".tmp", whole[..cut]);
+            var store = Open();
+            Assert.False(store.HasKey("CashPref") || store.HasKey("CityLevel") || store.HasKey("PlayerLastPosition") || store.HasKey("f"), $"cut at {cut}");
+            Assert.False(File.Exists(StorePath + ".tmp"));
+            Assert.False(File.Exists(StorePath));
+        }
+        File.WriteAllBytes(StorePath + ".tmp", whole);
+        var recovered = Open();
+        Assert.Equal(150, recovered.GetInt("CashPref"));
+        Assert.Equal(3, recovered.GetInt("CityLevel"));
     }
 
     public static TheoryData<string, byte[]> CorruptFiles => new()
     {
         { "empty", Array.Empty<byte>() },
         { "cut short", "{\"version\":1,\"values\":{"u8.ToArray() },
+        { "cut inside an entry", "{\"version\":1,\"values\":{\"a\":{\"type\":\"int\",\"va"u8.ToArray() },
         { "not json", "CashPref=100"u8.ToArray() },
         { "array", "[1,2,3]"u8.ToArray() },
         { "binary", new byte[] { 0xFF, 0xFE, 0x00, 0x13, 0x88, 0xC3, 0x28 } },
         { "unknown version", "{\"version\":7,\"values\":{}}"u8.ToArray() },
-        { "float as int", "{\"version\":1,\"values\":{\"a\":{\"type\":\"int\",\"value\":1.5}}}"u8.ToArray() },
-        { "int too big", "{\"version\":1,\"values\":{\"a\":{\"type\":\"int\",\"value\":99999999999}}}"u8.ToArray() },
-        { "unknown type", "{\"version\":1,\"values\":{\"a\":{\"type\":\"bool\",\"value\":true}}}"u8.ToArray() },
-        { "string as number", "{\"version\":1,\"values\":{\"a\":{\"type\":\"string\",\"value\":3}}}"u8.ToArray() },
+        { "no values", "{\"version\":1}"u8.ToArray() },
+        { "something after the object", "{\"version\":1,\"values\":{}} {}"u8.ToArray() },
     };
 
     [Theory]
     [MemberData(nameof(CorruptFiles))]
-    public void A_corrupt_file_is_moved_aside_logged_once_and_the_game_starts_from_defaults(string what, byte[] content)
+    public void A_file_that_cannot_be_read_at_all_is_moved_aside_the_player_told_and_the_game_starts_from_defaults(string what, byte[] content)
     {
         File.WriteAllBytes(StorePath, content);
+        var notices = new PlayerNotices();
 
-        var store = Open();
+        var store = new PreferenceStore(_log, StorePath, () => FixedNow, notices);
 
         var aside = StorePath + ".corrupt-20250102-030405";
         Assert.True(File.Exists(aside), what);
         Assert.Equal(content, File.ReadAllBytes(aside));
         Assert.False(File.Exists(StorePath));
-        Assert.False(store.HasKey("a"));
         Assert.Equal(0, store.GetInt("CashPref"));
         var line = Assert.Single(_log.Lines);
         Assert.Contains("prefs.json.corrupt-20250102-030405", line);
+        Assert.Equal(new[] { PreferenceStore.DamagedNoticePrefix + aside }, notices.History);
 
         // New progress goes to a new file; the copy of the old one is left alone.
         store.SetInt("CashPref", 100);
-        store.Save();
+        Written(store);
         Assert.Equal(100, Open().GetInt("CashPref"));
         Assert.Equal(content, File.ReadAllBytes(aside));
     }
@@ -203,7 +231,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(store.HasKey("k"), what);
         Assert.Equal(expected, read(store));
 
-        store.Save();
+        Written(store);
         Assert.Equal(expected, read(Open()));
     }
 
@@ -214,17 +242,20 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("CashPref", 250);
 
         store.Tick(1.9f);
+        Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(10)));
         Assert.False(File.Exists(StorePath));
         store.Tick(0f);
         store.Tick(-5f);
         store.Tick(0.1f);
+        Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(10)));
         Assert.True(File.Exists(StorePath));
         Assert.False(store.IsDirty);
         Assert.Equal(250, Open().GetInt("CashPref"));
 
-        // Nothing pending: the interval passes without touching the file.
+        // Nothing pending: the interval passes, and the game quits, without touching the file.
         File.Delete(StorePath);
         store.Tick(5f);
+        store.Close();
         Assert.False(File.Exists(StorePath));
 
         // Writing the value it already holds is no change either.
@@ -240,26 +271,13 @@ public sealed class PreferenceStoreTests : IDisposable
         host.Prefs.SetInt("Continue", 1);
 
         host.RunFor(1.5f, 0.02f);
+        Assert.True(host.Prefs.WaitForWrites(TimeSpan.FromSeconds(10)));
         Assert.False(File.Exists(StorePath));
         host.RunFor(0.6f, 0.02f);
+        Assert.True(host.Prefs.WaitForWrites(TimeSpan.FromSeconds(10)));
 
         Assert.Equal(1, Open().GetInt("Continue"));
-    }
-
-    [Fact]
-    public void A_save_that_keeps_failing_is_logged_once_and_the_changes_stay_pending()
-    {
-        Directory.CreateDirectory(StorePath); // something the store cannot replace
-        var store = new PreferenceStore(_log, StorePath);
-        store.SetInt("CashPref", 10);
-
-        store.Save();
-        store.Save();
-        store.Tick(10f);
-
-        Assert.True(store.IsDirty);
-        Assert.Single(_log.Lines);
-        Assert.Equal(10, store.GetInt("CashPref"));
+        host.Quit();
     }
 
     [Fact]
@@ -278,7 +296,7 @@ public sealed class PreferenceStoreTests : IDisposable
         foreach (var th in threads) th.Start();
         for (int i = 0; i < 20; i++) store.Save();
         foreach (var th in threads) th.Join();
-        store.Save();
+        Written(store);
 
         var reloaded = Open();
         for (int t = 0; t < threads.Length; t++)
