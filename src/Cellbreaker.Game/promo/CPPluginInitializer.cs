@@ -54,6 +54,9 @@ public sealed class CPPluginInitializer : Behaviour
     /// <summary>The archive of a complete download is on disk.</summary>
     public bool ArchivePresent => _folder is not null && _folder.ArchivePresent;
 
+    /// <summary>The worker of the latest download, until its result has been taken (tests wait on it before removing folders).</summary>
+    internal Task? PendingWork => _pending;
+
     /// <summary>A download is waiting or running.</summary>
     public bool IsDownloading => _routine is { IsDone: false };
 

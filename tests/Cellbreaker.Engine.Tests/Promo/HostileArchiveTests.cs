@@ -45,6 +45,8 @@ public sealed class HostileArchiveTests : IDisposable
         ["a drive-relative name"] = _ => Zip(new PromoArchiveKit().AddPicture("C:escaped.png")),
         ["a symbolic link"] = _ => Zip(new PromoArchiveKit().AddLink("com.example.link.png", "/etc/passwd").AddPicture("com.example.new.png")),
         ["one huge entry"] = _ => Zip(new PromoArchiveKit().Add("com.example.huge.png", new byte[8 * 1024 * 1024])),
+        ["an entry that understates its size"] = _ => ContentResponse.Zip(PromoArchiveKit.ClaimSize(
+            new PromoArchiveKit().Add("com.example.bomb.png", new byte[4 * 1024 * 1024]).Build(), 100)),
         ["entries that add up past the cap"] = _ => Zip(new PromoArchiveKit()
             .Add("com.example.a.png", new byte[100 * 1024]).Add("com.example.b.png", new byte[100 * 1024]).Add("com.example.c.png", new byte[100 * 1024])),
         ["too many entries"] = _ =>
@@ -89,6 +91,7 @@ public sealed class HostileArchiveTests : IDisposable
         ["a drive-relative name"] = "absolute path",
         ["a symbolic link"] = "is a link",
         ["one huge entry"] = "inflates to 8388608 bytes",
+        ["an entry that understates its size"] = "no usable picture", // read no further than it claims
         ["entries that add up past the cap"] = "inflates past the limit of 262144",
         ["too many entries"] = "61 entries",
         ["an endless answer"] = "over the limit of 1048576",

@@ -37,6 +37,22 @@ internal sealed class PromoArchiveKit
         return output.ToArray();
     }
 
+    /// <summary>
+    /// Rewrites the inflated size that the local and central headers claim for every entry, as a
+    /// zip bomb does to slip past a check of the declared size.
+    /// </summary>
+    public static byte[] ClaimSize(byte[] zip, uint claimed)
+    {
+        var z = (byte[])zip.Clone();
+        for (int i = 0; i + 28 < z.Length; i++)
+        {
+            uint sig = BitConverter.ToUInt32(z, i);
+            if (sig == 0x04034b50) BitConverter.GetBytes(claimed).CopyTo(z, i + 22);
+            else if (sig == 0x02014b50) BitConverter.GetBytes(claimed).CopyTo(z, i + 24);
+        }
+        return z;
+    }
+
     /// <summary>A file that starts like a picture and then is not one.</summary>
     public static byte[] FakePng() => new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 1, 2, 3, 4, 5, 6, 7, 8 };
 }

@@ -101,7 +101,13 @@ internal sealed class PromoFixture : IDisposable
     public void Dispose()
     {
         // Stops a download still under way, so its worker tidies up before the folder goes.
-        if (Host is not null && EngineObject.IsAlive(CPPluginInitializer.instance)) Host.DestroyImmediate(CPPluginInitializer.instance!.gameObject);
+        var init = CPPluginInitializer.instance;
+        if (Host is not null && EngineObject.IsAlive(init))
+        {
+            var work = init!.PendingWork;
+            Host.DestroyImmediate(init.gameObject);
+            work?.Wait(TimeSpan.FromSeconds(10));
+        }
         GameStatics.ResetAll();
         Server.Dispose();
         try { Directory.Delete(Root, recursive: true); }
