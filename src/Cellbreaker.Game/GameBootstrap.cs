@@ -4,7 +4,7 @@ using Cellbreaker.Game.Ads;
 
 namespace Cellbreaker.Game;
 
-/// <summary>Everything a host needs before the first scene: settings, content, the ad network, the scenes.</summary>
+/// <summary>Everything a host needs before the first scene: settings, content, the ad network, the scenes, the promotion download.</summary>
 public static class GameBootstrap
 {
     public static AdNetwork Install(Host host, GameSettings settings)
@@ -13,6 +13,8 @@ public static class GameBootstrap
         GameContent.Register(host);
         var network = new AdNetwork(AdNetworkSettings.From(settings), log: host.Log).AttachTo(host);
         GameScenes.RegisterAll(host);
+        // Kept across every scene from the start, so the promotion pictures arrive whichever scene opens first.
+        Promo.CPPluginInitializer.Ensure(host);
         return network;
     }
 

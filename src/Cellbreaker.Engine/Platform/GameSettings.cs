@@ -15,7 +15,7 @@ namespace Cellbreaker.Engine.Platform;
 /// <code>
 /// {
 ///   "rateUsUrl": "https://…", "moreAppsUrl": "https://…", "privacyUrl": "https://…",
-///   "promotionBaseUrl": "https://…/",
+///   "promotionBaseUrl": "http://127.0.0.1:8765/", "promotionStoreUrl": "https://…?id=",
 ///   "adAppId": "…",
 ///   "adUnits": { "banner": ["…"], "interstitial": [], "rewarded": [], "rewardedInterstitial": [], "appOpen": [] },
 ///   "testDeviceIds": ["…"],
@@ -42,8 +42,14 @@ public sealed record GameSettings
     public string MoreAppsUrl { get; init; } = "https://example.com/cellbreaker/more-apps";
     public string PrivacyUrl { get; init; } = "https://example.com/cellbreaker/privacy";
 
-    /// <summary>Promotion archives are fetched from this address + the app identifier + ".zip".</summary>
-    public string PromotionBaseUrl { get; init; } = "https://example.com/cellbreaker/promo/";
+    /// <summary>
+    /// Promotion archives are fetched from this address + the app identifier + ".zip". Empty (the
+    /// default) turns the promotion download off; the local promotion server prints its address.
+    /// </summary>
+    public string PromotionBaseUrl { get; init; } = "";
+
+    /// <summary>A promoted app's store page: this address followed by the app's store id.</summary>
+    public string PromotionStoreUrl { get; init; } = "https://example.com/store/apps/details?id=";
 
     public string AdAppId { get; init; } = "cb-app-0000000001";
 
@@ -141,8 +147,12 @@ public sealed record GameSettings
                         s = s with { PrivacyUrl = privacy };
                         break;
                     case "promotionBaseUrl":
-                        if (!Url(p, s.PromotionBaseUrl, out var promo, out error)) return false;
+                        if (!Url(p, s.PromotionBaseUrl, out var promo, out error, allowEmpty: true)) return false;
                         s = s with { PromotionBaseUrl = promo };
+                        break;
+                    case "promotionStoreUrl":
+                        if (!Url(p, s.PromotionStoreUrl, out var store, out error)) return false;
+                        s = s with { PromotionStoreUrl = store };
                         break;
                     case "adAppId":
                         if (!Id(p.Value, p.Name, out var app, out error)) return false;
@@ -167,13 +177,17 @@ public sealed record GameSettings
             return true;
         }
 
-        private bool Url(JsonProperty p, string current, out string value, out string error)
+        private bool Url(JsonProperty p, string current, out string value, out string error, bool allowEmpty = false)
         {
             value = current;
             if (p.Value.ValueKind != JsonValueKind.String) { error = $"\"{p.Name}\" must be text"; return false; }
             var text = p.Value.GetString()!;
             error = "";
-            if (Uri.TryCreate(text, UriKind.Absolute, out var uri)
+            if (allowEmpty && text.Length == 0)
+            {
+                value = "";
+            }
+            else if (Uri.TryCreate(text, UriKind.Absolute, out var uri)
                 && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
                 && uri.Host.Length > 0)
             {

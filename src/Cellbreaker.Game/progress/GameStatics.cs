@@ -10,6 +10,8 @@ public static class GameStatics
         MissionSelection.ResetStatics();
         PlayerSelection.SelectCount = 0;
         Ads.AdsManagerWrapper.ResetStatics();
+        Promo.CPPluginInitializer.ResetStatics();
+        Promo.CPPlugin.ResetStatics();
         MissionStory.ResetStatics();
         BackGroundMusic.ResetStatics();
         Cellbreaker.Engine.Input.TouchPad.XValue = 0f;

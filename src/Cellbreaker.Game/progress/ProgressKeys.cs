@@ -50,6 +50,8 @@ public static class ProgressKeys
     // Promotion clock
     public const string WeeklyUpdate = "weeklyUpdate";
     public const string DailyCounter = "DailyCounter";
+    /// <summary>Date ("yyyy-MM-dd") of the last promotion refresh; the week is counted from it.</summary>
+    public const string WeeklyUpdateDate = "weeklyUpdateDate";
     public const string AdImageLoadSequence = "adImageLoadSequence";
 
     /// <summary>The open-everything grants write missions 1 to 5, and the live mission number starts at 0.</summary>
@@ -127,6 +129,7 @@ public static class ProgressKeys
 
             ProgressKey.Int(WeeklyUpdate),
             ProgressKey.Int(DailyCounter, presence: true),
+            ProgressKey.Text(WeeklyUpdateDate, presence: true),
             ProgressKey.Int(AdImageLoadSequence),
         });
         return keys.ToArray();

@@ -22,7 +22,7 @@ public sealed class GameSettingsTests : IDisposable
         var s = GameSettings.Load(_log, _dir.File("missing-shipped.json"), _dir.File("missing-user.json"));
 
         Assert.StartsWith("https://", s.RateUsUrl);
-        Assert.StartsWith("https://", s.PromotionBaseUrl);
+        Assert.Empty(s.PromotionBaseUrl); // promotions stay off until a server is set
         Assert.NotEmpty(s.AdUnits.Banner);
         Assert.NotEmpty(s.AdUnits.AppOpen);
         Assert.False(s.AdNetwork.NoFill);

@@ -52,6 +52,7 @@ public sealed class ProgressKeysTests
         { "DONT_SHOW_AGAIN_", ProgressValueType.Int, 1, false },
         { "weeklyUpdate", ProgressValueType.Int, 0, false },
         { "DailyCounter", ProgressValueType.Int, 0, true },
+        { "weeklyUpdateDate", ProgressValueType.String, "", true },
         { "adImageLoadSequence", ProgressValueType.Int, 0, false },
     };
 
