@@ -36,6 +36,9 @@ public sealed class NavMesh
     private int _budgetFrame = -1;
     private int _budgetUsed;
     private NavMeshAgentSystem? _agents;
+    // The scene this mesh and its marked areas were made for; a scene load leaves both behind.
+    private Scene? _scene;
+    private bool _baked;
 
     private NavMesh(Host host)
     {
@@ -65,7 +68,7 @@ public sealed class NavMesh
         return -1;
     }
 
-    public bool IsBaked { get; private set; }
+    public bool IsBaked => _baked && ReferenceEquals(_scene, _host.Scenes.activeScene);
     public Bounds bounds { get; private set; }
     public float cellSize { get; private set; } = 0.5f;
     public float agentRadius { get; private set; }
@@ -81,6 +84,7 @@ public sealed class NavMesh
 
     public void Bake(Bounds bakeBounds, float radius, float height = 2f, float cell = 0.5f, float stepHeight = 0.4f, float maxSlope = 45f)
     {
+        ForgetOtherScene();
         if (!(cell > 0.01f)) cell = 0.5f;
         radius = MathF.Max(0.01f, radius);
         height = MathF.Max(radius * 2f, height);
@@ -125,7 +129,7 @@ public sealed class NavMesh
                 walkable++;
             }
         WalkableCellCount = walkable;
-        IsBaked = true;
+        _baked = true;
         for (int k = 0; k < _areaVolumes.Count; k++) ApplyArea(_areaVolumes[k].Region, _areaVolumes[k].Area);
         LabelComponents();
     }
@@ -134,12 +138,26 @@ public sealed class NavMesh
     public void MarkArea(Bounds region, int area)
     {
         if ((uint)area >= 32) throw new ArgumentOutOfRangeException(nameof(area), "Areas are 0 to 31.");
+        ForgetOtherScene();
         _areaVolumes.Add((region, area));
         if (IsBaked)
         {
             ApplyArea(region, area);
             LabelComponents();
         }
+    }
+
+    /// <summary>
+    /// A new scene starts with no mesh and no marked areas: the last scene's would carve its ground,
+    /// and marking into an old bake re-labels the whole grid once per mark.
+    /// </summary>
+    private void ForgetOtherScene()
+    {
+        var scene = _host.Scenes.activeScene;
+        if (ReferenceEquals(scene, _scene)) return;
+        _scene = scene;
+        _baked = false;
+        _areaVolumes.Clear();
     }
 
     public void SetAreaCost(int area, float cost)
