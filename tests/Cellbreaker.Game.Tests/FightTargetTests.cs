@@ -105,4 +105,50 @@ public sealed class FightTargetTests
         }
         Assert.True(health.playerDead, $"the gunman still stands with {health.currentHealth2}");
     }
+
+    /// <summary>
+    /// Holding W at a gunman a few metres ahead, from every side with a clear way to him, walks the
+    /// prisoner right up to him, inside a fist's reach: nothing about the two bodies holds him off.
+    /// </summary>
+    [Fact]
+    public void Walking_at_a_gunman_brings_the_prisoner_within_a_fists_reach()
+    {
+        int clearSides = 0;
+        foreach (var side in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
+        {
+            GameStatics.ResetAll();
+            var host = level.LevelHost.Load(1);
+            var setup = level.LevelHost.Setup(host);
+            Frames(host, 2);
+            setup.btn_Play();
+            Frames(host, 2);
+
+            var player = setup.player!;
+            var gunman = host.FindGameObjectsWithTag("Enemy").Single(e => e.GetComponent<EnemyAI2>() is not null);
+            var start = gunman.transform.position + side * 4f;
+            // Only a side where the prisoner's body can walk straight up to him says anything.
+            if (!host.Physics.SphereCast(start + new Vector3(0f, 0.5f, 0f), 0.3f, -side, out var hit, 4f, Cellbreaker.Engine.Physics.PhysicsWorld.DefaultRaycastLayers, Cellbreaker.Engine.Physics.QueryTriggerInteraction.Ignore)
+                || hit.collider!.gameObject != gunman)
+                continue;
+            clearSides++;
+            player.transform.position = start;
+            player.transform.rotation = MathUtil.LookRotation(-side);
+            // The view turned to look at him from behind the prisoner, as the look pad would.
+            var rig = host.Find("PlayerCamera")!;
+            rig.transform.position = start;
+            rig.transform.rotation = MathUtil.LookRotation(-side);
+            Frames(host, 2);
+
+            float closest = float.MaxValue;
+            host.Input.SetKey(KeyCode.W, true);
+            for (int f = 0; f < 60 * 3; f++)
+            {
+                host.Step(Dt);
+                closest = MathF.Min(closest, Vector3.Distance(player.transform.position with { Y = 0f }, gunman.transform.position with { Y = 0f }));
+            }
+            host.Input.SetKey(KeyCode.W, false);
+            Assert.True(closest <= AutoPlayer.PersonReach, $"from {side}, W brought the prisoner no nearer than {closest:0.00} m to the gunman");
+        }
+        Assert.True(clearSides >= 2, $"only {clearSides} sides of the gunman are open to walk up from");
+    }
 }
