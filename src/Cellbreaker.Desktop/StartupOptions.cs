@@ -7,7 +7,7 @@ public sealed class StartupOptions
 {
     public const string Usage =
         "Usage: Cellbreaker [--scene NAME] [--level N] [--seed N] [--data-dir DIR] [--screenshot PATH] [--frames N]\n" +
-        "                   [--width W] [--height H] [--fullscreen] [--msaa] [--fps] [--mute]";
+        "                   [--width W] [--height H] [--fullscreen] [--msaa] [--fps] [--mute] [--autoplay]";
 
     /// <summary>Scene to start in (null: the first registered scene).</summary>
     public string? Scene { get; private set; }
@@ -35,6 +35,9 @@ public sealed class StartupOptions
     public bool Mute { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>The autoplayer plays the city level with the player's controls (pressing Play too).</summary>
+    public bool Autoplay { get; private set; }
 
     /// <summary>Frames a screenshot run renders when --frames is not given.</summary>
     public int FramesToRun => Frames ?? (ScreenshotPath is not null ? 60 : 0);
@@ -67,6 +70,7 @@ public sealed class StartupOptions
                 case "--msaa": o.Msaa = true; break;
                 case "--fps": o.ShowFps = true; break;
                 case "--mute": o.Mute = true; break;
+                case "--autoplay": o.Autoplay = true; break;
                 case "--help":
                 case "-h": o.ShowHelp = true; break;
                 default: error = $"Unknown option '{a}'."; break;

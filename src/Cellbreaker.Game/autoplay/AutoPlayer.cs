@@ -63,6 +63,7 @@ public sealed class AutoPlayer
     private float _nextTarget;
     private float _nextPress;
     private bool _clickHeld;
+    private Vector2 _clickAt;
     private bool _punchPicked;
     private GameObject? _target;
     private bool _targetIsPerson;
@@ -94,6 +95,8 @@ public sealed class AutoPlayer
         _tapped.Clear();
         if (_clickHeld)
         {
+            // Released where it was pressed, whatever the window's own pointer says, or it is no click.
+            _input.SetMouse(_clickAt);
             _input.SetKey(KeyCode.Mouse0, false);
             _clickHeld = false;
             Rest();
@@ -329,7 +332,8 @@ public sealed class AutoPlayer
         var rect = button.GetComponent<RectTransform>();
         if (rect is null) return false;
         var r = rect.GetScreenRect();
-        _input.SetMouse(new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f));
+        _clickAt = new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
+        _input.SetMouse(_clickAt);
         _input.SetKey(KeyCode.Mouse0, true);
         _clickHeld = true;
         ButtonClicks++;
