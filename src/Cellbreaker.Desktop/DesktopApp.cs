@@ -107,6 +107,9 @@ public sealed class DesktopApp : IDisposable
     /// <summary>What the host has to tell the player, drawn over everything, ads included.</summary>
     public NoticeOverlay? Notices { get; set; }
     public DesktopInput Input { get; }
+
+    /// <summary>Runs after the devices are read and before each step (not while an ad covers the game): what it writes into the input wins.</summary>
+    public Action? BeforeStep { get; set; }
     public SceneRenderer Scene { get; }
 
     /// <summary>Drawn after the 3D view, in order: the UI, the ad layer, counters.</summary>
@@ -152,6 +155,7 @@ public sealed class DesktopApp : IDisposable
             {
                 Input.Feed(Host.Input);
                 GamepadInput.Feed(Host);
+                BeforeStep?.Invoke();
             }
 
             float dt = _options.IsFixedRun ? FixedStep : MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);

@@ -40,6 +40,12 @@ public static class Program
         // Opening a level straight from the command line stands in for the menus' choice.
         if (options.Level is int level) Cellbreaker.Game.LevelSelection.LevelSelect = level;
         app.LoadStartScene();
+        if (options.Autoplay)
+        {
+            var pilot = new Cellbreaker.Game.AutoPlayer(app.Host, options.Seed);
+            app.BeforeStep = pilot.Drive;
+            app.Host.Log.Log("Autoplay: the level is played through the on-screen controls");
+        }
         if (app.Host.Scenes.activeScene.buildIndex != 0) Cellbreaker.Game.GameBootstrap.EnsureAdsFacade(app.Host, network);
         return app.Run();
     }

@@ -8,7 +8,7 @@ public sealed class StartupOptions
     public const string Usage =
         "Usage: Cellbreaker [--scene NAME] [--level N] [--seed N] [--data-dir DIR] [--screenshot PATH] [--frames N]\n" +
         "                   [--width W] [--height H] [--fullscreen] [--msaa] [--fps] [--mute]\n" +
-        "                   [--debug-log]";
+        "                   [--debug-log] [--autoplay]";
 
     // Larger windows than an 8K screen cost gigabytes and seconds a frame without showing more.
     public const int MaxWidth = 7680, MaxHeight = 4320;
@@ -42,6 +42,8 @@ public sealed class StartupOptions
 
     /// <summary>Per-frame, per-contact and per-hit lines reach the log too.</summary>
     public bool DebugLog { get; private set; }
+    /// <summary>The autoplayer plays the city level with the player's controls (pressing Play too).</summary>
+    public bool Autoplay { get; private set; }
 
     /// <summary>Frames a screenshot run renders when --frames is not given.</summary>
     public int FramesToRun => Frames ?? (ScreenshotPath is not null ? 60 : 0);
@@ -75,6 +77,7 @@ public sealed class StartupOptions
                 case "--fps": o.ShowFps = true; break;
                 case "--mute": o.Mute = true; break;
                 case "--debug-log": o.DebugLog = true; break;
+                case "--autoplay": o.Autoplay = true; break;
                 case "--help":
                 case "-h": o.ShowHelp = true; break;
                 default: error = $"Unknown option '{a}'."; break;

@@ -1,4 +1,5 @@
 using Cellbreaker.Engine.Animation;
+using Cellbreaker.Engine.Input;
 using static Cellbreaker.Game.Tests.FightFixture;
 
 namespace Cellbreaker.Game.Tests;
@@ -8,6 +9,16 @@ public sealed class FightTargetTests
 {
     public FightTargetTests() => GameStatics.ResetAll();
 
+    private static (FightingSystem Fighting, GameObject Body) Fighter(Host host)
+    {
+        var (fighting, _) = Manager(host);
+        var body = new GameObject(host, "Player") { tag = "Player" };
+        CharacterRigs.Walker(body, RigStyle.Human, CharacterControllers.Human, CharacterBehaviour.Player);
+        body.AddComponent<AnimationEvents>();
+        fighting.player1 = body;
+        return (fighting, body);
+    }
+
     private static void StrikeAndWait(Host host, FightingSystem fighting)
     {
         fighting.TriggerBtn("punch");
@@ -15,33 +26,129 @@ public sealed class FightTargetTests
         Assert.False(FightingSystem.isHitting);
     }
 
-    [Fact]
-    public void The_target_is_the_first_enemy_in_the_list_not_the_closest_and_the_list_forgets_the_dead()
+    /// <summary>People round a player who stands at the origin facing +z; the expected target by index, or -1 for none.</summary>
+    public static TheoryData<string, (string Tag, float X, float Z, bool Dead)[], int> Crowds() => new()
+    {
+        { "the nearer of two, not the first placed", new[] { ("Enemy", 0f, 2.5f, false), ("Enemy", 0f, 1.2f, false) }, 1 },
+        { "any tag a blow hurts", new[] { ("Enemy", 0f, 2.5f, false), ("army", 0.5f, 1.4f, false) }, 1 },
+        { "one in front before a nearer one behind", new[] { ("Enemy", 0f, -0.9f, false), ("guards", 0.3f, 1.4f, false) }, 1 },
+        { "the dead are passed over", new[] { ("Enemy", 0f, 0.9f, true), ("Enemy", 0f, 2f, false) }, 1 },
+        { "nobody within reach", new[] { ("Enemy", 0f, 4f, false), ("civilian", 3.5f, 0f, false) }, -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Crowds))]
+    public void A_strike_aims_at_the_nearest_person_standing_within_reach(string why, (string Tag, float X, float Z, bool Dead)[] crowd, int expected)
     {
         var host = NewHost();
-        var (fighting, _) = Manager(host);
-        var body = new GameObject(host, "Player") { tag = "Player" };
-        CharacterRigs.Walker(body, RigStyle.Human, CharacterControllers.Human, CharacterBehaviour.Player);
-        body.AddComponent<AnimationEvents>();
-        fighting.player1 = body;
-
-        var far = Target(host, "Enemy", new Vector3(0, 0.9f, 25));
-        var near = Target(host, "Enemy", new Vector3(0, 0.9f, 2));
-        var third = Target(host, "Enemy", new Vector3(4, 0.9f, 4));
+        var (fighting, _) = Fighter(host);
+        var people = new List<HealthManager>();
+        foreach (var (tag, x, z, _) in crowd) people.Add(Target(host, tag, new Vector3(x, 0.9f, z)));
         Frames(host, 2);
-        Assert.Equal(new[] { far.gameObject, near.gameObject, third.gameObject }, fighting.enemies);
-        Assert.Null(FightingSystem.nearestEnemy);
+        for (int i = 0; i < crowd.Length; i++)
+            if (crowd[i].Dead) people[i].playerDead = true;
 
         StrikeAndWait(host, fighting);
-        Assert.Same(far.gameObject, FightingSystem.nearestEnemy);
 
-        // The aimed enemy dies: the list drops it at once, the aim keeps it until the next strike.
-        far.ApplyDamage1(100f, "hand");
+        Assert.True(ReferenceEquals(expected < 0 ? null : people[expected].gameObject, FightingSystem.nearestEnemy), why);
+    }
+
+    [Fact]
+    public void The_enemy_list_forgets_the_dead()
+    {
+        var host = NewHost();
+        var (fighting, _) = Fighter(host);
+        var first = Target(host, "Enemy", new Vector3(0, 0.9f, 2));
+        var second = Target(host, "Enemy", new Vector3(4, 0.9f, 4));
+        Frames(host, 2);
+        Assert.Equal(new[] { first.gameObject, second.gameObject }, fighting.enemies);
+
+        first.ApplyDamage1(100f, "hand");
         host.Step(Dt);
-        Assert.Equal(new[] { near.gameObject, third.gameObject }, fighting.enemies);
-        Assert.Same(far.gameObject, FightingSystem.nearestEnemy);
+        Assert.Equal(new[] { second.gameObject }, fighting.enemies);
+    }
 
-        StrikeAndWait(host, fighting);
-        Assert.Same(near.gameObject, FightingSystem.nearestEnemy);
+    /// <summary>
+    /// On the real first level a gunman stands at arm's length, well off to the prisoner's side:
+    /// the punch turns the prisoner to him and lands, and a few more put him down.
+    /// </summary>
+    [Fact]
+    public void A_punch_turns_to_a_gunman_at_arms_length_and_a_few_put_him_down()
+    {
+        var host = level.LevelHost.Load(1);
+        var setup = level.LevelHost.Setup(host);
+        Frames(host, 2);
+        setup.btn_Play();
+        Frames(host, 2);
+
+        var player = setup.player!;
+        var gunman = host.FindGameObjectsWithTag("Enemy").Single(e => e.GetComponent<EnemyAI2>() is not null);
+        var health = gunman.GetComponent<HealthManager>()!;
+        var toPlayer = Vector3.Normalize((player.transform.position - gunman.transform.position) with { Y = 0f });
+        player.transform.position = gunman.transform.position + toPlayer * 0.8f;
+        // Facing 70 degrees away from him: a fist thrown straight ahead would pass him by.
+        player.transform.rotation = MathUtil.LookRotation(-toPlayer) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 70f * MathF.PI / 180f);
+        Frames(host, 2);
+
+        level.LevelHost.Tap(host, KeyCode.Return);
+        Seconds(host, 0.9f);
+        var facing = player.transform.forward with { Y = 0f };
+        var toHim = (gunman.transform.position - player.transform.position) with { Y = 0f };
+        float off = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(facing), Vector3.Normalize(toHim)), -1f, 1f)) * 180f / MathF.PI;
+        Assert.True(off < 25f, $"after the punch the prisoner still faces {off:0} degrees away from the gunman");
+        Assert.True(health.currentHealth2 < health.maxHealth, "the first punch did not land");
+
+        for (int press = 0; press < 8 && !health.playerDead; press++)
+        {
+            level.LevelHost.Tap(host, KeyCode.Return);
+            Seconds(host, 0.9f);
+        }
+        Assert.True(health.playerDead, $"the gunman still stands with {health.currentHealth2}");
+    }
+
+    /// <summary>
+    /// Holding W at a gunman a few metres ahead, from every side with a clear way to him, walks the
+    /// prisoner right up to him, inside a fist's reach: nothing about the two bodies holds him off.
+    /// </summary>
+    [Fact]
+    public void Walking_at_a_gunman_brings_the_prisoner_within_a_fists_reach()
+    {
+        int clearSides = 0;
+        foreach (var side in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
+        {
+            GameStatics.ResetAll();
+            var host = level.LevelHost.Load(1);
+            var setup = level.LevelHost.Setup(host);
+            Frames(host, 2);
+            setup.btn_Play();
+            Frames(host, 2);
+
+            var player = setup.player!;
+            var gunman = host.FindGameObjectsWithTag("Enemy").Single(e => e.GetComponent<EnemyAI2>() is not null);
+            var start = gunman.transform.position + side * 4f;
+            // Only a side where the prisoner's body can walk straight up to him says anything.
+            if (!host.Physics.SphereCast(start + new Vector3(0f, 0.5f, 0f), 0.3f, -side, out var hit, 4f, Cellbreaker.Engine.Physics.PhysicsWorld.DefaultRaycastLayers, Cellbreaker.Engine.Physics.QueryTriggerInteraction.Ignore)
+                || hit.collider!.gameObject != gunman)
+                continue;
+            clearSides++;
+            player.transform.position = start;
+            player.transform.rotation = MathUtil.LookRotation(-side);
+            // The view turned to look at him from behind the prisoner, as the look pad would.
+            var rig = host.Find("PlayerCamera")!;
+            rig.transform.position = start;
+            rig.transform.rotation = MathUtil.LookRotation(-side);
+            Frames(host, 2);
+
+            float closest = float.MaxValue;
+            host.Input.SetKey(KeyCode.W, true);
+            for (int f = 0; f < 60 * 3; f++)
+            {
+                host.Step(Dt);
+                closest = MathF.Min(closest, Vector3.Distance(player.transform.position with { Y = 0f }, gunman.transform.position with { Y = 0f }));
+            }
+            host.Input.SetKey(KeyCode.W, false);
+            Assert.True(closest <= AutoPlayer.PersonReach, $"from {side}, W brought the prisoner no nearer than {closest:0.00} m to the gunman");
+        }
+        Assert.True(clearSides >= 2, $"only {clearSides} sides of the gunman are open to walk up from");
     }
 }

@@ -6,7 +6,9 @@ namespace Cellbreaker.Game;
 /// <summary>
 /// Keeps the free-look camera out of walls: when something solid stands between the pivot and
 /// the camera's resting place, the camera jumps in along its arm to just short of it, and eases
-/// back out once the way is clear. Put it after the rig, so it works on the rig's new position.
+/// back out once the way is clear. People never pull it in: a policeman behind the player would
+/// put the lens inside his cap or the player's head; they are faded instead
+/// (<see cref="CameraOccluderFade"/>). Put it after the rig, so it works on the rig's new position.
 /// </summary>
 public sealed class CameraWallGuard : Behaviour
 {
@@ -48,7 +50,7 @@ public sealed class CameraWallGuard : Behaviour
         for (int i = 0; i < n; i++)
         {
             var t = _hits[i].transform;
-            if (t is null || t.CompareTag(dontClipTag)) continue;
+            if (t is null || t.CompareTag(dontClipTag) || CameraOccluderFade.IsCharacter(_hits[i].collider)) continue;
             target = MathF.Min(target, MathF.Max(closestDistance, _hits[i].distance));
         }
 

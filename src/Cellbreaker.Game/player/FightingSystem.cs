@@ -28,6 +28,13 @@ public sealed class FightingSystem : Behaviour
     /// <summary>Every object tagged "Enemy" at the last refresh, in scene order.</summary>
     public List<GameObject> enemies = new();
 
+    /// <summary>How far a strike looks for someone to turn toward, centre to centre.</summary>
+    public const float StrikeReach = 3f;
+
+    /// <summary>The tags of everyone the player's blows can hurt.</summary>
+    private static readonly string[] s_targetTags = { "Enemy", "guards", "army", "civilian", "police" };
+
+    private readonly List<GameObject> _candidates = new();
     private AnimationEvents? _playerEvents;
     private ThirdPersonCharacter? _playerMotor;
     private Action? _nextLevel;
@@ -87,6 +94,7 @@ public sealed class FightingSystem : Behaviour
         else if (name == "punch") name = Random.Next(0, 2) == 0 ? "punchR" : "punchL";
         isHitting = true;
         a?.SetTrigger(name);
+        nearestEnemy = NearestInReach();
     }
 
     public void Shootbtn(int value)
@@ -112,8 +120,8 @@ public sealed class FightingSystem : Behaviour
         }
         if (ActionKeys.ShootUp(Input)) canShoot = false;
 
-        if (isHitting && Host.FindWithTag("Enemy") is not null)
-            nearestEnemy = enemies.Count > 0 ? enemies[0] : null;
+        // A target that fell mid-strike gives way to the next one in reach.
+        if (isHitting && (nearestEnemy is null || !Standing(nearestEnemy))) nearestEnemy = NearestInReach();
 
         if (a is null) return;
         var state = a.GetCurrentAnimatorStateInfo(0);
@@ -137,13 +145,54 @@ public sealed class FightingSystem : Behaviour
         if (target is null || target.IsDestroyed || body is null || body.IsDestroyed) return;
         var motor = _playerMotor;
         if (motor is null || motor.IsDestroyed || !motor.m_IsGrounded) return;
-        // Only a wandering fighter reports its distance; a posted enemy is never turned toward.
-        var ai = target.GetComponent<EnemyAI>();
-        if (ai is null || ai.distanceFromPlayer > 3f) return;
+        // Whatever drives the target (a wanderer, a posted fighter, a gunman): within reach the body turns to it.
         var to = target.transform.position - body.transform.position;
-        if (to.LengthSquared() < 1e-8f) return;
+        to.Y = 0f;
+        if (to.LengthSquared() > StrikeReach * StrikeReach || to.LengthSquared() < 1e-8f) return;
         var t = body.transform;
         t.rotation = Quaternion.Slerp(t.rotation, MathUtil.LookRotation(to), Math.Clamp(5f * Time.deltaTime, 0f, 1f));
+    }
+
+    /// <summary>
+    /// The person a strike aims at: the nearest one still standing within reach, those in front
+    /// preferred to those behind, so a punch turns toward whoever the player is squaring up to.
+    /// </summary>
+    private GameObject? NearestInReach()
+    {
+        var body = player;
+        if (body is null || body.IsDestroyed) return null;
+        var here = body.transform.position;
+        var forward = body.transform.forward;
+        GameObject? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var tag in s_targetTags)
+        {
+            Host.FindGameObjectsWithTag(tag, _candidates);
+            foreach (var go in _candidates)
+            {
+                if (!Standing(go)) continue;
+                var to = go.transform.position - here;
+                to.Y = 0f;
+                float d = to.Length();
+                if (d > StrikeReach) continue;
+                float facing = d > 1e-4f ? Vector3.Dot(to / d, new Vector3(forward.X, 0f, forward.Z)) : 1f;
+                float score = d + 0.75f * (1f - facing);
+                if (score < bestScore)
+                {
+                    bestScore = score;
+                    best = go;
+                }
+            }
+        }
+        _candidates.Clear();
+        return best;
+    }
+
+    private static bool Standing(GameObject go)
+    {
+        if (go.IsDestroyed || !go.activeInHierarchy) return false;
+        var health = go.GetComponent<HealthManager>();
+        return health is not null && !health.playerDead;
     }
 
     private static Animator? Alive(Animator? a) => a is not null && !a.IsDestroyed ? a : null;

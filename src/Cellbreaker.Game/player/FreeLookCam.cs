@@ -24,6 +24,10 @@ public sealed class FreeLookCam : PivotBasedCameraRig
 
     private Quaternion m_TransformTargetRot = Quaternion.Identity;
 
+    // The rig's rotation as this component last left it: anything else that turns the rig (the
+    // level's start turn, a cutscene) is taken over as the new look angle instead of undone.
+    private Quaternion _applied = Quaternion.Identity;
+
     public override void Awake()
     {
         base.Awake();
@@ -34,6 +38,8 @@ public sealed class FreeLookCam : PivotBasedCameraRig
             m_PivotTargetRot = m_Pivot.localRotation;
         }
         m_TransformTargetRot = transform.localRotation;
+        m_LookAngle = MathUtil.ToEuler(transform.localRotation).Y;
+        _applied = transform.localRotation;
     }
 
     public override void Update()
@@ -52,6 +58,7 @@ public sealed class FreeLookCam : PivotBasedCameraRig
 
     private void HandleRotationMovement()
     {
+        AdoptOutsideTurn();
         if (Time.timeScale < float.Epsilon) return;
 
         var input = Input.Virtual;
@@ -90,6 +97,17 @@ public sealed class FreeLookCam : PivotBasedCameraRig
             if (m_Pivot is not null) m_Pivot.localRotation = m_PivotTargetRot;
             transform.localRotation = m_TransformTargetRot;
         }
+        _applied = transform.localRotation;
+    }
+
+    /// <summary>Someone else turned the rig since the last frame: look that way from now on.</summary>
+    private void AdoptOutsideTurn()
+    {
+        var now = transform.localRotation;
+        if (MathF.Abs(Quaternion.Dot(now, _applied)) > 0.99999f) return;
+        m_LookAngle = MathUtil.ToEuler(now).Y;
+        m_TransformTargetRot = MathUtil.FromEuler(0f, m_LookAngle, 0f);
+        _applied = now;
     }
 
     private void ApplyCursor(bool locked)

@@ -164,6 +164,9 @@ public sealed class HitDamage : Behaviour
 
     private void EnemyLimb(Collider c)
     {
+        // A blow already swinging when the player fell does not land on the body.
+        var victim = c.transform.root.GetComponent<HealthManager>();
+        if (victim is not null && !victim.IsDestroyed && victim.playerDead) return;
         var ai = _rootAI;
         if (ai is not null && !ai.IsDestroyed && ai.canSendDamage)
         {

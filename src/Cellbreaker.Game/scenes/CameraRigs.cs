@@ -5,7 +5,7 @@ namespace Cellbreaker.Game;
 
 /// <summary>
 /// The level's free-look rig: "PlayerCamera" turns, its "Pivot" tilts and shakes, the main camera
-/// sits behind and above, kept out of walls.
+/// sits behind and above, kept out of walls, with the people in its way faded.
 /// </summary>
 internal static class CameraRigs
 {
@@ -32,6 +32,7 @@ internal static class CameraRigs
         var look = rig.AddComponent<FreeLookCam>();
         look.m_UpdateType = UpdateType.LateUpdate;
         rig.AddComponent<CameraWallGuard>();
+        rig.AddComponent<CameraOccluderFade>();
         return look;
     }
 }

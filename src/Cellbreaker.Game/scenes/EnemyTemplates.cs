@@ -144,6 +144,7 @@ internal static class EnemyTemplates
                 ai2.enemyMesh = mesh;
                 ai2.shootGun = gun;
                 ai2.enemyBehaviour = brain == Brain.Gunman ? EnemyAI2.EnemyBehaviour.Shooting : EnemyAI2.EnemyBehaviour.Fighting;
+                ai2.fightingRange = MeleeRange;
                 ai2.bulletPrefab = kit.bullet;
                 ai2.ShootParticle = kit.muzzleFlash;
                 ai2.shootSound = shot;

@@ -54,6 +54,8 @@ public sealed class EnemyAI : Behaviour
     private HealthManager? _playerHealth;
     private ThirdPersonCharacter? _playerMotor;
     private NavMeshMovement? _patrol;
+    private AttackSlots? _slots;
+    private float _restUntil;
 
     /// <summary>Clears the class-wide state, as a fresh start of the program has it.</summary>
     public static void ResetStatics() => shootDelay = 0f;
@@ -87,6 +89,7 @@ public sealed class EnemyAI : Behaviour
         BindPlayer();
         _health = GetComponent<HealthManager>();
         _patrol = GetComponent<NavMeshMovement>();
+        _slots = AttackSlots.For(Host);
 
         if (enemyPosition == EnemyPosition.InCar)
         {
@@ -188,12 +191,27 @@ public sealed class EnemyAI : Behaviour
         if (target is null) return;
         distanceFromPlayer = Vector3.Distance(target.position, me.position);
 
+        // A dead player is left alone: no more blows or shots, and the guard comes down.
+        if (Dead(_playerHealth))
+        {
+            EnemyMoves.StandDown(agent, character, a, me.position);
+            _slots?.Release(this);
+            return;
+        }
+
         if (isAlive)
         {
             float d = distanceFromPlayer;
+            // A staggered enemy's count to its next blow stands still, and it needs a moment to recover.
+            if (gotHit) nextAttack = Math.Max(nextAttack + Time.deltaTime, Time.time + EnemyMoves.StaggerRecovery);
             if (d <= lookAtRange && !gotHit)
             {
-                if (d <= attackRange && !Dead(_health) && !Dead(_playerHealth))
+                bool turn = HasTurn(d);
+                if (d <= attackRange && !Dead(_health) && !Dead(_playerHealth) && !turn)
+                {
+                    if (!EnemyMoves.Wait(me, agent, character, a, target.position, attackRange, Time.time < _restUntil)) LookAt();
+                }
+                else if (d <= attackRange && !Dead(_health) && !Dead(_playerHealth))
                 {
                     LookAt();
                     var ag = Alive(agent);
@@ -201,6 +219,10 @@ public sealed class EnemyAI : Behaviour
                     if (enemyBehaviour == EnemyBehaviour.Shooting) a?.SetBool("shootMode", true);
                     else if (enemyBehaviour == EnemyBehaviour.Fighting) a?.SetBool("fightMode", true);
                     Attack();
+                }
+                else if (d <= chaseRange && !turn)
+                {
+                    if (!EnemyMoves.Wait(me, agent, character, a, target.position, attackRange, Time.time < _restUntil)) LookAt();
                 }
                 else if (d <= chaseRange)
                 {
@@ -224,6 +246,26 @@ public sealed class EnemyAI : Behaviour
 
         if (enemyBehaviour == EnemyBehaviour.Fighting && a is not null) EnemyMoves.TrackStrike(a, ref isHitting, ref isFightIdle);
     }
+
+    /// <summary>
+    /// Whether this enemy may close in and strike now: a melee fighter near the player needs one of
+    /// the attack slots; farther out it simply closes in, and a gunman keeps its own pace.
+    /// </summary>
+    private bool HasTurn(float d)
+    {
+        if (enemyBehaviour != EnemyBehaviour.Fighting || _slots is null) return true;
+        if (d > AttackSlots.RingRadius + 0.5f) return true;
+        return _slots.Hold(this, Time.time, _restUntil);
+    }
+
+    /// <summary>A blow started: after the last blow of its turn the enemy rests (and, waiting, steps back out to the ring).</summary>
+    private void BlowStarted()
+    {
+        if (_slots is null || !_slots.Blow(this, Time.time)) return;
+        _restUntil = Time.time + AttackSlots.RestAfterTurn;
+    }
+
+    public override void OnDisable() => _slots?.Release(this);
 
     /// <summary>Turns toward the target, but only while the player stands on the ground.</summary>
     public void LookAt()
@@ -261,13 +303,14 @@ public sealed class EnemyAI : Behaviour
         {
             a?.SetTrigger(EnemyMoves.DrawBlow(Random));
             isHitting = true;
+            BlowStarted();
         }
     }
 
     /// <summary>Fires one bullet when the class's shot clock has run out; called by the shooting animation.</summary>
     public void Shoot()
     {
-        if (shootDelay > 0f) return;
+        if (shootDelay > 0f || Dead(_health) || Dead(_playerHealth)) return;
         EnemyMoves.Fire(this, audioSource, shootSound, bulletPrefab, ShootParticle, bulletSpawn);
         shootDelay = NextShotDelay(Prefs.GetInt(ProgressKeys.CityLevel), LevelSelection.LevelSelect);
     }

@@ -46,9 +46,18 @@ public sealed class EnemyAI2 : Behaviour
     public AudioClip? shootSound;
     public bool gotKillShot;
 
+    /// <summary>
+    /// Where a posted fighter stops to strike; 3 unless the scene says otherwise. A fist reaches
+    /// about a metre, so the level's fighters are set to close in that far: from 3 m every blow
+    /// would fall on air.
+    /// </summary>
+    public float fightingRange = 3f;
+
     private HealthManager? _health;
     private HealthManager? _playerHealth;
     private ThirdPersonCharacter? _playerMotor;
+    private AttackSlots? _slots;
+    private float _restUntil;
 
     /// <summary>Clears the class-wide state, as a fresh start of the program has it.</summary>
     public static void ResetStatics() => shootDelay = 0f;
@@ -76,6 +85,7 @@ public sealed class EnemyAI2 : Behaviour
         distanceFromPlayer = target is null ? 0f : Vector3.Distance(target.position, transform.position);
         _health = GetComponent<HealthManager>();
         BindPlayer();
+        _slots = AttackSlots.For(Host);
 
         // In a car on the first city level the ranges stay as placed; otherwise they open up.
         if (enemyPosition == EnemyPosition.OnFoot || !firstCity)
@@ -86,7 +96,7 @@ public sealed class EnemyAI2 : Behaviour
         if (enemyBehaviour == EnemyBehaviour.Fighting)
         {
             shootGun?.SetActive(false);
-            attackRange = 3f;
+            attackRange = fightingRange;
         }
         else attackRange = 15f;
 
@@ -123,12 +133,27 @@ public sealed class EnemyAI2 : Behaviour
         var goal = target is not null && !target.IsDestroyed ? target : null;
         if (goal is not null) distanceFromPlayer = Vector3.Distance(goal.position, transform.position);
 
+        // A dead player is left alone: no more blows or shots, and the gun comes down.
+        if (Dead(_playerHealth))
+        {
+            EnemyMoves.StandDown(agent, character, a, transform.position);
+            _slots?.Release(this);
+            return;
+        }
+
         if (isAlive && goal is not null)
         {
             float d = distanceFromPlayer;
+            // A staggered enemy's count to its next blow stands still, and it needs a moment to recover.
+            if (gotHit) nextAttack = Math.Max(nextAttack + Time.deltaTime, Time.time + EnemyMoves.StaggerRecovery);
             if (d <= lookAtRange && !gotHit)
             {
-                if (d <= chaseRange && d > attackRange)
+                bool turn = HasTurn(d);
+                if (!turn && d <= chaseRange && !Dead(_health) && !Dead(_playerHealth))
+                {
+                    if (!EnemyMoves.Wait(transform, agent, character, a, goal.position, attackRange, Time.time < _restUntil)) LookAt();
+                }
+                else if (d <= chaseRange && d > attackRange)
                 {
                     LookAt();
                     EnemyMoves.Pursue(agent, character, goal.position, transform.position);
@@ -156,6 +181,26 @@ public sealed class EnemyAI2 : Behaviour
 
         if (enemyBehaviour == EnemyBehaviour.Fighting && a is not null) EnemyMoves.TrackStrike(a, ref isHitting, ref isFightIdle);
     }
+
+    /// <summary>
+    /// Whether this enemy may close in and strike now: a melee fighter near the player needs one of
+    /// the attack slots; farther out it simply closes in, and a gunman keeps its own pace.
+    /// </summary>
+    private bool HasTurn(float d)
+    {
+        if (enemyBehaviour != EnemyBehaviour.Fighting || _slots is null) return true;
+        if (d > AttackSlots.RingRadius + 0.5f) return true;
+        return _slots.Hold(this, Time.time, _restUntil);
+    }
+
+    /// <summary>A blow started: after the last blow of its turn the enemy rests (and, waiting, steps back out to the ring).</summary>
+    private void BlowStarted()
+    {
+        if (_slots is null || !_slots.Blow(this, Time.time)) return;
+        _restUntil = Time.time + AttackSlots.RestAfterTurn;
+    }
+
+    public override void OnDisable() => _slots?.Release(this);
 
     /// <summary>Turns toward the target, but only while the player stands on the ground.</summary>
     public void LookAt()
@@ -185,13 +230,14 @@ public sealed class EnemyAI2 : Behaviour
         {
             a?.SetTrigger(EnemyMoves.DrawBlow(Random));
             isHitting = true;
+            BlowStarted();
         }
     }
 
     /// <summary>Fires one bullet when the class's shot clock has run out; called by the shooting animation.</summary>
     public void Shoot()
     {
-        if (shootDelay > 0f) return;
+        if (shootDelay > 0f || Dead(_health) || Dead(_playerHealth)) return;
         EnemyMoves.Fire(this, audioSource, shootSound, bulletPrefab, ShootParticle, bulletSpawn);
         shootDelay = EnemyAI.NextShotDelay(Prefs.GetInt(ProgressKeys.CityLevel), LevelSelection.LevelSelect);
     }

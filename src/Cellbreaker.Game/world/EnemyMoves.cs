@@ -10,6 +10,9 @@ internal static class EnemyMoves
 {
     public const float AgentSpeed = 0.7f;
 
+    /// <summary>Seconds after a hit reaction before an enemy's next blow can start.</summary>
+    public const float StaggerRecovery = 0.5f;
+
     private static readonly string[] s_blows = { "kickL", "kickR", "punchL", "punchR" };
 
     /// <summary>Slerps <paramref name="body"/> toward facing <paramref name="point"/> by <paramref name="factor"/>.</summary>
@@ -32,6 +35,41 @@ internal static class EnemyMoves
             if (agent.remainingDistance > agent.stoppingDistance) v = agent.desiredVelocity;
         }
         if (motor is not null && !motor.IsDestroyed) motor.Move(v, false, false, here);
+    }
+
+    /// <summary>
+    /// A melee enemy waiting for its turn at the player: it walks back out to the ring when it
+    /// finds itself inside it, and otherwise stands squared up. Face to face with the player
+    /// (within <paramref name="reach"/>) it stands its ground, the player having come to fight it,
+    /// unless it is <paramref name="retreating"/> from the turn it just had. Returns true while it
+    /// walks (its body then turns the way it goes, not to the player).
+    /// </summary>
+    public static bool Wait(Transform me, NavMeshAgent? agent, ThirdPersonCharacter? motor, Animator? a, Vector3 player, float reach, bool retreating)
+    {
+        var away = me.position - player;
+        away.Y = 0f;
+        float d = away.Length();
+        if ((retreating || d > reach + 0.3f) && d < AttackSlots.RingRadius - 0.5f)
+        {
+            var dir = d > 1e-3f ? away / d : -me.forward;
+            Pursue(agent, motor, player + dir * AttackSlots.RingRadius, me.position);
+            return true;
+        }
+        if (agent is not null && !agent.IsDestroyed) agent.isStopped = true;
+        if (motor is not null && !motor.IsDestroyed) motor.Move(Vector3.Zero, false, false, me.position);
+        a?.SetBool("fightMode", true);
+        return false;
+    }
+
+    /// <summary>Stops where it stands and drops the fight and shooting stance.</summary>
+    public static void StandDown(NavMeshAgent? agent, ThirdPersonCharacter? motor, Animator? a, Vector3 here)
+    {
+        if (agent is not null && !agent.IsDestroyed) agent.isStopped = true;
+        if (motor is not null && !motor.IsDestroyed) motor.Move(Vector3.Zero, false, false, here);
+        if (a is null) return;
+        a.SetBool("fightMode", false);
+        a.SetBool("shootMode", false);
+        a.SetBool("isShooting", false);
     }
 
     public static bool IsStrike(in AnimatorStateInfo state)

@@ -1,5 +1,7 @@
 using Cellbreaker.Engine.Input;
+using Cellbreaker.Engine.Animation;
 using static Cellbreaker.Game.Tests.player.MotorFixture;
+using level_ = Cellbreaker.Game.Tests.level;
 
 namespace Cellbreaker.Game.Tests.player;
 
@@ -186,5 +188,56 @@ public sealed class CameraTests
         host.Destroy(wall);
         Frames(host, 120);
         Assert.True(Vector3.Distance(rest, cam.localPosition) < 0.05f, $"camera at {cam.localPosition}, rest {rest}");
+    }
+
+    /// <summary>
+    /// Two policemen crowd in right behind the player, between him and the lens: the camera
+    /// stays out where it rests (not pushed into a cap or the player's head), the two are
+    /// drawn faded, and they get their colours back once they step out of the way.
+    /// </summary>
+    [Fact]
+    public void Policemen_crowding_behind_the_player_are_faded_and_never_pull_the_camera_in()
+    {
+        var (host, rig, _) = Rig();
+        var cam = rig.cameraTransform!;
+        var pivot = rig.pivot!;
+        Prisoner(host, Vector3.Zero);
+        var kit = FightKit.Create();
+        var crowd = new List<GameObject>();
+        for (int i = 0; i < 2; i++)
+            crowd.Add(EnemyTemplates.Build(host, null, EnemyTemplates.Kind.Police, EnemyTemplates.Brain.Wanderer, new Vector3(i == 0 ? -0.3f : 0.35f, 0f, -0.7f - 0.05f * i), 0f, kit, i));
+        var look = crowd[1].transform.FindDeep(HumanBones.NameOf(HumanBone.Spine) + ".Mesh")!.GetComponent<Cellbreaker.Engine.Rendering.MeshRenderer>()!;
+        var colour = look.color;
+
+        Frames(host, 3);
+        float arm = Vector3.Distance(cam.position, pivot.position);
+        Assert.True(arm > 8f, $"the camera came in to {arm:0.00} m from the pivot");
+        var fade = rig.GetComponent<CameraOccluderFade>()!;
+        foreach (var cop in crowd) Assert.True(fade.IsFaded(cop), $"{cop.name} at {cop.transform.position} is drawn in full");
+        Assert.True(look.color.a < 0.5f, $"a faded policeman's shirt has alpha {look.color.a}");
+
+        foreach (var cop in crowd) cop.transform.position += new Vector3(12f, 0f, 0f);
+        Frames(host, 3);
+        Assert.Equal(0, fade.FadedCount);
+        Assert.Equal(colour, look.color);
+    }
+
+    /// <summary>Level 3 starts with the view turned round, and it stays turned once play begins.</summary>
+    [Fact]
+    public void The_level_three_start_turn_survives_the_first_seconds_of_play()
+    {
+        float Yaw(int level)
+        {
+            GameStatics.ResetAll();
+            var host = level_.LevelHost.Load(level);
+            var setup = level_.LevelHost.Setup(host);
+            Frames(host, 2);
+            setup.btn_Play();
+            Frames(host, 120);
+            return Cellbreaker.Engine.Rendering.Cameras.Main(host)!.transform.eulerAngles.Y;
+        }
+
+        float turned = MathUtil.WrapAngle(Yaw(3) - Yaw(2));
+        Assert.True(MathF.Abs(MathF.Abs(turned) - 180f) < 10f, $"level 3 looks {turned:0} degrees from level 2, not the other way");
     }
 }

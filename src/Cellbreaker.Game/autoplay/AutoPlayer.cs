@@ -1,0 +1,358 @@
+using Cellbreaker.Engine.Input;
+using Cellbreaker.Engine.Navigation;
+using Cellbreaker.Engine.Physics;
+using Cellbreaker.Engine.Rendering;
+using Cellbreaker.Engine.UI;
+
+namespace Cellbreaker.Game;
+
+/// <summary>
+/// Plays a city level with the player's own controls, as a person's hands would: it presses the
+/// mission statement's Play button with the pointer, picks punch on the action bar, pushes the
+/// movement stick along the walkable mesh toward the nearest person or prop the objective list
+/// still asks for, turns the view that way with the look stick, and presses the action button
+/// once the target is within reach; after a win it passes the rate-us page with "Later". It reads the screen's worth of the scene (who stands where,
+/// who is still up, the objective counts) and writes only into the input state, the way the
+/// window's keyboard, mouse and gamepad do; nothing in the level is set or called by it.
+/// Call <see cref="Drive"/> before each step of the host.
+/// </summary>
+public sealed class AutoPlayer
+{
+    /// <summary>From this far (centre to centre) a punch reaches a person.</summary>
+    public const float PersonReach = 0.85f;
+
+    /// <summary>From this far from a prop's surface a punch reaches it.</summary>
+    public const float PropReach = 0.45f;
+
+    /// <summary>Anyone standing this close is fought first, asked for or not: they are the ones hitting back.</summary>
+    public const float Threat = 2.5f;
+
+    private const float ReplanEvery = 0.25f;
+    private const float RetargetEvery = 0.5f;
+    private const float PressEvery = 0.2f;
+    // Off by more than this a person is turned to first; the punch itself turns the last part.
+    private const float PersonFacing = 60f;
+    private const float PropFacing = 25f;
+    private const float CornerReached = 0.35f;
+    private const float StuckAfter = 2.5f;
+    private const float SideStep = 0.6f;
+    private const float LookDeadAngle = 8f;
+    private const float StickTouch = 0.2f;
+
+    private static readonly Kind[] s_kinds =
+    {
+        new(new[] { "Enemy", "guards", "police" }, g => g.Toltal_Police_Count - g.Police_Count, true),
+        new(new[] { "army" }, g => g.Toltal_Army_Person - g.Army_Person, true),
+        new(new[] { "civilian", "Civillian" }, g => g.Toltal_Civillians - g.Civillians, true),
+        new(new[] { "bench" }, g => g.Toltal_Bench - g.Bench, false),
+        new(new[] { "bin" }, g => g.Toltal_Bin - g.Bin, false),
+        new(new[] { "waterhose" }, g => g.Toltal_Water_Pan - g.Water_Pan, false),
+        new(new[] { "Obstacles" }, g => g.Toltal_Points - g.Points, false),
+    };
+
+    private readonly Host _host;
+    private readonly InputState _input;
+    private readonly System.Random _random;
+    private readonly NavMeshPath _path = new();
+    private readonly Vector3[] _corners = new Vector3[64];
+    private readonly List<GameObject> _found = new();
+    private readonly List<KeyCode> _tapped = new();
+    private int _cornerCount;
+    private int _corner;
+    private float _nextPlan;
+    private float _nextTarget;
+    private float _nextPress;
+    private bool _clickHeld;
+    private Vector2 _clickAt;
+    private bool _punchPicked;
+    private GameObject? _target;
+    private bool _targetIsPerson;
+    private Vector3 _progressAt;
+    private float _progressTime;
+    private float _sideStepUntil;
+    private Vector3 _sideStep;
+
+    public AutoPlayer(Host host, int seed = 1)
+    {
+        _host = host;
+        _input = host.Input;
+        _random = new System.Random(seed);
+    }
+
+    /// <summary>The person or prop being gone for, if any.</summary>
+    public GameObject? Target => _target;
+
+    /// <summary>Presses of the action button so far.</summary>
+    public int ActionPresses { get; private set; }
+
+    /// <summary>Clicks on on-screen buttons (Play) so far.</summary>
+    public int ButtonClicks { get; private set; }
+
+    /// <summary>Writes the inputs of the coming frame.</summary>
+    public void Drive()
+    {
+        for (int i = 0; i < _tapped.Count; i++) _input.SetKey(_tapped[i], false);
+        _tapped.Clear();
+        if (_clickHeld)
+        {
+            // Released where it was pressed, whatever the window's own pointer says, or it is no click.
+            _input.SetMouse(_clickAt);
+            _input.SetKey(KeyCode.Mouse0, false);
+            _clickHeld = false;
+            Rest();
+            return;
+        }
+
+        var setup = _host.Find("GameManager")?.GetComponent<GameSetup>();
+        // The mission statement's Play, and after a win the rate-us page's "Later" on to the reward.
+        if (setup is null || Click(setup.PlayButton) || Click(setup.RateUs?.transform.FindDeep("LaterButton")?.gameObject))
+        {
+            Rest();
+            return;
+        }
+        var player = _host.FindWithTag("Player");
+        var health = player?.GetComponent<HealthManager>();
+        if (player is null || health is null || health.playerDead || _host.Time.timeScale == 0f || GameSetup.isLevelFinish)
+        {
+            Rest();
+            return;
+        }
+        if (!_punchPicked)
+        {
+            Tap(KeyCode.Alpha1);
+            _punchPicked = true;
+        }
+        Play(player.transform);
+    }
+
+    private void Play(Transform me)
+    {
+        float now = _host.Time.time;
+        var here = me.position;
+
+        // One at a time: a fighter in hand is finished before the next, so blows are not spread thin.
+        bool engaged = _target is not null && _targetIsPerson && Live(_target) && Flat(_target.transform.position - here).Length() <= Threat + 1f;
+        if (!engaged && (_target is null || !Live(_target) || now >= _nextTarget))
+        {
+            var next = Nearest(here, out bool person);
+            if (next != _target)
+            {
+                _target = next;
+                _targetIsPerson = person;
+                _nextPlan = 0f;
+                _progressAt = here;
+                _progressTime = now;
+            }
+            _nextTarget = now + RetargetEvery;
+        }
+        var target = _target;
+        var cam = Cameras.Main(_host)?.transform;
+        if (target is null)
+        {
+            Rest();
+            return;
+        }
+
+        var goal = target.transform.position;
+        var to = Flat((_targetIsPerson ? goal : SurfacePoint(target, here)) - here);
+        float gap = to.Length();
+        float reach = _targetIsPerson ? PersonReach : PropReach;
+
+        if (gap <= reach)
+        {
+            _input.Virtual.moveStick = Vector2.Zero;
+            float off = AngleTo(me.forward, to);
+            if (MathF.Abs(off) > (_targetIsPerson ? PersonFacing : PropFacing) && gap > 1e-3f)
+            {
+                // A light touch of the stick toward the target turns the body where it stands.
+                _input.Virtual.moveStick = StickFor(to / gap * StickTouch, cam);
+            }
+            else if (now >= _nextPress)
+            {
+                Tap(KeyCode.Return);
+                ActionPresses++;
+                _nextPress = now + PressEvery;
+            }
+            Look(cam, to);
+            _progressAt = here;
+            _progressTime = now;
+            return;
+        }
+
+        if (now >= _nextPlan)
+        {
+            Plan(here, goal);
+            _nextPlan = now + ReplanEvery;
+        }
+        var heading = Heading(here, goal);
+        if (Flat(here - _progressAt).Length() > 1f)
+        {
+            _progressAt = here;
+            _progressTime = now;
+        }
+        if (now < _sideStepUntil) heading = _sideStep;
+        else if (now - _progressTime > StuckAfter)
+        {
+            // Pressed against something: a step to one side, as a person would, then on again.
+            var side = new Vector3(heading.Z, 0f, -heading.X);
+            if (_random.Next(0, 2) == 0) side = -side;
+            _sideStep = Vector3.Normalize(side + 0.3f * heading);
+            _sideStepUntil = now + SideStep;
+            _progressAt = here;
+            _progressTime = now;
+            _nextPlan = 0f;
+        }
+
+        // Ease off only over the last half metre, so a walking target is still caught up with.
+        float speed = Math.Clamp((gap - reach) / 0.5f, 0.6f, 1f);
+        _input.Virtual.moveStick = StickFor(heading * speed, cam);
+        Look(cam, heading);
+    }
+
+    private void Plan(Vector3 here, Vector3 goal)
+    {
+        _cornerCount = 0;
+        _corner = 0;
+        var nav = NavMesh.For(_host);
+        if (!nav.IsBaked || !nav.CalculatePath(here, goal, NavMesh.AllAreas, _path)) return;
+        _cornerCount = _path.GetCornersNonAlloc(_corners);
+        _corner = _cornerCount > 1 ? 1 : 0;
+    }
+
+    /// <summary>The flat direction to walk now: toward the next corner of the path, or straight at a goal close by.</summary>
+    private Vector3 Heading(Vector3 here, Vector3 goal)
+    {
+        while (_corner < _cornerCount - 1 && Flat(_corners[_corner] - here).Length() < CornerReached) _corner++;
+        bool onPath = _cornerCount > 1 && _corner < _cornerCount && Flat(goal - here).Length() > 2.5f;
+        var d = Flat((onPath ? _corners[_corner] : goal) - here);
+        if (d.LengthSquared() < 1e-6f) d = Flat(goal - here);
+        return d.LengthSquared() < 1e-6f ? Vector3.Zero : Vector3.Normalize(d);
+    }
+
+    /// <summary>The stick deflection that moves the body along <paramref name="world"/> as the camera sees it.</summary>
+    private static Vector2 StickFor(Vector3 world, Transform? cam)
+    {
+        if (world.LengthSquared() < 1e-8f) return Vector2.Zero;
+        Vector3 forward = Vector3.UnitZ, right = Vector3.UnitX;
+        if (cam is not null && !cam.IsDestroyed)
+        {
+            var f = Flat(cam.forward);
+            var r = Flat(cam.right);
+            if (f.LengthSquared() > 1e-6f) forward = Vector3.Normalize(f);
+            if (r.LengthSquared() > 1e-6f) right = Vector3.Normalize(r);
+        }
+        return new Vector2(Vector3.Dot(world, right), Vector3.Dot(world, forward));
+    }
+
+    /// <summary>Turns the view toward <paramref name="direction"/> with the look stick.</summary>
+    private void Look(Transform? cam, Vector3 direction)
+    {
+        var look = Vector2.Zero;
+        if (cam is not null && !cam.IsDestroyed && direction.LengthSquared() > 1e-6f)
+        {
+            float off = AngleTo(cam.forward, direction);
+            // A stick barely pushed reads as nothing: past the dead angle push it at least a fifth.
+            if (MathF.Abs(off) > LookDeadAngle) look.X = MathF.CopySign(Math.Clamp(MathF.Abs(off) / 30f, 0.2f, 1f), off);
+        }
+        _input.Virtual.lookStick = look;
+    }
+
+    /// <summary>Signed yaw in degrees from <paramref name="from"/> to <paramref name="to"/>, positive to the right.</summary>
+    private static float AngleTo(Vector3 from, Vector3 to)
+    {
+        var a = Flat(from);
+        var b = Flat(to);
+        if (a.LengthSquared() < 1e-8f || b.LengthSquared() < 1e-8f) return 0f;
+        float d = (MathF.Atan2(b.X, b.Z) - MathF.Atan2(a.X, a.Z)) * 180f / MathF.PI;
+        while (d > 180f) d -= 360f;
+        while (d < -180f) d += 360f;
+        return d;
+    }
+
+    /// <summary>Someone within arm's length if anyone is; else the nearest target of a kind still asked for.</summary>
+    private GameObject? Nearest(Vector3 here, out bool person)
+    {
+        person = false;
+        var tracker = GamePlay.instance;
+        if (tracker is null) return null;
+        var best = Closest(here, tracker, threatsOnly: true, out person);
+        return best ?? Closest(here, tracker, threatsOnly: false, out person);
+    }
+
+    private GameObject? Closest(Vector3 here, GamePlay tracker, bool threatsOnly, out bool person)
+    {
+        person = false;
+        GameObject? best = null;
+        float bestDistance = threatsOnly ? Threat : float.MaxValue;
+        foreach (var kind in s_kinds)
+        {
+            if (threatsOnly ? !kind.Person : kind.Left(tracker) <= 0) continue;
+            foreach (var tag in kind.Tags)
+            {
+                _host.FindGameObjectsWithTag(tag, _found);
+                foreach (var go in _found)
+                {
+                    if (!Live(go)) continue;
+                    float d = Flat(go.transform.position - here).Length();
+                    // Stay with the one in hand unless another is clearly nearer.
+                    if (go == _target) d -= 1.5f;
+                    if (d > bestDistance) continue;
+                    bestDistance = d;
+                    best = go;
+                    person = kind.Person;
+                }
+            }
+        }
+        _found.Clear();
+        return best;
+    }
+
+    /// <summary>A person still standing, or a prop still in one piece.</summary>
+    private static bool Live(GameObject go)
+    {
+        if (go.IsDestroyed || !go.activeInHierarchy || go.CompareTag("Untagged")) return false;
+        var health = go.GetComponent<HealthManager>();
+        if (health is not null) return !health.playerDead && health.currentHealth2 > 0f && health.currentHealth > 0f;
+        // A hose that has been knocked flying is done with.
+        var hose = go.GetComponent<WaterHose>();
+        if (hose is not null) return !hose.IsInvoking(nameof(WaterHose.Deactivate));
+        return go.GetComponent<Obstacles>() is not null;
+    }
+
+    private static Vector3 SurfacePoint(GameObject prop, Vector3 here)
+    {
+        var c = prop.GetComponent<Collider>();
+        return c is not null && !c.IsDestroyed ? c.ClosestPoint(here) : prop.transform.position;
+    }
+
+    /// <summary>Clicks an on-screen button with the pointer when it shows; true when it did.</summary>
+    private bool Click(GameObject? button)
+    {
+        if (button is null || button.IsDestroyed || !button.activeInHierarchy) return false;
+        var rect = button.GetComponent<RectTransform>();
+        if (rect is null) return false;
+        var r = rect.GetScreenRect();
+        _clickAt = new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
+        _input.SetMouse(_clickAt);
+        _input.SetKey(KeyCode.Mouse0, true);
+        _clickHeld = true;
+        ButtonClicks++;
+        return true;
+    }
+
+    private void Tap(KeyCode key)
+    {
+        _input.SetKey(key, true);
+        _tapped.Add(key);
+    }
+
+    private void Rest()
+    {
+        _input.Virtual.moveStick = Vector2.Zero;
+        _input.Virtual.lookStick = Vector2.Zero;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private sealed record Kind(string[] Tags, Func<GamePlay, int> Left, bool Person);
+}

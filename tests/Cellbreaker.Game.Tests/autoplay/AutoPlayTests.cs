@@ -1,0 +1,97 @@
+using System.Text.RegularExpressions;
+using Cellbreaker.Engine.UI;
+using Xunit.Abstractions;
+
+namespace Cellbreaker.Game.Tests.autoplay;
+
+/// <summary>
+/// Whole city levels played by the autoplayer through the player's own controls, with the
+/// damage the game deals: every objective is met through the real reports (punches on people,
+/// blows on props), and the level ends in the success dialogue with its reward paid.
+/// </summary>
+[Collection("GameStatics")]
+[Trait("Category", "Playthrough")]
+public sealed class AutoPlayTests
+{
+    private const float Dt = 1f / 60f;
+    private const float TimeLimit = 300f;
+
+    private readonly ITestOutputHelper _out;
+
+    public AutoPlayTests(ITestOutputHelper output)
+    {
+        _out = output;
+        GameStatics.ResetAll();
+    }
+
+    private sealed record Outcome(bool Won, string Why, float Seconds);
+
+    /// <summary>One game of city level <paramref name="level"/>, as a player who has just opened it, on a host seeded with <paramref name="seed"/>.</summary>
+    private static Outcome Play(int level, int seed)
+    {
+        GameStatics.ResetAll();
+        var host = new Host(new HostOptions { Seed = seed, RethrowExceptions = true });
+        var log = new List<string>();
+        host.Log.AddSink(log.Add);
+        host.Prefs.SetInt(ProgressKeys.CityLevel, level);
+        LevelSelection.LevelSelect = level;
+        GameScenes.RegisterAll(host);
+        host.Scenes.LoadScene(GameScenes.CityLevels);
+        var setup = host.Find("GameManager")!.GetComponent<GameSetup>()!;
+        var tracker = host.Find("GameManager")!.GetComponent<GamePlay>()!;
+        var pilot = new AutoPlayer(host, seed);
+
+        float limit = TimeLimit;
+        float? finishedAt = null;
+        int maxTarget = 0;
+        int cashAtFinish = 0;
+        while (host.Time.time < limit)
+        {
+            pilot.Drive();
+            host.Step(Dt);
+            if (finishedAt is null && log.Contains("Level Finished"))
+            {
+                finishedAt = host.Time.time;
+                maxTarget = tracker.maxTarget;
+                cashAtFinish = host.Prefs.GetInt(ProgressKeys.CashPref);
+                // Time for the finish sequence, the rate-us page and the dialogue.
+                limit = host.Time.time + 3f;
+            }
+            if (finishedAt is null && setup.player!.GetComponent<HealthManager>()!.playerDead)
+                return new Outcome(false, $"the player fell at {host.Time.time:0} s", host.Time.time);
+        }
+        if (finishedAt is not { } at) return new Outcome(false, $"not won in {TimeLimit:0} s", host.Time.time);
+
+        Assert.Equal(1, log.Count(l => l == "Level Finished"));
+        Assert.True(pilot.ButtonClicks >= 1 && pilot.ActionPresses > 0);
+        // The in-play list as the win left it: every line asked for is full.
+        var list = tracker.ObjectivesIconParent!;
+        for (int i = 0; i < list.childCount; i++)
+        {
+            var line = list.GetChild(i);
+            if (!line.gameObject.activeSelf) continue;
+            var text = line.GetChild(0).GetComponent<Text>()!.text;
+            var m = Regex.Match(text, @"(\d+) /(\d+)");
+            Assert.True(m.Success && int.Parse(m.Groups[1].Value) >= int.Parse(m.Groups[2].Value), $"level {level}: the line \"{text.Trim()}\" is not met");
+        }
+        Assert.True(setup.successDialogue!.activeInHierarchy, $"level {level}: no success dialogue after the win");
+        // The reward grows with the health left when it is paid, half a second after the win.
+        int reward = host.Prefs.GetInt(ProgressKeys.CashPref) - cashAtFinish;
+        Assert.True(reward >= Economy.LevelReward(maxTarget, 1f), $"level {level}: {reward} coins paid for {maxTarget} targets");
+        Assert.Equal(reward.ToString(), setup.successCoinText!.text);
+        Assert.Equal(level + 1, host.Prefs.GetInt(ProgressKeys.CityLevel));
+        return new Outcome(true, "won", at);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_autoplayer_wins_the_level_in_at_least_four_seeds_of_five(int level)
+    {
+        var outcomes = Enumerable.Range(1, 5).Select(seed => Play(level, seed)).ToList();
+        int wins = outcomes.Count(o => o.Won);
+        _out.WriteLine($"level {level}: " + string.Join("; ", outcomes.Select((o, i) => $"seed {i + 1} {o.Why} at {o.Seconds:0} s")));
+        Assert.True(wins >= 4, $"level {level} won in {wins} of 5: " + string.Join("; ", outcomes.Select((o, i) => $"seed {i + 1} {o.Why}")));
+    }
+}
