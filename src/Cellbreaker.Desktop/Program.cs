@@ -16,6 +16,11 @@ public static class Program
             Console.WriteLine(StartupOptions.Usage);
             return 0;
         }
+        if (options.ListScenes)
+        {
+            ListScenes();
+            return 0;
+        }
         if (!HasDisplay())
         {
             Console.Error.WriteLine("Cellbreaker needs a display: neither DISPLAY nor WAYLAND_DISPLAY is set (try xvfb-run -a -s \"-screen 0 1280x720x24\").");
@@ -47,7 +52,64 @@ public static class Program
             app.Host.Log.Log("Autoplay: the level is played through the on-screen controls");
         }
         if (app.Host.Scenes.activeScene.buildIndex != 0) Cellbreaker.Game.GameBootstrap.EnsureAdsFacade(app.Host, network);
+        if (options.Ad is { } format)
+        {
+            bool done = false;
+            float giveUpAt = app.Host.Time.unscaledTime + AdPreviewPatienceSeconds;
+            app.BeforeStep += () =>
+            {
+                if (done) return;
+                done = AskForAd(app.Host, format);
+                if (done || app.Host.Time.unscaledTime < giveUpAt) return;
+                // No fill, or ads off: stop asking rather than request a load every half second.
+                done = true;
+                app.Host.Log.Log($"Ad preview: no {format} ad could be shown within {AdPreviewPatienceSeconds:0} s");
+            };
+        }
         return app.Run();
+    }
+
+    private const float AdPreviewPatienceSeconds = 15f;
+
+    /// <summary>The scene names a --scene can start, one a line; registering builds nothing, so no window is needed.</summary>
+    private static void ListScenes()
+    {
+        var host = new Cellbreaker.Engine.Core.Host(new Cellbreaker.Engine.Core.HostOptions { Log = new Cellbreaker.Engine.Core.LogSink(toConsole: false) });
+        DesktopScenes.Register(host, new Cellbreaker.Engine.Platform.GameSettings());
+        for (int i = 0; i < host.Scenes.sceneCountInBuildSettings; i++) Console.WriteLine(host.Scenes.NameOf(i));
+    }
+
+    /// <summary>
+    /// --ad: asks the facade for one format the way the game's placements do, as soon as that format
+    /// is loaded, so a screenshot shows it as a player would see it. False while it cannot be asked yet.
+    /// </summary>
+    private static bool AskForAd(Cellbreaker.Engine.Core.Host host, string format)
+    {
+        if (Cellbreaker.Game.Ads.AdsManagerWrapper.Instance is not { InitSucceded: true } ads) return false;
+        switch (format)
+        {
+            case "banner": ads.ShowBanner(Cellbreaker.Engine.Platform.Ads.AdPosition.Top, ads.adaptiveSize); break;
+            case "rect-banner": ads.ShowRectBanner(Cellbreaker.Engine.Platform.Ads.AdPosition.BottomRight, Cellbreaker.Engine.Platform.Ads.AdSize.MediumRectangle); break;
+            case "interstitial":
+                if (!ads.IsInterstitialAvailable()) return false;
+                ads.ShowInterstitial();
+                break;
+            case "rewarded":
+                if (!ads.IsRewardedVideoAvailable()) return false;
+                ads.ShowRewardedVideo(null);
+                break;
+            case "rewarded-interstitial":
+                // Through the offer panel and its countdown, as the menus ask for it.
+                if (ads.rewardInter is null || !ads.rewardInter.IsAdAvailable()) return false;
+                ads.ShowRewardedInterStitialHandler();
+                break;
+            case "app-open":
+                if (ads.appOpen?.AdView is null) return false;
+                ads.ShowAppOpen();
+                break;
+        }
+        host.Log.Log($"Ad preview: asked for {format}");
+        return true;
     }
 
     /// <summary>Opening a window with no display server crashes inside the native library, so ask first.</summary>

@@ -8,7 +8,11 @@ public sealed class StartupOptions
     public const string Usage =
         "Usage: Cellbreaker [--scene NAME] [--level N] [--seed N] [--data-dir DIR] [--screenshot PATH] [--frames N]\n" +
         "                   [--width W] [--height H] [--fullscreen] [--msaa] [--fps] [--mute]\n" +
-        "                   [--debug-log] [--autoplay]";
+        "                   [--debug-log] [--autoplay] [--ad FORMAT] [--list-scenes]\n" +
+        "FORMAT: " + AdFormats;
+
+    /// <summary>Ad formats --ad can show: the banner, the medium rectangle and each full-screen format.</summary>
+    public const string AdFormats = "banner, rect-banner, interstitial, rewarded, rewarded-interstitial, app-open";
 
     // Larger windows than an 8K screen cost gigabytes and seconds a frame without showing more.
     public const int MaxWidth = 7680, MaxHeight = 4320;
@@ -45,6 +49,12 @@ public sealed class StartupOptions
     /// <summary>The autoplayer plays the city level with the player's controls (pressing Play too).</summary>
     public bool Autoplay { get; private set; }
 
+    /// <summary>Developer option: ask the ads facade for this format once it can show it (one of <see cref="AdFormats"/>).</summary>
+    public string? Ad { get; private set; }
+
+    /// <summary>Print the registered scene names in build order and exit (no window is opened).</summary>
+    public bool ListScenes { get; private set; }
+
     /// <summary>Frames a screenshot run renders when --frames is not given.</summary>
     public int FramesToRun => Frames ?? (ScreenshotPath is not null ? 60 : 0);
 
@@ -78,6 +88,12 @@ public sealed class StartupOptions
                 case "--mute": o.Mute = true; break;
                 case "--debug-log": o.DebugLog = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--ad":
+                    o.Ad = Value(args, ref i, a, ref error);
+                    if (o.Ad is not null && Array.IndexOf(AdFormats.Split(", "), o.Ad) < 0)
+                        error = $"Option --ad needs one of {AdFormats}, not '{o.Ad}'.";
+                    break;
+                case "--list-scenes": o.ListScenes = true; break;
                 case "--help":
                 case "-h": o.ShowHelp = true; break;
                 default: error = $"Unknown option '{a}'."; break;
