@@ -3,11 +3,8 @@ using Cellbreaker.Game.Ads;
 
 namespace Cellbreaker.Game.Tests;
 
-[Collection("GameStatics")]
 public class AdsBannerTests
 {
-    public AdsBannerTests() => GameStatics.ResetAll();
-
     private static int BannerRequests(AdsFixture f, string idPrefix) => f.Network.Requests.Count(r => r.Format == AdFormat.Banner && r.AdUnitId.StartsWith(idPrefix));
 
     private static AdNetworkSettings Ids() => new() { BannerIds = new[] { "top/0" }, RectBannerIds = new[] { "rect/0" } };

@@ -10,9 +10,9 @@ public sealed class GamePlay : Behaviour
 {
     public enum LevelDiscription { Prison = 0, City = 1 }
 
-    public static GamePlay? instance;
-    public static int targetCount;
-    public static bool once;
+    public static GamePlay? instance { get => GameSession.Current.Tracker; set => GameSession.Current.Tracker = value; }
+    public static int targetCount { get => GameSession.Current.targetCount; set => GameSession.Current.targetCount = value; }
+    public static bool once { get => GameSession.Current.trackerOnce; set => GameSession.Current.trackerOnce = value; }
 
     public Objectives? m_Objectives;
 
@@ -51,14 +51,6 @@ public sealed class GamePlay : Behaviour
     private readonly List<GameObject> _tagged = new();
     private Action? _levelStart;
     private GameSetup? _setup;
-
-    /// <summary>Clears the class-wide state, as a fresh start of the program has it.</summary>
-    public static void ResetStatics()
-    {
-        instance = null;
-        targetCount = 0;
-        once = false;
-    }
 
     public override void Awake() => instance = this;
 

@@ -15,7 +15,7 @@ public class PlayerSelection : Behaviour
     public const string BackScene = "MissionSelection";
 
     /// <summary>Index of the chosen character, 0 to 7.</summary>
-    public static int SelectCount;
+    public static int SelectCount { get => GameSession.Current.SelectCount; set => GameSession.Current.SelectCount = value; }
 
     public int maxSelectCount;
     public GameObject? leftBtn;

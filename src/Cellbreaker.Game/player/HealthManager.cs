@@ -24,13 +24,13 @@ public sealed class HealthManager : Behaviour
     public const string KillMessageCivilian = "CivillianKilled";
 
     /// <summary>The player's strike window is open (cars, benches and water hoses take it).</summary>
-    public static bool punch;
+    public static bool punch { get => GameSession.Current.punch; set => GameSession.Current.punch = value; }
 
     /// <summary>The laser panel has been shown in this level.</summary>
-    public static bool laserOnce;
+    public static bool laserOnce { get => GameSession.Current.laserOnce; set => GameSession.Current.laserOnce = value; }
 
     /// <summary>The health component that most recently finished starting.</summary>
-    public static HealthManager? hm;
+    public static HealthManager? hm { get => GameSession.Current.hm; set => GameSession.Current.hm = value; }
 
     public BehaviourAction behaviour;
     public float maxHealth = 100f;
@@ -58,14 +58,6 @@ public sealed class HealthManager : Behaviour
     private float _shownFill = float.NaN;
     private bool _defeated;
     private bool _reported;
-
-    /// <summary>Clears the class-wide state, as a fresh start of the program has it.</summary>
-    public static void ResetStatics()
-    {
-        punch = false;
-        laserOnce = false;
-        hm = null;
-    }
 
     public override void Start()
     {
