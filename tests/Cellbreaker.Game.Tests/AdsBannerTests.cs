@@ -48,6 +48,9 @@ public class AdsBannerTests
         f.Ads.ShowBanner(AdPosition.Top, f.Ads.adaptiveSize);
         // Stepped without the fixture's wait, so the banner's arrival can still be on its way.
         for (float t = 0; t < hideAfter - 1e-4f; t += AdsFixture.Dt) f.Host.Step(AdsFixture.Dt);
+        // The network's own threads have done their part (a busy machine must not change the
+        // moment); the game hears of it only in its next frame.
+        f.Flush();
         Assert.Equal(arrived, f.VisibleBanners() == 1);
         f.Ads.HideBanner();
         f.Seconds(2f);

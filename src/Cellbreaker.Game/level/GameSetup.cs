@@ -214,16 +214,8 @@ public sealed partial class GameSetup : Behaviour
     {
         var g = GamePlay.instance;
         if (g is null) return;
-        ObjectiveLine("army", g.Toltal_Army_Person, "Eliminate ", " Solider(s)");
-        ObjectiveLine("police", g.Toltal_Police_Count, "Eliminate ", " Policeman");
-        ObjectiveLine("civilian", g.Toltal_Civillians, "Eliminate ", " Civilian(s)");
-        ObjectiveLine("car", g.Toltal_Terafic_Cars, "Destroy ", " Civilians Car(s)  ");
-        ObjectiveLine("pcar", g.Toltal_Police_Cars, "Destroy ", " Police Car(s)  ");
-        ObjectiveLine("mcar", g.Toltal_Special_Cars, "Destroy ", " Special Car(s)  ");
-        ObjectiveLine("bench", g.Toltal_Bench, "Destroy ", " Benche(s) ");
-        ObjectiveLine("bin", g.Toltal_Bin, "Destroy ", " Trash Bin(s) ");
-        ObjectiveLine("water", g.Toltal_Water_Pan, "Destroy ", " WaterHose ");
-        ObjectiveLine("pbox", g.Toltal_Points, " Destroy ", " Post Boxes Or Paper Boxes ");
+        foreach (var kind in ObjectiveKinds.InStatementOrder)
+            ObjectiveLine(kind.Line, kind.Total(g), kind.StatementPrefix, kind.StatementSuffix);
     }
 
     private void ObjectiveLine(string child, int total, string prefix, string suffix)
@@ -248,7 +240,7 @@ public sealed partial class GameSetup : Behaviour
             targetText.text = _shownTarget + "/" + _shownMaxTarget;
         }
 
-        int cash = Prefs.GetInt(ProgressKeys.CashPref);
+        int cash = Wallet.Of(Host).Coins;
         if (cash != _shownCash)
         {
             _shownCash = cash;

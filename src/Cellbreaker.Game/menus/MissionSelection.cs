@@ -65,7 +65,7 @@ public class MissionSelection : Behaviour
     public override void Update()
     {
         if (!IsAlive(coinsText)) return;
-        int cash = Prefs.GetInt(ProgressKeys.CashPref);
+        int cash = Wallet.Of(Host).Coins;
         if (cash == _shownCash) return;
         _shownCash = cash;
         coinsText!.text = CoinsPrefix + cash.ToString(CultureInfo.InvariantCulture);
@@ -118,7 +118,7 @@ public class MissionSelection : Behaviour
     }
 
     public void RewardedVideoCompleted()
-        => Prefs.SetInt(ProgressKeys.CashPref, Prefs.GetInt(ProgressKeys.CashPref) + freeCoinsOnVideo);
+        => Wallet.Of(Host).Add(freeCoinsOnVideo);
 
     /// <summary>Opens one more city level for this visit only; nothing is stored or redrawn.</summary>
     public void MissionRewardedVideoCompleted() => MissionOpen++;
