@@ -15,8 +15,6 @@ public static class LevelBench
 
     internal static Host Build(int level)
     {
-        // Earlier benches leave the game's class-wide state behind.
-        GameStatics.ResetAll();
         var host = new Host(new HostOptions { Seed = 1 });
         GameContent.Register(host);
         GameScenes.RegisterAll(host);

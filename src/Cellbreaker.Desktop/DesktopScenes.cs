@@ -1,6 +1,6 @@
-using Cellbreaker.Desktop.Demo;
 using Cellbreaker.Engine.Core;
 using Cellbreaker.Game;
+using Cellbreaker.Game.Developer;
 
 namespace Cellbreaker.Desktop;
 
@@ -10,8 +10,7 @@ public static class DesktopScenes
     public static Cellbreaker.Engine.Platform.Ads.AdNetwork Register(Host host, Cellbreaker.Engine.Platform.GameSettings settings)
     {
         var network = GameBootstrap.Install(host, settings);
-        DemoScene.Register(host);
-        LevelEndPreview.Register(host);
+        DeveloperScenes.Register(host);
         return network;
     }
 }

@@ -3,11 +3,8 @@ using Cellbreaker.Game.Ads;
 
 namespace Cellbreaker.Game.Tests;
 
-[Collection("GameStatics")]
 public class AdsBannerTests
 {
-    public AdsBannerTests() => GameStatics.ResetAll();
-
     private static int BannerRequests(AdsFixture f, string idPrefix) => f.Network.Requests.Count(r => r.Format == AdFormat.Banner && r.AdUnitId.StartsWith(idPrefix));
 
     private static AdNetworkSettings Ids() => new() { BannerIds = new[] { "top/0" }, RectBannerIds = new[] { "rect/0" } };
@@ -51,6 +48,9 @@ public class AdsBannerTests
         f.Ads.ShowBanner(AdPosition.Top, f.Ads.adaptiveSize);
         // Stepped without the fixture's wait, so the banner's arrival can still be on its way.
         for (float t = 0; t < hideAfter - 1e-4f; t += AdsFixture.Dt) f.Host.Step(AdsFixture.Dt);
+        // The network's own threads have done their part (a busy machine must not change the
+        // moment); the game hears of it only in its next frame.
+        f.Flush();
         Assert.Equal(arrived, f.VisibleBanners() == 1);
         f.Ads.HideBanner();
         f.Seconds(2f);

@@ -3,11 +3,8 @@ using Cellbreaker.Game.Ads;
 
 namespace Cellbreaker.Game.Tests;
 
-[Collection("GameStatics")]
 public class AdsConsentTests
 {
-    public AdsConsentTests() => GameStatics.ResetAll();
-
     [Theory]
     [InlineData(null, "1")]
     [InlineData(0, "1")]

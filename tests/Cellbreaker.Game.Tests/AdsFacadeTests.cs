@@ -4,11 +4,8 @@ using Cellbreaker.Game.Ads;
 
 namespace Cellbreaker.Game.Tests;
 
-[Collection("GameStatics")]
 public class AdsFacadeTests
 {
-    public AdsFacadeTests() => GameStatics.ResetAll();
-
     [Fact]
     public void One_facade_lives_across_scene_loads_and_a_second_copy_destroys_itself()
     {
@@ -93,7 +90,6 @@ public class AdsFacadeTests
     [Fact]
     public void Without_a_network_the_facade_says_so_once_and_stays_off()
     {
-        GameStatics.ResetAll();
         var host = new Host(new HostOptions { RethrowExceptions = true });
         var go = new GameObject(host, "AdsManager");
         var ads = go.AddComponent<AdsManagerWrapper>();

@@ -21,7 +21,6 @@ public sealed class AdsFixture
 
     public AdsFixture(AdNetworkSettings? settings = null, int seed = 7)
     {
-        GameStatics.ResetAll();
         Host = new Host(new HostOptions { Seed = seed, RethrowExceptions = true });
         Network = new AdNetwork(settings ?? new AdNetworkSettings()).AttachTo(Host);
         Host.Scenes.Register("First", _ => { });

@@ -9,11 +9,8 @@ namespace Cellbreaker.Game.Tests;
 /// open on screen with their countdown and decline button, and only a video watched to the end
 /// pays; coming back from a link the menu opened shows no app-open ad.
 /// </summary>
-[Collection("GameStatics")]
 public sealed class AdsMenuPlacementTests
 {
-    public AdsMenuPlacementTests() => GameStatics.ResetAll();
-
     public enum Placement { MainMenuPlay, CharacterSelectionVisit }
 
     public enum Answer { Decline, LeaveEarly, WatchToTheEnd }

@@ -4,11 +4,8 @@ using Cellbreaker.Game.Ads;
 
 namespace Cellbreaker.Game.Tests;
 
-[Collection("GameStatics")]
 public class AdsPlacementTests
 {
-    public AdsPlacementTests() => GameStatics.ResetAll();
-
     private static (AdsFixture F, RewardedInterPanel Panel, Text Msg) OfferPanel()
     {
         var f = new AdsFixture().Ready();

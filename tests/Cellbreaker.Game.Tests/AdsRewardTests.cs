@@ -3,11 +3,8 @@ using Cellbreaker.Game.Ads;
 
 namespace Cellbreaker.Game.Tests;
 
-[Collection("GameStatics")]
 public class AdsRewardTests
 {
-    public AdsRewardTests() => GameStatics.ResetAll();
-
     private sealed class Calls
     {
         public readonly List<(int Frame, int Thread)> Runs = new();

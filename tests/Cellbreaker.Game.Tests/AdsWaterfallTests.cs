@@ -3,11 +3,8 @@ using Cellbreaker.Game.Ads;
 
 namespace Cellbreaker.Game.Tests;
 
-[Collection("GameStatics")]
 public class AdsWaterfallTests
 {
-    public AdsWaterfallTests() => GameStatics.ResetAll();
-
     public sealed record UnitCase(
         string Name,
         Func<AdsManagerWrapper, AdUnit> Unit,

@@ -2,11 +2,8 @@ using static Cellbreaker.Game.Tests.FightFixture;
 
 namespace Cellbreaker.Game.Tests;
 
-[Collection("GameStatics")]
 public sealed class EnemyShotClockTests
 {
-    public EnemyShotClockTests() => GameStatics.ResetAll();
-
     private static Template Counting(List<GameObject> shots)
         => new("CountedBullet", h =>
         {
@@ -20,8 +17,8 @@ public sealed class EnemyShotClockTests
     [Fact]
     public void One_clock_serves_the_whole_class_and_n_enemies_run_it_down_n_times_faster()
     {
-        LevelSelection.LevelSelect = 2;
         var host = NewHost();
+        LevelSelection.LevelSelect = 2;
         host.Prefs.SetInt(ProgressKeys.CityLevel, 2);
         var shots = new List<GameObject>();
         var gunmen = new List<EnemyAI2>();
@@ -68,9 +65,8 @@ public sealed class EnemyShotClockTests
     {
         foreach (var brain in new[] { EnemyTemplates.Brain.Wanderer, EnemyTemplates.Brain.Gunman })
         {
-            GameStatics.ResetAll();
-            LevelSelection.LevelSelect = level;
             var host = NewHost();
+            LevelSelection.LevelSelect = level;
             host.Prefs.SetInt(ProgressKeys.CityLevel, cityLevel);
             const float untouched = 33f;
             EnemyAI.shootDelay = EnemyAI2.shootDelay = untouched;

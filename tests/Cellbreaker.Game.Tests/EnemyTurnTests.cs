@@ -7,11 +7,8 @@ using static Cellbreaker.Game.Tests.FightFixture;
 namespace Cellbreaker.Game.Tests;
 
 /// <summary>How a crowd of enemies fights one player: turns at the player, and nothing more once he is down.</summary>
-[Collection("GameStatics")]
 public sealed class EnemyTurnTests
 {
-    public EnemyTurnTests() => GameStatics.ResetAll();
-
     /// <summary>A flat street with its walkable mesh and a camera that sees the whole crowd.</summary>
     private static Host Street()
     {
@@ -50,8 +47,8 @@ public sealed class EnemyTurnTests
     [Fact]
     public void A_crowd_takes_turns_at_the_player_and_the_rest_hold_off()
     {
-        LevelSelection.LevelSelect = 2;
         var host = Street();
+        LevelSelection.LevelSelect = 2;
         var player = Player(host, 100000f);
         var crowd = new List<GameObject>();
         for (int i = 0; i < 4; i++)
@@ -109,8 +106,8 @@ public sealed class EnemyTurnTests
     [Fact]
     public void Nobody_shoots_or_strikes_a_dead_player()
     {
-        LevelSelection.LevelSelect = 1;
         var host = Street();
+        LevelSelection.LevelSelect = 1;
         var player = Player(host);
         var shots = new List<GameObject>();
         var gunman = Enemy(host, EnemyTemplates.Kind.Police, EnemyTemplates.Brain.Gunman, new Vector3(0f, 0f, 6f), 180f);

@@ -5,11 +5,8 @@ using static Cellbreaker.Game.Tests.FightFixture;
 
 namespace Cellbreaker.Game.Tests;
 
-[Collection("GameStatics")]
 public sealed class EnemyWakeTests
 {
-    public EnemyWakeTests() => GameStatics.ResetAll();
-
     private static void Watch(Host host, Vector3 at)
     {
         var eye = new GameObject(host, "Main Camera") { tag = "MainCamera" };
@@ -28,8 +25,8 @@ public sealed class EnemyWakeTests
     [Fact]
     public void An_idle_wanderer_ignores_a_player_beside_it_until_touched()
     {
-        LevelSelection.LevelSelect = 1;
         var host = NewHost();
+        LevelSelection.LevelSelect = 1;
         Watch(host, Vector3.Zero);
         var player = PlayerAt(host, new Vector3(0f, 0f, 1.3f));
         var enemy = Enemy(host, EnemyTemplates.Kind.Police, EnemyTemplates.Brain.Wanderer, Vector3.Zero);

@@ -2,11 +2,8 @@ using static Cellbreaker.Game.Tests.FightFixture;
 
 namespace Cellbreaker.Game.Tests;
 
-[Collection("GameStatics")]
 public sealed class FightDamageTests
 {
-    public FightDamageTests() => GameStatics.ResetAll();
-
     private static readonly Vector3 Chest = new(0f, 1f, 0f);
 
     public static TheoryData<string, bool, string, string, bool, float, string, bool> PlayerBlows => new()
@@ -30,8 +27,8 @@ public sealed class FightDamageTests
     [MemberData(nameof(PlayerBlows))]
     public void A_player_blow_hurts_the_bar_by_body_limb_and_brain(string limb, bool monster, string brain, string tag, bool aimed, float damage, string source, bool windowOpen)
     {
-        RobotTransformation.isTransformed = monster;
         var host = NewHost(ground: false);
+        RobotTransformation.isTransformed = monster;
         var target = Target(host, tag, Chest);
         if (brain == "EnemyAI") target.gameObject.AddComponent<EnemyAI>();
         else target.gameObject.AddComponent<EnemyAI2>();
@@ -79,8 +76,8 @@ public sealed class FightDamageTests
     [InlineData(35, "footr", 7f)]
     public void Enemy_blows_on_the_player_follow_the_level_up_to_20_and_the_designer_above(int level, string limb, float expected)
     {
-        LevelSelection.LevelSelect = level;
         var host = NewHost(ground: false);
+        LevelSelection.LevelSelect = level;
         var player = Target(host, "Player", Chest, HealthManager.BehaviourAction.player);
         var (root, hit) = Striker(host, "Enemy", limb, Chest + new Vector3(0f, 0f, 0.2f));
         hit.enemyHandDamage = 4f;

@@ -3,11 +3,8 @@ using static Cellbreaker.Game.Tests.FightFixture;
 
 namespace Cellbreaker.Game.Tests;
 
-[Collection("GameStatics")]
 public sealed class FightHealthTests
 {
-    public FightHealthTests() => GameStatics.ResetAll();
-
     [Fact]
     public void A_kill_through_the_bar_is_counted_and_paid_at_once_and_the_body_goes_four_seconds_later()
     {

@@ -6,11 +6,8 @@ using static Cellbreaker.Game.Tests.level.LevelHost;
 namespace Cellbreaker.Game.Tests;
 
 /// <summary>The real first level: walk up to a policeman and keep pressing the action button.</summary>
-[Collection("GameStatics")]
 public sealed class FightLevelTests
 {
-    public FightLevelTests() => GameStatics.ResetAll();
-
     /// <summary>A press and the frames the longer strike (a kick) takes to play out and hand back the stance.</summary>
     private const int StrikeFrames = 58;
 
@@ -23,7 +20,6 @@ public sealed class FightLevelTests
     /// <summary>One fight on a freshly built level 1 with its own random seed: strikes thrown, blows landed, killed.</summary>
     private static (int Strikes, int Blows, bool Killed) Fight(int seed, KeyCode action)
     {
-        GameStatics.ResetAll();
         var host = new Host(new HostOptions { Seed = seed, RethrowExceptions = true });
         LevelSelection.LevelSelect = 1;
         GameScenes.RegisterAll(host);

@@ -4,11 +4,8 @@ using static Cellbreaker.Game.Tests.FightFixture;
 
 namespace Cellbreaker.Game.Tests;
 
-[Collection("GameStatics")]
 public sealed class FightTargetTests
 {
-    public FightTargetTests() => GameStatics.ResetAll();
-
     private static (FightingSystem Fighting, GameObject Body) Fighter(Host host)
     {
         var (fighting, _) = Manager(host);
@@ -116,7 +113,6 @@ public sealed class FightTargetTests
         int clearSides = 0;
         foreach (var side in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
         {
-            GameStatics.ResetAll();
             var host = level.LevelHost.Load(1);
             var setup = level.LevelHost.Setup(host);
             Frames(host, 2);

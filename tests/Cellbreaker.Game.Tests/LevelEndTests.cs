@@ -3,11 +3,8 @@ using static Cellbreaker.Game.Tests.level.LevelHost;
 
 namespace Cellbreaker.Game.Tests;
 
-[Collection("GameStatics")]
 public sealed class LevelEndTests
 {
-    public LevelEndTests() => GameStatics.ResetAll();
-
     /// <summary>The level loaded and started, with the play button pressed.</summary>
     private static (Host host, GameSetup setup) Playing(int level, Action<PreferenceStore>? progress = null)
     {

@@ -9,7 +9,6 @@ namespace Cellbreaker.Game.Tests;
 /// Every person the objectives count must be reachable on foot: a level whose target stands
 /// behind a barrier or inside a block cannot be won by fighting.
 /// </summary>
-[Collection("GameStatics")]
 public sealed class LevelReachTests
 {
     private static readonly string[] s_objectiveTags = { "Enemy", "army", "guards", "police", "civilian", "Civillian" };
@@ -19,8 +18,6 @@ public sealed class LevelReachTests
 
     /// <summary>Lifts the probe over the kerb the capsule steps onto.</summary>
     private const float KerbClearance = 0.15f;
-
-    public LevelReachTests() => GameStatics.ResetAll();
 
     public static TheoryData<int> Levels()
     {

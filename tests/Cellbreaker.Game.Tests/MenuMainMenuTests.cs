@@ -2,11 +2,8 @@ using Cellbreaker.Engine.Input;
 
 namespace Cellbreaker.Game.Tests;
 
-[Collection("GameStatics")]
 public sealed class MenuMainMenuTests
 {
-    public MenuMainMenuTests() => GameStatics.ResetAll();
-
     [Theory]
     [InlineData(null, 100)]
     [InlineData(0, 100)]

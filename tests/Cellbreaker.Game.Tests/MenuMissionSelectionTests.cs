@@ -2,11 +2,8 @@ using Cellbreaker.Engine.UI;
 
 namespace Cellbreaker.Game.Tests;
 
-[Collection("GameStatics")]
 public sealed class MenuMissionSelectionTests
 {
-    public MenuMissionSelectionTests() => GameStatics.ResetAll();
-
     [Theory]
     [InlineData(null, 1)]
     [InlineData(12, 10)]
@@ -60,8 +57,8 @@ public sealed class MenuMissionSelectionTests
     [InlineData("Level5", 5, 5)]
     public void A_level_button_of_mission_one_picks_the_number_in_its_name(string button, int level, int missionOpen)
     {
-        MissionSelection.MissionSelect = 1;
         var f = new MenuFixture();
+        MissionSelection.MissionSelect = 1;
         f.Prefs.SetInt("Mission1LevelOpen", 9);
         f.Prefs.SetInt("MissionOpen", 7);
         var screen = MissionLevels(f);
@@ -82,8 +79,8 @@ public sealed class MenuMissionSelectionTests
     [Fact]
     public void A_level_button_without_a_number_in_its_name_chooses_nothing()
     {
-        MissionSelection.MissionSelect = 1;
         var f = new MenuFixture();
+        MissionSelection.MissionSelect = 1;
         f.Prefs.SetInt("Mission1LevelOpen", 5);
         var screen = MissionLevels(f, extraButton: "Level");
         screen.levelsContent = screen.levelsContent[..5];

@@ -3,16 +3,12 @@ using Cellbreaker.Engine.UI;
 
 namespace Cellbreaker.Game.Tests;
 
-[Collection("GameStatics")]
 public sealed class MenuPlayerSelectionTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "cb-menu-" + Guid.NewGuid().ToString("N"));
 
-    public MenuPlayerSelectionTests() => GameStatics.ResetAll();
-
     public void Dispose()
     {
-        GameStatics.ResetAll();
         try { if (Directory.Exists(_dir)) Directory.Delete(_dir, true); } catch (IOException) { }
     }
 

@@ -9,11 +9,8 @@ namespace Cellbreaker.Game.Tests;
 /// turned by a drag — in the room between the title bar (with a banner above it or not), the
 /// buttons at the bottom and the paging arrows, at any window shape.
 /// </summary>
-[Collection("GameStatics")]
 public sealed class MenuPreviewFramingTests
 {
-    public MenuPreviewFramingTests() => GameStatics.ResetAll();
-
     [Theory]
     [InlineData(1280, 720, true)]
     [InlineData(1280, 720, false)]

@@ -2,27 +2,23 @@ using Cellbreaker.Engine.UI;
 
 namespace Cellbreaker.Game.Tests;
 
-[Collection("GameStatics")]
 public sealed class MenuStartupTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "cb-menu-" + Guid.NewGuid().ToString("N"));
 
     public MenuStartupTests()
     {
-        GameStatics.ResetAll();
         Directory.CreateDirectory(_dir);
     }
 
     public void Dispose()
     {
-        GameStatics.ResetAll();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
     /// <summary>A launch of the game: the consent scene at index 0 and a stand-in for the splash after it.</summary>
     private MenuFixture Launch()
     {
-        GameStatics.ResetAll();
         var f = new MenuFixture(_dir);
         f.Host.Prefs.AutosaveInterval = 1e6f;
         f.Host.Scenes.Register(MenuScenes.Consent, ConsentScene.Build);

@@ -3,11 +3,8 @@ using Cellbreaker.Engine.UI;
 
 namespace Cellbreaker.Game.Tests;
 
-[Collection("GameStatics")]
 public sealed class MenuStoryTests
 {
-    public MenuStoryTests() => GameStatics.ResetAll();
-
     [Fact]
     public void A_story_of_two_one_and_three_lines_speaks_each_with_its_caption_then_ends()
     {

@@ -3,11 +3,8 @@ using static Cellbreaker.Game.Tests.FightFixture;
 namespace Cellbreaker.Game.Tests;
 
 /// <summary>A player's limb in a strike window reaches every breakable prop kind.</summary>
-[Collection("GameStatics")]
 public sealed class PropsBlowTests
 {
-    public PropsBlowTests() => GameStatics.ResetAll();
-
     [Theory]
     [InlineData("bench")]
     [InlineData("bin")]

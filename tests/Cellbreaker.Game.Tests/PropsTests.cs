@@ -5,11 +5,8 @@ using static Cellbreaker.Game.Tests.level.LevelHost;
 
 namespace Cellbreaker.Game.Tests;
 
-[Collection("GameStatics")]
 public sealed class PropsTests
 {
-    public PropsTests() => GameStatics.ResetAll();
-
     private static (Host host, GameSetup setup) Playing(int level)
     {
         var host = Load(level);

@@ -2,11 +2,8 @@ using static Cellbreaker.Game.Tests.FightFixture;
 
 namespace Cellbreaker.Game.Tests;
 
-[Collection("GameStatics")]
 public sealed class ShotPoolTests
 {
-    public ShotPoolTests() => GameStatics.ResetAll();
-
     private sealed class Gun : Behaviour { }
 
     private static (Gun Gun, Transform Muzzle) Gunman(Host host, string name, float yaw)
@@ -22,8 +19,8 @@ public sealed class ShotPoolTests
     [Fact]
     public void A_bullet_back_from_the_pool_hits_with_the_same_damage_for_its_new_shooter()
     {
-        LevelSelection.LevelSelect = 10;
         var host = NewHost();
+        LevelSelection.LevelSelect = 10;
         var player = Target(host, "Player", new Vector3(0, 1, 10), HealthManager.BehaviourAction.player);
         var kit = FightKit.Create();
         var first = Gunman(host, "First", 0f);
@@ -55,8 +52,8 @@ public sealed class ShotPoolTests
     [Fact]
     public void A_bullet_that_finds_nothing_lives_two_real_seconds_each_time_it_is_sent_out()
     {
-        LevelSelection.LevelSelect = 1;
         var host = NewHost(ground: false);
+        LevelSelection.LevelSelect = 1;
         var kit = FightKit.Create();
         var gun = Gunman(host, "Gunman", 0f);
 

@@ -70,6 +70,7 @@ public sealed class AnimationClip : Motion
     public AnimationClip AddEvent(AnimationEvent e)
     {
         ArgumentNullException.ThrowIfNull(e);
+        ThrowIfFrozen();
         var list = new List<AnimationEvent>(_events) { e };
         // Stable by time, so events at one moment keep the order they were added in.
         _events = list.OrderBy(x => x.time).ToArray();

@@ -134,7 +134,11 @@ public sealed class AnimatorController
         {
             if (_frozen) return;
             if (_states.Count == 0) throw new InvalidOperationException($"Controller {name} has no states.");
-            foreach (var s in _states) s.Compile(this);
+            foreach (var s in _states)
+            {
+                s.Compile(this);
+                s.motion?.Freeze();
+            }
             foreach (var t in _anyState) t.Compile(this);
             CompiledAnyState = _anyState.ToArray();
             _frozen = true;

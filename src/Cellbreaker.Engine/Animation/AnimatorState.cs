@@ -34,7 +34,13 @@ public sealed class AnimatorState
     /// <summary>Wraps at the end; a state that does not loop holds its last pose while its time runs on past 1.</summary>
     public bool loop { get; }
 
-    public float speed { get; set; } = 1f;
+    public float speed
+    {
+        get => _speed;
+        set { _owner.ThrowIfFrozen(); _speed = value; }
+    }
+
+    private float _speed = 1f;
 
     /// <summary>Float parameter multiplying the speed, or null.</summary>
     public string? speedParameter

@@ -36,8 +36,15 @@ public sealed class BlendTree : Motion
         => new(name, BlendTreeType.FreeformCartesian2D, parameterX, parameterY);
 
     /// <summary>Adds a child at a threshold of a 1D tree; children may come in any order.</summary>
+    internal override void Freeze()
+    {
+        base.Freeze();
+        foreach (var child in _children) child.Freeze();
+    }
+
     public BlendTree AddChild(Motion motion, float threshold)
     {
+        ThrowIfFrozen();
         if (blendType != BlendTreeType.Simple1D) throw new InvalidOperationException("A 2D blend tree places children at points.");
         Add(motion, new Vector2(threshold, 0f));
         // Keep thresholds ascending so a sample finds its neighbours in one pass.
@@ -52,6 +59,7 @@ public sealed class BlendTree : Motion
     /// <summary>Adds a child at a point (x of the first parameter, y of the second) of a 2D tree.</summary>
     public BlendTree AddChild(Motion motion, Vector2 position)
     {
+        ThrowIfFrozen();
         if (blendType != BlendTreeType.FreeformCartesian2D) throw new InvalidOperationException("A 1D blend tree places children at thresholds.");
         for (int i = 0; i < _positions.Count; i++)
             if (_positions[i] == position) throw new ArgumentException($"Blend tree {name} already has a child at {position}.", nameof(position));

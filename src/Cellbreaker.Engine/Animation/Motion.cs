@@ -7,6 +7,16 @@ public abstract class Motion
 
     public string name { get; }
 
+    /// <summary>Set once a controller that plays this motion is in use: every host shares it, so it no longer changes.</summary>
+    public bool isFrozen { get; private set; }
+
+    internal virtual void Freeze() => isFrozen = true;
+
+    protected void ThrowIfFrozen()
+    {
+        if (isFrozen) throw new InvalidOperationException($"Motion {name} is in use and can no longer be changed.");
+    }
+
     /// <summary>True when this motion or one inside it raises events.</summary>
     public abstract bool hasEvents { get; }
 

@@ -96,6 +96,9 @@ public abstract class Behaviour : Component
     public void StopAllCoroutines() => Host.Routines.StopAll(this);
 
     // --- delayed calls by name ---
+    /// <summary>Whether a call by <paramref name="name"/> (message, delayed call, UI binding, animation event) reaches an operation of <paramref name="type"/>.</summary>
+    public static bool HasOperation(Type type, string name) => MessageDispatch.Has(type, name);
+
     public void Invoke(string methodName, float delay) => Host.DelayedCalls.Schedule(this, methodName, delay, -1f);
 
     public void InvokeRepeating(string methodName, float delay, float repeatRate)

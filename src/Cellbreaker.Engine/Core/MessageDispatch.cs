@@ -72,6 +72,8 @@ internal static class MessageDispatch
             return found.ConvertAll(static m => new Candidate(m)).ToArray();
         });
 
+    public static bool Has(Type type, string name) => Lookup(type, name).Length > 0;
+
     /// <summary>Calls the named operation on the behaviour; true when it had one that fits.</summary>
     public static bool Invoke(Behaviour target, string name, object? arg)
     {

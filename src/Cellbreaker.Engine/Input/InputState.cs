@@ -8,6 +8,10 @@ namespace Cellbreaker.Engine.Input;
 /// </summary>
 public sealed class InputState
 {
+    /// <summary>The look pad's sensitivity chosen in the settings; 0 at app start, never stored.</summary>
+    public float LookSensitivityX { get; set; }
+    public float LookSensitivityY { get; set; }
+
     private readonly bool[] _raw = new bool[(int)KeyCode.Count];
     private readonly bool[] _held = new bool[(int)KeyCode.Count];
     private readonly bool[] _down = new bool[(int)KeyCode.Count];

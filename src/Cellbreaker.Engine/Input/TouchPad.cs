@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cellbreaker.Engine.Core;
 
 namespace Cellbreaker.Engine.Input;
 
@@ -10,9 +11,21 @@ namespace Cellbreaker.Engine.Input;
 /// </summary>
 public sealed class TouchPad : OnScreenControl
 {
-    /// <summary>Look sensitivity chosen in the settings (same value in both); 0 at app start, never stored.</summary>
-    public static float XValue;
-    public static float YValue;
+    /// <summary>Look sensitivity chosen in the settings (same value in both) of the current host; 0 at app start, never stored.</summary>
+    public static float XValue
+    {
+        get => Host.Current?.Input.LookSensitivityX ?? 0f;
+        set => CurrentInput().LookSensitivityX = value;
+    }
+
+    public static float YValue
+    {
+        get => Host.Current?.Input.LookSensitivityY ?? 0f;
+        set => CurrentInput().LookSensitivityY = value;
+    }
+
+    private static InputState CurrentInput() =>
+        (Host.Current ?? throw new InvalidOperationException("The look sensitivity belongs to a host; none is running on this thread.")).Input;
 
     public string horizontalAxisName = "Mouse X";
     public string verticalAxisName = "Mouse Y";
@@ -59,8 +72,8 @@ public sealed class TouchPad : OnScreenControl
     {
         if (_settingsApplied) return;
         _settingsApplied = true;
-        Xsensitivity += 5f * XValue;
-        Ysensitivity = Xsensitivity + 6f * YValue;
+        Xsensitivity += 5f * Host.Input.LookSensitivityX;
+        Ysensitivity = Xsensitivity + 6f * Host.Input.LookSensitivityY;
     }
 
     protected override bool Accepts(int id, Vector2 position)

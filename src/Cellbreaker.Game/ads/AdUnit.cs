@@ -72,7 +72,7 @@ public abstract class AdUnit : Behaviour
     /// <summary>A request carrying the consent read now: "npa" = "1" unless the player agreed.</summary>
     protected AdRequest BuildRequest()
     {
-        Consent = Prefs.GetInt("userConsent", 0) != 0;
+        Consent = Prefs.GetInt(ProgressKeys.UserConsent, 0) != 0;
         return new AdRequest().AddExtra("npa", Consent ? "0" : "1");
     }
 

@@ -11,7 +11,7 @@ namespace Cellbreaker.Game.Ads;
 /// </summary>
 public sealed class AdsManagerWrapper : Behaviour
 {
-    public static AdsManagerWrapper? Instance;
+    public static AdsManagerWrapper? Instance { get => GameSession.Current.Ads; set => GameSession.Current.Ads = value; }
 
     public Interstitial? inter;
     public Rewarded? rewarded;
@@ -46,9 +46,6 @@ public sealed class AdsManagerWrapper : Behaviour
     private Routine? _loadSequence;
 
     public AdsManagerWrapper() => _onInitialised = _ => Interlocked.Increment(ref _initCompletions);
-
-    /// <summary>Clears the class-wide instance (tests, and a fresh start of the game's statics).</summary>
-    public static void ResetStatics() => Instance = null;
 
     public override void Awake()
     {

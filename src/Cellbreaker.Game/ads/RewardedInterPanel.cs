@@ -11,7 +11,7 @@ public sealed class RewardedInterPanel : Behaviour
 {
     private const int StartSeconds = 3;
 
-    public const int RewardCoins = 100;
+    public const int RewardCoins = Economy.RewardedInterstitialReward;
     public const string DeclineCaption = "No thanks";
 
     // Above every screen's own UI: the panel is kept across scene loads and may open over any of them.
@@ -50,7 +50,7 @@ public sealed class RewardedInterPanel : Behaviour
         gameObject.SetActive(false);
     }
 
-    public void Reward() => Prefs.SetInt("CashPref", Prefs.GetInt("CashPref", 0) + RewardCoins);
+    public void Reward() => Wallet.Of(Host).Add(RewardCoins);
 
     /// <summary>
     /// The panel under <paramref name="parent"/>, hidden: its own canvas over every screen, a dimmed

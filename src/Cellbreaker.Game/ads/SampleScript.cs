@@ -11,7 +11,7 @@ public sealed class SampleScript : Behaviour
 {
     private static AdsManagerWrapper? Ads => AdsManagerWrapper.Instance;
 
-    public void Initialize() => Ads?.initialize(Prefs.GetInt("userConsent", 0) != 0);
+    public void Initialize() => Ads?.initialize(Prefs.GetInt(ProgressKeys.UserConsent, 0) != 0);
     public void ShowInterstitial() => Ads?.ShowInterstitial();
     public void ShowRewardedVideo() => Ads?.ShowRewardedVideo(null);
     public void ShowRewardedInterStitialHandler() => Ads?.ShowRewardedInterStitialHandler();

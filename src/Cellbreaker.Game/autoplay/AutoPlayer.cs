@@ -39,15 +39,11 @@ public sealed class AutoPlayer
     private const float LookDeadAngle = 8f;
     private const float StickTouch = 0.2f;
 
-    private static readonly Kind[] s_kinds =
+    // People first, then props; vehicles are not the autoplayer's to chase.
+    private static readonly ObjectiveKind[] s_kinds =
     {
-        new(new[] { "Enemy", "guards", "police" }, g => g.Toltal_Police_Count - g.Police_Count, true),
-        new(new[] { "army" }, g => g.Toltal_Army_Person - g.Army_Person, true),
-        new(new[] { "civilian", "Civillian" }, g => g.Toltal_Civillians - g.Civillians, true),
-        new(new[] { "bench" }, g => g.Toltal_Bench - g.Bench, false),
-        new(new[] { "bin" }, g => g.Toltal_Bin - g.Bin, false),
-        new(new[] { "waterhose" }, g => g.Toltal_Water_Pan - g.Water_Pan, false),
-        new(new[] { "Obstacles" }, g => g.Toltal_Points - g.Points, false),
+        ObjectiveKinds.Police, ObjectiveKinds.Army, ObjectiveKinds.Civilian,
+        ObjectiveKinds.Bench, ObjectiveKinds.Bin, ObjectiveKinds.WaterHose, ObjectiveKinds.PostBox,
     };
 
     private readonly Host _host;
@@ -286,10 +282,10 @@ public sealed class AutoPlayer
         float bestDistance = threatsOnly ? Threat : float.MaxValue;
         foreach (var kind in s_kinds)
         {
-            if (threatsOnly ? !kind.Person : kind.Left(tracker) <= 0) continue;
-            foreach (var tag in kind.Tags)
+            if (threatsOnly ? !Person(kind) : Left(kind, tracker) <= 0) continue;
+            for (int t = 0; t < kind.Tags.Count; t++)
             {
-                _host.FindGameObjectsWithTag(tag, _found);
+                _host.FindGameObjectsWithTag(kind.Tags[t], _found);
                 foreach (var go in _found)
                 {
                     if (!Live(go)) continue;
@@ -299,7 +295,7 @@ public sealed class AutoPlayer
                     if (d > bestDistance) continue;
                     bestDistance = d;
                     best = go;
-                    person = kind.Person;
+                    person = Person(kind);
                 }
             }
         }
@@ -354,5 +350,7 @@ public sealed class AutoPlayer
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
-    private sealed record Kind(string[] Tags, Func<GamePlay, int> Left, bool Person);
+    private static bool Person(ObjectiveKind kind) => kind.Target == ObjectiveTarget.Person;
+
+    private static int Left(ObjectiveKind kind, GamePlay tracker) => kind.Total(tracker) - kind.Count(tracker);
 }

@@ -26,7 +26,8 @@ public static class MenuArt
 
     public static string StoryName(int index) => StoryPrefix + index;
 
-    // Painting takes a moment and the pictures never change, so every host shares one copy.
+    // Painting takes a moment, so each picture is painted once per process; the painted masters
+    // never leave this table, and each host gets its own copy of the pixels to own.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Texture2D>> s_painted = new(StringComparer.Ordinal);
 
     /// <summary>The picture by name, painted the first time it is asked for.</summary>
@@ -34,7 +35,8 @@ public static class MenuArt
     {
         var found = host.Resources.Load<Texture2D>(name);
         if (found is not null) return found;
-        var made = s_painted.GetOrAdd(name, static n => new Lazy<Texture2D>(() => Paint(n))).Value;
+        var master = s_painted.GetOrAdd(name, static n => new Lazy<Texture2D>(() => Paint(n))).Value;
+        var made = new Texture2D(master.name, master.width, master.height, (byte[])master.Pixels.Clone());
         host.Resources.Register(name, made);
         return made;
     }

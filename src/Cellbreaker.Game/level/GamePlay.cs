@@ -10,9 +10,9 @@ public sealed class GamePlay : Behaviour
 {
     public enum LevelDiscription { Prison = 0, City = 1 }
 
-    public static GamePlay? instance;
-    public static int targetCount;
-    public static bool once;
+    public static GamePlay? instance { get => GameSession.Current.Tracker; set => GameSession.Current.Tracker = value; }
+    public static int targetCount { get => GameSession.Current.targetCount; set => GameSession.Current.targetCount = value; }
+    public static bool once { get => GameSession.Current.trackerOnce; set => GameSession.Current.trackerOnce = value; }
 
     public Objectives? m_Objectives;
 
@@ -52,14 +52,6 @@ public sealed class GamePlay : Behaviour
     private Action? _levelStart;
     private GameSetup? _setup;
 
-    /// <summary>Clears the class-wide state, as a fresh start of the program has it.</summary>
-    public static void ResetStatics()
-    {
-        instance = null;
-        targetCount = 0;
-        once = false;
-    }
-
     public override void Awake() => instance = this;
 
     public override void OnEnable()
@@ -82,27 +74,11 @@ public sealed class GamePlay : Behaviour
     public override void Start()
     {
         var record = CurrentRecord();
-        Toltal_Police_Count = record?.Police_Count ?? 0;
-        Toltal_Army_Person = record?.Army_Person ?? 0;
-        Toltal_Terafic_Cars = record?.Terafic_Cars ?? 0;
-        Toltal_Special_Cars = record?.Special_Cars ?? 0;
-        Toltal_Police_Cars = record?.Police_Cars ?? 0;
-        Toltal_Civillians = record?.Civillians ?? 0;
-        Toltal_Bin = record?.Bin ?? 0;
-        Toltal_Water_Pan = record?.Water_Pan ?? 0;
-        Toltal_Points = record?.Points ?? 0;
-        Toltal_Bench = record?.Bench ?? 0;
-
-        StartLine("police", Toltal_Police_Count, "-Policeman 0/" + Toltal_Police_Count);
-        StartLine("army", Toltal_Army_Person, "-Solider(s) 0/" + Toltal_Army_Person);
-        StartLine("car", Toltal_Terafic_Cars, "-Car(s) 0/" + Toltal_Terafic_Cars);
-        StartLine("mcar", Toltal_Special_Cars, "-MafiaCar 0/" + Toltal_Special_Cars);
-        StartLine("pcar", Toltal_Police_Cars, "-PoliceCar(s) 0/" + Toltal_Police_Cars);
-        StartLine("civilian", Toltal_Civillians, "-Civilian(s) 0/" + Toltal_Civillians + "\n");
-        StartLine("bin", Toltal_Bin, "-TrashBin(s) 0/" + Toltal_Bin + "\n");
-        StartLine("water", Toltal_Water_Pan, "-Waterhose(s) 0/" + Toltal_Water_Pan);
-        StartLine("pbox", Toltal_Points, "-PostBoxe(s) 0/" + Toltal_Points + "\n");
-        StartLine("bench", Toltal_Bench, "-Bench 0/" + Toltal_Bench + "\n");
+        foreach (var kind in ObjectiveKinds.All)
+        {
+            int total = kind.Total(this) = record is null ? 0 : kind.Planned(record);
+            StartLine(kind.Line, total, kind.ListLabel + "0/" + total + kind.ListEnd);
+        }
 
         targetCount = 0;
         weapon = false;
@@ -131,37 +107,37 @@ public sealed class GamePlay : Behaviour
     public void PoliceKilled()
     {
         Debug.Log("Killed");
-        Police_Count++;
+        Count(ObjectiveKinds.Police);
         CheckWinCondotion();
     }
 
     public void ArmyPersonKilled()
     {
-        Army_Person++;
+        Count(ObjectiveKinds.Army);
         CheckWinCondotion();
     }
 
     public void CivillianKilled()
     {
-        Civillians++;
+        Count(ObjectiveKinds.Civilian);
         CheckWinCondotion();
     }
 
     public void CarDestroyed()
     {
-        Terafic_Cars++;
+        Count(ObjectiveKinds.Car);
         CheckWinCondotion();
     }
 
     public void SpecialCarDestroyed()
     {
-        Special_Cars++;
+        Count(ObjectiveKinds.SpecialCar);
         CheckWinCondotion();
     }
 
     public void PoliceCarDestroyed()
     {
-        Police_Cars++;
+        Count(ObjectiveKinds.PoliceCar);
         Debug.Log("Polce Destroyed");
         Debug.Log(Police_Cars.ToString());
         CheckWinCondotion();
@@ -169,29 +145,32 @@ public sealed class GamePlay : Behaviour
 
     public void BenchDestroyed()
     {
-        Bench++;
+        Count(ObjectiveKinds.Bench);
         Debug.Log("Bench" + Bench);
         CheckWinCondotion();
     }
 
     public void BinDestroyed()
     {
-        Bin++;
+        Count(ObjectiveKinds.Bin);
         CheckWinCondotion();
     }
 
     public void BoxDestroyed()
     {
-        Points++;
+        Count(ObjectiveKinds.PostBox);
         Debug.Log(Points.ToString());
         CheckWinCondotion();
     }
 
     public void WaterHoseDestroyed()
     {
-        Water_Pan++;
+        Count(ObjectiveKinds.WaterHose);
         CheckWinCondotion();
     }
+
+    /// <summary>One more of <paramref name="kind"/> is down.</summary>
+    private void Count(ObjectiveKind kind) => kind.Count(this)++;
 
     /// <summary>The prison goal's number of targets: the live enemies, or two per enemy car.</summary>
     public int CountTargets()
@@ -209,33 +188,18 @@ public sealed class GamePlay : Behaviour
 
     public void CheckWinCondotion()
     {
-        ProgressLine("police", Police_Count, Toltal_Police_Count, "-Policeman ");
-        ProgressLine("army", Army_Person, Toltal_Army_Person, "-Solider(s) ");
-        ProgressLine("car", Terafic_Cars, Toltal_Terafic_Cars, "-Car(s) ");
-        ProgressLine("mcar", Special_Cars, Toltal_Special_Cars, "-MafiaCar ");
-        ProgressLine("pcar", Police_Cars, Toltal_Police_Cars, "-PoliceCar(s) ");
-        ProgressLine("civilian", Civillians, Toltal_Civillians, "-Civilian(s) ");
-        ProgressLine("bin", Bin, Toltal_Bin, "-TrashBin(s) ");
-        ProgressLine("water", Water_Pan, Toltal_Water_Pan, "-Waterhose(s) ");
-        ProgressLine("pbox", Points, Toltal_Points, "-PostBoxe(s) ");
-        ProgressLine("bench", Bench, Toltal_Bench, "-Bench ");
-
-        bool met = Police_Count >= Toltal_Police_Count
-            && Army_Person >= Toltal_Army_Person
-            && Terafic_Cars >= Toltal_Terafic_Cars
-            && Special_Cars >= Toltal_Special_Cars
-            && Police_Cars >= Toltal_Police_Cars
-            && Civillians >= Toltal_Civillians
-            && Points >= Toltal_Points
-            && Bin >= Toltal_Bin
-            && Water_Pan >= Toltal_Water_Pan
-            && Bench >= Toltal_Bench;
+        bool met = true;
+        foreach (var kind in ObjectiveKinds.All)
+        {
+            int count = kind.Count(this), total = kind.Total(this);
+            ProgressLine(kind.Line, count, total, kind.ListLabel);
+            if (count < total) met = false;
+        }
         if (met)
         {
             Debug.Log("Won");
             Won = true;
-            Police_Count = Army_Person = Terafic_Cars = Special_Cars = Police_Cars = 0;
-            Civillians = Points = Bin = Water_Pan = Bench = 0;
+            foreach (var kind in ObjectiveKinds.All) kind.Count(this) = 0;
         }
         else if (once)
         {

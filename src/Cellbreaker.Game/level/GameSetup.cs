@@ -15,15 +15,19 @@ namespace Cellbreaker.Game;
 public sealed partial class GameSetup : Behaviour
 {
     // --- class-wide level state ---
-    public static bool isLevelFinish;
-    public static bool gameOver;
-    public static bool pauseActive;
-    public static bool adShow;
-    public static int levelNo;
-    public static bool move_to_next_level_bool;
+    public static bool isLevelFinish { get => GameSession.Current.isLevelFinish; set => GameSession.Current.isLevelFinish = value; }
+    public static bool gameOver { get => GameSession.Current.gameOver; set => GameSession.Current.gameOver = value; }
+    public static bool pauseActive { get => GameSession.Current.pauseActive; set => GameSession.Current.pauseActive = value; }
+    public static bool adShow { get => GameSession.Current.adShow; set => GameSession.Current.adShow = value; }
+    public static int levelNo { get => GameSession.Current.levelNo; set => GameSession.Current.levelNo = value; }
+    public static bool move_to_next_level_bool { get => GameSession.Current.move_to_next_level_bool; set => GameSession.Current.move_to_next_level_bool = value; }
 
     /// <summary>Raised when the next level is set up in place; handlers run in registration order.</summary>
-    public static event Action? CallAllMethodsToLoadNextLevel;
+    public static event Action? CallAllMethodsToLoadNextLevel
+    {
+        add => GameSession.Current.LoadNextLevel += value;
+        remove => GameSession.Current.LoadNextLevel -= value;
+    }
 
     // --- characters and layout ---
     public GameObject? player;
@@ -90,18 +94,6 @@ public sealed partial class GameSetup : Behaviour
     public float currentHealth;
 
     private int _shownTarget = int.MinValue, _shownMaxTarget = int.MinValue, _shownCash = int.MinValue;
-
-    /// <summary>Clears the class-wide state, as a fresh start of the program has it.</summary>
-    public static void ResetStatics()
-    {
-        isLevelFinish = false;
-        gameOver = false;
-        pauseActive = false;
-        adShow = false;
-        levelNo = 0;
-        move_to_next_level_bool = false;
-        CallAllMethodsToLoadNextLevel = null;
-    }
 
     /// <summary>
     /// Whether layout <paramref name="index"/> belongs to <paramref name="level"/>: every level has
@@ -222,16 +214,8 @@ public sealed partial class GameSetup : Behaviour
     {
         var g = GamePlay.instance;
         if (g is null) return;
-        ObjectiveLine("army", g.Toltal_Army_Person, "Eliminate ", " Solider(s)");
-        ObjectiveLine("police", g.Toltal_Police_Count, "Eliminate ", " Policeman");
-        ObjectiveLine("civilian", g.Toltal_Civillians, "Eliminate ", " Civilian(s)");
-        ObjectiveLine("car", g.Toltal_Terafic_Cars, "Destroy ", " Civilians Car(s)  ");
-        ObjectiveLine("pcar", g.Toltal_Police_Cars, "Destroy ", " Police Car(s)  ");
-        ObjectiveLine("mcar", g.Toltal_Special_Cars, "Destroy ", " Special Car(s)  ");
-        ObjectiveLine("bench", g.Toltal_Bench, "Destroy ", " Benche(s) ");
-        ObjectiveLine("bin", g.Toltal_Bin, "Destroy ", " Trash Bin(s) ");
-        ObjectiveLine("water", g.Toltal_Water_Pan, "Destroy ", " WaterHose ");
-        ObjectiveLine("pbox", g.Toltal_Points, " Destroy ", " Post Boxes Or Paper Boxes ");
+        foreach (var kind in ObjectiveKinds.InStatementOrder)
+            ObjectiveLine(kind.Line, kind.Total(g), kind.StatementPrefix, kind.StatementSuffix);
     }
 
     private void ObjectiveLine(string child, int total, string prefix, string suffix)
@@ -256,7 +240,7 @@ public sealed partial class GameSetup : Behaviour
             targetText.text = _shownTarget + "/" + _shownMaxTarget;
         }
 
-        int cash = Prefs.GetInt(ProgressKeys.CashPref);
+        int cash = Wallet.Of(Host).Coins;
         if (cash != _shownCash)
         {
             _shownCash = cash;
@@ -438,7 +422,7 @@ public sealed partial class GameSetup : Behaviour
     {
         CreateLevel();
         StartLevel();
-        CallAllMethodsToLoadNextLevel?.Invoke();
+        GameSession.Of(Host).RaiseLoadNextLevel();
         StartCoroutine(ActionCamDelay(0.5f));
         if (Dialogues is not null)
         {

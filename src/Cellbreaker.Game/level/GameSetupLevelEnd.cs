@@ -77,7 +77,7 @@ public sealed partial class GameSetup
         int targets = GetComponent<GamePlay>()?.maxTarget ?? 0;
         float health = player?.GetComponent<HealthManager>()?.currentHealth ?? 0f;
         int reward = Economy.LevelReward(targets, health);
-        Prefs.SetInt(ProgressKeys.CashPref, Prefs.GetInt(ProgressKeys.CashPref) + reward);
+        Wallet.Of(Host).Add(reward);
 
         int level = LevelSelection.LevelSelect;
         if (level == LastLevel)
@@ -256,7 +256,7 @@ public sealed partial class GameSetup
     }
 
     public void CoinsDeduction(int coinsDeduction)
-        => Prefs.SetInt(ProgressKeys.CashPref, Prefs.GetInt(ProgressKeys.CashPref) - coinsDeduction);
+        => Wallet.Of(Host).Take(coinsDeduction);
 
     public void HealthIncrement(int health)
     {
@@ -267,7 +267,7 @@ public sealed partial class GameSetup
 
     public void unlock_all_levels()
     {
-        if (Prefs.GetInt(ProgressKeys.CashPref) != Economy.OpenAllLevelsBalance) return;
+        if (Wallet.Of(Host).Coins != Economy.OpenAllLevelsBalance) return;
         Prefs.SetInt(ProgressKeys.MissionOpen, ProgressKeys.HighestListedMission);
         for (int mission = 1; mission <= ProgressKeys.HighestListedMission; mission++)
             Prefs.SetInt(ProgressKeys.MissionLevelOpen(mission), 5);

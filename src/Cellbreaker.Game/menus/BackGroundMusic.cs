@@ -9,9 +9,7 @@ public sealed class BackGroundMusic : Behaviour
 {
     public const string ObjectName = "BackgroundMusic";
 
-    public static BackGroundMusic? instance;
-
-    public static void ResetStatics() => instance = null;
+    public static BackGroundMusic? instance { get => GameSession.Current.Music; set => GameSession.Current.Music = value; }
 
     public override void Awake()
     {

@@ -17,7 +17,7 @@ public sealed class CoinBalance : Behaviour
     public override void Update()
     {
         if (!IsAlive(label)) return;
-        int cash = Prefs.GetInt(ProgressKeys.CashPref);
+        int cash = Wallet.Of(Host).Coins;
         if (cash == _shown && ReferenceEquals(prefix, _shownPrefix)) return;
         _shown = cash;
         _shownPrefix = prefix;

@@ -20,7 +20,7 @@ public class LevelSelection : Behaviour
     public const int NameNumberIndex = 5;
 
     /// <summary>The selected city level, 1 to 10; carried from the menus into the level.</summary>
-    public static int LevelSelect;
+    public static int LevelSelect { get => GameSession.Current.LevelSelect; set => GameSession.Current.LevelSelect = value; }
 
     public GameObject? loading;
     public AudioClip? buttonSound;

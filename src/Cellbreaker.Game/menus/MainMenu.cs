@@ -46,7 +46,7 @@ public sealed class MainMenu : Behaviour
 
     public override void Awake()
     {
-        if (Prefs.GetInt(ProgressKeys.CashPref) == 0) Prefs.SetInt(ProgressKeys.CashPref, Economy.StartingTopUp);
+        Wallet.Of(Host).TopUpIfEmpty();
         Time.timeScale = 1f;
     }
 
@@ -210,14 +210,15 @@ public sealed class MainMenu : Behaviour
     }
 
     public void RewardedVideoCompleted()
-        => Prefs.SetInt(ProgressKeys.CashPref, Prefs.GetInt(ProgressKeys.CashPref) + freeCoinsOnVideo);
+        => Wallet.Of(Host).Add(freeCoinsOnVideo);
 
     public void CoinsAlteration(string sign)
     {
-        int cash = Prefs.GetInt(ProgressKeys.CashPref);
+        var wallet = Wallet.Of(Host);
+        int cash = wallet.Coins;
         if (sign == "+") cash += Economy.CoinButtonStep;
         else if (sign == "-") cash -= Economy.CoinButtonStep;
         if (cash < 0) cash = 0;
-        Prefs.SetInt(ProgressKeys.CashPref, cash);
+        wallet.Coins = cash;
     }
 }

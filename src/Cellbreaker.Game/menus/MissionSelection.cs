@@ -17,10 +17,10 @@ public class MissionSelection : Behaviour
     public const int CityLevelCount = 10;
 
     /// <summary>The current mission; names the key "Mission" + N + "LevelOpen".</summary>
-    public static int MissionSelect;
+    public static int MissionSelect { get => GameSession.Current.MissionSelect; set => GameSession.Current.MissionSelect = value; }
 
     /// <summary>Open city levels as the screen last drew them (the clamped "CityLevel").</summary>
-    public static int MissionOpen;
+    public static int MissionOpen { get => GameSession.Current.MissionOpen; set => GameSession.Current.MissionOpen = value; }
 
     public AudioClip? buttonSound;
     public GameObject? loading;
@@ -37,12 +37,6 @@ public class MissionSelection : Behaviour
     private AudioSource? _audio;
     private Action? _onCoinVideo;
     private int _shownCash = int.MinValue;
-
-    public static void ResetStatics()
-    {
-        MissionSelect = 0;
-        MissionOpen = 0;
-    }
 
     public override void Start()
     {
@@ -71,7 +65,7 @@ public class MissionSelection : Behaviour
     public override void Update()
     {
         if (!IsAlive(coinsText)) return;
-        int cash = Prefs.GetInt(ProgressKeys.CashPref);
+        int cash = Wallet.Of(Host).Coins;
         if (cash == _shownCash) return;
         _shownCash = cash;
         coinsText!.text = CoinsPrefix + cash.ToString(CultureInfo.InvariantCulture);
@@ -124,7 +118,7 @@ public class MissionSelection : Behaviour
     }
 
     public void RewardedVideoCompleted()
-        => Prefs.SetInt(ProgressKeys.CashPref, Prefs.GetInt(ProgressKeys.CashPref) + freeCoinsOnVideo);
+        => Wallet.Of(Host).Add(freeCoinsOnVideo);
 
     /// <summary>Opens one more city level for this visit only; nothing is stored or redrawn.</summary>
     public void MissionRewardedVideoCompleted() => MissionOpen++;

@@ -11,7 +11,7 @@ namespace Cellbreaker.Game;
 public sealed class MissionStory : Behaviour
 {
     /// <summary>False while a story is on show, true once it has ended or been skipped.</summary>
-    public static bool GameStarted;
+    public static bool GameStarted { get => GameSession.Current.GameStarted; set => GameSession.Current.GameStarted = value; }
 
     public AudioClip?[] audioClip1 = Array.Empty<AudioClip?>();
     public AudioClip?[] audioClip2 = Array.Empty<AudioClip?>();
@@ -32,8 +32,6 @@ public sealed class MissionStory : Behaviour
 
     // The picture whose lists were last copied, so the copies are made once per picture.
     private int _listsFor = -1;
-
-    public static void ResetStatics() => GameStarted = false;
 
     public override void Start()
     {

@@ -15,7 +15,7 @@ public class PlayerSelection : Behaviour
     public const string BackScene = "MissionSelection";
 
     /// <summary>Index of the chosen character, 0 to 7.</summary>
-    public static int SelectCount;
+    public static int SelectCount { get => GameSession.Current.SelectCount; set => GameSession.Current.SelectCount = value; }
 
     public int maxSelectCount;
     public GameObject? leftBtn;
@@ -64,7 +64,7 @@ public class PlayerSelection : Behaviour
 
     private void ShowBalance()
     {
-        if (IsAlive(coins)) coins!.text = Number(Prefs.GetInt(ProgressKeys.CashPref));
+        if (IsAlive(coins)) coins!.text = Number(Wallet.Of(Host).Coins);
     }
 
     public void PlayerCheck(int num)
@@ -128,9 +128,9 @@ public class PlayerSelection : Behaviour
     public void BuyButton()
     {
         Click();
-        int cash = Prefs.GetInt(ProgressKeys.CashPref);
+        var wallet = Wallet.Of(Host);
         int price = PriceOf(SelectCount);
-        if (cash < price)
+        if (!wallet.CanAfford(price))
         {
             EarnCoins();
             return;
@@ -143,7 +143,7 @@ public class PlayerSelection : Behaviour
         Prefs.SetInt(ProgressKeys.PlayerBuy(SelectCount + 1), 1);
         BuyBtn?.SetActive(false);
         SelectBtn?.SetActive(true);
-        Prefs.SetInt(ProgressKeys.CashPref, cash - price);
+        wallet.Take(price);
         ShowBalance();
     }
 
@@ -171,7 +171,7 @@ public class PlayerSelection : Behaviour
 
     public void RewardedVideoCompleted()
     {
-        Prefs.SetInt(ProgressKeys.CashPref, Prefs.GetInt(ProgressKeys.CashPref) + freeCoinsOnVideo);
+        Wallet.Of(Host).Add(freeCoinsOnVideo);
         EarnCoinPanel?.SetActive(false);
         EnableDisabledCharacter();
         ShowBalance();

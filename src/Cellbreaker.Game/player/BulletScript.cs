@@ -49,15 +49,19 @@ public sealed class BulletScript : Behaviour
         Debug.LogDebug(other.tag);
         if (other.CompareTag("army") || other.CompareTag("civilian") || other.CompareTag("guards"))
         {
-            if (Performers.Call(other, "DeathEvent", "Dead", 110)) Debug.LogDebug("Health Is Down ");
+            if (other.GetComponent<DeathEvent>() is { } death)
+            {
+                death.Dead(110);
+                Debug.LogDebug("Health Is Down ");
+            }
         }
         else if (other.tag.Contains("car", StringComparison.Ordinal) || other.tag.Contains("Car", StringComparison.Ordinal))
         {
-            if (Performers.Call(other, "CvilianCarAI", "TakeDamage", 100)) Debug.LogDebug("Health Is Down ");
+            if (Damage.To(other, 100f, "webShot")) Debug.LogDebug("Health Is Down ");
         }
         if (other.CompareTag("Player"))
         {
-            HealthOf(c)?.ApplyDamage(palyerDamage, "webShot");
+            HealthOf(c)?.TakeDamage(palyerDamage, "webShot");
             Debug.LogDebug("bULLET GOT HIT with " + other.name);
             HitPlayer(other, hit.point);
             Debug.LogDebug("Awesomee");
@@ -75,11 +79,11 @@ public sealed class BulletScript : Behaviour
             Debug.LogDebug("bULLET GOT collided with " + other.name);
             var at = collision.contactCount > 0 ? collision.GetContact(0).point : transform.position;
             HitPlayer(other, at);
-            HealthOf(collision.collider)?.ApplyDamage(palyerDamage, "webShot");
+            HealthOf(collision.collider)?.TakeDamage(palyerDamage, "webShot");
         }
         else if (other.CompareTag("Enemy"))
         {
-            HealthOf(collision.collider)?.ApplyDamage1(enemyDamage, "webShot");
+            HealthOf(collision.collider)?.TakeDamage(enemyDamage, "webShot");
         }
         ShotPool.Release(gameObject);
     }

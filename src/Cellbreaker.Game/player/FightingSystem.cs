@@ -11,13 +11,13 @@ namespace Cellbreaker.Game;
 public sealed class FightingSystem : Behaviour
 {
     /// <summary>The player stands in fight stance (its animation state is "FightIdle").</summary>
-    public static bool fightMode;
+    public static bool fightMode { get => GameSession.Current.fightMode; set => GameSession.Current.fightMode = value; }
 
     /// <summary>A punch or kick of the player is under way.</summary>
-    public static bool isHitting;
+    public static bool isHitting { get => GameSession.Current.isHitting; set => GameSession.Current.isHitting = value; }
 
     /// <summary>The enemy the player's strikes aim at.</summary>
-    public static GameObject? nearestEnemy;
+    public static GameObject? nearestEnemy { get => GameSession.Current.nearestEnemy; set => GameSession.Current.nearestEnemy = value; }
 
     public GameObject? player1;
     public GameObject? player2;
@@ -38,14 +38,6 @@ public sealed class FightingSystem : Behaviour
     private AnimationEvents? _playerEvents;
     private ThirdPersonCharacter? _playerMotor;
     private Action? _nextLevel;
-
-    /// <summary>Clears the class-wide state, as a fresh start of the program has it.</summary>
-    public static void ResetStatics()
-    {
-        fightMode = false;
-        isHitting = false;
-        nearestEnemy = null;
-    }
 
     public override void OnEnable()
     {

@@ -15,22 +15,18 @@ namespace Cellbreaker.Game;
 /// Also owns the strike window the player's animations open for cars, benches and hoses, and the
 /// laser-light and slow-motion zones the player walks into.
 /// </summary>
-public sealed class HealthManager : Behaviour
+public sealed class HealthManager : Behaviour, IDamageReceiver
 {
     public enum BehaviourAction { player = 0, enemy = 1 }
 
-    public const string KillMessagePolice = "PoliceKilled";
-    public const string KillMessageArmy = "ArmyPersonKilled";
-    public const string KillMessageCivilian = "CivillianKilled";
-
     /// <summary>The player's strike window is open (cars, benches and water hoses take it).</summary>
-    public static bool punch;
+    public static bool punch { get => GameSession.Current.punch; set => GameSession.Current.punch = value; }
 
     /// <summary>The laser panel has been shown in this level.</summary>
-    public static bool laserOnce;
+    public static bool laserOnce { get => GameSession.Current.laserOnce; set => GameSession.Current.laserOnce = value; }
 
     /// <summary>The health component that most recently finished starting.</summary>
-    public static HealthManager? hm;
+    public static HealthManager? hm { get => GameSession.Current.hm; set => GameSession.Current.hm = value; }
 
     public BehaviourAction behaviour;
     public float maxHealth = 100f;
@@ -59,14 +55,6 @@ public sealed class HealthManager : Behaviour
     private bool _defeated;
     private bool _reported;
 
-    /// <summary>Clears the class-wide state, as a fresh start of the program has it.</summary>
-    public static void ResetStatics()
-    {
-        punch = false;
-        laserOnce = false;
-        hm = null;
-    }
-
     public override void Start()
     {
         currentHealth = maxHealth;
@@ -74,14 +62,7 @@ public sealed class HealthManager : Behaviour
         playerDead = false;
         laserOnce = false;
 
-        MessageToSend = tag switch
-        {
-            "Enemy" => KillMessagePolice,
-            "army" => KillMessageArmy,
-            "civilian" => KillMessageCivilian,
-            "guards" => KillMessagePolice,
-            _ => MessageToSend,
-        };
+        MessageToSend = ObjectiveKinds.MessageFor(tag, ObjectiveTarget.Person) ?? MessageToSend;
 
         MainCamera = Find("GameManager");
         anim = GetComponent<Animator>();
@@ -137,7 +118,7 @@ public sealed class HealthManager : Behaviour
 
         playerDead = true;
         GamePlay.targetCount++;
-        Prefs.SetInt(ProgressKeys.CashPref, Prefs.GetInt(ProgressKeys.CashPref) + Economy.KillReward);
+        Wallet.Of(Host).Add(Economy.KillReward);
         // Counted at the kill, so the list moves with the blow that felled him; only the body waits.
         ReportKill();
 
@@ -218,6 +199,13 @@ public sealed class HealthManager : Behaviour
         currentHealth -= hitDamage;
         Debug.LogDebug(currentHealth.ToString(CultureInfo.InvariantCulture));
         hitSource = source;
+    }
+
+    /// <summary>A blow on the player takes his health; a blow on anyone else takes the bar that counts the kill.</summary>
+    public void TakeDamage(float amount, string sourceTag)
+    {
+        if (behaviour == BehaviourAction.player) ApplyDamage(amount, sourceTag);
+        else ApplyDamage1(amount, sourceTag);
     }
 
     /// <summary>Bar-health damage: what fills an enemy's floating bar and counts its kill.</summary>

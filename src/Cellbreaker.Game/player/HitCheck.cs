@@ -5,10 +5,7 @@ namespace Cellbreaker.Game;
 /// <summary>Debug aid: reports, every frame, whether an enemy car stands in its trigger volume.</summary>
 public sealed class HitCheck : Behaviour
 {
-    public static bool hittingEnemy;
-
-    /// <summary>Clears the class-wide state, as a fresh start of the program has it.</summary>
-    public static void ResetStatics() => hittingEnemy = false;
+    public static bool hittingEnemy { get => GameSession.Current.hittingEnemy; set => GameSession.Current.hittingEnemy = value; }
 
     public override void OnTriggerStay(Collider other)
     {

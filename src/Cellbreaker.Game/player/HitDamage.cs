@@ -100,16 +100,16 @@ public sealed class HitDamage : Behaviour
             }
             if (other.CompareTag("TrafficCar") || other.CompareTag("mafiacar") || other.CompareTag("policecar"))
             {
-                if (Performers.Call(other, "CvilianCarAI", "TakeDamage", 50)) HealthManager.punch = false;
+                if (Damage.To(other, 50f, "hand")) HealthManager.punch = false;
             }
             // Trash bins break like benches: without this no blow reaches them and a bin objective can never be met.
             else if (other.CompareTag("bench") || other.CompareTag("bin"))
             {
-                if (Performers.Call(other, "Obstacles", "Damage", (int)MathF.Floor(playerHandDamage))) HealthManager.punch = false;
+                if (Damage.To(other, MathF.Floor(playerHandDamage), "hand")) HealthManager.punch = false;
             }
             else if (other.CompareTag("waterhose"))
             {
-                if (Performers.Call(other, "WaterHose", "TakeDamage", (int)MathF.Floor(playerHandDamage))) HealthManager.punch = false;
+                if (Damage.To(other, MathF.Floor(playerHandDamage), "hand")) HealthManager.punch = false;
             }
         }
         else onceSound = false;
@@ -129,7 +129,7 @@ public sealed class HitDamage : Behaviour
             if (ai2 is not null)
             {
                 if (!_hand) return;
-                health?.ApplyDamage1(playerHandDamage, "hand");
+                health?.TakeDamage(playerHandDamage, "hand");
                 var react = (int)ai2.enemyBehaviour == 0 ? "punching the enemy2"
                     : (int)ai2.enemyBehaviour == 1 && !ai2.isHitting && ai2.isFightIdle ? "punching the enemy" : null;
                 if (react is not null) Reaction(c, 1, react);
@@ -140,13 +140,13 @@ public sealed class HitDamage : Behaviour
                 bool guarded = ai.enemyBehaviour == EnemyAI.EnemyBehaviour.Fighting && !ai.isHitting && ai.isFightIdle;
                 if (_hand)
                 {
-                    health?.ApplyDamage1(playerHandDamage, "hand");
+                    health?.TakeDamage(playerHandDamage, "hand");
                     if (open) Reaction(c, 1, "punching the enemy2");
                     else if (guarded) Reaction(c, 1, "punching the enemy");
                 }
                 else if (_foot)
                 {
-                    health?.ApplyDamage1(playerFootDamage, "foot");
+                    health?.TakeDamage(playerFootDamage, "foot");
                     if (open) Reaction(c, 2, "kicking the enemy2");
                     else if (guarded) Reaction(c, 2, "kicking the enemy");
                 }
@@ -158,7 +158,7 @@ public sealed class HitDamage : Behaviour
         {
             PlayHit();
             events.canSendDamage = false;
-            if (_hand || _foot) Performers.Call(other, "Obstacles", "Damage", (int)MathF.Floor(playerHandDamage));
+            if (_hand || _foot) Damage.To(other, MathF.Floor(playerHandDamage), _hand ? "hand" : "foot");
         }
     }
 
@@ -195,8 +195,8 @@ public sealed class HitDamage : Behaviour
             }
         }
         var health = c.transform.root.GetComponent<HealthManager>();
-        if (_hand) health?.ApplyDamage(enemyHandDamage, "hand");
-        else health?.ApplyDamage(enemyFootDamage, "foot");
+        if (_hand) health?.TakeDamage(enemyHandDamage, "hand");
+        else health?.TakeDamage(enemyFootDamage, "foot");
     }
 
     private void Reaction(Collider c, int reaction, string text)

@@ -12,7 +12,7 @@ public sealed class JoystickEvent : Behaviour
     public ThirdPersonUserControl? characterControlInput;
 
     /// <summary>The stick is being dragged; the level controller also writes it when it pauses and resumes play.</summary>
-    public static bool isMoving;
+    public static bool isMoving { get => GameSession.Current.isMoving; set => GameSession.Current.isMoving = value; }
 
     private Joystick? _joystick;
     private Action<MovingJoystick>? _onMove;

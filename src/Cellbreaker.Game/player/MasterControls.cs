@@ -14,7 +14,7 @@ public sealed class MasterControls : Behaviour
     public const int DefaultGrenades = 10;
 
     /// <summary>Grenades in stock, shared by every action bar.</summary>
-    public static int GernadeCount;
+    public static int GernadeCount { get => GameSession.Current.GernadeCount; set => GameSession.Current.GernadeCount = value; }
 
     public GameObject? Punch;
     public GameObject? Kick;
@@ -41,9 +41,6 @@ public sealed class MasterControls : Behaviour
 
     private const byte FullAlpha = 255;
     private const byte SelectedAlpha = 150;
-
-    /// <summary>Clears the class-wide state, as a fresh start of the program has it.</summary>
-    public static void ResetStatics() => GernadeCount = 0;
 
     public override void OnEnable()
     {

@@ -6,13 +6,11 @@ namespace Cellbreaker.Game;
 /// </summary>
 internal static class Performers
 {
-    [ThreadStatic] private static List<Behaviour>? t_scratch;
-
     /// <summary>The behaviour on <paramref name="go"/> whose class is named <paramref name="typeName"/>, if any.</summary>
     public static Behaviour? Find(GameObject? go, string typeName)
     {
         if (go is null || go.IsDestroyed) return null;
-        var list = t_scratch ??= new List<Behaviour>(8);
+        var list = GameSession.Of(go.Host).PerformerScratch;
         go.GetComponents(list);
         Behaviour? found = null;
         for (int i = 0; i < list.Count; i++)

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Cellbreaker.Game;
 
 /// <summary>
@@ -9,15 +7,13 @@ namespace Cellbreaker.Game;
 /// </summary>
 internal sealed class ShotPool
 {
-    private static readonly ConditionalWeakTable<Scene, ShotPool> s_pools = new();
-
     private readonly Dictionary<Template, Stack<GameObject>> _free = new();
     private readonly Dictionary<GameObject, Template> _made = new();
 
     /// <summary>A copy of <paramref name="template"/> at the given place: a spent one woken up, or a new one.</summary>
     public static GameObject Spawn(Host host, Template template, Vector3 position, Quaternion rotation)
     {
-        var pool = s_pools.GetValue(host.Scenes.activeScene, static _ => new ShotPool());
+        var pool = GameSession.Of(host).ShotPoolOf(host.Scenes.activeScene);
         if (pool._free.TryGetValue(template, out var free))
         {
             while (free.Count > 0)
@@ -43,7 +39,7 @@ internal sealed class ShotPool
     public static void Release(GameObject go)
     {
         if (go.IsDestroyed) return;
-        if (!s_pools.TryGetValue(go.scene, out var pool) || !pool._made.TryGetValue(go, out var template))
+        if (!GameSession.Of(go.Host).TryGetShotPool(go.scene, out var pool) || !pool._made.TryGetValue(go, out var template))
         {
             go.Host.Destroy(go);
             return;

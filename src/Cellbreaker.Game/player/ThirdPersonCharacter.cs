@@ -32,10 +32,10 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveHandler
     public CharacterBehaviour charBehaviour;
 
     /// <summary>The player flies (monster power); the player's control stops driving the motor.</summary>
-    public static bool m_isFlying;
+    public static bool m_isFlying { get => GameSession.Current.m_isFlying; set => GameSession.Current.m_isFlying = value; }
 
     /// <summary>Ground hits count; flight clears it while airborne so the probe cannot land it.</summary>
-    public static bool detectGround;
+    public static bool detectGround { get => GameSession.Current.detectGround; set => GameSession.Current.detectGround = value; }
 
     private Rigidbody? m_Rigidbody;
     private Animator? m_Animator;

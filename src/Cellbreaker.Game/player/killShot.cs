@@ -7,13 +7,11 @@ namespace Cellbreaker.Game;
 public sealed class killShot : Behaviour
 {
     /// <summary>A kill camera is running.</summary>
-    public static bool KillShotGoing;
+    public static bool KillShotGoing { get => GameSession.Current.KillShotGoing; set => GameSession.Current.KillShotGoing = value; }
 
     public float maxCheckDistance;
 
     /// <summary>This projectile runs the kill camera.</summary>
     public bool isKillShot;
 
-    /// <summary>Clears the class-wide state, as a fresh start of the program has it.</summary>
-    public static void ResetStatics() => KillShotGoing = false;
 }

@@ -12,7 +12,7 @@ namespace Cellbreaker.Game.Promo;
 /// </summary>
 public sealed class CPPlugin : Behaviour
 {
-    public static CPPlugin? instance;
+    public static CPPlugin? instance { get => GameSession.Current.Promotion; set => GameSession.Current.Promotion = value; }
 
     /// <summary>The visible button: the first child object.</summary>
     public GameObject? adButton;
@@ -28,8 +28,6 @@ public sealed class CPPlugin : Behaviour
     public bool filesLoadedAndReady;
 
     public UpdateManager? updateManager;
-
-    public static void ResetStatics() => instance = null;
 
     public override void Awake()
     {

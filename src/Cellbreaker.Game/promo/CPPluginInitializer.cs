@@ -14,7 +14,7 @@ public sealed class CPPluginInitializer : Behaviour
 {
     public const string ObjectName = "CPPluginInitializer";
 
-    public static CPPluginInitializer? instance;
+    public static CPPluginInitializer? instance { get => GameSession.Current.PromotionInitializer; set => GameSession.Current.PromotionInitializer = value; }
 
     public UpdateManager? updateManager;
     public string bundleID = "";
@@ -45,8 +45,6 @@ public sealed class CPPluginInitializer : Behaviour
     private bool _off = true;
 
     public CPPluginInitializer() => _downloadEnded = new WaitUntil(() => _pending is null || _pending.IsCompleted);
-
-    public static void ResetStatics() => instance = null;
 
     /// <summary>The promotion folder's paths and files; null while the promotion is off.</summary>
     public PromotionFolder? Folder => _folder;

@@ -10,8 +10,6 @@ namespace Cellbreaker.Game;
 /// </summary>
 internal sealed class LevelCanvas
 {
-    /// <summary>Objective lines, one per kind with a line, named as the controller looks them up.</summary>
-    public static readonly string[] LineNames = { "army", "police", "civilian", "car", "pcar", "mcar", "bench", "bin", "water", "pbox" };
 
     public Canvas canvas = null!;
     public GameObject controls = null!;
@@ -88,7 +86,7 @@ internal sealed class LevelCanvas
         UiParts.Button(host, t, "FireButton", "Fire", BottomRight, UiParts.V(-110, 110), UiParts.V(120, 120), setup, nameof(GameSetup.Firing));
 
         // On a dark panel that fits its lines, so the white texts read over light pavement too.
-        var list = UiParts.Rect(host, t, "ObjectivesList", TopLeft, UiParts.V(190, -100), UiParts.V(340, GamePlayLines.Length * LineHeight));
+        var list = UiParts.Rect(host, t, "ObjectivesList", TopLeft, UiParts.V(190, -100), UiParts.V(340, ObjectiveKinds.All.Count * LineHeight));
         list.GetComponent<RectTransform>()!.pivot = TopCentre;
         var backing = list.AddComponent<Image>();
         backing.color = HudListColour;
@@ -96,7 +94,7 @@ internal sealed class LevelCanvas
         backing.raycastTarget = false;
         hudObjectives = list.transform;
         // Progress texts end in a line break, so they hang from the top of their line.
-        foreach (var name in GamePlayLines) Line(host, hudObjectives, name, 20, TextAnchor.UpperLeft, HudTextInset);
+        foreach (var kind in ObjectiveKinds.All) Line(host, hudObjectives, kind.Line, 20, TextAnchor.UpperLeft, HudTextInset);
         var stack = Stack(list);
         stack.fitHeight = true;
         stack.padding = HudListPadding;
@@ -113,9 +111,6 @@ internal sealed class LevelCanvas
         // Controls appear when play starts.
         controls.SetActive(false);
     }
-
-    // The in-play list in the tracker's order.
-    private static readonly string[] GamePlayLines = { "police", "army", "car", "mcar", "pcar", "civilian", "bin", "water", "pbox", "bench" };
 
     private const float LineHeight = 30f;
     private const float HudListPadding = 6f;
@@ -159,9 +154,9 @@ internal sealed class LevelCanvas
 
         missionStatement = Dialogue(host, d, "MissionStatement", "Mission", UiParts.V(720, 560), out var mission);
         UiParts.Label(host, mission, "Brief", "Break loose in the city. Your targets:", TopCentre, UiParts.V(0, -90), UiParts.V(640, 36), 24);
-        var list = UiParts.Rect(host, mission, "Objectives", Centre, UiParts.V(0, 15), UiParts.V(560, LineNames.Length * LineHeight));
+        var list = UiParts.Rect(host, mission, "Objectives", Centre, UiParts.V(0, 15), UiParts.V(560, ObjectiveKinds.InStatementOrder.Count * LineHeight));
         missionObjectives = list.transform;
-        foreach (var name in LineNames) Line(host, missionObjectives, name, 24, TextAnchor.MiddleCenter);
+        foreach (var kind in ObjectiveKinds.InStatementOrder) Line(host, missionObjectives, kind.Line, 24, TextAnchor.MiddleCenter);
         Stack(list);
         playButton = UiParts.Button(host, mission, "PlayButton", "Play", new Vector2(0.5f, 0f), UiParts.V(0, 55), UiParts.V(220, 64), setup, nameof(GameSetup.btn_Play)).gameObject;
         var close = UiParts.Button(host, mission, "CloseButton", "Close", new Vector2(0.5f, 0f), UiParts.V(0, 55), UiParts.V(220, 64), setup, nameof(GameSetup.CloseObjective));

@@ -86,7 +86,7 @@ internal static class LevelProps
         if (go.GetComponent<HealthManager>() is not null && go.GetComponent<DeathEvent>() is null)
         {
             if (go.CompareTag("army") || go.CompareTag("guards")) go.AddComponent<DeathEvent>();
-            else if (go.CompareTag("civilian")) go.AddComponent<DeathEvent>().MessageToSend = HealthManager.KillMessageCivilian;
+            else if (go.CompareTag("civilian")) go.AddComponent<DeathEvent>().MessageToSend = ObjectiveKinds.Civilian.Message;
             return;
         }
         for (int i = 0; i < root.childCount; i++) ArmForGunfire(root.GetChild(i));

@@ -12,8 +12,6 @@ internal sealed class PropKit
 {
     public enum Kind { Bench, Bin, PostBox, WaterHose }
 
-    public const string WaterHoseMessage = "WaterHoseDestroyed";
-
     /// <summary>Props are hit higher than they stand: a punch lands at chest height.</summary>
     public const float HitHeight = 1.6f;
 
@@ -101,7 +99,7 @@ internal sealed class PropKit
                 var hose = root.AddComponent<WaterHose>();
                 hose.rigidbody = body;
                 hose.speed = HoseSpeed;
-                hose.MessageToSend = WaterHoseMessage;
+                hose.MessageToSend = ObjectiveKinds.WaterHose.Message;
                 hose.waterParticles = waterJet;
                 return root;
         }

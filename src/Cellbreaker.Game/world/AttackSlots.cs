@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 
 namespace Cellbreaker.Game;
 
@@ -29,14 +28,12 @@ internal sealed class AttackSlots
     /// <summary>A refusal this recent means someone is waiting for a turn.</summary>
     private const float WaitingWindow = 0.5f;
 
-    private static readonly ConditionalWeakTable<Host, AttackSlots> s_slots = new();
-
     private readonly Behaviour?[] _holders = new Behaviour?[MaxSlots];
     private readonly float[] _renewed = new float[MaxSlots];
     private readonly int[] _blows = new int[MaxSlots];
     private float _lastRefused = float.NegativeInfinity;
 
-    public static AttackSlots For(Host host) => s_slots.GetValue(host, static _ => new AttackSlots());
+    public static AttackSlots For(Host host) => GameSession.Of(host).AttackSlots;
 
     /// <summary>
     /// Melee enemies that strike at once on city level <paramref name="level"/>: one on the first

@@ -22,13 +22,7 @@ public sealed class DeathEvent : Behaviour
     public override void Start()
     {
         animator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
-        MessageToSend = tag switch
-        {
-            "Enemy" or "guards" => HealthManager.KillMessagePolice,
-            "army" => HealthManager.KillMessageArmy,
-            "Civillian" => HealthManager.KillMessageCivilian,
-            _ => MessageToSend,
-        };
+        MessageToSend = ObjectiveKinds.MessageFor(tag, ObjectiveTarget.Person) ?? MessageToSend;
     }
 
     public void Dead(int amount)

@@ -19,7 +19,7 @@ public sealed class EnemyAI : Behaviour
     public const int WanderPoints = 16;
 
     /// <summary>The class's shot clock, run down by every enemy of the class in its own frame.</summary>
-    public static float shootDelay;
+    public static float shootDelay { get => GameSession.Current.enemyShootDelay; set => GameSession.Current.enemyShootDelay = value; }
 
     public Transform? target;
     public float lookAtRange = 20f;
@@ -56,9 +56,6 @@ public sealed class EnemyAI : Behaviour
     private NavMeshMovement? _patrol;
     private AttackSlots? _slots;
     private float _restUntil;
-
-    /// <summary>Clears the class-wide state, as a fresh start of the program has it.</summary>
-    public static void ResetStatics() => shootDelay = 0f;
 
     public override void Awake() => transform.SetParent(null);
 

@@ -15,7 +15,7 @@ public sealed class EnemyAI2 : Behaviour
     public enum EnemyPosition { OnFoot = 0, InCar = 1 }
 
     /// <summary>The class's shot clock, run down by every enemy of the class in its own frame.</summary>
-    public static float shootDelay;
+    public static float shootDelay { get => GameSession.Current.enemy2ShootDelay; set => GameSession.Current.enemy2ShootDelay = value; }
 
     public Transform? target;
     public float lookAtRange = 20f;
@@ -58,9 +58,6 @@ public sealed class EnemyAI2 : Behaviour
     private ThirdPersonCharacter? _playerMotor;
     private AttackSlots? _slots;
     private float _restUntil;
-
-    /// <summary>Clears the class-wide state, as a fresh start of the program has it.</summary>
-    public static void ResetStatics() => shootDelay = 0f;
 
     public override void Awake() => transform.SetParent(null);
 

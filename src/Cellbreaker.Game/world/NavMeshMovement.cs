@@ -10,7 +10,7 @@ namespace Cellbreaker.Game;
 public sealed class NavMeshMovement : Behaviour
 {
     /// <summary>Patrols may walk; scene events pause and resume them.</summary>
-    public static bool canMove;
+    public static bool canMove { get => GameSession.Current.canMove; set => GameSession.Current.canMove = value; }
 
     public Transform? MovingPoints_;
     public Transform[] targertArray = Array.Empty<Transform>();
@@ -23,9 +23,6 @@ public sealed class NavMeshMovement : Behaviour
     public ThirdPersonCharacter? character;
     public EnemyAI? enemyAI;
     public Transform? agentDestination;
-
-    /// <summary>Clears the class-wide state, as a fresh start of the program has it.</summary>
-    public static void ResetStatics() => canMove = false;
 
     public override void Start()
     {

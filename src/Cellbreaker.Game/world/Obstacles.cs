@@ -1,3 +1,4 @@
+using Cellbreaker.Engine.Kit;
 using Cellbreaker.Engine.UI;
 
 namespace Cellbreaker.Game;
@@ -6,12 +7,8 @@ namespace Cellbreaker.Game;
 /// A bench, trash bin or post box: takes the player's blows, shows a floating bar from the first
 /// one, and on the blow that empties it reports to the objective tracker and leaves a wreck.
 /// </summary>
-public sealed class Obstacles : Behaviour
+public sealed class Obstacles : Behaviour, IDamageReceiver
 {
-    public const string BenchMessage = "BenchDestroyed";
-    public const string BinMessage = "BinDestroyed";
-    public const string BoxMessage = "BoxDestroyed";
-
     public int HealthAmount = 200;
     public int health;
     public string MessageToSend = "";
@@ -23,14 +20,11 @@ public sealed class Obstacles : Behaviour
     public override void Start()
     {
         health = HealthAmount;
-        MessageToSend = tag switch
-        {
-            "bench" => BenchMessage,
-            "bin" => BinMessage,
-            "Obstacles" => BoxMessage,
-            _ => MessageToSend,
-        };
+        MessageToSend = ObjectiveKinds.MessageFor(tag, ObjectiveTarget.Prop) ?? MessageToSend;
     }
+
+    /// <summary>Props count whole points of damage.</summary>
+    public void TakeDamage(float amount, string sourceTag) => Damage((int)MathF.Floor(amount));
 
     public void Damage(int amount)
     {

@@ -1,3 +1,4 @@
+using Cellbreaker.Engine.Kit;
 using Cellbreaker.Engine.Physics;
 
 namespace Cellbreaker.Game;
@@ -6,7 +7,7 @@ namespace Cellbreaker.Game;
 /// A street water hose: the blow that breaks it sets off a water jet, reports to the objective
 /// tracker once and knocks the hose flying; it is hidden five seconds later.
 /// </summary>
-public sealed class WaterHose : Behaviour
+public sealed class WaterHose : Behaviour, IDamageReceiver
 {
     public Template? waterParticles;
     public Rigidbody? rigidbody;
@@ -26,6 +27,8 @@ public sealed class WaterHose : Behaviour
     public bool broken => _broken;
 
     /// <summary>The first blow breaks the hose loose: one jet, one count, one flight. Later blows find it already gone.</summary>
+    public void TakeDamage(float amount, string sourceTag) => TakeDamage((int)MathF.Floor(amount));
+
     public void TakeDamage(int amount)
     {
         if (_broken) return;

@@ -288,6 +288,11 @@ public class AnimationStateMachineTests
         Assert.True(good.isFrozen);
         Assert.Throws<InvalidOperationException>(() => good.AddBool("late"));
         Assert.Throws<InvalidOperationException>(() => good.FindState("Idle")!.AddTransition(good.FindState("Jump")!));
+        // Every host shares a controller in use, so neither its states nor their clips change any more.
+        var idle = good.FindState("Idle")!;
+        Assert.Throws<InvalidOperationException>(() => idle.speed = 2f);
+        var clip = Assert.IsType<AnimationClip>(idle.motion);
+        Assert.Throws<InvalidOperationException>(() => clip.AddEvent(0.5f, "Late"));
     }
 
     [Fact]

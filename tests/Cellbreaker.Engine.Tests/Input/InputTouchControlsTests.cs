@@ -4,8 +4,6 @@ using Cellbreaker.Engine.UI;
 
 namespace Cellbreaker.Engine.Tests.Input;
 
-// The look pad reads the settings statics when it starts.
-[Collection("GameStatics")]
 public class InputTouchControlsTests
 {
     private const float Dt = 1f / 60f;
@@ -14,8 +12,6 @@ public class InputTouchControlsTests
 
     public InputTouchControlsTests()
     {
-        TouchPad.XValue = 0f;
-        TouchPad.YValue = 0f;
         var go = new GameObject(_host, "Canvas");
         go.AddComponent<Canvas>();
         _canvas = go.transform;

@@ -3,17 +3,10 @@ using Cellbreaker.Engine.Tests.Core;
 
 namespace Cellbreaker.Engine.Tests.Input;
 
-[Collection("GameStatics")]
 public class InputTouchPadTests
 {
     private const float Dt = 1f / 60f;
     private readonly Host _host = TestHost.Create();
-
-    public InputTouchPadTests()
-    {
-        TouchPad.XValue = 0f;
-        TouchPad.YValue = 0f;
-    }
 
     private TouchPad NewPad(float xs = 1f, float ys = 1f, TouchPadStyle style = TouchPadStyle.Absolute)
     {

@@ -9,7 +9,6 @@ namespace Cellbreaker.Game.Tests.autoplay;
 /// damage the game deals: every objective is met through the real reports (punches on people,
 /// blows on props), and the level ends in the success dialogue with its reward paid.
 /// </summary>
-[Collection("GameStatics")]
 [Trait("Category", "Playthrough")]
 public sealed class AutoPlayTests
 {
@@ -21,7 +20,6 @@ public sealed class AutoPlayTests
     public AutoPlayTests(ITestOutputHelper output)
     {
         _out = output;
-        GameStatics.ResetAll();
     }
 
     private sealed record Outcome(bool Won, string Why, float Seconds);
@@ -29,7 +27,6 @@ public sealed class AutoPlayTests
     /// <summary>One game of city level <paramref name="level"/>, as a player who has just opened it, on a host seeded with <paramref name="seed"/>.</summary>
     private static Outcome Play(int level, int seed)
     {
-        GameStatics.ResetAll();
         var host = new Host(new HostOptions { Seed = seed, RethrowExceptions = true });
         var log = new List<string>();
         host.Log.AddSink(log.Add);

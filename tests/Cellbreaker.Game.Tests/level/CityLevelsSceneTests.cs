@@ -5,11 +5,8 @@ using static Cellbreaker.Game.Tests.level.LevelHost;
 
 namespace Cellbreaker.Game.Tests.level;
 
-[Collection("GameStatics")]
 public sealed class CityLevelsSceneTests
 {
-    public CityLevelsSceneTests() => GameStatics.ResetAll();
-
     public static TheoryData<int> AllLevels()
     {
         var data = new TheoryData<int>();

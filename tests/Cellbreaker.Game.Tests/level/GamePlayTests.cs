@@ -3,11 +3,8 @@ using static Cellbreaker.Game.Tests.level.LevelHost;
 
 namespace Cellbreaker.Game.Tests.level;
 
-[Collection("GameStatics")]
 public sealed class GamePlayTests
 {
-    public GamePlayTests() => GameStatics.ResetAll();
-
     /// <summary>A bare "GameManager" with the controller and the tracker, and one objective record.</summary>
     private static (Host Host, GameObject Manager, GamePlay Tracker) Fixture(Level record, Action<Host, GamePlay>? designer = null)
     {

@@ -5,11 +5,8 @@ using static Cellbreaker.Game.Tests.level.LevelHost;
 namespace Cellbreaker.Game.Tests.level;
 
 /// <summary>A person the objectives ask for is counted, paid for and removed once, at the moment it falls.</summary>
-[Collection("GameStatics")]
 public sealed class KillCountTests
 {
-    public KillCountTests() => GameStatics.ResetAll();
-
     [Fact]
     public void A_policeman_punched_down_on_level_1_is_on_the_list_at_once_and_his_body_goes_four_seconds_later()
     {

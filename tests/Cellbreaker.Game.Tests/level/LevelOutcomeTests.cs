@@ -4,11 +4,8 @@ using static Cellbreaker.Game.Tests.level.LevelHost;
 namespace Cellbreaker.Game.Tests.level;
 
 /// <summary>A level ends once, won or lost, and the end dialogues come one at a time.</summary>
-[Collection("GameStatics")]
 public sealed class LevelOutcomeTests
 {
-    public LevelOutcomeTests() => GameStatics.ResetAll();
-
     /// <summary>
     /// Brings down <paramref name="count"/> of level 1's policemen through their bars, keeping the
     /// gunman. The dormant walker is woken first, by the player's touch, as a fight would.

@@ -5,11 +5,8 @@ using level_ = Cellbreaker.Game.Tests.level;
 
 namespace Cellbreaker.Game.Tests.player;
 
-[Collection("GameStatics")]
 public sealed class CameraTests
 {
-    public CameraTests() => GameStatics.ResetAll();
-
     private static (Host host, FreeLookCam rig, CameraShake shake) Rig()
     {
         var host = NewHost();
@@ -228,7 +225,6 @@ public sealed class CameraTests
     {
         float Yaw(int level)
         {
-            GameStatics.ResetAll();
             var host = level_.LevelHost.Load(level);
             var setup = level_.LevelHost.Setup(host);
             Frames(host, 2);

@@ -4,11 +4,8 @@ using static Cellbreaker.Game.Tests.level.LevelHost;
 
 namespace Cellbreaker.Game.Tests.player;
 
-[Collection("GameStatics")]
 public sealed class ControlKeysTests
 {
-    public ControlKeysTests() => GameStatics.ResetAll();
-
     private static (Host host, GameObject body, FightingSystem fight) Play()
     {
         var host = Load(1);

@@ -5,11 +5,8 @@ using static Cellbreaker.Game.Tests.level.LevelHost;
 
 namespace Cellbreaker.Game.Tests.player;
 
-[Collection("GameStatics")]
 public sealed class MotorLevelTests
 {
-    public MotorLevelTests() => GameStatics.ResetAll();
-
     private static (Host host, GameObject body, GameSetup setup) Play(int robo = 0)
     {
         var host = Load(1, p => p.SetInt(ProgressKeys.Robo, robo));

@@ -3,11 +3,8 @@ using static Cellbreaker.Game.Tests.player.MotorFixture;
 
 namespace Cellbreaker.Game.Tests.player;
 
-[Collection("GameStatics")]
 public sealed class MotorTests
 {
-    public MotorTests() => GameStatics.ResetAll();
-
     [Theory]
     // A full diagonal is longer than 1: normalised, and the fight pose stays.
     [InlineData(CharacterBehaviour.Player, 1f, 1f, 0.7071f, true, true)]

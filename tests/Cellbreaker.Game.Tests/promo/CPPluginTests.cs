@@ -5,7 +5,6 @@ using Cellbreaker.PromoServer;
 namespace Cellbreaker.Game.Tests.Promo;
 
 /// <summary>The promotion button over pictures already on disk.</summary>
-[Collection("GameStatics")]
 public sealed class CPPluginTests : IDisposable
 {
     private static readonly DateOnly Day = new(2026, 3, 10);

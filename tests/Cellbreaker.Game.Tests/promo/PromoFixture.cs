@@ -53,7 +53,6 @@ internal sealed class PromoFixture : IDisposable
     /// <summary>Starts the game on the data folder: a host with its clock on <paramref name="today"/>, and the initializer.</summary>
     public CPPluginInitializer Launch(DateOnly today, float retrySeconds = 2f, bool sequence = false, string? baseUrl = null, string identifier = BundleId)
     {
-        GameStatics.ResetAll();
         Host = new Host(new HostOptions { Seed = 1, RethrowExceptions = true, DataDirectory = Data, AppIdentifier = identifier });
         new GameSettings { PromotionBaseUrl = baseUrl ?? Server.BaseAddress.AbsoluteUri }.Install(Host);
         Clock = new FixedClock(today);
@@ -108,7 +107,6 @@ internal sealed class PromoFixture : IDisposable
             Host.DestroyImmediate(init.gameObject);
             work?.Wait(TimeSpan.FromSeconds(10));
         }
-        GameStatics.ResetAll();
         Server.Dispose();
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { }

@@ -4,7 +4,6 @@ using Cellbreaker.PromoServer;
 
 namespace Cellbreaker.Game.Tests.Promo;
 
-[Collection("GameStatics")]
 public sealed class PromotionDownloadFlowTests : IDisposable
 {
     private static readonly DateOnly Day = new(2026, 3, 10);

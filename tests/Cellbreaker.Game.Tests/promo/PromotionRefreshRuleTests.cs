@@ -4,7 +4,6 @@ using Cellbreaker.Game.Promo;
 namespace Cellbreaker.Game.Tests.Promo;
 
 /// <summary>The weekly refresh counted in calendar days from the stored date of the last one.</summary>
-[Collection("GameStatics")]
 public sealed class PromotionRefreshRuleTests
 {
     private static (Host Host, UpdateManager Manager, FixedClock Clock) Make(DateOnly today)

@@ -7,7 +7,7 @@ namespace Cellbreaker.Game.Tests.soak;
 /// for 20,000 frames; nothing may throw, turn into NaN, stop time with no panel open, or leak
 /// the heap across scene loads.
 /// </summary>
-[Collection("GameStatics")]
+[Collection(ProcessHeapCollection.Name)]
 public sealed class SeededSoakTests
 {
     public const int TotalFrames = 20_000;

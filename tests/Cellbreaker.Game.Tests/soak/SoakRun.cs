@@ -119,8 +119,7 @@ internal sealed class SoakRun : IDisposable
     private void Launch()
     {
         _watch?.Dispose();
-        // A new start of the program: every class-wide value starts over.
-        GameStatics.ResetAll();
+        // A new start of the program: a new host comes with a fresh game session.
         Host = new Host(new HostOptions { Seed = Seed, DataDirectory = _dataDirectory, Log = new LogSink(toConsole: false) });
         Network = _install(Host);
         _watch = new SoakWatch(Host);
@@ -167,6 +166,5 @@ internal sealed class SoakRun : IDisposable
     public void Dispose()
     {
         _watch?.Dispose();
-        GameStatics.ResetAll();
     }
 }

@@ -7,7 +7,7 @@ namespace Cellbreaker.Game.Tests.soak;
 /// The soak's eyes: small scenes with a fault planted after a number of frames, played by the
 /// same seeded player, must be caught at the frame the fault happens (and steady ones not at all).
 /// </summary>
-[Collection("GameStatics")]
+[Collection(ProcessHeapCollection.Name)]
 public sealed class SoakWatchTests
 {
     private const int FaultFrame = 90;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Cellbreaker.Engine.Core;
 using Cellbreaker.Engine.Rendering;
 
-namespace Cellbreaker.Desktop.Demo;
+namespace Cellbreaker.Game.Developer;
 
 /// <summary>An eleven-part person of boxes and a ball, jointed at shoulders and hips.</summary>
 public static class DemoFigure

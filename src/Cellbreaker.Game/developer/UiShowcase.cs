@@ -3,7 +3,7 @@ using Cellbreaker.Engine.UI;
 using EColor = Cellbreaker.Engine.Rendering.Color;
 using Image = Cellbreaker.Engine.UI.Image;
 
-namespace Cellbreaker.Desktop;
+namespace Cellbreaker.Game.Developer;
 
 /// <summary>
 /// A menu-like page with every kind of UI element (buttons, a slider, bars, a pie, a scrolling

@@ -1,7 +1,7 @@
 using Cellbreaker.Engine.Core;
 using Cellbreaker.Game;
 
-namespace Cellbreaker.Desktop.Demo;
+namespace Cellbreaker.Game.Developer;
 
 /// <summary>
 /// Developer scenes for looking at the end-of-level dialogues without playing a level through:

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Cellbreaker.Engine.Core;
 
-namespace Cellbreaker.Desktop.Demo;
+namespace Cellbreaker.Game.Developer;
 
 /// <summary>Walks a box figure round a circle, swinging its arms and legs.</summary>
 public sealed class DemoWalker : Behaviour

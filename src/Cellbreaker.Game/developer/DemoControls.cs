@@ -3,7 +3,7 @@ using Cellbreaker.Engine.Core;
 using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.Rendering;
 
-namespace Cellbreaker.Desktop.Demo;
+namespace Cellbreaker.Game.Developer;
 
 /// <summary>Space freezes and thaws time, Escape reports the back key, a click names what is under the pointer.</summary>
 public sealed class DemoControls : Behaviour

@@ -2,7 +2,7 @@ using System.Numerics;
 using Cellbreaker.Engine.Core;
 using Cellbreaker.Engine.Rendering;
 
-namespace Cellbreaker.Desktop.Demo;
+namespace Cellbreaker.Game.Developer;
 
 /// <summary>
 /// A small street to look at until the game's own scenes land: ground, roads, a dozen
@@ -42,8 +42,8 @@ public static class DemoScene
         var suit = new Material("PrisonerSuit", Color.FromHex(0xE8742A));
         var skin = new Material("Skin", Color.FromHex(0xD9A57E));
         var figure = DemoFigure.Build(host, "Prisoner", new Vector3(0, 0, 4), suit, skin);
-        figure.GetComponent<Demo.DemoWalker>()!.centre = new Vector3(0, 0, 5);
-        figure.GetComponent<Demo.DemoWalker>()!.radius = 2.5f;
+        figure.GetComponent<DemoWalker>()!.centre = new Vector3(0, 0, 5);
+        figure.GetComponent<DemoWalker>()!.radius = 2.5f;
         var hand = figure.transform.Find("RightArm/RightArmLower");
         if (hand is not null)
         {

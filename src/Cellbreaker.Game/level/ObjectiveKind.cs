@@ -1,0 +1,59 @@
+namespace Cellbreaker.Game;
+
+/// <summary>What counts towards one kind of objective: people, props or vehicles.</summary>
+public enum ObjectiveTarget { Person, Prop, Vehicle }
+
+/// <summary>Reaches one of the tracker's counters (its count so far, or the level's total).</summary>
+public delegate ref int ObjectiveCounter(GamePlay tracker);
+
+/// <summary>
+/// One kind of city-level objective: the counting message that reports it, the tags of what counts,
+/// its lines on the in-play list and in the mission statement, and the tracker's counters.
+/// </summary>
+public sealed class ObjectiveKind
+{
+    public ObjectiveKind(string message, ObjectiveTarget target, string[] tags, string line, string listLabel, string listEnd,
+        string statementPrefix, string statementSuffix, Func<Level, int> planned, ObjectiveCounter count, ObjectiveCounter total)
+    {
+        Message = message;
+        Target = target;
+        Tags = tags;
+        Line = line;
+        ListLabel = listLabel;
+        ListEnd = listEnd;
+        StatementPrefix = statementPrefix;
+        StatementSuffix = statementSuffix;
+        Planned = planned;
+        Count = count;
+        Total = total;
+    }
+
+    /// <summary>The tracker's counting operation, delivered by this name.</summary>
+    public string Message { get; }
+    public ObjectiveTarget Target { get; }
+    public IReadOnlyList<string> Tags { get; }
+
+    /// <summary>Name of the line object on both lists.</summary>
+    public string Line { get; }
+
+    /// <summary>In-play list: label + count + " /" + total.</summary>
+    public string ListLabel { get; }
+
+    /// <summary>What ends the in-play line as the level starts.</summary>
+    public string ListEnd { get; }
+
+    public string StatementPrefix { get; }
+    public string StatementSuffix { get; }
+
+    /// <summary>How many the level's record asks for.</summary>
+    public Func<Level, int> Planned { get; }
+    public ObjectiveCounter Count { get; }
+    public ObjectiveCounter Total { get; }
+
+    public bool HasTag(string tag)
+    {
+        for (int i = 0; i < Tags.Count; i++)
+            if (Tags[i] == tag) return true;
+        return false;
+    }
+}
