@@ -35,8 +35,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly StaticBatcher _batcher;
     private readonly EffectDrawer _effects;
     private readonly List<Camera> _cameras = new();
-    private readonly Dictionary<GroupKey, InstanceGroup> _groups = new();
-    private readonly List<InstanceGroup> _groupList = new();
     private readonly Dictionary<RenderTexture, RL.RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderTexture, int> _targetUse = new(ReferenceEqualityComparer.Instance);
     private readonly List<RenderTexture> _staleTargets = new();
@@ -44,8 +42,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] _pointColor = new Vector4[4];
     private readonly float[] _pointDist = new float[4];
     private int _frame;
-    private int[] _chunkOrder = new int[64];
-    private float[] _chunkDistance = new float[64];
 
     public SceneRenderer(LogSink log)
     {
@@ -140,7 +136,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawCamera(cam, world, (int)(pr.x * sx), (int)(pr.y * sy), Math.Max(1, (int)(pr.width * sx)), Math.Max(1, (int)(pr.height * sy)));
         }
         Rlgl.Viewport(0, 0, renderW, renderH);
-        PruneGroups();
+        _batcher.Tracker.PruneGroups();
         PruneTargets();
         if (_frame % 600 == 0) _textures.Sweep();
 
@@ -152,18 +148,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             var dest = new RL.Rectangle(on.x * screen.X, (1f - on.y - on.height) * screen.Y, on.width * screen.X, on.height * screen.Y);
             Raylib.DrawRectangleRec(new RL.Rectangle(dest.X - 2, dest.Y - 2, dest.Width + 4, dest.Height + 4), new RL.Color(20, 24, 30, 220));
             Raylib.DrawTexturePro(rt.Texture, new RL.Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height), dest, Vector2.Zero, 0f, new RL.Color(255, 255, 255, 255));
-        }
-    }
-
-    private void PruneGroups()
-    {
-        for (int i = _groupList.Count - 1; i >= 0; i--)
-        {
-            var g = _groupList[i];
-            if (g.Count > 0) { g.IdleFrames = 0; continue; }
-            if (++g.IdleFrames < 300) continue;
-            _groups.Remove(g.Key);
-            _groupList.RemoveAt(i);
         }
     }
 
@@ -222,7 +206,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         DrawChunks(mask, frustum, eye);
 
-        GatherInstances(world, mask, frustum);
+        _batcher.Tracker.GatherInstances(world, mask, frustum);
         DrawInstances(transparent: false);
         // The sky goes in after the solid scene, behind it, so only uncovered pixels pay for it.
         if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(cam, settings);
@@ -314,78 +298,24 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawChunks(int mask, in Frustum frustum, Vector3 eye)
     {
         var chunks = _batcher.Chunks;
-        if (_chunkOrder.Length < chunks.Count)
-        {
-            _chunkOrder = new int[chunks.Count * 2];
-            _chunkDistance = new float[chunks.Count * 2];
-        }
-        int n = 0;
-        for (int i = 0; i < chunks.Count; i++)
-        {
-            var chunk = chunks[i];
-            if ((mask & (1 << (chunk.Key.Layer & 31))) == 0 || !frustum.Intersects(chunk.Bounds)) continue;
-            _chunkOrder[n] = i;
-            _chunkDistance[n] = chunk.Bounds.SqrDistance(eye);
-            n++;
-        }
-        Array.Sort(_chunkDistance, _chunkOrder, 0, n);
+        var order = _batcher.Tracker.VisibleChunks(mask, frustum, eye);
         _staticMaterial.Maps[(int)RL.MaterialMapIndex.Albedo].Color = new RL.Color(255, 255, 255, 255);
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < order.Length; i++)
         {
-            var chunk = chunks[_chunkOrder[i]];
+            var chunk = chunks[order[i]];
+            var meshes = StaticBatcher.MeshesOf(chunk);
+            if (meshes is null) continue;
             _staticMaterial.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = _textures.Get(chunk.Key.Texture);
-            for (int k = 0; k < chunk.Meshes.Count; k++) Raylib.DrawMesh(chunk.Meshes[k], _staticMaterial, Matrix4x4.Identity);
+            for (int k = 0; k < meshes.Count; k++) Raylib.DrawMesh(meshes[k], _staticMaterial, Matrix4x4.Identity);
         }
-    }
-
-    // Half-size in metres up to which a shape gets highlights (people, props, cars).
-    private const float MaxShineExtent = 2.5f;
-
-    private void GatherInstances(RenderWorld world, int mask, in Frustum frustum)
-    {
-        for (int i = 0; i < _groupList.Count; i++) _groupList[i].Count = 0;
-        var dynamic = _batcher.Dynamic;
-        for (int i = 0; i < dynamic.Count; i++)
-        {
-            var e = dynamic[i];
-            if ((mask & (1 << (e.Layer & 31))) == 0 || !frustum.Intersects(e.Bounds)) continue;
-            var ext = e.Bounds.extents;
-            bool small = MathF.Max(ext.X, MathF.Max(ext.Y, ext.Z)) < MaxShineExtent;
-            Group(new GroupKey(e.Shape, e.Texture, e.Emission, e.Unlit, e.Color.a < 0.999f)).Add(e.Matrix, e.Color, small);
-        }
-        var systems = world.Particles;
-        for (int s = 0; s < systems.Count; s++)
-        {
-            var ps = systems[s];
-            if (ps.renderMode != ParticleRenderMode.Cube || ps.particleCount == 0) continue;
-            if ((mask & (1 << (ps.gameObject.layer & 31))) == 0) continue;
-            for (int i = 0; i < ps.particleCount; i++)
-            {
-                ps.GetParticle(i, out var p, out float size, out var c);
-                if (size <= 0f || !frustum.Contains(p)) continue;
-                var m = Matrix4x4.CreateScale(size);
-                m.M41 = p.X;
-                m.M42 = p.Y;
-                m.M43 = p.Z;
-                Group(new GroupKey(MeshShape.Box, null, Color.black, false, c.a < 0.999f)).Add(m, c, true);
-            }
-        }
-    }
-
-    private InstanceGroup Group(GroupKey key)
-    {
-        if (_groups.TryGetValue(key, out var g)) return g;
-        g = new InstanceGroup(key);
-        _groups.Add(key, g);
-        _groupList.Add(g);
-        return g;
     }
 
     private void DrawInstances(bool transparent)
     {
-        for (int i = 0; i < _groupList.Count; i++)
+        var groups = _batcher.Tracker.Groups;
+        for (int i = 0; i < groups.Count; i++)
         {
-            var g = _groupList[i];
+            var g = groups[i];
             if (g.Count == 0 || g.Key.Transparent != transparent) continue;
             var mesh = _shapeMeshes[(int)g.Key.Shape];
             var tex = _textures.Get(g.Key.Texture);

@@ -1,25 +1,25 @@
 using System.Numerics;
-using Cellbreaker.Engine.Core;
-using Cellbreaker.Engine.Rendering;
 
-namespace Cellbreaker.Desktop.Rendering;
+namespace Cellbreaker.Engine.Rendering;
 
 /// <summary>Instance matrices gathered for one draw call, reused from frame to frame.</summary>
-internal sealed class InstanceGroup
+public sealed class InstanceGroup
 {
-    public InstanceGroup(GroupKey key) => Key = key;
+    internal InstanceGroup(InstanceKey key) => Key = key;
 
-    public readonly GroupKey Key;
+    public InstanceKey Key { get; }
+
+    /// <summary>Transposed mesh-to-world matrices (as raylib wants them), colour in the spare bottom row.</summary>
     public Matrix4x4[] Matrices = new Matrix4x4[64];
     public Color[] Colors = new Color[64];
     public int Count;
 
     /// <summary>Frames in a row with nothing to draw; long-idle groups are dropped (animated emission makes new keys).</summary>
-    public int IdleFrames;
+    internal int IdleFrames;
 
     /// <summary>
-    /// Adds an instance: the transposed matrix raylib wants, with the colour in its spare bottom
-    /// row; the alpha slot also carries the highlight switch as alpha + 2.
+    /// Adds an instance: the transposed matrix, with the colour in its spare bottom row; the alpha
+    /// slot also carries the highlight switch as alpha + 2.
     /// </summary>
     public void Add(in Matrix4x4 meshToWorld, Color color, bool shine)
     {
