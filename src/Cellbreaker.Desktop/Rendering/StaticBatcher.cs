@@ -62,7 +62,6 @@ internal sealed class StaticBatcher : IDisposable
         int v = 0, n = 0;
         if (chunk.Backend is not List<RL.Mesh> meshes) chunk.Backend = meshes = new List<RL.Mesh>();
         var members = chunk.Members;
-        var total = members[0].Bounds;
         for (int k = 0; k < members.Count; k++)
         {
             var e = members[k];
@@ -105,10 +104,8 @@ internal sealed class StaticBatcher : IDisposable
             }
             v += shape.VertexCount;
             n += kept;
-            total.Encapsulate(e.Bounds);
         }
         if (v > 0) meshes.Add(MeshUpload.Upload(_pos, _nrm, _uv, _rgba, v, _idx, n));
-        chunk.Bounds = total;
     }
 
     /// <summary>

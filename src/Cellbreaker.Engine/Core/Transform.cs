@@ -4,7 +4,8 @@ namespace Cellbreaker.Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale of a scene object, in a hierarchy. Y is up, +Z forward, +X right;
-/// world values are cached and recomputed only after a change above or at this node.
+/// world values (and the world matrix) are cached and recomputed only after a change above or at
+/// this node, and <see cref="worldVersion"/> tells a reader whether anything changed since it looked.
 /// </summary>
 public sealed class Transform : Component
 {
@@ -18,6 +19,15 @@ public sealed class Transform : Component
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
+    private Matrix4x4 _worldMatrix = Matrix4x4.Identity;
+    private bool _matrixStale = true;
+    private int _worldVersion;
+
+    /// <summary>
+    /// Moves on whenever the world pose may have changed (here or above). A reader that notes it
+    /// before reading the pose can keep what it derived while the number stays the same.
+    /// </summary>
+    public int worldVersion => _worldVersion;
 
     public Transform? parent
     {
@@ -110,7 +120,12 @@ public sealed class Transform : Component
         get
         {
             Refresh();
-            return Matrix4x4.CreateScale(_lossyScale) * Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(_worldPosition);
+            if (_matrixStale)
+            {
+                _worldMatrix = Matrix4x4.CreateScale(_lossyScale) * Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(_worldPosition);
+                _matrixStale = false;
+            }
+            return _worldMatrix;
         }
     }
 
@@ -251,10 +266,13 @@ public sealed class Transform : Component
             _children[i].SetParent(null, true);
     }
 
+    // A node that is already dirty has moved its version on since anyone last read its pose, and
+    // so have its children; a later change needs no walk below it.
     private void MarkDirty()
     {
-        if (_worldDirty && _children.Count == 0) return;
+        if (_worldDirty) return;
         _worldDirty = true;
+        _worldVersion++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
     }
 
@@ -262,6 +280,7 @@ public sealed class Transform : Component
     {
         if (_worldDirty) return;
         _worldDirty = true;
+        _worldVersion++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
     }
 
@@ -281,6 +300,7 @@ public sealed class Transform : Component
             _worldPosition = _parent._worldPosition + Vector3.Transform(_localPosition * _parent._lossyScale, _parent._worldRotation);
             _lossyScale = _parent._lossyScale * _localScale;
         }
+        _matrixStale = true;
         _worldDirty = false;
     }
 }

@@ -14,7 +14,7 @@ public sealed class DrawChunk
 
     public List<DrawEntry> Members { get; } = new();
 
-    /// <summary>The box round every member, set by the backend as it rebuilds.</summary>
+    /// <summary>The box round every member, as of the last rebuild.</summary>
     public Bounds Bounds;
 
     /// <summary>The backend's own data for this chunk (its GPU meshes).</summary>

@@ -6,10 +6,24 @@ namespace Cellbreaker.Engine.Rendering;
 /// <summary>What a drawing backend keeps per mesh renderer between frames: its last pose and look, and its batch.</summary>
 public sealed class DrawEntry
 {
-    internal DrawEntry(MeshRenderer renderer) => Renderer = renderer;
+    internal DrawEntry(MeshRenderer renderer, DrawTracker owner)
+    {
+        Renderer = renderer;
+        Owner = owner;
+    }
 
     public MeshRenderer Renderer { get; }
+    internal readonly DrawTracker Owner;
     internal int Stamp;
+
+    // What the pose and look were derived from; unchanged numbers mean nothing needs working out.
+    internal int TransformVersion, LookVersion, MaterialVersion;
+    internal Material? MaterialSeen;
+
+    /// <summary>The instance matrix as the group wants it (transposed, colour packed), made when the renderer last changed.</summary>
+    internal Matrix4x4 Instance;
+    internal InstanceGroup? Group;
+    internal int GroupEpoch;
 
     // Pose and look as of the last frame.
     public Matrix4x4 Matrix;

@@ -27,6 +27,7 @@ public sealed class DrawTracker
     private readonly List<InstanceGroup> _groupList = new();
     private int _frame;
     private int _removalVersion = -1;
+    private int _groupEpoch;
     private int[] _chunkOrder = new int[64];
     private float[] _chunkDistance = new float[64];
 
@@ -53,10 +54,16 @@ public sealed class DrawTracker
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (!_entries.TryGetValue(r, out var e))
+            var e = r.DrawEntry;
+            if (e is null || e.Owner != this)
             {
-                e = new DrawEntry(r) { StillFrames = -1 };
-                _entries.Add(r, e);
+                if (!_entries.TryGetValue(r, out e))
+                {
+                    e = new DrawEntry(r, this) { StillFrames = -1 };
+                    _entries.Add(r, e);
+                }
+                // The first tracker to meet a renderer keeps its entry on it; others look theirs up.
+                r.DrawEntry ??= e;
             }
             e.Stamp = _frame;
             Track(e);
@@ -76,11 +83,16 @@ public sealed class DrawTracker
         {
             var chunk = _dirty[i];
             chunk.Dirty = false;
-            if (chunk.Members.Count == 0)
+            var members = chunk.Members;
+            if (members.Count == 0)
             {
                 _chunks.Remove(chunk.Key);
                 _chunkList.Remove(chunk);
+                continue;
             }
+            var total = members[0].Bounds;
+            for (int k = 1; k < members.Count; k++) total.Encapsulate(members[k].Bounds);
+            chunk.Bounds = total;
         }
         _dirty.Clear();
         int merged = 0;
@@ -97,16 +109,43 @@ public sealed class DrawTracker
             e.StillFrames = -1;
             return;
         }
-        var m = r.meshToWorldMatrix;
+        // Versions first: a renderer nothing touched since the last frame costs a few compares.
+        int transformVersion = r.transform.worldVersion;
+        int lookVersion = r.lookVersion;
         var mat = r.sharedMaterial;
-        var color = r.color;
-        var tex = mat?.mainTexture;
-        var emission = mat?.emission ?? Color.black;
-        bool unlit = mat?.unlit ?? false;
+        int materialVersion = mat?.version ?? 0;
         int layer = r.gameObject.layer;
-        var shape = r.shape;
-        bool same = e.StillFrames >= 0 && m == e.Matrix && shape == e.Shape && color == e.Color
-            && ReferenceEquals(tex, e.Texture) && emission == e.Emission && unlit == e.Unlit && layer == e.Layer;
+        bool same = e.StillFrames >= 0 && transformVersion == e.TransformVersion && lookVersion == e.LookVersion
+            && ReferenceEquals(mat, e.MaterialSeen) && materialVersion == e.MaterialVersion && layer == e.Layer;
+        if (!same)
+        {
+            e.TransformVersion = transformVersion;
+            e.LookVersion = lookVersion;
+            e.MaterialSeen = mat;
+            e.MaterialVersion = materialVersion;
+            var m = r.meshToWorldMatrix;
+            var color = r.color;
+            var tex = mat?.mainTexture;
+            var emission = mat?.emission ?? Color.black;
+            bool unlit = mat?.unlit ?? false;
+            var shape = r.shape;
+            same = e.StillFrames >= 0 && m == e.Matrix && shape == e.Shape && color == e.Color
+                && ReferenceEquals(tex, e.Texture) && emission == e.Emission && unlit == e.Unlit && layer == e.Layer;
+            if (!same)
+            {
+                e.Matrix = m;
+                e.Shape = shape;
+                e.Color = color;
+                e.Texture = tex;
+                e.Emission = emission;
+                e.Unlit = unlit;
+                e.Layer = layer;
+                e.Bounds = r.bounds;
+                var ext = e.Bounds.extents;
+                e.Instance = InstanceGroup.Pack(m, color, MathF.Max(ext.X, MathF.Max(ext.Y, ext.Z)) < MaxShineExtent);
+                e.Group = null;
+            }
+        }
         if (e.Chunk is not null)
         {
             if (same) return;
@@ -114,19 +153,8 @@ public sealed class DrawTracker
             e.Evictions++;
         }
         if (same) e.StillFrames++;
-        else
-        {
-            e.Matrix = m;
-            e.Shape = shape;
-            e.Color = color;
-            e.Texture = tex;
-            e.Emission = emission;
-            e.Unlit = unlit;
-            e.Layer = layer;
-            e.Bounds = Bounds.Transform(MeshRenderer.ShapeBounds(shape), m);
-            e.StillFrames = 0;
-        }
-        bool mergeable = color.a >= 0.999f && emission == Color.black && !unlit;
+        else e.StillFrames = 0;
+        bool mergeable = e.Color.a >= 0.999f && e.Emission == Color.black && !e.Unlit;
         int wait = r.isStatic && e.Evictions < 3 ? 0 : PromoteFrames << Math.Min(e.Evictions, 5);
         if (mergeable && e.StillFrames >= wait) Join(e);
         else Dynamic.Add(e);
@@ -170,6 +198,8 @@ public sealed class DrawTracker
             var e = _entries[_gone[i]];
             if (e.Chunk is not null) Leave(e);
             _entries.Remove(_gone[i]);
+            // A renderer that comes back starts afresh, as a new one would.
+            if (e.Renderer.DrawEntry == e) e.Renderer.DrawEntry = null;
         }
         _gone.Clear();
     }
@@ -208,9 +238,14 @@ public sealed class DrawTracker
         {
             var e = dynamic[i];
             if ((cullingMask & (1 << (e.Layer & 31))) == 0 || !frustum.Intersects(e.Bounds)) continue;
-            var ext = e.Bounds.extents;
-            bool small = MathF.Max(ext.X, MathF.Max(ext.Y, ext.Z)) < MaxShineExtent;
-            Group(new InstanceKey(e.Shape, e.Texture, e.Emission, e.Unlit, e.Color.a < 0.999f)).Add(e.Matrix, e.Color, small);
+            // The group and the packed matrix were worked out when the renderer last changed.
+            var g = e.Group;
+            if (g is null || e.GroupEpoch != _groupEpoch)
+            {
+                g = e.Group = Group(new InstanceKey(e.Shape, e.Texture, e.Emission, e.Unlit, e.Color.a < 0.999f));
+                e.GroupEpoch = _groupEpoch;
+            }
+            g.AddPacked(e.Instance, e.Color);
         }
         var systems = world.Particles;
         for (int s = 0; s < systems.Count; s++)
@@ -250,12 +285,15 @@ public sealed class DrawTracker
             if (++g.IdleFrames < 300) continue;
             _groups.Remove(g.Key);
             _groupList.RemoveAt(i);
+            _groupEpoch++;
         }
     }
 
     /// <summary>Forgets every renderer and chunk (the backend frees its own data first).</summary>
     public void Clear()
     {
+        foreach (var e in _entries.Values)
+            if (e.Renderer.DrawEntry == e) e.Renderer.DrawEntry = null;
         _chunkList.Clear();
         _chunks.Clear();
         _entries.Clear();

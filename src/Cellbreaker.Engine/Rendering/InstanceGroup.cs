@@ -21,20 +21,28 @@ public sealed class InstanceGroup
     /// Adds an instance: the transposed matrix, with the colour in its spare bottom row; the alpha
     /// slot also carries the highlight switch as alpha + 2.
     /// </summary>
-    public void Add(in Matrix4x4 meshToWorld, Color color, bool shine)
+    public void Add(in Matrix4x4 meshToWorld, Color color, bool shine) => AddPacked(Pack(meshToWorld, color, shine), color);
+
+    /// <summary>Adds an instance already packed by <see cref="Pack"/>.</summary>
+    public void AddPacked(in Matrix4x4 packed, Color color)
     {
         if (Count == Matrices.Length)
         {
             Array.Resize(ref Matrices, Count * 2);
             Array.Resize(ref Colors, Count * 2);
         }
+        Matrices[Count] = packed;
+        Colors[Count] = color;
+        Count++;
+    }
+
+    public static Matrix4x4 Pack(in Matrix4x4 meshToWorld, Color color, bool shine)
+    {
         var t = Matrix4x4.Transpose(meshToWorld);
         t.M41 = color.r;
         t.M42 = color.g;
         t.M43 = color.b;
         t.M44 = Math.Clamp(color.a, 0f, 1f) + (shine ? 2f : 0f);
-        Matrices[Count] = t;
-        Colors[Count] = color;
-        Count++;
+        return t;
     }
 }

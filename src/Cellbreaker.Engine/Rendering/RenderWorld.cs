@@ -6,8 +6,9 @@ namespace Cellbreaker.Engine.Rendering;
 /// <summary>
 /// The drawable parts of one host: renderers, cameras, lights, particles and lines of active
 /// objects join here as they come alive and leave as they go, so drawing never searches the
-/// scene. Stepped by the host: particles advance after Update, visibility is decided after
-/// LateUpdate (once cameras have followed their targets).
+/// scene. Stepped by the host: particles advance after Update, and the cameras' views are taken
+/// after LateUpdate (once cameras have followed their targets), against which a renderer's
+/// visibility is worked out when it is read.
 /// </summary>
 public sealed class RenderWorld : IHostSystem
 {
@@ -175,9 +176,15 @@ public sealed class RenderWorld : IHostSystem
 
     void IHostSystem.LateUpdate(float deltaTime) => UpdateVisibility();
 
-    private bool Seen(Renderer r, int cameras)
+    private int _snapshotCameras;
+
+    /// <summary>Moves on each time the cameras' views are taken; renderers keep their answer until it does.</summary>
+    internal int VisibilityEpoch { get; private set; }
+
+    internal bool IsSeenBySnapshot(Renderer r)
     {
-        if (!r.enabled || cameras == 0) return false;
+        int cameras = _snapshotCameras;
+        if (cameras == 0) return false;
         var b = r.bounds;
         int layerBit = 1 << (r.gameObject.layer & 31);
         for (int k = 0; k < cameras; k++)
@@ -185,7 +192,10 @@ public sealed class RenderWorld : IHostSystem
         return false;
     }
 
-    /// <summary>Sets <see cref="Renderer.isVisible"/> of every renderer from the cameras as they stand now.</summary>
+    /// <summary>
+    /// Takes the enabled cameras' views as they stand now: <see cref="Renderer.isVisible"/> answers
+    /// against them from here on. The host does this after every LateUpdate.
+    /// </summary>
     public void UpdateVisibility()
     {
         int n = 0;
@@ -202,8 +212,7 @@ public sealed class RenderWorld : IHostSystem
             _masks[n] = c.cullingMask;
             n++;
         }
-        for (int i = 0; i < _renderers.Count; i++) _renderers[i].isVisible = Seen(_renderers[i], n);
-        for (int i = 0; i < _lines.Count; i++) _lines[i].isVisible = Seen(_lines[i], n);
-        for (int i = 0; i < _trails.Count; i++) _trails[i].isVisible = Seen(_trails[i], n);
+        _snapshotCameras = n;
+        VisibilityEpoch++;
     }
 }
