@@ -79,10 +79,19 @@ public sealed class LineRenderer : Renderer
         }
     }
 
-    internal override void InternalEnable() => (World ??= RenderWorld.Of(Host)).Add(this);
+    internal override void InternalEnable()
+    {
+        (World ??= RenderWorld.Of(Host)).Add(this);
+        JoinedWorld();
+    }
     internal override void InternalDisable()
     {
         World?.Remove(this);
+        LeftWorld();
     }
-    internal override void InternalDestroy() => World?.Remove(this);
+    internal override void InternalDestroy()
+    {
+        World?.Remove(this);
+        LeftWorld();
+    }
 }

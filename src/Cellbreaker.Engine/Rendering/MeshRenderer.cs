@@ -123,10 +123,15 @@ public sealed class MeshRenderer : Renderer
         _ => new Bounds(Vector3.Zero, Vector3.One),
     };
 
-    internal override void InternalEnable() => (World ??= RenderWorld.Of(Host)).Add(this);
+    internal override void InternalEnable()
+    {
+        (World ??= RenderWorld.Of(Host)).Add(this);
+        JoinedWorld();
+    }
     internal override void InternalDisable()
     {
         World?.Remove(this);
+        LeftWorld();
     }
 
     internal override void InternalDestroy() => InternalDisable();

@@ -177,6 +177,27 @@ public sealed class RenderWorld : IHostSystem
     void IHostSystem.LateUpdate(float deltaTime) => UpdateVisibility();
 
     private int _snapshotCameras;
+    private readonly List<Renderer> _watched = new();
+
+    /// <summary>From now on the renderer's visibility is tested after every LateUpdate.</summary>
+    internal void Watch(Renderer r)
+    {
+        if (r.WatchSlot >= 0) return;
+        r.WatchSlot = _watched.Count;
+        _watched.Add(r);
+    }
+
+    internal void Unwatch(Renderer r)
+    {
+        int i = r.WatchSlot;
+        if (i < 0) return;
+        int last = _watched.Count - 1;
+        var moved = _watched[last];
+        _watched[i] = moved;
+        moved.WatchSlot = i;
+        _watched.RemoveAt(last);
+        r.WatchSlot = -1;
+    }
 
     /// <summary>Moves on each time the cameras' views are taken; renderers keep their answer until it does.</summary>
     internal int VisibilityEpoch { get; private set; }
@@ -193,8 +214,9 @@ public sealed class RenderWorld : IHostSystem
     }
 
     /// <summary>
-    /// Takes the enabled cameras' views as they stand now: <see cref="Renderer.isVisible"/> answers
-    /// against them from here on. The host does this after every LateUpdate.
+    /// Tests the renderers whose visibility is asked for against the enabled cameras as they stand
+    /// now, and keeps the cameras' views for renderers asked about for the first time. The host
+    /// does this after every LateUpdate.
     /// </summary>
     public void UpdateVisibility()
     {
@@ -214,5 +236,10 @@ public sealed class RenderWorld : IHostSystem
         }
         _snapshotCameras = n;
         VisibilityEpoch++;
+        for (int i = 0; i < _watched.Count; i++)
+        {
+            var r = _watched[i];
+            r.Visible = r.enabled && IsSeenBySnapshot(r);
+        }
     }
 }

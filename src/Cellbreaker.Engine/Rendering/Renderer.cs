@@ -62,32 +62,49 @@ public abstract class Renderer : Component
     public bool isStatic { get; set; }
 
     /// <summary>
-    /// Some enabled camera, as the cameras stood at the end of the last frame, sees this renderer.
-    /// Worked out when read (once per frame), so renderers nobody asks about cost nothing.
+    /// Some enabled camera saw this renderer at the end of the last frame. Only renderers whose
+    /// visibility is asked for are tested: from its first read on, a renderer is tested against
+    /// the cameras after every LateUpdate, so renderers nobody asks about cost nothing.
     /// </summary>
     public bool isVisible
     {
         get
         {
-            if (!_enabled || !InRenderWorld || World is null) return false;
-            int epoch = World.VisibilityEpoch;
-            if (_visibleEpoch != epoch)
+            if (!InRenderWorld || World is null) return false;
+            if (WatchSlot < 0)
             {
-                _visibleEpoch = epoch;
-                _visible = World.IsSeenBySnapshot(this);
+                // Not tested at the last frame's end: one that came in since was not seen then;
+                // one that was already here is tested now against the cameras as they stood.
+                bool here = JoinedEpoch != World.VisibilityEpoch;
+                Visible = here && _enabled && World.IsSeenBySnapshot(this);
+                World.Watch(this);
             }
-            return _visible;
+            return Visible;
         }
     }
 
-    private int _visibleEpoch = -1;
-    private bool _visible;
+    /// <summary>The answer of the last test, kept by the render world.</summary>
+    internal bool Visible;
+
+    /// <summary>Slot in the render world's list of renderers whose visibility is tested, or -1.</summary>
+    internal int WatchSlot = -1;
+
+    /// <summary>The render world's visibility epoch when this renderer joined it.</summary>
+    private protected int JoinedEpoch;
 
     /// <summary>The render world this renderer joins while its object is active.</summary>
     private protected RenderWorld? World;
 
     /// <summary>Whether the renderer is listed in its render world now.</summary>
     private protected abstract bool InRenderWorld { get; }
+
+    private protected void JoinedWorld() => JoinedEpoch = World?.VisibilityEpoch ?? 0;
+
+    private protected void LeftWorld()
+    {
+        World?.Unwatch(this);
+        Visible = false;
+    }
 
     /// <summary>The box around the drawn shape, in world space.</summary>
     public abstract Bounds bounds { get; }

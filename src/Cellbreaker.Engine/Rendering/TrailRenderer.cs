@@ -116,13 +116,22 @@ public sealed class TrailRenderer : Renderer
         _start = 0;
     }
 
-    internal override void InternalEnable() => (World ??= RenderWorld.Of(Host)).Add(this);
+    internal override void InternalEnable()
+    {
+        (World ??= RenderWorld.Of(Host)).Add(this);
+        JoinedWorld();
+    }
 
     internal override void InternalDisable()
     {
         World?.Remove(this);
+        LeftWorld();
         Clear();
     }
 
-    internal override void InternalDestroy() => World?.Remove(this);
+    internal override void InternalDestroy()
+    {
+        World?.Remove(this);
+        LeftWorld();
+    }
 }
