@@ -44,6 +44,13 @@ public static class BusiestBench
     internal static Host Build(out int enemies)
     {
         var host = LevelBench.Build(Level);
+        enemies = Rouse(host);
+        return host;
+    }
+
+    /// <summary>In a level in play: everyone durable, the enemies roused round the player, the player brawling. Returns the enemies.</summary>
+    internal static int Rouse(Host host)
+    {
         var manager = host.Find("GameManager")!;
         var fighting = manager.GetComponent<FightingSystem>()!;
         foreach (var h in host.FindObjectsOfType<HealthManager>())
@@ -55,7 +62,7 @@ public static class BusiestBench
         var centre = player is null ? Vector3.Zero : player.transform.position;
         var mesh = NavMesh.For(host);
         var rng = new System.Random(10);
-        enemies = 0;
+        int enemies = 0;
         foreach (var ai in host.FindObjectsOfType<EnemyAI>())
         {
             ai.EnemyBehave();
@@ -68,7 +75,7 @@ public static class BusiestBench
             enemies++;
         }
         manager.AddComponent<Brawler>().fighting = fighting;
-        return host;
+        return enemies;
     }
 
     private static void Gather(Behaviour enemy, Vector3 centre, NavMesh mesh, System.Random rng)

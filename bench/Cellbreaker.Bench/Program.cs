@@ -2,6 +2,7 @@ using Cellbreaker.Bench;
 
 // Headless frame-cost benchmark: one line per figure, "name: value unit".
 // Arguments pick groups (core, physics, fight, level, busiest, crowd, build); none runs them all.
+// "window [game options]" times the game's window on a level in play instead (needs a display).
 var report = new Action<string, double, string>((name, value, unit) =>
     Console.WriteLine($"{name}: {value.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} {unit}"));
 
@@ -15,6 +16,8 @@ var groups = new (string Name, Action<Action<string, double, string>> Run)[]
     ("crowd", CrowdBench.Run),
     ("build", BuildBench.Run),
 };
+if (args.Length > 0 && args[0] == "window") return WindowBench.Run(report, args[1..]);
+
 var wanted = new HashSet<string>(args, StringComparer.OrdinalIgnoreCase);
 foreach (var arg in wanted)
 {
