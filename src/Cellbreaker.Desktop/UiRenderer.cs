@@ -269,5 +269,6 @@ public sealed class UiRenderer : IDisposable
     {
         _fonts.Dispose();
         _textures.Dispose();
+        UiShapes.Unload();
     }
 }
