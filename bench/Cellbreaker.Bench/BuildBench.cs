@@ -21,14 +21,35 @@ public static class BuildBench
             worst = Math.Max(worst, times[Rounds - 1]);
         }
         report("build.worst.ms", worst, "ms");
+
+        // One host through all ten, as the next-level button takes a player: each level replaces the last.
+        GameStatics.ResetAll();
+        var host = NewHost();
+        double sequence = 0;
+        for (int level = 1; level <= 10; level++)
+        {
+            LevelSelection.LevelSelect = level;
+            GC.Collect();
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            host.Scenes.LoadScene(GameScenes.CityLevels);
+            host.Step(FrameMeter.Frame);
+            sequence = Math.Max(sequence, sw.Elapsed.TotalMilliseconds);
+        }
+        report("build.in_sequence.worst_ms", sequence, "ms");
+    }
+
+    private static Host NewHost()
+    {
+        var host = new Host(new HostOptions { Seed = 1 });
+        GameContent.Register(host);
+        GameScenes.RegisterAll(host);
+        return host;
     }
 
     private static double Time(int level)
     {
         GameStatics.ResetAll();
-        var host = new Host(new HostOptions { Seed = 1 });
-        GameContent.Register(host);
-        GameScenes.RegisterAll(host);
+        var host = NewHost();
         LevelSelection.LevelSelect = level;
         GC.Collect();
         var sw = System.Diagnostics.Stopwatch.StartNew();
