@@ -764,14 +764,19 @@ public sealed class Animator : Behaviour
     {
         if (_boneCount == 0) return;
         var rots = _pose.rotations;
+        // Every bone takes its pose first; then the skeleton is marked moved, each bone once.
         for (int i = 0; i < _bones.Length; i++)
         {
             var b = _bones[i];
             if (b is null || b.IsDestroyed) continue;
-            b.localRotation = _rest[i] * rots[i];
+            if (i == (int)HumanBone.Hips) b.WriteLocalPose(_rest[i] * rots[i], _hipsRest + _pose.hipsOffset * _hipHeight);
+            else b.WriteLocalPose(_rest[i] * rots[i]);
         }
-        var hips = _bones[(int)HumanBone.Hips];
-        if (hips is not null && !hips.IsDestroyed) hips.localPosition = _hipsRest + _pose.hipsOffset * _hipHeight;
+        for (int i = 0; i < _bones.Length; i++)
+        {
+            var b = _bones[i];
+            if (b is not null && !b.IsDestroyed) b.PoseWritten();
+        }
     }
 
     // --- root motion ---

@@ -266,6 +266,21 @@ public sealed class Transform : Component
             _children[i].SetParent(null, true);
     }
 
+    /// <summary>
+    /// Writes a local pose without telling anyone yet; the poser calls <see cref="PoseWritten"/>
+    /// on every bone it wrote once the whole pose is in, so a skeleton is marked dirty once.
+    /// </summary>
+    internal void WriteLocalPose(Quaternion rotation) => _localRotation = Quaternion.Normalize(rotation);
+
+    internal void WriteLocalPose(Quaternion rotation, Vector3 position)
+    {
+        _localRotation = Quaternion.Normalize(rotation);
+        _localPosition = position;
+    }
+
+    /// <summary>The local pose written by <see cref="WriteLocalPose(Quaternion)"/> takes effect: this node and what hangs below it move.</summary>
+    internal void PoseWritten() => MarkDirty();
+
     // A node that is already dirty has moved its version on since anyone last read its pose, and
     // so have its children; a later change needs no walk below it.
     private void MarkDirty()
