@@ -72,13 +72,13 @@ internal sealed class ObjectRegistry
         var all = _all.Items;
         if (name.Contains('/'))
         {
-            var trimmed = name.TrimStart('/');
+            var trimmed = name.AsSpan().TrimStart('/');
             int slash = trimmed.IndexOf('/');
             var rootName = slash < 0 ? trimmed : trimmed[..slash];
             for (int i = 0; i < all.Count; i++)
             {
                 var go = all[i];
-                if (go is null || go.name != rootName || go.transform.parent is not null) continue;
+                if (go is null || !go.name.AsSpan().SequenceEqual(rootName) || go.transform.parent is not null) continue;
                 if (slash < 0) { if (go.activeInHierarchy) return go; continue; }
                 var t = go.transform.Find(trimmed[(slash + 1)..]);
                 if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;

@@ -186,20 +186,27 @@ public sealed class Transform : Component
     public void LookAt(Transform target) => LookAt(target.position);
 
     /// <summary>Finds a descendant by a slash-separated path of names ("Arm/Hand").</summary>
-    public Transform? Find(string path)
+    public Transform? Find(string path) => Find(path.AsSpan());
+
+    // Read in place, segment by segment: a find in a frame costs no strings.
+    internal Transform? Find(ReadOnlySpan<char> path)
     {
         var current = this;
-        foreach (var part in path.Split('/'))
+        while (true)
         {
+            int slash = path.IndexOf('/');
+            var part = slash < 0 ? path : path[..slash];
             Transform? next = null;
-            foreach (var c in current._children)
+            var children = current._children;
+            for (int i = 0; i < children.Count; i++)
             {
-                if (c.name == part) { next = c; break; }
+                if (children[i].name.AsSpan().SequenceEqual(part)) { next = children[i]; break; }
             }
             if (next is null) return null;
             current = next;
+            if (slash < 0) return current;
+            path = path[(slash + 1)..];
         }
-        return current;
     }
 
     /// <summary>Depth-first search of the whole subtree by name.</summary>

@@ -12,7 +12,7 @@ public sealed class DrawEntry
         Owner = owner;
     }
 
-    public MeshRenderer Renderer { get; }
+    public MeshRenderer Renderer { get; private set; }
     internal readonly DrawTracker Owner;
     internal int Stamp;
 
@@ -43,4 +43,31 @@ public sealed class DrawEntry
 
     public DrawChunk? Chunk { get; internal set; }
     internal int ChunkSlot = -1;
+
+    /// <summary>Lets go of the renderer and what it drew with, so a spare entry keeps nothing alive.</summary>
+    internal void Release() => Reset(null!);
+
+    /// <summary>Serves another renderer, as a new entry would.</summary>
+    internal void Reset(MeshRenderer renderer)
+    {
+        Renderer = renderer;
+        Stamp = 0;
+        TransformVersion = LookVersion = MaterialVersion = 0;
+        MaterialSeen = null;
+        Instance = default;
+        Group = null;
+        GroupEpoch = 0;
+        Matrix = default;
+        Shape = default;
+        Color = default;
+        Texture = null;
+        Emission = default;
+        Unlit = false;
+        Layer = 0;
+        Bounds = default;
+        StillFrames = -1;
+        Evictions = 0;
+        Chunk = null;
+        ChunkSlot = -1;
+    }
 }

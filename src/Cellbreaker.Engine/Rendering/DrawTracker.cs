@@ -23,6 +23,8 @@ public sealed class DrawTracker
     private readonly List<DrawChunk> _chunkList = new();
     private readonly List<DrawChunk> _dirty = new();
     private readonly List<MeshRenderer> _gone = new();
+    private readonly Stack<DrawEntry> _spareEntries = new();
+    private readonly Stack<InstanceGroup> _spareGroups = new();
     private readonly Dictionary<InstanceKey, InstanceGroup> _groups = new();
     private readonly List<InstanceGroup> _groupList = new();
     private int _frame;
@@ -59,7 +61,7 @@ public sealed class DrawTracker
             {
                 if (!_entries.TryGetValue(r, out e))
                 {
-                    e = new DrawEntry(r, this) { StillFrames = -1 };
+                    e = NewEntry(r);
                     _entries.Add(r, e);
                 }
                 // The first tracker to meet a renderer keeps its entry on it; others look theirs up.
@@ -160,6 +162,14 @@ public sealed class DrawTracker
         else Dynamic.Add(e);
     }
 
+    private DrawEntry NewEntry(MeshRenderer r)
+    {
+        if (_spareEntries.Count == 0) return new DrawEntry(r, this) { StillFrames = -1 };
+        var e = _spareEntries.Pop();
+        e.Reset(r);
+        return e;
+    }
+
     private void Join(DrawEntry e)
     {
         var c = e.Bounds.center;
@@ -198,8 +208,10 @@ public sealed class DrawTracker
             var e = _entries[_gone[i]];
             if (e.Chunk is not null) Leave(e);
             _entries.Remove(_gone[i]);
-            // A renderer that comes back starts afresh, as a new one would.
+            // A renderer that comes back starts afresh, as a new one would; the entry serves the next newcomer.
             if (e.Renderer.DrawEntry == e) e.Renderer.DrawEntry = null;
+            e.Release();
+            _spareEntries.Push(e);
         }
         _gone.Clear();
     }
@@ -269,7 +281,13 @@ public sealed class DrawTracker
     private InstanceGroup Group(InstanceKey key)
     {
         if (_groups.TryGetValue(key, out var g)) return g;
-        g = new InstanceGroup(key);
+        // Effects that glow in changing colours come and go as keys: their groups' arrays are reused.
+        if (_spareGroups.Count > 0)
+        {
+            g = _spareGroups.Pop();
+            g.Reset(key);
+        }
+        else g = new InstanceGroup(key);
         _groups.Add(key, g);
         _groupList.Add(g);
         return g;
@@ -285,6 +303,7 @@ public sealed class DrawTracker
             if (++g.IdleFrames < 300) continue;
             _groups.Remove(g.Key);
             _groupList.RemoveAt(i);
+            _spareGroups.Push(g);
             _groupEpoch++;
         }
     }

@@ -7,7 +7,7 @@ public sealed class InstanceGroup
 {
     internal InstanceGroup(InstanceKey key) => Key = key;
 
-    public InstanceKey Key { get; }
+    public InstanceKey Key { get; private set; }
 
     /// <summary>Transposed mesh-to-world matrices (as raylib wants them), colour in the spare bottom row.</summary>
     public Matrix4x4[] Matrices = new Matrix4x4[64];
@@ -16,6 +16,14 @@ public sealed class InstanceGroup
 
     /// <summary>Frames in a row with nothing to draw; long-idle groups are dropped (animated emission makes new keys).</summary>
     internal int IdleFrames;
+
+    /// <summary>Takes another key, keeping its arrays.</summary>
+    internal void Reset(InstanceKey key)
+    {
+        Key = key;
+        Count = 0;
+        IdleFrames = 0;
+    }
 
     /// <summary>
     /// Adds an instance: the transposed matrix, with the colour in its spare bottom row; the alpha
