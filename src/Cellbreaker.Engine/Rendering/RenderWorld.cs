@@ -179,6 +179,9 @@ public sealed class RenderWorld : IHostSystem
     private int _snapshotCameras;
     private readonly List<Renderer> _watched = new();
 
+    /// <summary>Renderers whose visibility is tested after every LateUpdate (those asked about).</summary>
+    internal int WatchedCount => _watched.Count;
+
     /// <summary>From now on the renderer's visibility is tested after every LateUpdate.</summary>
     internal void Watch(Renderer r)
     {
