@@ -127,6 +127,7 @@ public static class WindowBench
             report($"window.{names[k]}.share", total > 0 ? medians[k] / total * 100.0 : 0, "%");
         }
         report("window.draw_calls", app.Scene.DrawCalls, "calls");
+        report("window.triangles", app.Scene.Triangles, "triangles");
         report("window.render_scale", app.Scene.RenderScale, "x");
         report("window.enemies", enemies, "count");
         report("window.width", Raylib.GetScreenWidth(), "px");

@@ -43,6 +43,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly float[] _pointDist = new float[4];
     private int _frame;
     private int _drawCalls;
+    private int _triangles;
     private float _renderScale = 1f;
     private RL.RenderTexture2D _sceneTarget;
     private bool _hasSceneTarget;
@@ -96,6 +97,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     public const float MinRenderScale = 0.25f;
 
+    /// <summary>Triangles the 3D view sent in the last frame (merged city and single shapes; effects aside).</summary>
+    public int Triangles => _triangles;
+
     /// <summary>Draw calls the 3D view made in the last frame (meshes, instanced groups, sky, effect batches, the scaled view's stretch).</summary>
     public int DrawCalls => _drawCalls;
 
@@ -136,6 +140,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         // mini-map is a baked picture of the city and costs one quad, so it keeps up every frame.
         _frame++;
         _drawCalls = 0;
+        _triangles = 0;
         for (int i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
@@ -384,7 +389,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             var meshes = StaticBatcher.MeshesOf(chunk);
             if (meshes is null) continue;
             _staticMaterial.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = _textures.Get(chunk.Key.Texture);
-            for (int k = 0; k < meshes.Count; k++) Raylib.DrawMesh(meshes[k], _staticMaterial, Matrix4x4.Identity);
+            for (int k = 0; k < meshes.Count; k++)
+            {
+                Raylib.DrawMesh(meshes[k], _staticMaterial, Matrix4x4.Identity);
+                _triangles += meshes[k].TriangleCount;
+            }
             _drawCalls += meshes.Count;
         }
     }
@@ -408,6 +417,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 Raylib.SetShaderValue(_instancedShader, _instancedLoc.Unlit, unlit, RL.ShaderUniformDataType.Float);
                 Raylib.DrawMeshInstanced(mesh, _instancedMaterial, g.Matrices, g.Count);
                 _drawCalls++;
+                _triangles += mesh.TriangleCount * g.Count;
             }
             else
             {
