@@ -74,14 +74,22 @@ internal static class UiShapes
         // Small corners sample the smaller copies, so their edge stays soft rather than jagged.
         Raylib.GenTextureMipmaps(ref s_disc);
         Raylib.SetTextureFilter(s_disc, TextureFilter.Trilinear);
+        // Plain shapes (rectangles, triangles, circles) sample the disc's solid middle, so panels,
+        // bars and rounded buttons all share one texture and raylib's batch is not cut between them.
+        Raylib.SetShapesTexture(s_disc, new Rectangle(DiscRadius - 1, DiscRadius - 1, 2, 2));
         s_discLoaded = true;
         return s_disc;
     }
 
-    /// <summary>Frees the corner texture (the window is closing).</summary>
+    /// <summary>Makes the shared shape texture ready (once a window exists).</summary>
+    public static void Prepare() => Disc();
+
+    /// <summary>Frees the corner texture (the window is closing); plain shapes go back to raylib's own.</summary>
     public static void Unload()
     {
         if (!s_discLoaded) return;
+        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetShapesTexture(white, new Rectangle(0, 0, 1, 1));
         Raylib.UnloadTexture(s_disc);
         s_discLoaded = false;
     }
