@@ -9,7 +9,8 @@ public static class BuildBench
 
     public static void Run(Action<string, double, string> report)
     {
-        // The first build of a run pays for the JIT of every builder, as a player's first level does.
+        // The first build of a run pays for the JIT of every builder, as a player's first level does
+        // (so this group runs first).
         report("build.first.ms", Time(10), "ms");
         double worst = 0;
         for (int level = 1; level <= 10; level++)

@@ -8,13 +8,14 @@ var report = new Action<string, double, string>((name, value, unit) =>
 
 var groups = new (string Name, Action<Action<string, double, string>> Run)[]
 {
+    // First, so the first level build pays for the JIT as a player's first level does.
+    ("build", BuildBench.Run),
     ("core", CoreBench.Run),
     ("physics", PhysicsBench.Run),
     ("fight", FightBench.Run),
     ("level", LevelBench.Run),
     ("busiest", BusiestBench.Run),
     ("crowd", CrowdBench.Run),
-    ("build", BuildBench.Run),
 };
 if (args.Length > 0 && args[0] == "window") return WindowBench.Run(report, args[1..]);
 
