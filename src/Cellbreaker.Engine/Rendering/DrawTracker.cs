@@ -30,6 +30,7 @@ public sealed class DrawTracker
     private int _frame;
     private int _removalVersion = -1;
     private int _groupEpoch;
+    private readonly List<DrawEntry> _left = new();
     private int[] _chunkOrder = new int[64];
     private float[] _chunkDistance = new float[64];
 
@@ -52,6 +53,7 @@ public sealed class DrawTracker
     {
         _frame++;
         Dynamic.Clear();
+        int noted = ForgetLeft();
         var list = world.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -70,11 +72,39 @@ public sealed class DrawTracker
             e.Stamp = _frame;
             Track(e);
         }
-        if (world.RemovalVersion != _removalVersion || _entries.Count != list.Count)
+        // Only a removal nobody told this tracker about (its entry is not kept on the renderer) needs a search.
+        if (world.RemovalVersion != _removalVersion + noted || _entries.Count != list.Count) Sweep();
+        _removalVersion = world.RemovalVersion;
+    }
+
+    /// <summary>A renderer whose entry this tracker keeps left its render world.</summary>
+    internal void NoteLeft(DrawEntry e) => _left.Add(e);
+
+    /// <summary>Drops the entries of renderers that left since the last frame; returns how many leaves were noted.</summary>
+    private int ForgetLeft()
+    {
+        int noted = _left.Count;
+        for (int i = 0; i < _left.Count; i++)
         {
-            _removalVersion = world.RemovalVersion;
-            Sweep();
+            var e = _left[i];
+            var r = e.Renderer;
+            // Already dropped (it left twice), or back in the world: nothing to forget.
+            if (r is null || r.InWorld) continue;
+            Forget(e);
         }
+        _left.Clear();
+        return noted;
+    }
+
+    private void Forget(DrawEntry e)
+    {
+        var r = e.Renderer;
+        if (e.Chunk is not null) Leave(e);
+        _entries.Remove(r);
+        // A renderer that comes back starts afresh, as a new one would; the entry serves the next newcomer.
+        if (r.DrawEntry == e) r.DrawEntry = null;
+        e.Release();
+        _spareEntries.Push(e);
     }
 
     /// <summary>The backend has rebuilt every dirty chunk: empty chunks are forgotten.</summary>
@@ -203,16 +233,7 @@ public sealed class DrawTracker
         _gone.Clear();
         foreach (var kv in _entries)
             if (kv.Value.Stamp != _frame) _gone.Add(kv.Key);
-        for (int i = 0; i < _gone.Count; i++)
-        {
-            var e = _entries[_gone[i]];
-            if (e.Chunk is not null) Leave(e);
-            _entries.Remove(_gone[i]);
-            // A renderer that comes back starts afresh, as a new one would; the entry serves the next newcomer.
-            if (e.Renderer.DrawEntry == e) e.Renderer.DrawEntry = null;
-            e.Release();
-            _spareEntries.Push(e);
-        }
+        for (int i = 0; i < _gone.Count; i++) Forget(_entries[_gone[i]]);
         _gone.Clear();
     }
 

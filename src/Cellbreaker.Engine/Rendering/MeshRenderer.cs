@@ -10,6 +10,8 @@ public sealed class MeshRenderer : Renderer
 
     private protected override bool InRenderWorld => WorldSlot >= 0;
 
+    internal bool InWorld => WorldSlot >= 0;
+
     /// <summary>What the drawing tracker keeps for this renderer, so it is found without a look-up.</summary>
     internal DrawEntry? DrawEntry;
 

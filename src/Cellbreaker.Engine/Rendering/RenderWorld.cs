@@ -79,7 +79,10 @@ public sealed class RenderWorld : IHostSystem
     internal void Add(MeshRenderer r) => Join(_renderers, r, static m => ref m.WorldSlot);
     internal void Remove(MeshRenderer r)
     {
-        if (Leave(_renderers, r, static m => ref m.WorldSlot)) RemovalVersion++;
+        if (!Leave(_renderers, r, static m => ref m.WorldSlot)) return;
+        RemovalVersion++;
+        // The tracker that keeps an entry on the renderer hears of it at once, so it never has to search.
+        if (r.DrawEntry is { } entry) entry.Owner.NoteLeft(entry);
     }
 
     internal void Add(Camera c) => Join(_cameras, c, static m => ref m.WorldSlot);

@@ -75,5 +75,20 @@ public class DrawTrackerTests
         Assert.Equal(1, tracker.Groups.Sum(g => g.Count));
         tracker.GatherInstances(world, ~(1 << 4), cam.frustum);
         Assert.Equal(0, tracker.Groups.Sum(g => g.Count));
+
+        // Gone from the world, gone from its chunk; back again, tracked afresh.
+        var chunk = EntryOf(tracker, wall).Chunk;
+        Assert.NotNull(chunk);
+        wall.gameObject.SetActive(false);
+        tracker.Sync(world);
+        Assert.Contains(chunk, tracker.DirtyChunks);
+        tracker.ChunksRebuilt();
+        Assert.DoesNotContain(tracker.Chunks, c => c.Members.Exists(m => m.Renderer == wall));
+        wall.gameObject.SetActive(true);
+        Frame(tracker, world);
+        Assert.Equal(Color.blue, EntryOf(tracker, wall).Color);
+        host.DestroyImmediate(limb);
+        Frame(tracker, world);
+        Assert.DoesNotContain(tracker.Dynamic, d => d.Renderer == arm);
     }
 }
