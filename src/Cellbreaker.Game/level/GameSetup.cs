@@ -4,9 +4,8 @@ using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.Platform;
 using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Engine.UI;
-using Cellbreaker.Game.Ads;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.LevelFlow;
 
 /// <summary>
 /// The controller of a city level: builds the level from the menus' choices, runs the in-play

@@ -1,7 +1,6 @@
 using System.Collections;
-using Cellbreaker.Game.Ads;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.LevelFlow;
 
 // The end of a level: win and reward, loss and revive, the end dialogues' buttons and the
 // skip-level offer.
