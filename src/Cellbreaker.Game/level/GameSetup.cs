@@ -178,7 +178,7 @@ public sealed partial class GameSetup : Behaviour
             LayoutAt(i)?.SetActive(LayoutInPlay(i, level));
     }
 
-    private GameObject? LayoutAt(int index) => index >= 0 && index < Levels.Length ? Levels[index] : null;
+    internal GameObject? LayoutAt(int index) => index >= 0 && index < Levels.Length ? Levels[index] : null;
 
     private void StartLevel()
     {
@@ -189,7 +189,7 @@ public sealed partial class GameSetup : Behaviour
         pauseActive = true;
         isLevelFinish = false;
         gameOver = false;
-        _skipOffered = false;
+        EndFlow.Begin();
 
         buttonSound = Host.Resources.Load<AudioClip>("button");
         levelComplete = Host.Resources.Load<AudioClip>("levelComplete");
@@ -363,7 +363,7 @@ public sealed partial class GameSetup : Behaviour
     }
 
     /// <summary>Opens the mission's levels up to the one being played.</summary>
-    private void RaiseMissionLevel()
+    internal void RaiseMissionLevel()
     {
         int mission = MissionSelection.MissionSelect;
         string key = ProgressKeys.MissionLevelOpen(mission);
