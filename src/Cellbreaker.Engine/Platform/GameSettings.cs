@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Cellbreaker.Engine.Core;
+using Cellbreaker.Engine.Platform.Ads;
 
 namespace Cellbreaker.Engine.Platform;
 
@@ -64,7 +65,12 @@ public sealed record GameSettings
 
     public IReadOnlyList<string> TestDeviceIds { get; init; } = Array.Empty<string>();
 
-    public AdNetworkOptions AdNetwork { get; init; } = new();
+    /// <summary>
+    /// How the local ad network behaves (load time, failing units, no fill). Its app and unit ids
+    /// are not read: the network takes those from <see cref="AdAppId"/>, <see cref="AdUnits"/> and
+    /// <see cref="TestDeviceIds"/>.
+    /// </summary>
+    public AdNetworkSettings AdNetwork { get; init; } = new();
 
     /// <summary>Where a shipped settings file sits: beside the game's own files.</summary>
     public static string ShippedFilePath => Path.Combine(AppContext.BaseDirectory, FileName);
@@ -263,7 +269,7 @@ public sealed record GameSettings
             return true;
         }
 
-        private static bool Network(JsonElement e, AdNetworkOptions current, out AdNetworkOptions value, out string error)
+        private static bool Network(JsonElement e, AdNetworkSettings current, out AdNetworkSettings value, out string error)
         {
             value = current;
             if (e.ValueKind != JsonValueKind.Object) { error = "\"adNetwork\" must be an object"; return false; }
@@ -282,7 +288,7 @@ public sealed record GameSettings
                         break;
                     case "failingAdUnits":
                         if (!Ids(p.Value, "adNetwork.failingAdUnits", out var failing, out error)) return false;
-                        value = value with { FailingAdUnits = new HashSet<string>(failing, StringComparer.Ordinal) };
+                        value = value with { FailingAdUnitIds = failing };
                         break;
                     case "noFill":
                         if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
