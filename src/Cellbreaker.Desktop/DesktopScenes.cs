@@ -1,6 +1,5 @@
 using Cellbreaker.Engine.Core;
 using Cellbreaker.Game;
-using Cellbreaker.Game.Developer;
 
 namespace Cellbreaker.Desktop;
 

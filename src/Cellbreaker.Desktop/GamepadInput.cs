@@ -67,8 +67,8 @@ public static class GamepadInput
     private static void SetTrigger(VirtualInput virtualInput, bool down)
     {
         _triggerHeld = down;
-        if (down) virtualInput.SetButtonDown(Cellbreaker.Game.ActionKeys.ShootButton);
-        else virtualInput.SetButtonUp(Cellbreaker.Game.ActionKeys.ShootButton);
+        if (down) virtualInput.SetButtonDown(Cellbreaker.Game.Player.ActionKeys.ShootButton);
+        else virtualInput.SetButtonUp(Cellbreaker.Game.Player.ActionKeys.ShootButton);
     }
 
     private static System.Numerics.Vector2 Stick(GamepadAxis x, GamepadAxis y)

@@ -43,11 +43,11 @@ public static class Program
         if (File.Exists(adFont)) app.Ads.SetFont(Raylib_cs.Raylib.LoadFontEx(adFont, 64, null!, 0));
         app.Notices = new NoticeOverlay(Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans.ttf"));
         // Opening a level straight from the command line stands in for the menus' choice.
-        if (options.Level is int level) Cellbreaker.Game.LevelSelection.LevelSelect = level;
+        if (options.Level is int level) Cellbreaker.Game.Menus.LevelSelection.LevelSelect = level;
         app.LoadStartScene();
         if (options.Autoplay)
         {
-            var pilot = new Cellbreaker.Game.AutoPlayer(app.Host, options.Seed);
+            var pilot = new Cellbreaker.Game.Autoplay.AutoPlayer(app.Host, options.Seed);
             app.BeforeStep = pilot.Drive;
             app.Host.Log.Log("Autoplay: the level is played through the on-screen controls");
         }

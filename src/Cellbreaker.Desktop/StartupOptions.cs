@@ -77,7 +77,7 @@ public sealed class StartupOptions
                 case "--scene": o.Scene = Value(args, ref i, a, ref error); break;
                 case "--data-dir": o.DataDirectory = Value(args, ref i, a, ref error); break;
                 case "--screenshot": o.ScreenshotPath = Value(args, ref i, a, ref error); break;
-                case "--level": o.Level = Number(args, ref i, a, 1, Cellbreaker.Game.CityObjectives.LevelCount, ref error); break;
+                case "--level": o.Level = Number(args, ref i, a, 1, Cellbreaker.Game.Levels.CityObjectives.LevelCount, ref error); break;
                 case "--seed":
                     o.Seed = Number(args, ref i, a, int.MinValue, int.MaxValue, ref error) ?? 0;
                     o.SeedGiven = true;

@@ -1,6 +1,5 @@
 using Cellbreaker.Engine.Platform;
 using Cellbreaker.Engine.Platform.Ads;
-using Cellbreaker.Game.Ads;
 
 namespace Cellbreaker.Game;
 

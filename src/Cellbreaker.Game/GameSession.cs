@@ -1,7 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
-using Cellbreaker.Game.Ads;
-using Cellbreaker.Game.Promo;
 
 namespace Cellbreaker.Game;
 

@@ -1,5 +1,4 @@
 using Cellbreaker.Engine.Platform.Ads;
-using Cellbreaker.Game.Ads;
 
 namespace Cellbreaker.Game.Tests;
 

@@ -1,6 +1,5 @@
 using Cellbreaker.Engine.Platform.Ads;
 using Cellbreaker.Engine.UI;
-using Cellbreaker.Game.Ads;
 
 namespace Cellbreaker.Game.Tests;
 

@@ -1,7 +1,6 @@
 using Cellbreaker.Engine.Audio;
 using Cellbreaker.Engine.Platform.Ads;
 using Cellbreaker.Engine.UI;
-using Cellbreaker.Game.Ads;
 
 namespace Cellbreaker.Game.Tests;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Cellbreaker.Engine.Core;
+using Cellbreaker.Engine.Platform.Ads;
 
 namespace Cellbreaker.Engine.Platform;
 
@@ -65,7 +66,12 @@ public sealed record GameSettings
 
     public IReadOnlyList<string> TestDeviceIds { get; init; } = Array.Empty<string>();
 
-    public AdNetworkOptions AdNetwork { get; init; } = new();
+    /// <summary>
+    /// How the local ad network behaves (load time, failing units, no fill). Its app and unit ids
+    /// are not read: the network takes those from <see cref="AdAppId"/>, <see cref="AdUnits"/> and
+    /// <see cref="TestDeviceIds"/>.
+    /// </summary>
+    public AdNetworkSettings AdNetwork { get; init; } = new();
 
     /// <summary>Share of the window's resolution the 3D view is drawn at, 0.25 to 1 (1: full resolution); the UI is always sharp.</summary>
     public float RenderScale { get; init; } = 0.75f;
@@ -275,7 +281,7 @@ public sealed record GameSettings
             return true;
         }
 
-        private static bool Network(JsonElement e, AdNetworkOptions current, out AdNetworkOptions value, out string error)
+        private static bool Network(JsonElement e, AdNetworkSettings current, out AdNetworkSettings value, out string error)
         {
             value = current;
             if (e.ValueKind != JsonValueKind.Object) { error = "\"adNetwork\" must be an object"; return false; }
@@ -294,7 +300,7 @@ public sealed record GameSettings
                         break;
                     case "failingAdUnits":
                         if (!Ids(p.Value, "adNetwork.failingAdUnits", out var failing, out error)) return false;
-                        value = value with { FailingAdUnits = new HashSet<string>(failing, StringComparer.Ordinal) };
+                        value = value with { FailingAdUnitIds = failing };
                         break;
                     case "noFill":
                         if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))

@@ -4,7 +4,7 @@ using Cellbreaker.Engine.Physics;
 using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Engine.UI;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Autoplay;
 
 /// <summary>
 /// Plays a city level with the player's own controls, as a person's hands would: it presses the

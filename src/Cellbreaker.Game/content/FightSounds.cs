@@ -1,6 +1,6 @@
 using Cellbreaker.Engine.Audio;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Content;
 
 /// <summary>The fight's own sounds, synthesised like the rest: a gunshot and a death groan.</summary>
 public static class FightSounds

@@ -1,6 +1,6 @@
 using Cellbreaker.Engine.Audio;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Content;
 
 /// <summary>Puts the game's generated sounds and textures into a host's resources by name.</summary>
 public static class GameContent

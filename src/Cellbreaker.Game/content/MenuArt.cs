@@ -1,6 +1,6 @@
 using Cellbreaker.Engine.Rendering;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Content;
 
 /// <summary>
 /// The menus' pictures, painted in code: the night city behind the prison fence, icons (coin,

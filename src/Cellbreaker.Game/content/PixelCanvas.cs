@@ -1,6 +1,6 @@
 using Cellbreaker.Engine.Rendering;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Content;
 
 /// <summary>
 /// A small RGBA painter for the menus' generated pictures: gradients, rectangles, soft-edged

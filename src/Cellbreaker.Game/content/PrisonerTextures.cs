@@ -1,6 +1,6 @@
 using Cellbreaker.Engine.Rendering;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Content;
 
 /// <summary>
 /// The eight outfits of the selectable characters, drawn in code: each has its own colours and

@@ -1,6 +1,6 @@
 using Cellbreaker.Engine.Audio;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Content;
 
 /// <summary>
 /// The game's sounds, synthesised from a few oscillators so the build ships no audio files.

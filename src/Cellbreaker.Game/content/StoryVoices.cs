@@ -1,6 +1,6 @@
 using Cellbreaker.Engine.Audio;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Content;
 
 /// <summary>
 /// Stand-in voice lines for the story: a murmur of soft syllables as long as the caption takes to

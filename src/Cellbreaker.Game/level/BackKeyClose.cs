@@ -1,6 +1,6 @@
 using Cellbreaker.Engine.UI;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.LevelFlow;
 
 /// <summary>
 /// Put on a level panel that can be closed: while it is the panel on top, the back key presses

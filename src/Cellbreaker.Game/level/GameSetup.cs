@@ -4,9 +4,8 @@ using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.Platform;
 using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Engine.UI;
-using Cellbreaker.Game.Ads;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.LevelFlow;
 
 /// <summary>
 /// The controller of a city level: builds the level from the menus' choices, runs the in-play
@@ -93,7 +92,11 @@ public sealed partial class GameSetup : Behaviour
     public int maxTarget;
     public float currentHealth;
 
-    private int _shownTarget = int.MinValue, _shownMaxTarget = int.MinValue, _shownCash = int.MinValue;
+    // The controller's parts, one job each; the operations below that the scene wires forward to them.
+    private LevelHud? _hud;
+    private LevelPanels? _panels;
+    internal LevelHud Hud => _hud ??= new LevelHud(this);
+    internal LevelPanels Panels => _panels ??= new LevelPanels(this);
 
     /// <summary>
     /// Whether layout <paramref name="index"/> belongs to <paramref name="level"/>: every level has
@@ -175,7 +178,7 @@ public sealed partial class GameSetup : Behaviour
             LayoutAt(i)?.SetActive(LayoutInPlay(i, level));
     }
 
-    private GameObject? LayoutAt(int index) => index >= 0 && index < Levels.Length ? Levels[index] : null;
+    internal GameObject? LayoutAt(int index) => index >= 0 && index < Levels.Length ? Levels[index] : null;
 
     private void StartLevel()
     {
@@ -186,7 +189,7 @@ public sealed partial class GameSetup : Behaviour
         pauseActive = true;
         isLevelFinish = false;
         gameOver = false;
-        _skipOffered = false;
+        EndFlow.Begin();
 
         buttonSound = Host.Resources.Load<AudioClip>("button");
         levelComplete = Host.Resources.Load<AudioClip>("levelComplete");
@@ -210,46 +213,15 @@ public sealed partial class GameSetup : Behaviour
         Invoke(nameof(SetObjectiveText), 0.1f);
     }
 
-    public void SetObjectiveText()
-    {
-        var g = GamePlay.instance;
-        if (g is null) return;
-        foreach (var kind in ObjectiveKinds.InStatementOrder)
-            ObjectiveLine(kind.Line, kind.Total(g), kind.StatementPrefix, kind.StatementSuffix);
-    }
-
-    private void ObjectiveLine(string child, int total, string prefix, string suffix)
-    {
-        if (total <= 0) return;
-        var line = ObjectivesIconParent?.Find(child);
-        if (line is null) return;
-        line.gameObject.SetActive(true);
-        if (line.childCount == 0) return;
-        var text = line.GetChild(0).GetComponent<Text>();
-        if (text is not null) text.text = prefix + total + suffix;
-    }
+    public void SetObjectiveText() => Hud.SetObjectiveText();
 
     public override void Update()
     {
         if (gameOver) missionStatementDialogue?.SetActive(false);
 
-        if (targetText is not null && (GamePlay.targetCount != _shownTarget || maxTarget != _shownMaxTarget))
-        {
-            _shownTarget = GamePlay.targetCount;
-            _shownMaxTarget = maxTarget;
-            targetText.text = _shownTarget + "/" + _shownMaxTarget;
-        }
+        Hud.RefreshCounters();
 
-        int cash = Wallet.Of(Host).Coins;
-        if (cash != _shownCash)
-        {
-            _shownCash = cash;
-            var text = cash.ToString();
-            for (int i = 0; i < cashTexts.Length; i++)
-                if (cashTexts[i] is { } t) t.text = text;
-        }
-
-        if (Input.GetKeyDown(KeyCode.Escape)) Back();
+        if (Input.GetKeyDown(KeyCode.Escape)) Panels.Back();
 
         if (gameOver && adShow && !isLevelFinish)
         {
@@ -261,52 +233,11 @@ public sealed partial class GameSetup : Behaviour
         }
     }
 
-    /// <summary>
-    /// The back key: the panel on top is closed where it has a close; under any other panel, and
-    /// once the level is won or lost, it does nothing; in play it pauses.
-    /// </summary>
-    private void Back()
-    {
-        var offer = AdsManagerWrapper.Instance?.RewardPanel;
-        if (offer is not null && !offer.IsDestroyed && offer.activeInHierarchy)
-        {
-            offer.GetComponent<RewardedInterPanel>()?.Nothanks();
-            return;
-        }
-        var top = TopPanel();
-        if (top is not null)
-        {
-            top.GetComponent<BackKeyClose>()?.Press();
-            return;
-        }
-        if (loading is not null && loading.activeInHierarchy) return;
-        if (!pauseActive && !isLevelFinish && !levelLost) Pause();
-    }
-
-    /// <summary>The dialogue drawn over the others: the last shown child of <see cref="Dialogues"/>.</summary>
-    private GameObject? TopPanel()
-    {
-        if (Dialogues is null || !Dialogues.activeInHierarchy) return null;
-        var t = Dialogues.transform;
-        for (int i = t.childCount - 1; i >= 0; i--)
-        {
-            var child = t.GetChild(i).gameObject;
-            if (child.activeSelf) return child;
-        }
-        return null;
-    }
-
     // --- in-play controls ---
 
-    public void ClearUI()
-    {
-        for (int i = 0; i < GamePlayObjects.Length; i++) GamePlayObjects[i]?.SetActive(false);
-    }
+    public void ClearUI() => Hud.ClearUI();
 
-    public void ShowUI()
-    {
-        for (int i = 0; i < GamePlayObjects.Length; i++) GamePlayObjects[i]?.SetActive(true);
-    }
+    public void ShowUI() => Hud.ShowUI();
 
     public void btn_Play()
     {
@@ -328,91 +259,25 @@ public sealed partial class GameSetup : Behaviour
         for (int i = 0; i < otherUIObjects.Length; i++) otherUIObjects[i]?.SetActive(false);
     }
 
-    public void Pause()
-    {
-        PlayOnce(buttonSound);
-        ClearUI();
-        pauseActive = true;
-        pauseDialogue?.SetActive(true);
-        Time.timeScale = 0f;
-        SetJoystick(false);
-        var body = ActiveCharacter;
-        if (body is not null) SaveGameState.SaveLastPosition(body.transform, LevelSelection.LevelSelect);
-    }
+    public void Pause() => Panels.Pause();
 
-    public void Resume()
-    {
-        SetJoystick(true);
-        Time.timeScale = 1f;
-        Debug.Log("Resume");
-        PlayOnce(buttonSound);
-        ShowUI();
-        pauseActive = false;
-        pauseDialogue?.SetActive(false);
-    }
+    public void Resume() => Panels.Resume();
 
-    public void ShowObjective()
-    {
-        PlayButton?.SetActive(false);
-        CloseButton?.SetActive(true);
-        missionStatementDialogue?.SetActive(true);
-        Time.timeScale = 0f;
-    }
+    public void ShowObjective() => Panels.ShowObjective();
 
-    public void CloseObjective()
-    {
-        PlayButton?.SetActive(true);
-        CloseButton?.SetActive(false);
-        missionStatementDialogue?.SetActive(false);
-        Time.timeScale = 1f;
-    }
+    public void CloseObjective() => Panels.CloseObjective();
 
-    public void HowToPlay()
-    {
-        PlayOnce(buttonSound);
-        howToPlay?.SetActive(true);
-        Time.timeScale = 0f;
-    }
+    public void HowToPlay() => Panels.HowToPlay();
 
-    /// <summary>Closes the how-to-play page and lets time run again.</summary>
-    public void CloseHowToPlay()
-    {
-        PlayOnce(buttonSound);
-        howToPlay?.SetActive(false);
-        Time.timeScale = 1f;
-    }
+    public void CloseHowToPlay() => Panels.CloseHowToPlay();
 
-    public void btn_Bonus()
-    {
-        Time.timeScale = 0f;
-        Lvl4and5Statement?.SetActive(true);
-        ClearUI();
-    }
+    public void btn_Bonus() => Panels.OpenBonus();
 
-    public void btn_BonusBackPanel()
-    {
-        Time.timeScale = 1f;
-        Lvl4and5Statement?.SetActive(false);
-        ShowUI();
-    }
+    public void btn_BonusBackPanel() => Panels.CloseBonus();
 
-    public void lvl1_2_gun_panel_opened()
-    {
-        if (knife is not null && knife.activeSelf) knife.SetActive(false);
-        gun?.SetActive(true);
-        if (LevelSelection.LevelSelect == 5 || Prefs.GetInt(ProgressKeys.CityLevel) == 1)
-        {
-            rifle?.SetActive(true);
-            gun?.SetActive(false);
-        }
-    }
+    public void lvl1_2_gun_panel_opened() => Panels.OpenGunPanel();
 
-    public void lvl1_2_gun_panel_back()
-    {
-        Time.timeScale = 1f;
-        UseGunInLevel3Panel?.SetActive(false);
-        ShowUI();
-    }
+    public void lvl1_2_gun_panel_back() => Panels.CloseGunPanel();
 
     public void Firing() => gunhandler?.SendMessage("Shoot_true");
 
@@ -498,7 +363,7 @@ public sealed partial class GameSetup : Behaviour
     }
 
     /// <summary>Opens the mission's levels up to the one being played.</summary>
-    private void RaiseMissionLevel()
+    internal void RaiseMissionLevel()
     {
         int mission = MissionSelection.MissionSelect;
         string key = ProgressKeys.MissionLevelOpen(mission);
@@ -506,14 +371,14 @@ public sealed partial class GameSetup : Behaviour
         if (Prefs.GetInt(key) < open) Prefs.SetInt(key, open);
     }
 
-    private void SetJoystick(bool on)
+    internal void SetJoystick(bool on)
     {
         if (Joystic is null) return;
         Joystic.enabled = on;
         JoystickEvent.isMoving = on;
     }
 
-    private void PlayOnce(AudioClip? clip)
+    internal void PlayOnce(AudioClip? clip)
     {
         if (audioSource is not null && clip is not null) audioSource.PlayOneShot(clip);
     }

@@ -1,4 +1,4 @@
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.LevelFlow;
 
 /// <summary>What counts towards one kind of objective: people, props or vehicles.</summary>
 public enum ObjectiveTarget { Person, Prop, Vehicle }

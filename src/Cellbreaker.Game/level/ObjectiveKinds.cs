@@ -1,4 +1,4 @@
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.LevelFlow;
 
 /// <summary>The ten kinds of city-level objective, in the order of the in-play list.</summary>
 public static class ObjectiveKinds

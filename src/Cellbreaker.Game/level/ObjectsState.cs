@@ -1,4 +1,4 @@
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.LevelFlow;
 
 /// <summary>Objects a tutorial step shows and hides together.</summary>
 [Serializable]

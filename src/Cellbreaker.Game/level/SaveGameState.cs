@@ -1,4 +1,4 @@
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.LevelFlow;
 
 /// <summary>Remembers where the active body stood, for a later continue.</summary>
 public static class SaveGameState

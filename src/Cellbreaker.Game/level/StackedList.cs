@@ -1,6 +1,6 @@
 using Cellbreaker.Engine.UI;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.LevelFlow;
 
 /// <summary>
 /// Stacks the active children of a list top-down, so hidden lines leave no gaps. A fitted list

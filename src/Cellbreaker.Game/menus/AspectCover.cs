@@ -1,6 +1,6 @@
 using Cellbreaker.Engine.UI;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Menus;
 
 /// <summary>
 /// Sizes a picture to cover its parent whatever the window's shape, keeping the picture's own

@@ -1,4 +1,4 @@
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Menus;
 
 /// <summary>
 /// Keeps the menu music playing from one menu scene to the next: the first keeper survives scene

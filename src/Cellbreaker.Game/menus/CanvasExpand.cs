@@ -1,6 +1,6 @@
 using Cellbreaker.Engine.UI;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Menus;
 
 /// <summary>
 /// Scales a screen canvas so its whole reference area is always on screen: a wider window adds

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Cellbreaker.Engine.UI;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Menus;
 
 /// <summary>Shows the coin balance in a text, rewritten only when the balance changes.</summary>
 public sealed class CoinBalance : Behaviour

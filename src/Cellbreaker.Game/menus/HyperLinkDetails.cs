@@ -1,4 +1,4 @@
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Menus;
 
 /// <summary>One link of a rich text: its name in the text and the address it opens.</summary>
 public sealed class HyperLinkDetails

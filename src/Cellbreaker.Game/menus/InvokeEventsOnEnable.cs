@@ -1,6 +1,6 @@
 using Cellbreaker.Engine.UI;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Menus;
 
 /// <summary>Runs designer-set calls whenever its object is switched on or off.</summary>
 public sealed class InvokeEventsOnEnable : Behaviour

@@ -2,9 +2,8 @@ using System.Collections;
 using Cellbreaker.Engine.Audio;
 using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.UI;
-using Cellbreaker.Game.Ads;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Menus;
 
 /// <summary>
 /// The five levels of one mission: buttons open up to the mission's key, a press picks the level

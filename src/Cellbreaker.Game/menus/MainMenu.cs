@@ -4,9 +4,8 @@ using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.Platform;
 using Cellbreaker.Engine.Platform.Ads;
 using Cellbreaker.Engine.UI;
-using Cellbreaker.Game.Ads;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Menus;
 
 /// <summary>
 /// The hub of the menus: the starting coins, play and continue into the city-level selection,

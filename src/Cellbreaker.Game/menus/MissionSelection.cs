@@ -1,9 +1,8 @@
 using System.Globalization;
 using Cellbreaker.Engine.Audio;
 using Cellbreaker.Engine.UI;
-using Cellbreaker.Game.Ads;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Menus;
 
 /// <summary>
 /// The city-level screen: ten level buttons, as many open as "CityLevel" allows, the balance,

@@ -1,7 +1,7 @@
 using System.Collections;
 using Cellbreaker.Engine.Audio;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Menus;
 
 /// <summary>
 /// Tells a story as pictures shown one at a time; each picture has voice lines, spoken in order,

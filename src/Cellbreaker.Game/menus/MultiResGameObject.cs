@@ -1,6 +1,6 @@
 using Cellbreaker.Engine.Rendering;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Menus;
 
 /// <summary>
 /// Fits a placed object to the screen's shape: objects laid out for an 800 × 480 screen grow and

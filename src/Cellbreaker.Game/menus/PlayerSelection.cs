@@ -1,9 +1,8 @@
 using System.Globalization;
 using Cellbreaker.Engine.Audio;
 using Cellbreaker.Engine.UI;
-using Cellbreaker.Game.Ads;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Menus;
 
 /// <summary>
 /// The character screen: pages through the characters with their names, power and health, sells

@@ -1,7 +1,7 @@
 using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Engine.UI;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Menus;
 
 /// <summary>
 /// Places the character screen's preview camera so the whole fighter — raised arms, a hand waved

@@ -1,7 +1,7 @@
 using System.Collections;
 using Cellbreaker.Engine.Platform.Video;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Menus;
 
 /// <summary>
 /// Plays the splash movie over the whole window, then loads <see cref="sceneToLoad"/>. A movie

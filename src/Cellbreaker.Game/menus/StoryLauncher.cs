@@ -1,4 +1,4 @@
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Menus;
 
 /// <summary>Starts a fresh copy of a story each time it is asked, so a story can be watched again.</summary>
 public sealed class StoryLauncher : Behaviour

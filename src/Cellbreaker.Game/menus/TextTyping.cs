@@ -2,7 +2,7 @@ using System.Collections;
 using Cellbreaker.Engine.Audio;
 using Cellbreaker.Engine.UI;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Menus;
 
 /// <summary>
 /// Types the mission message of the current level into a text box, one character every 0.1 s

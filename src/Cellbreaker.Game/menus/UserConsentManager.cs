@@ -1,7 +1,6 @@
 using System.Collections;
-using Cellbreaker.Game.Ads;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Menus;
 
 /// <summary>
 /// The first scene: asks once for consent to personalised advertising, starts the ads with the

@@ -1,7 +1,7 @@
 using System.Collections;
 using Cellbreaker.Engine.UI;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Menus;
 
 /// <summary>The loading screen: loads the city level in the background behind a progress bar.</summary>
 public sealed class loadingScene : Behaviour

@@ -1,7 +1,7 @@
 using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.UI;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Player;
 
 /// <summary>
 /// The action bar on a keyboard, mouse and gamepad: keys 1 to 8 or the pad's shoulder buttons

@@ -1,4 +1,4 @@
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Player;
 
 /// <summary>
 /// Receives a body's animation events: the damage window of a blow, the hit reaction and the

@@ -1,6 +1,6 @@
 using Cellbreaker.Engine.Animation;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Player;
 
 /// <summary>Pins the body's left hand to a target, such as the grip of a held weapon.</summary>
 public sealed class IKSystem : Behaviour, IAnimatorIKHandler

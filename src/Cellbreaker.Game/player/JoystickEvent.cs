@@ -1,7 +1,7 @@
 using Cellbreaker.Engine.Animation;
 using Cellbreaker.Engine.Input;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Player;
 
 /// <summary>Feeds the on-screen movement stick into the player's control.</summary>
 public sealed class JoystickEvent : Behaviour

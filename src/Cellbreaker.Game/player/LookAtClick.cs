@@ -1,7 +1,7 @@
 using Cellbreaker.Engine.Physics;
 using Cellbreaker.Engine.Rendering;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Player;
 
 /// <summary>Tap an enemy to face it; in the tutorial the tap also hides the hand pointing at it.</summary>
 public sealed class LookAtClick : Behaviour

@@ -1,7 +1,7 @@
 using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Engine.UI;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Player;
 
 /// <summary>
 /// The action bar of the in-play controls: eight selection buttons (punch, kick, grenade, gun,

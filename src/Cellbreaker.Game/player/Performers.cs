@@ -1,4 +1,4 @@
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Player;
 
 /// <summary>
 /// Calls into components known by name only (cars, props, weapons and powers that other parts of

@@ -1,4 +1,4 @@
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Player;
 
 /// <summary>Random points drawn from the host's seeded source, so shakes and scatter repeat in tests.</summary>
 internal static class RandomPoint

@@ -1,4 +1,4 @@
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Player;
 
 public sealed class RobotTransformation : Behaviour
 {

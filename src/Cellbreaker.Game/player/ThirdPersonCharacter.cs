@@ -1,7 +1,7 @@
 using Cellbreaker.Engine.Animation;
 using Cellbreaker.Engine.Physics;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Player;
 
 /// <summary>
 /// The character motor shared by the player's bodies and every walking character: turns a desired

@@ -2,7 +2,7 @@ using Cellbreaker.Engine.Animation;
 using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.Rendering;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Player;
 
 /// <summary>
 /// Turns the player's stick and jump button into motor moves relative to the main camera. An idle

@@ -1,4 +1,4 @@
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Progress;
 
 /// <summary>The coin amounts the game fixes; prices and rewards set per scene live on their screens.</summary>
 public static class Economy

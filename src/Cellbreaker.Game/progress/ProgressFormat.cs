@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Progress;
 
 /// <summary>Text forms of values kept in string progress keys.</summary>
 public static class ProgressFormat

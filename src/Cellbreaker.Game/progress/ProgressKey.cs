@@ -1,6 +1,6 @@
 using Cellbreaker.Engine.Platform;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Progress;
 
 /// <summary>One progress key: its exact name, its type and what a reader gets while it is absent.</summary>
 /// <param name="PresenceMarker">Some readers only ask whether the key exists; its value is secondary.</param>

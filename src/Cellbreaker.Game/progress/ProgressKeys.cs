@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Progress;
 
 /// <summary>
 /// Every key the game keeps in the preference store. Names are case-sensitive and must stay

@@ -1,6 +1,6 @@
 using Cellbreaker.Engine.Platform;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Progress;
 
 /// <summary>The player's coins, kept in the progress store; every balance read and change goes through here.</summary>
 public readonly struct Wallet

@@ -1,7 +1,7 @@
 using Cellbreaker.Engine.Audio;
 using Cellbreaker.Engine.Rendering;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Scenes;
 
 /// <summary>
 /// Builds "cityLevels": the city with one layout per level, the player's two bodies, the spawn

@@ -1,7 +1,7 @@
 using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Engine.UI;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Scenes;
 
 /// <summary>Build index 0: the city backdrop, the terms dialogue on first launch, and the ads facade.</summary>
 public static class ConsentScene

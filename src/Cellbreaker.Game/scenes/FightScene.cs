@@ -5,7 +5,7 @@ using Cellbreaker.Engine.Physics;
 using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Engine.UI;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Scenes;
 
 /// <summary>
 /// Everything the level needs to fight: health and striking limbs on the player's bodies, the

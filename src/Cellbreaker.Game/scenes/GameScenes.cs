@@ -1,4 +1,4 @@
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Scenes;
 
 /// <summary>Registers the game's scenes with a host, in build order.</summary>
 public static class GameScenes

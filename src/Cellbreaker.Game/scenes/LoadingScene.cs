@@ -1,7 +1,7 @@
 using System.Globalization;
 using Cellbreaker.Engine.UI;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Scenes;
 
 /// <summary>"loadingScene": the chosen level and character, a tip, and the bar of the city's load.</summary>
 public static class LoadingScene

@@ -1,9 +1,8 @@
 using Cellbreaker.Engine.Audio;
 using Cellbreaker.Engine.Platform;
 using Cellbreaker.Engine.UI;
-using Cellbreaker.Game.Ads;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Scenes;
 
 /// <summary>"MainMenu": title, play and continue, settings, exit, the links and the coin corner.</summary>
 public static class MainMenuScene

@@ -1,4 +1,4 @@
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Scenes;
 
 /// <summary>
 /// The start-up and menu scenes in build order: consent (index 0), splash, main menu, city-level

@@ -3,7 +3,7 @@ using Cellbreaker.Engine.Audio;
 using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Engine.UI;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Scenes;
 
 /// <summary>"MissionSelection": the ten city levels, the balance, the story and the briefing line.</summary>
 public static class MissionSelectionScene

@@ -2,7 +2,7 @@ using Cellbreaker.Engine.Audio;
 using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Engine.UI;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Scenes;
 
 /// <summary>
 /// "PlayerSelection": the character on a lit stage in 3D (dragged to turn), its name, power and

@@ -1,6 +1,6 @@
 using Cellbreaker.Engine.Platform.Video;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Scenes;
 
 /// <summary>The splash: the title movie over a title card that shows when the movie cannot play.</summary>
 public static class SplashScene

@@ -1,4 +1,4 @@
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.World;
 
 /// <summary>Shows or hides one object on a scene or animation event.</summary>
 public sealed class ObjectState : Behaviour

@@ -1,7 +1,7 @@
 using Cellbreaker.Engine.Kit;
 using Cellbreaker.Engine.UI;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.World;
 
 /// <summary>
 /// A bench, trash bin or post box: takes the player's blows, shows a floating bar from the first

@@ -1,4 +1,4 @@
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.World;
 
 /// <summary>Debris of a broken prop: gone a second after it appears.</summary>
 public sealed class OffDestroyedParts : Behaviour

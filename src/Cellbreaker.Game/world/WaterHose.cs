@@ -1,7 +1,7 @@
 using Cellbreaker.Engine.Kit;
 using Cellbreaker.Engine.Physics;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.World;
 
 /// <summary>
 /// A street water hose: the blow that breaks it sets off a water jet, reports to the objective

@@ -1,4 +1,5 @@
 using Cellbreaker.Engine.Platform;
+using Cellbreaker.Engine.Platform.Ads;
 
 namespace Cellbreaker.Engine.Tests.Platform;
 
@@ -61,7 +62,7 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(new[] { "device-7" }, s.TestDeviceIds);
         Assert.Equal(0.5f, s.AdNetwork.LoadDelaySeconds);
         Assert.True(s.AdNetwork.NoFill);
-        Assert.True(s.AdNetwork.ShouldFail("ship-rewarded"));
+        Assert.Contains("ship-rewarded", s.AdNetwork.FailingAdUnitIds);
         Assert.Equal(1f, s.RenderScale);
         Assert.Empty(_log.Lines);
     }
@@ -106,5 +107,32 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(new GameSettings().PromotionBaseUrl, s.PromotionBaseUrl);
         Assert.Equal("cb-app-3", s.AdAppId);
         Assert.Contains("promotionBaseUrl", Assert.Single(_log.Lines));
+    }
+
+    [Fact]
+    public void The_network_takes_its_behaviour_from_the_file_and_its_ids_from_the_ad_units()
+    {
+        var file = Write("settings.json", """
+            {
+              "adAppId": "cb-app-7",
+              "adUnits": { "banner": ["b-1"], "rewarded": ["r-1"] },
+              "testDeviceIds": ["device-1"],
+              "adNetwork": { "loadDelaySeconds": 2.5, "failingAdUnits": ["r-1"], "noFill": true }
+            }
+            """);
+
+        var net = AdNetworkSettings.From(GameSettings.Load(_log, null, file));
+
+        Assert.Equal("cb-app-7", net.AppId);
+        Assert.Equal(new[] { "device-1" }, net.TestDeviceIds);
+        Assert.Equal(new[] { "b-1" }, net.BannerIds);
+        Assert.Equal(new[] { "b-1" }, net.RectBannerIds);
+        Assert.Equal(new[] { "r-1" }, net.RewardedIds);
+        Assert.Equal(2.5f, net.LoadDelaySeconds);
+        Assert.Equal(new[] { "r-1" }, net.FailingAdUnitIds);
+        Assert.True(net.NoFill);
+        // What the file does not set is the network's own default, one set for both.
+        Assert.Equal(new AdNetworkSettings().RewardedSeconds, net.RewardedSeconds);
+        Assert.Equal(new AdNetworkSettings().LoadDelaySeconds, AdNetworkSettings.From(new GameSettings()).LoadDelaySeconds);
     }
 }

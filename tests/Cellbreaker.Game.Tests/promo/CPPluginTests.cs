@@ -1,5 +1,4 @@
 using Cellbreaker.Engine.UI;
-using Cellbreaker.Game.Promo;
 using Cellbreaker.PromoServer;
 
 namespace Cellbreaker.Game.Tests.Promo;

@@ -1,5 +1,4 @@
 using Cellbreaker.Engine.Platform;
-using Cellbreaker.Game.Promo;
 
 namespace Cellbreaker.Game.Tests.Promo;
 

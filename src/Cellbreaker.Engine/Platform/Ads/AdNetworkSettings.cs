@@ -48,7 +48,7 @@ public sealed record AdNetworkSettings
     public double RewardAmount { get; init; } = 1;
 
     /// <summary>The network the build's settings describe (the rectangle banner uses the banner ids).</summary>
-    public static AdNetworkSettings From(GameSettings settings) => new()
+    public static AdNetworkSettings From(GameSettings settings) => settings.AdNetwork with
     {
         AppId = settings.AdAppId,
         TestDeviceIds = settings.TestDeviceIds,
@@ -58,8 +58,5 @@ public sealed record AdNetworkSettings
         RewardedIds = settings.AdUnits.Rewarded,
         RewardedInterstitialIds = settings.AdUnits.RewardedInterstitial,
         AppOpenIds = settings.AdUnits.AppOpen,
-        FailingAdUnitIds = settings.AdNetwork.FailingAdUnits.ToArray(),
-        NoFill = settings.AdNetwork.NoFill,
-        LoadDelaySeconds = settings.AdNetwork.LoadDelaySeconds,
     };
 }

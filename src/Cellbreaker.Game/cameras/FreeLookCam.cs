@@ -1,0 +1,119 @@
+using Cellbreaker.Engine.Input;
+using Cellbreaker.Engine.Kit;
+
+namespace Cellbreaker.Game.CameraWork;
+
+/// <summary>
+/// The level's camera rig: the rig follows the player and turns about the vertical with the look
+/// pad, its "Pivot" child tilts, the camera sits under the pivot. Frozen time freezes the turn.
+/// </summary>
+public sealed class FreeLookCam : PivotBasedCameraRig
+{
+    public float m_MoveSpeed = 1.5f;
+    public float m_TurnSpeed = 1f;
+    public float m_TurnSmoothing = 0.1f;
+    public float m_TiltMax = 60f;
+    public float m_TiltMin = 30f;
+    public bool m_LockCursor;
+    public bool m_VerticalAutoReturn;
+
+    public float m_LookAngle;
+    public float m_TiltAngle;
+    public Vector3 m_PivotEulers;
+    public Quaternion m_PivotTargetRot = Quaternion.Identity;
+
+    private Quaternion m_TransformTargetRot = Quaternion.Identity;
+
+    // The rig's rotation as this component last left it: anything else that turns the rig (the
+    // level's start turn, a cutscene) is taken over as the new look angle instead of undone.
+    private Quaternion _applied = Quaternion.Identity;
+
+    public override void Awake()
+    {
+        base.Awake();
+        ApplyCursor(m_LockCursor);
+        if (m_Pivot is not null)
+        {
+            m_PivotEulers = MathUtil.ToEuler(m_Pivot.rotation);
+            m_PivotTargetRot = m_Pivot.localRotation;
+        }
+        m_TransformTargetRot = transform.localRotation;
+        m_LookAngle = MathUtil.ToEuler(transform.localRotation).Y;
+        _applied = transform.localRotation;
+    }
+
+    public override void Update()
+    {
+        HandleRotationMovement();
+        if (m_LockCursor && Input.GetMouseButtonUp(0)) ApplyCursor(true);
+    }
+
+    public override void OnDisable() => ApplyCursor(false);
+
+    protected override void FollowTarget(float deltaTime)
+    {
+        if (m_Target is null) return;
+        transform.position = Vector3.Lerp(transform.position, m_Target.position, Math.Clamp(deltaTime * m_MoveSpeed, 0f, 1f));
+    }
+
+    private void HandleRotationMovement()
+    {
+        AdoptOutsideTurn();
+        if (Time.timeScale < float.Epsilon) return;
+
+        var input = Input.Virtual;
+        float x = input.GetAxis("Mouse X");
+        float y = input.GetAxis("Mouse Y");
+
+        if (Tutorial.isTutorialMode && (x != 0f || y != 0f) && Tutorial.canCheckStatus)
+        {
+            Tutorial.canCheckStatus = false;
+            Tutorial.progressCount++;
+        }
+
+        m_LookAngle += x * m_TurnSpeed;
+        m_TransformTargetRot = MathUtil.FromEuler(0f, m_LookAngle, 0f);
+
+        if (m_VerticalAutoReturn)
+        {
+            m_TiltAngle = y > 0f ? MathUtil.Lerp(0f, -m_TiltMin, y) : MathUtil.Lerp(0f, m_TiltMax, -y);
+        }
+        else
+        {
+            m_TiltAngle -= y * m_TurnSpeed;
+            m_TiltAngle = Math.Clamp(m_TiltAngle, -m_TiltMin, m_TiltMax);
+        }
+
+        m_PivotTargetRot = MathUtil.FromEuler(m_TiltAngle, m_PivotEulers.Y, m_PivotEulers.Z);
+
+        if (m_TurnSmoothing > 0f)
+        {
+            float k = Math.Clamp(m_TurnSmoothing * Time.deltaTime, 0f, 1f);
+            if (m_Pivot is not null) m_Pivot.localRotation = Quaternion.Slerp(m_Pivot.localRotation, m_PivotTargetRot, k);
+            transform.localRotation = Quaternion.Slerp(transform.localRotation, m_TransformTargetRot, k);
+        }
+        else
+        {
+            if (m_Pivot is not null) m_Pivot.localRotation = m_PivotTargetRot;
+            transform.localRotation = m_TransformTargetRot;
+        }
+        _applied = transform.localRotation;
+    }
+
+    /// <summary>Someone else turned the rig since the last frame: look that way from now on.</summary>
+    private void AdoptOutsideTurn()
+    {
+        var now = transform.localRotation;
+        if (MathF.Abs(Quaternion.Dot(now, _applied)) > 0.99999f) return;
+        m_LookAngle = MathUtil.ToEuler(now).Y;
+        m_TransformTargetRot = MathUtil.FromEuler(0f, m_LookAngle, 0f);
+        _applied = now;
+    }
+
+    private void ApplyCursor(bool locked)
+    {
+        var c = Cursor.For(Host);
+        c.lockState = locked ? CursorLockMode.Locked : CursorLockMode.None;
+        c.visible = !locked;
+    }
+}

@@ -1,0 +1,191 @@
+using Cellbreaker.Engine.Animation;
+using Cellbreaker.Engine.Input;
+
+namespace Cellbreaker.Game.Combat;
+
+/// <summary>
+/// The player's melee: starts punches and kicks, knows whether a strike is under way and whether
+/// the body stands in fight stance, picks the enemy to face and turns toward it, and runs the
+/// shoot input's animation flags.
+/// </summary>
+public sealed class FightingSystem : Behaviour
+{
+    /// <summary>The player stands in fight stance (its animation state is "FightIdle").</summary>
+    public static bool fightMode { get => GameSession.Current.fightMode; set => GameSession.Current.fightMode = value; }
+
+    /// <summary>A punch or kick of the player is under way.</summary>
+    public static bool isHitting { get => GameSession.Current.isHitting; set => GameSession.Current.isHitting = value; }
+
+    /// <summary>The enemy the player's strikes aim at.</summary>
+    public static GameObject? nearestEnemy { get => GameSession.Current.nearestEnemy; set => GameSession.Current.nearestEnemy = value; }
+
+    public GameObject? player1;
+    public GameObject? player2;
+    public GameObject? player;
+    public Animator? playerAnim;
+    public bool canShoot;
+
+    /// <summary>Every object tagged "Enemy" at the last refresh, in scene order.</summary>
+    public List<GameObject> enemies = new();
+
+    /// <summary>How far a strike looks for someone to turn toward, centre to centre.</summary>
+    public const float StrikeReach = 3f;
+
+    /// <summary>The tags of everyone the player's blows can hurt.</summary>
+    private static readonly string[] s_targetTags = { "Enemy", "guards", "army", "civilian", "police" };
+
+    private readonly List<GameObject> _candidates = new();
+    private AnimationEvents? _playerEvents;
+    private ThirdPersonCharacter? _playerMotor;
+    private Action? _nextLevel;
+
+    public override void OnEnable()
+    {
+        _nextLevel ??= NextLevelStart;
+        GameSetup.CallAllMethodsToLoadNextLevel += _nextLevel;
+    }
+
+    public override void OnDisable()
+    {
+        if (_nextLevel is not null) GameSetup.CallAllMethodsToLoadNextLevel -= _nextLevel;
+    }
+
+    public override void Start() => FightStart();
+
+    public void NextLevelStart() => FightStart();
+
+    private void FightStart()
+    {
+        isHitting = false;
+        nearestEnemy = null;
+        UpdatePlayer();
+        UpdateEnemies();
+    }
+
+    /// <summary>Takes the active body (after a transformation); with neither body active the old one stays.</summary>
+    public void UpdatePlayer()
+    {
+        if (player1 is not null && !player1.IsDestroyed && player1.activeInHierarchy) player = player1;
+        else if (player2 is not null && !player2.IsDestroyed && player2.activeInHierarchy) player = player2;
+        else return;
+        playerAnim = player.GetComponent<Animator>();
+        _playerEvents = player.GetComponent<AnimationEvents>();
+        _playerMotor = player.GetComponent<ThirdPersonCharacter>();
+    }
+
+    public void UpdateEnemies() => Host.FindGameObjectsWithTag("Enemy", enemies);
+
+    /// <summary>Starts a strike: "punch" and "kick" pick a side at random; other names fire as they are.</summary>
+    public void TriggerBtn(string name)
+    {
+        if (isHitting) return;
+        if (_playerEvents is not null && !_playerEvents.IsDestroyed && _playerEvents.gotHit) return;
+        var a = Alive(playerAnim);
+        a?.SetBool("fightMode", true);
+        if (name == "kick") name = Random.Next(0, 2) == 0 ? "kickR" : "kickL";
+        else if (name == "punch") name = Random.Next(0, 2) == 0 ? "punchR" : "punchL";
+        isHitting = true;
+        a?.SetTrigger(name);
+        nearestEnemy = NearestInReach();
+    }
+
+    public void Shootbtn(int value)
+    {
+        if (value != 0)
+        {
+            var a = Alive(playerAnim);
+            a?.SetTrigger("shoot");
+            a?.SetBool("isShooting", true);
+        }
+        canShoot = value != 0;
+    }
+
+    public override void Update()
+    {
+        var a = Alive(playerAnim);
+
+        if (ActionKeys.ShootDown(Input))
+        {
+            a?.SetTrigger("shoot");
+            a?.SetBool("isShooting", true);
+            canShoot = true;
+        }
+        if (ActionKeys.ShootUp(Input)) canShoot = false;
+
+        // A target that fell mid-strike gives way to the next one in reach.
+        if (isHitting && (nearestEnemy is null || !Standing(nearestEnemy))) nearestEnemy = NearestInReach();
+
+        if (a is null) return;
+        var state = a.GetCurrentAnimatorStateInfo(0);
+        if (state.IsName("KickLeft") || state.IsName("KickRight") || state.IsName("PunchLeft") || state.IsName("PunchRight"))
+        {
+            isHitting = true;
+            FaceTarget();
+        }
+        else isHitting = false;
+
+        fightMode = state.IsName("FightIdle");
+
+        if (!canShoot && a.GetBool("isShooting") && state.IsName("Shoot") && state.normalizedTime >= 1f)
+            a.SetBool("isShooting", false);
+    }
+
+    private void FaceTarget()
+    {
+        var target = nearestEnemy;
+        var body = player;
+        if (target is null || target.IsDestroyed || body is null || body.IsDestroyed) return;
+        var motor = _playerMotor;
+        if (motor is null || motor.IsDestroyed || !motor.m_IsGrounded) return;
+        // Whatever drives the target (a wanderer, a posted fighter, a gunman): within reach the body turns to it.
+        var to = target.transform.position - body.transform.position;
+        to.Y = 0f;
+        if (to.LengthSquared() > StrikeReach * StrikeReach || to.LengthSquared() < 1e-8f) return;
+        var t = body.transform;
+        t.rotation = Quaternion.Slerp(t.rotation, MathUtil.LookRotation(to), Math.Clamp(5f * Time.deltaTime, 0f, 1f));
+    }
+
+    /// <summary>
+    /// The person a strike aims at: the nearest one still standing within reach, those in front
+    /// preferred to those behind, so a punch turns toward whoever the player is squaring up to.
+    /// </summary>
+    private GameObject? NearestInReach()
+    {
+        var body = player;
+        if (body is null || body.IsDestroyed) return null;
+        var here = body.transform.position;
+        var forward = body.transform.forward;
+        GameObject? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var tag in s_targetTags)
+        {
+            Host.FindGameObjectsWithTag(tag, _candidates);
+            foreach (var go in _candidates)
+            {
+                if (!Standing(go)) continue;
+                var to = go.transform.position - here;
+                to.Y = 0f;
+                float d = to.Length();
+                if (d > StrikeReach) continue;
+                float facing = d > 1e-4f ? Vector3.Dot(to / d, new Vector3(forward.X, 0f, forward.Z)) : 1f;
+                float score = d + 0.75f * (1f - facing);
+                if (score < bestScore)
+                {
+                    bestScore = score;
+                    best = go;
+                }
+            }
+        }
+        _candidates.Clear();
+        return best;
+    }
+
+    private static bool Standing(GameObject go)
+    {
+        if (go.IsDestroyed || !go.activeInHierarchy) return false;
+        var health = go.GetComponent<HealthManager>();
+        return health is not null && !health.playerDead;
+    }
+
+    private static Animator? Alive(Animator? a) => a is not null && !a.IsDestroyed ? a : null;
+}

@@ -1,0 +1,316 @@
+using System.Collections;
+using System.Globalization;
+using Cellbreaker.Engine.Animation;
+using Cellbreaker.Engine.Audio;
+using Cellbreaker.Engine.Kit;
+using Cellbreaker.Engine.Navigation;
+using Cellbreaker.Engine.Physics;
+using Cellbreaker.Engine.UI;
+
+namespace Cellbreaker.Game.Combat;
+
+/// <summary>
+/// Health of every character that can be hurt: body health (the player's bar, an enemy's
+/// instant-death value) and bar health (an enemy's floating bar, the one that counts a kill).
+/// Also owns the strike window the player's animations open for cars, benches and hoses, and the
+/// laser-light and slow-motion zones the player walks into.
+/// </summary>
+public sealed class HealthManager : Behaviour, IDamageReceiver
+{
+    public enum BehaviourAction { player = 0, enemy = 1 }
+
+    /// <summary>The player's strike window is open (cars, benches and water hoses take it).</summary>
+    public static bool punch { get => GameSession.Current.punch; set => GameSession.Current.punch = value; }
+
+    /// <summary>The laser panel has been shown in this level.</summary>
+    public static bool laserOnce { get => GameSession.Current.laserOnce; set => GameSession.Current.laserOnce = value; }
+
+    /// <summary>The health component that most recently finished starting.</summary>
+    public static HealthManager? hm { get => GameSession.Current.hm; set => GameSession.Current.hm = value; }
+
+    public BehaviourAction behaviour;
+    public float maxHealth = 100f;
+    public float currentHealth;
+    public float currentHealth2;
+    public bool playerDead;
+    public string hitSource = "";
+    public string MessageToSend = "";
+
+    public Image? healthProgress;
+    public AudioSource? audioSource;
+    public AudioClip? deathSound;
+    public Animator? anim;
+    public GameObject? MainCamera;
+    public GameObject? LaserLightPanel;
+    public Template? Slide;
+    public Slider? slider;
+    public float CanvasYOffset = 2f;
+    public GameObject?[] disableObjects = Array.Empty<GameObject?>();
+    public GameObject?[] enableObjects = Array.Empty<GameObject?>();
+
+    private const float NormalFixedStep = 0.02f;
+    private const float SlowMotionScale = 0.2f;
+
+    private float _shownFill = float.NaN;
+    private bool _defeated;
+    private bool _reported;
+
+    public override void Start()
+    {
+        currentHealth = maxHealth;
+        currentHealth2 = maxHealth;
+        playerDead = false;
+        laserOnce = false;
+
+        MessageToSend = ObjectiveKinds.MessageFor(tag, ObjectiveTarget.Person) ?? MessageToSend;
+
+        MainCamera = Find("GameManager");
+        anim = GetComponent<Animator>();
+        audioSource = GetComponent<AudioSource>() ?? audioSource;
+        hm = this;
+    }
+
+    public override void Update()
+    {
+        if (healthProgress is not null)
+        {
+            // The bar always reads out of 100, whatever the maximum is.
+            float fill = currentHealth / 100f;
+            if (fill != _shownFill)
+            {
+                _shownFill = fill;
+                healthProgress.fillAmount = fill;
+            }
+        }
+
+        if (currentHealth2 <= 0f && !playerDead && behaviour == BehaviourAction.enemy) EnemyKilled(2, null);
+
+        // A won level is over for the player: nothing that still reaches him can lose it.
+        if (currentHealth <= 0f && !playerDead && !(behaviour == BehaviourAction.player && GameSetup.isLevelFinish)) BodyDeath();
+    }
+
+    /// <summary>
+    /// The kill step of a person, whatever brought it down (its bar, its body health, gunfire):
+    /// counted with the objective tracker and paid at once, removed four seconds later. Runs once
+    /// per person; false when it already has. <paramref name="message"/> overrides the counting
+    /// operation named by the person's own tag.
+    /// </summary>
+    public bool Defeat(int deathMode, string? message = null)
+    {
+        if (_defeated || behaviour != BehaviourAction.enemy) return false;
+        EnemyKilled(deathMode, message);
+        return true;
+    }
+
+    /// <summary>The person has been counted and paid for.</summary>
+    public bool defeated => _defeated;
+
+    private void EnemyKilled(int deathMode, string? message)
+    {
+        if (_defeated) return;
+        _defeated = true;
+        if (!string.IsNullOrEmpty(message)) MessageToSend = message;
+
+        if (hitSource == "webShot") SetAll(enableObjects, true);
+
+        anim?.SetTrigger("dead");
+        anim?.SetInteger("deathMode", deathMode);
+
+        playerDead = true;
+        GamePlay.targetCount++;
+        Wallet.Of(Host).Add(Economy.KillReward);
+        // Counted at the kill, so the list moves with the blow that felled him; only the body waits.
+        ReportKill();
+
+        var ai2 = GetComponent<EnemyAI2>();
+        if (ai2 is not null) ai2.enabled = false;
+        var ai = GetComponent<EnemyAI>();
+        if (ai is not null) ai.enabled = false;
+        var patrol = GetComponent<NavMeshMovement>();
+        if (patrol is not null) patrol.enabled = false;
+        var body = GetComponent<Rigidbody>();
+        if (body is not null) body.isKinematic = true;
+        StopWalking();
+        GetComponent<MiniMapMarker>()?.Remove();
+        var motor = GetComponent<ThirdPersonCharacter>();
+        if (motor is not null) Destroy(motor);
+        var capsule = GetComponent<CapsuleCollider>();
+        if (capsule is not null) Destroy(capsule);
+
+        Invoke(nameof(SelfDestroy), 4f);
+
+        var spheres = GetComponentsInChildren<SphereCollider>(true);
+        for (int i = 0; i < spheres.Length; i++) spheres[i].enabled = false;
+        tag = "Untagged";
+
+        if (Host.FindWithTag("Enemy") is not null) MainCamera?.GetComponent<FightingSystem>()?.UpdateEnemies();
+
+        SetAll(disableObjects, false);
+    }
+
+    private void BodyDeath()
+    {
+        if (audioSource is not null && deathSound is not null) audioSource.PlayOneShot(deathSound);
+        playerDead = true;
+        anim?.SetTrigger("dead");
+        bool bareHanded = (hitSource == "foot" || hitSource == "hand") && !RobotTransformation.isTransformed;
+        anim?.SetInteger("deathMode", bareHanded ? 1 : 2);
+        if (behaviour == BehaviourAction.enemy)
+        {
+            // A kill zone, a bullet or a blast counts a person as surely as the bar does.
+            EnemyKilled(bareHanded ? 1 : 2, null);
+            return;
+        }
+
+        Debug.Log("PlayerDeadCllaed");
+        anim?.SetTrigger("dead");
+        MainCamera?.GetComponent<GameSetup>()?.GameOver(2f);
+    }
+
+    /// <summary>A dead body's agent would otherwise carry it on toward its last destination.</summary>
+    private void StopWalking()
+    {
+        var agent = GetComponent<NavMeshAgent>();
+        if (agent is null) return;
+        agent.isStopped = true;
+        agent.ResetPath();
+    }
+
+    /// <summary>Removes the body; a kill not yet counted is counted first, never twice.</summary>
+    public void SelfDestroy()
+    {
+        ReportKill();
+        Destroy(gameObject);
+    }
+
+    private void ReportKill()
+    {
+        if (_reported) return;
+        _reported = true;
+        ObjectiveReport.Send(MessageToSend);
+    }
+
+    // --- damage ---
+
+    /// <summary>Body-health damage: the player's health, or an enemy's instant-death value.</summary>
+    public void ApplyDamage(float hitDamage, string source)
+    {
+        if (behaviour == BehaviourAction.player && GameSetup.isLevelFinish) return;
+        currentHealth -= hitDamage;
+        Debug.LogDebug(currentHealth.ToString(CultureInfo.InvariantCulture));
+        hitSource = source;
+    }
+
+    /// <summary>A blow on the player takes his health; a blow on anyone else takes the bar that counts the kill.</summary>
+    public void TakeDamage(float amount, string sourceTag)
+    {
+        if (behaviour == BehaviourAction.player) ApplyDamage(amount, sourceTag);
+        else ApplyDamage1(amount, sourceTag);
+    }
+
+    /// <summary>Bar-health damage: what fills an enemy's floating bar and counts its kill.</summary>
+    public void ApplyDamage1(float hitDamage, string source)
+    {
+        Debug.LogDebug(hitDamage.ToString(CultureInfo.InvariantCulture) + "___________________");
+        if (slider is null || slider.IsDestroyed) GenerateSlider();
+        currentHealth2 -= hitDamage;
+        if (slider is not null) slider.value = currentHealth2;
+        Debug.LogDebug(currentHealth2.ToString(CultureInfo.InvariantCulture));
+        Debug.LogDebug("Doneee");
+        hitSource = source;
+    }
+
+    public void GenerateSlider()
+    {
+        Debug.LogDebug("Generating");
+        if (Slide is null) return;
+        var at = transform.position + new Vector3(0f, CanvasYOffset, 0f);
+        var bar = Host.Instantiate(Slide, at, Quaternion.Identity, transform);
+        slider = bar.transform.childCount > 0 ? bar.transform.GetChild(0).GetComponent<Slider>() : null;
+    }
+
+    /// <summary>Back to life after a watched video: full body health, the game no longer over.</summary>
+    public void Revive()
+    {
+        currentHealth = 100f;
+        playerDead = false;
+        anim?.SetTrigger("revive");
+        GameSetup.gameOver = false;
+        GameSetup.adShow = true;
+    }
+
+    // --- strike window, opened and closed by the player's strike animations ---
+
+    public void OnPunchR() => punch = true;
+    public void OnPunchL() => punch = true;
+    public void OnKickR() => punch = true;
+    public void OnKickL() => punch = true;
+    public void AttackEvent() => punch = true;
+    public void OffPunchR() => punch = false;
+    public void OffPunchL() => punch = false;
+    public void OffKickR() => punch = false;
+    public void OffKickL() => punch = false;
+    public void PunchOff() { }
+
+    // --- zones ---
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag("healthlight"))
+        {
+            if (behaviour == BehaviourAction.player) LaserContact();
+        }
+        else if (other.CompareTag("Bullet"))
+        {
+            if (behaviour == BehaviourAction.enemy) currentHealth = 0f;
+        }
+        else if (other.CompareTag("slowMotion") && behaviour == BehaviourAction.player)
+        {
+            Time.timeScale = SlowMotionScale;
+            Time.fixedDeltaTime = SlowMotionScale * NormalFixedStep;
+            Debug.LogDebug("The enter time scale is " + Time.timeScale.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        Time.timeScale = 1f;
+        Time.fixedDeltaTime = NormalFixedStep;
+    }
+
+    private void LaserContact()
+    {
+        if (GameSetup.isLevelFinish) return;
+        currentHealth -= 10f;
+        Host.App.Vibrate();
+        var shake = Find("Pivot")?.GetComponent<CameraShake>();
+        if (!laserOnce)
+        {
+            Time.timeScale = 0f;
+            LaserLightPanel?.SetActive(true);
+            laserOnce = true;
+            MainCamera?.GetComponent<GameSetup>()?.ClearUI();
+            if (shake is not null) shake.enabled = false;
+        }
+        if (shake is not null) shake.enabled = true;
+        anim?.SetBool("hit_react", true);
+        StartCoroutine(Camera_shake_off());
+    }
+
+    public IEnumerator Camera_shake_off()
+    {
+        yield return new WaitForSeconds(2f);
+        var shake = Find("Pivot")?.GetComponent<CameraShake>();
+        if (shake is not null)
+        {
+            shake.enabled = false;
+            shake.shakeDuration = 1f;
+        }
+        anim?.SetBool("hit_react", false);
+    }
+
+    private static void SetAll(GameObject?[] objects, bool active)
+    {
+        for (int i = 0; i < objects.Length; i++) objects[i]?.SetActive(active);
+    }
+}

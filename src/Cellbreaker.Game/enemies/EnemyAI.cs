@@ -1,0 +1,345 @@
+using Cellbreaker.Engine.Animation;
+using Cellbreaker.Engine.Audio;
+using Cellbreaker.Engine.Navigation;
+using Cellbreaker.Engine.Physics;
+using Cellbreaker.Engine.Rendering;
+
+namespace Cellbreaker.Game.Enemies;
+
+/// <summary>
+/// The wandering fighter: strolls between the level's way points until the player touches it,
+/// then looks at, chases, punches and kicks the player within its ranges.
+/// </summary>
+public sealed class EnemyAI : Behaviour
+{
+    public enum EnemyBehaviour { Shooting = 0, Fighting = 1, Idle = 2 }
+    public enum EnemyPosition { OnFoot = 0, InCar = 1 }
+
+    /// <summary>Only the first this many way points are ever drawn.</summary>
+    public const int WanderPoints = 16;
+
+    /// <summary>The class's shot clock, run down by every enemy of the class in its own frame.</summary>
+    public static float shootDelay { get => GameSession.Current.enemyShootDelay; set => GameSession.Current.enemyShootDelay = value; }
+
+    public Transform? target;
+    public float lookAtRange = 20f;
+    public float chaseRange = 10f;
+    public float attackRange = 7f;
+    public double attackRate = 5;
+    public double nextAttack;
+    public float moveSpeed = 0.5f;
+    public bool isAlive;
+    public Animator? animator;
+    public bool gotHit;
+    public bool isHitting;
+    public bool isFightIdle;
+    public GameObject? player;
+    public float distanceFromPlayer;
+    public bool canSendDamage;
+    public NavMeshAgent? agent;
+    public ThirdPersonCharacter? character;
+    public MeshRenderer? enemyMesh;
+    public GameObject[] points = Array.Empty<GameObject>();
+    public EnemyBehaviour enemyBehaviour;
+    public EnemyPosition enemyPosition;
+    public bool isVisible;
+    public Template? bulletPrefab;
+    public Template? ShootParticle;
+    public Transform? bulletSpawn;
+    public AudioSource? audioSource;
+    public AudioClip? shootSound;
+    public bool gotKillShot;
+
+    private HealthManager? _health;
+    private HealthManager? _playerHealth;
+    private ThirdPersonCharacter? _playerMotor;
+    private NavMeshMovement? _patrol;
+    private AttackSlots? _slots;
+    private float _restUntil;
+
+    public override void Awake() => transform.SetParent(null);
+
+    public override void Start()
+    {
+        var list = new List<GameObject>();
+        Host.FindGameObjectsWithTag("point", list);
+        points = list.ToArray();
+        target = points.Length > 0 ? points[0].transform : null;
+
+        enemyBehaviour = EnemyBehaviour.Idle;
+
+        bool firstCity = Prefs.GetInt(ProgressKeys.CityLevel) == 1;
+        attackRate = 3;
+        if (firstCity)
+        {
+            attackRate = 2;
+            shootDelay = 2f;
+        }
+
+        isAlive = true;
+        animator = GetComponent<Animator>();
+        player = FindWithTag("Player");
+        character = GetComponent<ThirdPersonCharacter>();
+        agent = GetComponent<NavMeshAgent>();
+        audioSource = GetComponent<AudioSource>();
+        distanceFromPlayer = target is null ? 0f : Vector3.Distance(target.position, transform.position);
+        BindPlayer();
+        _health = GetComponent<HealthManager>();
+        _patrol = GetComponent<NavMeshMovement>();
+        _slots = AttackSlots.For(Host);
+
+        if (enemyPosition == EnemyPosition.InCar)
+        {
+            if (firstCity) attackRange = 15f;
+            else
+            {
+                lookAtRange = 30f;
+                chaseRange = 25f;
+            }
+        }
+        else
+        {
+            lookAtRange = 30f;
+            chaseRange = 25f;
+        }
+
+        if (!firstCity && LevelShotDelay(LevelSelection.LevelSelect) is float delay) shootDelay = delay;
+    }
+
+    /// <summary>The pause between shots of a class on city levels 2 to 5; none on the others.</summary>
+    internal static float? LevelShotDelay(int level) => level switch
+    {
+        2 => 20f,
+        3 => 15f,
+        4 => 10f,
+        5 => 5f,
+        _ => null,
+    };
+
+    private void BindPlayer()
+    {
+        _playerHealth = player?.GetComponent<HealthManager>();
+        _playerMotor = player?.GetComponent<ThirdPersonCharacter>();
+    }
+
+    /// <summary>Sends the enemy after <paramref name="player"/> (or the object tagged "Player").</summary>
+    public void UpdateTarget(GameObject? player)
+    {
+        var go = player ?? FindWithTag("Player");
+        if (go is not null) target = go.transform;
+    }
+
+    /// <summary>Makes the enemy hostile; meant for animation and scene events.</summary>
+    public void EnemyBehave() => enemyBehaviour = EnemyBehaviour.Fighting;
+
+    public override void Update()
+    {
+        float dt = Time.deltaTime;
+        // A body on the ground neither wanders nor chases; it still spends the class's shot clock.
+        if (Dead(_health))
+        {
+            shootDelay -= dt;
+            return;
+        }
+        var a = Alive(animator);
+        var me = transform;
+        var playerTransform = player is not null && !player.IsDestroyed ? player.transform : null;
+
+        if (enemyBehaviour == EnemyBehaviour.Idle)
+        {
+            moveSpeed = 0.5f;
+            if (target is not null && !target.IsDestroyed && Vector3.Distance(target.position, me.position) > 3f)
+            {
+                a?.SetFloat("Forward", 0.5f);
+                a?.SetFloat("speed", 0.5f);
+                LookAt();
+                Chase();
+            }
+            else
+            {
+                int count = Math.Min(WanderPoints, points.Length);
+                if (count > 0) target = points[Random.Next(0, count)].transform;
+                Alive(character)?.Move(Vector3.Zero, false, false, me.position);
+                var ag = Alive(agent);
+                if (ag is not null) ag.isStopped = true;
+            }
+        }
+        else
+        {
+            target = playerTransform;
+            moveSpeed = 4f;
+            var ag = Alive(agent);
+            if (ag is not null) ag.isStopped = false;
+        }
+
+        shootDelay -= dt;
+
+        if (enemyBehaviour == EnemyBehaviour.Idle) return;
+
+        target = playerTransform;
+
+        var mesh = enemyMesh;
+        if (mesh is null || mesh.IsDestroyed || !mesh.isVisible)
+        {
+            isVisible = false;
+            return;
+        }
+        isVisible = true;
+        if (target is null) return;
+        distanceFromPlayer = Vector3.Distance(target.position, me.position);
+
+        // A dead player is left alone: no more blows or shots, and the guard comes down.
+        if (Dead(_playerHealth))
+        {
+            EnemyMoves.StandDown(agent, character, a, me.position);
+            _slots?.Release(this);
+            return;
+        }
+
+        if (isAlive)
+        {
+            float d = distanceFromPlayer;
+            // A staggered enemy's count to its next blow stands still, and it needs a moment to recover.
+            if (gotHit) nextAttack = Math.Max(nextAttack + Time.deltaTime, Time.time + EnemyMoves.StaggerRecovery);
+            if (d <= lookAtRange && !gotHit)
+            {
+                bool turn = HasTurn(d);
+                if (d <= attackRange && !Dead(_health) && !Dead(_playerHealth) && !turn)
+                {
+                    if (!EnemyMoves.Wait(me, agent, character, a, target.position, attackRange, Time.time < _restUntil)) LookAt();
+                }
+                else if (d <= attackRange && !Dead(_health) && !Dead(_playerHealth))
+                {
+                    LookAt();
+                    var ag = Alive(agent);
+                    if (ag is not null) ag.isStopped = true;
+                    if (enemyBehaviour == EnemyBehaviour.Shooting) a?.SetBool("shootMode", true);
+                    else if (enemyBehaviour == EnemyBehaviour.Fighting) a?.SetBool("fightMode", true);
+                    Attack();
+                }
+                else if (d <= chaseRange && !turn)
+                {
+                    if (!EnemyMoves.Wait(me, agent, character, a, target.position, attackRange, Time.time < _restUntil)) LookAt();
+                }
+                else if (d <= chaseRange)
+                {
+                    Chase();
+                    LookAt();
+                    EnemyMoves.Pursue(agent, character, target.position, me.position);
+                }
+            }
+            else if (d > lookAtRange)
+            {
+                if (enemyBehaviour == EnemyBehaviour.Shooting)
+                {
+                    a?.SetBool("shootMode", false);
+                    a?.SetBool("isShooting", false);
+                }
+                else if (enemyBehaviour == EnemyBehaviour.Fighting) a?.SetBool("fightMode", false);
+                var patrol = _patrol;
+                if (patrol is not null && !patrol.IsDestroyed) patrol.enabled = true;
+            }
+        }
+
+        if (enemyBehaviour == EnemyBehaviour.Fighting && a is not null) EnemyMoves.TrackStrike(a, ref isHitting, ref isFightIdle);
+    }
+
+    /// <summary>
+    /// Whether this enemy may close in and strike now: a melee fighter near the player needs one of
+    /// the attack slots; farther out it simply closes in, and a gunman keeps its own pace.
+    /// </summary>
+    private bool HasTurn(float d)
+    {
+        if (enemyBehaviour != EnemyBehaviour.Fighting || _slots is null) return true;
+        if (d > AttackSlots.RingRadius + 0.5f) return true;
+        return _slots.Hold(this, Time.time, _restUntil);
+    }
+
+    /// <summary>A blow started: after the last blow of its turn the enemy rests (and, waiting, steps back out to the ring).</summary>
+    private void BlowStarted()
+    {
+        if (_slots is null || !_slots.Blow(this, Time.time)) return;
+        _restUntil = Time.time + AttackSlots.RestAfterTurn;
+    }
+
+    public override void OnDisable() => _slots?.Release(this);
+
+    /// <summary>Turns toward the target, but only while the player stands on the ground.</summary>
+    public void LookAt()
+    {
+        var motor = _playerMotor;
+        if (motor is null || motor.IsDestroyed)
+        {
+            BindPlayer();
+            motor = _playerMotor;
+        }
+        if (motor is null || !motor.m_IsGrounded || target is null || target.IsDestroyed) return;
+        EnemyMoves.Face(transform, target.position, 6f * Time.deltaTime);
+    }
+
+    /// <summary>A straight step toward the target, whatever the walkable mesh says.</summary>
+    public void Chase()
+    {
+        Alive(animator)?.SetFloat("speed", 1f);
+        if (target is null || target.IsDestroyed) return;
+        transform.position = MathUtil.MoveTowards(transform.position, target.position, moveSpeed * Time.deltaTime);
+    }
+
+    public void Attack()
+    {
+        if (killShot.KillShotGoing) return;
+        if (!(nextAttack < Time.time)) return;
+        nextAttack = Time.time + attackRate;
+        var a = Alive(animator);
+        if (enemyBehaviour == EnemyBehaviour.Shooting)
+        {
+            a?.SetTrigger("shoot");
+            Debug.LogDebug("Shooting mode is enabled");
+        }
+        else if (enemyBehaviour == EnemyBehaviour.Fighting && !isHitting)
+        {
+            a?.SetTrigger(EnemyMoves.DrawBlow(Random));
+            isHitting = true;
+            BlowStarted();
+        }
+    }
+
+    /// <summary>Fires one bullet when the class's shot clock has run out; called by the shooting animation.</summary>
+    public void Shoot()
+    {
+        if (shootDelay > 0f || Dead(_health) || Dead(_playerHealth)) return;
+        EnemyMoves.Fire(this, audioSource, shootSound, bulletPrefab, ShootParticle, bulletSpawn);
+        shootDelay = NextShotDelay(Prefs.GetInt(ProgressKeys.CityLevel), LevelSelection.LevelSelect);
+    }
+
+    /// <summary>The clock after a shot: 2 seconds, or the pause of city levels 2 to 5 once the first city is behind.</summary>
+    internal static float NextShotDelay(int cityLevel, int level)
+        => cityLevel != 1 && LevelShotDelay(level) is float d ? d : 2f;
+
+    public void EnableDamage(string value) => canSendDamage = AnimationEvents.Spells(value, canSendDamage);
+
+    public void EnableHit(string value) => gotHit = AnimationEvents.Spells(value, gotHit);
+
+    /// <summary>
+    /// End of a kill-shot death: slow motion off, the player's view and controls back. Every death
+    /// animation ends with this event, so a death with no kill camera running leaves the view alone.
+    /// </summary>
+    public void NormalizeTime()
+    {
+        if (gotKillShot || killShot.KillShotGoing) EnemyMoves.NormalizeTime(this);
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        Debug.LogDebug("aWESSSOmmmEEE");
+        if (EnemyMoves.IsPlayerContact(other))
+        {
+            Debug.LogDebug("Trigger Done Fighting On !!");
+            enemyBehaviour = EnemyBehaviour.Fighting;
+        }
+    }
+
+    private static bool Dead(HealthManager? h) => h is not null && !h.IsDestroyed && h.playerDead;
+
+    private static T? Alive<T>(T? c) where T : Component => c is not null && !c.IsDestroyed ? c : null;
+}

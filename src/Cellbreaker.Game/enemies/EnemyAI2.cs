@@ -1,0 +1,256 @@
+using Cellbreaker.Engine.Animation;
+using Cellbreaker.Engine.Audio;
+using Cellbreaker.Engine.Navigation;
+using Cellbreaker.Engine.Rendering;
+
+namespace Cellbreaker.Game.Enemies;
+
+/// <summary>
+/// The posted enemy: hostile from the start, a melee fighter or a gunman as the level places it.
+/// Looks at the player in range, closes in over the walkable mesh, and attacks at its rate.
+/// </summary>
+public sealed class EnemyAI2 : Behaviour
+{
+    public enum EnemyBehaviour { Shooting = 0, Fighting = 1 }
+    public enum EnemyPosition { OnFoot = 0, InCar = 1 }
+
+    /// <summary>The class's shot clock, run down by every enemy of the class in its own frame.</summary>
+    public static float shootDelay { get => GameSession.Current.enemy2ShootDelay; set => GameSession.Current.enemy2ShootDelay = value; }
+
+    public Transform? target;
+    public float lookAtRange = 20f;
+    public float chaseRange = 10f;
+    public float attackRange = 7f;
+    public double attackRate = 5;
+    public double nextAttack;
+    public float moveSpeed = 2f;
+    public bool isAlive;
+    public Animator? animator;
+    public bool gotHit;
+    public bool isHitting;
+    public bool isFightIdle;
+    public GameObject? player;
+    public float distanceFromPlayer;
+    public bool canSendDamage;
+    public NavMeshAgent? agent;
+    public ThirdPersonCharacter? character;
+    public MeshRenderer? enemyMesh;
+    public EnemyBehaviour enemyBehaviour;
+    public EnemyPosition enemyPosition;
+    public bool isVisible;
+    public Template? bulletPrefab;
+    public Template? ShootParticle;
+    public Transform? bulletSpawn;
+    public GameObject? shootGun;
+    public AudioSource? audioSource;
+    public AudioClip? shootSound;
+    public bool gotKillShot;
+
+    /// <summary>
+    /// Where a posted fighter stops to strike; 3 unless the scene says otherwise. A fist reaches
+    /// about a metre, so the level's fighters are set to close in that far: from 3 m every blow
+    /// would fall on air.
+    /// </summary>
+    public float fightingRange = 3f;
+
+    private HealthManager? _health;
+    private HealthManager? _playerHealth;
+    private ThirdPersonCharacter? _playerMotor;
+    private AttackSlots? _slots;
+    private float _restUntil;
+
+    public override void Awake() => transform.SetParent(null);
+
+    public override void Start()
+    {
+        bool firstCity = Prefs.GetInt(ProgressKeys.CityLevel) == 1;
+        attackRate = 3;
+        if (firstCity)
+        {
+            attackRate = 2;
+            shootDelay = 2f;
+        }
+
+        isAlive = true;
+        animator = GetComponent<Animator>();
+        player = FindWithTag("Player");
+        character = GetComponent<ThirdPersonCharacter>();
+        agent = GetComponent<NavMeshAgent>();
+        audioSource = GetComponent<AudioSource>();
+        target = player?.transform;
+        bulletSpawn = shootGun?.transform.Find("bulletSpawn");
+        distanceFromPlayer = target is null ? 0f : Vector3.Distance(target.position, transform.position);
+        _health = GetComponent<HealthManager>();
+        BindPlayer();
+        _slots = AttackSlots.For(Host);
+
+        // In a car on the first city level the ranges stay as placed; otherwise they open up.
+        if (enemyPosition == EnemyPosition.OnFoot || !firstCity)
+        {
+            lookAtRange = 30f;
+            chaseRange = 25f;
+        }
+        if (enemyBehaviour == EnemyBehaviour.Fighting)
+        {
+            shootGun?.SetActive(false);
+            attackRange = fightingRange;
+        }
+        else attackRange = 15f;
+
+        if (!firstCity && EnemyAI.LevelShotDelay(LevelSelection.LevelSelect) is float delay) shootDelay = delay;
+    }
+
+    private void BindPlayer()
+    {
+        _playerHealth = player?.GetComponent<HealthManager>();
+        _playerMotor = player?.GetComponent<ThirdPersonCharacter>();
+    }
+
+    /// <summary>Sends the enemy after <paramref name="player"/> (or the object tagged "Player").</summary>
+    public void UpdateTarget(GameObject? player)
+    {
+        var go = player ?? FindWithTag("Player");
+        if (go is not null) target = go.transform;
+    }
+
+    public override void Update()
+    {
+        shootDelay -= Time.deltaTime;
+        // A body on the ground no longer closes in.
+        if (Dead(_health)) return;
+
+        var mesh = enemyMesh;
+        if (mesh is null || mesh.IsDestroyed || !mesh.isVisible)
+        {
+            isVisible = false;
+            return;
+        }
+        isVisible = true;
+        var a = animator is not null && !animator.IsDestroyed ? animator : null;
+        var goal = target is not null && !target.IsDestroyed ? target : null;
+        if (goal is not null) distanceFromPlayer = Vector3.Distance(goal.position, transform.position);
+
+        // A dead player is left alone: no more blows or shots, and the gun comes down.
+        if (Dead(_playerHealth))
+        {
+            EnemyMoves.StandDown(agent, character, a, transform.position);
+            _slots?.Release(this);
+            return;
+        }
+
+        if (isAlive && goal is not null)
+        {
+            float d = distanceFromPlayer;
+            // A staggered enemy's count to its next blow stands still, and it needs a moment to recover.
+            if (gotHit) nextAttack = Math.Max(nextAttack + Time.deltaTime, Time.time + EnemyMoves.StaggerRecovery);
+            if (d <= lookAtRange && !gotHit)
+            {
+                bool turn = HasTurn(d);
+                if (!turn && d <= chaseRange && !Dead(_health) && !Dead(_playerHealth))
+                {
+                    if (!EnemyMoves.Wait(transform, agent, character, a, goal.position, attackRange, Time.time < _restUntil)) LookAt();
+                }
+                else if (d <= chaseRange && d > attackRange)
+                {
+                    LookAt();
+                    EnemyMoves.Pursue(agent, character, goal.position, transform.position);
+                }
+                else if (d <= attackRange && !Dead(_health) && !Dead(_playerHealth))
+                {
+                    LookAt();
+                    var ag = agent is not null && !agent.IsDestroyed ? agent : null;
+                    if (ag is not null) ag.isStopped = true;
+                    if (enemyBehaviour == EnemyBehaviour.Shooting) a?.SetBool("shootMode", true);
+                    else a?.SetBool("fightMode", true);
+                    Attack();
+                }
+            }
+            else if (d > lookAtRange)
+            {
+                if (enemyBehaviour == EnemyBehaviour.Shooting)
+                {
+                    a?.SetBool("shootMode", false);
+                    a?.SetBool("isShooting", false);
+                }
+                else a?.SetBool("fightMode", false);
+            }
+        }
+
+        if (enemyBehaviour == EnemyBehaviour.Fighting && a is not null) EnemyMoves.TrackStrike(a, ref isHitting, ref isFightIdle);
+    }
+
+    /// <summary>
+    /// Whether this enemy may close in and strike now: a melee fighter near the player needs one of
+    /// the attack slots; farther out it simply closes in, and a gunman keeps its own pace.
+    /// </summary>
+    private bool HasTurn(float d)
+    {
+        if (enemyBehaviour != EnemyBehaviour.Fighting || _slots is null) return true;
+        if (d > AttackSlots.RingRadius + 0.5f) return true;
+        return _slots.Hold(this, Time.time, _restUntil);
+    }
+
+    /// <summary>A blow started: after the last blow of its turn the enemy rests (and, waiting, steps back out to the ring).</summary>
+    private void BlowStarted()
+    {
+        if (_slots is null || !_slots.Blow(this, Time.time)) return;
+        _restUntil = Time.time + AttackSlots.RestAfterTurn;
+    }
+
+    public override void OnDisable() => _slots?.Release(this);
+
+    /// <summary>Turns toward the target, but only while the player stands on the ground.</summary>
+    public void LookAt()
+    {
+        var motor = _playerMotor;
+        if (motor is null || motor.IsDestroyed)
+        {
+            BindPlayer();
+            motor = _playerMotor;
+        }
+        if (motor is null || !motor.m_IsGrounded || target is null || target.IsDestroyed) return;
+        EnemyMoves.Face(transform, target.position, 6f * Time.deltaTime);
+    }
+
+    public void Attack()
+    {
+        if (killShot.KillShotGoing) return;
+        if (!(nextAttack < Time.time)) return;
+        nextAttack = Time.time + attackRate;
+        var a = animator is not null && !animator.IsDestroyed ? animator : null;
+        if (enemyBehaviour == EnemyBehaviour.Shooting)
+        {
+            a?.SetTrigger("shoot");
+            Debug.LogDebug("Shooting mode is enabled");
+        }
+        else if (!isHitting)
+        {
+            a?.SetTrigger(EnemyMoves.DrawBlow(Random));
+            isHitting = true;
+            BlowStarted();
+        }
+    }
+
+    /// <summary>Fires one bullet when the class's shot clock has run out; called by the shooting animation.</summary>
+    public void Shoot()
+    {
+        if (shootDelay > 0f || Dead(_health) || Dead(_playerHealth)) return;
+        EnemyMoves.Fire(this, audioSource, shootSound, bulletPrefab, ShootParticle, bulletSpawn);
+        shootDelay = EnemyAI.NextShotDelay(Prefs.GetInt(ProgressKeys.CityLevel), LevelSelection.LevelSelect);
+    }
+
+    public void EnableDamage(string value) => canSendDamage = AnimationEvents.Spells(value, canSendDamage);
+
+    public void EnableHit(string value) => gotHit = AnimationEvents.Spells(value, gotHit);
+
+    /// <summary>
+    /// End of a kill-shot death: slow motion off, the player's view and controls back. Every death
+    /// animation ends with this event, so a death with no kill camera running leaves the view alone.
+    /// </summary>
+    public void NormalizeTime()
+    {
+        if (gotKillShot || killShot.KillShotGoing) EnemyMoves.NormalizeTime(this);
+    }
+
+    private static bool Dead(HealthManager? h) => h is not null && !h.IsDestroyed && h.playerDead;
+}

@@ -1,0 +1,136 @@
+using Cellbreaker.Engine.Animation;
+using Cellbreaker.Engine.Audio;
+using Cellbreaker.Engine.Navigation;
+using Cellbreaker.Engine.Physics;
+
+namespace Cellbreaker.Game.Enemies;
+
+/// <summary>The steps both enemy brains share: facing, pursuit over the walkable mesh, blows and shots.</summary>
+internal static class EnemyMoves
+{
+    public const float AgentSpeed = 0.7f;
+
+    /// <summary>Seconds after a hit reaction before an enemy's next blow can start.</summary>
+    public const float StaggerRecovery = 0.5f;
+
+    private static readonly string[] s_blows = { "kickL", "kickR", "punchL", "punchR" };
+
+    /// <summary>Slerps <paramref name="body"/> toward facing <paramref name="point"/> by <paramref name="factor"/>.</summary>
+    public static void Face(Transform body, Vector3 point, float factor)
+    {
+        var to = point - body.position;
+        if (to.LengthSquared() < 1e-8f) return;
+        body.rotation = Quaternion.Slerp(body.rotation, MathUtil.LookRotation(to), Math.Clamp(factor, 0f, 1f));
+    }
+
+    /// <summary>The agent walks to <paramref name="goal"/>; the motor follows its desired velocity until it is close enough.</summary>
+    public static void Pursue(NavMeshAgent? agent, ThirdPersonCharacter? motor, Vector3 goal, Vector3 here)
+    {
+        var v = Vector3.Zero;
+        if (agent is not null && !agent.IsDestroyed)
+        {
+            agent.isStopped = false;
+            agent.speed = AgentSpeed;
+            agent.SetDestination(goal);
+            if (agent.remainingDistance > agent.stoppingDistance) v = agent.desiredVelocity;
+        }
+        if (motor is not null && !motor.IsDestroyed) motor.Move(v, false, false, here);
+    }
+
+    /// <summary>
+    /// A melee enemy waiting for its turn at the player: it walks back out to the ring when it
+    /// finds itself inside it, and otherwise stands squared up. Face to face with the player
+    /// (within <paramref name="reach"/>) it stands its ground, the player having come to fight it,
+    /// unless it is <paramref name="retreating"/> from the turn it just had. Returns true while it
+    /// walks (its body then turns the way it goes, not to the player).
+    /// </summary>
+    public static bool Wait(Transform me, NavMeshAgent? agent, ThirdPersonCharacter? motor, Animator? a, Vector3 player, float reach, bool retreating)
+    {
+        var away = me.position - player;
+        away.Y = 0f;
+        float d = away.Length();
+        if ((retreating || d > reach + 0.3f) && d < AttackSlots.RingRadius - 0.5f)
+        {
+            var dir = d > 1e-3f ? away / d : -me.forward;
+            Pursue(agent, motor, player + dir * AttackSlots.RingRadius, me.position);
+            return true;
+        }
+        if (agent is not null && !agent.IsDestroyed) agent.isStopped = true;
+        if (motor is not null && !motor.IsDestroyed) motor.Move(Vector3.Zero, false, false, me.position);
+        a?.SetBool("fightMode", true);
+        return false;
+    }
+
+    /// <summary>Stops where it stands and drops the fight and shooting stance.</summary>
+    public static void StandDown(NavMeshAgent? agent, ThirdPersonCharacter? motor, Animator? a, Vector3 here)
+    {
+        if (agent is not null && !agent.IsDestroyed) agent.isStopped = true;
+        if (motor is not null && !motor.IsDestroyed) motor.Move(Vector3.Zero, false, false, here);
+        if (a is null) return;
+        a.SetBool("fightMode", false);
+        a.SetBool("shootMode", false);
+        a.SetBool("isShooting", false);
+    }
+
+    public static bool IsStrike(in AnimatorStateInfo state)
+        => state.IsName("KickLeft") || state.IsName("KickRight") || state.IsName("PunchLeft") || state.IsName("PunchRight");
+
+    /// <summary>
+    /// Follows a fighting enemy's strikes: a blow ends when its clip has played out or the fight
+    /// stance is dropped, and the stance counts as idle while "FightIdle" plays.
+    /// </summary>
+    public static void TrackStrike(Animator a, ref bool isHitting, ref bool isFightIdle)
+    {
+        var state = a.GetCurrentAnimatorStateInfo(0);
+        if (isHitting)
+        {
+            if (IsStrike(state) && state.normalizedTime >= 1f) isHitting = false;
+            if (!a.GetBool("fightMode")) isHitting = false;
+        }
+        if (state.IsName("FightIdle"))
+        {
+            isHitting = false;
+            isFightIdle = true;
+        }
+        else isFightIdle = false;
+    }
+
+    /// <summary>Kick or punch, then the side: each of the four blows with the same chance.</summary>
+    public static string DrawBlow(System.Random random)
+    {
+        bool kick = random.Next(0, 2) == 0;
+        bool left = random.Next(0, 2) == 0;
+        return s_blows[(kick ? 0 : 2) + (left ? 0 : 1)];
+    }
+
+    /// <summary>The shot itself: the sound, the bullet leaving the muzzle with its shooter, and the flash.</summary>
+    public static void Fire(Behaviour shooter, AudioSource? audio, AudioClip? sound, Template? bullet, Template? flash, Transform? muzzle)
+    {
+        if (audio is not null && !audio.IsDestroyed && sound is not null) audio.PlayOneShot(sound);
+        if (muzzle is null || muzzle.IsDestroyed) return;
+        var host = shooter.Host;
+        if (bullet is not null)
+        {
+            var copy = ShotPool.Spawn(host, bullet, muzzle.position, muzzle.rotation);
+            var script = copy.GetComponent<BulletScript>();
+            if (script is not null) script.fireSource = shooter.gameObject;
+        }
+        if (flash is not null) ShotPool.Spawn(host, flash, muzzle.position, muzzle.rotation);
+    }
+
+    /// <summary>Ends the kill camera: normal time, the enemy's action camera off, the player's view and controls back.</summary>
+    public static void NormalizeTime(Behaviour enemy)
+    {
+        var host = enemy.Host;
+        host.Time.timeScale = 1f;
+        enemy.transform.Find("ActionCamera")?.gameObject.SetActive(false);
+        host.Find("GameManager")?.GetComponent<GameSetup>()?.ShowUI();
+        var view = host.Find("PlayerCamera");
+        if (view is not null && view.transform.childCount > 0) view.transform.GetChild(0).gameObject.SetActive(true);
+        killShot.KillShotGoing = false;
+    }
+
+    /// <summary>A touch by the player's body or one of the limbs that strike.</summary>
+    public static bool IsPlayerContact(Collider other)
+        => other.CompareTag("hand") || other.CompareTag("handr") || other.CompareTag("foot") || other.CompareTag("footr") || other.CompareTag("Player");
+}

@@ -1,0 +1,329 @@
+using System.Collections;
+using Cellbreaker.Engine.Platform;
+
+namespace Cellbreaker.Game.LevelFlow;
+
+/// <summary>
+/// The end of a level: win and reward, loss and revive, the end dialogues' buttons and the
+/// skip-level offer. Routines run on the controller, so they stop with it.
+/// </summary>
+internal sealed class LevelEndFlow
+{
+    private readonly GameSetup _setup;
+
+    /// <summary>The skip-level offer has been made in this level (it comes once, with the first death).</summary>
+    private bool _skipOffered;
+
+    private Action? _revive;
+    private Action? _skip;
+
+    public LevelEndFlow(GameSetup setup) => _setup = setup;
+
+    private Host Host => _setup.Host;
+    private GameTime Time => Host.Time;
+    private PreferenceStore Prefs => Host.Prefs;
+    private LogSink Debug => Host.Log;
+    private SceneManager Scenes => Host.Scenes;
+
+    /// <summary>A level starts: the skip offer may come again.</summary>
+    public void Begin() => _skipOffered = false;
+
+    // --- win ---
+
+    public bool PlayerDown
+    {
+        get
+        {
+            var body = _setup.ActiveCharacter;
+            var health = body is null || body.IsDestroyed ? null : body.GetComponent<HealthManager>();
+            return health is not null && health.playerDead;
+        }
+    }
+
+    /// <summary>A won level: the layout goes, the controls go, the fight stops, and the finish sequence starts once.</summary>
+    public void LevelFinish(float timeDelay)
+    {
+        if (!GameSetup.isLevelFinish && _setup.levelLost)
+        {
+            Debug.Log("Level lost: no finish");
+            return;
+        }
+        int level = LevelSelection.LevelSelect;
+        if (level >= 1 && level <= GameSetup.LastLevel) _setup.LayoutAt(level - 1)?.SetActive(false);
+        if (GameSetup.isLevelFinish) return;
+        _setup.ClearUI();
+        GameSetup.isLevelFinish = true;
+        _setup.SetJoystick(false);
+        StopTheFight();
+
+        var control = Host.FindWithTag("Player")?.GetComponent<ThirdPersonUserControl>();
+        if (control is not null)
+        {
+            control.h = 0f;
+            control.v = 0f;
+        }
+
+        _setup.StartCoroutine(_setup.LevelFinishDelay(GameSetup.FinishDelay));
+    }
+
+    /// <summary>Pays the reward, opens the next level and shows the success dialogue.</summary>
+    public IEnumerator LevelFinishDelay(float time)
+    {
+        Debug.Log("Finish");
+        yield return new WaitForSeconds(time);
+        Debug.Log("LevelCompleted " + LevelSelection.LevelSelect);
+
+        int targets = _setup.GetComponent<GamePlay>()?.maxTarget ?? 0;
+        float health = _setup.player?.GetComponent<HealthManager>()?.currentHealth ?? 0f;
+        int reward = Economy.LevelReward(targets, health);
+        Wallet.Of(Host).Add(reward);
+
+        int level = LevelSelection.LevelSelect;
+        if (level == GameSetup.LastLevel)
+        {
+            _setup.Button_Next?.SetActive(false);
+            if (_setup.GameCompleteFinal is not null) _setup.GameCompleteFinal.text = "Game Compelete!";
+        }
+        else if (level >= Prefs.GetInt(ProgressKeys.CityLevel))
+        {
+            _setup.Button_Next?.SetActive(true);
+            Prefs.SetInt(ProgressKeys.CityLevel, level + 1);
+        }
+        if (level <= GameSetup.LastLevel - 1) LevelSelection.LevelSelect = level + 1;
+
+        _setup.PlayOnce(_setup.levelComplete);
+        GameSetup.pauseActive = true;
+
+        int open = Prefs.GetInt(ProgressKeys.CityLevel);
+        if (open == GameSetup.RateUsLevelA || open == GameSetup.RateUsLevelB || open == GameSetup.RateUsLevelC) _setup.RateUs?.SetActive(true);
+        else _setup.successDialogue?.SetActive(true);
+
+        if (_setup.successCoinText is not null) _setup.successCoinText.text = reward.ToString();
+
+        var body = _setup.ActiveCharacter;
+        if (body is not null) SaveGameState.SaveLastPosition(body.transform, LevelSelection.LevelSelect + 1);
+        _setup.RaiseMissionLevel();
+
+        int mission = MissionSelection.MissionSelect;
+        if (GameSetup.levelNo % 10 == 0 && Prefs.GetInt(ProgressKeys.MissionOpen) < mission + 1)
+            Prefs.SetInt(ProgressKeys.MissionOpen, mission + 1);
+
+        _setup.ClearUI();
+    }
+
+    /// <summary>
+    /// The people of the level leave with its layout, and shots in flight are put away, so nothing
+    /// fights on behind the success dialogue. People wake out of their layout, so they are looked
+    /// for across the scene, once.
+    /// </summary>
+    private void StopTheFight()
+    {
+        var people = Host.FindObjectsOfType<HealthManager>();
+        for (int i = 0; i < people.Length; i++)
+            if (people[i].behaviour == HealthManager.BehaviourAction.enemy) people[i].gameObject.SetActive(false);
+        var shots = Host.FindObjectsOfType<BulletScript>();
+        for (int i = 0; i < shots.Length; i++) ShotPool.Release(shots[i].gameObject);
+        var drifting = Host.FindObjectsOfType<Bullet>();
+        for (int i = 0; i < drifting.Length; i++) ShotPool.Release(drifting[i].gameObject);
+    }
+
+    /// <summary>The rate-us page's way on to the reward and the next level.</summary>
+    public void RateUsClosed()
+    {
+        _setup.RateUs?.SetActive(false);
+        _setup.successDialogue?.SetActive(true);
+    }
+
+    // --- loss ---
+
+    /// <summary>The player died: the game-over dialogue follows <paramref name="timeDelay"/> scaled seconds later.</summary>
+    public void GameOver(float timeDelay)
+    {
+        // A won level is not lost afterwards.
+        if (GameSetup.isLevelFinish) return;
+        var body = _setup.ActiveCharacter;
+        if (body is not null) SaveGameState.SaveLastPosition(body.transform, LevelSelection.LevelSelect);
+        _setup.ClearUI();
+        Debug.Log("LevelFailed");
+        _setup.SetJoystick(false);
+
+        // At the first death the skip offer comes alone; declining it brings the game-over
+        // dialogue. Later deaths, and the last level, go straight to the dialogue.
+        if (!_skipOffered && _setup.CanSkipLevel && _setup.GotoNextLevelPanel is not null)
+        {
+            _skipOffered = true;
+            _setup.StartCoroutine(_setup.GotoNextLevel());
+        }
+        else
+        {
+            _setup.StartCoroutine(GameOverDelay(timeDelay));
+        }
+    }
+
+    private static IEnumerator GameOverDelay(float time)
+    {
+        yield return new WaitForSeconds(time);
+        if (!GameSetup.isLevelFinish) GameSetup.gameOver = true;
+    }
+
+    // --- revive ---
+
+    public void CloseRevivePanel()
+    {
+        _setup.PlayOnce(_setup.buttonSound);
+        _setup.RevivePanel?.SetActive(false);
+    }
+
+    /// <summary>The watch-video button of the revive offer.</summary>
+    public void ShowRewarded()
+    {
+        var ads = AdsManagerWrapper.Instance;
+        if (ads is null || ads.IsDestroyed || !ads.IsRewardedVideoAvailable())
+        {
+            _setup.video_not_available?.SetActive(true);
+            return;
+        }
+        ads.ShowRewardedVideo(_revive ??= _setup.RevivePlayer);
+    }
+
+    /// <summary>Reward of the revive video: back on the feet with full health, the game going on.</summary>
+    public void RevivePlayer()
+    {
+        var health = Host.FindWithTag("Player")?.GetComponent<HealthManager>();
+        if (health is null) return;
+        health.Revive();
+        _setup.RevivePanel?.SetActive(false);
+        _setup.gameOverDialogue?.SetActive(false);
+        // A declined skip offer left time stopped, and the loss hid the pause button.
+        _setup.GotoNextLevelPanel?.SetActive(false);
+        Time.timeScale = 1f;
+        _setup.pauseButton?.SetActive(true);
+        _setup.ShowUI();
+        _setup.SetJoystick(true);
+    }
+
+    public void CloseVideoNotAvailable()
+    {
+        _setup.PlayOnce(_setup.buttonSound);
+        _setup.video_not_available?.SetActive(false);
+    }
+
+    // --- end dialogue buttons ---
+
+    public void Next()
+    {
+        Time.timeScale = 1f;
+        if (GameSetup.levelNo % 10 == 0) MissionSelection.MissionSelect++;
+        _setup.PlayOnce(_setup.buttonSound);
+        Prefs.SetInt(ProgressKeys.Continue, 1);
+        // Decided by the level just played: after level 9 the next level is 10, not a new start.
+        if (GameSetup.levelNo >= GameSetup.LastLevel)
+        {
+            LevelSelection.LevelSelect = 1;
+            Prefs.SetInt(ProgressKeys.Continue, 0);
+            Scenes.LoadScene(GameSetup.LoadingSceneName);
+            return;
+        }
+        _setup.loading?.SetActive(true);
+        Scenes.LoadScene(Scenes.activeScene.name);
+    }
+
+    public void Restart()
+    {
+        Time.timeScale = 1f;
+        _setup.PlayOnce(_setup.buttonSound);
+        _setup.loading?.SetActive(true);
+        _setup.StartCoroutine(_setup.LoadSceneAsyncLoading(Scenes.activeScene.name));
+    }
+
+    public void MainMenu()
+    {
+        Time.timeScale = 1f;
+        _setup.loading?.SetActive(true);
+        _setup.PlayOnce(_setup.buttonSound);
+        try { Prefs.SetInt(ProgressKeys.Continue, 1); }
+        catch (Exception ex) { Debug.Log("Continue not stored: " + ex.Message); }
+        _setup.StartCoroutine(_setup.LoadSceneAsyncLoading(GameSetup.MainMenuSceneName));
+    }
+
+    public void ImproveScore()
+    {
+        Time.timeScale = 1f;
+        _setup.PlayOnce(_setup.buttonSound);
+    }
+
+    public void HealthIncrement(int health)
+    {
+        _setup.currentHealth += health;
+        var body = Host.Find("Player")?.GetComponent<HealthManager>();
+        if (body is not null) body.currentHealth += health;
+    }
+
+    public void UnlockAllLevels()
+    {
+        if (Wallet.Of(Host).Coins != Economy.OpenAllLevelsBalance) return;
+        Prefs.SetInt(ProgressKeys.MissionOpen, ProgressKeys.HighestListedMission);
+        for (int mission = 1; mission <= ProgressKeys.HighestListedMission; mission++)
+            Prefs.SetInt(ProgressKeys.MissionLevelOpen(mission), 5);
+    }
+
+    // --- skip-level offer ---
+
+    /// <summary>Two seconds after it is asked for, the offer stops the game and shows its panel.</summary>
+    public IEnumerator GotoNextLevel()
+    {
+        yield return new WaitForSeconds(GameSetup.SkipOfferDelay);
+        if (GameSetup.isLevelFinish) yield break;
+        var panel = _setup.GotoNextLevelPanel;
+        if (!_setup.CanSkipLevel || panel is null)
+        {
+            GameSetup.gameOver = true;
+            yield break;
+        }
+        Time.timeScale = 0f;
+        panel.SetActive(true);
+    }
+
+    /// <summary>Declining the offer loses the level; the game-over dialogue follows.</summary>
+    public void CrossClicked()
+    {
+        var panel = _setup.GotoNextLevelPanel;
+        if (panel is null || !panel.activeSelf) return;
+        panel.SetActive(false);
+        GameSetup.gameOver = true;
+    }
+
+    /// <summary>The watch-video button of the skip-level offer.</summary>
+    public void WatchVideoToSkipLevel()
+    {
+        _setup.PlayOnce(_setup.buttonSound);
+        var ads = AdsManagerWrapper.Instance;
+        if (ads is null || ads.IsDestroyed || !ads.IsRewardedVideoAvailable())
+        {
+            _setup.video_not_available?.SetActive(true);
+            return;
+        }
+        ads.ShowRewardedVideo(_skip ??= _setup.MovetoNextLevelOnVideoComplete);
+    }
+
+    /// <summary>Reward of the skip-level video: on to the next level through the loading screen.</summary>
+    public void MovetoNextLevelOnVideoComplete()
+    {
+        if (GameSetup.isLevelFinish)
+        {
+            Debug.Log("Level already won: nothing to skip");
+            return;
+        }
+        if (!_setup.CanSkipLevel)
+        {
+            Debug.Log("No level after level " + GameSetup.LastLevel + " to skip to");
+            return;
+        }
+        Time.timeScale = 1f;
+        if (GameSetup.levelNo % 10 == 0) MissionSelection.MissionSelect++;
+        _setup.PlayOnce(_setup.buttonSound);
+        LevelSelection.LevelSelect++;
+        Scenes.LoadScene(GameSetup.LoadingSceneName);
+        _setup.RaiseMissionLevel();
+    }
+}

@@ -1,0 +1,138 @@
+namespace Cellbreaker.Game.LevelFlow;
+
+/// <summary>
+/// The level's panels over play: pause, the mission statement, how to play, the bonus and gun
+/// panels, and the back key that closes whichever is on top.
+/// </summary>
+internal sealed class LevelPanels
+{
+    private readonly GameSetup _setup;
+
+    public LevelPanels(GameSetup setup) => _setup = setup;
+
+    private GameTime Time => _setup.Host.Time;
+
+    /// <summary>
+    /// The back key: the panel on top is closed where it has a close; under any other panel, and
+    /// once the level is won or lost, it does nothing; in play it pauses.
+    /// </summary>
+    public void Back()
+    {
+        var offer = AdsManagerWrapper.Instance?.RewardPanel;
+        if (offer is not null && !offer.IsDestroyed && offer.activeInHierarchy)
+        {
+            offer.GetComponent<RewardedInterPanel>()?.Nothanks();
+            return;
+        }
+        var top = TopPanel();
+        if (top is not null)
+        {
+            top.GetComponent<BackKeyClose>()?.Press();
+            return;
+        }
+        var loading = _setup.loading;
+        if (loading is not null && loading.activeInHierarchy) return;
+        if (!GameSetup.pauseActive && !GameSetup.isLevelFinish && !_setup.levelLost) Pause();
+    }
+
+    /// <summary>The dialogue drawn over the others: the last shown child of the level's dialogues.</summary>
+    private GameObject? TopPanel()
+    {
+        var dialogues = _setup.Dialogues;
+        if (dialogues is null || !dialogues.activeInHierarchy) return null;
+        var t = dialogues.transform;
+        for (int i = t.childCount - 1; i >= 0; i--)
+        {
+            var child = t.GetChild(i).gameObject;
+            if (child.activeSelf) return child;
+        }
+        return null;
+    }
+
+    public void Pause()
+    {
+        _setup.PlayOnce(_setup.buttonSound);
+        _setup.Hud.ClearUI();
+        GameSetup.pauseActive = true;
+        _setup.pauseDialogue?.SetActive(true);
+        Time.timeScale = 0f;
+        _setup.SetJoystick(false);
+        var body = _setup.ActiveCharacter;
+        if (body is not null) SaveGameState.SaveLastPosition(body.transform, LevelSelection.LevelSelect);
+    }
+
+    public void Resume()
+    {
+        _setup.SetJoystick(true);
+        Time.timeScale = 1f;
+        _setup.Host.Log.Log("Resume");
+        _setup.PlayOnce(_setup.buttonSound);
+        _setup.Hud.ShowUI();
+        GameSetup.pauseActive = false;
+        _setup.pauseDialogue?.SetActive(false);
+    }
+
+    public void ShowObjective()
+    {
+        _setup.PlayButton?.SetActive(false);
+        _setup.CloseButton?.SetActive(true);
+        _setup.missionStatementDialogue?.SetActive(true);
+        Time.timeScale = 0f;
+    }
+
+    public void CloseObjective()
+    {
+        _setup.PlayButton?.SetActive(true);
+        _setup.CloseButton?.SetActive(false);
+        _setup.missionStatementDialogue?.SetActive(false);
+        Time.timeScale = 1f;
+    }
+
+    public void HowToPlay()
+    {
+        _setup.PlayOnce(_setup.buttonSound);
+        _setup.howToPlay?.SetActive(true);
+        Time.timeScale = 0f;
+    }
+
+    /// <summary>Closes the how-to-play page and lets time run again.</summary>
+    public void CloseHowToPlay()
+    {
+        _setup.PlayOnce(_setup.buttonSound);
+        _setup.howToPlay?.SetActive(false);
+        Time.timeScale = 1f;
+    }
+
+    public void OpenBonus()
+    {
+        Time.timeScale = 0f;
+        _setup.Lvl4and5Statement?.SetActive(true);
+        _setup.Hud.ClearUI();
+    }
+
+    public void CloseBonus()
+    {
+        Time.timeScale = 1f;
+        _setup.Lvl4and5Statement?.SetActive(false);
+        _setup.Hud.ShowUI();
+    }
+
+    public void OpenGunPanel()
+    {
+        var knife = _setup.knife;
+        if (knife is not null && knife.activeSelf) knife.SetActive(false);
+        _setup.gun?.SetActive(true);
+        if (LevelSelection.LevelSelect == 5 || _setup.Host.Prefs.GetInt(ProgressKeys.CityLevel) == 1)
+        {
+            _setup.rifle?.SetActive(true);
+            _setup.gun?.SetActive(false);
+        }
+    }
+
+    public void CloseGunPanel()
+    {
+        Time.timeScale = 1f;
+        _setup.UseGunInLevel3Panel?.SetActive(false);
+        _setup.Hud.ShowUI();
+    }
+}
