@@ -12,6 +12,7 @@ public static class MainMenuScene
     {
         MenuParts.FlatCamera(host, MenuUi.Navy);
         MenuParts.MusicKeeper(host);
+        DailyBonusPanel.BuildCheck(host);
 
         var menuObject = new GameObject(host, "MainMenu");
         var audio = menuObject.AddComponent<AudioSource>();
@@ -57,6 +58,7 @@ public static class MainMenuScene
         var exitPanel = ExitPanel(canvas, menu);
         var loading = LoadingOverlay(canvas, out var bar);
         var noVideo = MenuParts.NoVideoDialog(canvas, "VideoNotAvailable");
+        DailyBonusPanel.Build(canvas);
 
         // Reopens the consent question from the settings.
         var consent = new GameObject(host, "UserConsentManager").AddComponent<UserConsentManager>();
