@@ -53,6 +53,7 @@ public static class MainMenuScene
             .Bind(menu, nameof(MainMenu.ShowRewardedVideo));
 
         var icon = MoreGamesTile(canvas, menu);
+        PromotionButton.Build(canvas, MenuUi.Left, new Vector2(28f, -20f), 190f);
 
         var settings = SettingsPanel(canvas, menu, out var sensitivity, out var privacyButton);
         var exitPanel = ExitPanel(canvas, menu);
