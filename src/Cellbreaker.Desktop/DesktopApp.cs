@@ -67,6 +67,12 @@ public sealed class DesktopApp : IDisposable
         if (_audio is not null) _audio.AttachLog(Host.Log);
         else if (wantSound) Host.Log.Log("Audio: no sound device, playing silently");
 
+        if (options.Date is DateOnly day)
+        {
+            Cellbreaker.Engine.Platform.WallClock.Install(Host, new Cellbreaker.Engine.Platform.DayShiftedClock(day));
+            Host.Log.Log("Calendar: playing on " + day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
+        }
+
         var opener = new DesktopUrlOpener(Host.Log);
         Host.App.UrlOpener = opener.Open;
 

@@ -8,7 +8,7 @@ public sealed class StartupOptions
     public const string Usage =
         "Usage: Cellbreaker [--scene NAME] [--level N] [--seed N] [--data-dir DIR] [--screenshot PATH] [--frames N]\n" +
         "                   [--width W] [--height H] [--fullscreen] [--msaa] [--fps] [--mute]\n" +
-        "                   [--debug-log] [--autoplay] [--ad FORMAT] [--list-scenes] [--render-scale X]\n" +
+        "                   [--debug-log] [--autoplay] [--ad FORMAT] [--date YYYY-MM-DD] [--list-scenes] [--render-scale X]\n" +
         "FORMAT: " + AdFormats;
 
     /// <summary>Ad formats --ad can show: the banner, the medium rectangle and each full-screen format.</summary>
@@ -55,6 +55,9 @@ public sealed class StartupOptions
     /// <summary>Developer option: ask the ads facade for this format once it can show it (one of <see cref="AdFormats"/>).</summary>
     public string? Ad { get; private set; }
 
+    /// <summary>Developer option: the game's calendar shows this day (the time of day runs as usual).</summary>
+    public DateOnly? Date { get; private set; }
+
     /// <summary>Print the registered scene names in build order and exit (no window is opened).</summary>
     public bool ListScenes { get; private set; }
 
@@ -95,6 +98,12 @@ public sealed class StartupOptions
                     o.Ad = Value(args, ref i, a, ref error);
                     if (o.Ad is not null && Array.IndexOf(AdFormats.Split(", "), o.Ad) < 0)
                         error = $"Option --ad needs one of {AdFormats}, not '{o.Ad}'.";
+                    break;
+                case "--date":
+                    var day = Value(args, ref i, a, ref error);
+                    if (day is null) break;
+                    if (DateOnly.TryParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date)) o.Date = date;
+                    else error = $"Option --date needs a day as YYYY-MM-DD, not '{day}'.";
                     break;
                 case "--list-scenes": o.ListScenes = true; break;
                 case "--render-scale":

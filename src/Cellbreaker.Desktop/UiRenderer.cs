@@ -74,7 +74,11 @@ public sealed class UiRenderer : IDisposable
             }
         }
         if (scissor) Raylib.EndScissorMode();
+        _textures.EndFrame();
     }
+
+    /// <summary>Pictures with a copy on the graphics card now.</summary>
+    public int CachedPictures => _textures.Count;
 
     private Rectangle ToScreen(in ERect r) => new(r.x, _screenH - r.y - r.height, r.width, r.height);
 

@@ -89,6 +89,12 @@ public sealed class GameSession
     public CPPluginInitializer? PromotionInitializer;
     public CPPlugin? Promotion;
 
+    // The daily bonus: its clock keeper, whether this run found an earlier build's progress, and
+    // which unusable stored dates have already been reported.
+    public TimeManagement? BonusClock;
+    public bool IsUpdate;
+    internal DailyBonusWarnings BonusWarnings;
+
     // Per-scene pools go with their scene.
     private readonly ConditionalWeakTable<Scene, ShotPool> _shotPools = new();
 

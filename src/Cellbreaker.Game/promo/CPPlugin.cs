@@ -29,6 +29,8 @@ public sealed class CPPlugin : Behaviour
 
     public UpdateManager? updateManager;
 
+    private bool _showWanted;
+
     public override void Awake()
     {
         if (IsAlive(instance) && instance != this && instance!.Host == Host)
@@ -57,12 +59,26 @@ public sealed class CPPlugin : Behaviour
 
     public void ShowAdButton()
     {
+        // Asked before any picture is there: the first download of this run may still bring one.
+        _showWanted = true;
         if (filesLoadedAndReady) adButton?.SetActive(true);
     }
 
     public void HideAdButton()
     {
+        _showWanted = false;
         if (filesLoadedAndReady) adButton?.SetActive(false);
+    }
+
+    public override void Update()
+    {
+        // On a first install the pictures arrive while the menu is up: show them then, once.
+        if (filesLoadedAndReady || !_showWanted || instance != this) return;
+        var init = CPPluginInitializer.instance;
+        if (!IsAlive(init) || !init!.downloadedSuccessfully) return;
+        InitializeImages();
+        if (filesLoadedAndReady) adButton?.SetActive(true);
+        else _showWanted = false;
     }
 
     public void InitializeImages()
@@ -106,7 +122,7 @@ public sealed class CPPlugin : Behaviour
         Debug.Log("Loading Images");
         var init = CPPluginInitializer.instance;
         var path = (init?.downloadDirectoryPath ?? "") + fileNames[random_];
-        var picture = LoadTexture(path);
+        var picture = IsAlive(init) ? init!.Picture(path, LoadTexture) : LoadTexture(path);
         if (adImage is not null) adImage.texture = picture;
         filesLoadedAndReady = true;
         Debug.Log("****** CP Plugin: Files Loaded And Ready: True");

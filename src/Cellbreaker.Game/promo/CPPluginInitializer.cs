@@ -1,6 +1,7 @@
 using System.Collections;
 using Cellbreaker.Engine.Platform;
 using Cellbreaker.Engine.Platform.Promotion;
+using Cellbreaker.Engine.Rendering;
 
 namespace Cellbreaker.Game.Promo;
 
@@ -37,6 +38,7 @@ public sealed class CPPluginInitializer : Behaviour
     public HttpClient? Client;
 
     private readonly WaitUntil _downloadEnded;
+    private readonly Dictionary<string, Texture2D?> _pictures = new(StringComparer.Ordinal);
     private PromotionFolder? _folder;
     private PromotionDownloader? _downloader;
     private Task<PromotionResult>? _pending;
@@ -54,6 +56,19 @@ public sealed class CPPluginInitializer : Behaviour
 
     /// <summary>The worker of the latest download, until its result has been taken (tests wait on it before removing folders).</summary>
     internal Task? PendingWork => _pending;
+
+    /// <summary>
+    /// The decoded picture of a file in the promotion folder, decoded once per download: the
+    /// buttons of every screen share it, so showing a picture again makes no new copy (nor a new
+    /// one on the graphics card).
+    /// </summary>
+    internal Texture2D? Picture(string path, Func<string, Texture2D?> decode)
+    {
+        if (_pictures.TryGetValue(path, out var known)) return known;
+        var picture = decode(path);
+        _pictures[path] = picture;
+        return picture;
+    }
 
     /// <summary>A download is waiting or running.</summary>
     public bool IsDownloading => _routine is { IsDone: false };
@@ -181,6 +196,7 @@ public sealed class CPPluginInitializer : Behaviour
         result = _downloader.Install(result);
         if (result.Succeeded)
         {
+            _pictures.Clear();
             downloadedSuccessfully = true;
             Debug.Log($"************* CP Plugin: {result.Pictures.Count} pictures ready");
             _routine = null;

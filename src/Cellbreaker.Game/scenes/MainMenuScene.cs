@@ -11,6 +11,7 @@ public static class MainMenuScene
     {
         MenuParts.FlatCamera(host, MenuUi.Navy);
         MenuParts.MusicKeeper(host);
+        DailyBonusPanel.BuildCheck(host);
 
         var menuObject = new GameObject(host, "MainMenu");
         var audio = menuObject.AddComponent<AudioSource>();
@@ -51,11 +52,13 @@ public static class MainMenuScene
             .Bind(menu, nameof(MainMenu.ShowRewardedVideo));
 
         var icon = MoreGamesTile(canvas, menu);
+        PromotionButton.Build(canvas, MenuUi.Left, new Vector2(28f, -20f), 190f);
 
         var settings = SettingsPanel(canvas, menu, out var sensitivity, out var privacyButton);
         var exitPanel = ExitPanel(canvas, menu);
         var loading = LoadingOverlay(canvas, out var bar);
         var noVideo = MenuParts.NoVideoDialog(canvas, "VideoNotAvailable");
+        DailyBonusPanel.Build(canvas);
 
         // Reopens the consent question from the settings.
         var consent = new GameObject(host, "UserConsentManager").AddComponent<UserConsentManager>();

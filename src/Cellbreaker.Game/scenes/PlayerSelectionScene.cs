@@ -55,6 +55,8 @@ public static class PlayerSelectionScene
             .Bind(screen, nameof(PlayerSelection.ChangeScene), 0).gameObject;
         BuyButton(canvas, screen);
 
+        PromotionButton.Build(canvas, MenuUi.Right, new Vector2(-40f, 30f), 170f);
+
         MenuUi.Label(canvas, "DragHint", "Drag to turn the fighter", 22, MenuUi.BottomRight, new Vector2(-24f, 24f), new Vector2(320f, 34f),
             TextAnchor.MiddleRight, MenuUi.Muted);
 
