@@ -37,7 +37,8 @@ public static class Program
         app.Overlays.Insert(0, new DelegateOverlay(ui.Draw, ui));
         // Map markers sit on the mini-map picture, under the rest of the UI.
         app.Overlays.Insert(0, new MiniMapOverlay());
-        app.Overlays.Insert(1, new VideoOverlay(app.Scene));
+        // A full-screen movie covers the screen's own UI (the splash's title card waits under it).
+        app.Overlays.Insert(2, new VideoOverlay(app.Scene));
         app.Ads = new AdOverlay();
         var adFont = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans-Bold.ttf");
         if (File.Exists(adFont)) app.Ads.SetFont(Raylib_cs.Raylib.LoadFontEx(adFont, 64, null!, 0));
