@@ -1,3 +1,4 @@
+using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Engine.UI;
 using static Cellbreaker.Game.Tests.level.LevelHost;
 
@@ -105,5 +106,30 @@ public sealed class MenuControlsGuideTests
         Assert.False(seen.tutorialPanel!.activeSelf);
         Assert.Equal(Cellbreaker.Engine.UI.RenderMode.ScreenSpaceOverlay, seen.cameraCanvas!.renderMode);
         Assert.Equal(0, seen.tutorialButtonCounter);
+    }
+
+    [Fact]
+    public void A_guide_with_no_control_to_show_gets_out_of_the_way()
+    {
+        var host = NewHost();
+        MainMenuFTUE guide;
+        using (host.Enter())
+        {
+            var canvas = new GameObject(host, "Canvas").AddComponent<Canvas>();
+            canvas.renderMode = Cellbreaker.Engine.UI.RenderMode.ScreenSpaceCamera;
+            var panel = UiParts.Backdrop(host, canvas.transform, "TutorialPanel");
+            var image = UiParts.Panel(host, panel.transform, "TutorialImage", new Vector2(0.5f, 0.5f), Vector2.Zero, UiParts.V(50, 50), Color.white);
+            image.gameObject.AddComponent<Button>();
+            guide = new GameObject(host, "MainMenuFTUE").AddComponent<MainMenuFTUE>();
+            guide.tutorialPanel = panel.gameObject;
+            guide.tutorialImage = image;
+            guide.cameraCanvas = canvas;
+        }
+        Frames(host, 2);
+        Assert.True(guide.tutorialPanel!.activeSelf);
+        Seconds(host, MainMenuFTUE.PlaceDelay + 0.1f);
+        Assert.False(guide.tutorialPanel.activeSelf);
+        Assert.Equal(Cellbreaker.Engine.UI.RenderMode.ScreenSpaceOverlay, guide.cameraCanvas!.renderMode);
+        Assert.Contains("Controls guide: no control to show; the guide ends", host.Log.Lines);
     }
 }
