@@ -15,7 +15,7 @@ public static class FightBench
     public const int EnemyCount = 60;
 
     /// <summary>Punches and kicks in turn, as a player hammering the action button does.</summary>
-    private sealed class Brawler : Behaviour
+    internal sealed class Brawler : Behaviour
     {
         public FightingSystem? fighting;
         private float _next;
@@ -31,7 +31,7 @@ public static class FightBench
     }
 
     /// <summary>Turns the wanderers hostile in the first frame, once they have started idle.</summary>
-    private sealed class Rouser : Behaviour
+    internal sealed class Rouser : Behaviour
     {
         public readonly List<EnemyAI> wanderers = new();
 
@@ -53,20 +53,26 @@ public static class FightBench
     internal static Host Build()
     {
         var host = new Host(new HostOptions { Seed = 60 });
-        host.Scenes.Register("fight60", Scene);
+        host.Scenes.Register("fight60", h => Scene(h, EnemyCount, ring: true, side: 100f));
         host.Scenes.LoadScene("fight60");
         return host;
     }
 
-    private static void Scene(Host host)
+    /// <summary>
+    /// The player in the middle of <paramref name="count"/> enemies: on rings round it, or spread
+    /// evenly over a square of <paramref name="side"/> metres, seen from above by a camera that
+    /// takes in the whole square.
+    /// </summary>
+    internal static void Scene(Host host, int count, bool ring, float side)
     {
         LevelSelection.LevelSelect = 1;
         FightSounds.Register(host);
         FightScene.ConfigureLayers(host);
 
-        var ground = new GameObject(host, "Ground");
-        ground.transform.position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().size = new Vector3(120, 1, 120);
+        float ground = side + 20f;
+        var floor = new GameObject(host, "Ground");
+        floor.transform.position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().size = new Vector3(ground, 1, ground);
 
         var manager = new GameObject(host, "GameManager") { tag = "GameManager" };
         manager.AddComponent<GamePlay>().levelDiscription = GamePlay.LevelDiscription.City;
@@ -82,23 +88,48 @@ public static class FightBench
         player.AddComponent<Brawler>().fighting = fighting;
 
         var eye = new GameObject(host, "Main Camera") { tag = "MainCamera" };
-        eye.transform.position = new Vector3(0, 14, -16);
-        eye.transform.localEulerAngles = new Vector3(40, 0, 0);
-        eye.AddComponent<Camera>().fieldOfView = 70f;
-
-        for (int i = 0; i < EnemyCount; i++)
+        var cam = eye.AddComponent<Camera>();
+        if (ring)
         {
-            float angle = i * MathF.Tau / EnemyCount;
-            float radius = 4f + 3f * (i % 3);
-            var at = new Vector3(MathF.Sin(angle) * radius, 0f, MathF.Cos(angle) * radius);
+            eye.transform.position = new Vector3(0, 14, -16);
+            eye.transform.localEulerAngles = new Vector3(40, 0, 0);
+            cam.fieldOfView = 70f;
+        }
+        else
+        {
+            eye.transform.position = new Vector3(0, side * 0.75f, 0);
+            eye.transform.localEulerAngles = new Vector3(90, 0, 0);
+            cam.fieldOfView = 90f;
+            cam.farClipPlane = side * 2f;
+        }
+
+        var rng = new System.Random(count);
+        for (int i = 0; i < count; i++)
+        {
+            Vector3 at;
+            float yaw;
+            if (ring)
+            {
+                float angle = i * MathF.Tau / count;
+                float radius = 4f + 3f * (i % 3);
+                at = new Vector3(MathF.Sin(angle) * radius, 0f, MathF.Cos(angle) * radius);
+                yaw = angle * 180f / MathF.PI + 180f;
+            }
+            else
+            {
+                // Evenly spread, clear of the player's own spot.
+                do at = new Vector3((float)(rng.NextDouble() - 0.5) * side, 0f, (float)(rng.NextDouble() - 0.5) * side);
+                while (at.LengthSquared() < 9f);
+                yaw = (float)(rng.NextDouble() * 360.0);
+            }
             var kind = (i % 3) switch { 0 => EnemyTemplates.Kind.Police, 1 => EnemyTemplates.Kind.Soldier, _ => EnemyTemplates.Kind.Guard };
             var brain = i % 5 == 0 ? EnemyTemplates.Brain.Gunman : i % 2 == 0 ? EnemyTemplates.Brain.Posted : EnemyTemplates.Brain.Wanderer;
-            var enemy = EnemyTemplates.Build(host, null, kind, brain, at, angle * 180f / MathF.PI + 180f, kit, i);
-            // Bars fill but never empty, so all sixty stay in the fight.
+            var enemy = EnemyTemplates.Build(host, null, kind, brain, at, yaw, kit, i);
+            // Bars fill but never empty, so every enemy stays in the fight.
             enemy.GetComponent<HealthManager>()!.maxHealth = 1e6f;
             var ai = enemy.GetComponent<EnemyAI>();
             if (ai is not null) rouser.wanderers.Add(ai);
         }
-        NavMesh.Bake(host, new Bounds(new Vector3(0, 2, 0), new Vector3(100, 8, 100)), FightScene.AgentRadius, FightScene.AgentHeight, FightScene.NavCell);
+        NavMesh.Bake(host, new Bounds(new Vector3(0, 2, 0), new Vector3(ground - 2f, 8, ground - 2f)), FightScene.AgentRadius, FightScene.AgentHeight, FightScene.NavCell);
     }
 }

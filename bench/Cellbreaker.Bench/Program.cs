@@ -1,12 +1,34 @@
 using Cellbreaker.Bench;
 
 // Headless frame-cost benchmark: one line per figure, "name: value unit".
+// Arguments pick groups (core, physics, fight, level, busiest, crowd, build); none runs them all.
+// "window [game options]" times the game's window on a level in play instead (needs a display).
 var report = new Action<string, double, string>((name, value, unit) =>
     Console.WriteLine($"{name}: {value.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} {unit}"));
 
-CoreBench.Run(report);
-PhysicsBench.Run(report);
-FightBench.Run(report);
-LevelBench.Run(report);
-PrefsBench.Run(report);
+var groups = new (string Name, Action<Action<string, double, string>> Run)[]
+{
+    // First, so the first level build pays for the JIT as a player's first level does.
+    ("build", BuildBench.Run),
+    ("core", CoreBench.Run),
+    ("physics", PhysicsBench.Run),
+    ("fight", FightBench.Run),
+    ("level", LevelBench.Run),
+    ("busiest", BusiestBench.Run),
+    ("crowd", CrowdBench.Run),
+    ("prefs", PrefsBench.Run),
+};
+if (args.Length > 0 && args[0] == "window") return WindowBench.Run(report, args[1..]);
+
+var wanted = new HashSet<string>(args, StringComparer.OrdinalIgnoreCase);
+foreach (var arg in wanted)
+{
+    if (Array.FindIndex(groups, g => g.Name.Equals(arg, StringComparison.OrdinalIgnoreCase)) < 0)
+    {
+        Console.Error.WriteLine($"Unknown bench group '{arg}'; known: {string.Join(", ", groups.Select(g => g.Name))}");
+        return 2;
+    }
+}
+foreach (var (name, run) in groups)
+    if (wanted.Count == 0 || wanted.Contains(name)) run(report);
 return 0;

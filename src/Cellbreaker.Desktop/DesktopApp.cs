@@ -89,7 +89,7 @@ public sealed class DesktopApp : IDisposable
 
         Input = new DesktopInput();
         Input.Feed(Host.Input);
-        Scene = new SceneRenderer(Host.Log);
+        Scene = new SceneRenderer(Host.Log) { RenderScale = options.RenderScale ?? Settings.RenderScale };
         if (options.ShowFps) Overlays.Add(new FpsOverlay(Scene));
     }
 

@@ -8,7 +8,7 @@ public sealed class StartupOptions
     public const string Usage =
         "Usage: Cellbreaker [--scene NAME] [--level N] [--seed N] [--data-dir DIR] [--screenshot PATH] [--frames N]\n" +
         "                   [--width W] [--height H] [--fullscreen] [--msaa] [--fps] [--mute]\n" +
-        "                   [--debug-log] [--autoplay] [--ad FORMAT] [--list-scenes]\n" +
+        "                   [--debug-log] [--autoplay] [--ad FORMAT] [--list-scenes] [--render-scale X]\n" +
         "FORMAT: " + AdFormats;
 
     /// <summary>Ad formats --ad can show: the banner, the medium rectangle and each full-screen format.</summary>
@@ -38,6 +38,9 @@ public sealed class StartupOptions
     public bool Fullscreen { get; private set; }
     public bool Msaa { get; private set; }
     public bool ShowFps { get; private set; }
+
+    /// <summary>Share of the window's resolution the 3D view is drawn at, 0.25 to 1 (null: the settings' choice).</summary>
+    public float? RenderScale { get; private set; }
 
     /// <summary>No sound device is opened (screenshot runs never open one).</summary>
     public bool Mute { get; private set; }
@@ -94,6 +97,12 @@ public sealed class StartupOptions
                         error = $"Option --ad needs one of {AdFormats}, not '{o.Ad}'.";
                     break;
                 case "--list-scenes": o.ListScenes = true; break;
+                case "--render-scale":
+                    var scaleText = Value(args, ref i, a, ref error);
+                    if (scaleText is null) break;
+                    if (float.TryParse(scaleText, NumberStyles.Float, CultureInfo.InvariantCulture, out float scale) && scale >= 0.25f && scale <= 1f) o.RenderScale = scale;
+                    else error = $"Option {a} needs a number from 0.25 to 1, not '{scaleText}'.";
+                    break;
                 case "--help":
                 case "-h": o.ShowHelp = true; break;
                 default: error = $"Unknown option '{a}'."; break;

@@ -38,6 +38,7 @@ public sealed class UiRenderer : IDisposable
             host.Log.Log(_pendingLog);
             _pendingLog = null;
         }
+        UiShapes.Prepare();
         var es = EventSystem.For(host);
         if (!ReferenceEquals(es.TextMeasurer, _fonts)) es.TextMeasurer = _fonts;
         es.UpdateLayout();
@@ -269,5 +270,6 @@ public sealed class UiRenderer : IDisposable
     {
         _fonts.Dispose();
         _textures.Dispose();
+        UiShapes.Unload();
     }
 }

@@ -10,6 +10,11 @@ internal static class UiShapes
     private const int RlTriangles = 0x0004;
     private static readonly Vector2[] s_ring = new Vector2[128];
 
+    // A soft-edged disc whose quarters are the corners of every rounded panel (nine slices).
+    private const int DiscRadius = 48;
+    private static Texture2D s_disc;
+    private static bool s_discLoaded;
+
     public static void FillRect(Rectangle r, float radius, RColor color)
     {
         float m = MathF.Min(r.Width, r.Height);
@@ -18,8 +23,75 @@ internal static class UiShapes
             Raylib.DrawRectangleRec(r, color);
             return;
         }
-        float roundness = Math.Clamp(radius * 2f / m, 0f, 1f);
-        Raylib.DrawRectangleRounded(r, roundness, 0, color);
+        FillRounded(r, MathF.Min(radius, m * 0.5f), color);
+    }
+
+    /// <summary>
+    /// Nine quads of one texture: the disc's quarters at the corners, its middle rows stretched
+    /// along the edges and over the centre. They join raylib's batch like any textured quad.
+    /// </summary>
+    private static void FillRounded(Rectangle r, float radius, RColor color)
+    {
+        var tex = Disc();
+        const float R = DiscRadius;
+        float x0 = r.X, y0 = r.Y, x1 = r.X + r.Width, y1 = r.Y + r.Height;
+        float ix0 = x0 + radius, iy0 = y0 + radius, ix1 = x1 - radius, iy1 = y1 - radius;
+        float iw = ix1 - ix0, ih = iy1 - iy0;
+        Piece(tex, new Rectangle(0, 0, R, R), new Rectangle(x0, y0, radius, radius), color);
+        Piece(tex, new Rectangle(R, 0, R, R), new Rectangle(ix1, y0, radius, radius), color);
+        Piece(tex, new Rectangle(0, R, R, R), new Rectangle(x0, iy1, radius, radius), color);
+        Piece(tex, new Rectangle(R, R, R, R), new Rectangle(ix1, iy1, radius, radius), color);
+        if (iw > 0.01f)
+        {
+            Piece(tex, new Rectangle(R - 1, 0, 2, R), new Rectangle(ix0, y0, iw, radius), color);
+            Piece(tex, new Rectangle(R - 1, R, 2, R), new Rectangle(ix0, iy1, iw, radius), color);
+        }
+        if (ih > 0.01f)
+        {
+            Piece(tex, new Rectangle(0, R - 1, R, 2), new Rectangle(x0, iy0, radius, ih), color);
+            Piece(tex, new Rectangle(R, R - 1, R, 2), new Rectangle(ix1, iy0, radius, ih), color);
+        }
+        if (iw > 0.01f && ih > 0.01f) Piece(tex, new Rectangle(R - 1, R - 1, 2, 2), new Rectangle(ix0, iy0, iw, ih), color);
+    }
+
+    private static void Piece(Texture2D tex, Rectangle source, Rectangle dest, RColor color)
+        => Raylib.DrawTexturePro(tex, source, dest, Vector2.Zero, 0f, color);
+
+    private static Texture2D Disc()
+    {
+        if (s_discLoaded) return s_disc;
+        int size = DiscRadius * 2;
+        var image = Raylib.GenImageColor(size, size, new RColor(255, 255, 255, 0));
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - DiscRadius, dy = y + 0.5f - DiscRadius;
+                float alpha = Math.Clamp(DiscRadius - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
+                if (alpha > 0f) Raylib.ImageDrawPixel(ref image, x, y, new RColor((byte)255, (byte)255, (byte)255, (byte)MathF.Round(alpha * 255f)));
+            }
+        s_disc = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        // Small corners sample the smaller copies, so their edge stays soft rather than jagged.
+        Raylib.GenTextureMipmaps(ref s_disc);
+        Raylib.SetTextureFilter(s_disc, TextureFilter.Trilinear);
+        // Plain shapes (rectangles, triangles, circles) sample the disc's solid middle, so panels,
+        // bars and rounded buttons all share one texture and raylib's batch is not cut between them.
+        Raylib.SetShapesTexture(s_disc, new Rectangle(DiscRadius - 1, DiscRadius - 1, 2, 2));
+        s_discLoaded = true;
+        return s_disc;
+    }
+
+    /// <summary>Makes the shared shape texture ready (once a window exists).</summary>
+    public static void Prepare() => Disc();
+
+    /// <summary>Frees the corner texture (the window is closing); plain shapes go back to raylib's own.</summary>
+    public static void Unload()
+    {
+        if (!s_discLoaded) return;
+        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetShapesTexture(white, new Rectangle(0, 0, 1, 1));
+        Raylib.UnloadTexture(s_disc);
+        s_discLoaded = false;
     }
 
     /// <summary>

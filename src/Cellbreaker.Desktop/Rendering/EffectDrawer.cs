@@ -22,13 +22,15 @@ internal sealed class EffectDrawer : IDisposable
     }
 
     /// <summary>Billboard particles of every system on a drawn layer (cube particles go with the instanced shapes).</summary>
-    public void DrawParticles(RenderWorld world, int cullingMask, in Frustum frustum, Vector3 right, Vector3 up)
+    /// <returns>The batches drawn.</returns>
+    public int DrawParticles(RenderWorld world, int cullingMask, in Frustum frustum, Vector3 right, Vector3 up)
     {
         var systems = world.Particles;
         bool any = false;
         for (int s = 0; s < systems.Count && !any; s++)
             any = systems[s].particleCount > 0 && systems[s].renderMode == ParticleRenderMode.Billboard;
-        if (!any) return;
+        if (!any) return 0;
+        int batches = 1;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -49,6 +51,7 @@ internal sealed class EffectDrawer : IDisposable
                     Rlgl.End();
                     BeginQuads(_soft.Id);
                     inBatch = 0;
+                    batches++;
                 }
                 var r = right * (size * 0.5f);
                 var u = up * (size * 0.5f);
@@ -65,13 +68,15 @@ internal sealed class EffectDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        return batches;
     }
 
     /// <summary>Lines and trails as flat quads per segment, turned to face the eye.</summary>
-    public void DrawLines(RenderWorld world, int cullingMask, in Frustum frustum, Vector3 eye)
+    /// <returns>The batches drawn (about one; a ribbon that fills a batch starts another).</returns>
+    public int DrawLines(RenderWorld world, int cullingMask, in Frustum frustum, Vector3 eye)
     {
         var lines = world.Lines;
-        if (lines.Count == 0 && world.Trails.Count == 0) return;
+        if (lines.Count == 0 && world.Trails.Count == 0) return 0;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         int inBatch = 0;
@@ -118,6 +123,7 @@ internal sealed class EffectDrawer : IDisposable
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        return 1;
     }
 
     /// <summary>One segment as a quad turned towards the eye, widths and colours at each end.</summary>

@@ -13,7 +13,7 @@ namespace Cellbreaker.Desktop.Rendering;
 /// on the screen. Still geometry is merged per city cell; everything else is instanced per
 /// shape and texture. One sun, ambient, a few point lights and fog, through one small shader.
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
     private struct Locations
     {
@@ -35,8 +35,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly StaticBatcher _batcher;
     private readonly EffectDrawer _effects;
     private readonly List<Camera> _cameras = new();
-    private readonly Dictionary<GroupKey, InstanceGroup> _groups = new();
-    private readonly List<InstanceGroup> _groupList = new();
     private readonly Dictionary<RenderTexture, RL.RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderTexture, int> _targetUse = new(ReferenceEqualityComparer.Instance);
     private readonly List<RenderTexture> _staleTargets = new();
@@ -44,8 +42,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] _pointColor = new Vector4[4];
     private readonly float[] _pointDist = new float[4];
     private int _frame;
-    private int[] _chunkOrder = new int[64];
-    private float[] _chunkDistance = new float[64];
+    private int _drawCalls;
+    private int _triangles;
+    private float _renderScale = 1f;
+    private RL.RenderTexture2D _sceneTarget;
+    private bool _hasSceneTarget;
 
     public SceneRenderer(LogSink log)
     {
@@ -84,6 +85,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         _effects = new EffectDrawer();
     }
 
+    /// <summary>
+    /// Share of the window's resolution the 3D view is drawn at (0.25 to 1), then stretched over the
+    /// window with filtering; the UI is always drawn at full resolution.
+    /// </summary>
+    public float RenderScale
+    {
+        get => _renderScale;
+        set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, MinRenderScale, 1f) : 1f;
+    }
+
+    public const float MinRenderScale = 0.25f;
+
+    /// <summary>Triangles the 3D view sent in the last frame (merged city and single shapes; effects aside).</summary>
+    public int Triangles => _triangles;
+
+    /// <summary>Draw calls the 3D view made in the last frame (meshes, instanced groups, sky, effect batches, the scaled view's stretch).</summary>
+    public int DrawCalls => _drawCalls;
+
     /// <summary>Renderers drawn from merged meshes in the last frame (for the frame counter and tuning).</summary>
     public int MergedRenderers => _batcher.MergedCount;
 
@@ -117,20 +136,42 @@ public sealed unsafe class SceneRenderer : IDisposable
         var screen = host.Input.ScreenSize;
         float sx = screen.X > 0 ? renderW / screen.X : 1f, sy = screen.Y > 0 ? renderH / screen.Y : 1f;
 
-        // Off-screen views (mini-maps, monitors) refresh every other frame: half their cost, unnoticed.
+        // Off-screen views (monitors) refresh every other frame: half their cost, unnoticed. The
+        // mini-map is a baked picture of the city and costs one quad, so it keeps up every frame.
         _frame++;
+        _drawCalls = 0;
+        _triangles = 0;
         for (int i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
             if (cam.targetTexture is null) continue;
             bool fresh = !_targets.ContainsKey(cam.targetTexture);
             _targetUse[cam.targetTexture] = _frame;
-            if (!fresh && (_frame & 1) != 0) continue;
+            bool map = IsMapLens(cam);
+            if (!fresh && !map && (_frame & 1) != 0) continue;
             var rt = Target(cam.targetTexture);
+            if (map && EnsureMapBake(cam, world))
+            {
+                DrawMapLens(cam, world, rt);
+                continue;
+            }
             Raylib.BeginTextureMode(rt);
             var pr = cam.pixelRect;
             DrawCamera(cam, world, (int)pr.x, (int)pr.y, Math.Max(1, (int)pr.width), Math.Max(1, (int)pr.height));
             Raylib.EndTextureMode();
+        }
+        bool scaled = _renderScale < 0.999f && HasScreenCamera();
+        int tw = renderW, th = renderH;
+        if (scaled)
+        {
+            tw = Math.Max(1, (int)MathF.Round(renderW * _renderScale));
+            th = Math.Max(1, (int)MathF.Round(renderH * _renderScale));
+            EnsureSceneTarget(tw, th);
+            Raylib.BeginTextureMode(_sceneTarget);
+            Rlgl.ClearColor(0, 0, 0, 255);
+            Rlgl.ClearScreenBuffers();
+            sx = screen.X > 0 ? tw / screen.X : 1f;
+            sy = screen.Y > 0 ? th / screen.Y : 1f;
         }
         for (int i = 0; i < _cameras.Count; i++)
         {
@@ -139,8 +180,22 @@ public sealed unsafe class SceneRenderer : IDisposable
             var pr = cam.pixelRect;
             DrawCamera(cam, world, (int)(pr.x * sx), (int)(pr.y * sy), Math.Max(1, (int)(pr.width * sx)), Math.Max(1, (int)(pr.height * sy)));
         }
+        if (scaled)
+        {
+            Raylib.EndTextureMode();
+            Rlgl.Viewport(0, 0, renderW, renderH);
+            // Copied over, not blended: see-through shapes left less than full alpha in the picture.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(_sceneTarget.Texture, new RL.Rectangle(0, 0, tw, -th), new RL.Rectangle(0, 0, screen.X, screen.Y),
+                Vector2.Zero, 0f, new RL.Color(255, 255, 255, 255));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            _drawCalls++;
+        }
+        else if (_hasSceneTarget) ReleaseSceneTarget();
         Rlgl.Viewport(0, 0, renderW, renderH);
-        PruneGroups();
+        _batcher.Tracker.PruneGroups();
         PruneTargets();
         if (_frame % 600 == 0) _textures.Sweep();
 
@@ -152,18 +207,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             var dest = new RL.Rectangle(on.x * screen.X, (1f - on.y - on.height) * screen.Y, on.width * screen.X, on.height * screen.Y);
             Raylib.DrawRectangleRec(new RL.Rectangle(dest.X - 2, dest.Y - 2, dest.Width + 4, dest.Height + 4), new RL.Color(20, 24, 30, 220));
             Raylib.DrawTexturePro(rt.Texture, new RL.Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height), dest, Vector2.Zero, 0f, new RL.Color(255, 255, 255, 255));
-        }
-    }
-
-    private void PruneGroups()
-    {
-        for (int i = _groupList.Count - 1; i >= 0; i--)
-        {
-            var g = _groupList[i];
-            if (g.Count > 0) { g.IdleFrames = 0; continue; }
-            if (++g.IdleFrames < 300) continue;
-            _groups.Remove(g.Key);
-            _groupList.RemoveAt(i);
         }
     }
 
@@ -181,6 +224,29 @@ public sealed unsafe class SceneRenderer : IDisposable
             _targetUse.Remove(t);
         }
         _staleTargets.Clear();
+    }
+
+    private bool HasScreenCamera()
+    {
+        for (int i = 0; i < _cameras.Count; i++)
+            if (_cameras[i].targetTexture is null) return true;
+        return false;
+    }
+
+    private void EnsureSceneTarget(int w, int h)
+    {
+        if (_hasSceneTarget && _sceneTarget.Texture.Width == w && _sceneTarget.Texture.Height == h) return;
+        ReleaseSceneTarget();
+        _sceneTarget = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_sceneTarget.Texture, RL.TextureFilter.Bilinear);
+        _hasSceneTarget = true;
+    }
+
+    private void ReleaseSceneTarget()
+    {
+        if (!_hasSceneTarget) return;
+        Raylib.UnloadRenderTexture(_sceneTarget);
+        _hasSceneTarget = false;
     }
 
     private RL.RenderTexture2D Target(RenderTexture texture)
@@ -222,14 +288,14 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         DrawChunks(mask, frustum, eye);
 
-        GatherInstances(world, mask, frustum);
+        _batcher.Tracker.GatherInstances(world, mask, frustum);
         DrawInstances(transparent: false);
         // The sky goes in after the solid scene, behind it, so only uncovered pixels pay for it.
-        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(cam, settings);
+        if (cam.clearFlags == CameraClearFlags.Skybox && DrawSky(cam, settings)) _drawCalls++;
         DrawInstances(transparent: true);
 
-        _effects.DrawLines(world, mask, frustum, eye);
-        _effects.DrawParticles(world, mask, frustum, cam.transform.right, cam.transform.up);
+        _drawCalls += _effects.DrawLines(world, mask, frustum, eye);
+        _drawCalls += _effects.DrawParticles(world, mask, frustum, cam.transform.right, cam.transform.up);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
@@ -267,9 +333,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>A vertical gradient from the horizon (where the camera's pitch puts it) to the zenith colour.</summary>
-    private static void DrawSky(Camera cam, RenderSettings settings)
+    private static bool DrawSky(Camera cam, RenderSettings settings)
     {
-        if (cam.orthographic) return;
+        if (cam.orthographic) return false;
         var f = cam.transform.forward;
         var u = cam.transform.up;
         var flat = new Vector3(f.X, 0f, f.Z);
@@ -282,7 +348,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             float along = Vector3.Dot(flat, f);
             horizon = along > 1e-4f ? fy * Vector3.Dot(flat, u) / along : (f.Y < 0 ? 2f : -2f);
         }
-        if (horizon >= 1f) return;
+        if (horizon >= 1f) return false;
         horizon = MathF.Max(horizon, -1f);
         var top = settings.skyColor;
         var low = settings.horizonColor;
@@ -308,84 +374,36 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(savedP);
         Rlgl.SetMatrixModelView(savedV);
+        return true;
     }
 
     /// <summary>Merged chunks in view, nearest first, so the depth test spares the shading of what they hide.</summary>
     private void DrawChunks(int mask, in Frustum frustum, Vector3 eye)
     {
         var chunks = _batcher.Chunks;
-        if (_chunkOrder.Length < chunks.Count)
-        {
-            _chunkOrder = new int[chunks.Count * 2];
-            _chunkDistance = new float[chunks.Count * 2];
-        }
-        int n = 0;
-        for (int i = 0; i < chunks.Count; i++)
-        {
-            var chunk = chunks[i];
-            if ((mask & (1 << (chunk.Key.Layer & 31))) == 0 || !frustum.Intersects(chunk.Bounds)) continue;
-            _chunkOrder[n] = i;
-            _chunkDistance[n] = chunk.Bounds.SqrDistance(eye);
-            n++;
-        }
-        Array.Sort(_chunkDistance, _chunkOrder, 0, n);
+        var order = _batcher.Tracker.VisibleChunks(mask, frustum, eye);
         _staticMaterial.Maps[(int)RL.MaterialMapIndex.Albedo].Color = new RL.Color(255, 255, 255, 255);
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < order.Length; i++)
         {
-            var chunk = chunks[_chunkOrder[i]];
+            var chunk = chunks[order[i]];
+            var meshes = StaticBatcher.MeshesOf(chunk);
+            if (meshes is null) continue;
             _staticMaterial.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = _textures.Get(chunk.Key.Texture);
-            for (int k = 0; k < chunk.Meshes.Count; k++) Raylib.DrawMesh(chunk.Meshes[k], _staticMaterial, Matrix4x4.Identity);
-        }
-    }
-
-    // Half-size in metres up to which a shape gets highlights (people, props, cars).
-    private const float MaxShineExtent = 2.5f;
-
-    private void GatherInstances(RenderWorld world, int mask, in Frustum frustum)
-    {
-        for (int i = 0; i < _groupList.Count; i++) _groupList[i].Count = 0;
-        var dynamic = _batcher.Dynamic;
-        for (int i = 0; i < dynamic.Count; i++)
-        {
-            var e = dynamic[i];
-            if ((mask & (1 << (e.Layer & 31))) == 0 || !frustum.Intersects(e.Bounds)) continue;
-            var ext = e.Bounds.extents;
-            bool small = MathF.Max(ext.X, MathF.Max(ext.Y, ext.Z)) < MaxShineExtent;
-            Group(new GroupKey(e.Shape, e.Texture, e.Emission, e.Unlit, e.Color.a < 0.999f)).Add(e.Matrix, e.Color, small);
-        }
-        var systems = world.Particles;
-        for (int s = 0; s < systems.Count; s++)
-        {
-            var ps = systems[s];
-            if (ps.renderMode != ParticleRenderMode.Cube || ps.particleCount == 0) continue;
-            if ((mask & (1 << (ps.gameObject.layer & 31))) == 0) continue;
-            for (int i = 0; i < ps.particleCount; i++)
+            for (int k = 0; k < meshes.Count; k++)
             {
-                ps.GetParticle(i, out var p, out float size, out var c);
-                if (size <= 0f || !frustum.Contains(p)) continue;
-                var m = Matrix4x4.CreateScale(size);
-                m.M41 = p.X;
-                m.M42 = p.Y;
-                m.M43 = p.Z;
-                Group(new GroupKey(MeshShape.Box, null, Color.black, false, c.a < 0.999f)).Add(m, c, true);
+                Raylib.DrawMesh(meshes[k], _staticMaterial, Matrix4x4.Identity);
+                _triangles += meshes[k].TriangleCount;
             }
+            _drawCalls += meshes.Count;
         }
-    }
-
-    private InstanceGroup Group(GroupKey key)
-    {
-        if (_groups.TryGetValue(key, out var g)) return g;
-        g = new InstanceGroup(key);
-        _groups.Add(key, g);
-        _groupList.Add(g);
-        return g;
     }
 
     private void DrawInstances(bool transparent)
     {
-        for (int i = 0; i < _groupList.Count; i++)
+        var groups = _batcher.Tracker.Groups;
+        for (int i = 0; i < groups.Count; i++)
         {
-            var g = _groupList[i];
+            var g = groups[i];
             if (g.Count == 0 || g.Key.Transparent != transparent) continue;
             var mesh = _shapeMeshes[(int)g.Key.Shape];
             var tex = _textures.Get(g.Key.Texture);
@@ -398,6 +416,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Raylib.SetShaderValue(_instancedShader, _instancedLoc.Emission, em, RL.ShaderUniformDataType.Vec3);
                 Raylib.SetShaderValue(_instancedShader, _instancedLoc.Unlit, unlit, RL.ShaderUniformDataType.Float);
                 Raylib.DrawMeshInstanced(mesh, _instancedMaterial, g.Matrices, g.Count);
+                _drawCalls++;
+                _triangles += mesh.TriangleCount * g.Count;
             }
             else
             {
@@ -415,6 +435,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     _staticMaterial.Maps[(int)RL.MaterialMapIndex.Albedo].Color = new RL.Color(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
                     Raylib.DrawMesh(mesh, _staticMaterial, t);
                 }
+                _drawCalls += g.Count;
                 _staticMaterial.Maps[(int)RL.MaterialMapIndex.Albedo].Color = new RL.Color(255, 255, 255, 255);
                 Raylib.SetShaderValue(_staticShader, _staticLoc.Emission, Vector3.Zero, RL.ShaderUniformDataType.Vec3);
                 Raylib.SetShaderValue(_staticShader, _staticLoc.Unlit, 0f, RL.ShaderUniformDataType.Float);
@@ -499,6 +520,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _batcher.Dispose();
         _effects.Dispose();
+        ReleaseSceneTarget();
+        ReleaseMapBake();
         _textures.Dispose();
         foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
         _targets.Clear();

@@ -2,28 +2,20 @@ using System.Numerics;
 using Cellbreaker.Engine.Core;
 using Cellbreaker.Engine.Rendering;
 using RL = Raylib_cs;
+using Raylib = Raylib_cs.Raylib;
 
 namespace Cellbreaker.Desktop.Rendering;
 
 /// <summary>
-/// Follows every mesh renderer from frame to frame and merges the ones that keep still (at once
-/// when flagged static) into per-cell meshes; the rest are drawn one instance each. A merged
-/// renderer that moves or changes its look leaves its batch, which is rebuilt once that frame.
+/// The GPU half of the engine's draw tracker: each chunk of still renderers it lists dirty is
+/// merged again into as few meshes as the 16-bit index limit allows, colours baked into the
+/// vertices.
 /// </summary>
 internal sealed class StaticBatcher : IDisposable
 {
-    private const float CellSize = 32f;
-    private const int PromoteFrames = 90;
     private const int MaxChunkVertices = 60000;
 
-    private readonly Dictionary<MeshRenderer, RendererEntry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<ChunkKey, StaticChunk> _chunks = new();
-    private readonly List<StaticChunk> _chunkList = new();
-    private readonly List<StaticChunk> _dirty = new();
-    private readonly List<MeshRenderer> _gone = new();
     private readonly MeshData[] _shapes;
-    private int _frame;
-    private int _removalVersion = -1;
 
     // Scratch buffers for rebuilding, grown once and reused.
     private Vector3[] _pos = new Vector3[1024];
@@ -34,157 +26,49 @@ internal sealed class StaticBatcher : IDisposable
 
     public StaticBatcher(MeshData[] shapes) => _shapes = shapes;
 
-    /// <summary>Renderers drawn one by one this frame (moving, recently changed, see-through, glowing or unlit).</summary>
-    public List<RendererEntry> Dynamic { get; } = new();
+    public DrawTracker Tracker { get; } = new();
 
-    public List<StaticChunk> Chunks => _chunkList;
+    public IReadOnlyList<DrawChunk> Chunks => Tracker.Chunks;
 
-    public int MergedCount { get; private set; }
+    public List<DrawEntry> Dynamic => Tracker.Dynamic;
+
+    public int MergedCount => Tracker.MergedCount;
 
     public void Sync(RenderWorld world)
     {
-        _frame++;
-        Dynamic.Clear();
-        var list = world.Renderers;
-        for (int i = 0; i < list.Count; i++)
+        Tracker.Sync(world);
+        var dirty = Tracker.DirtyChunks;
+        for (int i = 0; i < dirty.Count; i++)
         {
-            var r = list[i];
-            if (!_entries.TryGetValue(r, out var e))
-            {
-                e = new RendererEntry(r) { StillFrames = -1 };
-                _entries.Add(r, e);
-            }
-            e.Stamp = _frame;
-            Track(e);
+            var chunk = dirty[i];
+            Unload(chunk);
+            if (chunk.Members.Count > 0) Rebuild(chunk);
         }
-        if (world.RemovalVersion != _removalVersion || _entries.Count != list.Count)
-        {
-            _removalVersion = world.RemovalVersion;
-            Sweep();
-        }
-        RebuildDirty();
+        Tracker.ChunksRebuilt();
     }
 
-    private void Track(RendererEntry e)
+    /// <summary>The merged meshes of a chunk (none before its first rebuild).</summary>
+    public static List<RL.Mesh>? MeshesOf(DrawChunk chunk) => chunk.Backend as List<RL.Mesh>;
+
+    private static void Unload(DrawChunk chunk)
     {
-        var r = e.Renderer;
-        if (!r.enabled)
-        {
-            if (e.Chunk is not null) Leave(e);
-            e.StillFrames = -1;
-            return;
-        }
-        var m = r.meshToWorldMatrix;
-        var mat = r.sharedMaterial;
-        var color = r.color;
-        var tex = mat?.mainTexture;
-        var emission = mat?.emission ?? Color.black;
-        bool unlit = mat?.unlit ?? false;
-        int layer = r.gameObject.layer;
-        var shape = r.shape;
-        bool same = e.StillFrames >= 0 && m == e.Matrix && shape == e.Shape && color == e.Color
-            && ReferenceEquals(tex, e.Texture) && emission == e.Emission && unlit == e.Unlit && layer == e.Layer;
-        if (e.Chunk is not null)
-        {
-            if (same) return;
-            Leave(e);
-            e.Evictions++;
-        }
-        if (same) e.StillFrames++;
-        else
-        {
-            e.Matrix = m;
-            e.Shape = shape;
-            e.Color = color;
-            e.Texture = tex;
-            e.Emission = emission;
-            e.Unlit = unlit;
-            e.Layer = layer;
-            e.Bounds = Bounds.Transform(MeshRenderer.ShapeBounds(shape), m);
-            e.StillFrames = 0;
-        }
-        bool mergeable = color.a >= 0.999f && emission == Color.black && !unlit;
-        int wait = r.isStatic && e.Evictions < 3 ? 0 : PromoteFrames << Math.Min(e.Evictions, 5);
-        if (mergeable && e.StillFrames >= wait) Join(e);
-        else Dynamic.Add(e);
+        if (chunk.Backend is not List<RL.Mesh> meshes) return;
+        for (int i = 0; i < meshes.Count; i++) Raylib.UnloadMesh(meshes[i]);
+        meshes.Clear();
     }
 
-    private void Join(RendererEntry e)
-    {
-        var c = e.Bounds.center;
-        var key = new ChunkKey((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize), e.Layer, e.Texture);
-        if (!_chunks.TryGetValue(key, out var chunk))
-        {
-            chunk = new StaticChunk(key);
-            _chunks.Add(key, chunk);
-            _chunkList.Add(chunk);
-        }
-        MarkDirty(chunk);
-        chunk.Add(e);
-    }
-
-    private void Leave(RendererEntry e)
-    {
-        var chunk = e.Chunk!;
-        MarkDirty(chunk);
-        chunk.Remove(e);
-    }
-
-    private void MarkDirty(StaticChunk chunk)
-    {
-        if (chunk.Dirty) return;
-        chunk.Dirty = true;
-        _dirty.Add(chunk);
-    }
-
-    private void Sweep()
-    {
-        _gone.Clear();
-        foreach (var kv in _entries)
-            if (kv.Value.Stamp != _frame) _gone.Add(kv.Key);
-        for (int i = 0; i < _gone.Count; i++)
-        {
-            var e = _entries[_gone[i]];
-            if (e.Chunk is not null) Leave(e);
-            _entries.Remove(_gone[i]);
-        }
-        _gone.Clear();
-    }
-
-    private void RebuildDirty()
-    {
-        if (_dirty.Count == 0) return;
-        for (int i = 0; i < _dirty.Count; i++)
-        {
-            var chunk = _dirty[i];
-            chunk.Dirty = false;
-            chunk.Unload();
-            if (chunk.Members.Count == 0)
-            {
-                _chunks.Remove(chunk.Key);
-                _chunkList.Remove(chunk);
-                continue;
-            }
-            Rebuild(chunk);
-        }
-        _dirty.Clear();
-        int merged = 0;
-        for (int i = 0; i < _chunkList.Count; i++) merged += _chunkList[i].Members.Count;
-        MergedCount = merged;
-    }
-
-    private void Rebuild(StaticChunk chunk)
+    private void Rebuild(DrawChunk chunk)
     {
         int v = 0, n = 0;
+        if (chunk.Backend is not List<RL.Mesh> meshes) chunk.Backend = meshes = new List<RL.Mesh>();
         var members = chunk.Members;
-        var total = members[0].Bounds;
         for (int k = 0; k < members.Count; k++)
         {
             var e = members[k];
             var shape = _shapes[(int)e.Shape];
             if (v + shape.VertexCount > MaxChunkVertices)
             {
-                chunk.Meshes.Add(MeshUpload.Upload(_pos, _nrm, _uv, _rgba, v, _idx, n));
+                meshes.Add(MeshUpload.Upload(_pos, _nrm, _uv, _rgba, v, _idx, n));
                 v = 0;
                 n = 0;
             }
@@ -220,10 +104,8 @@ internal sealed class StaticBatcher : IDisposable
             }
             v += shape.VertexCount;
             n += kept;
-            total.Encapsulate(e.Bounds);
         }
-        if (v > 0) chunk.Meshes.Add(MeshUpload.Upload(_pos, _nrm, _uv, _rgba, v, _idx, n));
-        chunk.Bounds = total;
+        if (v > 0) meshes.Add(MeshUpload.Upload(_pos, _nrm, _uv, _rgba, v, _idx, n));
     }
 
     /// <summary>
@@ -254,9 +136,8 @@ internal sealed class StaticBatcher : IDisposable
 
     public void Dispose()
     {
-        for (int i = 0; i < _chunkList.Count; i++) _chunkList[i].Unload();
-        _chunkList.Clear();
-        _chunks.Clear();
-        _entries.Clear();
+        var chunks = Tracker.Chunks;
+        for (int i = 0; i < chunks.Count; i++) Unload(chunks[i]);
+        Tracker.Clear();
     }
 }

@@ -758,20 +758,70 @@ public sealed class Animator : Behaviour
         var hips = _bones[(int)HumanBone.Hips];
         _hipsRest = hips?.localPosition ?? Vector3.Zero;
         _hipHeight = hips is null ? 1f : MathF.Max(0.05f, hips.localPosition.Y);
+        WarmEvents();
     }
+
+    /// <summary>
+    /// Looks up, once, the operations this character's animation events call on its behaviours,
+    /// so the first punch of a fight pays for no lookup or compiled call in the middle of play.
+    /// </summary>
+    private void WarmEvents()
+    {
+        if (_controller is null) return;
+        var comps = gameObject.Components;
+        var warmed = s_warmed.GetValue(_controller, static _ => new HashSet<Type>());
+        for (int c = 0; c < comps.Count; c++)
+        {
+            if (comps[c] is not Behaviour b || b.IsDestroyed) continue;
+            var type = b.GetType();
+            lock (warmed)
+            {
+                // Every character of a kind shares its controller: each class is looked at once.
+                if (!warmed.Add(type)) continue;
+            }
+            var states = _controller.states;
+            for (int i = 0; i < states.Count; i++)
+            {
+                var st = states[i];
+                Warm(st.motion, type);
+                var exits = st.ExitEventArray;
+                for (int k = 0; k < exits.Length; k++) MessageDispatch.Warm(type, exits[k].functionName);
+            }
+        }
+
+        static void Warm(Motion? motion, Type type)
+        {
+            if (motion is AnimationClip clip)
+            {
+                var events = clip.EventArray;
+                for (int k = 0; k < events.Length; k++) MessageDispatch.Warm(type, events[k].functionName);
+            }
+            else if (motion is BlendTree tree)
+            {
+                for (int c = 0; c < tree.childCount; c++) Warm(tree.GetChild(c), type);
+            }
+        }
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<AnimatorController, HashSet<Type>> s_warmed = new();
 
     private void ApplyPose()
     {
         if (_boneCount == 0) return;
         var rots = _pose.rotations;
+        // Every bone takes its pose first; then the skeleton is marked moved, each bone once.
         for (int i = 0; i < _bones.Length; i++)
         {
             var b = _bones[i];
             if (b is null || b.IsDestroyed) continue;
-            b.localRotation = _rest[i] * rots[i];
+            if (i == (int)HumanBone.Hips) b.WriteLocalPose(_rest[i] * rots[i], _hipsRest + _pose.hipsOffset * _hipHeight);
+            else b.WriteLocalPose(_rest[i] * rots[i]);
         }
-        var hips = _bones[(int)HumanBone.Hips];
-        if (hips is not null && !hips.IsDestroyed) hips.localPosition = _hipsRest + _pose.hipsOffset * _hipHeight;
+        for (int i = 0; i < _bones.Length; i++)
+        {
+            var b = _bones[i];
+            if (b is not null && !b.IsDestroyed) b.PoseWritten();
+        }
     }
 
     // --- root motion ---

@@ -8,5 +8,10 @@ internal enum BehaviourKind
     Update = 1,
     FixedUpdate = 2,
     LateUpdate = 4,
-    Contacts = 8,
+    TriggerEnter = 8,
+    TriggerStay = 16,
+    TriggerExit = 32,
+    CollisionEnter = 64,
+    CollisionStay = 128,
+    CollisionExit = 256,
 }

@@ -2,7 +2,10 @@ using Cellbreaker.Engine.Physics;
 
 namespace Cellbreaker.Engine.Core;
 
-/// <summary>Delivers physics contacts to every behaviour of an active object, enabled or not.</summary>
+/// <summary>
+/// Delivers physics contacts to the behaviours of an active object, enabled or not, that handle
+/// them: a class that does not override a contact hook is never called for it.
+/// </summary>
 internal static class ContactDispatch
 {
     public static void Trigger(GameObject target, Collider other, ContactPhase phase) => Deliver(target, other, null, phase);
@@ -13,10 +16,13 @@ internal static class ContactDispatch
     private static void Deliver(GameObject target, Collider? trigger, Collision? collision, ContactPhase phase)
     {
         if (target.IsDestroyed || !target.activeInHierarchy) return;
+        var wanted = trigger is not null
+            ? phase switch { ContactPhase.Enter => BehaviourKind.TriggerEnter, ContactPhase.Stay => BehaviourKind.TriggerStay, _ => BehaviourKind.TriggerExit }
+            : phase switch { ContactPhase.Enter => BehaviourKind.CollisionEnter, ContactPhase.Stay => BehaviourKind.CollisionStay, _ => BehaviourKind.CollisionExit };
         var comps = target.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || b.IsDestroyed || !b.Awoken) continue;
+            if (comps[i] is not Behaviour b || b.IsDestroyed || !b.Awoken || (b.Kind & wanted) == 0) continue;
             try
             {
                 if (trigger is not null)

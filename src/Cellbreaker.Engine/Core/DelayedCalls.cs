@@ -56,13 +56,19 @@ internal sealed class DelayedCalls
             else e.Cancelled = true;
             MessageDispatch.Invoke(e.Target, e.Name, null);
         }
-        for (int i = _entries.Count - 1; i >= 0; i--)
+        // One pass keeps the order of the calls still waiting and costs the same however many ended.
+        int w = 0;
+        for (int r = 0; r < _entries.Count; r++)
         {
-            if (_entries[i].Cancelled)
+            var e = _entries[r];
+            if (e.Cancelled)
             {
-                _pool.Push(_entries[i]);
-                _entries.RemoveAt(i);
+                e.Target = null!;
+                _pool.Push(e);
+                continue;
             }
+            _entries[w++] = e;
         }
+        _entries.RemoveRange(w, _entries.Count - w);
     }
 }

@@ -9,6 +9,10 @@ public sealed class GameObject : EngineObject
     private bool _activeInHierarchy = true;
     private readonly Transform _transform;
 
+    // Where the host's registry keeps this object, in its list of all objects and of its tag.
+    internal int RegistrySlot = -1;
+    internal int TagSlot = -1;
+
     public GameObject(Host host, string name = "GameObject") : base(host, name)
     {
         scene = host.Scenes.SceneForNewObjects;

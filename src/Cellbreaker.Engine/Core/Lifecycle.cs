@@ -252,14 +252,21 @@ internal sealed class Lifecycle
             if (Overrides(t, nameof(Behaviour.Update))) k |= BehaviourKind.Update;
             if (Overrides(t, nameof(Behaviour.FixedUpdate))) k |= BehaviourKind.FixedUpdate;
             if (Overrides(t, nameof(Behaviour.LateUpdate))) k |= BehaviourKind.LateUpdate;
+            if (Overrides(t, nameof(Behaviour.OnTriggerEnter), typeof(Physics.Collider))) k |= BehaviourKind.TriggerEnter;
+            if (Overrides(t, nameof(Behaviour.OnTriggerStay), typeof(Physics.Collider))) k |= BehaviourKind.TriggerStay;
+            if (Overrides(t, nameof(Behaviour.OnTriggerExit), typeof(Physics.Collider))) k |= BehaviourKind.TriggerExit;
+            if (Overrides(t, nameof(Behaviour.OnCollisionEnter), typeof(Physics.Collision))) k |= BehaviourKind.CollisionEnter;
+            if (Overrides(t, nameof(Behaviour.OnCollisionStay), typeof(Physics.Collision))) k |= BehaviourKind.CollisionStay;
+            if (Overrides(t, nameof(Behaviour.OnCollisionExit), typeof(Physics.Collision))) k |= BehaviourKind.CollisionExit;
             s_kinds[t] = k;
             return k;
         }
     }
 
-    private static bool Overrides(Type t, string method)
+    private static bool Overrides(Type t, string method, Type? parameter = null)
     {
-        var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+        var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public,
+            parameter is null ? Type.EmptyTypes : new[] { parameter });
         return m is not null && m.DeclaringType != typeof(Behaviour);
     }
 }

@@ -74,6 +74,9 @@ internal static class MessageDispatch
 
     public static bool Has(Type type, string name) => Lookup(type, name).Length > 0;
 
+    /// <summary>Finds and compiles the class's operations of this name now, ahead of their first call.</summary>
+    public static void Warm(Type type, string name) => Lookup(type, name);
+
     /// <summary>Calls the named operation on the behaviour; true when it had one that fits.</summary>
     public static bool Invoke(Behaviour target, string name, object? arg)
     {

@@ -4,7 +4,8 @@ namespace Cellbreaker.Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale of a scene object, in a hierarchy. Y is up, +Z forward, +X right;
-/// world values are cached and recomputed only after a change above or at this node.
+/// world values (and the world matrix) are cached and recomputed only after a change above or at
+/// this node, and <see cref="worldVersion"/> tells a reader whether anything changed since it looked.
 /// </summary>
 public sealed class Transform : Component
 {
@@ -18,6 +19,15 @@ public sealed class Transform : Component
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
+    private Matrix4x4 _worldMatrix = Matrix4x4.Identity;
+    private bool _matrixStale = true;
+    private int _worldVersion;
+
+    /// <summary>
+    /// Moves on whenever the world pose may have changed (here or above). A reader that notes it
+    /// before reading the pose can keep what it derived while the number stays the same.
+    /// </summary>
+    public int worldVersion => _worldVersion;
 
     public Transform? parent
     {
@@ -110,7 +120,12 @@ public sealed class Transform : Component
         get
         {
             Refresh();
-            return Matrix4x4.CreateScale(_lossyScale) * Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(_worldPosition);
+            if (_matrixStale)
+            {
+                _worldMatrix = Matrix4x4.CreateScale(_lossyScale) * Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(_worldPosition);
+                _matrixStale = false;
+            }
+            return _worldMatrix;
         }
     }
 
@@ -171,20 +186,27 @@ public sealed class Transform : Component
     public void LookAt(Transform target) => LookAt(target.position);
 
     /// <summary>Finds a descendant by a slash-separated path of names ("Arm/Hand").</summary>
-    public Transform? Find(string path)
+    public Transform? Find(string path) => Find(path.AsSpan());
+
+    // Read in place, segment by segment: a find in a frame costs no strings.
+    internal Transform? Find(ReadOnlySpan<char> path)
     {
         var current = this;
-        foreach (var part in path.Split('/'))
+        while (true)
         {
+            int slash = path.IndexOf('/');
+            var part = slash < 0 ? path : path[..slash];
             Transform? next = null;
-            foreach (var c in current._children)
+            var children = current._children;
+            for (int i = 0; i < children.Count; i++)
             {
-                if (c.name == part) { next = c; break; }
+                if (children[i].name.AsSpan().SequenceEqual(part)) { next = children[i]; break; }
             }
             if (next is null) return null;
             current = next;
+            if (slash < 0) return current;
+            path = path[(slash + 1)..];
         }
-        return current;
     }
 
     /// <summary>Depth-first search of the whole subtree by name.</summary>
@@ -251,10 +273,28 @@ public sealed class Transform : Component
             _children[i].SetParent(null, true);
     }
 
+    /// <summary>
+    /// Writes a local pose without telling anyone yet; the poser calls <see cref="PoseWritten"/>
+    /// on every bone it wrote once the whole pose is in, so a skeleton is marked dirty once.
+    /// </summary>
+    internal void WriteLocalPose(Quaternion rotation) => _localRotation = Quaternion.Normalize(rotation);
+
+    internal void WriteLocalPose(Quaternion rotation, Vector3 position)
+    {
+        _localRotation = Quaternion.Normalize(rotation);
+        _localPosition = position;
+    }
+
+    /// <summary>The local pose written by <see cref="WriteLocalPose(Quaternion)"/> takes effect: this node and what hangs below it move.</summary>
+    internal void PoseWritten() => MarkDirty();
+
+    // A node that is already dirty has moved its version on since anyone last read its pose, and
+    // so have its children; a later change needs no walk below it.
     private void MarkDirty()
     {
-        if (_worldDirty && _children.Count == 0) return;
+        if (_worldDirty) return;
         _worldDirty = true;
+        _worldVersion++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
     }
 
@@ -262,6 +302,7 @@ public sealed class Transform : Component
     {
         if (_worldDirty) return;
         _worldDirty = true;
+        _worldVersion++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
     }
 
@@ -281,6 +322,7 @@ public sealed class Transform : Component
             _worldPosition = _parent._worldPosition + Vector3.Transform(_localPosition * _parent._lossyScale, _parent._worldRotation);
             _lossyScale = _parent._lossyScale * _localScale;
         }
+        _matrixStale = true;
         _worldDirty = false;
     }
 }

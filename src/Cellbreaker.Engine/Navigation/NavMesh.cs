@@ -36,9 +36,7 @@ public sealed class NavMesh
     private int _budgetFrame = -1;
     private int _budgetUsed;
     private NavMeshAgentSystem? _agents;
-    // The scene this mesh and its marked areas were made for; a scene load leaves both behind.
     private Scene? _scene;
-    private bool _baked;
 
     private NavMesh(Host host)
     {
@@ -68,7 +66,11 @@ public sealed class NavMesh
         return -1;
     }
 
+    /// <summary>A bake of the active scene exists; a scene loaded since has none until it bakes.</summary>
     public bool IsBaked => _baked && ReferenceEquals(_scene, _host.Scenes.activeScene);
+
+    private bool _baked;
+
     public Bounds bounds { get; private set; }
     public float cellSize { get; private set; } = 0.5f;
     public float agentRadius { get; private set; }
@@ -84,7 +86,7 @@ public sealed class NavMesh
 
     public void Bake(Bounds bakeBounds, float radius, float height = 2f, float cell = 0.5f, float stepHeight = 0.4f, float maxSlope = 45f)
     {
-        ForgetOtherScene();
+        BelongToActiveScene();
         if (!(cell > 0.01f)) cell = 0.5f;
         radius = MathF.Max(0.01f, radius);
         height = MathF.Max(radius * 2f, height);
@@ -108,6 +110,41 @@ public sealed class NavMesh
         var baker = new NavMeshBaker();
         baker.Collect(_host.Scenes.activeScene);
         float minUp = MathF.Cos(Math.Clamp(maxSlope, 0f, 89f) * MathUtil.Deg2Rad);
+        var settings = new NavMeshBakeCache.BakeSettings(bakeBounds, radius, height, cell, maxStepHeight, minUp);
+        ulong key = NavMeshBakeCache.KeyOf(settings, baker.Shapes);
+        int walkable;
+        if (NavMeshBakeCache.Find(key, settings, baker.Shapes) is { } cached)
+        {
+            Array.Copy(cached.Height, _height, n);
+            Array.Copy(cached.Area, _area, n);
+            walkable = cached.Walkable;
+            LastBakeReused = true;
+        }
+        else
+        {
+            walkable = Probe(baker, min, max, cell, radius, height, minUp);
+            NavMeshBakeCache.Store(key, new NavMeshBakeCache.Entry
+            {
+                Settings = settings,
+                Shapes = baker.Shapes.ToArray(),
+                Height = (float[])_height.Clone(),
+                Area = (byte[])_area.Clone(),
+                Walkable = walkable,
+            });
+            LastBakeReused = false;
+        }
+        WalkableCellCount = walkable;
+        _baked = true;
+        for (int k = 0; k < _areaVolumes.Count; k++) ApplyArea(_areaVolumes[k].Region, _areaVolumes[k].Area);
+        LabelComponents();
+    }
+
+    /// <summary>Whether the last bake took its cells from an earlier bake of the same shapes and settings.</summary>
+    public bool LastBakeReused { get; private set; }
+
+    /// <summary>Probes every cell: ground straight below its centre, not too steep, and room for the agent above.</summary>
+    private int Probe(NavMeshBaker baker, Vector3 min, Vector3 max, float cell, float radius, float height, float minUp)
+    {
         float top = max.Y + 0.01f;
         float span = max.Y - min.Y + 0.02f;
         int walkable = 0;
@@ -128,36 +165,20 @@ public sealed class NavMesh
                 _area[i] = 0;
                 walkable++;
             }
-        WalkableCellCount = walkable;
-        _baked = true;
-        for (int k = 0; k < _areaVolumes.Count; k++) ApplyArea(_areaVolumes[k].Region, _areaVolumes[k].Area);
-        LabelComponents();
+        return walkable;
     }
 
     /// <summary>Gives the walkable cells inside a region an area (1, "Not Walkable", removes them); kept for later bakes.</summary>
     public void MarkArea(Bounds region, int area)
     {
         if ((uint)area >= 32) throw new ArgumentOutOfRangeException(nameof(area), "Areas are 0 to 31.");
-        ForgetOtherScene();
+        BelongToActiveScene();
         _areaVolumes.Add((region, area));
         if (IsBaked)
         {
             ApplyArea(region, area);
             LabelComponents();
         }
-    }
-
-    /// <summary>
-    /// A new scene starts with no mesh and no marked areas: the last scene's would carve its ground,
-    /// and marking into an old bake re-labels the whole grid once per mark.
-    /// </summary>
-    private void ForgetOtherScene()
-    {
-        var scene = _host.Scenes.activeScene;
-        if (ReferenceEquals(scene, _scene)) return;
-        _scene = scene;
-        _baked = false;
-        _areaVolumes.Clear();
     }
 
     public void SetAreaCost(int area, float cost)
@@ -168,10 +189,27 @@ public sealed class NavMesh
 
     public float GetAreaCost(int area) => (uint)area < 32 ? _areaCost[area] : 1f;
 
+    /// <summary>
+    /// The mesh describes the ground of one scene: the first bake or marked area in a newly loaded
+    /// scene starts afresh, so the last level's cut-outs never carry into the next one.
+    /// </summary>
+    private void BelongToActiveScene()
+    {
+        var scene = _host.Scenes.activeScene;
+        if (ReferenceEquals(scene, _scene)) return;
+        _scene = scene;
+        _areaVolumes.Clear();
+        _baked = false;
+        WalkableCellCount = 0;
+    }
+
     private void ApplyArea(Bounds region, int area)
     {
-        for (int z = 0; z < Depth; z++)
-            for (int x = 0; x < Width; x++)
+        // Only the cells under the region can have their centre inside it.
+        int x0 = Math.Max(0, CellX(region.min.X) - 1), x1 = Math.Min(Width - 1, CellX(region.max.X) + 1);
+        int z0 = Math.Max(0, CellZ(region.min.Z) - 1), z1 = Math.Min(Depth - 1, CellZ(region.max.Z) + 1);
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
             {
                 int i = z * Width + x;
                 if (_area[i] == Blocked) continue;

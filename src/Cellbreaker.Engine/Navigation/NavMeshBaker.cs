@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Cellbreaker.Engine.Core;
 using Cellbreaker.Engine.Physics;
 
@@ -17,6 +18,9 @@ internal sealed class NavMeshBaker
     private int _query;
 
     public int ShapeCount => _shapes.Count;
+
+    /// <summary>The shapes collected, in scene order.</summary>
+    public ReadOnlySpan<Shape> Shapes => CollectionsMarshal.AsSpan(_shapes);
 
     public void Collect(Scene scene)
     {

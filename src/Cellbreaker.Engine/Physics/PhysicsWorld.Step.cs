@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld
     private readonly SpatialGrid _moverGrid = new(MoverCell);
     private Collider[] _moverSnap = new Collider[64];
     private int _moverSnapCount;
-    private int[] _moverCellX = new int[64], _moverCellZ = new int[64];
+    private int[] _moverCellX = new int[64], _moverCellZ = new int[64], _moverLayer = new int[64];
     private readonly List<int> _largeMovers = new();
     private readonly List<Collider> _pendingMovers = new();
 
@@ -247,6 +247,7 @@ public sealed partial class PhysicsWorld
             _moverSnap = new Collider[size];
             _moverCellX = new int[size];
             _moverCellZ = new int[size];
+            _moverLayer = new int[size];
         }
         for (int i = n; i < _moverSnapCount; i++) _moverSnap[i] = null!;
         _moverSnapCount = n;
@@ -257,6 +258,7 @@ public sealed partial class PhysicsWorld
         _moverSnap[i] = c;
         _moverCellX[i] = _moverGrid.Cell(c.SweptMin.X);
         _moverCellZ[i] = _moverGrid.Cell(c.SweptMin.Z);
+        _moverLayer[i] = c.gameObject.layer & 31;
         if (!_moverGrid.Insert(i, c.SweptMin, c.SweptMax)) _largeMovers.Add(i);
     }
 
@@ -279,6 +281,8 @@ public sealed partial class PhysicsWorld
             var c = _moverSnap[i];
             var b = c.Body;
             if (b is null || b.Sleeping) continue;
+            // Layers this mover never meets are passed over before any box is compared.
+            int skip = _ignoredLayers[_moverLayer[i]];
             int stamp = ++_queryStamp;
             int x0 = _staticGrid.Cell(c.SweptMin.X), x1 = _staticGrid.Cell(c.SweptMax.X);
             int z0 = _staticGrid.Cell(c.SweptMin.Z), z1 = _staticGrid.Cell(c.SweptMax.Z);
@@ -294,6 +298,7 @@ public sealed partial class PhysicsWorld
                             var s = _staticSnap[items[k]];
                             if (s is null || s.QueryStamp == stamp) continue;
                             s.QueryStamp = stamp;
+                            if ((skip & (1 << (s.gameObject.layer & 31))) != 0) continue;
                             if (s.InWorld && s.StaticIndex >= 0 && SweptOverlaps(c, s.S.AabbMin, s.S.AabbMax)) TestPair(c, s);
                         }
                     }
@@ -305,6 +310,7 @@ public sealed partial class PhysicsWorld
                     var s = _statics[k];
                     if (s.QueryStamp == stamp) continue;
                     s.QueryStamp = stamp;
+                    if ((skip & (1 << (s.gameObject.layer & 31))) != 0) continue;
                     if (SweptOverlaps(c, s.S.AabbMin, s.S.AabbMax)) TestPair(c, s);
                 }
                 continue;
@@ -314,6 +320,7 @@ public sealed partial class PhysicsWorld
                 var s = _largeStatics[k];
                 if (s.QueryStamp == stamp || !s.InWorld || s.StaticIndex < 0) continue;
                 s.QueryStamp = stamp;
+                if ((skip & (1 << (s.gameObject.layer & 31))) != 0) continue;
                 if (SweptOverlaps(c, s.S.AabbMin, s.S.AabbMax)) TestPair(c, s);
             }
         }
@@ -331,11 +338,13 @@ public sealed partial class PhysicsWorld
             {
                 long key = keys[i];
                 int ia = its[i];
+                int skip = _ignoredLayers[_moverLayer[ia]];
                 int cx = SpatialGrid.KeyX(key), cz = SpatialGrid.KeyZ(key);
                 for (int j = i + 1; j < end; j++)
                 {
                     if (keys[j] != key) continue;
                     int ib = its[j];
+                    if ((skip & (1 << _moverLayer[ib])) != 0) continue;
                     if (Math.Max(_moverCellX[ia], _moverCellX[ib]) != cx || Math.Max(_moverCellZ[ia], _moverCellZ[ib]) != cz) continue;
                     TestMovers(_moverSnap[ia], _moverSnap[ib]);
                 }
@@ -349,6 +358,7 @@ public sealed partial class PhysicsWorld
                 if (ib == ia) continue;
                 // Two large movers meet once.
                 if (ib < ia && _largeMovers.Contains(ib)) continue;
+                if ((_ignoredLayers[_moverLayer[ia]] & (1 << _moverLayer[ib])) != 0) continue;
                 TestMovers(_moverSnap[ia], _moverSnap[ib]);
             }
         }

@@ -19,7 +19,8 @@ namespace Cellbreaker.Engine.Platform;
 ///   "adAppId": "…",
 ///   "adUnits": { "banner": ["…"], "interstitial": [], "rewarded": [], "rewardedInterstitial": [], "appOpen": [] },
 ///   "testDeviceIds": ["…"],
-///   "adNetwork": { "loadDelaySeconds": 1.0, "failingAdUnits": ["…"], "noFill": false }
+///   "adNetwork": { "loadDelaySeconds": 1.0, "failingAdUnits": ["…"], "noFill": false },
+///   "renderScale": 0.75
 /// }
 /// </code>
 /// </remarks>
@@ -65,6 +66,9 @@ public sealed record GameSettings
     public IReadOnlyList<string> TestDeviceIds { get; init; } = Array.Empty<string>();
 
     public AdNetworkOptions AdNetwork { get; init; } = new();
+
+    /// <summary>Share of the window's resolution the 3D view is drawn at, 0.25 to 1 (1: full resolution); the UI is always sharp.</summary>
+    public float RenderScale { get; init; } = 0.75f;
 
     /// <summary>Where a shipped settings file sits: beside the game's own files.</summary>
     public static string ShippedFilePath => Path.Combine(AppContext.BaseDirectory, FileName);
@@ -169,6 +173,14 @@ public sealed record GameSettings
                     case "adNetwork":
                         if (!Network(p.Value, s.AdNetwork, out var network, out error)) return false;
                         s = s with { AdNetwork = network };
+                        break;
+                    case "renderScale":
+                        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetSingle(out var scale) || !(scale >= 0.25f && scale <= 1f))
+                        {
+                            error = "\"renderScale\" must be a number from 0.25 to 1";
+                            return false;
+                        }
+                        s = s with { RenderScale = scale };
                         break;
                 }
             }

@@ -6,8 +6,9 @@ namespace Cellbreaker.Engine.Rendering;
 /// <summary>A flat ribbon through a list of points, facing the camera (bullet tracers, laser beams).</summary>
 public sealed class LineRenderer : Renderer
 {
-    private RenderWorld? _world;
     internal int WorldSlot = -1;
+
+    private protected override bool InRenderWorld => WorldSlot >= 0;
     private Vector3[] _points = new Vector3[2];
     private int _count = 2;
 
@@ -78,11 +79,19 @@ public sealed class LineRenderer : Renderer
         }
     }
 
-    internal override void InternalEnable() => (_world ??= RenderWorld.Of(Host)).Add(this);
+    internal override void InternalEnable()
+    {
+        (World ??= RenderWorld.Of(Host)).Add(this);
+        JoinedWorld();
+    }
     internal override void InternalDisable()
     {
-        _world?.Remove(this);
-        isVisible = false;
+        World?.Remove(this);
+        LeftWorld();
     }
-    internal override void InternalDestroy() => _world?.Remove(this);
+    internal override void InternalDestroy()
+    {
+        World?.Remove(this);
+        LeftWorld();
+    }
 }

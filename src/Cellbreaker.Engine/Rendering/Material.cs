@@ -30,17 +30,41 @@ public sealed class Material
         unlit = source.unlit;
     }
 
+    private Color _color = Color.white;
+    private Texture2D? _mainTexture;
+    private Color _emission = Color.black;
+    private bool _unlit;
+
     public string name { get; set; }
 
-    public Color color { get; set; } = Color.white;
+    /// <summary>Moves on with every change of how the surface looks, so renderers' backends notice without comparing.</summary>
+    public int version { get; private set; }
 
-    public Texture2D? mainTexture { get; set; }
+    public Color color
+    {
+        get => _color;
+        set { if (_color != value) { _color = value; version++; } }
+    }
+
+    public Texture2D? mainTexture
+    {
+        get => _mainTexture;
+        set { if (!ReferenceEquals(_mainTexture, value)) { _mainTexture = value; version++; } }
+    }
 
     /// <summary>Light the surface gives off on its own (black: none), added after lighting.</summary>
-    public Color emission { get; set; } = Color.black;
+    public Color emission
+    {
+        get => _emission;
+        set { if (_emission != value) { _emission = value; version++; } }
+    }
 
     /// <summary>Drawn in its flat colour, ignoring lights (lasers, markers, glows).</summary>
-    public bool unlit { get; set; }
+    public bool unlit
+    {
+        get => _unlit;
+        set { if (_unlit != value) { _unlit = value; version++; } }
+    }
 
     public override string ToString() => name;
 }

@@ -6,19 +6,59 @@ namespace Cellbreaker.Engine.Rendering;
 /// <summary>Draws one built-in shape with the object's transform.</summary>
 public sealed class MeshRenderer : Renderer
 {
-    private RenderWorld? _world;
     internal int WorldSlot = -1;
 
-    public MeshShape shape { get; set; } = MeshShape.Box;
+    private protected override bool InRenderWorld => WorldSlot >= 0;
+
+    internal bool InWorld => WorldSlot >= 0;
+
+    /// <summary>What the drawing tracker keeps for this renderer, so it is found without a look-up.</summary>
+    internal DrawEntry? DrawEntry;
+
+    private MeshShape _shape = MeshShape.Box;
+    private Vector3 _meshSize = Vector3.One;
+    private Vector3 _meshCenter;
+    private Color? _colorOverride;
+
+    // The pose derived from the transform, kept while neither it nor the shape's placement changes.
+    private int _poseTransformVersion = -1;
+    private int _poseShapeVersion = -1;
+    private int _shapeVersion;
+    private Matrix4x4 _meshToWorld;
+    private Bounds _bounds;
+
+    public MeshShape shape
+    {
+        get => _shape;
+        set { if (_shape != value) { _shape = value; Changed(); } }
+    }
 
     /// <summary>Scale of the shape inside the object, so a limb box can be sized without scaling the bone's children.</summary>
-    public Vector3 meshSize { get; set; } = Vector3.One;
+    public Vector3 meshSize
+    {
+        get => _meshSize;
+        set { if (_meshSize != value) { _meshSize = value; Changed(); } }
+    }
 
     /// <summary>Offset of the shape's centre inside the object, in the object's local units.</summary>
-    public Vector3 meshCenter { get; set; }
+    public Vector3 meshCenter
+    {
+        get => _meshCenter;
+        set { if (_meshCenter != value) { _meshCenter = value; Changed(); } }
+    }
 
     /// <summary>A colour for this renderer alone, over the material's colour (null: the material's).</summary>
-    public Color? colorOverride { get; set; }
+    public Color? colorOverride
+    {
+        get => _colorOverride;
+        set { if (_colorOverride != value) { _colorOverride = value; LookChanged(); } }
+    }
+
+    private void Changed()
+    {
+        _shapeVersion++;
+        LookChanged();
+    }
 
     /// <summary>The colour drawn: the override, else the material's, else white.</summary>
     public Color color
@@ -42,16 +82,35 @@ public sealed class MeshRenderer : Renderer
     {
         get
         {
-            var m = transform.localToWorldMatrix;
-            var local = Matrix4x4.CreateScale(meshSize);
-            local.M41 = meshCenter.X;
-            local.M42 = meshCenter.Y;
-            local.M43 = meshCenter.Z;
-            return local * m;
+            RefreshPose();
+            return _meshToWorld;
         }
     }
 
-    public override Bounds bounds => Bounds.Transform(ShapeBounds(shape), meshToWorldMatrix);
+    public override Bounds bounds
+    {
+        get
+        {
+            RefreshPose();
+            return _bounds;
+        }
+    }
+
+    private void RefreshPose()
+    {
+        var t = transform;
+        // The version is read before the pose, so a change made after this read is never taken for this one.
+        int tv = t.worldVersion;
+        if (tv == _poseTransformVersion && _shapeVersion == _poseShapeVersion) return;
+        var local = Matrix4x4.CreateScale(_meshSize);
+        local.M41 = _meshCenter.X;
+        local.M42 = _meshCenter.Y;
+        local.M43 = _meshCenter.Z;
+        _meshToWorld = local * t.localToWorldMatrix;
+        _bounds = Bounds.Transform(ShapeBounds(_shape), _meshToWorld);
+        _poseTransformVersion = tv;
+        _poseShapeVersion = _shapeVersion;
+    }
 
     /// <summary>Bounds of a built-in shape at unit size.</summary>
     public static Bounds ShapeBounds(MeshShape s) => s switch
@@ -66,11 +125,15 @@ public sealed class MeshRenderer : Renderer
         _ => new Bounds(Vector3.Zero, Vector3.One),
     };
 
-    internal override void InternalEnable() => (_world ??= RenderWorld.Of(Host)).Add(this);
+    internal override void InternalEnable()
+    {
+        (World ??= RenderWorld.Of(Host)).Add(this);
+        JoinedWorld();
+    }
     internal override void InternalDisable()
     {
-        _world?.Remove(this);
-        isVisible = false;
+        World?.Remove(this);
+        LeftWorld();
     }
 
     internal override void InternalDestroy() => InternalDisable();

@@ -6,8 +6,9 @@ namespace Cellbreaker.Engine.Rendering;
 /// <summary>
 /// The drawable parts of one host: renderers, cameras, lights, particles and lines of active
 /// objects join here as they come alive and leave as they go, so drawing never searches the
-/// scene. Stepped by the host: particles advance after Update, visibility is decided after
-/// LateUpdate (once cameras have followed their targets).
+/// scene. Stepped by the host: particles advance after Update, and the cameras' views are taken
+/// after LateUpdate (once cameras have followed their targets), against which a renderer's
+/// visibility is worked out when it is read.
 /// </summary>
 public sealed class RenderWorld : IHostSystem
 {
@@ -78,7 +79,10 @@ public sealed class RenderWorld : IHostSystem
     internal void Add(MeshRenderer r) => Join(_renderers, r, static m => ref m.WorldSlot);
     internal void Remove(MeshRenderer r)
     {
-        if (Leave(_renderers, r, static m => ref m.WorldSlot)) RemovalVersion++;
+        if (!Leave(_renderers, r, static m => ref m.WorldSlot)) return;
+        RemovalVersion++;
+        // The tracker that keeps an entry on the renderer hears of it at once, so it never has to search.
+        if (r.DrawEntry is { } entry) entry.Owner.NoteLeft(entry);
     }
 
     internal void Add(Camera c) => Join(_cameras, c, static m => ref m.WorldSlot);
@@ -175,9 +179,39 @@ public sealed class RenderWorld : IHostSystem
 
     void IHostSystem.LateUpdate(float deltaTime) => UpdateVisibility();
 
-    private bool Seen(Renderer r, int cameras)
+    private int _snapshotCameras;
+    private readonly List<Renderer> _watched = new();
+
+    /// <summary>Renderers whose visibility is tested after every LateUpdate (those asked about).</summary>
+    internal int WatchedCount => _watched.Count;
+
+    /// <summary>From now on the renderer's visibility is tested after every LateUpdate.</summary>
+    internal void Watch(Renderer r)
     {
-        if (!r.enabled || cameras == 0) return false;
+        if (r.WatchSlot >= 0) return;
+        r.WatchSlot = _watched.Count;
+        _watched.Add(r);
+    }
+
+    internal void Unwatch(Renderer r)
+    {
+        int i = r.WatchSlot;
+        if (i < 0) return;
+        int last = _watched.Count - 1;
+        var moved = _watched[last];
+        _watched[i] = moved;
+        moved.WatchSlot = i;
+        _watched.RemoveAt(last);
+        r.WatchSlot = -1;
+    }
+
+    /// <summary>Moves on each time the cameras' views are taken; renderers keep their answer until it does.</summary>
+    internal int VisibilityEpoch { get; private set; }
+
+    internal bool IsSeenBySnapshot(Renderer r)
+    {
+        int cameras = _snapshotCameras;
+        if (cameras == 0) return false;
         var b = r.bounds;
         int layerBit = 1 << (r.gameObject.layer & 31);
         for (int k = 0; k < cameras; k++)
@@ -185,7 +219,11 @@ public sealed class RenderWorld : IHostSystem
         return false;
     }
 
-    /// <summary>Sets <see cref="Renderer.isVisible"/> of every renderer from the cameras as they stand now.</summary>
+    /// <summary>
+    /// Tests the renderers whose visibility is asked for against the enabled cameras as they stand
+    /// now, and keeps the cameras' views for renderers asked about for the first time. The host
+    /// does this after every LateUpdate.
+    /// </summary>
     public void UpdateVisibility()
     {
         int n = 0;
@@ -202,8 +240,12 @@ public sealed class RenderWorld : IHostSystem
             _masks[n] = c.cullingMask;
             n++;
         }
-        for (int i = 0; i < _renderers.Count; i++) _renderers[i].isVisible = Seen(_renderers[i], n);
-        for (int i = 0; i < _lines.Count; i++) _lines[i].isVisible = Seen(_lines[i], n);
-        for (int i = 0; i < _trails.Count; i++) _trails[i].isVisible = Seen(_trails[i], n);
+        _snapshotCameras = n;
+        VisibilityEpoch++;
+        for (int i = 0; i < _watched.Count; i++)
+        {
+            var r = _watched[i];
+            r.Visible = r.enabled && IsSeenBySnapshot(r);
+        }
     }
 }

@@ -7,9 +7,23 @@ public abstract class Renderer : Component
 {
     private Material? _sharedMaterial;
     private bool _ownsMaterial;
+    private bool _enabled = true;
+
+    /// <summary>
+    /// Moves on whenever something this renderer itself decides about its look changes (switch,
+    /// material, colour, shape); a drawing backend keeps what it derived while it stays the same.
+    /// The material's own changes are counted by <see cref="Material.version"/>.
+    /// </summary>
+    public int lookVersion { get; private set; }
+
+    private protected void LookChanged() => lookVersion++;
 
     /// <summary>Hidden while false; the object keeps running.</summary>
-    public bool enabled { get; set; } = true;
+    public bool enabled
+    {
+        get => _enabled;
+        set { if (_enabled != value) { _enabled = value; LookChanged(); } }
+    }
 
     /// <summary>The material shared with other renderers (null draws plain white).</summary>
     public Material? sharedMaterial
@@ -19,6 +33,7 @@ public abstract class Renderer : Component
         {
             _sharedMaterial = value;
             _ownsMaterial = false;
+            LookChanged();
         }
     }
 
@@ -34,6 +49,7 @@ public abstract class Renderer : Component
             {
                 _sharedMaterial = _sharedMaterial is null ? new Material(name + " (Instance)") : new Material(_sharedMaterial) { name = _sharedMaterial.name + " (Instance)" };
                 _ownsMaterial = true;
+                LookChanged();
             }
             return _sharedMaterial!;
         }
@@ -45,8 +61,50 @@ public abstract class Renderer : Component
     /// <summary>A hint that the object never moves, so the desktop may merge it with its neighbours.</summary>
     public bool isStatic { get; set; }
 
-    /// <summary>Some enabled camera saw this renderer in the last frame (set each frame by the host's render world).</summary>
-    public bool isVisible { get; internal set; }
+    /// <summary>
+    /// Some enabled camera saw this renderer at the end of the last frame. Only renderers whose
+    /// visibility is asked for are tested: from its first read on, a renderer is tested against
+    /// the cameras after every LateUpdate, so renderers nobody asks about cost nothing.
+    /// </summary>
+    public bool isVisible
+    {
+        get
+        {
+            if (!InRenderWorld || World is null) return false;
+            if (WatchSlot < 0)
+            {
+                // Not tested at the last frame's end: one that came in since was not seen then;
+                // one that was already here is tested now against the cameras as they stood.
+                bool here = JoinedEpoch != World.VisibilityEpoch;
+                Visible = here && _enabled && World.IsSeenBySnapshot(this);
+                World.Watch(this);
+            }
+            return Visible;
+        }
+    }
+
+    /// <summary>The answer of the last test, kept by the render world.</summary>
+    internal bool Visible;
+
+    /// <summary>Slot in the render world's list of renderers whose visibility is tested, or -1.</summary>
+    internal int WatchSlot = -1;
+
+    /// <summary>The render world's visibility epoch when this renderer joined it.</summary>
+    private protected int JoinedEpoch;
+
+    /// <summary>The render world this renderer joins while its object is active.</summary>
+    private protected RenderWorld? World;
+
+    /// <summary>Whether the renderer is listed in its render world now.</summary>
+    private protected abstract bool InRenderWorld { get; }
+
+    private protected void JoinedWorld() => JoinedEpoch = World?.VisibilityEpoch ?? 0;
+
+    private protected void LeftWorld()
+    {
+        World?.Unwatch(this);
+        Visible = false;
+    }
 
     /// <summary>The box around the drawn shape, in world space.</summary>
     public abstract Bounds bounds { get; }

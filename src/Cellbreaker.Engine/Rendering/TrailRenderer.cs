@@ -11,8 +11,9 @@ public sealed class TrailRenderer : Renderer
 {
     private const int MaxPoints = 256;
 
-    private RenderWorld? _world;
     internal int WorldSlot = -1;
+
+    private protected override bool InRenderWorld => WorldSlot >= 0;
     private Vector3[] _points = new Vector3[32];
     private float[] _times = new float[32];
     private int _start;
@@ -115,14 +116,22 @@ public sealed class TrailRenderer : Renderer
         _start = 0;
     }
 
-    internal override void InternalEnable() => (_world ??= RenderWorld.Of(Host)).Add(this);
+    internal override void InternalEnable()
+    {
+        (World ??= RenderWorld.Of(Host)).Add(this);
+        JoinedWorld();
+    }
 
     internal override void InternalDisable()
     {
-        _world?.Remove(this);
-        isVisible = false;
+        World?.Remove(this);
+        LeftWorld();
         Clear();
     }
 
-    internal override void InternalDestroy() => _world?.Remove(this);
+    internal override void InternalDestroy()
+    {
+        World?.Remove(this);
+        LeftWorld();
+    }
 }

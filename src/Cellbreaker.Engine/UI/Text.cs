@@ -75,7 +75,9 @@ public sealed class Text : Graphic
             && _kSpacing == lineSpacing && _kFit == resizeTextForBestFit && _kMin == resizeTextMinSize && _kMax == resizeTextMaxSize
             && ReferenceEquals(_kMeasurer, measurer))
             return _layout;
-        _layout = TextLayout.Build(this, width, height, pixelsPerUnit, measurer);
+        // The same layout is filled again, so a text that keeps changing allocates no new one.
+        _layout ??= new TextLayout();
+        _layout.Rebuild(this, width, height, pixelsPerUnit, measurer);
         _kText = _text; _kW = width; _kH = height; _kScale = pixelsPerUnit; _kSize = fontSize; _kStyle = fontStyle;
         _kAlign = alignment; _kWrap = wrapping; _kRich = supportRichText; _kSpacing = lineSpacing; _kFit = resizeTextForBestFit;
         _kMin = resizeTextMinSize; _kMax = resizeTextMaxSize; _kMeasurer = measurer;

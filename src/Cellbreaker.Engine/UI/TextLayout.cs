@@ -6,11 +6,28 @@ namespace Cellbreaker.Engine.UI;
 
 /// <summary>
 /// A text broken into lines and styled runs for a rectangle. Built only when the text, its
-/// settings or its rectangle change, so drawing a steady text allocates nothing.
+/// settings or its rectangle change, so drawing a steady text allocates nothing; a rebuild fills
+/// the same layout from reused working lists, and a run that is a whole span of the text shares
+/// the text's own string.
 /// </summary>
 public sealed class TextLayout
 {
     private readonly List<TextRun> _runs = new();
+
+    /// <summary>Working lists of one thread's layouts (layout runs on a host's frame thread).</summary>
+    private sealed class Scratch
+    {
+        public readonly List<Span> Spans = new();
+        public readonly List<Piece> Pieces = new();
+        public readonly List<(int From, int To, float Width, float Height)> Lines = new();
+        public readonly StringBuilder Run = new();
+        public readonly StringBuilder SpanText = new();
+        public readonly List<Color> Colors = new();
+        public readonly List<float> Sizes = new();
+        public readonly List<string> Links = new();
+    }
+
+    [ThreadStatic] private static Scratch? t_scratch;
 
     public IReadOnlyList<TextRun> Runs => _runs;
 
@@ -43,8 +60,18 @@ public sealed class TextLayout
     public static TextLayout Build(Text source, float width, float height, float pixelsPerUnit, ITextMeasurer measurer)
     {
         var layout = new TextLayout();
-        var spans = new List<Span>();
-        Parse(source.text, source.supportRichText, source.bold, spans, source.fontSize);
+        layout.Rebuild(source, width, height, pixelsPerUnit, measurer);
+        return layout;
+    }
+
+    /// <summary>Lays <paramref name="source"/> out again into this layout.</summary>
+    public void Rebuild(Text source, float width, float height, float pixelsPerUnit, ITextMeasurer measurer)
+    {
+        var scratch = t_scratch ??= new Scratch();
+        var layout = this;
+        var spans = scratch.Spans;
+        spans.Clear();
+        Parse(source.text, source.supportRichText, source.bold, spans, source.fontSize, scratch);
         float body = source.fontSize * pixelsPerUnit;
         if (source.resizeTextForBestFit)
         {
@@ -61,18 +88,21 @@ public sealed class TextLayout
             body = lo * pixelsPerUnit;
         }
         layout.Lay(spans, source, width, height, body, measurer);
-        return layout;
+        spans.Clear();
     }
 
     private void Lay(List<Span> spans, Text source, float width, float height, float body, ITextMeasurer m)
     {
+        var scratch = t_scratch!;
         _runs.Clear();
         PixelSize = body;
-        var pieces = new List<Piece>();
+        var pieces = scratch.Pieces;
+        pieces.Clear();
         for (int s = 0; s < spans.Count; s++) Split(spans, s, body, m, pieces, source.wrapping ? width : float.PositiveInfinity);
 
         // Greedy line filling: pieces go on the line until a word would pass the width.
-        var lines = new List<(int From, int To, float Width, float Height)>();
+        var lines = scratch.Lines;
+        lines.Clear();
         float lineSpacing = source.lineSpacing > 0 ? source.lineSpacing : 1f;
         int start = 0;
         float x = 0, lineMax = 0;
@@ -109,12 +139,13 @@ public sealed class TextLayout
 
         int col = (int)source.alignment % 3, row = (int)source.alignment / 3;
         float y = row switch { 0 => 0, 1 => (height - total) * 0.5f, _ => height - total };
-        var sb = new StringBuilder();
+        var sb = scratch.Run;
         for (int li = 0; li < lines.Count; li++)
         {
             var (from, to, lw, lh) = lines[li];
             float lx = col switch { 0 => 0, 1 => (width - lw) * 0.5f, _ => width - lw };
-            int runSpan = -1;
+            int runSpan = -1, runStart = 0;
+            bool whole = true;
             float runX = lx, runW = 0;
             sb.Clear();
             for (int i = from; i < to; i++)
@@ -123,28 +154,34 @@ public sealed class TextLayout
                 if (p.Break) continue;
                 if (p.Span != runSpan && sb.Length > 0)
                 {
-                    Emit(spans[runSpan], sb, runX, y, runW, lh, body);
+                    Emit(spans[runSpan], sb, whole && runStart == 0, runX, y, runW, lh, body);
                     runX += runW;
                     runW = 0;
                     sb.Clear();
                 }
+                if (sb.Length == 0) { runStart = p.Start; whole = true; }
+                // The run is the span's own text while its pieces follow one another without a gap.
+                else if (p.Start != runStart + sb.Length) whole = false;
                 runSpan = p.Span;
                 sb.Append(spans[p.Span].Text, p.Start, p.Length);
                 runW += p.Width;
             }
-            if (sb.Length > 0) Emit(spans[runSpan], sb, runX, y, runW, lh, body);
+            if (sb.Length > 0) Emit(spans[runSpan], sb, whole && runStart == 0, runX, y, runW, lh, body);
             y += lh;
         }
+        pieces.Clear();
+        lines.Clear();
     }
 
-    private void Emit(in Span s, StringBuilder sb, float x, float y, float w, float lineHeight, float body)
+    private void Emit(in Span s, StringBuilder sb, bool fromSpanStart, float x, float y, float w, float lineHeight, float body)
     {
         // Trailing blanks draw nothing; keep them out of the run so link areas stay tight.
         int len = sb.Length;
         while (len > 0 && sb[len - 1] == ' ') len--;
         if (len == 0) return;
         float size = body * s.SizeScale;
-        _runs.Add(new TextRun(sb.ToString(0, len), x, y, w, lineHeight, size, s.Bold, s.HasColor, s.Color, s.Link));
+        var text = fromSpanStart && len == s.Text.Length ? s.Text : sb.ToString(0, len);
+        _runs.Add(new TextRun(text, x, y, w, lineHeight, size, s.Bold, s.HasColor, s.Color, s.Link));
     }
 
     // Trailing blanks do not count towards the width of the line they end.
@@ -209,53 +246,83 @@ public sealed class TextLayout
     }
 
     /// <summary>Splits rich text into styled spans; unknown or malformed tags stay as plain text.</summary>
-    private static void Parse(string text, bool rich, bool bold, List<Span> into, int fontSize)
+    private static void Parse(string text, bool rich, bool bold, List<Span> into, int fontSize, Scratch scratch)
     {
-        var boldDepth = bold ? 1 : 0;
-        var colors = new List<Color>();
-        var sizes = new List<float>();
-        var links = new List<string>();
-        var sb = new StringBuilder();
-
-        void Flush()
+        // Plain text is one span: the text's own string, no copy.
+        if (!rich || text.IndexOf('<') < 0)
         {
-            if (sb.Length == 0) return;
-            into.Add(new Span
-            {
-                Text = sb.ToString(),
-                Bold = boldDepth > 0,
-                HasColor = colors.Count > 0,
-                Color = colors.Count > 0 ? colors[^1] : Color.white,
-                SizeScale = sizes.Count > 0 ? sizes[^1] : 1f,
-                Link = links.Count > 0 ? links[^1] : null,
-            });
-            sb.Clear();
+            if (text.Length > 0) into.Add(new Span { Text = text, Bold = bold, Color = Color.white, SizeScale = 1f });
+            return;
         }
+        var state = new ParseState
+        {
+            BoldDepth = bold ? 1 : 0,
+            Colors = scratch.Colors,
+            Sizes = scratch.Sizes,
+            Links = scratch.Links,
+            Text = scratch.SpanText,
+            Into = into,
+        };
+        state.Colors.Clear();
+        state.Sizes.Clear();
+        state.Links.Clear();
+        state.Text.Clear();
 
         int i = 0;
         while (i < text.Length)
         {
-            if (rich && text[i] == '<')
+            if (text[i] == '<')
             {
                 int close = text.IndexOf('>', i + 1);
                 if (close > i)
                 {
                     var tag = text.AsSpan(i + 1, close - i - 1).Trim();
-                    if (ApplyTag(tag, ref boldDepth, colors, sizes, links, fontSize, Flush))
+                    if (ApplyTag(tag, ref state, fontSize))
                     {
                         i = close + 1;
                         continue;
                     }
                 }
             }
-            sb.Append(text[i]);
+            state.Text.Append(text[i]);
             i++;
         }
-        Flush();
+        state.Flush();
     }
 
-    private static bool ApplyTag(ReadOnlySpan<char> tag, ref int boldDepth, List<Color> colors, List<float> sizes, List<string> links, int fontSize, Action flush)
+    /// <summary>Where a rich text's parse stands: the open styles and the span being read.</summary>
+    private struct ParseState
     {
+        public int BoldDepth;
+        public List<Color> Colors;
+        public List<float> Sizes;
+        public List<string> Links;
+        public StringBuilder Text;
+        public List<Span> Into;
+
+        public readonly void Flush()
+        {
+            if (Text.Length == 0) return;
+            Into.Add(new Span
+            {
+                Text = Text.ToString(),
+                Bold = BoldDepth > 0,
+                HasColor = Colors.Count > 0,
+                Color = Colors.Count > 0 ? Colors[^1] : Color.white,
+                SizeScale = Sizes.Count > 0 ? Sizes[^1] : 1f,
+                Link = Links.Count > 0 ? Links[^1] : null,
+            });
+            Text.Clear();
+        }
+    }
+
+    private static bool ApplyTag(ReadOnlySpan<char> tag, ref ParseState state, int fontSize)
+    {
+        ref int boldDepth = ref state.BoldDepth;
+        var colors = state.Colors;
+        var sizes = state.Sizes;
+        var links = state.Links;
+
         bool closing = tag.Length > 0 && tag[0] == '/';
         var body = closing ? tag[1..].Trim() : tag;
         int eq = body.IndexOf('=');
@@ -264,25 +331,25 @@ public sealed class TextLayout
 
         if (name.Equals("b", StringComparison.OrdinalIgnoreCase))
         {
-            flush();
+            state.Flush();
             boldDepth += closing ? (boldDepth > 0 ? -1 : 0) : 1;
             return true;
         }
         if (name.Equals("i", StringComparison.OrdinalIgnoreCase))
         {
-            flush();
+            state.Flush();
             return true;
         }
         if (name.Equals("color", StringComparison.OrdinalIgnoreCase))
         {
             if (closing)
             {
-                flush();
+                state.Flush();
                 if (colors.Count > 0) colors.RemoveAt(colors.Count - 1);
                 return true;
             }
             if (!Color.TryParse(value.ToString(), out var c)) return false;
-            flush();
+            state.Flush();
             colors.Add(c);
             return true;
         }
@@ -290,18 +357,18 @@ public sealed class TextLayout
         {
             if (closing)
             {
-                flush();
+                state.Flush();
                 if (sizes.Count > 0) sizes.RemoveAt(sizes.Count - 1);
                 return true;
             }
             if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) || n <= 0 || fontSize <= 0) return false;
-            flush();
+            state.Flush();
             sizes.Add(n / fontSize);
             return true;
         }
         if (name.Equals("link", StringComparison.OrdinalIgnoreCase))
         {
-            flush();
+            state.Flush();
             if (closing) { if (links.Count > 0) links.RemoveAt(links.Count - 1); }
             else links.Add(value.ToString());
             return true;

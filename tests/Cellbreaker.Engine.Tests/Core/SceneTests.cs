@@ -91,4 +91,36 @@ public class SceneTests
         Assert.Equal("First", host.Scenes.activeScene.name);
         Assert.Contains(host.Log.Lines, l => l.Contains("Nowhere"));
     }
+
+    [Fact]
+    public void Finds_by_tag_and_name_keep_the_order_objects_came_in_through_many_removals_and_retags()
+    {
+        var host = TestHost.Create();
+        var made = new List<GameObject>();
+        for (int i = 0; i < 300; i++) made.Add(new GameObject(host, "Guard" + (i % 3)) { tag = "Enemy" });
+        // Most leave, some change side: enough gaps for the lists to close them.
+        for (int i = 0; i < 300; i++)
+        {
+            if (i % 5 == 0) continue;
+            if (i % 7 == 0) made[i].tag = "civilian";
+            else host.DestroyImmediate(made[i]);
+        }
+        var late = new GameObject(host, "Guard0") { tag = "Enemy" };
+
+        var enemies = new List<GameObject>();
+        host.FindGameObjectsWithTag("Enemy", enemies);
+        var expected = made.Where((_, i) => i % 5 == 0).Append(late).ToList();
+        Assert.Equal(expected, enemies);
+        var civilians = made.Where((_, i) => i % 5 != 0 && i % 7 == 0).ToList();
+        Assert.Equal(civilians, host.FindGameObjectsWithTag("civilian"));
+
+        // The first of each, as before: the earliest live one.
+        Assert.Same(made[0], host.FindWithTag("Enemy"));
+        Assert.Same(made[0], host.Find("Guard0"));
+        made[0].SetActive(false);
+        Assert.Same(made[5], host.FindWithTag("Enemy"));
+        Assert.Same(made[15], host.Find("Guard0"));
+        Assert.Equal(expected.Count + civilians.Count, host.AllObjects.Count);
+        Assert.DoesNotContain(host.AllObjects, go => go is null || go.IsDestroyed);
+    }
 }

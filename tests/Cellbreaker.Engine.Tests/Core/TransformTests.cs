@@ -65,4 +65,35 @@ public class TransformTests
         b.SetParent(a);
         Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
     }
+
+    [Fact]
+    public void Cached_world_matrix_and_renderer_box_follow_a_parent_that_moves_and_stay_put_otherwise()
+    {
+        var host = TestHost.Create();
+        var parent = new GameObject(host, "p").transform;
+        var child = new GameObject(host, "c").transform;
+        child.SetParent(parent, false);
+        child.localPosition = new Vector3(0, 0, 2);
+        var box = child.gameObject.AddComponent<Cellbreaker.Engine.Rendering.MeshRenderer>();
+        box.meshSize = new Vector3(1, 1, 4);
+
+        Near(new Vector3(0, 0, 2), child.localToWorldMatrix.Translation);
+        Near(new Vector3(0, 0, 2), box.bounds.center);
+        int seen = child.worldVersion;
+        _ = child.localToWorldMatrix;
+        Assert.Equal(seen, child.worldVersion);
+
+        // Only the parent is touched: the child's cached matrix and box must still move with it.
+        parent.position = new Vector3(10, 0, 0);
+        parent.eulerAngles = new Vector3(0, 90, 0);
+        Assert.NotEqual(seen, child.worldVersion);
+        Near(new Vector3(12, 0, 0), child.localToWorldMatrix.Translation);
+        Near(new Vector3(12, 0, 0), box.bounds.center);
+        // The long side of the box now runs along x.
+        Near(new Vector3(2, 0.5f, 0.5f), box.bounds.extents);
+
+        // Resizing the shape alone moves the box too.
+        box.meshSize = new Vector3(1, 1, 8);
+        Near(new Vector3(4, 0.5f, 0.5f), box.bounds.extents);
+    }
 }

@@ -272,4 +272,39 @@ public class NavigationTests
             Steps++;
         }
     }
+
+    [Fact]
+    public void A_new_scene_bakes_a_fresh_mesh_without_the_last_scenes_cut_outs_and_reuses_a_bake_of_the_same_ground()
+    {
+        var host = CreateHost();
+        var cutOut = new Bounds(new Vector3(-15f, 0, 0), new Vector3(6f, 2f, 6f));
+        host.Scenes.Register("blocked", h =>
+        {
+            Ground(h, 40f);
+            var mesh = NavMesh.For(h);
+            mesh.MarkArea(cutOut, 1);
+            mesh.Bake(new Bounds(new Vector3(0, 1.5f, 0), new Vector3(40f, 5f, 40f)), AgentRadius);
+        });
+        host.Scenes.Register("open", h =>
+        {
+            Ground(h, 40f);
+            NavMesh.Bake(h, new Bounds(new Vector3(0, 1.5f, 0), new Vector3(40f, 5f, 40f)), AgentRadius);
+        });
+        var nav = NavMesh.For(host);
+
+        host.Scenes.LoadScene("blocked");
+        Assert.False(nav.SamplePosition(new Vector3(-15f, 0, 0), out _, 0.5f, NavMesh.AllAreas));
+        int blockedCells = nav.WalkableCellCount;
+
+        host.Scenes.LoadScene("open");
+        Assert.True(nav.SamplePosition(new Vector3(-15f, 0, 0), out _, 0.5f, NavMesh.AllAreas), "the last scene's cut-out is gone");
+        Assert.True(nav.LastBakeReused, "the same ground as the scene before was not probed again");
+        Assert.True(nav.WalkableCellCount > blockedCells);
+
+        // Other ground is probed anew, never taken from the cache.
+        Box(host, "Kiosk", new Vector3(0, 2f, 0), new Vector3(7f, 4f, 7f));
+        nav.Bake(new Bounds(new Vector3(0, 1.5f, 0), new Vector3(40f, 5f, 40f)), AgentRadius);
+        Assert.False(nav.LastBakeReused);
+        Assert.False(nav.SamplePosition(Vector3.Zero, out _, 0.5f, NavMesh.AllAreas));
+    }
 }

@@ -213,4 +213,40 @@ public class PhysicsContactTests
 
         Assert.InRange(top.position.Y, 0.47f, 0.52f);
     }
+
+    /// <summary>Handles trigger entries only; its subclass adds nothing of its own.</summary>
+    private class EnterCounter : Behaviour
+    {
+        public int Enters;
+        public override void OnTriggerEnter(Collider other) => Enters++;
+    }
+
+    private sealed class InheritedEnterCounter : EnterCounter { }
+
+    /// <summary>Handles only a collision's stay, no enter or exit.</summary>
+    private sealed class StayCounter : Behaviour
+    {
+        public int Stays;
+        public override void OnCollisionStay(Collision collision) => Stays++;
+    }
+
+    [Fact]
+    public void Contacts_reach_every_handler_of_the_hook_even_one_inherited_or_alone_on_its_phase()
+    {
+        var host = CreateHost();
+        Ground(host);
+        var walker = Walker(host, Vector3.Zero);
+        var inherited = walker.gameObject.AddComponent<InheritedEnterCounter>();
+        var own = walker.gameObject.AddComponent<EnterCounter>();
+        var zone = Box(host, "Zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2));
+        zone.isTrigger = true;
+        var crate = Crate(host, new Vector3(5, 0.6f, 0), Vector3.One);
+        var stays = crate.gameObject.AddComponent<StayCounter>();
+
+        Run(host, 0.5f);
+
+        Assert.Equal(1, inherited.Enters);
+        Assert.Equal(1, own.Enters);
+        Assert.True(stays.Stays > 0, "a collision handler for the stay alone hears the crate resting on the ground");
+    }
 }

@@ -44,7 +44,9 @@ public sealed class GameSettingsTests : IDisposable
             {
               "adUnits": { "rewarded": ["user-rewarded-a", "user-rewarded-b"] },
               "testDeviceIds": ["device-7"],
-              "adNetwork": { "noFill": true }
+              "adNetwork": { "noFill": true },
+              "renderScale": 1
+            
             }
             """);
         var defaults = new GameSettings();
@@ -60,6 +62,7 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(0.5f, s.AdNetwork.LoadDelaySeconds);
         Assert.True(s.AdNetwork.NoFill);
         Assert.True(s.AdNetwork.ShouldFail("ship-rewarded"));
+        Assert.Equal(1f, s.RenderScale);
         Assert.Empty(_log.Lines);
     }
 
@@ -72,6 +75,8 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("negative delay", "{ \"adNetwork\": { \"loadDelaySeconds\": -1 } }")]
     [InlineData("switch not a bool", "{ \"adNetwork\": { \"noFill\": \"yes\" } }")]
     [InlineData("good field then a bad one", "{ \"adAppId\": \"cb-app-2\", \"adUnits\": 3 }")]
+    [InlineData("render scale past full", "{ \"renderScale\": 2 }")]
+    [InlineData("render scale not a number", "{ \"renderScale\": \"half\" }")]
     public void A_bad_file_is_ignored_whole_with_one_log_line(string what, string json)
     {
         var shipped = Write("shipped.json", "{ \"adAppId\": \"shipped-app\" }");

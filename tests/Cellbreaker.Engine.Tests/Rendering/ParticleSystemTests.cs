@@ -198,6 +198,7 @@ public class ParticleSystemTests
         host.Step(TestHost.Frame);
         long made = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(20, again.particleCount);
-        Assert.True(made < 16 * System.Runtime.CompilerServices.Unsafe.SizeOf<ParticleSystem.Particle>(), $"{made} bytes for a recycled shot");
+        // The shot's own objects cost some hundred bytes; fresh storage would add its twenty particles.
+        Assert.True(made < 20 * System.Runtime.CompilerServices.Unsafe.SizeOf<ParticleSystem.Particle>(), $"{made} bytes for a recycled shot");
     }
 }

@@ -77,6 +77,49 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void Only_renderers_asked_about_are_tested_each_frame_and_they_answer_for_the_cameras_at_the_frames_end()
+    {
+        var host = TestHost.Create();
+        var cam = CameraAtOrigin(host);
+        MeshRenderer Ahead(string name)
+        {
+            var go = new GameObject(host, name);
+            go.transform.position = new Vector3(0, 0, 10);
+            return go.AddComponent<MeshRenderer>();
+        }
+        for (int i = 0; i < 50; i++) Ahead("crowd" + i);
+        var asked = Ahead("asked");
+        host.Step(TestHost.Frame);
+
+        Assert.True(asked.isVisible);
+        var world = RenderWorld.Of(host);
+        Assert.Equal(1, world.WatchedCount);
+
+        // The camera turns during a frame: the answer is the frame's end, not the middle of the next.
+        cam.transform.eulerAngles = new Vector3(0, 180, 0);
+        Assert.True(asked.isVisible);
+        host.Step(TestHost.Frame);
+        Assert.False(asked.isVisible);
+
+        // One that came in after the frame ended was not seen in it.
+        cam.transform.eulerAngles = Vector3.Zero;
+        host.Step(TestHost.Frame);
+        var late = Ahead("late");
+        Assert.False(late.isVisible);
+        host.Step(TestHost.Frame);
+        Assert.True(late.isVisible);
+
+        // Leaving the world ends the testing; back again, it is asked about afresh.
+        asked.gameObject.SetActive(false);
+        Assert.False(asked.isVisible);
+        Assert.Equal(1, world.WatchedCount);
+        asked.gameObject.SetActive(true);
+        host.Step(TestHost.Frame);
+        Assert.True(asked.isVisible);
+        Assert.Equal(2, world.WatchedCount);
+    }
+
+    [Fact]
     public void Inactive_and_destroyed_objects_leave_the_render_world()
     {
         var host = TestHost.Create();
