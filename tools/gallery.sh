@@ -85,6 +85,9 @@ shots=(
   "mission-selection|120||--scene MissionSelection"
   "player-selection|120||--scene PlayerSelection"
   "loading|20||--scene loadingScene"
+  # A first Play: the tutorial's fly-over, then its first hint.
+  "tutorial-fly-over|90||--scene tutorial"
+  "tutorial-first-hint|330||--scene tutorial"
 )
 for n in 1 2 3 4 5 6 7 8 9 10; do
   nn=$(printf %02d "$n")

@@ -1,8 +1,142 @@
 namespace Cellbreaker.Game.LevelFlow;
 
+/// <summary>
+/// The step-by-step tutorial: each action the player completes (a move, a look, a
+/// transformation, counted by those controls through <see cref="progressCount"/>) shows and hides
+/// the groups of the next step two seconds later. The action after the last step ends the
+/// tutorial: time stops and the finish panel leads on.
+/// </summary>
 public sealed class Tutorial : Behaviour
 {
+    public const float StepDelay = 2f;
+
     public static bool isTutorialMode { get => GameSession.Current.isTutorialMode; set => GameSession.Current.isTutorialMode = value; }
     public static bool canCheckStatus { get => GameSession.Current.canCheckStatus; set => GameSession.Current.canCheckStatus = value; }
     public static int progressCount { get => GameSession.Current.progressCount; set => GameSession.Current.progressCount = value; }
+
+    public ObjectsState[] objectsClass = Array.Empty<ObjectsState>();
+    public int lastProgressCount;
+    public int maxProgressCount;
+    public Template? Enviornment;
+
+    /// <summary>Shown when the tutorial is over, with the button that leads on; time is stopped behind it.</summary>
+    public GameObject? finishPanel;
+
+    /// <summary>Build index of the scene the finish panel and the skip button lead to.</summary>
+    public int nextScene = -1;
+
+    /// <summary>The object carrying the transformation the transform step asks for.</summary>
+    public GameObject? gameManager;
+
+    private bool _stepPending;
+    private bool _firstPlayStored;
+
+    public bool IsFinished => lastProgressCount > maxProgressCount;
+
+    public override void Awake()
+    {
+        isTutorialMode = true;
+        canCheckStatus = true;
+        progressCount = 0;
+        lastProgressCount = 0;
+        maxProgressCount = objectsClass.Length;
+        _stepPending = false;
+
+        var music = Find("BackgroundMusic");
+        if (music is not null) Destroy(music);
+        if (Enviornment is not null) Instantiate(Enviornment, Vector3.Zero, Quaternion.Identity);
+    }
+
+    public override void Update()
+    {
+        int count = progressCount;
+        if (count == lastProgressCount) return;
+
+        // One action per step. The stick raises the count on every move event; an action counts
+        // only when a control claimed it (cleared canCheckStatus) while no step is pending and no
+        // transformation is playing, so one long drag cannot run through every step nor past the last.
+        if (IsFinished || _stepPending || canCheckStatus || RobotTransformation.isTransforming)
+        {
+            progressCount = lastProgressCount;
+            return;
+        }
+        if (count > lastProgressCount + 1) progressCount = count = lastProgressCount + 1;
+        if (count < lastProgressCount)
+        {
+            progressCount = lastProgressCount;
+            return;
+        }
+
+        lastProgressCount = count;
+        if (count == maxProgressCount && !_firstPlayStored)
+        {
+            _firstPlayStored = true;
+            Prefs.SetInt(ProgressKeys.FirstPlay, 1);
+        }
+        if (count == maxProgressCount + 1)
+        {
+            Time.timeScale = 0f;
+            if (finishPanel is not null) finishPanel.SetActive(true);
+            Debug.Log("Tutorial finished");
+            return;
+        }
+        _stepPending = true;
+        Invoke(nameof(ActivateObjects), StepDelay);
+    }
+
+    /// <summary>Applies the step of the count at the moment it runs, and readies the next check.</summary>
+    public void ActivateObjects()
+    {
+        int c = progressCount - 1;
+        if (c >= 0 && c < objectsClass.Length)
+        {
+            var step = objectsClass[c];
+            foreach (var go in step.activeObjects) go?.SetActive(true);
+            foreach (var go in step.deActiveObjects) go?.SetActive(false);
+        }
+        _stepPending = false;
+        canCheckStatus = true;
+    }
+
+    /// <summary>Ends tutorial mode and loads the scene with build index <paramref name="SceneNo"/>.</summary>
+    public void SceneChange(int SceneNo)
+    {
+        if (Scenes.NameOf(SceneNo) is null)
+        {
+            Debug.Log("Tutorial: no scene at build index " + SceneNo);
+            return;
+        }
+        isTutorialMode = false;
+        // The end of the tutorial stopped time; the next scene starts with it running.
+        Time.timeScale = 1f;
+        Scenes.LoadScene(SceneNo);
+    }
+
+    /// <summary>Leaves the tutorial at once; a player who skipped it is not sent through it again.</summary>
+    public void Skip()
+    {
+        Prefs.SetInt(ProgressKeys.FirstPlay, 1);
+        SceneChange(nextScene);
+    }
+
+    /// <summary>
+    /// The tutorial's transform button: starts the transformation on <see cref="gameManager"/>,
+    /// which counts the step when it completes. A build without the transformation counts the
+    /// step here, so the tutorial can still be finished.
+    /// </summary>
+    public void Transform()
+    {
+        var transformation = Performers.Find(gameManager, nameof(RobotTransformation));
+        if (transformation is not null && transformation.GetType().GetMethod("Transformation", Type.EmptyTypes) is not null)
+        {
+            transformation.SendMessage("Transformation");
+            return;
+        }
+        Debug.Log("Tutorial: no transformation in this scene; the transform step counts as done");
+        canCheckStatus = false;
+        progressCount++;
+    }
+
+    /// <summary>The finish panel's button.</summary>
+    public void Continue() => SceneChange(nextScene);
 }

@@ -72,7 +72,8 @@ public sealed class MainMenu : Behaviour
         var ads = AdsManagerWrapper.Instance;
         if (IsAlive(ads)) ads!.ShowRewardedInterStitialHandler();
         Click();
-        LoadAsync(NextScene);
+        // A first-time player plays the tutorial first.
+        LoadAsync(Prefs.GetInt(ProgressKeys.FirstPlay) == 0 ? TutorialScene.Name : NextScene);
     }
 
     public void Continue()

@@ -10,5 +10,6 @@ public static class GameScenes
         // Consent first: build index 0 is where a launch starts.
         MenuScenes.Register(host);
         host.Scenes.Register(CityLevels, CityLevelsScene.Build);
+        host.Scenes.Register(TutorialScene.Name, TutorialScene.Build);
     }
 }

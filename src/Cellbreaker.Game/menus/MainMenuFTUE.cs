@@ -1,0 +1,190 @@
+using System.Collections;
+using Cellbreaker.Engine.UI;
+
+namespace Cellbreaker.Game;
+
+/// <summary>
+/// The first-time controls guide: a dark cover over the level, and on top of it a copy of one
+/// control after another (the stick, the look area, an action-selection button, the action
+/// button) that moves in, settles and pulses beside a hint. Pressing the copy does what the
+/// control does and moves on. The guide is shown once: the first counted press stores that it
+/// has been seen.
+/// </summary>
+public sealed class MainMenuFTUE : Behaviour
+{
+    public const float ClickGuardSeconds = 0.8f;
+    public const float PlaceDelay = 0.5f;
+    public const int PulseLoops = 10000;
+    public const string CameraHint = "Touch to rotate camera!";
+    public const string FeatureHint = "Press this to active feature!";
+    public const string ActionHint = "Press this to perform action!";
+
+    public RectTransform? JoyStick;
+    public RectTransform? CameraRotate_;
+    public RectTransform? ActionButtonClick;
+    public RectTransform? PerformActionButtob;
+    public Image? tutorialImage;
+    public Text? tutorialText;
+    public GameObject? tutorialPanel;
+    public int tutorialButtonCounter;
+    public bool isClicked;
+    public Canvas? cameraCanvas;
+
+    private Button? _lentFrom;
+    private Sequence? _tween;
+
+    public override void Start()
+    {
+        if (Prefs.GetInt(ProgressKeys.MainMenuFTUComplet, 0) != 0)
+        {
+            ToOverlay();
+            Child(0)?.SetActive(true);
+            Child(2)?.SetActive(false);
+            tutorialPanel?.SetActive(false);
+            return;
+        }
+        tutorialPanel?.SetActive(true);
+        StartCoroutine(StartTutorial("", JoyStick));
+        Child(0)?.SetActive(false);
+        Child(2)?.SetActive(true);
+    }
+
+    public override void OnDestroy()
+    {
+        _tween?.Kill();
+        GiveBack();
+    }
+
+    /// <summary>Lays the highlight over <paramref name="target"/> with its hint.</summary>
+    public IEnumerator StartTutorial(string tutorialName, RectTransform? target)
+    {
+        yield return new WaitForSeconds(PlaceDelay);
+        if (tutorialText is not null)
+        {
+            tutorialText.gameObject.SetActive(false);
+            tutorialText.text = tutorialName;
+        }
+        var image = tutorialImage;
+        if (image is null || target is null || target.IsDestroyed)
+        {
+            // Nothing to point at: the guide gets out of the way rather than cover the screen.
+            Debug.Log("Controls guide: no control to show; the guide ends");
+            tutorialPanel?.SetActive(false);
+            ToOverlay();
+            yield break;
+        }
+
+        var highlight = image.rectTransform;
+        var size = target.rect;
+        highlight.sizeDelta = new Vector2(size.width, size.height);
+        highlight.position = target.position;
+
+        var button = image.GetComponent<Button>();
+        var targetButton = target.gameObject.GetComponent<Button>();
+        if (button is not null && targetButton is not null)
+        {
+            // The highlight shares the control's own click list, so a press does what the control does.
+            GiveBack();
+            button.onClick = targetButton.onClick;
+            targetButton.interactable = false;
+            _lentFrom = targetButton;
+            var picture = target.gameObject.GetComponent<Image>();
+            if (picture is not null) image.sprite = picture.sprite;
+        }
+        if (button is not null)
+        {
+            if (tutorialPanel is not null) button.onClick.AddListener(HidePanel);
+            button.onClick.AddListener(OnTurorialButtonClick);
+        }
+
+        tutorialPanel?.SetActive(true);
+        CreateSequenceTween(highlight, target, 0.3f);
+        yield return null;
+    }
+
+    /// <summary>Move onto the control, show the hint, settle, then a long slow pulse.</summary>
+    public Sequence CreateSequenceTween(RectTransform t, RectTransform toMoveTransform, float timeToComplete)
+    {
+        _tween?.Kill();
+        var sequence = Tween.Sequence(Host);
+        sequence.Append(Tween.Move(t, toMoveTransform.position, timeToComplete));
+        sequence.AppendCallback(ShowTutorialText);
+        sequence.Append(Tween.Scale(t.transform, new Vector3(1f, 1f, 0f), 0.3f));
+        sequence.Append(Tween.Scale(t.transform, new Vector3(1.2f, 1.2f, 0f), 1.2f).SetEase(Ease.Linear).SetLoops(PulseLoops, LoopType.Yoyo));
+        sequence.SetTarget(t.transform);
+        _tween = sequence;
+        return sequence;
+    }
+
+    public void ShowTutorialText() => tutorialText?.gameObject.SetActive(true);
+
+    /// <summary>A counted press of the highlight: the next control, or the end of the guide.</summary>
+    public void OnTurorialButtonClick()
+    {
+        if (isClicked) return;
+        isClicked = true;
+        tutorialButtonCounter++;
+        StartCoroutine(WaitfornextTask());
+
+        switch (tutorialButtonCounter)
+        {
+            case 1:
+                StartCoroutine(StartTutorial(" ", CameraRotate_));
+                Child(2)?.SetActive(false);
+                Child(0)?.SetActive(false);
+                var hint = Child(1);
+                if (hint is not null)
+                {
+                    hint.SetActive(true);
+                    var text = hint.GetComponent<Text>() ?? hint.GetComponentInChildren<Text>();
+                    if (text is not null) text.text = CameraHint;
+                }
+                break;
+            case 2:
+                StartCoroutine(StartTutorial(FeatureHint, ActionButtonClick));
+                Child(2)?.SetActive(false);
+                Child(0)?.SetActive(true);
+                Child(1)?.SetActive(false);
+                break;
+            case 3:
+                StartCoroutine(StartTutorial(ActionHint, PerformActionButtob));
+                break;
+            default:
+                _tween?.Kill();
+                GiveBack();
+                tutorialPanel?.SetActive(false);
+                ToOverlay();
+                break;
+        }
+        Prefs.SetInt(ProgressKeys.MainMenuFTUComplet, 1);
+    }
+
+    public IEnumerator WaitfornextTask()
+    {
+        yield return new WaitForSeconds(ClickGuardSeconds);
+        isClicked = false;
+    }
+
+    public bool IsRunning => tutorialPanel is not null && tutorialPanel.activeSelf;
+
+    private void HidePanel() => tutorialPanel?.SetActive(false);
+
+    /// <summary>The control whose click list the highlight borrowed takes presses again.</summary>
+    private void GiveBack()
+    {
+        if (_lentFrom is not null && !_lentFrom.IsDestroyed) _lentFrom.interactable = true;
+        _lentFrom = null;
+    }
+
+    private void ToOverlay()
+    {
+        if (cameraCanvas is not null) cameraCanvas.renderMode = RenderMode.ScreenSpaceOverlay;
+    }
+
+    private GameObject? Child(int index)
+    {
+        if (tutorialImage is null) return null;
+        var t = tutorialImage.transform;
+        return index < t.childCount ? t.GetChild(index).gameObject : null;
+    }
+}

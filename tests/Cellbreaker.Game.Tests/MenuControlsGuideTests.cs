@@ -1,0 +1,135 @@
+using Cellbreaker.Engine.Rendering;
+using Cellbreaker.Engine.UI;
+using static Cellbreaker.Game.Tests.level.LevelHost;
+
+namespace Cellbreaker.Game.Tests;
+
+public sealed class MenuControlsGuideTests
+{
+    private static MainMenuFTUE Guide(Host host) => host.Find("MainMenuFTUE")!.GetComponent<MainMenuFTUE>()!;
+
+    private static Button Highlight(MainMenuFTUE guide) => guide.tutorialImage!.GetComponent<Button>()!;
+
+    private static void AssertOver(MainMenuFTUE guide, RectTransform target)
+    {
+        var at = guide.tutorialImage!.rectTransform.position;
+        Assert.True(Vector2.Distance(at, target.position) < 1f, $"highlight at {at}, control at {target.position}");
+        Assert.Equal(target.rect.width, guide.tutorialImage.rectTransform.sizeDelta.X, 2);
+    }
+
+    [Fact]
+    public void A_first_time_player_is_walked_through_stick_look_feature_and_action_and_each_press_does_the_controls_own_work()
+    {
+        var (host, _) = Playing(1);
+        var guide = Guide(host);
+        var mc = host.FindObjectOfType<MasterControls>()!;
+        var panel = guide.tutorialPanel!;
+        var text = guide.tutorialText!;
+        Assert.Equal(Cellbreaker.Engine.UI.RenderMode.ScreenSpaceCamera, guide.cameraCanvas!.renderMode);
+
+        Seconds(host, MainMenuFTUE.PlaceDelay + 0.4f);
+        Assert.True(panel.activeInHierarchy);
+        AssertOver(guide, guide.JoyStick!);
+        Assert.True(text.gameObject.activeSelf);
+        Assert.Equal(0, host.Prefs.GetInt(ProgressKeys.MainMenuFTUComplet));
+
+        // A double tap counts once.
+        Highlight(guide).Press();
+        host.Step(Dt);
+        Highlight(guide).Press();
+        Assert.Equal(1, guide.tutorialButtonCounter);
+        Assert.Equal(1, host.Prefs.GetInt(ProgressKeys.MainMenuFTUComplet));
+        Assert.False(panel.activeSelf);
+        Seconds(host, MainMenuFTUE.PlaceDelay + 0.4f);
+        Assert.True(panel.activeSelf);
+        AssertOver(guide, guide.CameraRotate_!);
+        var cameraHint = guide.tutorialImage!.transform.GetChild(1);
+        Assert.True(cameraHint.gameObject.activeSelf);
+        Assert.Equal(MainMenuFTUE.CameraHint, cameraHint.GetComponent<Text>()!.text);
+
+        // The feature button: while the highlight holds its click list the button itself is off.
+        Seconds(host, MainMenuFTUE.ClickGuardSeconds);
+        Highlight(guide).Press();
+        Assert.Equal(2, guide.tutorialButtonCounter);
+        Seconds(host, MainMenuFTUE.PlaceDelay + 0.4f);
+        AssertOver(guide, guide.ActionButtonClick!);
+        Assert.Equal(MainMenuFTUE.FeatureHint, text.text);
+        var feature = guide.ActionButtonClick!.GetComponent<Button>()!;
+        Assert.False(feature.interactable);
+        Assert.Same(feature.onClick, Highlight(guide).onClick);
+        Assert.Equal(0, mc.CurrentAction);
+
+        Seconds(host, MainMenuFTUE.ClickGuardSeconds);
+        Highlight(guide).Press();
+        Assert.Equal(1, mc.CurrentAction);
+        Assert.Equal(3, guide.tutorialButtonCounter);
+        Seconds(host, MainMenuFTUE.PlaceDelay + 0.1f);
+        Assert.Equal(MainMenuFTUE.ActionHint, text.text);
+        Assert.True(feature.interactable);
+        Seconds(host, 0.4f);
+        AssertOver(guide, guide.PerformActionButtob!);
+
+        // The action button, then the guide is over.
+        Seconds(host, MainMenuFTUE.ClickGuardSeconds);
+        Highlight(guide).Press();
+        Assert.Equal(4, guide.tutorialButtonCounter);
+        Seconds(host, 1f);
+        Assert.False(panel.activeSelf);
+        Assert.Equal(Cellbreaker.Engine.UI.RenderMode.ScreenSpaceOverlay, guide.cameraCanvas.renderMode);
+    }
+
+    [Fact]
+    public void The_guide_waits_unseen_while_the_controls_are_hidden_and_never_returns_once_seen()
+    {
+        var host = Load(1);
+        Frames(host, 2);
+        var guide = Guide(host);
+        // Before play the mission statement is up and the controls are hidden: so is the cover.
+        Seconds(host, 2f);
+        Assert.False(guide.tutorialPanel!.activeInHierarchy);
+
+        // Behind the pause panel too.
+        var setup = Setup(host);
+        setup.btn_Play();
+        Seconds(host, 1f);
+        Assert.True(guide.tutorialPanel.activeInHierarchy);
+        setup.Pause();
+        host.Step(Dt);
+        Assert.False(guide.tutorialPanel.activeInHierarchy);
+
+        // Seen once: the level starts in overlay mode with no cover.
+        var again = Load(1, p => p.SetInt(ProgressKeys.MainMenuFTUComplet, 1));
+        Frames(again, 2);
+        var seen = Guide(again);
+        Setup(again).btn_Play();
+        Seconds(again, 2f);
+        Assert.False(seen.tutorialPanel!.activeSelf);
+        Assert.Equal(Cellbreaker.Engine.UI.RenderMode.ScreenSpaceOverlay, seen.cameraCanvas!.renderMode);
+        Assert.Equal(0, seen.tutorialButtonCounter);
+    }
+
+    [Fact]
+    public void A_guide_with_no_control_to_show_gets_out_of_the_way()
+    {
+        var host = NewHost();
+        MainMenuFTUE guide;
+        using (host.Enter())
+        {
+            var canvas = new GameObject(host, "Canvas").AddComponent<Canvas>();
+            canvas.renderMode = Cellbreaker.Engine.UI.RenderMode.ScreenSpaceCamera;
+            var panel = UiParts.Backdrop(host, canvas.transform, "TutorialPanel");
+            var image = UiParts.Panel(host, panel.transform, "TutorialImage", new Vector2(0.5f, 0.5f), Vector2.Zero, UiParts.V(50, 50), Color.white);
+            image.gameObject.AddComponent<Button>();
+            guide = new GameObject(host, "MainMenuFTUE").AddComponent<MainMenuFTUE>();
+            guide.tutorialPanel = panel.gameObject;
+            guide.tutorialImage = image;
+            guide.cameraCanvas = canvas;
+        }
+        Frames(host, 2);
+        Assert.True(guide.tutorialPanel!.activeSelf);
+        Seconds(host, MainMenuFTUE.PlaceDelay + 0.1f);
+        Assert.False(guide.tutorialPanel.activeSelf);
+        Assert.Equal(Cellbreaker.Engine.UI.RenderMode.ScreenSpaceOverlay, guide.cameraCanvas!.renderMode);
+        Assert.Contains("Controls guide: no control to show; the guide ends", host.Log.Lines);
+    }
+}
