@@ -25,7 +25,7 @@ public sealed class EnemyTurnTests
     private static HealthManager Player(Host host, float health = 100f)
     {
         var body = new GameObject(host, "Player") { tag = "Player" };
-        CharacterRigs.Walker(body, RigStyle.Human, CharacterControllers.Human, CharacterBehaviour.Player);
+        CharacterRigs.Walker(body, RigStyles.Human, CharacterControllers.Human, CharacterBehaviour.Player);
         body.AddComponent<AnimationEvents>();
         var h = body.AddComponent<HealthManager>();
         h.behaviour = HealthManager.BehaviourAction.player;

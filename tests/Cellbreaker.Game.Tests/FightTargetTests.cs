@@ -10,7 +10,7 @@ public sealed class FightTargetTests
     {
         var (fighting, _) = Manager(host);
         var body = new GameObject(host, "Player") { tag = "Player" };
-        CharacterRigs.Walker(body, RigStyle.Human, CharacterControllers.Human, CharacterBehaviour.Player);
+        CharacterRigs.Walker(body, RigStyles.Human, CharacterControllers.Human, CharacterBehaviour.Player);
         body.AddComponent<AnimationEvents>();
         fighting.player1 = body;
         return (fighting, body);

@@ -6,7 +6,7 @@ namespace Cellbreaker.Engine.Animation;
 /// Advances every enabled animator of a host after the behaviours' Update (or in the physics step,
 /// for animators that ask for it). Joins the host's systems when the first animator is enabled.
 /// </summary>
-public sealed class AnimationSystem : IHostSystem
+public sealed class AnimationSystem : IHostSystem<AnimationSystem>
 {
     private readonly Host _host;
     private readonly List<Animator?> _animators = new();
@@ -17,16 +17,12 @@ public sealed class AnimationSystem : IHostSystem
     /// <summary>Animators currently advanced.</summary>
     public int Count { get; private set; }
 
-    /// <summary>The host's animation system, added to its systems on first use.</summary>
-    public static AnimationSystem Of(Host host)
-    {
-        var systems = host.Systems;
-        for (int i = 0; i < systems.Count; i++)
-            if (systems[i] is AnimationSystem a) return a;
-        var created = new AnimationSystem(host);
-        systems.Add(created);
-        return created;
-    }
+    static HostSystemOrder IHostSystem<AnimationSystem>.Order => HostSystemOrder.Animation;
+
+    static AnimationSystem IHostSystem<AnimationSystem>.Create(Host host) => new(host);
+
+    /// <summary>The host's animation system.</summary>
+    public static AnimationSystem Of(Host host) => host.System<AnimationSystem>();
 
     internal void Add(Animator a)
     {

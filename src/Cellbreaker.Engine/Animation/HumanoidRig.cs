@@ -6,7 +6,7 @@ namespace Cellbreaker.Engine.Animation;
 
 /// <summary>
 /// A character's bones as named child objects ("Hips", "Spine", "Head", "UpperArm.L" ... "Foot.R"),
-/// the hands tagged "hand"/"handr" and the feet "foot"/"footr", with a box piece per bone for its look
+/// the hands and feet tagged as the caller asks, with a box piece per bone for its look
 /// and a "BodyMesh" object that shows or hides the pieces. Rest pose: standing, arms hanging, facing +Z.
 /// Each rig has its own four materials (skin, top, bottom, shoes), so dressing one character with a
 /// texture leaves the others alone.
@@ -49,9 +49,9 @@ public sealed class HumanoidRig
     /// <summary>
     /// Builds the rig under <paramref name="root"/>. <paramref name="visuals"/> gives each piece its
     /// look; without it each piece gets a box renderer of its size in the rig's material. An animator
-    /// already on the root is rebound to the new bones.
+    /// already on the root is rebound to the new bones. <paramref name="limbTags"/> tags the hands and feet.
     /// </summary>
-    public static HumanoidRig Build(GameObject root, RigStyle style, RigVisualFactory? visuals = null)
+    public static HumanoidRig Build(GameObject root, RigStyle style, RigVisualFactory? visuals = null, RigLimbTags? limbTags = null)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(style);
@@ -75,11 +75,11 @@ public sealed class HumanoidRig
             var ua = rig.Bone(left ? HumanBone.UpperArmL : HumanBone.UpperArmR, spine, new Vector3(side * s.shoulderHalfWidth, s.shoulderHeight, 0f));
             var la = rig.Bone(left ? HumanBone.LowerArmL : HumanBone.LowerArmR, ua, new Vector3(0f, -s.upperArm, 0f));
             var hand = rig.Bone(left ? HumanBone.HandL : HumanBone.HandR, la, new Vector3(0f, -s.lowerArm, 0f));
-            hand.tag = left ? "hand" : "handr";
+            if ((left ? limbTags?.leftHand : limbTags?.rightHand) is { } handTag) hand.tag = handTag;
             var ul = rig.Bone(left ? HumanBone.UpperLegL : HumanBone.UpperLegR, hips, new Vector3(side * s.hipHalfWidth, 0f, 0f));
             var ll = rig.Bone(left ? HumanBone.LowerLegL : HumanBone.LowerLegR, ul, new Vector3(0f, -s.upperLeg, 0f));
             var foot = rig.Bone(left ? HumanBone.FootL : HumanBone.FootR, ll, new Vector3(0f, -s.lowerLeg, 0f));
-            foot.tag = left ? "foot" : "footr";
+            if ((left ? limbTags?.leftFoot : limbTags?.rightFoot) is { } footTag) foot.tag = footTag;
         }
 
         visuals ??= BoxPiece;

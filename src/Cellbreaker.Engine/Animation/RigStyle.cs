@@ -2,7 +2,7 @@ using Cellbreaker.Engine.Rendering;
 
 namespace Cellbreaker.Engine.Animation;
 
-/// <summary>Proportions (metres) and colours of a built rig. The presets return fresh copies to tweak.</summary>
+/// <summary>Proportions (metres) and colours of a built rig; the defaults make a figure of about 1.8 m.</summary>
 public sealed class RigStyle
 {
     public string name { get; init; } = "Human";
@@ -42,38 +42,4 @@ public sealed class RigStyle
 
     /// <summary>Standing height to the top of the head.</summary>
     public float height => hipHeight + spineOffset + neckHeight + 0.02f + headSize * 1.15f;
-
-    /// <summary>The prisoner: about 1.8 m, in an orange jumpsuit.</summary>
-    public static RigStyle Human => new();
-
-    /// <summary>The monster: about 2.6 m, broad and heavy, bare green skin.</summary>
-    public static RigStyle Monster => new()
-    {
-        name = "Monster",
-        ankleHeight = 0.12f,
-        lowerLeg = 0.55f,
-        upperLeg = 0.55f,
-        hipHalfWidth = 0.2f,
-        spineOffset = 0.12f,
-        shoulderHeight = 0.72f,
-        shoulderHalfWidth = 0.44f,
-        neckHeight = 0.8f,
-        upperArm = 0.52f,
-        lowerArm = 0.5f,
-        handLength = 0.28f,
-        headSize = 0.34f,
-        torsoWidth = 0.95f,
-        torsoDepth = 0.55f,
-        pelvisWidth = 0.62f,
-        armThickness = 0.24f,
-        legThickness = 0.3f,
-        handThickness = 0.2f,
-        footLength = 0.38f,
-        footWidth = 0.2f,
-        skinColor = new Color(0.3f, 0.55f, 0.2f, 1f),
-        topColor = new Color(0.3f, 0.55f, 0.2f, 1f),
-        bottomColor = new Color(0.3f, 0.2f, 0.4f, 1f),
-        shoeColor = new Color(0.27f, 0.5f, 0.18f, 1f),
-        sleeves = false,
-    };
 }

@@ -42,7 +42,7 @@ public sealed class Host
     {
         Options = options ?? new HostOptions();
         Log = Options.Log ?? new LogSink(Options.LogToConsole);
-        Random = new System.Random(Options.Seed);
+        Random = new global::System.Random(Options.Seed);
         Time = new GameTime();
         Registry = new ObjectRegistry();
         Lifecycle = new Lifecycle(this);
@@ -55,7 +55,7 @@ public sealed class Host
         var dataDir = Options.DataDirectory;
         Notices = new PlayerNotices();
         Prefs = dataDir is null ? new PreferenceStore(Log, null) : PreferenceStore.OpenFolder(Log, dataDir, Notices);
-        App = new AppServices(Options.AppIdentifier, dataDir ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "cellbreaker-memory"));
+        App = new AppServices(Options.AppIdentifier, dataDir ?? global::System.IO.Path.Combine(global::System.IO.Path.GetTempPath(), "cellbreaker-memory"));
         Physics = new PhysicsWorld(this);
         t_current = this;
     }
@@ -64,7 +64,7 @@ public sealed class Host
     public GameTime Time { get; }
     public SceneManager Scenes { get; }
     public InputState Input { get; }
-    public System.Random Random { get; }
+    public global::System.Random Random { get; }
     public LogSink Log { get; }
     public ResourceStore Resources { get; }
     public IAudioBackend Audio { get; }
@@ -75,8 +75,27 @@ public sealed class Host
     public AppServices App { get; }
     public PhysicsWorld Physics { get; }
 
-    /// <summary>Engine layers stepped each frame, in the order they were added.</summary>
-    public List<IHostSystem> Systems { get; } = new();
+    // One slot per declared system; the stepped list holds those in use, in the declared order.
+    private readonly IHostSystem?[] _systemSlots = new IHostSystem?[Enum.GetValues<HostSystemOrder>().Length];
+    private readonly List<IHostSystem> _systems = new();
+
+    /// <summary>The host's system of type <typeparamref name="T"/>, made on first use and stepped in its declared order.</summary>
+    public T System<T>() where T : class, IHostSystem<T>
+    {
+        int slot = (int)T.Order;
+        if (_systemSlots[slot] is T found) return found;
+        if (_systemSlots[slot] is { } other)
+            throw new InvalidOperationException($"{typeof(T).Name} and {other.GetType().Name} both claim the host system slot {T.Order}.");
+        var created = T.Create(this);
+        _systemSlots[slot] = created;
+        _systems.Clear();
+        foreach (var s in _systemSlots)
+            if (s is not null) _systems.Add(s);
+        return created;
+    }
+
+    /// <summary>The systems in use, in the order they step.</summary>
+    public IReadOnlyList<IHostSystem> Systems => _systems;
 
     /// <summary>Exceptions caught inside the frame since start (each is also logged).</summary>
     public int ExceptionCount { get; private set; }
@@ -116,7 +135,7 @@ public sealed class Host
             t.fixedTime += fdt;
             Lifecycle.RunFixedUpdate();
             Physics.Step(fdt);
-            for (int i = 0; i < Systems.Count; i++) SafeSystem(Systems[i], 0, fdt);
+            for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 0, fdt);
             t.InFixedStep = false;
             Routines.Tick(Routine.WaitKind.FixedUpdate);
         }
@@ -126,13 +145,13 @@ public sealed class Host
 
         Lifecycle.RunPendingStarts();
         Lifecycle.RunUpdate();
-        for (int i = 0; i < Systems.Count; i++) SafeSystem(Systems[i], 1, t.FrameDelta);
+        for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 1, t.FrameDelta);
         Routines.Tick(Routine.WaitKind.NextFrame);
         DelayedCalls.Tick();
         TickDelayedDestroy();
 
         Lifecycle.RunLateUpdate();
-        for (int i = 0; i < Systems.Count; i++) SafeSystem(Systems[i], 2, t.FrameDelta);
+        for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 2, t.FrameDelta);
         Routines.Tick(Routine.WaitKind.EndOfFrame);
 
         FlushDestroyQueue();

@@ -12,3 +12,15 @@ public interface IHostSystem
     /// <summary>After LateUpdate of behaviours.</summary>
     void LateUpdate(float deltaTime) { }
 }
+
+/// <summary>
+/// A host system found through <see cref="Host.System{T}"/>: it names its place in the frame and
+/// how the host makes it the first time it is asked for.
+/// </summary>
+public interface IHostSystem<TSelf> : IHostSystem where TSelf : class, IHostSystem<TSelf>
+{
+    /// <summary>Where the system steps among the others, in each phase of the frame.</summary>
+    static abstract HostSystemOrder Order { get; }
+
+    static abstract TSelf Create(Host host);
+}

@@ -353,18 +353,7 @@ public sealed class NavMesh
 
     // --- internals used by agents ---
 
-    internal NavMeshAgentSystem Agents
-    {
-        get
-        {
-            if (_agents is null)
-            {
-                _agents = new NavMeshAgentSystem(this);
-                _host.Systems.Add(_agents);
-            }
-            return _agents;
-        }
-    }
+    internal NavMeshAgentSystem Agents => _agents ??= _host.System<NavMeshAgentSystem>();
 
     internal bool HasSearchBudget()
     {

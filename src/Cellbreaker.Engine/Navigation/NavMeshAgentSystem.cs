@@ -3,11 +3,15 @@ using Cellbreaker.Engine.Core;
 namespace Cellbreaker.Engine.Navigation;
 
 /// <summary>Steps every enabled agent of a host once a frame, after the behaviours' Update.</summary>
-internal sealed class NavMeshAgentSystem : IHostSystem
+internal sealed class NavMeshAgentSystem : IHostSystem<NavMeshAgentSystem>
 {
     private readonly List<NavMeshAgent> _agents = new();
 
-    public NavMeshAgentSystem(NavMesh mesh) => Mesh = mesh;
+    private NavMeshAgentSystem(NavMesh mesh) => Mesh = mesh;
+
+    static HostSystemOrder IHostSystem<NavMeshAgentSystem>.Order => HostSystemOrder.Navigation;
+
+    static NavMeshAgentSystem IHostSystem<NavMeshAgentSystem>.Create(Host host) => new(NavMesh.For(host));
 
     public NavMesh Mesh { get; }
 

@@ -10,10 +10,8 @@ namespace Cellbreaker.Engine.Rendering;
 /// after LateUpdate (once cameras have followed their targets), against which a renderer's
 /// visibility is worked out when it is read.
 /// </summary>
-public sealed class RenderWorld : IHostSystem
+public sealed class RenderWorld : IHostSystem<RenderWorld>
 {
-    private static readonly ConditionalWeakTable<Host, RenderWorld> s_worlds = new();
-
     private readonly Host _host;
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
@@ -24,14 +22,14 @@ public sealed class RenderWorld : IHostSystem
     private Frustum[] _frustums = new Frustum[4];
     private int[] _masks = new int[4];
 
-    private RenderWorld(Host host)
-    {
-        _host = host;
-        host.Systems.Add(this);
-    }
+    private RenderWorld(Host host) => _host = host;
 
-    /// <summary>The render world of a host, created (and added to its systems) on first use.</summary>
-    public static RenderWorld Of(Host host) => s_worlds.GetValue(host, static h => new RenderWorld(h));
+    static HostSystemOrder IHostSystem<RenderWorld>.Order => HostSystemOrder.Rendering;
+
+    static RenderWorld IHostSystem<RenderWorld>.Create(Host host) => new(host);
+
+    /// <summary>The render world of a host.</summary>
+    public static RenderWorld Of(Host host) => host.System<RenderWorld>();
 
     public Host host => _host;
 

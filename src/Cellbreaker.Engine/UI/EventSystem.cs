@@ -10,7 +10,7 @@ namespace Cellbreaker.Engine.UI;
 /// canvas-group alpha and locks, control tints) and routes the mouse and each finger to the
 /// topmost element under it — press, drag, release, click and hover — even at time scale 0.
 /// </summary>
-public sealed class EventSystem : IHostSystem
+public sealed class EventSystem : IHostSystem<EventSystem>
 {
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _ordered = new();
@@ -22,16 +22,12 @@ public sealed class EventSystem : IHostSystem
 
     private EventSystem(Host host) => Host = host;
 
-    /// <summary>The host's UI system, created and added to its systems on first use.</summary>
-    public static EventSystem For(Host host)
-    {
-        var systems = host.Systems;
-        for (int i = 0; i < systems.Count; i++)
-            if (systems[i] is EventSystem es) return es;
-        var created = new EventSystem(host);
-        systems.Add(created);
-        return created;
-    }
+    static HostSystemOrder IHostSystem<EventSystem>.Order => HostSystemOrder.UI;
+
+    static EventSystem IHostSystem<EventSystem>.Create(Host host) => new(host);
+
+    /// <summary>The host's UI system.</summary>
+    public static EventSystem For(Host host) => host.System<EventSystem>();
 
     public Host Host { get; }
 

@@ -3,22 +3,18 @@ using Cellbreaker.Engine.Core;
 namespace Cellbreaker.Engine.UI;
 
 /// <summary>Steps the host's tweens each frame: scaled ones with game time, unscaled ones with real time.</summary>
-internal sealed class TweenSystem : IHostSystem
+internal sealed class TweenSystem : IHostSystem<TweenSystem>
 {
     private readonly Host _host;
     private readonly List<Tween> _tweens = new();
 
     private TweenSystem(Host host) => _host = host;
 
-    public static TweenSystem For(Host host)
-    {
-        var systems = host.Systems;
-        for (int i = 0; i < systems.Count; i++)
-            if (systems[i] is TweenSystem ts) return ts;
-        var created = new TweenSystem(host);
-        systems.Add(created);
-        return created;
-    }
+    static HostSystemOrder IHostSystem<TweenSystem>.Order => HostSystemOrder.Tweens;
+
+    static TweenSystem IHostSystem<TweenSystem>.Create(Host host) => new(host);
+
+    public static TweenSystem For(Host host) => host.System<TweenSystem>();
 
     public int Count
     {

@@ -52,22 +52,22 @@ public class AnimationEventTests
     public void String_arguments_True_and_False_reach_string_and_bool_parameters()
     {
         var clip = Still("args", 1f)
-            .AddEvent(0.2f, "EnableDamage", "True")
+            .AddEvent(0.2f, "Arm", "True")
             .AddEvent(0.4f, "Flag", "True")
             .AddEvent(0.6f, "Flag", "False")
-            .AddEvent(0.8f, "EnableDamage", "False");
+            .AddEvent(0.8f, "Arm", "False");
         var (_, _, rec) = Actor(clip, loop: false);
         for (int i = 0; i < 60; i++) _host.Step(Frame);
-        Assert.Equal(new[] { "EnableDamage:True", "Flag:True", "Flag:False", "EnableDamage:False" }, rec.Calls);
+        Assert.Equal(new[] { "Arm:True", "Flag:True", "Flag:False", "Arm:False" }, rec.Calls);
     }
 
     [Fact]
     public void Events_at_one_moment_keep_their_order_and_an_event_at_zero_fires_on_entry()
     {
-        var clip = Still("same", 1f).AddEvent(0f, "OnPunchR").AddEvent(0.3f, "EnableDamage", "True").AddEvent(0.3f, "OffPunchR");
+        var clip = Still("same", 1f).AddEvent(0f, "Open").AddEvent(0.3f, "Arm", "True").AddEvent(0.3f, "Close");
         var (_, _, rec) = Actor(clip, loop: false);
         for (int i = 0; i < 30; i++) _host.Step(Frame);
-        Assert.Equal(new[] { "OnPunchR", "EnableDamage:True", "OffPunchR" }, rec.Calls);
+        Assert.Equal(new[] { "Open", "Arm:True", "Close" }, rec.Calls);
     }
 
     [Fact]
@@ -103,8 +103,8 @@ public class AnimationEventTests
         var c = new AnimatorController("Exits");
         c.AddTrigger("next");
         c.AddTrigger("die");
-        var open = c.AddState("Open", Still("open", 1f).AddEvent(0f, "EnableDamage", "True"));
-        open.AddExitEvent("EnableDamage", "False");
+        var open = c.AddState("Open", Still("open", 1f).AddEvent(0f, "Arm", "True"));
+        open.AddExitEvent("Arm", "False");
         var other = c.AddState("Other", Still("other", 1f));
         open.AddTransition(other).When("next").Over(0.1f);
         c.AddAnyStateTransition(other).When("die").Over(0f);
@@ -120,7 +120,7 @@ public class AnimationEventTests
         }
         for (int i = 0; i < 30; i++) _host.Step(Frame);
         Assert.Equal("Other", StateOf(a));
-        Assert.Equal(new[] { "EnableDamage:True", "EnableDamage:False" }, rec.Calls);
+        Assert.Equal(new[] { "Arm:True", "Arm:False" }, rec.Calls);
     }
 
     [Fact]

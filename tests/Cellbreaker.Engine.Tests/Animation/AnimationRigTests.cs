@@ -9,21 +9,25 @@ public class AnimationRigTests
 {
     private readonly Host _host = TestHost.Create();
 
-    public static TheoryData<string, float> Styles => new() { { "Human", 1.8f }, { "Monster", 2.6f } };
+    // Longer legs raise the hips and the head by as much.
+    public static TheoryData<string, RigStyle, float> Styles => new()
+    {
+        { "Default", new RigStyle(), 1.8f },
+        { "Long legs", new RigStyle { lowerLeg = 0.63f, upperLeg = 0.64f }, 2.2f },
+    };
 
     [Theory]
     [MemberData(nameof(Styles))]
-    public void A_built_rig_has_named_tagged_bones_in_a_chain_and_stands_its_height(string styleName, float height)
+    public void A_built_rig_has_named_tagged_bones_in_a_chain_and_stands_its_height(string styleName, RigStyle style, float height)
     {
-        var style = styleName == "Human" ? RigStyle.Human : RigStyle.Monster;
         var go = new GameObject(_host, styleName);
-        var rig = HumanoidRig.Build(go, style);
+        var rig = HumanoidRig.Build(go, style, limbTags: LimbTags);
 
         Assert.Same(rig[HumanBone.HandL], go.transform.FindDeep("Hand.L"));
         Assert.Same(rig[HumanBone.Spine], rig[HumanBone.UpperArmR].parent);
         Assert.Same(rig[HumanBone.UpperArmL], rig[HumanBone.HandL].parent!.parent);
         Assert.Same(rig[HumanBone.Hips], rig[HumanBone.UpperLegR].parent);
-        Assert.Equal(("hand", "handr", "foot", "footr"),
+        Assert.Equal(("left hand", "right hand", "left foot", "right foot"),
             (rig[HumanBone.HandL].tag, rig[HumanBone.HandR].tag, rig[HumanBone.FootL].tag, rig[HumanBone.FootR].tag));
         Assert.True(rig[HumanBone.HandL].position.X < 0f, "left is -X");
 
@@ -35,11 +39,19 @@ public class AnimationRigTests
     }
 
     [Fact]
+    public void A_rig_built_without_limb_tags_leaves_its_limbs_untagged()
+    {
+        var rig = HumanoidRig.Build(new GameObject(_host, "Plain"), new RigStyle());
+        Assert.All(new[] { HumanBone.HandL, HumanBone.HandR, HumanBone.FootL, HumanBone.FootR },
+            b => Assert.Equal("Untagged", rig[b].tag));
+    }
+
+    [Fact]
     public void The_visual_seam_gets_every_piece_with_the_rigs_own_materials()
     {
         var seen = new List<(GameObject piece, HumanBone bone, Vector3 size, Material material)>();
-        var a = HumanoidRig.Build(new GameObject(_host, "A"), RigStyle.Human, (p, b, s, m) => seen.Add((p, b, s, m)));
-        var b = HumanoidRig.Build(new GameObject(_host, "B"), RigStyle.Human);
+        var a = HumanoidRig.Build(new GameObject(_host, "A"), new RigStyle(), (p, b, s, m) => seen.Add((p, b, s, m)));
+        var b = HumanoidRig.Build(new GameObject(_host, "B"), new RigStyle());
 
         Assert.Equal(Enum.GetValues<HumanBone>().OrderBy(x => x), seen.Select(x => x.bone).OrderBy(x => x));
         Assert.All(seen, x => Assert.Null(x.piece.GetComponent<MeshRenderer>()));
@@ -54,7 +66,7 @@ public class AnimationRigTests
     public void Hiding_BodyMesh_hides_the_pieces_but_keeps_the_limbs_working()
     {
         var go = new GameObject(_host, "P");
-        var rig = HumanoidRig.Build(go, RigStyle.Human);
+        var rig = HumanoidRig.Build(go, new RigStyle());
         go.transform.Find("BodyMesh")!.gameObject.SetActive(false);
         Assert.All(rig.pieces, p => Assert.False(p.activeInHierarchy));
         Assert.True(rig[HumanBone.HandL].gameObject.activeInHierarchy);
@@ -65,52 +77,6 @@ public class AnimationRigTests
         go.SetActive(false);
         go.SetActive(true);
         Assert.All(rig.pieces, p => Assert.True(p.activeInHierarchy));
-    }
-
-    private static void Pose(Animator a, string state, float time)
-    {
-        a.speed = 0f;
-        a.Play(state, 0, time);
-        a.Update(0.01f);
-    }
-
-    [Fact]
-    public void The_walk_cycle_leads_with_the_leg_the_motors_leg_rule_names()
-    {
-        var (_, a, rig) = SpawnCharacter(_host, CharacterRole.Prisoner);
-        a.applyRootMotion = false;
-        a.SetFloat("Forward", 0.5f);
-        const float legOffset = 0.2f; // the motor's m_RunCycleLegOffset
-        foreach (var t in new[] { 0.25f, 0.75f })
-        {
-            Pose(a, "Grounded", t);
-            float leg = MathUtil.Repeat(a.GetCurrentAnimatorStateInfo(0).normalizedTime + legOffset, 1f) < 0.5f ? 1f : -1f;
-            float ahead = rig[HumanBone.FootL].position.Z - rig[HumanBone.FootR].position.Z;
-            Assert.True(ahead * leg > 0.2f, $"phase {t}: left foot ahead by {ahead}, leg sign {leg}");
-        }
-
-        // In the air a positive JumpLeg puts the left leg forward as well.
-        a.SetFloat("Jump", 5f);
-        a.SetFloat("JumpLeg", 1f);
-        Pose(a, "Airborne", 0f);
-        Assert.True(rig[HumanBone.FootL].position.Z > rig[HumanBone.FootR].position.Z + 0.1f);
-    }
-
-    [Fact]
-    public void An_animator_added_before_its_rig_binds_the_rig_when_it_is_built()
-    {
-        var go = new GameObject(_host, "Early");
-        var a = go.AddComponent<Animator>();
-        a.runtimeAnimatorController = CharacterControllers.Human;
-        _host.Step(Frame);
-        Assert.False(a.isHuman);
-        var rig = HumanoidRig.Build(go, RigStyle.Human);
-        Assert.True(a.isHuman);
-        Assert.Same(rig[HumanBone.Head], a.GetBoneTransform(HumanBone.Head));
-        var before = rig[HumanBone.UpperLegL].localRotation;
-        a.SetFloat("Forward", 1f);
-        _host.RunFor(0.3f);
-        Assert.NotEqual(before, rig[HumanBone.UpperLegL].localRotation);
     }
 
     private sealed class Reach : Behaviour, IAnimatorIKHandler
@@ -135,10 +101,10 @@ public class AnimationRigTests
     [Fact]
     public void The_left_hand_reaches_a_goal_in_range_and_points_at_one_out_of_range()
     {
-        var (go, a, rig) = SpawnCharacter(_host, CharacterRole.Prisoner);
+        var (go, a, rig) = SpawnRigged(_host);
         var reach = go.AddComponent<Reach>();
         var shoulder = rig[HumanBone.UpperArmL].position;
-        var style = RigStyle.Human;
+        var style = rig.style;
 
         reach.target = shoulder + new Vector3(0.05f, -0.15f, 0.3f);
         _host.Step(Frame);
@@ -159,7 +125,7 @@ public class AnimationRigTests
     [Fact]
     public void Look_at_turns_the_head_toward_the_point()
     {
-        var (go, _, rig) = SpawnCharacter(_host, CharacterRole.Prisoner);
+        var (go, _, rig) = SpawnRigged(_host);
         var reach = go.AddComponent<Reach>();
         reach.weight = 0f;
         var head = rig[HumanBone.Head];

@@ -19,20 +19,17 @@ internal static class AnimationTestKit
         return (go, a);
     }
 
-    /// <summary>A rigged character with the ready-made controller of its role.</summary>
-    public static (GameObject go, Animator animator, HumanoidRig rig) SpawnCharacter(Host host, CharacterRole role, string name = "Character")
+    /// <summary>A rig with generic limb tags under an animator that holds the rest pose.</summary>
+    public static (GameObject go, Animator animator, HumanoidRig rig) SpawnRigged(Host host, RigStyle? style = null, string name = "Figure")
     {
-        var go = new GameObject(host, name);
-        var rig = HumanoidRig.Build(go, role == CharacterRole.Monster ? RigStyle.Monster : RigStyle.Human);
-        var a = go.AddComponent<Animator>();
-        a.runtimeAnimatorController = role switch
-        {
-            CharacterRole.Prisoner => CharacterControllers.Human,
-            CharacterRole.Monster => CharacterControllers.Monster,
-            _ => CharacterControllers.Npc,
-        };
+        var controller = new AnimatorController("Rest");
+        controller.AddState("Rest", Still("rest", 1f), loop: true);
+        var (go, a) = Spawn(host, controller, name);
+        var rig = HumanoidRig.Build(go, style ?? new RigStyle(), limbTags: LimbTags);
         return (go, a, rig);
     }
+
+    public static readonly RigLimbTags LimbTags = new("left hand", "right hand", "left foot", "right foot");
 
     public static string StateOf(Animator a) => a.GetCurrentAnimatorStateInfo(0).name;
 
@@ -48,7 +45,7 @@ internal static class AnimationTestKit
     }
 }
 
-/// <summary>Writes down every animation event the game's clips raise, in order.</summary>
+/// <summary>Writes down every animation event it receives, in order.</summary>
 internal sealed class EventRecorder : Behaviour
 {
     public readonly List<string> Calls = new();
@@ -56,23 +53,9 @@ internal sealed class EventRecorder : Behaviour
     public void Ping() => Calls.Add("Ping");
     public void Flag(bool on) => Calls.Add("Flag:" + on);
     public void SelfDestruct() => Host.DestroyImmediate(gameObject);
-
-    public void EnableDamage(string value) => Calls.Add("EnableDamage:" + value);
-    public void EnableHit(string value) => Calls.Add("EnableHit:" + value);
-    public void EnableShooting(string value) => Calls.Add("EnableShooting:" + value);
-    public void OnPunchR() => Calls.Add("OnPunchR");
-    public void OffPunchR() => Calls.Add("OffPunchR");
-    public void OnPunchL() => Calls.Add("OnPunchL");
-    public void OffPunchL() => Calls.Add("OffPunchL");
-    public void OnKickR() => Calls.Add("OnKickR");
-    public void OffKickR() => Calls.Add("OffKickR");
-    public void OnKickL() => Calls.Add("OnKickL");
-    public void OffKickL() => Calls.Add("OffKickL");
-    public void Shoot() => Calls.Add("Shoot");
-    public void throwgrenade() => Calls.Add("throwgrenade");
-    public void firing_canon_ball() => Calls.Add("firing_canon_ball");
-    public void ShockwaveEvent() => Calls.Add("ShockwaveEvent");
-    public void NormalizeTime() => Calls.Add("NormalizeTime");
+    public void Arm(string value) => Calls.Add("Arm:" + value);
+    public void Open() => Calls.Add("Open");
+    public void Close() => Calls.Add("Close");
 
     public int Count(string call) => Calls.Count(c => c == call);
 }

@@ -21,7 +21,7 @@ internal static class MotorFixture
     {
         var go = new GameObject(host, "Player") { tag = "Player" };
         go.transform.position = feet;
-        return CharacterRigs.Walker(go, RigStyle.Human, CharacterControllers.Human, behaviour);
+        return CharacterRigs.Walker(go, RigStyles.Human, CharacterControllers.Human, behaviour);
     }
 
     public static void Frames(Host host, int count)

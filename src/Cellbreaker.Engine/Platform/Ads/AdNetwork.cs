@@ -139,7 +139,7 @@ public sealed class AdNetwork
             _attached.Add(host);
             _log ??= host.Log;
         }
-        host.Systems.Add(new AdNetworkHostSystem(host, this));
+        host.System<AdNetworkHostSystem>().Add(this);
         host.Resources.Register(ResourceName, this);
         return this;
     }

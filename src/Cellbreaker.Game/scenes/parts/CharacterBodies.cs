@@ -21,7 +21,7 @@ internal static class CharacterBodies
     /// <summary>The prisoner; its jumpsuit is one material, so one texture dresses the whole suit.</summary>
     public static Body Prisoner(Host host, out Material outfit)
     {
-        var b = Rig(host, "Player", RigStyle.Human);
+        var b = Rig(host, "Player", RigStyles.Human);
         outfit = b.rig.topMaterial;
         outfit.color = Color.white;
         var trousers = b.rig.bottomMaterial;
@@ -48,7 +48,7 @@ internal static class CharacterBodies
 
     public static Body Monster(Host host)
     {
-        var b = Rig(host, "PlayerHulk", RigStyle.Monster);
+        var b = Rig(host, "PlayerHulk", RigStyles.Monster);
         b.body.SetActive(false);
         return b;
     }
@@ -56,7 +56,7 @@ internal static class CharacterBodies
     private static Body Rig(Host host, string name, RigStyle style)
     {
         var root = new GameObject(host, name) { tag = "Player" };
-        var rig = HumanoidRig.Build(root, style);
+        var rig = HumanoidRig.Build(root, style, limbTags: CharacterLimbTags.Rig);
         // A close camera over the shoulder, used while the body changes.
         float h = style.height;
         var cam = SceneParts.Group(host, root.transform, "ActionCam", new Vector3(0.9f, 0.95f * h, 2.2f));

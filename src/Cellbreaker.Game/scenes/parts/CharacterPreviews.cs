@@ -42,7 +42,7 @@ public static class CharacterPreviews
     {
         var host = root.Host;
         var look = s_looks[Math.Clamp(index, 0, s_looks.Length - 1)];
-        var human = RigStyle.Human;
+        var human = RigStyles.Human;
         float b = look.Bulk, l = look.Legs;
         var style = new RigStyle
         {
@@ -68,7 +68,7 @@ public static class CharacterPreviews
         animator.runtimeAnimatorController = CharacterControllers.Human;
         animator.applyRootMotion = false;
         animator.fireEvents = false;
-        var rig = HumanoidRig.Build(root, style);
+        var rig = HumanoidRig.Build(root, style, limbTags: CharacterLimbTags.Rig);
 
         // One suit, as in the level: the trousers wear the outfit too.
         var outfit = rig.topMaterial;

@@ -16,7 +16,7 @@ internal static class CharacterRigs
     public static ThirdPersonCharacter Walker(GameObject root, RigStyle style, AnimatorController controller,
         CharacterBehaviour behaviour, float mass = 70f)
     {
-        HumanoidRig.Build(root, style);
+        HumanoidRig.Build(root, style, limbTags: CharacterLimbTags.Rig);
         return Motorise(root, style, controller, behaviour, mass);
     }
 

@@ -1,4 +1,6 @@
-namespace Cellbreaker.Engine.Animation;
+using Cellbreaker.Engine.Animation;
+
+namespace Cellbreaker.Game.Animation;
 
 /// <summary>
 /// Ready-made controllers for the game's characters, with the parameter and state names the game's

@@ -1,4 +1,4 @@
-namespace Cellbreaker.Engine.Animation;
+namespace Cellbreaker.Game.Animation;
 
 /// <summary>
 /// How a character moves: ground speeds of its walk and run (the root motion the motor turns into

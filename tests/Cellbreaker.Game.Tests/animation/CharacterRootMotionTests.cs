@@ -1,13 +1,11 @@
 using Cellbreaker.Engine.Animation;
-using Cellbreaker.Engine.Core;
-using Cellbreaker.Engine.Tests.Core;
-using static Cellbreaker.Engine.Tests.Animation.AnimationTestKit;
+using static Cellbreaker.Game.Tests.animation.CharacterAnimationKit;
 
-namespace Cellbreaker.Engine.Tests.Animation;
+namespace Cellbreaker.Game.Tests.animation;
 
-public class AnimationRootMotionTests
+public class CharacterRootMotionTests
 {
-    private readonly Host _host = TestHost.Create();
+    private readonly Host _host = NewHost();
 
     private float MeasureSpeed(GameObject go, float seconds = 2f)
     {

@@ -1,10 +1,9 @@
 using Cellbreaker.Engine.Animation;
-using Cellbreaker.Engine.Tests.Core;
-using static Cellbreaker.Engine.Tests.Animation.AnimationTestKit;
+using static Cellbreaker.Game.Tests.animation.CharacterAnimationKit;
 
-namespace Cellbreaker.Engine.Tests.Animation;
+namespace Cellbreaker.Game.Tests.animation;
 
-public class AnimationSteadyStateTests
+public class CharacterSteadyStateTests
 {
     private sealed class Motor : Behaviour, IAnimatorMoveHandler
     {
@@ -25,7 +24,7 @@ public class AnimationSteadyStateTests
     [Fact]
     public void Walking_turning_and_reaching_characters_allocate_nothing_per_frame()
     {
-        var host = TestHost.Create();
+        var host = NewHost();
         for (int i = 0; i < 40; i++)
         {
             var role = (CharacterRole)(i % 3);

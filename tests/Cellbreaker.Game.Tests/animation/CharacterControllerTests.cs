@@ -1,18 +1,17 @@
 using Cellbreaker.Engine.Animation;
-using Cellbreaker.Engine.Tests.Core;
-using static Cellbreaker.Engine.Tests.Animation.AnimationTestKit;
+using static Cellbreaker.Game.Tests.animation.CharacterAnimationKit;
 
-namespace Cellbreaker.Engine.Tests.Animation;
+namespace Cellbreaker.Game.Tests.animation;
 
-public class AnimationCharacterControllerTests
+public class CharacterControllerTests
 {
-    private readonly Host _host = TestHost.Create();
+    private readonly Host _host = NewHost();
 
-    private (GameObject go, Animator a, EventRecorder rec) Character(CharacterRole role)
+    private (GameObject go, Animator a, CharacterEventRecorder rec) Character(CharacterRole role)
     {
         var (go, a, _) = SpawnCharacter(_host, role);
         a.applyRootMotion = false;
-        var rec = go.AddComponent<EventRecorder>();
+        var rec = go.AddComponent<CharacterEventRecorder>();
         _host.Step(Frame);
         return (go, a, rec);
     }

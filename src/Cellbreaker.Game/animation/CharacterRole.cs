@@ -1,4 +1,4 @@
-namespace Cellbreaker.Engine.Animation;
+namespace Cellbreaker.Game.Animation;
 
 /// <summary>Who a ready-made controller is for; it decides which events the clips raise.</summary>
 public enum CharacterRole

@@ -2,7 +2,9 @@ using System.Numerics;
 using Cellbreaker.Engine.Core;
 using static Cellbreaker.Engine.Animation.HumanBone;
 
-namespace Cellbreaker.Engine.Animation;
+using Cellbreaker.Engine.Animation;
+
+namespace Cellbreaker.Game.Animation;
 
 /// <summary>
 /// The procedural clips of a character, posed for a gait. Angles in degrees; hip offsets in hip heights.
