@@ -90,7 +90,8 @@ public static class CityLevelsScene
         tracker.ObjectivesIconParent = ui.hudObjectives;
         tracker.InstText = ui.instText;
 
-        FightScene.Build(host, manager, setup, ui, levels, tracker.m_Objectives, prisoner, monster);
+        var fight = FightScene.Build(host, manager, setup, ui, levels, tracker.m_Objectives, prisoner, monster);
+        MonsterScene.Build(host, manager, setup, ui, levels, fight, prisoner, monster);
         BackClosesFightPanels(ui.dialogues.transform);
         LevelProps.Build(host, levels, tracker.m_Objectives);
         FightScene.BakeWalkable(host, levels);

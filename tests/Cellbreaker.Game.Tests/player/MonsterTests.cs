@@ -1,0 +1,249 @@
+using Cellbreaker.Engine.Physics;
+using static Cellbreaker.Game.Tests.level.LevelHost;
+
+namespace Cellbreaker.Game.Tests.player;
+
+/// <summary>The switch between the prisoner and the monster, and the monster's clap and smash, in a real level.</summary>
+public sealed class MonsterTests
+{
+    private static (Host Host, GameSetup Setup, RobotTransformation Rb) Level(int level = 2, int robo = 0)
+    {
+        var (host, setup) = Playing(level, p =>
+        {
+            p.SetInt(ProgressKeys.CityLevel, Math.Max(level, 2));
+            p.SetInt(ProgressKeys.Robo, robo);
+        });
+        // The body settles on its feet first: a power started mid-fall has no animation to run.
+        Frames(host, 90);
+        return (host, setup, host.Find("GameManager")!.GetComponent<RobotTransformation>()!);
+    }
+
+    private static HealthManager Health(GameObject body) => body.GetComponent<HealthManager>()!;
+
+    /// <summary>A still person of the objective list (an army man) standing at <paramref name="at"/>.</summary>
+    private static HealthManager Bystander(Host host, Vector3 at)
+    {
+        var go = new GameObject(host, "Dummy") { tag = "army" };
+        go.transform.position = at;
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.center = new Vector3(0f, 0.9f, 0f);
+        capsule.height = 1.8f;
+        capsule.radius = 0.35f;
+        var health = go.AddComponent<HealthManager>();
+        health.behaviour = HealthManager.BehaviourAction.enemy;
+        health.MessageToSend = "ArmyPersonKilled";
+        host.Step(Dt);
+        return health;
+    }
+
+    [Fact]
+    public void The_world_stands_still_for_the_whole_scene_then_the_bodies_health_targets_and_form_change_over()
+    {
+        var (host, setup, rb) = Level();
+        var prisoner = setup.player!;
+        var monster = setup.Playerhulk!;
+        Health(prisoner).currentHealth = 40f;
+        var enemy = host.FindObjectOfType<EnemyAI>()!;
+        float scaledBefore = host.Time.time;
+
+        rb.hulk_panel_true();
+        Assert.True(RobotTransformation.isTransforming);
+        Assert.Equal(0f, host.Time.timeScale);
+        Assert.True(rb.transCharacter!.activeSelf);
+        Assert.False(setup.GamePlayObjects[0]!.activeSelf);
+
+        // A second request while the scene plays is turned away and does not stretch it.
+        Seconds(host, 1f);
+        rb.Transformation();
+        Seconds(host, 2.4f);
+        Assert.True(RobotTransformation.isTransforming);
+        Assert.True(prisoner.activeSelf);
+        Assert.Equal(scaledBefore, host.Time.time);
+        float grown = rb.transCharacter.transform.localScale.Y;
+        Assert.True(grown > 1.2f, $"the figure only reached scale {grown}");
+
+        Seconds(host, 0.15f);
+        Frames(host, 1);
+        Assert.False(RobotTransformation.isTransforming);
+        Assert.True(RobotTransformation.isTransformed);
+        Assert.Equal(1f, host.Time.timeScale);
+        Assert.False(prisoner.activeSelf);
+        Assert.True(monster.activeSelf);
+        Assert.False(rb.transCharacter.activeSelf);
+        Assert.Equal(40f, Health(monster).currentHealth);
+        Assert.Equal(1, host.Prefs.GetInt(ProgressKeys.Robo));
+        Assert.Same(monster.transform, enemy.target);
+        Assert.Same(monster, host.Find("GameManager")!.GetComponent<FightingSystem>()!.player);
+        Assert.True(setup.GamePlayObjects[0]!.activeSelf);
+        Assert.True(rb.Clap!.activeSelf);
+        Assert.False(rb.Gun!.activeSelf);
+
+        Health(monster).currentHealth = 70f;
+        rb.prisoner();
+        Seconds(host, 0.9f);
+        Assert.True(monster.activeSelf);
+        Seconds(host, 0.15f);
+        Assert.True(prisoner.activeSelf);
+        Assert.False(monster.activeSelf);
+        Assert.False(RobotTransformation.isTransformed);
+        Assert.Equal(70f, Health(prisoner).currentHealth);
+        Assert.Equal(0, host.Prefs.GetInt(ProgressKeys.Robo));
+        Assert.Same(prisoner.transform, enemy.target);
+        Assert.True(rb.Gun.activeSelf);
+        Assert.False(rb.Clap.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("paused")]
+    [InlineData("dead")]
+    [InlineData("won")]
+    public void A_transformation_asked_for_at_the_wrong_time_is_ignored(string when)
+    {
+        var (host, setup, rb) = Level();
+        switch (when)
+        {
+            case "paused": setup.Pause(); break;
+            case "dead": KillPlayer(setup); host.Step(Dt); break;
+            case "won": GameSetup.isLevelFinish = true; break;
+        }
+        float scale = host.Time.timeScale;
+
+        rb.hulk_panel_true();
+        Frames(host, 5);
+
+        Assert.False(RobotTransformation.isTransforming);
+        Assert.Equal(scale, host.Time.timeScale);
+        Assert.True(setup.player!.activeSelf);
+    }
+
+    [Fact]
+    public void In_level_1_after_the_first_win_the_transform_button_offers_a_video_instead()
+    {
+        var (host, setup) = Playing(1, p => p.SetInt(ProgressKeys.CityLevel, 3));
+        var rb = host.Find("GameManager")!.GetComponent<RobotTransformation>()!;
+        rb.hulk_panel_true();
+        Assert.False(RobotTransformation.isTransforming);
+        Assert.True(rb.UnlockMonster!.activeSelf);
+        Assert.Equal(0f, host.Time.timeScale);
+        rb.UnlockMonster_back();
+        Assert.Equal(1f, host.Time.timeScale);
+        Assert.True(setup.GamePlayObjects[0]!.activeSelf);
+    }
+
+    [Fact]
+    public void The_T_key_switches_form_and_leaving_the_level_mid_scene_leaves_time_running()
+    {
+        var (host, _, _) = Level();
+        Tap(host, RobotTransformation.FormKey);
+        Assert.True(RobotTransformation.isTransforming);
+
+        host.Scenes.LoadScene("MainMenu");
+        Frames(host, 3);
+        Assert.False(RobotTransformation.isTransforming);
+        Assert.Equal(1f, host.Time.timeScale);
+    }
+
+    [Fact]
+    public void The_clap_slows_time_for_its_span_sends_a_ring_that_hurts_once_and_gives_time_back()
+    {
+        var (host, setup, _) = Level(robo: 1);
+        var monster = setup.Playerhulk!;
+        Assert.True(monster.activeSelf);
+        var clap = monster.GetComponent<Shockwave>()!;
+        var near = Bystander(host, monster.transform.position + new Vector3(0f, 0f, 4f));
+
+        clap.ClapActionHulk();
+        clap.ClapActionHulk();
+        Frames(host, 2);
+        Assert.Equal(Shockwave.SlowScale, host.Time.timeScale);
+
+        bool ringSeen = false;
+        // 1.5 scaled seconds at a fifth of the speed: about 7.5 real seconds.
+        for (int i = 0; i < (int)(7.3f / Dt); i++)
+        {
+            host.Step(Dt);
+            ringSeen |= host.FindObjectOfType<ShockwaveRing>() is not null;
+        }
+        Assert.True(ringSeen, "no shockwave ring went out");
+        Assert.Equal(Shockwave.SlowScale, host.Time.timeScale);
+        Seconds(host, 0.5f);
+        Assert.Equal(1f, host.Time.timeScale);
+        Assert.Equal(100f - 50f, near.currentHealth2);
+    }
+
+    [Fact]
+    public void A_level_left_during_the_slow_clap_starts_the_next_scene_at_full_speed()
+    {
+        var (host, setup, _) = Level(robo: 1);
+        setup.Playerhulk!.GetComponent<Shockwave>()!.ClapActionHulk();
+        Frames(host, 3);
+        Assert.Equal(Shockwave.SlowScale, host.Time.timeScale);
+
+        host.Scenes.LoadScene("MainMenu");
+        Frames(host, 3);
+        Assert.Equal(1f, host.Time.timeScale);
+    }
+
+    [Fact]
+    public void The_smash_lands_after_its_fall_kills_the_near_counted_once_spares_the_far_and_fills_stamina_once()
+    {
+        var (host, setup, rb) = Level(robo: 1);
+        var monster = setup.Playerhulk!;
+        var smash = monster.GetComponent<Hulk_rewarded_video>()!;
+        var at = monster.transform.position;
+        var near = Bystander(host, at + new Vector3(3f, 0f, 0f));
+        var alsoNear = Bystander(host, at + new Vector3(-2f, 0f, 2f));
+        var far = Bystander(host, at + new Vector3(0f, 0f, 7f));
+        int counted = GamePlay.targetCount;
+        rb.StaminaBar!.fillAmount = 0.3f;
+
+        smash.jump_and_destroy();
+        Assert.Equal(1f, rb.StaminaBar.fillAmount);
+        Seconds(host, 3.55f);
+        Assert.False(near.playerDead);
+        // Keep the bystanders where they stood while the monster's leap carries it.
+        monster.transform.position = at;
+        Seconds(host, 0.3f);
+
+        Assert.True(near.playerDead);
+        Assert.True(alsoNear.playerDead);
+        Assert.False(far.playerDead);
+        Frames(host, 30);
+        Assert.Equal(counted + 2, GamePlay.targetCount);
+
+        rb.StaminaBar.fillAmount = 0.3f;
+        smash.jump_and_destroy();
+        Assert.Equal(0.3f, rb.StaminaBar.fillAmount);
+    }
+
+    [Fact]
+    public void A_grenade_kills_everyone_with_health_in_its_radius_the_thrower_too_each_counted_once()
+    {
+        var (host, setup, _) = Level();
+        var prisoner = setup.player!;
+        var thrower = prisoner.GetComponent<ThrowGrenade>()!;
+        var spot = prisoner.transform.position + new Vector3(0f, 0f, 3f);
+        var crowd = new[]
+        {
+            Bystander(host, spot + new Vector3(1f, 0f, 0f)),
+            Bystander(host, spot + new Vector3(-2f, 0f, 1f)),
+            Bystander(host, spot + new Vector3(0f, 0f, 4.2f)),
+        };
+        var outside = Bystander(host, spot + new Vector3(0f, 0f, 7f));
+        int counted = GamePlay.targetCount;
+
+        var grenade = thrower.throwgrenade()!;
+        grenade.GetComponent<Rigidbody>()!.isKinematic = true;
+        grenade.transform.position = spot + new Vector3(0f, 0.5f, 0f);
+        var fuse = grenade.GetComponent<GrenadeFunctionality>()!;
+        Seconds(host, fuse.delay - 0.1f);
+        Assert.All(crowd, h => Assert.False(h.playerDead));
+        Seconds(host, 0.2f);
+
+        Assert.All(crowd, h => Assert.True(h.playerDead));
+        Assert.False(outside.playerDead);
+        Assert.True(Health(prisoner).playerDead);
+        Frames(host, 30);
+        Assert.Equal(counted + crowd.Length, GamePlay.targetCount);
+    }
+}
