@@ -12,9 +12,9 @@ public sealed class NameContractTests
 {
     private const float Dt = 1f / 60f;
 
-    // Raised by the throw and clap clips for the grenade and the monster's powers, whose
-    // receivers come with those weapons; until then the events go unheard, as the engine allows.
-    private static readonly HashSet<string> s_awaited = new(StringComparer.Ordinal) { "throwgrenade", "ShockwaveEvent", "firing_canon_ball" };
+    // Raised by the monster's throw clip for the fireball, whose receiver comes with that power;
+    // until then the event goes unheard, as the engine allows.
+    private static readonly HashSet<string> s_awaited = new(StringComparer.Ordinal) { "firing_canon_ball" };
 
     private static IEnumerable<(Host Host, string Scene)> EveryScene()
     {

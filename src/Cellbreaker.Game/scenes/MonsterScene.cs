@@ -127,7 +127,7 @@ internal static class MonsterScene
             offers, nameof(HandlingRewarded.WatchVideotoUseKnife), knife, nameof(KnifeAttack.knife_panel_btn_back), out var none5);
 
         // Whichever offer found no video says so on its own panel.
-        offers.notices = new GameObject?[] { none1, none2, none4, none5 };
+        offers.notices = new GameObject?[] { none1, none2, none3, none4, none5 };
 
         if (levels.Length > 0 && levels[0] is { } first) KnifePickup(host, first.transform);
     }
