@@ -22,6 +22,8 @@ public sealed class LaserRewardedVideo : Behaviour
         _setup = GameManager?.GetComponent<GameSetup>();
         Rb ??= GameManager?.GetComponent<RobotTransformation>();
         Host.FindGameObjectsWithTag("healthlight", Laser_lights);
+        // A level without beams offers nothing to switch off.
+        if (Laser_lights.Count == 0) Laser_light_btn?.SetActive(false);
     }
 
     public void Laser_panel_True()

@@ -95,7 +95,8 @@ public sealed class RobotTransformation : Behaviour
     /// <summary>The transform button: at once, or in level 1 after the first win only for a video.</summary>
     public void hulk_panel_true()
     {
-        if (LevelSelection.LevelSelect != 1 || Prefs.GetInt(ProgressKeys.CityLevel) == 1)
+        // Below 1 (a level started without the menus) means nothing won yet, as 1 does.
+        if (LevelSelection.LevelSelect != 1 || Prefs.GetInt(ProgressKeys.CityLevel) <= 1)
         {
             Transformation();
             return;

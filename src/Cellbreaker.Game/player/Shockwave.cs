@@ -70,7 +70,9 @@ public sealed class Shockwave : Behaviour
     public void ShockwaveEvent()
     {
         if (ShockwaveParticle is null) return;
+        // Out from under the hands, along the ground the monster stands on.
         var at = (HulkHand_1 ?? gameObject).transform.position;
+        at.Y = transform.position.Y;
         var ring = ShotPool.Spawn(Host, ShockwaveParticle, at, Quaternion.Identity);
         ring.GetComponent<ShockwaveRing>()?.Launch(gameObject);
     }

@@ -84,10 +84,10 @@ internal static class MonsterScene
         ActionCamera(monster.body);
 
         var bottomRight = new Vector2(1f, 0f);
-        rb.transformationBtn = UiParts.Button(host, controls, "TransformButton", "Monster (T)", bottomRight, UiParts.V(-110, 420), UiParts.V(170, 64),
+        rb.transformationBtn = UiParts.Button(host, controls, "TransformButton", "Monster (T)", bottomRight, UiParts.V(-300, 300), UiParts.V(170, 64),
             rb, nameof(RobotTransformation.hulk_panel_true)).gameObject;
         var hud = UiParts.Node(host, controls, "MonsterHud");
-        UiParts.Button(host, hud.transform, "PrisonerButton", "Prisoner (T)", bottomRight, UiParts.V(-110, 420), UiParts.V(170, 64),
+        UiParts.Button(host, hud.transform, "PrisonerButton", "Prisoner (T)", bottomRight, UiParts.V(-300, 300), UiParts.V(170, 64),
             rb, nameof(RobotTransformation.prisoner));
         rb.StaminaBar = StaminaHud(host, hud.transform);
         rb.prisonertransformationBtn = hud;
@@ -114,13 +114,13 @@ internal static class MonsterScene
         laser.LaserPanel = Offer(host, dialogues, "LaserOfferPanel", "Laser beams", "Watch a video to switch every beam off.",
             offers, nameof(HandlingRewarded.WatchVideoTodisableLaser), laser, nameof(LaserRewardedVideo.laser_panel_false), out var none3);
         laser.video_not_available = none3;
-        laser.Laser_light_btn = UiParts.Button(host, controls, "LaserOffButton", "Beams off", new Vector2(0f, 1f), UiParts.V(95, -150), UiParts.V(150, 48),
+        laser.Laser_light_btn = UiParts.Button(host, controls, "LaserOffButton", "Beams off", bottomRight, UiParts.V(-300, 380), UiParts.V(170, 64),
             laser, nameof(LaserRewardedVideo.Laser_panel_True)).gameObject;
         offers.LRV = laser;
 
         smash.JumPanel = Offer(host, dialogues, "JumpOfferPanel", "Smash", "Watch a video for a jump smash.",
             offers, nameof(HandlingRewarded.WatchVideoTojump), smash, nameof(Hulk_rewarded_video.jump_panel_false), out var none4);
-        smash.rewarded_jump_button = UiParts.Button(host, hud.transform, "SmashVideoButton", "Smash video", bottomRight, UiParts.V(-300, 420), UiParts.V(170, 64),
+        smash.rewarded_jump_button = UiParts.Button(host, hud.transform, "SmashVideoButton", "Smash video", bottomRight, UiParts.V(-300, 380), UiParts.V(170, 64),
             smash, nameof(Hulk_rewarded_video.jump_panel_true)).gameObject;
 
         knife.knife_collect_btnClick_panel = Offer(host, dialogues, "KnifeOfferPanel", "No knife yet", "Pick the knife up in the street, or watch a video to use one now.",
@@ -139,7 +139,7 @@ internal static class MonsterScene
         if (point is null) return;
         var lens = point.gameObject.AddComponent<Camera>();
         lens.depth = 5f;
-        lens.fieldOfView = 50f;
+        lens.fieldOfView = 70f;
         lens.nearClipPlane = 0.1f;
         point.gameObject.SetActive(false);
     }
@@ -210,9 +210,10 @@ internal static class MonsterScene
             var go = new GameObject(h, "Grenade");
             SceneParts.Shape(h, go.transform, "Shell", MeshShape.Sphere, Vector3.Zero, new Vector3(0.16f, 0.2f, 0.16f), new Color(0.25f, 0.35f, 0.2f, 1f));
             var body = go.AddComponent<Rigidbody>();
-            body.mass = 4f;
+            // About 8 m/s from the throw's impulse: it lands some 7 m out, beyond its own blast.
+            body.mass = 5f;
+            body.drag = 0.8f;
             go.AddComponent<SphereCollider>().radius = 0.09f;
-            go.layer = EnemyTemplates.LimbLayer;
             var fuse = go.AddComponent<GrenadeFunctionality>();
             fuse.ExplosionEffect = blast;
             return go;
@@ -253,7 +254,7 @@ internal static class MonsterScene
 
     private static Image StaminaHud(Host host, Transform parent)
     {
-        var back = UiParts.Panel(host, parent, "Stamina", new Vector2(0f, 1f), UiParts.V(165, -108), UiParts.V(290, 16), new Color(0.1f, 0.1f, 0.12f, 0.85f), 6f);
+        var back = UiParts.Panel(host, parent, "Stamina", new Vector2(0.5f, 1f), UiParts.V(0, -82), UiParts.V(290, 16), new Color(0.1f, 0.1f, 0.12f, 0.85f), 6f);
         var fill = UiParts.Panel(host, back.transform, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, UiParts.V(284, 10), StaminaFill, 4f);
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
