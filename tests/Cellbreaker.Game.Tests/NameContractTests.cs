@@ -12,9 +12,8 @@ public sealed class NameContractTests
 {
     private const float Dt = 1f / 60f;
 
-    // Raised by the monster's throw clip for the fireball, whose receiver comes with that power;
-    // until then the event goes unheard, as the engine allows.
-    private static readonly HashSet<string> s_awaited = new(StringComparer.Ordinal) { "firing_canon_ball" };
+    // Events raised by clips whose receivers come with a later feature; none are waiting now.
+    private static readonly HashSet<string> s_awaited = new(StringComparer.Ordinal);
 
     private static IEnumerable<(Host Host, string Scene)> EveryScene()
     {

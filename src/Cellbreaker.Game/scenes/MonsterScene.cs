@@ -58,7 +58,23 @@ internal static class MonsterScene
         grenades.knife = prisoner.knife;
         prisoner.body.AddComponent<DummyJumpErrorResolver>();
 
+        var gun = Launcher(host, prisoner.body, "Muzzle", new Vector3(0.22f, 1.35f, 0.7f), ShotTemplate(host), fight.kit.muzzleFlash);
+        gun.FireRate = 0.1f;
+        gun.Ammo = gun.AmmoMax = 10;
+        gun.ReloadTime = 1f;
+        gun.maxBullet = 120;
+        var trigger = prisoner.body.AddComponent<GunHanddle>();
+        trigger.weapon = gun.GetComponent<Cellbreaker.Engine.Kit.WeaponController>();
+        trigger.prisoner = prisoner.body;
+        setup.gunhandler = trigger;
+
         // --- the monster's powers ---
+        var cannon = Launcher(host, monster.body, "FireballMuzzle", new Vector3(0f, 1.9f, 1.1f), FireballTemplate(host), null);
+        cannon.FireRate = 0.4f;
+        cannon.InfinityAmmo = true;
+        cannon.maxBullet = int.MaxValue;
+        var fireball = monster.body.AddComponent<Additional_monster_powers>();
+        fireball.weapon = cannon.GetComponent<Cellbreaker.Engine.Kit.WeaponController>();
         var clap = monster.body.AddComponent<Shockwave>();
         clap.HulkHand = monster.rig[HumanBone.HandL].gameObject;
         clap.HulkHand_1 = monster.rig[HumanBone.HandR].gameObject;
@@ -131,6 +147,79 @@ internal static class MonsterScene
 
         if (levels.Length > 0 && levels[0] is { } first) KnifePickup(host, first.transform);
     }
+
+    private static WeaponLauncher Launcher(Host host, GameObject body, string name, Vector3 at, Template missile, Template? flash)
+    {
+        var muzzle = SceneParts.Group(host, body.transform, name, at);
+        var launcher = muzzle.AddComponent<WeaponLauncher>();
+        launcher.Missile = missile;
+        launcher.muzzleFlash = flash;
+        launcher.Spread = 1f;
+        var controller = muzzle.AddComponent<Cellbreaker.Engine.Kit.WeaponController>();
+        controller.weapons = new[] { muzzle };
+        return launcher;
+    }
+
+    private static Template ShotTemplate(Host host)
+    {
+        var spark = new Template("ShotImpact", h =>
+        {
+            var go = new GameObject(h, "ShotImpact");
+            var p = go.AddComponent<ParticleSystem>();
+            p.loop = false;
+            p.duration = 0.2f;
+            p.startLifetime = 0.25f;
+            p.startSpeed = 3f;
+            p.startSize = 0.06f;
+            p.startColor = new Color(1f, 0.85f, 0.4f, 1f);
+            p.colorOverLifetime = true;
+            p.endColor = new Color(1f, 0.6f, 0.2f, 0f);
+            p.rateOverTime = 0f;
+            p.shape = ParticleSystemShapeType.Sphere;
+            p.shapeRadius = 0.03f;
+            p.simulationSpace = ParticleSystemSimulationSpace.World;
+            p.AddBurst(0f, 12);
+            go.AddComponent<ShotExpiry>().life = 0.4f;
+            return go;
+        });
+        return new Template("PlayerShot", h =>
+        {
+            var go = new GameObject(h, "PlayerShot");
+            var look = go.AddComponent<MeshRenderer>();
+            look.shape = MeshShape.Capsule;
+            look.meshSize = new Vector3(0.05f, 0.05f, 0.6f);
+            look.color = new Color(1f, 0.92f, 0.5f, 1f);
+            var mover = go.AddComponent<Cellbreaker.Engine.Kit.ProjectileMover>();
+            mover.speed = 90f;
+            mover.lifeTime = 1.2f;
+            mover.hitEffect = spark;
+            go.AddComponent<PlayerShot>().damage = 20f;
+            return go;
+        });
+    }
+
+    private static Template FireballTemplate(Host host) => new("Fireball", h =>
+    {
+        var go = new GameObject(h, "Fireball");
+        SceneParts.Shape(h, go.transform, "Ball", MeshShape.Sphere, Vector3.Zero, new Vector3(0.6f, 0.6f, 0.6f), Fire);
+        var trail = go.AddComponent<ParticleSystem>();
+        trail.loop = true;
+        trail.startLifetime = 0.4f;
+        trail.startSpeed = 0.5f;
+        trail.startSize = 0.25f;
+        trail.startColor = Fire;
+        trail.colorOverLifetime = true;
+        trail.endColor = new Color(0.3f, 0.3f, 0.3f, 0f);
+        trail.rateOverTime = 40f;
+        trail.shape = ParticleSystemShapeType.Sphere;
+        trail.shapeRadius = 0.2f;
+        trail.simulationSpace = ParticleSystemSimulationSpace.World;
+        var mover = go.AddComponent<Cellbreaker.Engine.Kit.ProjectileMover>();
+        mover.speed = 35f;
+        mover.lifeTime = 2.5f;
+        go.AddComponent<PlayerShot>().damage = 100f;
+        return go;
+    });
 
     /// <summary>Turns the body's "ActionCam" point into a camera drawn over the play view while shown.</summary>
     private static void ActionCamera(GameObject body)
