@@ -135,7 +135,12 @@ public sealed class Decrease_Enemy_Health_on_knife : Behaviour
 
     public override void Start() => wielder ??= GetComponentInParent<KnifeAttack>();
 
-    public override void OnTriggerEnter(Collider other)
+    public override void OnTriggerEnter(Collider other) => Cut(other);
+
+    // A swing that starts with the blade already against someone still cuts.
+    public override void OnTriggerStay(Collider other) => Cut(other);
+
+    private void Cut(Collider other)
     {
         if (wielder is null || !wielder.swinging) return;
         if (!FightingSystem.IsTargetTag(other.tag)) return;

@@ -247,3 +247,50 @@ public sealed class MonsterTests
         Assert.Equal(counted + crowd.Length, GamePlay.targetCount);
     }
 }
+
+/// <summary>The knife lying in level 1: picked up by walking onto it, drawn from the bar, killing with its blade.</summary>
+public sealed class KnifeTests
+{
+    [Fact]
+    public void The_knife_in_the_street_is_picked_up_drawn_and_kills_what_its_swing_cuts()
+    {
+        var (host, setup) = Playing(1);
+        Frames(host, 90);
+        var prisoner = setup.player!;
+        var knife = prisoner.GetComponent<KnifeAttack>()!;
+        var pickup = host.FindWithTag("knife");
+        Assert.NotNull(pickup);
+
+        // Without a knife the swing offers one for a video instead.
+        knife.knifeAttackAnim();
+        Assert.True(knife.knife_collect_btnClick_panel!.activeSelf);
+        knife.knife_panel_btn_back();
+        Assert.Equal(1f, host.Time.timeScale);
+
+        prisoner.transform.position = pickup!.transform.position - new Vector3(0f, pickup.transform.position.Y, 0f);
+        Frames(host, 5);
+        Assert.True(knife.hasKnife);
+        Assert.Null(host.FindWithTag("knife"));
+
+        var bar = host.FindObjectOfType<MasterControls>()!;
+        bar.ActionButton(4);
+        Assert.True(knife.knife!.activeSelf);
+
+        var victim = new GameObject(host, "Victim") { tag = "army", layer = EnemyTemplates.EnemyLayer };
+        var capsule = victim.AddComponent<Cellbreaker.Engine.Physics.CapsuleCollider>();
+        capsule.center = new Vector3(0f, 0.9f, 0f);
+        capsule.height = 1.8f;
+        capsule.radius = 0.4f;
+        var health = victim.AddComponent<HealthManager>();
+        health.behaviour = HealthManager.BehaviourAction.enemy;
+        victim.transform.position = prisoner.transform.position + prisoner.transform.forward * 0.75f;
+        host.Step(Dt);
+        Assert.False(health.playerDead);
+        int counted = GamePlay.targetCount;
+
+        bar.PerfromAction();
+        Seconds(host, 1.2f);
+        Assert.True(health.playerDead, "the swing did not cut the man in front");
+        Assert.Equal(counted + 1, GamePlay.targetCount);
+    }
+}
