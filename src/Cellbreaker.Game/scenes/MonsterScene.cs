@@ -106,6 +106,11 @@ internal static class MonsterScene
         UiParts.Button(host, hud.transform, "PrisonerButton", "Prisoner (T)", bottomRight, UiParts.V(-300, 300), UiParts.V(170, 64),
             rb, nameof(RobotTransformation.prisoner));
         rb.StaminaBar = StaminaHud(host, hud.transform);
+        var flight = monster.body.AddComponent<FlyingControl>();
+        flight.StaminaBar = rb.StaminaBar;
+        flight.layerMask = ~(1 << EnemyTemplates.LimbLayer | 1 << FightScene.ZoneLayer);
+        UiParts.Button(host, hud.transform, "FlyButton", "Fly (G)", bottomRight, UiParts.V(-300, 220), UiParts.V(170, 64),
+            flight, nameof(FlyingControl.FlyBtn), 1);
         rb.prisonertransformationBtn = hud;
         smash.Rb = rb;
 

@@ -217,6 +217,33 @@ public sealed class MonsterTests
     }
 
     [Fact]
+    public void Flight_climbs_and_spends_stamina_an_empty_bar_brings_the_monster_down_and_landing_ends_it()
+    {
+        var (host, setup, rb) = Level(robo: 1);
+        var monster = setup.Playerhulk!;
+        var flight = monster.GetComponent<FlyingControl>()!;
+        float ground = monster.transform.position.Y;
+        var bar = rb.StaminaBar!;
+        Assert.Equal(1f, bar.fillAmount);
+
+        flight.FlyBtn(1);
+        Seconds(host, 2f);
+        Assert.True(monster.transform.position.Y > ground + 4f, $"only at {monster.transform.position.Y}");
+        Assert.InRange(bar.fillAmount, 0.8f, 0.9f);
+
+        bar.fillAmount = 0.01f;
+        Seconds(host, 0.5f);
+        Assert.False(flight.canFly);
+        for (int i = 0; i < 600 && ThirdPersonCharacter.m_isFlying; i++) host.Step(Dt);
+        Assert.False(ThirdPersonCharacter.m_isFlying);
+        Assert.InRange(monster.transform.position.Y, ground - 0.2f, ground + 0.5f);
+
+        float empty = bar.fillAmount;
+        Seconds(host, 2f);
+        Assert.True(bar.fillAmount > empty + 0.05f, "stamina did not fill again on the ground");
+    }
+
+    [Fact]
     public void A_grenade_kills_everyone_with_health_in_its_radius_the_thrower_too_each_counted_once()
     {
         var (host, setup, _) = Level();
