@@ -8,5 +8,6 @@ CoreBench.Run(report);
 PhysicsBench.Run(report);
 FightBench.Run(report);
 LevelBench.Run(report);
+PowersBench.Run(report);
 PrefsBench.Run(report);
 return 0;

@@ -90,9 +90,15 @@ public sealed class WeaponLauncher : Behaviour, IWeaponLauncher
         {
             var dir = transform.forward + new Vector3(Jitter(), Jitter(), Jitter()) / 100f;
             if (Missile is null) continue;
-            var shot = Host.Instantiate(Missile, transform.position, MathUtil.LookRotation(dir));
+            var shot = ShotPool.Spawn(Host, Missile, transform.position, MathUtil.LookRotation(dir));
             var mover = shot.GetComponent<ProjectileMover>();
-            if (mover is not null) mover.owner = Owner;
+            if (mover is not null)
+            {
+                mover.owner = Owner;
+                // Spent rounds and their sparks go back to the pool, so a long fight makes no garbage.
+                mover.recycle ??= s_recycle;
+                mover.spawnEffect ??= _spawnEffect ??= SpawnEffect;
+            }
             var script = shot.GetComponent<BulletScript>();
             if (script is not null) script.fireSource = Owner;
             if (rigidBodyProjectile && shot.GetComponent<Rigidbody>() is { } body)
@@ -106,6 +112,11 @@ public sealed class WeaponLauncher : Behaviour, IWeaponLauncher
         if (SoundGun.Length > 0) Play(SoundGun[Random.Next(0, SoundGun.Length)]);
         nextFireTime += FireRate;
     }
+
+    private static readonly Action<GameObject> s_recycle = ShotPool.Release;
+    private Func<Template, Vector3, Quaternion, GameObject>? _spawnEffect;
+
+    private GameObject SpawnEffect(Template effect, Vector3 at, Quaternion facing) => ShotPool.Spawn(Host, effect, at, facing);
 
     private float Jitter() => ((float)Random.NextDouble() * 2f - 1f) * Spread;
 
