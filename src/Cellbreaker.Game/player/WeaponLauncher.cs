@@ -154,6 +154,9 @@ public sealed class PlayerShot : Behaviour
         var struck = hit.gameObject;
         if (struck is null) return;
         var health = struck.GetComponentInParent<HealthManager>();
+        var cam = GetComponent<killShot>();
+        if (health is not null && health.behaviour == HealthManager.BehaviourAction.enemy && health.CompareTag("Enemy")) cam?.SwitchCamera(health.gameObject);
+        else cam?.Restore();
         if (health is not null && health.behaviour == HealthManager.BehaviourAction.enemy)
         {
             if (!health.playerDead && health.CompareTag("Enemy")) health.ApplyDamage(100f, tag);

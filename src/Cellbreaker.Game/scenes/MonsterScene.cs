@@ -29,6 +29,8 @@ internal static class MonsterScene
         var controls = ui.controls.transform;
         var bar = fight.controls;
 
+        ShotRaycast.Install(host, ~(1 << EnemyTemplates.LimbLayer | 1 << FightScene.ZoneLayer));
+
         // --- the prisoner's weapons ---
         var knife = prisoner.body.AddComponent<KnifeAttack>();
         knife.knife = prisoner.knife;
@@ -199,6 +201,13 @@ internal static class MonsterScene
             mover.lifeTime = 1.2f;
             mover.hitEffect = spark;
             go.AddComponent<PlayerShot>().damage = 20f;
+            go.AddComponent<killShot>().maxCheckDistance = 30f;
+            var follow = SceneParts.Group(h, go.transform, "ActionCamera", new Vector3(0.35f, 0.3f, -1.6f));
+            var lens = follow.AddComponent<Camera>();
+            lens.depth = 5f;
+            lens.fieldOfView = 60f;
+            lens.nearClipPlane = 0.1f;
+            follow.SetActive(false);
             return go;
         });
     }

@@ -244,6 +244,38 @@ public sealed class MonsterTests
     }
 
     [Fact]
+    public void A_killing_shot_runs_the_slow_camera_once_then_time_and_the_controls_come_back()
+    {
+        var (host, setup, _) = Level();
+        var prisoner = setup.player!;
+        var target = host.FindObjectOfType<EnemyAI>()!;
+        var health = target.GetComponent<HealthManager>()!;
+        // The enemy stands still a few metres ahead of the muzzle.
+        target.enabled = false;
+        target.transform.position = prisoner.transform.position + prisoner.transform.forward * 9f;
+        target.transform.rotation = prisoner.transform.rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        Frames(host, 2);
+
+        prisoner.GetComponent<GunHanddle>()!.Shoot_true();
+        bool slowed = false, hidden = false;
+        for (int i = 0; i < 30 && !health.playerDead; i++)
+        {
+            host.Step(Dt);
+            slowed |= killShot.KillShotGoing && host.Time.timeScale == killShot.SlowScale;
+            hidden |= !setup.GamePlayObjects[0]!.activeSelf;
+        }
+        Assert.True(health.playerDead, "the shot did not kill");
+        Assert.True(slowed, "no slow kill camera ran");
+        Assert.True(hidden, "the controls stayed up during the kill camera");
+
+        for (int i = 0; i < 900 && killShot.KillShotGoing; i++) host.Step(Dt);
+        Assert.False(killShot.KillShotGoing);
+        Assert.Equal(1f, host.Time.timeScale);
+        Assert.True(setup.GamePlayObjects[0]!.activeSelf);
+        Assert.True(host.Find("PlayerCamera")!.transform.GetChild(0).gameObject.activeSelf);
+    }
+
+    [Fact]
     public void A_grenade_kills_everyone_with_health_in_its_radius_the_thrower_too_each_counted_once()
     {
         var (host, setup, _) = Level();
