@@ -155,14 +155,17 @@ public sealed class PlayerShot : Behaviour
         if (struck is null) return;
         var health = struck.GetComponentInParent<HealthManager>();
         var cam = GetComponent<killShot>();
-        if (health is not null && health.behaviour == HealthManager.BehaviourAction.enemy && health.CompareTag("Enemy")) cam?.SwitchCamera(health.gameObject);
-        else cam?.Restore();
         if (health is not null && health.behaviour == HealthManager.BehaviourAction.enemy)
         {
-            if (!health.playerDead && health.CompareTag("Enemy")) health.ApplyDamage(100f, tag);
+            bool enemy = health.CompareTag("Enemy");
+            if (!health.playerDead && enemy) health.ApplyDamage(100f, tag);
             else if (!health.playerDead) health.ApplyDamage1(damage, tag);
+            // Only a killing hit hands the camera to the enemy, whose death gives time back.
+            if (enemy && health.currentHealth <= 0f) cam?.SwitchCamera(health.gameObject);
+            else cam?.Restore();
             return;
         }
+        cam?.Restore();
         struck.GetComponentInParent<IDamageReceiver>()?.TakeDamage(damage, tag);
     }
 }
