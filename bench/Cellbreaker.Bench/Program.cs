@@ -16,6 +16,7 @@ var groups = new (string Name, Action<Action<string, double, string>> Run)[]
     ("level", LevelBench.Run),
     ("busiest", BusiestBench.Run),
     ("crowd", CrowdBench.Run),
+    ("powers", PowersBench.Run),
     ("prefs", PrefsBench.Run),
 };
 if (args.Length > 0 && args[0] == "window") return WindowBench.Run(report, args[1..]);

@@ -78,6 +78,15 @@ public sealed class GameSession
     public bool laserOnce;
     public HealthManager? hm;
 
+    // The in-level offers: which benefit the pending rewarded video grants.
+    public bool transformationbool;
+    public bool hulkrewardedbool;
+    public bool LASERRewardedVideobool;
+    public bool healthincreasebool;
+    public bool timer_rewarded_video_bool;
+    public bool KnifeAttckbool;
+    public bool KnifeVideoBool;
+
     // Enemies.
     public bool canMove;
     public float enemyShootDelay;

@@ -12,9 +12,9 @@ public sealed class NameContractTests
 {
     private const float Dt = 1f / 60f;
 
-    // Raised by the throw and clap clips for the grenade and the monster's powers, whose
-    // receivers come with those weapons; until then the events go unheard, as the engine allows.
-    private static readonly HashSet<string> s_awaited = new(StringComparer.Ordinal) { "throwgrenade", "ShockwaveEvent", "firing_canon_ball" };
+    // The tutorial's yard arms neither body with grenades nor powers, so the throw and clap
+    // clips' events have no receiver there; its action bar never plays those clips.
+    private static readonly HashSet<string> s_unarmedInTutorial = new(StringComparer.Ordinal) { "throwgrenade", "ShockwaveEvent", "firing_canon_ball" };
 
     private static IEnumerable<(Host Host, string Scene)> EveryScene()
     {
@@ -120,7 +120,7 @@ public sealed class NameContractTests
                         foreach (var e in clip.events)
                         {
                             checkedCalls++;
-                            if (!Reaches(go, e.functionName) && !s_awaited.Contains(e.functionName)) missing.Add($"{scene}: '{go.name}' clip {clip.name} raises {e.functionName}");
+                            if (!Reaches(go, e.functionName) && !(scene == TutorialScene.Name && s_unarmedInTutorial.Contains(e.functionName))) missing.Add($"{scene}: '{go.name}' clip {clip.name} raises {e.functionName}");
                         }
             }
         }

@@ -31,6 +31,14 @@ public sealed class ProjectileMover : Behaviour
     /// <summary>Overrides the host's <see cref="ProjectileHitTest"/> for this projectile.</summary>
     public ProjectileRaycast? raycast;
 
+    /// <summary>
+    /// Where a spent projectile goes instead of being destroyed, and where its hit effect comes from
+    /// (a pool of the game's); unset, both are made and destroyed as usual.
+    /// </summary>
+    public Action<GameObject>? recycle;
+
+    public Func<Template, Vector3, Quaternion, GameObject>? spawnEffect;
+
     private ProjectileHitTest? _world;
 
     public float age { get; private set; }
@@ -40,6 +48,13 @@ public sealed class ProjectileMover : Behaviour
     public event Action<ProjectileMover, ProjectileHit>? onHit;
 
     public event Action<ProjectileMover>? onExpired;
+
+    // A projectile woken again from a pool flies anew.
+    public override void OnEnable()
+    {
+        age = 0f;
+        hasHit = false;
+    }
 
     public override void FixedUpdate() => Advance(Time.deltaTime);
 
@@ -67,7 +82,7 @@ public sealed class ProjectileMover : Behaviour
         if (age >= lifeTime)
         {
             onExpired?.Invoke(this);
-            Host.Destroy(gameObject);
+            Spend();
         }
     }
 
@@ -79,9 +94,16 @@ public sealed class ProjectileMover : Behaviour
         if (hitEffect is not null)
         {
             var facing = hit.normal.LengthSquared() > 1e-8f ? MathUtil.LookRotation(hit.normal) : transform.rotation;
-            Host.Instantiate(hitEffect, hit.point, facing);
+            if (spawnEffect is not null) spawnEffect(hitEffect, hit.point, facing);
+            else Host.Instantiate(hitEffect, hit.point, facing);
         }
         onHit?.Invoke(this, hit);
-        if (destroyOnHit) Host.Destroy(gameObject);
+        if (destroyOnHit) Spend();
+    }
+
+    private void Spend()
+    {
+        if (recycle is not null) recycle(gameObject);
+        else Host.Destroy(gameObject);
     }
 }

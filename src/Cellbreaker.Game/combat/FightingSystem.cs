@@ -34,6 +34,9 @@ public sealed class FightingSystem : Behaviour
     /// <summary>The tags of everyone the player's blows can hurt.</summary>
     private static readonly string[] s_targetTags = { "Enemy", "guards", "army", "civilian", "police" };
 
+    /// <summary>A tag of someone the player's blows and blades can hurt.</summary>
+    public static bool IsTargetTag(string tag) => Array.IndexOf(s_targetTags, tag) >= 0;
+
     private readonly List<GameObject> _candidates = new();
     private AnimationEvents? _playerEvents;
     private ThirdPersonCharacter? _playerMotor;

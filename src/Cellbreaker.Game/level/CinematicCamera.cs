@@ -1,4 +1,4 @@
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.LevelFlow;
 
 /// <summary>
 /// Flies its camera along a path of points while it is enabled, looking at a focus point, then

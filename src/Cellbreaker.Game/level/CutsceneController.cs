@@ -1,4 +1,4 @@
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.LevelFlow;
 
 /// <summary>
 /// Switches the level into a cutscene: the listed objects go, the cinematic camera takes over from

@@ -1,4 +1,4 @@
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.LevelFlow;
 
 /// <summary>A win cutscene: the first time its object comes alive the level is won, as a win by the objectives is.</summary>
 public sealed class GameWinCutscene : Behaviour

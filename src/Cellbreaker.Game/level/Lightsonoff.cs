@@ -1,4 +1,4 @@
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.LevelFlow;
 
 /// <summary>
 /// A blinking light: every frame the light is switched on, and each switch-on is followed by a

@@ -1,7 +1,7 @@
 using System.Collections;
 using Cellbreaker.Engine.UI;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Menus;
 
 /// <summary>
 /// The first-time controls guide: a dark cover over the level, and on top of it a copy of one

@@ -40,8 +40,8 @@ public sealed class ActionKeys : Behaviour
         {
             if (input.GetKeyDown(KeyCode.Alpha1 + i)) c.ActionButton(i);
         }
-        if (input.GetKeyDown(PadNext)) c.ActionButton((c.CurrentAction + 1) % MasterControls.ActionCount);
-        if (input.GetKeyDown(PadPrevious)) c.ActionButton((c.CurrentAction + MasterControls.ActionCount - 1) % MasterControls.ActionCount);
+        if (input.GetKeyDown(PadNext)) c.ActionButton(c.NextShown(1));
+        if (input.GetKeyDown(PadPrevious)) c.ActionButton(c.NextShown(-1));
         if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(PadPerform)
             || (input.GetMouseButtonDown(0) && !EventSystem.For(Host).IsPointerOverGameObject()))
             c.PerfromAction();

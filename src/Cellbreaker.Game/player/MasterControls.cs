@@ -56,6 +56,9 @@ public sealed class MasterControls : Behaviour
     /// <summary>Selection button <paramref name="i"/> pressed.</summary>
     public void ActionButton(int i)
     {
+        // An action of the other form (its button hidden) cannot be picked by key either.
+        var button = i switch { 0 => Punch, 1 => Kick, 2 => Gernade, 3 => Gun, 4 => Knife, 5 => Jump, 6 => FireBall, 7 => Clap, _ => null };
+        if (button is not null && !button.activeSelf) return;
         switch (i)
         {
             case 0: Select(0, Punch); break;
@@ -76,6 +79,18 @@ public sealed class MasterControls : Behaviour
             case 6: Select(6, FireBall); break;
             case 7: Select(7, Clap); break;
         }
+    }
+
+    /// <summary>The next action from the current one, <paramref name="step"/> at a time, whose button is shown.</summary>
+    public int NextShown(int step)
+    {
+        for (int k = 1; k <= ActionCount; k++)
+        {
+            int i = ((CurrentAction + step * k) % ActionCount + ActionCount) % ActionCount;
+            var button = i switch { 0 => Punch, 1 => Kick, 2 => Gernade, 3 => Gun, 4 => Knife, 5 => Jump, 6 => FireBall, _ => Clap };
+            if (button is null || button.activeSelf) return i;
+        }
+        return CurrentAction;
     }
 
     private void Select(int action, GameObject? button)

@@ -1,7 +1,336 @@
+using System.Collections;
+using Cellbreaker.Engine.Input;
+using Cellbreaker.Engine.Rendering;
+using Cellbreaker.Engine.UI;
+
 namespace Cellbreaker.Game.Player;
 
+/// <summary>
+/// Switches the player between the prisoner and the monster. Into the monster: a 3.5-second scene
+/// on real time while the world stands still, then the bodies, the control set and everything that
+/// follows the player change over. Back to the prisoner: a plain swap after one second. The form is
+/// kept in "Robo" so it carries into the next level.
+/// </summary>
 public sealed class RobotTransformation : Behaviour
 {
     public static bool isTransformed { get => GameSession.Current.isTransformed; set => GameSession.Current.isTransformed = value; }
     public static bool isTransforming { get => GameSession.Current.isTransforming; set => GameSession.Current.isTransforming = value; }
+
+    /// <summary>The pending rewarded video is the transformation offer.</summary>
+    public static bool transformationbool { get => GameSession.Current.transformationbool; set => GameSession.Current.transformationbool = value; }
+
+    public const float TransformSeconds = 3.5f;
+    public const float ReturnSeconds = 1f;
+
+    public GameObject? basicCharacter;
+    public GameObject? basicRobot;
+    public GameObject? transCharacter;
+
+    public GameObject? Punch;
+    public GameObject? Kick;
+    public GameObject? Gernade;
+    public GameObject? Gun;
+    public GameObject? Knife;
+    public GameObject? Jump;
+    public GameObject? Fire;
+    public GameObject? Clap;
+
+    public GameObject? jumpbtn;
+    public GameObject? transformationBtn;
+    public GameObject? prisonertransformationBtn;
+    public GameObject? hulk_panel;
+    public GameObject? UnlockMonster;
+    public Image? StaminaBar;
+    public MiniMapCameraFollow? Map;
+    public GameObject? GameManager;
+    public JoystickEvent? joyStickScript;
+
+    private GameSetup? _setup;
+    private FightingSystem? _fighting;
+    private readonly List<GameObject> _found = new();
+    private readonly List<MeshRenderer> _prisonerLook = new();
+    private bool _switching;
+
+    public override void Start()
+    {
+        isTransformed = false;
+        isTransforming = false;
+        GameManager = gameObject;
+        joyStickScript ??= GetComponent<JoystickEvent>() ?? Host.FindObjectOfType<JoystickEvent>();
+        _setup = GetComponent<GameSetup>();
+        _fighting = GetComponent<FightingSystem>();
+        if (basicCharacter is not null) basicCharacter.GetComponentsInChildren(_prisonerLook, true);
+
+        bool prisonerActive = basicCharacter is not null && basicCharacter.activeSelf;
+        Follow(prisonerActive ? basicCharacter : basicRobot);
+        if (prisonerActive) PrisonUI();
+        else
+        {
+            MonsterUI();
+            isTransformed = true;
+        }
+    }
+
+    public const KeyCode FormKey = KeyCode.T;
+
+    /// <summary>The gamepad's Y button switches form too.</summary>
+    public const KeyCode PadFormKey = KeyCode.JoystickButton3;
+
+    public override void Update()
+    {
+        if (Time.timeScale == 0f || !(Input.GetKeyDown(FormKey) || Input.GetKeyDown(PadFormKey))) return;
+        // Only while the button it stands for is on screen.
+        if (transformationBtn is not null && transformationBtn.activeInHierarchy) hulk_panel_true();
+        else if (prisonertransformationBtn is not null && prisonertransformationBtn.activeInHierarchy) prisoner();
+    }
+
+    // A level left in the middle of a switch must not leave the next scene frozen.
+    public override void OnDestroy()
+    {
+        if (!isTransforming) return;
+        isTransforming = false;
+        Time.timeScale = 1f;
+    }
+
+    /// <summary>The transform button: at once, or in level 1 after the first win only for a video.</summary>
+    public void hulk_panel_true()
+    {
+        // Below 1 (a level started without the menus) means nothing won yet, as 1 does.
+        if (LevelSelection.LevelSelect != 1 || Prefs.GetInt(ProgressKeys.CityLevel) <= 1)
+        {
+            Transformation();
+            return;
+        }
+        if (!CanSwitch()) return;
+        Time.timeScale = 0f;
+        _setup?.ClearUI();
+        UnlockMonster?.SetActive(true);
+    }
+
+    /// <summary>Closes the level-1 unlock panel without a video.</summary>
+    public void UnlockMonster_back()
+    {
+        UnlockMonster?.SetActive(false);
+        Time.timeScale = 1f;
+        _setup?.ShowUI();
+    }
+
+    /// <summary>Starts a switch of form: the world stands still for the transformation scene.</summary>
+    public void Transformation()
+    {
+        if (!CanSwitch()) return;
+        isTransforming = true;
+        _switching = true;
+        UnlockMonster?.SetActive(false);
+        if (Tutorial.isTutorialMode)
+        {
+            Tutorial.canCheckStatus = false;
+            transformationBtn?.SetActive(false);
+        }
+        else
+        {
+            _setup?.ClearUI();
+            MonsterUI();
+        }
+
+        var prisonerHealth = basicCharacter?.GetComponent<HealthManager>();
+        var monsterHealth = basicRobot?.GetComponent<HealthManager>();
+        if (!isTransformed)
+        {
+            ShowPrisonerLook(false);
+            if (transCharacter is not null && basicCharacter is not null)
+            {
+                transCharacter.transform.position = basicCharacter.transform.position;
+                transCharacter.transform.eulerAngles = basicCharacter.transform.eulerAngles;
+                transCharacter.SetActive(true);
+            }
+            ActionCam(basicCharacter, true);
+            if (monsterHealth is not null && prisonerHealth is not null) monsterHealth.currentHealth = prisonerHealth.currentHealth;
+        }
+        else
+        {
+            ActionCam(basicRobot, true);
+            if (monsterHealth is not null && prisonerHealth is not null) prisonerHealth.currentHealth = monsterHealth.currentHealth;
+        }
+        StartCoroutine(completeTransformation(TransformSeconds));
+        Time.timeScale = 0f;
+    }
+
+    public IEnumerator completeTransformation(float timeDelay)
+    {
+        yield return new WaitForSecondsRealtime(timeDelay);
+        Time.timeScale = 1f;
+        isTransforming = false;
+        _switching = false;
+
+        if (!isTransformed)
+        {
+            transCharacter?.SetActive(false);
+            ShowPrisonerLook(true);
+            Place(basicRobot, basicCharacter);
+            ActionCam(basicCharacter, false);
+            basicCharacter?.SetActive(false);
+            Follow(basicRobot);
+            Prefs.SetInt(ProgressKeys.Robo, 1);
+            basicRobot?.SetActive(true);
+        }
+        else
+        {
+            Place(basicCharacter, basicRobot);
+            ActionCam(basicRobot, false);
+            basicRobot?.SetActive(false);
+            transformationBtn?.SetActive(true);
+            basicCharacter?.SetActive(true);
+        }
+
+        _fighting?.UpdatePlayer();
+        isTransformed = !isTransformed;
+        joyStickScript?.AssignCharacter();
+        UpdateEnemyTarget(isTransformed ? basicRobot : basicCharacter);
+
+        if (Tutorial.isTutorialMode)
+        {
+            Tutorial.canCheckStatus = false;
+            Tutorial.progressCount++;
+        }
+        else _setup?.ShowUI();
+
+        // A body woken for the first time fills its health as it starts; the carried value goes back on after.
+        float carried = (isTransformed ? basicRobot : basicCharacter)?.GetComponent<HealthManager>()?.currentHealth ?? 0f;
+        yield return null;
+        var woken = (isTransformed ? basicRobot : basicCharacter)?.GetComponent<HealthManager>();
+        if (woken is not null && !woken.playerDead) woken.currentHealth = carried;
+    }
+
+    /// <summary>The back-to-prisoner button: a quick swap after one second.</summary>
+    public void prisoner()
+    {
+        if (!isTransformed || !CanSwitch()) return;
+        _switching = true;
+        ActionCam(basicCharacter, true);
+        StartCoroutine(backtoPrisoner(ReturnSeconds));
+    }
+
+    public IEnumerator backtoPrisoner(float timeDelay)
+    {
+        yield return new WaitForSecondsRealtime(timeDelay);
+        _switching = false;
+        if (!isTransformed) yield break;
+        Place(basicCharacter, basicRobot);
+        var prisonerHealth = basicCharacter?.GetComponent<HealthManager>();
+        var monsterHealth = basicRobot?.GetComponent<HealthManager>();
+        if (monsterHealth is not null && prisonerHealth is not null) prisonerHealth.currentHealth = monsterHealth.currentHealth;
+        basicRobot?.SetActive(false);
+        basicCharacter?.SetActive(true);
+        Follow(basicCharacter);
+        Prefs.SetInt(ProgressKeys.Robo, 0);
+        isTransformed = false;
+        joyStickScript?.AssignCharacter();
+        _fighting?.UpdatePlayer();
+        UpdateEnemyTarget(basicCharacter);
+        PrisonUI();
+    }
+
+    public void hulk_panel_back()
+    {
+        Time.timeScale = 1f;
+        hulk_panel?.SetActive(false);
+        _setup?.ShowUI();
+    }
+
+    public void PrisonUI()
+    {
+        transformationBtn?.SetActive(true);
+        prisonertransformationBtn?.SetActive(false);
+        jumpbtn?.SetActive(false);
+        SetAll(true, Punch, Kick, Gernade, Gun, Knife);
+        SetAll(false, Jump, Fire, Clap);
+    }
+
+    public void MonsterUI()
+    {
+        transformationBtn?.SetActive(false);
+        prisonertransformationBtn?.SetActive(true);
+        hulk_panel?.SetActive(false);
+        SetAll(true, Punch, Kick, Jump, Fire, Clap);
+        SetAll(false, Gernade, Gun, Knife);
+    }
+
+    /// <summary>
+    /// Points the foot enemies at <paramref name="player"/>, or the police cars when no one is left
+    /// on foot. Both kinds of foot soldier follow, so no one keeps chasing a body that is gone.
+    /// </summary>
+    public void UpdateEnemyTarget(GameObject? player)
+    {
+        Host.FindGameObjectsWithTag("Enemy", _found);
+        if (_found.Count > 0)
+        {
+            foreach (var go in _found)
+            {
+                go.GetComponent<EnemyAI>()?.UpdateTarget(player);
+                go.GetComponent<EnemyAI2>()?.UpdateTarget(player);
+            }
+        }
+        else
+        {
+            Host.FindGameObjectsWithTag("EnemyCar", _found);
+            foreach (var go in _found) Performers.Call(go, "EnemyCarAI", "UpdateTarget", player);
+        }
+        _found.Clear();
+    }
+
+    /// <summary>
+    /// A switch waits for none: one already under way, a paused or finished level, a dead player or
+    /// a running kill camera all turn the request away.
+    /// </summary>
+    private bool CanSwitch()
+    {
+        string? why = null;
+        if (isTransforming || _switching) why = "a switch is under way";
+        else if (GameSetup.pauseActive) why = "the game is paused";
+        else if (GameSetup.isLevelFinish || GameSetup.gameOver) why = "the level is over";
+        else if (killShot.KillShotGoing) why = "a kill camera is running";
+        else if (ActiveHealth() is { playerDead: true }) why = "the player is dead";
+        if (why is null) return true;
+        Debug.Log("Transformation ignored: " + why);
+        return false;
+    }
+
+    private HealthManager? ActiveHealth()
+    {
+        var body = isTransformed ? basicRobot : basicCharacter;
+        return body?.GetComponent<HealthManager>();
+    }
+
+    private void Follow(GameObject? body)
+    {
+        if (body is null) return;
+        if (Map is not null) Map.target = body.transform;
+    }
+
+    private static void Place(GameObject? body, GameObject? from)
+    {
+        if (body is null || from is null) return;
+        body.transform.position = from.transform.position;
+        body.transform.eulerAngles = from.transform.eulerAngles;
+    }
+
+    private static void ActionCam(GameObject? body, bool on) => body?.transform.Find("ActionCam")?.gameObject.SetActive(on);
+
+    private void ShowPrisonerLook(bool on)
+    {
+        var mesh = basicCharacter?.transform.Find("BodyMesh");
+        if (mesh is not null)
+        {
+            mesh.gameObject.SetActive(on);
+            return;
+        }
+        foreach (var r in _prisonerLook)
+            if (!r.IsDestroyed) r.enabled = on;
+    }
+
+    private static void SetAll(bool on, params GameObject?[] objects)
+    {
+        foreach (var o in objects) o?.SetActive(on);
+    }
 }

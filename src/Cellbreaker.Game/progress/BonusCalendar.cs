@@ -1,7 +1,7 @@
 using System.Globalization;
 using Cellbreaker.Engine.Platform;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Progress;
 
 /// <summary>Which unusable stored dates of the daily bonus this run has already reported.</summary>
 [Flags]

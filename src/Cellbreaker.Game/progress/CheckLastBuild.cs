@@ -1,4 +1,4 @@
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Progress;
 
 /// <summary>
 /// Tells whether this install carries progress from an earlier build of the game: a stored coin

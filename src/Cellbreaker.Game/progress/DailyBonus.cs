@@ -2,7 +2,7 @@ using System.Collections;
 using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Engine.UI;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Progress;
 
 /// <summary>
 /// The daily bonus panel of the main menu. Rewards the first days of play: coins on the first

@@ -1,4 +1,4 @@
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Progress;
 
 /// <summary>
 /// The daily bonus's clock keeper: lives across scenes, owns the streak's key names, takes the

@@ -91,6 +91,7 @@ public static class CityLevelsScene
         tracker.InstText = ui.instText;
 
         var fight = FightScene.Build(host, manager, setup, ui, levels, tracker.m_Objectives, prisoner, monster);
+        MonsterScene.Build(host, manager, setup, ui, levels, fight, prisoner, monster);
         ControlsGuideParts.Build(host, ui, fight.controls);
         BackClosesFightPanels(ui.dialogues.transform);
         LevelProps.Build(host, levels, tracker.m_Objectives);

@@ -1,7 +1,7 @@
 using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Engine.UI;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Scenes;
 
 /// <summary>
 /// The first-time controls guide over the level's controls: the dark cover, the highlight with

@@ -1,7 +1,7 @@
 using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Engine.UI;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Scenes;
 
 /// <summary>The main menu's daily bonus: a calendar strip of four day tiles, and the clock pieces it needs.</summary>
 public static class DailyBonusPanel

@@ -1,8 +1,6 @@
 using Cellbreaker.Engine.UI;
-using Cellbreaker.Game.Ads;
-using Cellbreaker.Game.Promo;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Scenes;
 
 /// <summary>
 /// The promotion button of a menu screen: a holder with the promotion component, whose first

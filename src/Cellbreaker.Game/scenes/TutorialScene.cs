@@ -2,7 +2,7 @@ using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Engine.UI;
 
-namespace Cellbreaker.Game;
+namespace Cellbreaker.Game.Scenes;
 
 /// <summary>
 /// Builds "tutorial": the prison yard a new player starts in. A short fly-over of the yard, then

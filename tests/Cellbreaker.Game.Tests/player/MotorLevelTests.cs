@@ -43,8 +43,8 @@ public sealed class MotorLevelTests
         Assert.True(poses.Count >= 4, $"the thigh took only {poses.Count} poses");
         var behind = body.transform.position - rig.position;
         Assert.True(new Vector2(behind.X, behind.Z).Length() < 4f, $"rig at {rig.position}, body at {body.transform.position}");
-        // The mini-map follows the chosen character's prisoner body; the transformation moves it to the monster.
-        Assert.Same(setup.player!.transform, MiniMap.For(host).center);
+        // The mini-map follows the body in play: the prisoner, or the monster when the level starts in that form.
+        Assert.Same(body.transform, MiniMap.For(host).center);
     }
 
     [Theory]

@@ -1,6 +1,5 @@
 using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Engine.UI;
-using Cellbreaker.Game.Promo;
 using Cellbreaker.PromoServer;
 
 namespace Cellbreaker.Game.Tests.Promo;

@@ -1,0 +1,87 @@
+namespace Cellbreaker.Game.LevelFlow;
+
+/// <summary>
+/// The low-health offer: when the player's health drops to 20 the game stops and offers a full bar
+/// for a rewarded video. Declined once, it stays away for the rest of the level.
+/// </summary>
+public sealed class HealthRewardedVideo : Behaviour
+{
+    public const float OfferAt = 20f;
+
+    /// <summary>The pending rewarded video is the health offer.</summary>
+    public static bool healthincreasebool { get => GameSession.Current.healthincreasebool; set => GameSession.Current.healthincreasebool = value; }
+
+    public GameObject? player;
+    public GameObject? GameManager;
+    public GameObject? healthpanel;
+    public bool backbool;
+    public RobotTransformation? Rb;
+
+    private GameSetup? _setup;
+
+    public override void Start()
+    {
+        GameManager = Find("GameManager");
+        _setup = GameManager?.GetComponent<GameSetup>();
+        Rb ??= GameManager?.GetComponent<RobotTransformation>();
+        backbool = false;
+    }
+
+    public override void Update()
+    {
+        if (backbool || healthpanel is null || !OfferMayOpen()) return;
+        // The body in play, not whichever health component happened to start last.
+        var health = _setup?.ActiveCharacter?.GetComponent<HealthManager>();
+        if (health is null || health.playerDead || health.currentHealth <= 0f || health.currentHealth > OfferAt) return;
+        if (healthpanel.activeSelf && Time.timeScale == 0f) return;
+        Open();
+        var shake = Find("Pivot")?.GetComponent<CameraShake>();
+        if (shake is not null) shake.enabled = false;
+    }
+
+    public void Health_panel_true()
+    {
+        if (!OfferMayOpen()) return;
+        Open();
+    }
+
+    /// <summary>Declines the offer: time runs again and the low-health check is off for this level.</summary>
+    public void Health_panel_false()
+    {
+        if (backbool) return;
+        Time.timeScale = 1f;
+        healthpanel?.SetActive(false);
+        _setup?.ShowUI();
+        backbool = true;
+    }
+
+    /// <summary>The grant: a full bar, and a full stamina bar for the monster.</summary>
+    public void health_increase()
+    {
+        Time.timeScale = 1f;
+        player = _setup?.ActiveCharacter ?? Host.FindWithTag("Player");
+        var health = player?.GetComponent<HealthManager>();
+        if (health is not null)
+        {
+            health.currentHealth = health.maxHealth;
+            health.playerDead = false;
+        }
+        healthpanel?.SetActive(false);
+        if (RobotTransformation.isTransformed && Rb?.StaminaBar is { } bar) bar.fillAmount = 1f;
+        _setup?.ShowUI();
+    }
+
+    public void HealthIncreaseButtonPressed() => Debug.Log("HealthIncreaseButtonPressed");
+
+    private void Open()
+    {
+        Time.timeScale = 0f;
+        healthpanel?.SetActive(true);
+        _setup?.ClearUI();
+    }
+
+    /// <summary>An offer waits while the transformation scene, a kill camera, a pause or the level's end holds the screen.</summary>
+    public static bool OfferMayOpen()
+        => !RobotTransformation.isTransforming && !killShot.KillShotGoing && !GameSetup.pauseActive
+           && !GameSetup.isLevelFinish && !GameSetup.gameOver;
+}

@@ -1,0 +1,90 @@
+using System.Collections;
+using Cellbreaker.Engine.Animation;
+
+namespace Cellbreaker.Game.Player;
+
+/// <summary>
+/// The prisoner's grenade: selecting it puts the held weapons away; a throw plays the throw
+/// animation, whose release event sends the grenade on its arc.
+/// </summary>
+public sealed class GernadeAttack : Behaviour
+{
+    public Animator? anim;
+    public ThrowGrenade? TG;
+    public float grenadeThrowDuration = 1.1f;
+    public GameObject? gun;
+    public GameObject? rifle;
+    public GameObject? knife;
+    public GameObject? gernadePanel;
+    public Cellbreaker.Engine.UI.Text? GrenadePanelText;
+    public GameObject? GameManager;
+
+    private GameSetup? _setup;
+    private bool _throwing;
+
+    public override void Start()
+    {
+        anim ??= GetComponent<Animator>();
+        TG ??= GetComponent<ThrowGrenade>();
+        GameManager ??= Find("GameManager");
+        _setup = GameManager?.GetComponent<GameSetup>();
+        if (GrenadePanelText is not null)
+        {
+            if (LevelSelection.LevelSelect == 1) GrenadePanelText.text = "Play next levels to unlock Grenade";
+            else if (LevelSelection.LevelSelect == 2) GrenadePanelText.text = "Play level 3 to unlock Grenade";
+        }
+    }
+
+    public void GrenadeAttacktrue()
+    {
+        Hide(gun);
+        Hide(rifle);
+        Hide(knife);
+    }
+
+    /// <summary>The throw starts; the animation's release event lets the grenade go.</summary>
+    public void gernadeAnim_true()
+    {
+        if (anim is null) return;
+        _throwing = true;
+        anim.SetBool("gernade_throw", true);
+        anim.applyRootMotion = false;
+        StartCoroutine(EndThrow());
+    }
+
+    private IEnumerator EndThrow()
+    {
+        yield return new WaitForSeconds(grenadeThrowDuration);
+        anim?.SetBool("gernade_throw", false);
+        // An interrupted throw (a blow, a fall) still lets its grenade go: the stock was spent.
+        if (_throwing) throwgrenade();
+    }
+
+    /// <summary>Raised by the throw animation at the release.</summary>
+    public void throwgrenade()
+    {
+        if (!_throwing) return;
+        _throwing = false;
+        TG?.throwgrenade();
+        Debug.Log("Animation is played");
+    }
+
+    public void GernadeAttacklevel3()
+    {
+        Time.timeScale = 0f;
+        gernadePanel?.SetActive(true);
+        _setup?.ClearUI();
+    }
+
+    public void GernadeAttacklevel3backBtn()
+    {
+        Time.timeScale = 1f;
+        gernadePanel?.SetActive(false);
+        _setup?.ShowUI();
+    }
+
+    private static void Hide(GameObject? o)
+    {
+        if (o is not null && o.activeSelf) o.SetActive(false);
+    }
+}

@@ -1,0 +1,59 @@
+using Cellbreaker.Engine.Physics;
+
+namespace Cellbreaker.Game.Player;
+
+/// <summary>
+/// A thrown grenade: after its fuse it blows up once, and everyone with health within the radius
+/// dies, the thrower too. Each death is counted once by the person's own health.
+/// </summary>
+public sealed class GrenadeFunctionality : Behaviour
+{
+    public float delay = 3f;
+    public float countdown;
+    public bool HasExploded;
+    public Template? ExplosionEffect;
+    public float radius = 5f;
+
+    private readonly Collider[] _hits = new Collider[256];
+    private readonly HashSet<HealthManager> _struck = new();
+
+    public override void OnEnable()
+    {
+        countdown = delay;
+        HasExploded = false;
+    }
+
+    public void Arm(GameObject thrower)
+    {
+        countdown = delay;
+        HasExploded = false;
+    }
+
+    public override void Update()
+    {
+        if (HasExploded) return;
+        countdown -= Time.deltaTime;
+        if (countdown <= 0f) Explode();
+    }
+
+    public void Explode()
+    {
+        if (HasExploded) return;
+        HasExploded = true;
+        if (ExplosionEffect is not null) ShotPool.Spawn(Host, ExplosionEffect, transform.position, transform.rotation);
+        var at = transform.position;
+        int n = Physics.OverlapSphereNonAlloc(at, radius, _hits);
+        // A full buffer means more colliders than it holds: ask again with a buffer big enough.
+        var hits = n < _hits.Length ? _hits : Physics.OverlapSphere(at, radius);
+        if (n >= _hits.Length) n = hits.Length;
+        for (int i = 0; i < n; i++)
+        {
+            var health = hits[i].GetComponentInParent<HealthManager>();
+            hits[i] = null!;
+            if (health is null || !_struck.Add(health)) continue;
+            health.currentHealth = 0f;
+        }
+        _struck.Clear();
+        ShotPool.Release(gameObject);
+    }
+}
