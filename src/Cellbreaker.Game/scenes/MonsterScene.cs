@@ -236,7 +236,7 @@ internal static class MonsterScene
     });
 
     /// <summary>Turns the body's "ActionCam" point into a camera drawn over the play view while shown.</summary>
-    private static void ActionCamera(GameObject body)
+    internal static void ActionCamera(GameObject body)
     {
         var point = body.transform.Find("ActionCam");
         if (point is null) return;
@@ -248,7 +248,7 @@ internal static class MonsterScene
     }
 
     /// <summary>The figure seen during the change: the prisoner's shape, swelling and turning green on real time.</summary>
-    private static GameObject MorphFigure(Host host)
+    internal static GameObject MorphFigure(Host host)
     {
         var root = new GameObject(host, "TransCharacter");
         var rig = HumanoidRig.Build(root, RigStyles.Human);

@@ -74,6 +74,14 @@ public static class TutorialScene
         var walkOn = Hint(host, controls.transform, "WalkOnHint", WalkOnHint);
         var transformButton = UiParts.Button(host, controls.transform, "TransformButton", "Transform", BottomRight,
             UiParts.V(-130, 130), UiParts.V(180, 90), tutorial, nameof(Tutorial.Transform)).gameObject;
+        // The yard's transform step plays the real transformation, whose completion counts the step.
+        var form = manager.AddComponent<RobotTransformation>();
+        form.basicCharacter = prisoner.body;
+        form.basicRobot = monster.body;
+        form.transCharacter = MonsterScene.MorphFigure(host);
+        form.transformationBtn = transformButton;
+        MonsterScene.ActionCamera(prisoner.body);
+        MonsterScene.ActionCamera(monster.body);
         look.SetActive(false);
         transform.SetActive(false);
         walkOn.SetActive(false);

@@ -189,8 +189,12 @@ public sealed class TutorialTests
         var transform = Ui("TransformButton");
         Assert.True(transform.activeSelf);
 
-        // Transform.
+        // Transform: the real transformation plays with the world stopped, then counts the step.
         transform.GetComponent<Button>()!.Press();
+        Assert.True(RobotTransformation.isTransforming);
+        Seconds(host, RobotTransformation.TransformSeconds + 0.1f);
+        Assert.True(RobotTransformation.isTransformed);
+        Assert.True(host.Find("PlayerHulk") is { activeInHierarchy: true }, "the monster body takes over");
         Seconds(host, Tutorial.StepDelay + 0.1f);
         Assert.Equal(3, session.progressCount);
         Assert.False(transform.activeSelf);
