@@ -1,6 +1,7 @@
 using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.Navigation;
 using Cellbreaker.Engine.Physics;
+using Cellbreaker.Engine.Platform.Ads;
 using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Engine.UI;
 
@@ -39,10 +40,11 @@ public sealed class AutoPlayer
     private const float LookDeadAngle = 8f;
     private const float StickTouch = 0.2f;
 
-    // People first, then props; vehicles are not the autoplayer's to chase.
+    // People first, then cars (they halt once touched), then props.
     private static readonly ObjectiveKind[] s_kinds =
     {
         ObjectiveKinds.Police, ObjectiveKinds.Army, ObjectiveKinds.Civilian,
+        ObjectiveKinds.Car, ObjectiveKinds.SpecialCar, ObjectiveKinds.PoliceCar,
         ObjectiveKinds.Bench, ObjectiveKinds.Bin, ObjectiveKinds.WaterHose, ObjectiveKinds.PostBox,
     };
 
@@ -59,6 +61,7 @@ public sealed class AutoPlayer
     private float _nextTarget;
     private float _nextPress;
     private bool _clickHeld;
+    private float _nextWatch;
     private Vector2 _clickAt;
     private bool _punchPicked;
     private GameObject? _target;
@@ -74,6 +77,9 @@ public sealed class AutoPlayer
         _input = host.Input;
         _random = new System.Random(seed);
     }
+
+    /// <summary>Times the player was brought back with a watched video.</summary>
+    public int Revives { get; private set; }
 
     /// <summary>The person or prop being gone for, if any.</summary>
     public GameObject? Target => _target;
@@ -102,6 +108,11 @@ public sealed class AutoPlayer
         var setup = _host.Find("GameManager")?.GetComponent<GameSetup>();
         // The mission statement's Play, and after a win the rate-us page's "Later" on to the reward.
         if (setup is null || Click(setup.PlayButton) || Click(setup.RateUs?.transform.FindDeep("LaterButton")?.gameObject))
+        {
+            Rest();
+            return;
+        }
+        if (GetBackUp(setup))
         {
             Rest();
             return;
@@ -309,6 +320,8 @@ public sealed class AutoPlayer
         if (go.IsDestroyed || !go.activeInHierarchy || go.CompareTag("Untagged")) return false;
         var health = go.GetComponent<HealthManager>();
         if (health is not null) return !health.playerDead && health.currentHealth2 > 0f && health.currentHealth > 0f;
+        var car = go.GetComponent<CvilianCarAI>();
+        if (car is not null) return !car.isWrecked;
         // A hose that has been knocked flying is done with.
         var hose = go.GetComponent<WaterHose>();
         if (hose is not null) return !hose.IsInvoking(nameof(WaterHose.Deactivate));
@@ -319,6 +332,38 @@ public sealed class AutoPlayer
     {
         var c = prop.GetComponent<Collider>();
         return c is not null && !c.IsDestroyed ? c.ClosestPoint(here) : prop.transform.position;
+    }
+
+    /// <summary>
+    /// After a fall, as a person who wants to finish the level: no skipping, the game-over
+    /// dialogue's Revive, the offer's video watched to the end and its close button pressed.
+    /// True while any of that is under way.
+    /// </summary>
+    private bool GetBackUp(GameSetup setup)
+    {
+        var network = _host.Resources.Load<AdNetwork>(AdNetwork.ResourceName);
+        if (network?.Presented is { } ad)
+        {
+            if (ad.CanClose && ad.WatchedToEnd && network.RequestClose()) Revives++;
+            return true;
+        }
+        if (Click(setup.video_not_available?.transform.FindDeep("OkButton")?.gameObject)) return true;
+        // The laser's warning and the grenade offer stop the game until they are closed.
+        var dialogues = setup.Dialogues?.transform;
+        if (Click(dialogues?.Find("LaserLightPanel")?.FindDeep("OkButton")?.gameObject)) return true;
+        if (Click(dialogues?.Find("GernadePanel")?.FindDeep("CloseButton")?.gameObject)) return true;
+        if (Click(setup.GotoNextLevelPanel?.transform.FindDeep("CrossButton")?.gameObject)) return true;
+        if (setup.RevivePanel is { } revive && revive.activeInHierarchy)
+        {
+            // The video comes when the network has one ready; until then, wait on the offer.
+            if (_host.Time.unscaledTime >= _nextWatch)
+            {
+                _nextWatch = _host.Time.unscaledTime + 1f;
+                Click(revive.transform.FindDeep("WatchButton")?.gameObject);
+            }
+            return true;
+        }
+        return Click(setup.gameOverDialogue?.transform.FindDeep("ReviveButton")?.gameObject);
     }
 
     /// <summary>Clicks an on-screen button with the pointer when it shows; true when it did.</summary>
