@@ -29,6 +29,7 @@ public sealed class AutoPlayer
     public const float Threat = 2.5f;
 
     private const float ReplanEvery = 0.25f;
+    private const float GunmanFirst = 12f;
     private const float RetargetEvery = 0.5f;
     private const float PressEvery = 0.2f;
     // Off by more than this a person is turned to first; the punch itself turns the last part.
@@ -303,6 +304,8 @@ public sealed class AutoPlayer
                     float d = Flat(go.transform.position - here).Length();
                     // Stay with the one in hand unless another is clearly nearer.
                     if (go == _target) d -= 1.5f;
+                    // A gunman hurts from anywhere: he is gone for before fists and props a little nearer.
+                    if (!threatsOnly && go.GetComponent<EnemyAI2>() is { enemyBehaviour: EnemyAI2.EnemyBehaviour.Shooting }) d -= GunmanFirst;
                     if (d > bestDistance) continue;
                     bestDistance = d;
                     best = go;

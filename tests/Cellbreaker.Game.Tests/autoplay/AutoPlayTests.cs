@@ -65,8 +65,9 @@ public sealed class AutoPlayTests
         // A fall is not the end: the autoplayer gets back up through the revive offer, as a person can.
         if (finishedAt is not { } at)
         {
+            var unmet = string.Join(",", ObjectiveKinds.All.Where(k => k.Count(tracker) < k.Total(tracker)).Select(k => $"{k.Line} {k.Count(tracker)}/{k.Total(tracker)}"));
             var shown = string.Join(",", setup.Dialogues!.GetComponentsInChildren<Transform>().Where(t => t.parent == setup.Dialogues.transform).Select(t => t.name));
-            return new Outcome(false, $"not won in {TimeLimit:0} s ({pilot.Revives} revives; showing {shown}; time scale {host.Time.timeScale}; ads {AdsManagerWrapper.Instance is not null} video {AdsManagerWrapper.Instance?.IsRewardedVideoAvailable()} novideo {setup.video_not_available?.activeInHierarchy} presented {network.Presented is not null} clicks {pilot.ButtonClicks})", host.Time.time);
+            return new Outcome(false, $"not won in {TimeLimit:0} s ({pilot.Revives} revives; left {unmet}; after {pilot.Target?.name}; showing {shown}; time scale {host.Time.timeScale}; ads {AdsManagerWrapper.Instance is not null} video {AdsManagerWrapper.Instance?.IsRewardedVideoAvailable()} novideo {setup.video_not_available?.activeInHierarchy} presented {network.Presented is not null} clicks {pilot.ButtonClicks})", host.Time.time);
         }
 
         Assert.Equal(1, log.Count(l => l == "Level Finished"));
