@@ -1,7 +1,7 @@
 using Cellbreaker.Bench;
 
 // Headless frame-cost benchmark: one line per figure, "name: value unit".
-// Arguments pick groups (core, physics, fight, level, busiest, crowd, build); none runs them all.
+// Arguments pick groups (core, physics, fight, level, busiest, crowd, city, build); none runs them all.
 // "window [game options]" times the game's window on a level in play instead (needs a display).
 var report = new Action<string, double, string>((name, value, unit) =>
     Console.WriteLine($"{name}: {value.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} {unit}"));
@@ -17,6 +17,7 @@ var groups = new (string Name, Action<Action<string, double, string>> Run)[]
     ("busiest", BusiestBench.Run),
     ("crowd", CrowdBench.Run),
     ("powers", PowersBench.Run),
+    ("city", CityBench.Run),
     ("prefs", PrefsBench.Run),
 };
 if (args.Length > 0 && args[0] == "window") return WindowBench.Run(report, args[1..]);

@@ -93,6 +93,9 @@ public sealed class GameSession
     public float enemy2ShootDelay;
     internal readonly AttackSlots AttackSlots = new();
 
+    // City traffic: the traffic movers' shared go-ahead.
+    public bool TrafficCanMove = true;
+
     // Services that live across scenes.
     public AdsManagerWrapper? Ads;
     public CPPluginInitializer? PromotionInitializer;

@@ -1,6 +1,7 @@
 using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.Navigation;
 using Cellbreaker.Engine.Physics;
+using Cellbreaker.Engine.Platform.Ads;
 using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Engine.UI;
 
@@ -28,6 +29,7 @@ public sealed class AutoPlayer
     public const float Threat = 2.5f;
 
     private const float ReplanEvery = 0.25f;
+    private const float GunmanFirst = 12f;
     private const float RetargetEvery = 0.5f;
     private const float PressEvery = 0.2f;
     // Off by more than this a person is turned to first; the punch itself turns the last part.
@@ -39,10 +41,11 @@ public sealed class AutoPlayer
     private const float LookDeadAngle = 8f;
     private const float StickTouch = 0.2f;
 
-    // People first, then props; vehicles are not the autoplayer's to chase.
+    // People first, then cars (they halt once touched), then props.
     private static readonly ObjectiveKind[] s_kinds =
     {
         ObjectiveKinds.Police, ObjectiveKinds.Army, ObjectiveKinds.Civilian,
+        ObjectiveKinds.Car, ObjectiveKinds.SpecialCar, ObjectiveKinds.PoliceCar,
         ObjectiveKinds.Bench, ObjectiveKinds.Bin, ObjectiveKinds.WaterHose, ObjectiveKinds.PostBox,
     };
 
@@ -59,6 +62,7 @@ public sealed class AutoPlayer
     private float _nextTarget;
     private float _nextPress;
     private bool _clickHeld;
+    private float _nextWatch;
     private Vector2 _clickAt;
     private bool _punchPicked;
     private GameObject? _target;
@@ -74,6 +78,9 @@ public sealed class AutoPlayer
         _input = host.Input;
         _random = new System.Random(seed);
     }
+
+    /// <summary>Times the player was brought back with a watched video.</summary>
+    public int Revives { get; private set; }
 
     /// <summary>The person or prop being gone for, if any.</summary>
     public GameObject? Target => _target;
@@ -102,6 +109,11 @@ public sealed class AutoPlayer
         var setup = _host.Find("GameManager")?.GetComponent<GameSetup>();
         // The mission statement's Play, and after a win the rate-us page's "Later" on to the reward.
         if (setup is null || Click(setup.PlayButton) || Click(setup.RateUs?.transform.FindDeep("LaterButton")?.gameObject))
+        {
+            Rest();
+            return;
+        }
+        if (GetBackUp(setup))
         {
             Rest();
             return;
@@ -292,6 +304,8 @@ public sealed class AutoPlayer
                     float d = Flat(go.transform.position - here).Length();
                     // Stay with the one in hand unless another is clearly nearer.
                     if (go == _target) d -= 1.5f;
+                    // A gunman hurts from anywhere: he is gone for before fists and props a little nearer.
+                    if (!threatsOnly && go.GetComponent<EnemyAI2>() is { enemyBehaviour: EnemyAI2.EnemyBehaviour.Shooting }) d -= GunmanFirst;
                     if (d > bestDistance) continue;
                     bestDistance = d;
                     best = go;
@@ -309,6 +323,8 @@ public sealed class AutoPlayer
         if (go.IsDestroyed || !go.activeInHierarchy || go.CompareTag("Untagged")) return false;
         var health = go.GetComponent<HealthManager>();
         if (health is not null) return !health.playerDead && health.currentHealth2 > 0f && health.currentHealth > 0f;
+        var car = go.GetComponent<CvilianCarAI>();
+        if (car is not null) return !car.isWrecked;
         // A hose that has been knocked flying is done with.
         var hose = go.GetComponent<WaterHose>();
         if (hose is not null) return !hose.IsInvoking(nameof(WaterHose.Deactivate));
@@ -319,6 +335,63 @@ public sealed class AutoPlayer
     {
         var c = prop.GetComponent<Collider>();
         return c is not null && !c.IsDestroyed ? c.ClosestPoint(here) : prop.transform.position;
+    }
+
+    /// <summary>
+    /// After a fall, as a person who wants to finish the level: no skipping, the game-over
+    /// dialogue's Revive, the offer's video watched to the end and its close button pressed.
+    /// True while any of that is under way.
+    /// </summary>
+    private bool GetBackUp(GameSetup setup)
+    {
+        var network = _host.Resources.Load<AdNetwork>(AdNetwork.ResourceName);
+        if (network?.Presented is { } ad)
+        {
+            if (ad.CanClose && ad.WatchedToEnd && network.RequestClose()) Revives++;
+            return true;
+        }
+        if (Click(setup.video_not_available?.transform.FindDeep("OkButton")?.gameObject)) return true;
+        // The laser's warning and the grenade offer stop the game until they are closed.
+        var dialogues = setup.Dialogues?.transform;
+        if (Click(dialogues?.Find("LaserLightPanel")?.FindDeep("OkButton")?.gameObject)) return true;
+        if (Click(dialogues?.Find("GernadePanel")?.FindDeep("CloseButton")?.gameObject)) return true;
+        if (Click(setup.GotoNextLevelPanel?.transform.FindDeep("CrossButton")?.gameObject)) return true;
+        if (VideoOffers(dialogues)) return true;
+        if (setup.RevivePanel is { } revive && revive.activeInHierarchy)
+        {
+            // The video comes when the network has one ready; until then, wait on the offer.
+            if (_host.Time.unscaledTime >= _nextWatch)
+            {
+                _nextWatch = _host.Time.unscaledTime + 1f;
+                Click(revive.transform.FindDeep("WatchButton")?.gameObject);
+            }
+            return true;
+        }
+        return Click(setup.gameOverDialogue?.transform.FindDeep("ReviveButton")?.gameObject);
+    }
+
+    /// <summary>
+    /// The in-level video offers stop the game while they show: low health is worth a video, as a
+    /// player who wants to finish would take it; any other offer (or one with no video ready) is closed.
+    /// </summary>
+    private bool VideoOffers(Transform? dialogues)
+    {
+        if (dialogues is null) return false;
+        for (int i = 0; i < dialogues.childCount; i++)
+        {
+            var offer = dialogues.GetChild(i);
+            if (!offer.gameObject.activeInHierarchy || !offer.name.EndsWith("OfferPanel", StringComparison.Ordinal)) continue;
+            var noVideo = offer.FindDeep("NoVideo");
+            bool worthIt = offer.name == "HealthOfferPanel" && noVideo is not { gameObject.activeInHierarchy: true };
+            if (!worthIt) return Click(offer.FindDeep("CloseButton")?.gameObject);
+            if (_host.Time.unscaledTime >= _nextWatch)
+            {
+                _nextWatch = _host.Time.unscaledTime + 1f;
+                Click(offer.FindDeep("WatchButton")?.gameObject);
+            }
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Clicks an on-screen button with the pointer when it shows; true when it did.</summary>

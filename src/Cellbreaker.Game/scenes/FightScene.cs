@@ -68,6 +68,7 @@ internal static class FightScene
         HoldRifle(host, prisoner);
 
         LevelEnemies.Build(host, levels, objectives, parts.kit);
+        LevelTraffic.Build(host, levels, objectives, parts.kit, prisoner.body.transform, monster.body.transform);
         return parts;
     }
 

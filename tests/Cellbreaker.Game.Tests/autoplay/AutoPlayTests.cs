@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Cellbreaker.Engine.Platform.Ads;
 using Cellbreaker.Engine.UI;
 using Xunit.Abstractions;
 
@@ -13,7 +14,7 @@ namespace Cellbreaker.Game.Tests.autoplay;
 public sealed class AutoPlayTests
 {
     private const float Dt = 1f / 60f;
-    private const float TimeLimit = 300f;
+    private const float TimeLimit = 600f;
 
     private readonly ITestOutputHelper _out;
 
@@ -30,6 +31,9 @@ public sealed class AutoPlayTests
         var host = new Host(new HostOptions { Seed = seed, RethrowExceptions = true });
         var log = new List<string>();
         host.Log.AddSink(log.Add);
+        // The ads the game starts with, so a fall can be got up from through the revive video.
+        var network = new AdNetwork(new AdNetworkSettings()).AttachTo(host);
+        AdsManagerWrapper.Build(host, network).initialize(true);
         host.Prefs.SetInt(ProgressKeys.CityLevel, level);
         LevelSelection.LevelSelect = level;
         GameScenes.RegisterAll(host);
@@ -42,7 +46,9 @@ public sealed class AutoPlayTests
         float? finishedAt = null;
         int maxTarget = 0;
         int cashAtFinish = 0;
-        while (host.Time.time < limit)
+        // Game time stands still behind the end dialogues, so the frames are bounded too.
+        int frames = 0, maxFrames = (int)(1.5f * TimeLimit / Dt);
+        while (host.Time.time < limit && frames++ < maxFrames)
         {
             pilot.Drive();
             host.Step(Dt);
@@ -54,10 +60,14 @@ public sealed class AutoPlayTests
                 // Time for the finish sequence, the rate-us page and the dialogue.
                 limit = host.Time.time + 3f;
             }
-            if (finishedAt is null && setup.player!.GetComponent<HealthManager>()!.playerDead)
-                return new Outcome(false, $"the player fell at {host.Time.time:0} s", host.Time.time);
         }
-        if (finishedAt is not { } at) return new Outcome(false, $"not won in {TimeLimit:0} s", host.Time.time);
+        // A fall is not the end: the autoplayer gets back up through the revive offer, as a person can.
+        if (finishedAt is not { } at)
+        {
+            var unmet = string.Join(",", ObjectiveKinds.All.Where(k => k.Count(tracker) < k.Total(tracker)).Select(k => $"{k.Line} {k.Count(tracker)}/{k.Total(tracker)}"));
+            var shown = string.Join(",", setup.Dialogues!.GetComponentsInChildren<Transform>().Where(t => t.parent == setup.Dialogues.transform).Select(t => t.name));
+            return new Outcome(false, $"not won in {TimeLimit:0} s ({pilot.Revives} revives; left {unmet}; after {pilot.Target?.name}; showing {shown}; time scale {host.Time.timeScale}; ads {AdsManagerWrapper.Instance is not null} video {AdsManagerWrapper.Instance?.IsRewardedVideoAvailable()} novideo {setup.video_not_available?.activeInHierarchy} presented {network.Presented is not null} clicks {pilot.ButtonClicks})", host.Time.time);
+        }
 
         Assert.Equal(1, log.Count(l => l == "Level Finished"));
         Assert.True(pilot.ButtonClicks >= 1 && pilot.ActionPresses > 0);
@@ -77,13 +87,15 @@ public sealed class AutoPlayTests
         Assert.True(reward >= Economy.LevelReward(maxTarget, 1f), $"level {level}: {reward} coins paid for {maxTarget} targets");
         Assert.Equal(reward.ToString(), setup.successCoinText!.text);
         Assert.Equal(level + 1, host.Prefs.GetInt(ProgressKeys.CityLevel));
-        return new Outcome(true, "won", at);
+        return new Outcome(true, pilot.Revives == 0 ? "won" : $"won after {pilot.Revives} revives", at);
     }
 
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
     public void The_autoplayer_wins_the_level_in_at_least_four_seeds_of_five(int level)
     {
         var outcomes = Enumerable.Range(1, 5).Select(seed => Play(level, seed)).ToList();

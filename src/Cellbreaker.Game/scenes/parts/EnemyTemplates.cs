@@ -199,7 +199,7 @@ internal static class EnemyTemplates
         return gun;
     }
 
-    private static RigStyle StyleOf(Kind kind, int variety)
+    internal static RigStyle StyleOf(Kind kind, int variety)
     {
         var skin = s_skins[(int)(SceneParts.Hash(variety, 1) % (uint)s_skins.Length)];
         return kind switch

@@ -1,0 +1,83 @@
+using Cellbreaker.Engine.Kit;
+using Cellbreaker.Engine.UI;
+using static Cellbreaker.Game.Tests.level.LevelHost;
+
+namespace Cellbreaker.Game.Tests.city;
+
+/// <summary>Road cars in a real level: blows, bullets, the count by tag, the bar, the halt on contact.</summary>
+public sealed class CarTests
+{
+    private static CvilianCarAI Car(GameSetup setup, int level, string tag)
+        => Array.Find(setup.Levels[level - 1]!.GetComponentsInChildren<CvilianCarAI>(true), c => c.CompareTag(tag))!;
+
+    [Theory]
+    [InlineData("TrafficCar", 50f, 4)]
+    [InlineData("mafiacar", 100f, 2)]
+    [InlineData("policecar", 50f, 4)]
+    public void A_car_falls_to_its_last_hit_counts_once_under_its_tag_and_leaves_a_wreck(string tag, float hit, int hits)
+    {
+        var (host, setup) = Playing(10);
+        var tracker = Tracker(host);
+        var kind = ObjectiveKinds.All.First(k => k.HasTag(tag));
+        var car = Car(setup, 10, tag);
+        Assert.Null(car.slider);
+        int before = kind.Count(tracker);
+
+        for (int i = 1; i < hits; i++)
+        {
+            Damage.To(car.gameObject, hit, "hand");
+            Assert.True(car.gameObject.activeSelf);
+            // The bar shows from the first hit and follows the health down.
+            Assert.NotNull(car.slider);
+            Assert.Equal(CvilianCarAI.FullHealth - i * hit, car.slider!.value);
+        }
+        Assert.Equal(before, kind.Count(tracker));
+        Damage.To(car.gameObject, hit, "hand");
+        // A bullet landing in the same frame as the last blow counts nothing more.
+        Damage.To(car.gameObject, 100f, "bullet");
+        host.Step(Dt);
+
+        Assert.False(car.gameObject.activeSelf);
+        Assert.Equal(before + 1, kind.Count(tracker));
+        foreach (var other in ObjectiveKinds.All.Where(k => k != kind)) Assert.Equal(0, other.Count(tracker));
+        Assert.NotNull(host.Find("CarExplosion(Clone)") ?? host.Find("CarExplosion"));
+    }
+
+    [Fact]
+    public void Road_cars_drive_their_loop_and_halt_for_good_when_the_player_walks_into_one()
+    {
+        var (host, setup) = Playing(4);
+        var car = Car(setup, 4, "TrafficCar");
+        var follower = car.GetComponent<SplineFollower>()!;
+        var start = car.transform.position;
+        Seconds(host, 1f);
+        Assert.True(Vector3.Distance(start, car.transform.position) > 1f, "the car does not drive");
+
+        // The player steps in front of it.
+        setup.player!.transform.position = car.transform.position + car.transform.forward * 3.2f;
+        Seconds(host, 1f);
+        Assert.False(follower.isMoving);
+        var halted = car.transform.position;
+        setup.player!.transform.position = new Vector3(-200f, 0f, -200f);
+        Seconds(host, 2f);
+        Assert.Equal(halted, car.transform.position);
+    }
+
+    [Fact]
+    public void Two_cars_that_touch_both_stop()
+    {
+        var (host, setup) = Playing(10);
+        var cars = setup.Levels[9]!.GetComponentsInChildren<CvilianCarAI>();
+        var a = cars[0];
+        var b = cars[1];
+        b.movement!.Stop();
+        a.movement!.Stop();
+        b.transform.position = a.transform.position + a.transform.forward * 4.6f;
+        b.transform.rotation = a.transform.rotation;
+        a.movement!.Resume();
+        b.movement!.Resume();
+        Seconds(host, 1.5f);
+        Assert.False(a.movement.isMoving);
+        Assert.False(b.movement.isMoving);
+    }
+}

@@ -1,0 +1,55 @@
+using static Cellbreaker.Game.Tests.level.LevelHost;
+
+namespace Cellbreaker.Game.Tests.city;
+
+/// <summary>The hunting police car: it drives at the player, stops in range, lets its officers out.</summary>
+public sealed class PoliceCarTests
+{
+    [Fact]
+    public void The_hunter_drives_at_the_player_stops_in_range_and_releases_its_officers_beside_it()
+    {
+        var (host, setup) = Playing(5);
+        var hunter = setup.Levels[4]!.GetComponentInChildren<EnemyCarAI>()!;
+        Assert.All(hunter.policeOfficers, o => Assert.False(o!.activeSelf));
+        Assert.Equal(setup.player!.transform, hunter.target);
+
+        float start = Vector3.Distance(hunter.transform.position, setup.player.transform.position);
+        for (int i = 0; i < 60 * 60 && !hunter.isStopped; i++) host.Step(Dt);
+        Assert.True(hunter.isStopped, $"the car never reached the player from {start:0} m");
+        Assert.True(Vector3.Distance(hunter.transform.position, setup.player.transform.position) <= hunter.attackRange + 0.5f);
+        foreach (var officer in hunter.policeOfficers)
+        {
+            Assert.True(officer!.activeInHierarchy);
+            Assert.True(Vector3.Distance(officer.transform.position, hunter.transform.position) < 4f, "an officer is left far from the car");
+        }
+        Assert.All(hunter.GetComponentsInChildren<ObjectRotation>(), r => Assert.False(r.canMove));
+
+        // The car never drives again, whoever it is pointed at.
+        var stopped = hunter.transform.position;
+        setup.player.transform.position += new Vector3(30f, 0f, 0f);
+        Seconds(host, 2f);
+        Assert.True(Vector3.Distance(stopped, hunter.transform.position) < 0.5f);
+    }
+
+    [Fact]
+    public void The_hunter_starts_after_the_monster_when_the_prisoner_is_away_and_re_targets_only_when_told()
+    {
+        var (host, setup) = Playing(5);
+        var hunter = setup.Levels[4]!.GetComponentInChildren<EnemyCarAI>()!;
+        var fresh = new GameObject(host, "Hunter2").AddComponent<EnemyCarAI>();
+        fresh.Prison = setup.player!.transform;
+        fresh.Hulk = setup.Playerhulk!.transform;
+        setup.player.SetActive(false);
+        host.Step(Dt);
+        Assert.Equal(setup.Playerhulk.transform, fresh.target);
+
+        setup.player.SetActive(true);
+        host.Step(Dt);
+        Assert.Equal(setup.Playerhulk.transform, fresh.target);
+        fresh.UpdateTarget(setup.player);
+        Assert.Equal(setup.player.transform, fresh.target);
+        fresh.UpdateTarget(null);
+        Assert.Equal(host.FindWithTag("Player")!.transform, fresh.target);
+        Assert.Equal(setup.player.transform, hunter.target);
+    }
+}
