@@ -197,7 +197,7 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
     {
         if (behaviour == BehaviourAction.player && GameSetup.isLevelFinish) return;
         currentHealth -= hitDamage;
-        Debug.LogDebug(currentHealth.ToString(CultureInfo.InvariantCulture));
+        if (Debug.DebugEnabled) Debug.LogDebug(currentHealth.ToString(CultureInfo.InvariantCulture));
         hitSource = source;
     }
 
@@ -211,11 +211,11 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
     /// <summary>Bar-health damage: what fills an enemy's floating bar and counts its kill.</summary>
     public void ApplyDamage1(float hitDamage, string source)
     {
-        Debug.LogDebug(hitDamage.ToString(CultureInfo.InvariantCulture) + "___________________");
+        if (Debug.DebugEnabled) Debug.LogDebug(hitDamage.ToString(CultureInfo.InvariantCulture) + "___________________");
         if (slider is null || slider.IsDestroyed) GenerateSlider();
         currentHealth2 -= hitDamage;
         if (slider is not null) slider.value = currentHealth2;
-        Debug.LogDebug(currentHealth2.ToString(CultureInfo.InvariantCulture));
+        if (Debug.DebugEnabled) Debug.LogDebug(currentHealth2.ToString(CultureInfo.InvariantCulture));
         Debug.LogDebug("Doneee");
         hitSource = source;
     }
@@ -268,7 +268,7 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
         {
             Time.timeScale = SlowMotionScale;
             Time.fixedDeltaTime = SlowMotionScale * NormalFixedStep;
-            Debug.LogDebug("The enter time scale is " + Time.timeScale.ToString(CultureInfo.InvariantCulture));
+            if (Debug.DebugEnabled) Debug.LogDebug("The enter time scale is " + Time.timeScale.ToString(CultureInfo.InvariantCulture));
         }
     }
 
