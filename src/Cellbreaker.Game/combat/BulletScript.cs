@@ -18,7 +18,7 @@ public sealed class BulletScript : Behaviour
     /// <summary>The enemy that fired it.</summary>
     public GameObject? fireSource;
 
-    private const float ParticleLife = 3f;
+    internal const float ParticleLife = 3f;
 
     /// <summary>A bullet sent out again from the pool starts a fresh flight.</summary>
     public override void OnEnable() => fireHit = false;
@@ -62,7 +62,7 @@ public sealed class BulletScript : Behaviour
         if (other.CompareTag("Player"))
         {
             HealthOf(c)?.TakeDamage(palyerDamage, "webShot");
-            Debug.LogDebug("bULLET GOT HIT with " + other.name);
+            if (Debug.DebugEnabled) Debug.LogDebug("bULLET GOT HIT with " + other.name);
             HitPlayer(other, hit.point);
             Debug.LogDebug("Awesomee");
         }
@@ -76,7 +76,7 @@ public sealed class BulletScript : Behaviour
         var other = collision.gameObject;
         if (other.CompareTag("Player"))
         {
-            Debug.LogDebug("bULLET GOT collided with " + other.name);
+            if (Debug.DebugEnabled) Debug.LogDebug("bULLET GOT collided with " + other.name);
             var at = collision.contactCount > 0 ? collision.GetContact(0).point : transform.position;
             HitPlayer(other, at);
             HealthOf(collision.collider)?.TakeDamage(palyerDamage, "webShot");
@@ -96,7 +96,7 @@ public sealed class BulletScript : Behaviour
             a.SetTrigger("hitReactTrig");
             a.SetInteger("hitReaction", 2);
         }
-        if (hitParticles is not null) Destroy(Host.Instantiate(hitParticles, at, Quaternion.Identity), ParticleLife);
+        if (hitParticles is not null) ShotPool.Spawn(Host, hitParticles, at, Quaternion.Identity);
     }
 
     private static HealthManager? HealthOf(Collider c)

@@ -54,6 +54,7 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
     private float _shownFill = float.NaN;
     private bool _defeated;
     private bool _reported;
+    private GameObject? _bar;
 
     public override void Start()
     {
@@ -68,6 +69,12 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
         anim = GetComponent<Animator>();
         audioSource = GetComponent<AudioSource>() ?? audioSource;
         hm = this;
+        // The floating bar is built with the level and shown at the first blow, so a brawl builds nothing.
+        if (behaviour == BehaviourAction.enemy && slider is null)
+        {
+            GenerateSlider();
+            _bar?.SetActive(false);
+        }
     }
 
     public override void Update()
@@ -197,7 +204,7 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
     {
         if (behaviour == BehaviourAction.player && GameSetup.isLevelFinish) return;
         currentHealth -= hitDamage;
-        Debug.LogDebug(currentHealth.ToString(CultureInfo.InvariantCulture));
+        if (Debug.DebugEnabled) Debug.LogDebug(currentHealth.ToString(CultureInfo.InvariantCulture));
         hitSource = source;
     }
 
@@ -211,11 +218,12 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
     /// <summary>Bar-health damage: what fills an enemy's floating bar and counts its kill.</summary>
     public void ApplyDamage1(float hitDamage, string source)
     {
-        Debug.LogDebug(hitDamage.ToString(CultureInfo.InvariantCulture) + "___________________");
+        if (Debug.DebugEnabled) Debug.LogDebug(hitDamage.ToString(CultureInfo.InvariantCulture) + "___________________");
         if (slider is null || slider.IsDestroyed) GenerateSlider();
+        if (_bar is { IsDestroyed: false, activeSelf: false }) _bar.SetActive(true);
         currentHealth2 -= hitDamage;
         if (slider is not null) slider.value = currentHealth2;
-        Debug.LogDebug(currentHealth2.ToString(CultureInfo.InvariantCulture));
+        if (Debug.DebugEnabled) Debug.LogDebug(currentHealth2.ToString(CultureInfo.InvariantCulture));
         Debug.LogDebug("Doneee");
         hitSource = source;
     }
@@ -225,7 +233,7 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
         Debug.LogDebug("Generating");
         if (Slide is null) return;
         var at = transform.position + new Vector3(0f, CanvasYOffset, 0f);
-        var bar = Host.Instantiate(Slide, at, Quaternion.Identity, transform);
+        var bar = _bar = Host.Instantiate(Slide, at, Quaternion.Identity, transform);
         slider = bar.transform.childCount > 0 ? bar.transform.GetChild(0).GetComponent<Slider>() : null;
     }
 
@@ -268,7 +276,7 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
         {
             Time.timeScale = SlowMotionScale;
             Time.fixedDeltaTime = SlowMotionScale * NormalFixedStep;
-            Debug.LogDebug("The enter time scale is " + Time.timeScale.ToString(CultureInfo.InvariantCulture));
+            if (Debug.DebugEnabled) Debug.LogDebug("The enter time scale is " + Time.timeScale.ToString(CultureInfo.InvariantCulture));
         }
     }
 

@@ -69,6 +69,7 @@ public sealed class HitDamage : Behaviour
         bool playerLimb = root.CompareTag("Player");
         bool enemyLimb = !playerLimb && IsEnemyTag(root);
         if (!playerLimb && !enemyLimb) return;
+        if (!StrikeCanLand(playerLimb)) return;
 
         int n = Physics.OverlapSphereNonAlloc(transform.position, sphereRadius, _contacts);
         for (int i = 0; i < n; i++)
@@ -81,6 +82,21 @@ public sealed class HitDamage : Behaviour
             if (root.IsDestroyed || IsDestroyed) break;
         }
         for (int i = 0; i < n; i++) _contacts[i] = null!;
+    }
+
+    /// <summary>
+    /// A limb only looks for what it touches while its blow is open: most frames of a crowd are
+    /// walking and guarding, and the sphere query of every limb was a large share of the step.
+    /// </summary>
+    private bool StrikeCanLand(bool playerLimb)
+    {
+        if (playerLimb)
+        {
+            if (HealthManager.punch) return true;
+            onceSound = false;
+            return _rootEvents is { IsDestroyed: false, canSendDamage: true };
+        }
+        return _rootAI is { IsDestroyed: false, canSendDamage: true } || _rootAI2 is { IsDestroyed: false, canSendDamage: true };
     }
 
     private static bool IsEnemyTag(GameObject go)
@@ -210,7 +226,7 @@ public sealed class HitDamage : Behaviour
         Debug.LogDebug(text);
         if (once_initialized && bloodParticle is not null)
         {
-            Host.Instantiate(bloodParticle, c.transform.position, c.transform.rotation);
+            ShotPool.Spawn(Host, bloodParticle, c.transform.position, c.transform.rotation);
             once_initialized = false;
         }
         Invoke(nameof(RearmBlood), 0.1f);

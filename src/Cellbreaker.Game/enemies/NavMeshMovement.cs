@@ -38,17 +38,38 @@ public sealed class NavMeshMovement : Behaviour
         reference.transform.SetParent(transform, false);
         agentDestination = reference.transform;
 
+        // Each walker joins its loop at the point nearest to it, so the wanderers of one loop stay
+        // spread over its points instead of all heading for the first one and walking in a heap.
+        int start = NearestPoint(transform.position);
         agent = GetComponent<NavMeshAgent>();
         if (agent is not null)
         {
             agent.updateRotation = false;
             agent.updatePosition = true;
-            if (targertArray.Length > 0) agent.SetDestination(targertArray[0].position);
+            if (targertArray.Length > 0) agent.SetDestination(targertArray[start].position);
         }
-        if (targertArray.Length > 0) agentDestination.position = targertArray[0].position;
+        if (targertArray.Length > 0) agentDestination.position = targertArray[start].position;
         canMove = true;
-        pointCount = 0;
+        pointCount = start;
         if (isCharacter) character = GetComponent<ThirdPersonCharacter>();
+    }
+
+    private int NearestPoint(Vector3 at)
+    {
+        int best = 0;
+        float bestSq = float.PositiveInfinity;
+        for (int i = 0; i < targertArray.Length; i++)
+        {
+            var t = targertArray[i];
+            if (t is null || t.IsDestroyed) continue;
+            float d = Vector3.DistanceSquared(t.position, at);
+            if (d < bestSq)
+            {
+                bestSq = d;
+                best = i;
+            }
+        }
+        return best;
     }
 
     public override void Update()

@@ -28,7 +28,7 @@ public sealed class Obstacles : Behaviour, IDamageReceiver
 
     public void Damage(int amount)
     {
-        Debug.LogDebug(amount + "___________________");
+        if (Debug.DebugEnabled) Debug.LogDebug(amount + "___________________");
         if (slider is null || slider.IsDestroyed) GenerateSlider();
         health -= amount;
         if (slider is not null) slider.value = health;

@@ -34,9 +34,9 @@ internal sealed class FightKit
             healthBar = new Template("EnemyHealthBar", HealthBar),
             // The flash goes back to the shot pool when its time is up.
             muzzleFlash = new Template("MuzzleFlash", h => Expiring(Burst(h, "MuzzleFlash", Flash, 10, 0.08f, 2.5f, 0.12f, 0f), 0.25f)),
-            blood = new Template("BloodSplash", h => Burst(h, "BloodSplash", Blood, 18, 0.5f, 2.2f, 0.09f, 1.2f)),
-            // The bullet removes its spray itself.
-            bulletHit = new Template("BulletHit", h => Burst(h, "BulletHit", Blood, 12, 0.35f, 3f, 0.07f, 0f)),
+            // Blood and bullet sprays go back to the shot pool too: a brawl spawns them every few blows.
+            blood = new Template("BloodSplash", h => Expiring(Burst(h, "BloodSplash", Blood, 18, 0.5f, 2.2f, 0.09f, 0f), 1.2f)),
+            bulletHit = new Template("BulletHit", h => Expiring(Burst(h, "BulletHit", Blood, 12, 0.35f, 3f, 0.07f, 0f), BulletScript.ParticleLife)),
         };
         var hit = kit.bulletHit;
         kit.bullet = new Template("EnemyBullet", h => Bullet(h, hit));
