@@ -24,13 +24,18 @@ public sealed class FrameBudgetTests
         }
     }
 
-    /// <summary>Level 10 in play, nobody able to fall, the enemies gathered 6–20 m round the player and roused.</summary>
+    /// <summary>Level 10 in play, nobody and no car able to fall, the enemies gathered 6–20 m round the player and roused.</summary>
     private static Host RousedLevel10(out int enemies)
     {
         var (host, _) = LevelHost.Playing(10);
         var manager = host.Find("GameManager")!;
         var fighting = manager.GetComponent<FightingSystem>()!;
         foreach (var h in host.FindObjectsOfType<HealthManager>()) h.maxHealth = h.currentHealth = h.currentHealth2 = 1e6f;
+        // Cars and props too: a car burning out or a bench breaking is an event of the fight, not its steady state.
+        foreach (var car in host.FindObjectsOfType<CvilianCarAI>()) car.health = int.MaxValue / 2;
+        foreach (var prop in host.FindObjectsOfType<Obstacles>()) prop.health = prop.HealthAmount = int.MaxValue / 2;
+        // A round that strikes a person kills through its death trigger whatever the health.
+        foreach (var death in host.FindObjectsOfType<DeathEvent>()) death.enabled = false;
         var player = fighting.player1 ?? fighting.player;
         var centre = player!.transform.position;
         var mesh = NavMesh.For(host);
