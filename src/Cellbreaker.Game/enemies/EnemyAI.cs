@@ -54,8 +54,7 @@ public sealed class EnemyAI : Behaviour
     private HealthManager? _playerHealth;
     private ThirdPersonCharacter? _playerMotor;
     private NavMeshMovement? _patrol;
-    private AttackSlots? _slots;
-    private float _restUntil;
+    private AttackTurn? _turn;
 
     public override void Awake() => transform.SetParent(null);
 
@@ -86,7 +85,7 @@ public sealed class EnemyAI : Behaviour
         BindPlayer();
         _health = GetComponent<HealthManager>();
         _patrol = GetComponent<NavMeshMovement>();
-        _slots = AttackSlots.For(Host);
+        _turn = new AttackTurn(this, AttackSlots.For(Host));
 
         if (enemyPosition == EnemyPosition.InCar)
         {
@@ -192,7 +191,7 @@ public sealed class EnemyAI : Behaviour
         if (Dead(_playerHealth))
         {
             EnemyMoves.StandDown(agent, character, a, me.position);
-            _slots?.Release(this);
+            _turn?.Release();
             return;
         }
 
@@ -203,10 +202,10 @@ public sealed class EnemyAI : Behaviour
             if (gotHit) nextAttack = Math.Max(nextAttack + Time.deltaTime, Time.time + EnemyMoves.StaggerRecovery);
             if (d <= lookAtRange && !gotHit)
             {
-                bool turn = HasTurn(d);
+                bool turn = _turn is null || _turn.Has(enemyBehaviour == EnemyBehaviour.Fighting, d, Time.time);
                 if (d <= attackRange && !Dead(_health) && !Dead(_playerHealth) && !turn)
                 {
-                    if (!EnemyMoves.Wait(me, agent, character, a, target.position, attackRange, Time.time < _restUntil)) LookAt();
+                    if (!EnemyMoves.Wait(me, agent, character, a, target.position, attackRange, _turn?.Resting(Time.time) == true)) LookAt();
                 }
                 else if (d <= attackRange && !Dead(_health) && !Dead(_playerHealth))
                 {
@@ -219,7 +218,7 @@ public sealed class EnemyAI : Behaviour
                 }
                 else if (d <= chaseRange && !turn)
                 {
-                    if (!EnemyMoves.Wait(me, agent, character, a, target.position, attackRange, Time.time < _restUntil)) LookAt();
+                    if (!EnemyMoves.Wait(me, agent, character, a, target.position, attackRange, _turn?.Resting(Time.time) == true)) LookAt();
                 }
                 else if (d <= chaseRange)
                 {
@@ -244,25 +243,7 @@ public sealed class EnemyAI : Behaviour
         if (enemyBehaviour == EnemyBehaviour.Fighting && a is not null) EnemyMoves.TrackStrike(a, ref isHitting, ref isFightIdle);
     }
 
-    /// <summary>
-    /// Whether this enemy may close in and strike now: a melee fighter near the player needs one of
-    /// the attack slots; farther out it simply closes in, and a gunman keeps its own pace.
-    /// </summary>
-    private bool HasTurn(float d)
-    {
-        if (enemyBehaviour != EnemyBehaviour.Fighting || _slots is null) return true;
-        if (d > AttackSlots.RingRadius + 0.5f) return true;
-        return _slots.Hold(this, Time.time, _restUntil);
-    }
-
-    /// <summary>A blow started: after the last blow of its turn the enemy rests (and, waiting, steps back out to the ring).</summary>
-    private void BlowStarted()
-    {
-        if (_slots is null || !_slots.Blow(this, Time.time)) return;
-        _restUntil = Time.time + AttackSlots.RestAfterTurn;
-    }
-
-    public override void OnDisable() => _slots?.Release(this);
+    public override void OnDisable() => _turn?.Release();
 
     /// <summary>Turns toward the target, but only while the player stands on the ground.</summary>
     public void LookAt()
@@ -300,7 +281,7 @@ public sealed class EnemyAI : Behaviour
         {
             a?.SetTrigger(EnemyMoves.DrawBlow(Random));
             isHitting = true;
-            BlowStarted();
+            _turn?.BlowStarted(Time.time);
         }
     }
 

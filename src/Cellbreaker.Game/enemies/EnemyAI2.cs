@@ -56,8 +56,7 @@ public sealed class EnemyAI2 : Behaviour
     private HealthManager? _health;
     private HealthManager? _playerHealth;
     private ThirdPersonCharacter? _playerMotor;
-    private AttackSlots? _slots;
-    private float _restUntil;
+    private AttackTurn? _turn;
 
     public override void Awake() => transform.SetParent(null);
 
@@ -82,7 +81,7 @@ public sealed class EnemyAI2 : Behaviour
         distanceFromPlayer = target is null ? 0f : Vector3.Distance(target.position, transform.position);
         _health = GetComponent<HealthManager>();
         BindPlayer();
-        _slots = AttackSlots.For(Host);
+        _turn = new AttackTurn(this, AttackSlots.For(Host));
 
         // In a car on the first city level the ranges stay as placed; otherwise they open up.
         if (enemyPosition == EnemyPosition.OnFoot || !firstCity)
@@ -134,7 +133,7 @@ public sealed class EnemyAI2 : Behaviour
         if (Dead(_playerHealth))
         {
             EnemyMoves.StandDown(agent, character, a, transform.position);
-            _slots?.Release(this);
+            _turn?.Release();
             return;
         }
 
@@ -145,10 +144,10 @@ public sealed class EnemyAI2 : Behaviour
             if (gotHit) nextAttack = Math.Max(nextAttack + Time.deltaTime, Time.time + EnemyMoves.StaggerRecovery);
             if (d <= lookAtRange && !gotHit)
             {
-                bool turn = HasTurn(d);
+                bool turn = _turn is null || _turn.Has(enemyBehaviour == EnemyBehaviour.Fighting, d, Time.time);
                 if (!turn && d <= chaseRange && !Dead(_health) && !Dead(_playerHealth))
                 {
-                    if (!EnemyMoves.Wait(transform, agent, character, a, goal.position, attackRange, Time.time < _restUntil)) LookAt();
+                    if (!EnemyMoves.Wait(transform, agent, character, a, goal.position, attackRange, _turn?.Resting(Time.time) == true)) LookAt();
                 }
                 else if (d <= chaseRange && d > attackRange)
                 {
@@ -179,25 +178,7 @@ public sealed class EnemyAI2 : Behaviour
         if (enemyBehaviour == EnemyBehaviour.Fighting && a is not null) EnemyMoves.TrackStrike(a, ref isHitting, ref isFightIdle);
     }
 
-    /// <summary>
-    /// Whether this enemy may close in and strike now: a melee fighter near the player needs one of
-    /// the attack slots; farther out it simply closes in, and a gunman keeps its own pace.
-    /// </summary>
-    private bool HasTurn(float d)
-    {
-        if (enemyBehaviour != EnemyBehaviour.Fighting || _slots is null) return true;
-        if (d > AttackSlots.RingRadius + 0.5f) return true;
-        return _slots.Hold(this, Time.time, _restUntil);
-    }
-
-    /// <summary>A blow started: after the last blow of its turn the enemy rests (and, waiting, steps back out to the ring).</summary>
-    private void BlowStarted()
-    {
-        if (_slots is null || !_slots.Blow(this, Time.time)) return;
-        _restUntil = Time.time + AttackSlots.RestAfterTurn;
-    }
-
-    public override void OnDisable() => _slots?.Release(this);
+    public override void OnDisable() => _turn?.Release();
 
     /// <summary>Turns toward the target, but only while the player stands on the ground.</summary>
     public void LookAt()
@@ -227,7 +208,7 @@ public sealed class EnemyAI2 : Behaviour
         {
             a?.SetTrigger(EnemyMoves.DrawBlow(Random));
             isHitting = true;
-            BlowStarted();
+            _turn?.BlowStarted(Time.time);
         }
     }
 
