@@ -1,4 +1,3 @@
-using Cellbreaker.Engine.Navigation;
 using Cellbreaker.Game;
 
 namespace Cellbreaker.Bench;
@@ -11,22 +10,6 @@ namespace Cellbreaker.Bench;
 public static class BusiestBench
 {
     public const int Level = 10;
-
-    /// <summary>Punches and kicks in turn, as a player hammering the action button does.</summary>
-    private sealed class Brawler : Behaviour
-    {
-        public FightingSystem? fighting;
-        private float _next;
-        private bool _kick;
-
-        public override void Update()
-        {
-            if (fighting is null || Time.time < _next) return;
-            _next = Time.time + 0.7f;
-            fighting.TriggerBtn(_kick ? "kick" : "punch");
-            _kick = !_kick;
-        }
-    }
 
     public static void Run(Action<string, double, string> report)
     {
@@ -44,51 +27,7 @@ public static class BusiestBench
     internal static Host Build(out int enemies)
     {
         var host = LevelBench.Build(Level);
-        enemies = Rouse(host);
+        enemies = SettledBrawl.Rouse(host);
         return host;
-    }
-
-    /// <summary>In a level in play: everyone durable, the enemies roused round the player, the player brawling. Returns the enemies.</summary>
-    internal static int Rouse(Host host)
-    {
-        var manager = host.Find("GameManager")!;
-        var fighting = manager.GetComponent<FightingSystem>()!;
-        foreach (var h in host.FindObjectsOfType<HealthManager>())
-        {
-            h.maxHealth = h.currentHealth = h.currentHealth2 = 1e6f;
-        }
-        // The level's enemies gather round the player, as they do once it has walked into the city.
-        var player = fighting.player1 ?? fighting.player;
-        var centre = player is null ? Vector3.Zero : player.transform.position;
-        var mesh = NavMesh.For(host);
-        var rng = new System.Random(10);
-        int enemies = 0;
-        foreach (var ai in host.FindObjectsOfType<EnemyAI>())
-        {
-            ai.EnemyBehave();
-            Gather(ai, centre, mesh, rng);
-            enemies++;
-        }
-        foreach (var ai in host.FindObjectsOfType<EnemyAI2>())
-        {
-            Gather(ai, centre, mesh, rng);
-            enemies++;
-        }
-        manager.AddComponent<Brawler>().fighting = fighting;
-        return enemies;
-    }
-
-    private static void Gather(Behaviour enemy, Vector3 centre, NavMesh mesh, System.Random rng)
-    {
-        for (int tries = 0; tries < 8; tries++)
-        {
-            double angle = rng.NextDouble() * Math.Tau, radius = 6.0 + rng.NextDouble() * 14.0;
-            var at = centre + new Vector3((float)(Math.Sin(angle) * radius), 0f, (float)(Math.Cos(angle) * radius));
-            if (!mesh.SamplePosition(at, out var hit, 2f, NavMesh.AllAreas)) continue;
-            var agent = enemy.GetComponent<NavMeshAgent>();
-            if (agent is not null) agent.Warp(hit.position);
-            enemy.transform.position = hit.position;
-            return;
-        }
     }
 }

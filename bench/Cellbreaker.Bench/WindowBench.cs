@@ -76,7 +76,7 @@ public static class WindowBench
             return 1;
         }
         setup.btn_Play();
-        int enemies = BusiestBench.Rouse(host);
+        int enemies = SettledBrawl.Rouse(host);
 
         for (int i = 0; i < Warmup; i++) Frame(app, null);
         var plain = new double[Frames];

@@ -126,28 +126,34 @@ public sealed class SoakWatchTests
     {
         try
         {
-            foreach (bool leaks in new[] { true, false })
-            {
-                using var run = new SoakRun(Seed, null, host =>
-                {
-                    host.Scenes.Register("fixture", h =>
-                    {
-                        Screen(h, dimmedPanel: false);
-                        // Each load keeps 2 MB alive, as a static list of handlers holding old scenes would.
-                        if (leaks) s_leaked.Add(GC.AllocateArray<byte>(2 << 20));
-                    });
-                    return null;
-                });
-                run.Play(Enumerable.Range(0, 8).Select(_ => new SoakSegment("fixture", 0, 10)));
-                var growth = HeapTrend.Growth(run.HeapSamples.Select(s => s.Bytes).ToList());
-                if (leaks) Assert.NotNull(growth);
-                else Assert.Null(growth);
-            }
+            Assert.NotNull(Growth(leaks: true));
+            // The process heap is shared: workers of the tests that ran before (save writers, ad
+            // network threads) can still be winding down during the first steady run, so a steady
+            // scene gets a second run; a real leak grows in every run.
+            var steady = Growth(leaks: false);
+            if (steady is not null) steady = Growth(leaks: false);
+            Assert.Null(steady);
         }
         finally
         {
             s_leaked.Clear();
         }
+    }
+
+    private static string? Growth(bool leaks)
+    {
+        using var run = new SoakRun(Seed, null, host =>
+        {
+            host.Scenes.Register("fixture", h =>
+            {
+                Screen(h, dimmedPanel: false);
+                // Each load keeps 2 MB alive, as a static list of handlers holding old scenes would.
+                if (leaks) s_leaked.Add(GC.AllocateArray<byte>(2 << 20));
+            });
+            return null;
+        });
+        run.Play(Enumerable.Range(0, 8).Select(_ => new SoakSegment("fixture", 0, 10)));
+        return HeapTrend.Growth(run.HeapSamples.Select(s => s.Bytes).ToList());
     }
 
     public static TheoryData<string, long[], bool> HeapSeries => new()
