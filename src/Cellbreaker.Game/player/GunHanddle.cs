@@ -12,12 +12,26 @@ public sealed class GunHanddle : Behaviour
     public GameObject? prisoner;
 
     private Animator? _anim;
+    private WeaponLauncher? _launcher;
 
     public override void Start()
     {
         weapon ??= GetComponentInChildren<WeaponController>(true);
         _anim = prisoner?.GetComponent<Animator>();
     }
+
+    /// <summary>The launcher the trigger fires.</summary>
+    public WeaponLauncher? launcher
+    {
+        get
+        {
+            if (_launcher is null || _launcher.IsDestroyed) _launcher = weapon?.GetLauncher(0) as WeaponLauncher;
+            return _launcher;
+        }
+    }
+
+    /// <summary>A shot can leave now: rounds left for the level and a magazine that is not being reloaded.</summary>
+    public bool CanFire => launcher is not { } l || (!l.outOfBullet && l.bulletCount > 0 && !l.Reloading && (l.InfinityAmmo || l.Ammo > 0));
 
     public void Shoot_true()
     {

@@ -34,6 +34,9 @@ public sealed class Hulk_rewarded_video : Behaviour
     private readonly HashSet<IDamageReceiver> _props = new();
     private bool _smashing;
 
+    /// <summary>A smash is under way, from the jump to the landing.</summary>
+    public bool smashing => _smashing;
+
     public override void Awake() => anim ??= GetComponent<Animator>();
 
     public override void Start()

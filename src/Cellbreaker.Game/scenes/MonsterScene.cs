@@ -102,18 +102,22 @@ internal static class MonsterScene
         ActionCamera(monster.body);
 
         var bottomRight = new Vector2(1f, 0f);
-        rb.transformationBtn = UiParts.Button(host, controls, "TransformButton", "Monster (T)", bottomRight, UiParts.V(-300, 300), UiParts.V(170, 64),
-            rb, nameof(RobotTransformation.hulk_panel_true)).gameObject;
+        // The form switch and flight stand left of the action button, a size up from the bar's buttons.
+        rb.transformationBtn = FightScene.IconButton(host, controls, "TransformButton", ActionArt.Monster, MonsterGreen, "Monster", "T",
+            bottomRight, UiParts.V(-250, 300), 84f, rb, nameof(RobotTransformation.hulk_panel_true));
         var hud = UiParts.Node(host, controls, "MonsterHud");
-        UiParts.Button(host, hud.transform, "PrisonerButton", "Prisoner (T)", bottomRight, UiParts.V(-300, 300), UiParts.V(170, 64),
-            rb, nameof(RobotTransformation.prisoner));
+        FightScene.IconButton(host, hud.transform, "PrisonerButton", ActionArt.Prisoner, new Color(0.93f, 0.55f, 0.13f, 1f), "Prisoner", "T",
+            bottomRight, UiParts.V(-250, 300), 84f, rb, nameof(RobotTransformation.prisoner));
         rb.StaminaBar = StaminaHud(host, hud.transform);
         var flight = monster.body.AddComponent<FlyingControl>();
         flight.StaminaBar = rb.StaminaBar;
         flight.layerMask = ~(1 << EnemyTemplates.LimbLayer | 1 << FightScene.ZoneLayer);
-        UiParts.Button(host, hud.transform, "FlyButton", "Fly (G)", bottomRight, UiParts.V(-300, 220), UiParts.V(170, 64),
-            flight, nameof(FlyingControl.FlyBtn), 1);
+        var fly = FightScene.IconButton(host, hud.transform, "FlyButton", ActionArt.Fly, new Color(0.25f, 0.5f, 0.85f, 1f), "Fly", "G",
+            bottomRight, UiParts.V(-250, 200), 84f, flight, nameof(FlyingControl.FlyBtn), 1);
         rb.prisonertransformationBtn = hud;
+        bar.TransformButton = rb.transformationBtn;
+        bar.FlyButton = fly;
+        bar.flight = flight;
         smash.Rb = rb;
 
         // --- offers ---
@@ -376,6 +380,43 @@ internal static class MonsterScene
         zone.isTrigger = true;
         zone.radius = 0.9f;
         pickup.AddComponent<PickupSpin>();
+        Beacon(host, pickup.transform, PickupGlow);
+        // On the map too, so a player who walked past it can find the way back.
+        var marker = pickup.AddComponent<Cellbreaker.Engine.Kit.MiniMapMarker>();
+        marker.color = PickupGlow;
+        marker.shape = Cellbreaker.Engine.Kit.MarkerShape.Diamond;
+        marker.size = 10f;
+        marker.clampToEdge = true;
+    }
+
+    private static readonly Color PickupGlow = new(0.35f, 0.9f, 1f, 1f);
+
+    /// <summary>
+    /// A glowing ring on the ground, a faint column of light and a lamp over something to pick up:
+    /// it reads from down the street, and it goes when the pickup does.
+    /// </summary>
+    internal static void Beacon(Host host, Transform pickup, Color colour)
+    {
+        var ring = SceneParts.Shape(host, pickup, "GlowRing", MeshShape.Cylinder, new Vector3(0f, -0.32f, 0f), new Vector3(1.6f, 0.02f, 1.6f), colour.WithAlpha(0.6f));
+        ring.castShadows = false;
+        Glowing(ring, colour);
+        var core = SceneParts.Shape(host, pickup, "GlowCore", MeshShape.Cylinder, new Vector3(0f, -0.31f, 0f), new Vector3(1.2f, 0.022f, 1.2f), new Color(0.1f, 0.12f, 0.15f, 0.5f));
+        core.castShadows = false;
+        var column = SceneParts.Shape(host, pickup, "GlowColumn", MeshShape.Cylinder, new Vector3(0f, 1.2f, 0f), new Vector3(0.5f, 3f, 0.5f), colour.WithAlpha(0.18f));
+        column.castShadows = false;
+        Glowing(column, colour);
+        var lamp = SceneParts.Group(host, pickup, "GlowLight", new Vector3(0f, 0.8f, 0f)).AddComponent<Light>();
+        lamp.type = LightType.Point;
+        lamp.color = colour;
+        lamp.range = 4f;
+        lamp.intensity = 1.5f;
+    }
+
+    private static void Glowing(MeshRenderer r, Color colour)
+    {
+        var m = r.material;
+        m.unlit = true;
+        m.emission = colour;
     }
 
     private static GameObject Offer(Host host, Transform dialogues, string name, string title, string text,
