@@ -13,7 +13,7 @@ namespace Cellbreaker.Game.Scenes;
 /// </summary>
 internal static class MonsterScene
 {
-    /// <summary>Where the knife lies in level 1: a few steps ahead of the start, on the sidewalk.</summary>
+    /// <summary>Where the knife lies in level 1 (world position): a few steps ahead of the start, on the road's edge.</summary>
     public static readonly Vector3 KnifeSpot = new(2.5f, 0.35f, -3f);
 
     private static readonly Color Steel = new(0.75f, 0.78f, 0.82f, 1f);
@@ -372,7 +372,9 @@ internal static class MonsterScene
 
     private static void KnifePickup(Host host, Transform layout)
     {
-        var pickup = SceneParts.Group(host, layout, "KnifePickup", KnifeSpot);
+        var pickup = SceneParts.Group(host, layout, "KnifePickup", Vector3.Zero);
+        // Placed in the world, not the layout's own frame: the layout stands well up the street.
+        pickup.transform.position = KnifeSpot;
         pickup.tag = "knife";
         var blade = SceneParts.Shape(host, pickup.transform, "Blade", MeshShape.Box, Vector3.Zero, new Vector3(0.06f, 0.04f, 0.5f), Steel);
         blade.transform.localEulerAngles = new Vector3(0f, 35f, 0f);
@@ -402,7 +404,7 @@ internal static class MonsterScene
         Glowing(ring, colour);
         var core = SceneParts.Shape(host, pickup, "GlowCore", MeshShape.Cylinder, new Vector3(0f, -0.31f, 0f), new Vector3(1.2f, 0.022f, 1.2f), new Color(0.1f, 0.12f, 0.15f, 0.5f));
         core.castShadows = false;
-        var column = SceneParts.Shape(host, pickup, "GlowColumn", MeshShape.Cylinder, new Vector3(0f, 1.2f, 0f), new Vector3(0.5f, 3f, 0.5f), colour.WithAlpha(0.18f));
+        var column = SceneParts.Shape(host, pickup, "GlowColumn", MeshShape.Cylinder, new Vector3(0f, 1.2f, 0f), new Vector3(0.5f, 3f, 0.5f), colour.WithAlpha(0.3f));
         column.castShadows = false;
         Glowing(column, colour);
         var lamp = SceneParts.Group(host, pickup, "GlowLight", new Vector3(0f, 0.8f, 0f)).AddComponent<Light>();
