@@ -32,6 +32,8 @@ internal static class MonsterScene
         ShotRaycast.Install(host, ~(1 << EnemyTemplates.LimbLayer | 1 << FightScene.ZoneLayer));
 
         // --- the prisoner's weapons ---
+        // The gun picked on the gun screen is the one in his hand (its looks; every gun shoots alike).
+        GunLooks.Apply(prisoner.gun, GunLooks.Selected(host.Prefs));
         var knife = prisoner.body.AddComponent<KnifeAttack>();
         knife.knife = prisoner.knife;
         knife.gun = prisoner.gun;
