@@ -67,6 +67,8 @@ internal static class MonsterScene
         gun.Ammo = gun.AmmoMax = 10;
         gun.ReloadTime = 1f;
         gun.maxBullet = 120;
+        gun.SoundGun = new[] { host.Resources.Load<Cellbreaker.Engine.Audio.AudioClip>(FightSounds.GunShot) };
+        gun.SoundReloading = gun.SoundReloaded = host.Resources.Load<Cellbreaker.Engine.Audio.AudioClip>(SoundBank.Button);
         var trigger = prisoner.body.AddComponent<GunHanddle>();
         trigger.weapon = gun.GetComponent<Cellbreaker.Engine.Kit.WeaponController>();
         trigger.prisoner = prisoner.body;
@@ -77,6 +79,13 @@ internal static class MonsterScene
         cannon.FireRate = 0.4f;
         cannon.InfinityAmmo = true;
         cannon.maxBullet = int.MaxValue;
+        // The fireball seeks: whoever stands in front long enough is locked, and the ball curves onto him.
+        cannon.Seeker = true;
+        cannon.TargetTag = new[] { "Enemy", "police", "army", "guards" };
+        cannon.DistanceLock = 40f;
+        cannon.TimeToLock = 0.6f;
+        cannon.AimDirection = 0.85f;
+        LockMarkers(host, cannon);
         var fireball = monster.body.AddComponent<Additional_monster_powers>();
         fireball.weapon = cannon.GetComponent<Cellbreaker.Engine.Kit.WeaponController>();
         var clap = monster.body.AddComponent<Shockwave>();
@@ -238,8 +247,25 @@ internal static class MonsterScene
         mover.speed = 35f;
         mover.lifeTime = 2.5f;
         go.AddComponent<PlayerShot>().damage = 100f;
+        go.AddComponent<SeekingShot>();
         return go;
     });
+
+    private static void LockMarkers(Host host, WeaponLauncher launcher)
+    {
+        var root = new GameObject(host, "LockOnMarkers");
+        var hud = root.AddComponent<LockOnMarkers>();
+        hud.launcher = launcher;
+        hud.markers = new MeshRenderer?[10];
+        for (int i = 0; i < hud.markers.Length; i++)
+        {
+            var m = SceneParts.Shape(host, root.transform, "Marker" + i, MeshShape.Box, Vector3.Zero, new Vector3(0.32f, 0.32f, 0.02f), hud.candidateColour);
+            m.castShadows = false;
+            m.material.unlit = true;
+            m.gameObject.SetActive(false);
+            hud.markers[i] = m;
+        }
+    }
 
     /// <summary>Turns the body's "ActionCam" point into a camera drawn over the play view while shown.</summary>
     internal static void ActionCamera(GameObject body)
