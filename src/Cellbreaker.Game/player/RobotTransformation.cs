@@ -246,6 +246,8 @@ public sealed class RobotTransformation : Behaviour
     private void FinishBack()
     {
         _switching = false;
+        // The close view rode along with the swap; once the prisoner stands there the play view is back.
+        ActionCam(basicCharacter, false);
         if (!isTransformed) return;
         Place(basicCharacter, basicRobot);
         var prisonerHealth = basicCharacter?.GetComponent<HealthManager>();
@@ -351,16 +353,30 @@ public sealed class RobotTransformation : Behaviour
 
     private static void ActionCam(GameObject? body, bool on) => body?.transform.Find("ActionCam")?.gameObject.SetActive(on);
 
+    // What the hand held (gun, rifle, knife) goes with the body while the figure swells in its place.
+    private readonly List<MeshRenderer> _hiddenLook = new();
+
     private void ShowPrisonerLook(bool on)
     {
         var mesh = basicCharacter?.transform.Find("BodyMesh");
-        if (mesh is not null)
+        if (!on)
         {
-            mesh.gameObject.SetActive(on);
-            return;
+            _hiddenLook.Clear();
+            foreach (var r in _prisonerLook)
+            {
+                if (r.IsDestroyed || !r.enabled || !r.gameObject.activeInHierarchy) continue;
+                if (mesh is not null && r.transform.IsChildOf(mesh)) continue;
+                r.enabled = false;
+                _hiddenLook.Add(r);
+            }
         }
-        foreach (var r in _prisonerLook)
-            if (!r.IsDestroyed) r.enabled = on;
+        else
+        {
+            foreach (var r in _hiddenLook)
+                if (!r.IsDestroyed) r.enabled = true;
+            _hiddenLook.Clear();
+        }
+        mesh?.gameObject.SetActive(on);
     }
 
     private static void SetAll(bool on, GameObject?[] objects)

@@ -17,7 +17,8 @@ internal static class MonsterScene
     public static readonly Vector3 KnifeSpot = new(2.5f, 0.35f, -3f);
 
     private static readonly Color Steel = new(0.75f, 0.78f, 0.82f, 1f);
-    private static readonly Color Ring = new(0.55f, 0.85f, 1f, 0.55f);
+    private static readonly Color Ring = new(0.55f, 0.85f, 1f, 0.45f);
+    private static readonly Color RingRim = new(0.8f, 0.95f, 1f, 0.95f);
     private static readonly Color Fire = new(1f, 0.55f, 0.15f, 1f);
     private static readonly Color MonsterGreen = new(0.25f, 0.62f, 0.2f, 1f);
     private static readonly Color StaminaFill = new(0.25f, 0.6f, 1f, 1f);
@@ -358,8 +359,21 @@ internal static class MonsterScene
     private static Template RingTemplate(Host host) => new("ShockwaveRing", h =>
     {
         var go = new GameObject(h, "ShockwaveRing");
-        SceneParts.Shape(h, go.transform, "Wave", MeshShape.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(1f, 0.06f, 1f), Ring);
+        var wave = SceneParts.Shape(h, go.transform, "Wave", MeshShape.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(1f, 0.06f, 1f), Ring);
+        wave.castShadows = false;
+        var rim = new Transform?[32];
+        for (int i = 0; i < rim.Length; i++)
+        {
+            var piece = SceneParts.Shape(h, go.transform, "Rim" + i, MeshShape.Box, Vector3.Zero, new Vector3(0.14f, 0.3f, 1f), RingRim);
+            piece.castShadows = false;
+            piece.material.unlit = true;
+            piece.material.emission = RingRim;
+            rim[i] = piece.transform;
+        }
         var ring = go.AddComponent<ShockwaveRing>();
+        ring.disc = wave.transform;
+        ring.discLook = wave;
+        ring.rim = rim;
         ring.layerMask = ~(1 << EnemyTemplates.LimbLayer | 1 << FightScene.ZoneLayer);
         return go;
     });
