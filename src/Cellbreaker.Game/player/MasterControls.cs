@@ -55,7 +55,7 @@ public sealed class MasterControls : Behaviour
 
     private const byte FullAlpha = 255;
     private const byte SelectedAlpha = 150;
-    private static readonly Color Greyed = new(0.35f, 0.35f, 0.38f, 1f);
+    private static readonly Color Greyed = new(0.28f, 0.28f, 0.3f, 1f);
 
     private readonly int[] _usable = new int[ActionCount + 2];
     private readonly Color[] _base = new Color[ActionCount + 2];
@@ -230,7 +230,7 @@ public sealed class MasterControls : Behaviour
             back.color = usable ? _base[i] : Greyed;
         }
         var picture = button.transform.Find("Picture")?.GetComponent<Image>();
-        if (picture is not null) picture.color = new Color(1f, 1f, 1f, usable ? 1f : 0.4f);
+        if (picture is not null) picture.color = new Color(1f, 1f, 1f, usable ? 1f : 0.3f);
     }
 
     /// <summary>Whether button <paramref name="i"/> is drawn greyed now (after the last frame's refresh).</summary>

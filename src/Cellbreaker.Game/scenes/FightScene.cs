@@ -27,7 +27,7 @@ internal static class FightScene
 
     private static readonly Color[] s_actionColours =
     {
-        new(0.93f, 0.55f, 0.13f, 1f), new(0.85f, 0.3f, 0.2f, 1f), new(0.35f, 0.55f, 0.25f, 1f), new(0.3f, 0.32f, 0.36f, 1f),
+        new(0.93f, 0.55f, 0.13f, 1f), new(0.85f, 0.3f, 0.2f, 1f), new(0.35f, 0.55f, 0.25f, 1f), new(0.2f, 0.36f, 0.6f, 1f),
         new(0.6f, 0.62f, 0.66f, 1f), new(0.25f, 0.5f, 0.85f, 1f), new(0.95f, 0.35f, 0.1f, 1f), new(0.55f, 0.35f, 0.75f, 1f),
     };
 

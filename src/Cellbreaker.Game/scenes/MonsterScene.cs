@@ -323,6 +323,9 @@ internal static class MonsterScene
             var ball = SceneParts.Shape(h, go.transform, "Ball", MeshShape.Sphere, Vector3.Zero, Vector3.One, Fire);
             var flash = go.AddComponent<BlastFlash>();
             flash.ball = ball.transform;
+            flash.look = ball;
+            ball.castShadows = false;
+            ball.material.unlit = true;
             flash.maxSize = 2f * 5f;
             var smoke = go.AddComponent<ParticleSystem>();
             smoke.loop = false;
