@@ -84,7 +84,8 @@ public sealed class ShockwaveRing : Behaviour
 
     private void Sweep(float radius)
     {
-        if (radius <= 0f) return;
+        // A ring of damage 0 is only seen: the smash's landing hurts through its own blast.
+        if (radius <= 0f || damage <= 0f) return;
         int n = Physics.OverlapSphereNonAlloc(transform.position, radius, _hits, layerMask);
         for (int i = 0; i < n; i++)
         {

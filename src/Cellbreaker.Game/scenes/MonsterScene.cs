@@ -19,6 +19,8 @@ internal static class MonsterScene
     private static readonly Color Steel = new(0.75f, 0.78f, 0.82f, 1f);
     private static readonly Color Ring = new(0.55f, 0.85f, 1f, 0.45f);
     private static readonly Color RingRim = new(0.8f, 0.95f, 1f, 0.95f);
+    private static readonly Color Dust = new(0.62f, 0.55f, 0.45f, 0.5f);
+    private static readonly Color DustRim = new(0.8f, 0.72f, 0.6f, 0.9f);
     private static readonly Color Fire = new(1f, 0.55f, 0.15f, 1f);
     private static readonly Color MonsterGreen = new(0.25f, 0.62f, 0.2f, 1f);
     private static readonly Color StaminaFill = new(0.25f, 0.6f, 1f, 1f);
@@ -92,9 +94,10 @@ internal static class MonsterScene
         var clap = monster.body.AddComponent<Shockwave>();
         clap.HulkHand = monster.rig[HumanBone.HandL].gameObject;
         clap.HulkHand_1 = monster.rig[HumanBone.HandR].gameObject;
-        clap.ShockwaveParticle = RingTemplate(host);
+        clap.ShockwaveParticle = RingTemplate(host, "ShockwaveRing", Ring, RingRim, 9f, 0.6f, 50f);
         var smash = monster.body.AddComponent<Hulk_rewarded_video>();
         smash.enemy = ~(1 << EnemyTemplates.LimbLayer | 1 << FightScene.ZoneLayer);
+        smash.landingEffect = RingTemplate(host, "SmashDust", Dust, DustRim, smash.radius, 0.35f, 0f);
 
         // --- the transformation ---
         var rb = manager.AddComponent<RobotTransformation>();
@@ -359,24 +362,27 @@ internal static class MonsterScene
         });
     }
 
-    private static Template RingTemplate(Host host) => new("ShockwaveRing", h =>
+    private static Template RingTemplate(Host host, string name, Color fill, Color edge, float radius, float grow, float damage) => new(name, h =>
     {
-        var go = new GameObject(h, "ShockwaveRing");
-        var wave = SceneParts.Shape(h, go.transform, "Wave", MeshShape.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(1f, 0.06f, 1f), Ring);
+        var go = new GameObject(h, name);
+        var wave = SceneParts.Shape(h, go.transform, "Wave", MeshShape.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(1f, 0.06f, 1f), fill);
         wave.castShadows = false;
         var rim = new Transform?[32];
         for (int i = 0; i < rim.Length; i++)
         {
-            var piece = SceneParts.Shape(h, go.transform, "Rim" + i, MeshShape.Box, Vector3.Zero, new Vector3(0.14f, 0.3f, 1f), RingRim);
+            var piece = SceneParts.Shape(h, go.transform, "Rim" + i, MeshShape.Box, Vector3.Zero, new Vector3(0.14f, 0.3f, 1f), edge);
             piece.castShadows = false;
             piece.material.unlit = true;
-            piece.material.emission = RingRim;
+            piece.material.emission = edge;
             rim[i] = piece.transform;
         }
         var ring = go.AddComponent<ShockwaveRing>();
         ring.disc = wave.transform;
         ring.discLook = wave;
         ring.rim = rim;
+        ring.maxRadius = radius;
+        ring.growSeconds = grow;
+        ring.damage = damage;
         ring.layerMask = ~(1 << EnemyTemplates.LimbLayer | 1 << FightScene.ZoneLayer);
         return go;
     });
