@@ -56,7 +56,10 @@ public static class PowersBench
     public static void Run(Action<string, double, string> report)
     {
         var host = Build();
-        var (ms, alloc) = FrameMeter.Measure(host, warmup: 1500);
+        // A hundred seconds of fight first: the sixty meet the gun, the blasts, the rings and the
+        // seeking fireballs one by one, and each first meeting (a first hit, a first contact, a
+        // pool's growth) is a one-off; what is measured after is the fight going on.
+        var (ms, alloc) = FrameMeter.Measure(host, warmup: 6000);
         report("frame.powers60.ms", ms, "ms");
         report("frame.powers60.alloc_bytes", alloc, "bytes");
     }

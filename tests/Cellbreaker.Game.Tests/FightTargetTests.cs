@@ -1,5 +1,6 @@
 using Cellbreaker.Engine.Animation;
 using Cellbreaker.Engine.Input;
+using Cellbreaker.Engine.Physics;
 using static Cellbreaker.Game.Tests.FightFixture;
 
 namespace Cellbreaker.Game.Tests;
@@ -48,6 +49,41 @@ public sealed class FightTargetTests
         StrikeAndWait(host, fighting);
 
         Assert.True(ReferenceEquals(expected < 0 ? null : people[expected].gameObject, FightingSystem.nearestEnemy), why);
+    }
+
+    /// <summary>
+    /// A target straight ahead at <c>Z</c>, a wall across the way at <c>WallZ</c> (0 for none), and
+    /// how far the player may end up from where he stood; a punch's own swing moves him about 0.1 m.
+    /// </summary>
+    public static TheoryData<string, float, float, float, float> StepIns() => new()
+    {
+        { "two metres off: steps in to striking range", 2f, 0f, 2f - FightingSystem.StepInContact - 0.1f, 2f - 0.6f },
+        { "already at arm's length: stays put", 0.8f, 0f, 0f, 0.2f },
+        { "out of reach: stays put", 3f, 0f, 0f, 0.2f },
+        { "a wall between: stops short of it", 2f, 0.9f, 0f, 0.9f - 0.3f },
+    };
+
+    [Theory]
+    [MemberData(nameof(StepIns))]
+    public void A_strike_steps_in_to_someone_just_out_of_reach_but_never_through_a_wall(string why, float z, float wallZ, float least, float most)
+    {
+        var host = NewHost();
+        var (fighting, body) = Fighter(host);
+        Target(host, "Enemy", new Vector3(0f, 0.9f, z));
+        if (wallZ > 0f)
+        {
+            var wall = new GameObject(host, "Wall");
+            wall.transform.position = new Vector3(0f, 1f, wallZ + 0.1f);
+            wall.AddComponent<BoxCollider>().size = new Vector3(4f, 2f, 0.2f);
+        }
+        Frames(host, 10);
+        var start = body.transform.position;
+
+        fighting.TriggerBtn("punch");
+        Seconds(host, 0.6f);
+
+        float moved = ((body.transform.position - start) with { Y = 0f }).Length();
+        Assert.True(moved >= least && moved <= most, $"{why}: moved {moved:0.00} m, expected {least:0.00} to {most:0.00}");
     }
 
     [Fact]

@@ -23,6 +23,7 @@ public sealed class InputState
     private readonly List<Touch> _rawTouches = new();
     private readonly List<IInputFeeder> _feeders = new();
     private IInputFeeder[] _feedOrder = Array.Empty<IInputFeeder>();
+    private int _feedCount;
     private bool _feedersChanged;
     private Vector2 _rawMouse;
     private Vector2 _prevMouse;
@@ -180,15 +181,20 @@ public sealed class InputState
     {
         if (_feedersChanged)
         {
-            _feedOrder = _feeders.ToArray();
+            // The snapshot's array is reused: controls shown and hidden many times a level leave no garbage.
+            if (_feedOrder.Length < _feeders.Count) _feedOrder = new IInputFeeder[Math.Max(4, _feeders.Count * 2)];
+            _feeders.CopyTo(_feedOrder);
+            Array.Clear(_feedOrder, _feeders.Count, _feedOrder.Length - _feeders.Count);
+            _feedCount = _feeders.Count;
             _feedersChanged = false;
         }
         // A snapshot, so a control that switches another off mid-pass cannot skip or repeat one.
         var order = _feedOrder;
+        int count = _feedCount;
         IsSampling = true;
         try
         {
-            for (int i = 0; i < order.Length; i++)
+            for (int i = 0; i < count; i++)
                 if (_feeders.Contains(order[i])) order[i].Feed(this);
         }
         finally { IsSampling = false; }

@@ -1,5 +1,6 @@
 using Cellbreaker.Engine.Animation;
 using Cellbreaker.Engine.Input;
+using Cellbreaker.Engine.Physics;
 
 namespace Cellbreaker.Game.Combat;
 
@@ -31,6 +32,21 @@ public sealed class FightingSystem : Behaviour
     /// <summary>How far a strike looks for someone to turn toward, centre to centre.</summary>
     public const float StrikeReach = 3f;
 
+    /// <summary>
+    /// A person this near (centre to centre) looks within reach to a player, so a strike steps in
+    /// toward him until the blow can land; beyond it the strike is thrown where the player stands.
+    /// </summary>
+    public const float StepInReach = 2.2f;
+
+    /// <summary>Where the step-in stops, centre to centre: a fist or blade reaches him from here.</summary>
+    public const float StepInContact = 0.85f;
+
+    /// <summary>The step-in's pace and its longest stride, so it reads as a lunge, not a slide.</summary>
+    public const float StepInSpeed = 6f;
+    public const float StepInMax = 1.5f;
+
+    private const float StepInRadius = 0.3f;
+
     /// <summary>The tags of everyone the player's blows can hurt.</summary>
     private static readonly string[] s_targetTags = { "Enemy", "guards", "army", "civilian", "police" };
 
@@ -41,6 +57,9 @@ public sealed class FightingSystem : Behaviour
     private AnimationEvents? _playerEvents;
     private ThirdPersonCharacter? _playerMotor;
     private Action? _nextLevel;
+    private GameObject? _stepTarget;
+    private float _stepLeft;
+    private readonly RaycastHit[] _stepHits = new RaycastHit[16];
 
     public override void OnEnable()
     {
@@ -61,6 +80,7 @@ public sealed class FightingSystem : Behaviour
     {
         isHitting = false;
         nearestEnemy = null;
+        _stepTarget = null;
         UpdatePlayer();
         UpdateEnemies();
     }
@@ -90,6 +110,83 @@ public sealed class FightingSystem : Behaviour
         isHitting = true;
         a?.SetTrigger(name);
         nearestEnemy = NearestInReach();
+        StepIn(nearestEnemy);
+    }
+
+    /// <summary>
+    /// A strike (fist, foot or knife) at <paramref name="target"/>: when he stands a little out of
+    /// reach the player steps in toward him, a short stride that stops at walls, cars and anyone
+    /// else in the way. Null picks the nearest person in reach.
+    /// </summary>
+    public void StepIn(GameObject? target = null)
+    {
+        target ??= NearestInReach();
+        _stepTarget = null;
+        var body = player;
+        if (target is null || body is null || body.IsDestroyed || !Standing(target)) return;
+        var to = target.transform.position - body.transform.position;
+        to.Y = 0f;
+        float d = to.Length();
+        if (d > StepInReach || d <= StepInContact) return;
+        _stepTarget = target;
+        _stepLeft = MathF.Min(d - StepInContact, StepInMax);
+    }
+
+    /// <summary>The step-in under way, if any.</summary>
+    public bool steppingIn => _stepTarget is not null;
+
+    private void StepInStep()
+    {
+        var target = _stepTarget;
+        var body = player;
+        if (target is null) return;
+        if (body is null || body.IsDestroyed || !body.activeInHierarchy || !Standing(target) || _stepLeft <= 0f
+            || RobotTransformation.isTransforming || (_playerEvents is not null && !_playerEvents.IsDestroyed && _playerEvents.gotHit))
+        {
+            _stepTarget = null;
+            return;
+        }
+        var here = body.transform.position;
+        var to = target.transform.position - here;
+        to.Y = 0f;
+        float d = to.Length();
+        float step = MathF.Min(MathF.Min(StepInSpeed * Time.deltaTime, _stepLeft), d - StepInContact);
+        if (step <= 0f || d < 1e-4f)
+        {
+            _stepTarget = null;
+            return;
+        }
+        var dir = to / d;
+        step = MathF.Min(step, ClearAhead(body, target, here, dir, step));
+        if (step <= 1e-4f)
+        {
+            _stepTarget = null;
+            return;
+        }
+        var motor = _playerMotor;
+        var rb = motor is not null && !motor.IsDestroyed ? motor.body : null;
+        if (rb is not null) rb.position = here + dir * step;
+        else body.transform.position = here + dir * step;
+        _stepLeft -= step;
+    }
+
+    /// <summary>How far the body may move along <paramref name="dir"/> before something solid other than the two fighters.</summary>
+    private float ClearAhead(GameObject body, GameObject target, Vector3 here, Vector3 dir, float want)
+    {
+        // Swept at waist height, so kerbs and the ground do not stop it; a wall, a car or a third person does.
+        var origin = here + new Vector3(0f, 0.9f, 0f);
+        int n = Physics.SphereCastNonAlloc(origin, StepInRadius, dir, _stepHits, want + StepInRadius, PhysicsWorld.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        float clear = want;
+        var bodyT = body.transform;
+        var targetT = target.transform;
+        for (int i = 0; i < n; i++)
+        {
+            var t = _stepHits[i].collider?.transform;
+            if (t is null || t.IsChildOf(bodyT) || t.IsChildOf(targetT)) continue;
+            clear = MathF.Min(clear, MathF.Max(0f, _stepHits[i].distance - StepInRadius));
+        }
+        for (int i = 0; i < n; i++) _stepHits[i] = default;
+        return clear;
     }
 
     public void Shootbtn(int value)
@@ -105,6 +202,7 @@ public sealed class FightingSystem : Behaviour
 
     public override void Update()
     {
+        StepInStep();
         var a = Alive(playerAnim);
 
         if (ActionKeys.ShootDown(Input))

@@ -14,6 +14,9 @@ public sealed class FlyingControl : Behaviour
 {
     public const KeyCode FlyKey = KeyCode.G;
 
+    /// <summary>The gamepad's B button takes off and lands as G does.</summary>
+    public const KeyCode PadFlyKey = KeyCode.JoystickButton1;
+
     /// <summary>Metres a second forward at full input.</summary>
     public float fwdSpeed = 10f;
 
@@ -68,7 +71,7 @@ public sealed class FlyingControl : Behaviour
     {
         float dt = Time.deltaTime;
         if (dt <= 0f) return;
-        if (Input.GetKeyDown(FlyKey)) FlyBtn(canFly ? 0 : 1);
+        if ((Input.GetKeyDown(FlyKey) || Input.GetKeyDown(PadFlyKey)) && Time.timeScale > 0f) FlyBtn(canFly ? 0 : 1);
 
         if (StaminaBar is not null && StaminaBar.fillAmount <= 0f)
         {

@@ -34,6 +34,12 @@ public sealed class Hulk_rewarded_video : Behaviour
     private readonly HashSet<IDamageReceiver> _props = new();
     private bool _smashing;
 
+    /// <summary>Seen where the smash lands: a ring of dust rolling out over the smash's radius.</summary>
+    public Template? landingEffect;
+
+    /// <summary>A smash is under way, from the jump to the landing.</summary>
+    public bool smashing => _smashing;
+
     public override void Awake() => anim ??= GetComponent<Animator>();
 
     public override void Start()
@@ -101,6 +107,11 @@ public sealed class Hulk_rewarded_video : Behaviour
     /// </summary>
     public void jump_effect()
     {
+        if (landingEffect is not null)
+        {
+            var ring = ShotPool.Spawn(Host, landingEffect, transform.position, Quaternion.Identity);
+            ring.GetComponent<ShockwaveRing>()?.Launch(gameObject);
+        }
         int n = Physics.OverlapSphereNonAlloc(transform.position, radius, _hits, enemy);
         for (int i = 0; i < n; i++)
         {

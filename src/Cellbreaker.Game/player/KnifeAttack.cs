@@ -32,6 +32,7 @@ public sealed class KnifeAttack : Behaviour
 
     private Animator? _anim;
     private GameSetup? _setup;
+    private FightingSystem? _fighting;
 
     /// <summary>A swing is under way: only then does the blade cut.</summary>
     public bool swinging => _anim is not null && _anim.GetBool("knife_Attack");
@@ -40,6 +41,7 @@ public sealed class KnifeAttack : Behaviour
     {
         GameManager ??= Find("GameManager");
         _setup = GameManager?.GetComponent<GameSetup>();
+        _fighting = GameManager?.GetComponent<FightingSystem>();
         _anim = GetComponent<Animator>();
     }
 
@@ -93,6 +95,8 @@ public sealed class KnifeAttack : Behaviour
         }
         if (knife is null || !knife.activeSelf) ButtonFunction_CollectedKnife();
         _anim?.SetBool("knife_Attack", true);
+        // Like a fist, the blade closes the last stride to someone just out of reach.
+        if (_fighting is not null && !_fighting.IsDestroyed) _fighting.StepIn();
         CancelInvoke(nameof(EndSwing));
         Invoke(nameof(EndSwing), SwingSeconds);
     }

@@ -1,3 +1,4 @@
+using Cellbreaker.Engine.Audio;
 using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Engine.UI;
 
@@ -6,7 +7,8 @@ namespace Cellbreaker.Game.Player;
 /// <summary>
 /// The action bar of the in-play controls: eight selection buttons (punch, kick, grenade, gun,
 /// knife, jump, fireball, clap) and the action button that performs the selected one. Keeps the
-/// grenade stock.
+/// grenade stock. The shown buttons (one form's set) sit side by side with no gap, and a button
+/// whose action cannot run now is greyed; pressing it gives a dull knock instead.
 /// </summary>
 public sealed class MasterControls : Behaviour
 {
@@ -39,8 +41,26 @@ public sealed class MasterControls : Behaviour
     public Behaviour? HulkPowers;
     public Behaviour? HulkClap;
 
+    /// <summary>Knocked when the selected action cannot run.</summary>
+    public AudioClip? refusedSound;
+
+    /// <summary>Where the bar lays out its shown buttons: the right-most centre and the step leftward; a zero step leaves them where they stand.</summary>
+    public Vector2 barRight;
+    public float barStep;
+
+    /// <summary>Buttons outside the bar that grey with their action: the form switch and flight.</summary>
+    public GameObject? TransformButton;
+    public GameObject? FlyButton;
+    public FlyingControl? flight;
+
     private const byte FullAlpha = 255;
     private const byte SelectedAlpha = 150;
+    private static readonly Color Greyed = new(0.28f, 0.28f, 0.3f, 1f);
+
+    private readonly int[] _usable = new int[ActionCount + 2];
+    private readonly Color[] _base = new Color[ActionCount + 2];
+    private readonly bool[] _baseKnown = new bool[ActionCount + 2];
+    private int _shownMask = -1;
 
     public override void OnEnable()
     {
@@ -57,7 +77,7 @@ public sealed class MasterControls : Behaviour
     public void ActionButton(int i)
     {
         // An action of the other form (its button hidden) cannot be picked by key either.
-        var button = i switch { 0 => Punch, 1 => Kick, 2 => Gernade, 3 => Gun, 4 => Knife, 5 => Jump, 6 => FireBall, 7 => Clap, _ => null };
+        var button = ButtonOf(i);
         if (button is not null && !button.activeSelf) return;
         switch (i)
         {
@@ -87,7 +107,7 @@ public sealed class MasterControls : Behaviour
         for (int k = 1; k <= ActionCount; k++)
         {
             int i = ((CurrentAction + step * k) % ActionCount + ActionCount) % ActionCount;
-            var button = i switch { 0 => Punch, 1 => Kick, 2 => Gernade, 3 => Gun, 4 => Knife, 5 => Jump, 6 => FireBall, _ => Clap };
+            var button = ButtonOf(i);
             if (button is null || button.activeSelf) return i;
         }
         return CurrentAction;
@@ -99,9 +119,41 @@ public sealed class MasterControls : Behaviour
         CurrentButton(button);
     }
 
+    private GameObject? ButtonOf(int i) => i switch
+    {
+        0 => Punch, 1 => Kick, 2 => Gernade, 3 => Gun, 4 => Knife, 5 => Jump, 6 => FireBall, 7 => Clap,
+        ActionCount => TransformButton, ActionCount + 1 => FlyButton, _ => null,
+    };
+
+    /// <summary>Whether action <paramref name="action"/> can run now: stock, rounds, a knife in hand, no switch of form under way.</summary>
+    public bool CanPerform(int action)
+    {
+        if (RobotTransformation.isTransforming) return false;
+        switch (action)
+        {
+            case 2: return GernadeCount > 0 && gernadeAttack is { IsDestroyed: false };
+            case 3: return gameSetup?.gunhandler is GunHanddle { IsDestroyed: false } gun && gun.CanFire;
+            case 4: return knifeAttack is KnifeAttack { IsDestroyed: false } knife && (knife.hasKnife || KnifeAttack.KnifeVideoBool);
+            case 5: return hulkjump is Hulk_rewarded_video { IsDestroyed: false } smash && !smash.smashing && !killShot.KillShotGoing;
+            case 6: return HulkPowers is { IsDestroyed: false } && !killShot.KillShotGoing;
+            case 7: return HulkClap is Shockwave { IsDestroyed: false } clap && !clap.isClapping && !clap.ReduceTimeScale && !killShot.KillShotGoing;
+            case ActionCount: return !killShot.KillShotGoing;
+            case ActionCount + 1: return flight is null || flight.IsDestroyed || flight.StaminaBar is null || flight.StaminaBar.fillAmount > 0f;
+            default: return true;
+        }
+    }
+
     /// <summary>The action button pressed: the selected action is performed by whoever owns it.</summary>
     public void PerfromAction()
     {
+        if (!CanPerform(CurrentAction))
+        {
+            Refuse();
+            // Out of grenades and without a knife the offers still open, as they always have.
+            if (CurrentAction == 2 && gernadeAttack is { IsDestroyed: false } && !RobotTransformation.isTransforming) GernadePanel?.SetActive(true);
+            else if (CurrentAction == 4 && !RobotTransformation.isTransforming) Performers.Call(knifeAttack, "knifeAttackAnim");
+            return;
+        }
         switch (CurrentAction)
         {
             case 0: FightingSystem?.TriggerBtn("punch"); break;
@@ -119,6 +171,70 @@ public sealed class MasterControls : Behaviour
             case 7: Performers.Call(HulkClap, "ClapActionHulk"); break;
         }
     }
+
+    /// <summary>The dull knock of an action that cannot run.</summary>
+    public void Refuse()
+    {
+        if (refusedSound is not null) Host.Audio.Play(refusedSound, 0.8f, false);
+    }
+
+    public override void LateUpdate()
+    {
+        PackShown();
+        ShadeUsable();
+    }
+
+    /// <summary>Lays the shown buttons side by side from the right, once each time the set changes.</summary>
+    private void PackShown()
+    {
+        if (barStep == 0f) return;
+        int mask = 0;
+        for (int i = 0; i < ActionCount; i++)
+            if (ButtonOf(i) is { activeSelf: true }) mask |= 1 << i;
+        if (mask == _shownMask) return;
+        _shownMask = mask;
+        int slot = 0;
+        for (int i = ActionCount - 1; i >= 0; i--)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            var rect = ButtonOf(i)!.GetComponent<RectTransform>();
+            if (rect is not null) rect.anchoredPosition = new Vector2(barRight.X - barStep * slot, barRight.Y);
+            slot++;
+        }
+    }
+
+    /// <summary>Greys each shown button whose action cannot run; a picture is touched only when its state changes.</summary>
+    private void ShadeUsable()
+    {
+        for (int i = 0; i < _usable.Length; i++)
+        {
+            var button = ButtonOf(i);
+            if (button is null || !button.activeInHierarchy) continue;
+            int usable = CanPerform(i) ? 1 : 2;
+            if (_usable[i] == usable) continue;
+            _usable[i] = usable;
+            Shade(i, button, usable == 1);
+        }
+    }
+
+    private void Shade(int i, GameObject button, bool usable)
+    {
+        var back = button.transform.Find("Icon")?.GetComponent<Image>();
+        if (back is not null)
+        {
+            if (!_baseKnown[i])
+            {
+                _base[i] = back.color;
+                _baseKnown[i] = true;
+            }
+            back.color = usable ? _base[i] : Greyed;
+        }
+        var picture = button.transform.Find("Picture")?.GetComponent<Image>();
+        if (picture is not null) picture.color = new Color(1f, 1f, 1f, usable ? 1f : 0.3f);
+    }
+
+    /// <summary>Whether button <paramref name="i"/> is drawn greyed now (after the last frame's refresh).</summary>
+    public bool IsGreyed(int i) => (uint)i < (uint)_usable.Length && _usable[i] == 2;
 
     /// <summary>Every button at full strength, then the chosen one faded: the faded one is selected.</summary>
     public void CurrentButton(GameObject? Btn)

@@ -55,6 +55,11 @@ public sealed class BlastFlash : Behaviour
     public float maxSize = 10f;
     public float seconds = 0.45f;
 
+    /// <summary>The ball's look: from white-hot to the fire's colour, thinning out as it swells.</summary>
+    public MeshRenderer? look;
+    public Color hot = new(1f, 0.95f, 0.7f, 1f);
+    public Color fire = new(1f, 0.45f, 0.1f, 0.15f);
+
     private float _age;
 
     public override void OnEnable()
@@ -77,6 +82,7 @@ public sealed class BlastFlash : Behaviour
         ball.gameObject.SetActive(k < 1f);
         float s = maxSize * (0.2f + 0.8f * MathF.Sqrt(k));
         ball.localScale = new Vector3(s, s, s);
+        if (look is not null) look.color = Color.Lerp(hot, fire, k);
     }
 }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Engine.UI;
@@ -78,6 +77,7 @@ public sealed class RobotTransformation : Behaviour
 
     public override void Update()
     {
+        TickSwitch();
         if (Time.timeScale == 0f || !(Input.GetKeyDown(FormKey) || Input.GetKeyDown(PadFormKey))) return;
         // Only while the button it stands for is on screen.
         if (transformationBtn is not null && transformationBtn.activeInHierarchy) hulk_panel_true();
@@ -152,13 +152,44 @@ public sealed class RobotTransformation : Behaviour
             ActionCam(basicRobot, true);
             if (monsterHealth is not null && prisonerHealth is not null) prisonerHealth.currentHealth = monsterHealth.currentHealth;
         }
-        StartCoroutine(completeTransformation(TransformSeconds));
+        completeTransformation(TransformSeconds);
         Time.timeScale = 0f;
     }
 
-    public IEnumerator completeTransformation(float timeDelay)
+    // The switches wait on real time in this component's own Update rather than in routines: the
+    // world stands still meanwhile, and a switch made many times a level leaves no garbage.
+    private float _finishAt = -1f;
+    private float _backAt = -1f;
+    private bool _restoreCarried;
+    private float _carried;
+
+    /// <summary>Ends the transformation scene <paramref name="timeDelay"/> real seconds from now.</summary>
+    public void completeTransformation(float timeDelay) => _finishAt = Time.unscaledTime + timeDelay;
+
+    private void TickSwitch()
     {
-        yield return new WaitForSecondsRealtime(timeDelay);
+        if (_restoreCarried)
+        {
+            // A body woken for the first time filled its health as it started; the carried value goes back on.
+            _restoreCarried = false;
+            var woken = (isTransformed ? basicRobot : basicCharacter)?.GetComponent<HealthManager>();
+            if (woken is not null && !woken.playerDead) woken.currentHealth = _carried;
+        }
+        float now = Time.unscaledTime;
+        if (_finishAt >= 0f && now >= _finishAt)
+        {
+            _finishAt = -1f;
+            FinishTransformation();
+        }
+        if (_backAt >= 0f && now >= _backAt)
+        {
+            _backAt = -1f;
+            FinishBack();
+        }
+    }
+
+    private void FinishTransformation()
+    {
         Time.timeScale = 1f;
         isTransforming = false;
         _switching = false;
@@ -196,10 +227,8 @@ public sealed class RobotTransformation : Behaviour
         else _setup?.ShowUI();
 
         // A body woken for the first time fills its health as it starts; the carried value goes back on after.
-        float carried = (isTransformed ? basicRobot : basicCharacter)?.GetComponent<HealthManager>()?.currentHealth ?? 0f;
-        yield return null;
-        var woken = (isTransformed ? basicRobot : basicCharacter)?.GetComponent<HealthManager>();
-        if (woken is not null && !woken.playerDead) woken.currentHealth = carried;
+        _carried = (isTransformed ? basicRobot : basicCharacter)?.GetComponent<HealthManager>()?.currentHealth ?? 0f;
+        _restoreCarried = true;
     }
 
     /// <summary>The back-to-prisoner button: a quick swap after one second.</summary>
@@ -208,14 +237,18 @@ public sealed class RobotTransformation : Behaviour
         if (!isTransformed || !CanSwitch()) return;
         _switching = true;
         ActionCam(basicCharacter, true);
-        StartCoroutine(backtoPrisoner(ReturnSeconds));
+        backtoPrisoner(ReturnSeconds);
     }
 
-    public IEnumerator backtoPrisoner(float timeDelay)
+    /// <summary>Swaps back to the prisoner <paramref name="timeDelay"/> real seconds from now.</summary>
+    public void backtoPrisoner(float timeDelay) => _backAt = Time.unscaledTime + timeDelay;
+
+    private void FinishBack()
     {
-        yield return new WaitForSecondsRealtime(timeDelay);
         _switching = false;
-        if (!isTransformed) yield break;
+        // The close view rode along with the swap; once the prisoner stands there the play view is back.
+        ActionCam(basicCharacter, false);
+        if (!isTransformed) return;
         Place(basicCharacter, basicRobot);
         var prisonerHealth = basicCharacter?.GetComponent<HealthManager>();
         var monsterHealth = basicRobot?.GetComponent<HealthManager>();
@@ -243,17 +276,20 @@ public sealed class RobotTransformation : Behaviour
         transformationBtn?.SetActive(true);
         prisonertransformationBtn?.SetActive(false);
         jumpbtn?.SetActive(false);
-        SetAll(true, Punch, Kick, Gernade, Gun, Knife);
-        SetAll(false, Jump, Fire, Clap);
+        SetAll(true, _prisonerSet ??= new[] { Punch, Kick, Gernade, Gun, Knife });
+        SetAll(false, _monsterOnly ??= new[] { Jump, Fire, Clap });
     }
+
+    // The two forms' buttons, gathered once: a switch builds no lists.
+    private GameObject?[]? _prisonerSet, _monsterOnly, _monsterSet, _prisonerOnly;
 
     public void MonsterUI()
     {
         transformationBtn?.SetActive(false);
         prisonertransformationBtn?.SetActive(true);
         hulk_panel?.SetActive(false);
-        SetAll(true, Punch, Kick, Jump, Fire, Clap);
-        SetAll(false, Gernade, Gun, Knife);
+        SetAll(true, _monsterSet ??= new[] { Punch, Kick, Jump, Fire, Clap });
+        SetAll(false, _prisonerOnly ??= new[] { Gernade, Gun, Knife });
     }
 
     /// <summary>
@@ -317,19 +353,33 @@ public sealed class RobotTransformation : Behaviour
 
     private static void ActionCam(GameObject? body, bool on) => body?.transform.Find("ActionCam")?.gameObject.SetActive(on);
 
+    // What the hand held (gun, rifle, knife) goes with the body while the figure swells in its place.
+    private readonly List<MeshRenderer> _hiddenLook = new();
+
     private void ShowPrisonerLook(bool on)
     {
         var mesh = basicCharacter?.transform.Find("BodyMesh");
-        if (mesh is not null)
+        if (!on)
         {
-            mesh.gameObject.SetActive(on);
-            return;
+            _hiddenLook.Clear();
+            foreach (var r in _prisonerLook)
+            {
+                if (r.IsDestroyed || !r.enabled || !r.gameObject.activeInHierarchy) continue;
+                if (mesh is not null && r.transform.IsChildOf(mesh)) continue;
+                r.enabled = false;
+                _hiddenLook.Add(r);
+            }
         }
-        foreach (var r in _prisonerLook)
-            if (!r.IsDestroyed) r.enabled = on;
+        else
+        {
+            foreach (var r in _hiddenLook)
+                if (!r.IsDestroyed) r.enabled = true;
+            _hiddenLook.Clear();
+        }
+        mesh?.gameObject.SetActive(on);
     }
 
-    private static void SetAll(bool on, params GameObject?[] objects)
+    private static void SetAll(bool on, GameObject?[] objects)
     {
         foreach (var o in objects) o?.SetActive(on);
     }

@@ -1,4 +1,5 @@
 using Cellbreaker.Engine.Physics;
+using Cellbreaker.Engine.Rendering;
 
 namespace Cellbreaker.Game.Player;
 
@@ -16,6 +17,15 @@ public sealed class ShockwaveRing : Behaviour
     public float damage = 50f;
     public int layerMask = ~0;
 
+    /// <summary>The faint wave filling the ring, grown with it and fading as it goes; unset, the whole object is scaled.</summary>
+    public Transform? disc;
+    public MeshRenderer? discLook;
+
+    /// <summary>The bright rim: short pieces laid round the circle at the wave's edge each frame.</summary>
+    public Transform?[] rim = Array.Empty<Transform?>();
+
+    private Color _discColour;
+    private bool _discColourKnown;
     private readonly HashSet<HealthManager> _struck = new();
     private readonly Collider[] _hits = new Collider[64];
     private GameObject? _owner;
@@ -26,7 +36,7 @@ public sealed class ShockwaveRing : Behaviour
         _owner = owner;
         _age = 0f;
         _struck.Clear();
-        transform.localScale = new Vector3(0.1f, 1f, 0.1f);
+        Show(0f, 0f);
     }
 
     public override void Update()
@@ -34,14 +44,48 @@ public sealed class ShockwaveRing : Behaviour
         _age += Time.deltaTime;
         float k = Math.Clamp(_age / growSeconds, 0f, 1f);
         float radius = maxRadius * k;
-        transform.localScale = new Vector3(2f * radius + 0.1f, 1f, 2f * radius + 0.1f);
+        Show(radius, k);
         Sweep(radius);
         if (k >= 1f) ShotPool.Release(gameObject);
     }
 
+    private void Show(float radius, float k)
+    {
+        var wide = new Vector3(2f * radius + 0.1f, 1f, 2f * radius + 0.1f);
+        if (disc is null)
+        {
+            transform.localScale = wide;
+            return;
+        }
+        disc.localScale = wide;
+        if (discLook is not null)
+        {
+            if (!_discColourKnown)
+            {
+                _discColour = discLook.color;
+                _discColourKnown = true;
+            }
+            discLook.color = _discColour.WithAlpha(_discColour.a * (1f - k));
+        }
+        int n = rim.Length;
+        if (n == 0) return;
+        float piece = MathF.Max(0.05f, MathF.Tau * radius / n * 1.08f);
+        for (int i = 0; i < n; i++)
+        {
+            var t = rim[i];
+            if (t is null) continue;
+            float a = i * MathF.Tau / n;
+            float c = MathF.Cos(a), sn = MathF.Sin(a);
+            t.localPosition = new Vector3(c * radius, 0.15f, sn * radius);
+            t.localRotation = MathUtil.LookRotation(new Vector3(-sn, 0f, c));
+            t.localScale = new Vector3(1f, 1f, piece);
+        }
+    }
+
     private void Sweep(float radius)
     {
-        if (radius <= 0f) return;
+        // A ring of damage 0 is only seen: the smash's landing hurts through its own blast.
+        if (radius <= 0f || damage <= 0f) return;
         int n = Physics.OverlapSphereNonAlloc(transform.position, radius, _hits, layerMask);
         for (int i = 0; i < n; i++)
         {

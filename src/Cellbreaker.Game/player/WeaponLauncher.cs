@@ -41,6 +41,29 @@ public sealed class WeaponLauncher : Behaviour, IWeaponLauncher
     /// <summary>Placed at the muzzle with each shot.</summary>
     public Template? muzzleFlash;
 
+    // --- lock-on, for seeking projectiles ---
+    public bool Seeker;
+    public string[] TargetTag = { "Enemy" };
+    public float DistanceLock = 200f;
+    public float TimeToLock = 2f;
+    public float AimDirection = 0.8f;
+
+    /// <summary>The locked target, handed to each seeking projectile fired.</summary>
+    public GameObject? target;
+
+    /// <summary>When the lock timer was last reset.</summary>
+    public float timetolockcount;
+
+    /// <summary>Candidates in the cone and in range at the last look, for the on-screen markers (the locked one among them).</summary>
+    public readonly List<GameObject> lockCandidates = new();
+
+    /// <summary>A part spun by each shot (a revolving barrel), slowing down afterwards.</summary>
+    public Transform? TorqueObject;
+    public Vector3 TorqueSpeedAxis;
+
+    private Vector3 _spin;
+    private readonly List<GameObject> _tagged = new();
+
     public override void Start()
     {
         animEvent ??= transform.root.gameObject.GetComponent<AnimationEvents>();
@@ -56,6 +79,13 @@ public sealed class WeaponLauncher : Behaviour, IWeaponLauncher
         if (bulletCount <= 0) outOfBullet = true;
 
         float now = Time.time;
+        if (TorqueObject is not null && !TorqueObject.IsDestroyed)
+        {
+            TorqueObject.Rotate(_spin * Time.deltaTime);
+            _spin = Vector3.Lerp(_spin, Vector3.Zero, Math.Clamp(Time.deltaTime, 0f, 1f));
+        }
+        if (Seeker) LookForTarget(now);
+
         if (Reloading)
         {
             ReloadingProcess = (reloadTimeTemp + ReloadTime - now) / ReloadTime;
@@ -68,6 +98,9 @@ public sealed class WeaponLauncher : Behaviour, IWeaponLauncher
         }
         else if (Ammo <= 0)
         {
+            // A reload loses the lock: it has to be taken again after.
+            timetolockcount = now;
+            target = null;
             reloadTimeTemp = now;
             Play(SoundReloading);
             Reloading = true;
@@ -84,6 +117,7 @@ public sealed class WeaponLauncher : Behaviour, IWeaponLauncher
         if (!(now > nextFireTime + FireRate)) return;
         bulletCount--;
         nextFireTime = now;
+        _spin = TorqueSpeedAxis;
         Ammo--;
 
         for (int i = 0; i < NumBullet; i++)
@@ -101,6 +135,8 @@ public sealed class WeaponLauncher : Behaviour, IWeaponLauncher
             }
             var script = shot.GetComponent<BulletScript>();
             if (script is not null) script.fireSource = Owner;
+            var seeking = shot.GetComponent<SeekingShot>();
+            if (seeking is not null) seeking.target = Seeker ? target : null;
             if (rigidBodyProjectile && shot.GetComponent<Rigidbody>() is { } body)
             {
                 var shooter = Owner?.GetComponent<Rigidbody>();
@@ -112,6 +148,54 @@ public sealed class WeaponLauncher : Behaviour, IWeaponLauncher
         if (SoundGun.Length > 0) Play(SoundGun[Random.Next(0, SoundGun.Length)]);
         nextFireTime += FireRate;
     }
+
+    /// <summary>
+    /// The lock: the nearest object of a target tag in front of the muzzle (within the cone of
+    /// <see cref="AimDirection"/>) and nearer than <see cref="DistanceLock"/> is locked once
+    /// <see cref="TimeToLock"/> has passed since the timer was reset; one that leaves the cone or the
+    /// range is dropped and the timer starts again.
+    /// </summary>
+    private void LookForTarget(float now)
+    {
+        var here = transform.position;
+        var forward = transform.forward;
+        if (target is not null && (target.IsDestroyed || !target.activeInHierarchy || !InCone(target, here, forward, out _)))
+        {
+            target = null;
+            timetolockcount = now;
+        }
+        lockCandidates.Clear();
+        GameObject? nearest = null;
+        float best = float.MaxValue;
+        for (int t = 0; t < TargetTag.Length; t++)
+        {
+            Host.FindGameObjectsWithTag(TargetTag[t], _tagged);
+            for (int i = 0; i < _tagged.Count; i++)
+            {
+                var go = _tagged[i];
+                if (go == Owner || !InCone(go, here, forward, out float d) || Fallen(go)) continue;
+                lockCandidates.Add(go);
+                if (d < best)
+                {
+                    best = d;
+                    nearest = go;
+                }
+            }
+        }
+        _tagged.Clear();
+        if (target is null && nearest is not null && now - timetolockcount >= TimeToLock) target = nearest;
+    }
+
+    private bool InCone(GameObject go, Vector3 here, Vector3 forward, out float distance)
+    {
+        var to = go.transform.position - here;
+        distance = to.Length();
+        if (distance > DistanceLock || distance < 1e-4f) return false;
+        return Vector3.Dot(forward, to / distance) >= AimDirection;
+    }
+
+    // The dead keep their tag while they fall; they are no one to lock on to.
+    private static bool Fallen(GameObject go) => go.GetComponent<HealthManager>() is { playerDead: true };
 
     private static readonly Action<GameObject> s_recycle = ShotPool.Release;
     private Func<Template, Vector3, Quaternion, GameObject>? _spawnEffect;
@@ -167,5 +251,100 @@ public sealed class PlayerShot : Behaviour
         }
         cam?.Restore();
         struck.GetComponentInParent<IDamageReceiver>()?.TakeDamage(damage, tag);
+    }
+}
+
+/// <summary>
+/// A seeking projectile: each physics step it turns toward the target its launcher had locked,
+/// at a bounded rate, so it curves onto a moving target rather than snapping to it.
+/// </summary>
+public sealed class SeekingShot : Behaviour
+{
+    public GameObject? target;
+    public float turnDegreesPerSecond = 240f;
+
+    /// <summary>Aims at the chest, not the feet the position stands on.</summary>
+    public float aimHeight = 1.1f;
+
+    // A projectile woken from the pool starts with no lock of its own.
+    public override void OnDisable() => target = null;
+
+    public override void FixedUpdate()
+    {
+        var t = target;
+        if (t is null) return;
+        if (t.IsDestroyed || !t.activeInHierarchy)
+        {
+            target = null;
+            return;
+        }
+        var to = t.transform.position + new Vector3(0f, aimHeight, 0f) - transform.position;
+        if (to.LengthSquared() < 1e-6f) return;
+        transform.rotation = MathUtil.RotateTowards(transform.rotation, MathUtil.LookRotation(to), turnDegreesPerSecond * Time.deltaTime);
+    }
+}
+
+/// <summary>
+/// The lock-on markers of a seeking launcher, drawn over the people it sees: a small diamond over
+/// each one in its cone and range, and a larger red one over the locked target. The markers are
+/// made once; each frame only moves, turns and shows or hides them.
+/// </summary>
+public sealed class LockOnMarkers : Behaviour
+{
+    public WeaponLauncher? launcher;
+
+    /// <summary>Markers made at build time, one per person that can be shown at once.</summary>
+    public Cellbreaker.Engine.Rendering.MeshRenderer?[] markers = Array.Empty<Cellbreaker.Engine.Rendering.MeshRenderer?>();
+
+    public Cellbreaker.Engine.Rendering.Color candidateColour = new(1f, 0.85f, 0.2f, 0.9f);
+    public Cellbreaker.Engine.Rendering.Color lockedColour = new(1f, 0.2f, 0.15f, 1f);
+    public float height = 2.4f;
+
+    private int[] _state = Array.Empty<int>();
+
+    public override void Start() => _state = new int[markers.Length];
+
+    public override void OnDisable() => HideFrom(0);
+
+    public override void LateUpdate()
+    {
+        var l = launcher;
+        if (_state.Length != markers.Length) _state = new int[markers.Length];
+        if (l is null || l.IsDestroyed || !l.isActiveAndEnabled || !l.Seeker)
+        {
+            HideFrom(0);
+            return;
+        }
+        var cam = Cellbreaker.Engine.Rendering.Cameras.Main(Host)?.transform;
+        var list = l.lockCandidates;
+        int n = Math.Min(list.Count, markers.Length);
+        for (int i = 0; i < n; i++)
+        {
+            var m = markers[i];
+            var who = list[i];
+            if (m is null || who.IsDestroyed) continue;
+            bool locked = who == l.target;
+            var t = m.transform;
+            t.position = who.transform.position + new Vector3(0f, height, 0f);
+            if (cam is not null && !cam.IsDestroyed) t.rotation = cam.rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+            int state = locked ? 2 : 1;
+            if (_state[i] != state)
+            {
+                _state[i] = state;
+                m.color = locked ? lockedColour : candidateColour;
+                t.localScale = locked ? new Vector3(1.6f, 1.6f, 1f) : Vector3.One;
+            }
+            if (!m.gameObject.activeSelf) m.gameObject.SetActive(true);
+        }
+        HideFrom(n);
+    }
+
+    private void HideFrom(int first)
+    {
+        for (int i = first; i < markers.Length; i++)
+        {
+            var m = markers[i];
+            if (m is not null && !m.IsDestroyed && m.gameObject.activeSelf) m.gameObject.SetActive(false);
+        }
     }
 }

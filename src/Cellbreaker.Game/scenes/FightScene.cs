@@ -27,7 +27,7 @@ internal static class FightScene
 
     private static readonly Color[] s_actionColours =
     {
-        new(0.93f, 0.55f, 0.13f, 1f), new(0.85f, 0.3f, 0.2f, 1f), new(0.35f, 0.55f, 0.25f, 1f), new(0.3f, 0.32f, 0.36f, 1f),
+        new(0.93f, 0.55f, 0.13f, 1f), new(0.85f, 0.3f, 0.2f, 1f), new(0.35f, 0.55f, 0.25f, 1f), new(0.2f, 0.36f, 0.6f, 1f),
         new(0.6f, 0.62f, 0.66f, 1f), new(0.25f, 0.5f, 0.85f, 1f), new(0.95f, 0.35f, 0.1f, 1f), new(0.55f, 0.35f, 0.75f, 1f),
     };
 
@@ -166,29 +166,30 @@ internal static class FightScene
         return fill;
     }
 
-    /// <summary>Eight selection buttons in a row and the large action button above the fire button.</summary>
+    /// <summary>Where the right-most shown selection button sits, and the step between buttons.</summary>
+    public static readonly Vector2 BarRight = new(-262f, 52f);
+    public const float BarStep = 80f;
+
+    /// <summary>
+    /// Eight selection buttons in a row, each with its picture, name and key, and the large action
+    /// button above the fire button. Only one form's set is shown at a time; the bar packs it.
+    /// </summary>
     private static MasterControls ActionBar(Host host, Transform controls, FightingSystem fighting, GameSetup setup)
     {
         var bar = UiParts.Node(host, controls, "ActionBar");
         var mc = bar.AddComponent<MasterControls>();
         mc.FightingSystem = fighting;
         mc.gameSetup = setup;
+        mc.barRight = BarRight;
+        mc.barStep = BarStep;
+        mc.refusedSound = ActionArt.RefusedSound(host);
         var buttons = new GameObject[ActionNames.Length];
         var bottomRight = new Vector2(1f, 0f);
         for (int i = 0; i < buttons.Length; i++)
         {
-            var offset = UiParts.V(-262 - 80 * (buttons.Length - 1 - i), 52);
-            var frame = UiParts.Panel(host, bar.transform, ActionNames[i] + "Button", bottomRight, offset, UiParts.V(72, 72), Color.white, 14f);
-            var button = frame.gameObject.AddComponent<Button>();
-            button.targetGraphic = frame;
-            button.onClick.AddPersistentListener(mc, nameof(MasterControls.ActionButton), i);
-            var icon = UiParts.Panel(host, frame.transform, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, UiParts.V(62, 62), s_actionColours[i], 11f);
-            icon.raycastTarget = false;
-            var label = UiParts.Label(host, frame.transform, "Text", ActionNames[i], new Vector2(0.5f, 0.5f), UiParts.V(0, -8), UiParts.V(70, 24), 14, TextAnchor.MiddleCenter, true);
-            label.raycastTarget = false;
-            var key = UiParts.Label(host, frame.transform, "Key", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0f, 1f), UiParts.V(12, -12), UiParts.V(20, 20), 14, TextAnchor.MiddleCenter, true);
-            key.raycastTarget = false;
-            buttons[i] = frame.gameObject;
+            var offset = new Vector2(BarRight.X - BarStep * (buttons.Length - 1 - i), BarRight.Y);
+            buttons[i] = IconButton(host, bar.transform, ActionNames[i] + "Button", ActionArt.BarIcons[i], s_actionColours[i], ActionNames[i],
+                (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), bottomRight, offset, 72f, mc, nameof(MasterControls.ActionButton), i);
         }
         mc.Punch = buttons[0];
         mc.Kick = buttons[1];
@@ -200,13 +201,37 @@ internal static class FightScene
         mc.Clap = buttons[7];
 
         var count = UiParts.Label(host, buttons[2].transform, "Count", MasterControls.DefaultGrenades.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            new Vector2(1f, 1f), UiParts.V(-17, -13), UiParts.V(26, 18), 13, TextAnchor.MiddleCenter, true);
+            new Vector2(1f, 1f), UiParts.V(-17, -13), UiParts.V(26, 18), 14, TextAnchor.MiddleCenter, true);
         count.raycastTarget = false;
         mc.GernadesCountText = count;
 
         UiParts.Button(host, bar.transform, "ActionButton", "Hit", bottomRight, UiParts.V(-110, 262), UiParts.V(140, 140), mc, nameof(MasterControls.PerfromAction));
         bar.AddComponent<ActionKeys>().controls = mc;
         return mc;
+    }
+
+    /// <summary>
+    /// A square button with a painted picture on a coloured tile, its name under the picture and its
+    /// key in the corner: the bar's selection buttons and the form and flight buttons beside it.
+    /// </summary>
+    public static GameObject IconButton(Host host, Transform parent, string name, string picture, Color tile, string caption, string key,
+        Vector2 anchor, Vector2 offset, float size, Behaviour target, string method, object? argument = null)
+    {
+        var frame = UiParts.Panel(host, parent, name, anchor, offset, UiParts.V(size, size), Color.white, 14f);
+        var button = frame.gameObject.AddComponent<Button>();
+        button.targetGraphic = frame;
+        button.onClick.AddPersistentListener(target, method, argument);
+        var back = UiParts.Panel(host, frame.transform, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, UiParts.V(size - 10f, size - 10f), tile, 11f);
+        back.raycastTarget = false;
+        var art = UiParts.Rect(host, frame.transform, "Picture", new Vector2(0.5f, 0.5f), UiParts.V(0, 6), UiParts.V(size * 0.56f, size * 0.56f)).AddComponent<Image>();
+        art.sprite = ActionArt.Get(host, picture);
+        art.preserveAspect = true;
+        art.raycastTarget = false;
+        var label = UiParts.Label(host, frame.transform, "Text", caption, new Vector2(0.5f, 0f), UiParts.V(0, 12), UiParts.V(size, 16), 12, TextAnchor.MiddleCenter, true);
+        label.raycastTarget = false;
+        var keyLabel = UiParts.Label(host, frame.transform, "Key", key, new Vector2(0f, 1f), UiParts.V(13, -13), UiParts.V(22, 20), 14, TextAnchor.MiddleCenter, true);
+        keyLabel.raycastTarget = false;
+        return frame.gameObject;
     }
 
     private static GameObject LaserPanel(Host host, Transform dialogues, GameSetup setup)

@@ -11,5 +11,7 @@ public static class GameScenes
         MenuScenes.Register(host);
         host.Scenes.Register(CityLevels, CityLevelsScene.Build);
         host.Scenes.Register(TutorialScene.Name, TutorialScene.Build);
+        // Last, so no scene before it changes its build index.
+        host.Scenes.Register(GunSelectionScene.Name, GunSelectionScene.Build);
     }
 }

@@ -32,6 +32,11 @@ public static class MainMenuScene
             MenuButtonStyle.Secondary, 34).Bind(menu, nameof(MainMenu.Continue));
         MenuUi.Button(canvas, "Settings", "SETTINGS", MenuUi.TopLeft, new Vector2(24f, -24f), new Vector2(210f, 64f), MenuButtonStyle.Secondary, 26)
             .Bind(menu, nameof(MainMenu.ShowSettings));
+        var guns = MenuUi.Button(canvas, "Guns", "GUNS", MenuUi.TopLeft, new Vector2(24f, -100f), new Vector2(210f, 64f), MenuButtonStyle.Secondary, 26);
+        var gunScreen = guns.gameObject.AddComponent<GunScreenButton>();
+        gunScreen.audioSource = audio;
+        gunScreen.buttonSound = menu.buttonSound;
+        guns.Bind(gunScreen, nameof(GunScreenButton.Open));
         var exit = MenuUi.Button(canvas, "Exit", "EXIT", MenuUi.BottomRight, new Vector2(-24f, 24f), new Vector2(170f, 58f), MenuButtonStyle.Danger, 24)
             .Bind(menu, nameof(MainMenu.ShowExit));
 

@@ -13,11 +13,14 @@ namespace Cellbreaker.Game.Scenes;
 /// </summary>
 internal static class MonsterScene
 {
-    /// <summary>Where the knife lies in level 1: a few steps ahead of the start, on the sidewalk.</summary>
+    /// <summary>Where the knife lies in level 1 (world position): a few steps ahead of the start, on the road's edge.</summary>
     public static readonly Vector3 KnifeSpot = new(2.5f, 0.35f, -3f);
 
     private static readonly Color Steel = new(0.75f, 0.78f, 0.82f, 1f);
-    private static readonly Color Ring = new(0.55f, 0.85f, 1f, 0.55f);
+    private static readonly Color Ring = new(0.55f, 0.85f, 1f, 0.45f);
+    private static readonly Color RingRim = new(0.8f, 0.95f, 1f, 0.95f);
+    private static readonly Color Dust = new(0.62f, 0.55f, 0.45f, 0.5f);
+    private static readonly Color DustRim = new(0.8f, 0.72f, 0.6f, 0.9f);
     private static readonly Color Fire = new(1f, 0.55f, 0.15f, 1f);
     private static readonly Color MonsterGreen = new(0.25f, 0.62f, 0.2f, 1f);
     private static readonly Color StaminaFill = new(0.25f, 0.6f, 1f, 1f);
@@ -32,6 +35,8 @@ internal static class MonsterScene
         ShotRaycast.Install(host, ~(1 << EnemyTemplates.LimbLayer | 1 << FightScene.ZoneLayer));
 
         // --- the prisoner's weapons ---
+        // The gun picked on the gun screen is the one in his hand (its looks; every gun shoots alike).
+        GunLooks.Apply(prisoner.gun, GunLooks.Selected(host.Prefs));
         var knife = prisoner.body.AddComponent<KnifeAttack>();
         knife.knife = prisoner.knife;
         knife.gun = prisoner.gun;
@@ -65,6 +70,8 @@ internal static class MonsterScene
         gun.Ammo = gun.AmmoMax = 10;
         gun.ReloadTime = 1f;
         gun.maxBullet = 120;
+        gun.SoundGun = new[] { host.Resources.Load<Cellbreaker.Engine.Audio.AudioClip>(FightSounds.GunShot) };
+        gun.SoundReloading = gun.SoundReloaded = host.Resources.Load<Cellbreaker.Engine.Audio.AudioClip>(SoundBank.Button);
         var trigger = prisoner.body.AddComponent<GunHanddle>();
         trigger.weapon = gun.GetComponent<Cellbreaker.Engine.Kit.WeaponController>();
         trigger.prisoner = prisoner.body;
@@ -75,14 +82,22 @@ internal static class MonsterScene
         cannon.FireRate = 0.4f;
         cannon.InfinityAmmo = true;
         cannon.maxBullet = int.MaxValue;
+        // The fireball seeks: whoever stands in front long enough is locked, and the ball curves onto him.
+        cannon.Seeker = true;
+        cannon.TargetTag = new[] { "Enemy", "police", "army", "guards" };
+        cannon.DistanceLock = 40f;
+        cannon.TimeToLock = 0.6f;
+        cannon.AimDirection = 0.85f;
+        LockMarkers(host, cannon);
         var fireball = monster.body.AddComponent<Additional_monster_powers>();
         fireball.weapon = cannon.GetComponent<Cellbreaker.Engine.Kit.WeaponController>();
         var clap = monster.body.AddComponent<Shockwave>();
         clap.HulkHand = monster.rig[HumanBone.HandL].gameObject;
         clap.HulkHand_1 = monster.rig[HumanBone.HandR].gameObject;
-        clap.ShockwaveParticle = RingTemplate(host);
+        clap.ShockwaveParticle = RingTemplate(host, "ShockwaveRing", Ring, RingRim, 9f, 0.6f, 50f);
         var smash = monster.body.AddComponent<Hulk_rewarded_video>();
         smash.enemy = ~(1 << EnemyTemplates.LimbLayer | 1 << FightScene.ZoneLayer);
+        smash.landingEffect = RingTemplate(host, "SmashDust", Dust, DustRim, smash.radius, 0.35f, 0f);
 
         // --- the transformation ---
         var rb = manager.AddComponent<RobotTransformation>();
@@ -102,18 +117,22 @@ internal static class MonsterScene
         ActionCamera(monster.body);
 
         var bottomRight = new Vector2(1f, 0f);
-        rb.transformationBtn = UiParts.Button(host, controls, "TransformButton", "Monster (T)", bottomRight, UiParts.V(-300, 300), UiParts.V(170, 64),
-            rb, nameof(RobotTransformation.hulk_panel_true)).gameObject;
+        // The form switch and flight stand left of the action button, a size up from the bar's buttons.
+        rb.transformationBtn = FightScene.IconButton(host, controls, "TransformButton", ActionArt.Monster, MonsterGreen, "Monster", "T",
+            bottomRight, UiParts.V(-250, 300), 84f, rb, nameof(RobotTransformation.hulk_panel_true));
         var hud = UiParts.Node(host, controls, "MonsterHud");
-        UiParts.Button(host, hud.transform, "PrisonerButton", "Prisoner (T)", bottomRight, UiParts.V(-300, 300), UiParts.V(170, 64),
-            rb, nameof(RobotTransformation.prisoner));
+        FightScene.IconButton(host, hud.transform, "PrisonerButton", ActionArt.Prisoner, new Color(0.93f, 0.55f, 0.13f, 1f), "Prisoner", "T",
+            bottomRight, UiParts.V(-250, 300), 84f, rb, nameof(RobotTransformation.prisoner));
         rb.StaminaBar = StaminaHud(host, hud.transform);
         var flight = monster.body.AddComponent<FlyingControl>();
         flight.StaminaBar = rb.StaminaBar;
         flight.layerMask = ~(1 << EnemyTemplates.LimbLayer | 1 << FightScene.ZoneLayer);
-        UiParts.Button(host, hud.transform, "FlyButton", "Fly (G)", bottomRight, UiParts.V(-300, 220), UiParts.V(170, 64),
-            flight, nameof(FlyingControl.FlyBtn), 1);
+        var fly = FightScene.IconButton(host, hud.transform, "FlyButton", ActionArt.Fly, new Color(0.25f, 0.5f, 0.85f, 1f), "Fly", "G",
+            bottomRight, UiParts.V(-250, 200), 84f, flight, nameof(FlyingControl.FlyBtn), 1);
         rb.prisonertransformationBtn = hud;
+        bar.TransformButton = rb.transformationBtn;
+        bar.FlyButton = fly;
+        bar.flight = flight;
         smash.Rb = rb;
 
         // --- offers ---
@@ -232,8 +251,25 @@ internal static class MonsterScene
         mover.speed = 35f;
         mover.lifeTime = 2.5f;
         go.AddComponent<PlayerShot>().damage = 100f;
+        go.AddComponent<SeekingShot>();
         return go;
     });
+
+    private static void LockMarkers(Host host, WeaponLauncher launcher)
+    {
+        var root = new GameObject(host, "LockOnMarkers");
+        var hud = root.AddComponent<LockOnMarkers>();
+        hud.launcher = launcher;
+        hud.markers = new MeshRenderer?[10];
+        for (int i = 0; i < hud.markers.Length; i++)
+        {
+            var m = SceneParts.Shape(host, root.transform, "Marker" + i, MeshShape.Box, Vector3.Zero, new Vector3(0.32f, 0.32f, 0.02f), hud.candidateColour);
+            m.castShadows = false;
+            m.material.unlit = true;
+            m.gameObject.SetActive(false);
+            hud.markers[i] = m;
+        }
+    }
 
     /// <summary>Turns the body's "ActionCam" point into a camera drawn over the play view while shown.</summary>
     internal static void ActionCamera(GameObject body)
@@ -290,6 +326,9 @@ internal static class MonsterScene
             var ball = SceneParts.Shape(h, go.transform, "Ball", MeshShape.Sphere, Vector3.Zero, Vector3.One, Fire);
             var flash = go.AddComponent<BlastFlash>();
             flash.ball = ball.transform;
+            flash.look = ball;
+            ball.castShadows = false;
+            ball.material.unlit = true;
             flash.maxSize = 2f * 5f;
             var smoke = go.AddComponent<ParticleSystem>();
             smoke.loop = false;
@@ -323,11 +362,27 @@ internal static class MonsterScene
         });
     }
 
-    private static Template RingTemplate(Host host) => new("ShockwaveRing", h =>
+    private static Template RingTemplate(Host host, string name, Color fill, Color edge, float radius, float grow, float damage) => new(name, h =>
     {
-        var go = new GameObject(h, "ShockwaveRing");
-        SceneParts.Shape(h, go.transform, "Wave", MeshShape.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(1f, 0.06f, 1f), Ring);
+        var go = new GameObject(h, name);
+        var wave = SceneParts.Shape(h, go.transform, "Wave", MeshShape.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(1f, 0.06f, 1f), fill);
+        wave.castShadows = false;
+        var rim = new Transform?[32];
+        for (int i = 0; i < rim.Length; i++)
+        {
+            var piece = SceneParts.Shape(h, go.transform, "Rim" + i, MeshShape.Box, Vector3.Zero, new Vector3(0.14f, 0.3f, 1f), edge);
+            piece.castShadows = false;
+            piece.material.unlit = true;
+            piece.material.emission = edge;
+            rim[i] = piece.transform;
+        }
         var ring = go.AddComponent<ShockwaveRing>();
+        ring.disc = wave.transform;
+        ring.discLook = wave;
+        ring.rim = rim;
+        ring.maxRadius = radius;
+        ring.growSeconds = grow;
+        ring.damage = damage;
         ring.layerMask = ~(1 << EnemyTemplates.LimbLayer | 1 << FightScene.ZoneLayer);
         return go;
     });
@@ -368,7 +423,9 @@ internal static class MonsterScene
 
     private static void KnifePickup(Host host, Transform layout)
     {
-        var pickup = SceneParts.Group(host, layout, "KnifePickup", KnifeSpot);
+        var pickup = SceneParts.Group(host, layout, "KnifePickup", Vector3.Zero);
+        // Placed in the world, not the layout's own frame: the layout stands well up the street.
+        pickup.transform.position = KnifeSpot;
         pickup.tag = "knife";
         var blade = SceneParts.Shape(host, pickup.transform, "Blade", MeshShape.Box, Vector3.Zero, new Vector3(0.06f, 0.04f, 0.5f), Steel);
         blade.transform.localEulerAngles = new Vector3(0f, 35f, 0f);
@@ -376,6 +433,43 @@ internal static class MonsterScene
         zone.isTrigger = true;
         zone.radius = 0.9f;
         pickup.AddComponent<PickupSpin>();
+        Beacon(host, pickup.transform, PickupGlow);
+        // On the map too, so a player who walked past it can find the way back.
+        var marker = pickup.AddComponent<Cellbreaker.Engine.Kit.MiniMapMarker>();
+        marker.color = PickupGlow;
+        marker.shape = Cellbreaker.Engine.Kit.MarkerShape.Diamond;
+        marker.size = 10f;
+        marker.clampToEdge = true;
+    }
+
+    private static readonly Color PickupGlow = new(0.35f, 0.9f, 1f, 1f);
+
+    /// <summary>
+    /// A glowing ring on the ground, a faint column of light and a lamp over something to pick up:
+    /// it reads from down the street, and it goes when the pickup does.
+    /// </summary>
+    internal static void Beacon(Host host, Transform pickup, Color colour)
+    {
+        var ring = SceneParts.Shape(host, pickup, "GlowRing", MeshShape.Cylinder, new Vector3(0f, -0.32f, 0f), new Vector3(1.6f, 0.02f, 1.6f), colour.WithAlpha(0.6f));
+        ring.castShadows = false;
+        Glowing(ring, colour);
+        var core = SceneParts.Shape(host, pickup, "GlowCore", MeshShape.Cylinder, new Vector3(0f, -0.31f, 0f), new Vector3(1.2f, 0.022f, 1.2f), new Color(0.1f, 0.12f, 0.15f, 0.5f));
+        core.castShadows = false;
+        var column = SceneParts.Shape(host, pickup, "GlowColumn", MeshShape.Cylinder, new Vector3(0f, 1.2f, 0f), new Vector3(0.5f, 3f, 0.5f), colour.WithAlpha(0.3f));
+        column.castShadows = false;
+        Glowing(column, colour);
+        var lamp = SceneParts.Group(host, pickup, "GlowLight", new Vector3(0f, 0.8f, 0f)).AddComponent<Light>();
+        lamp.type = LightType.Point;
+        lamp.color = colour;
+        lamp.range = 4f;
+        lamp.intensity = 1.5f;
+    }
+
+    private static void Glowing(MeshRenderer r, Color colour)
+    {
+        var m = r.material;
+        m.unlit = true;
+        m.emission = colour;
     }
 
     private static GameObject Offer(Host host, Transform dialogues, string name, string title, string text,

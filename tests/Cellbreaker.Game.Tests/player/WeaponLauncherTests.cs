@@ -46,4 +46,73 @@ public sealed class WeaponLauncherTests
             Assert.Equal(ammoMax, launcher.Ammo);
         }
     }
+
+    private static (Host Host, WeaponLauncher Launcher) Seeker()
+    {
+        var host = new Host(new HostOptions { Seed = 3, RethrowExceptions = true });
+        host.Scenes.Register("Range", _ => { });
+        host.Scenes.LoadScene("Range");
+        var go = new GameObject(host, "Cannon");
+        var launcher = go.AddComponent<WeaponLauncher>();
+        launcher.Missile = new Template("Ball", h =>
+        {
+            var ball = new GameObject(h, "Ball");
+            ball.AddComponent<SeekingShot>();
+            return ball;
+        });
+        launcher.Seeker = true;
+        launcher.InfinityAmmo = true;
+        launcher.DistanceLock = 30f;
+        launcher.TimeToLock = 1f;
+        launcher.AimDirection = 0.8f;
+        host.Step(Dt);
+        return (host, launcher);
+    }
+
+    private static GameObject Someone(Host host, Vector3 at, string tag = "Enemy")
+    {
+        var go = new GameObject(host, "Someone") { tag = tag };
+        go.transform.position = at;
+        return go;
+    }
+
+    /// <summary>Where someone stands from a launcher at the origin facing +z, and whether the launcher locks on.</summary>
+    [Theory]
+    [InlineData("in front, in range", 2f, 15f, true)]
+    [InlineData("behind", 0f, -10f, false)]
+    [InlineData("beyond the lock distance", 0f, 40f, false)]
+    [InlineData("well off to the side", 12f, 6f, false)]
+    public void A_seeking_launcher_locks_on_only_to_someone_in_its_cone_and_range_after_the_lock_time(string where, float x, float z, bool locks)
+    {
+        var (host, launcher) = Seeker();
+        var who = Someone(host, new Vector3(x, 0f, z));
+        for (int i = 0; i < 30; i++) host.Step(Dt);
+        Assert.Null(launcher.target);
+        Assert.Equal(locks, launcher.lockCandidates.Contains(who));
+
+        for (int i = 0; i < 40; i++) host.Step(Dt);
+        Assert.True(locks == (launcher.target == who), where);
+    }
+
+    [Fact]
+    public void A_lock_is_dropped_when_the_target_leaves_the_cone_and_a_shot_fired_while_locked_seeks_him()
+    {
+        var (host, launcher) = Seeker();
+        var who = Someone(host, new Vector3(0f, 0f, 12f));
+        for (int i = 0; i < 70; i++) host.Step(Dt);
+        Assert.Same(who, launcher.target);
+
+        launcher.Shoot();
+        Assert.Same(who, host.FindObjectOfType<SeekingShot>()!.target);
+
+        who.transform.position = new Vector3(0f, 0f, -12f);
+        host.Step(Dt);
+        Assert.Null(launcher.target);
+        // Back in front, the lock takes its whole time again.
+        who.transform.position = new Vector3(0f, 0f, 12f);
+        for (int i = 0; i < 30; i++) host.Step(Dt);
+        Assert.Null(launcher.target);
+        for (int i = 0; i < 40; i++) host.Step(Dt);
+        Assert.Same(who, launcher.target);
+    }
 }
