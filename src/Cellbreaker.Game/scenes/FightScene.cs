@@ -51,6 +51,8 @@ internal static class FightScene
         ConfigureLayers(host);
         var parts = new Parts { kit = FightKit.Create() };
 
+        var kit = parts.kit;
+        manager.AddComponent<ShotPoolWarmer>().templates = new[] { kit.bullet, kit.muzzleFlash, kit.bulletHit, kit.blood };
         var fighting = manager.AddComponent<FightingSystem>();
         fighting.player1 = prisoner.body;
         fighting.player2 = monster.body;
