@@ -134,6 +134,7 @@ internal static class EnemyTemplates
         agent.speed = EnemyMoves.AgentSpeed;
         agent.stoppingDistance = 0.8f;
         agent.radius = 0.35f;
+        agent.separationRadius = EnemyMoves.PersonalSpace;
 
         foreach (var bone in s_limbs) Limb(t.FindDeep(HumanBones.NameOf(bone))!, kit);
 
