@@ -10,23 +10,11 @@ internal static class EnemyMoves
 {
     public const float AgentSpeed = 0.7f;
 
-    /// <summary>Centre to centre, the room an enemy keeps from the others: about an arm's length between shoulders.</summary>
-    public const float PersonalSpace = 1.8f;
-
-    /// <summary>Metres a second a standing enemy edges away from neighbours pressing it hard.</summary>
-    private const float EdgeSpeed = 0.8f;
-
     /// <summary>
-    /// A standing enemy edges out of a pile, still squared up to the player: a shuffle of the feet
-    /// along its neighbours' push, as people in a crowd make room. Walls still stop the body.
+    /// Centre to centre, how near another enemy may come before this one is pushed away; the push
+    /// grows as they close, so a crowd settles with a metre or so between its people.
     /// </summary>
-    private static void MakeRoom(NavMeshAgent agent)
-    {
-        var push = agent.separation;
-        if (push == Vector3.Zero) return;
-        var t = agent.transform;
-        t.position += push * (EdgeSpeed * agent.Host.Time.deltaTime);
-    }
+    public const float PersonalSpace = 1.8f;
 
     /// <summary>Seconds after a hit reaction before an enemy's next blow can start.</summary>
     public const float StaggerRecovery = 0.5f;
@@ -90,6 +78,21 @@ internal static class EnemyMoves
         if (motor is not null && !motor.IsDestroyed) motor.Move(Vector3.Zero, false, false, me.position);
         a?.SetBool("fightMode", true);
         return false;
+    }
+
+    /// <summary>Metres a second a standing enemy edges away from neighbours pressing it hard.</summary>
+    private const float EdgeSpeed = 0.8f;
+
+    /// <summary>
+    /// A standing enemy edges out of a pile, still squared up to the player: a shuffle of the feet
+    /// along its neighbours' push, as people in a crowd make room. Walls still stop the body.
+    /// </summary>
+    private static void MakeRoom(NavMeshAgent agent)
+    {
+        var push = agent.separation;
+        if (push == Vector3.Zero) return;
+        var t = agent.transform;
+        t.position += push * (EdgeSpeed * agent.Host.Time.deltaTime);
     }
 
     /// <summary>Stops where it stands and drops the fight and shooting stance.</summary>
