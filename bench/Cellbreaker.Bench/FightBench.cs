@@ -80,7 +80,7 @@ public static class FightBench
 
         var rouser = manager.AddComponent<Rouser>();
         var kit = FightKit.Create();
-        var player = new GameObject(host, "Player") { tag = "Player" };
+        var player = new GameObject(host, "Player") { tag = "Player", layer = EnemyTemplates.PlayerLayer };
         CharacterRigs.Walker(player, RigStyles.Human, CharacterControllers.Human, CharacterBehaviour.Player);
         // A player who cannot fall keeps the fight going for as long as it is measured.
         FightScene.ArmPlayer(host, player, kit).maxHealth = 1e6f;

@@ -64,6 +64,8 @@ public static class WindowBench
         app.Overlays.Insert(1, new VideoOverlay(app.Scene));
         app.Ads = new AdOverlay();
         if (options.Level is int level) LevelSelection.LevelSelect = level;
+        // A player back for level 10 has had the controls guide long ago: its dimmed overlay is not play.
+        app.Host.Prefs.SetInt(ProgressKeys.MainMenuFTUComplet, 1);
         app.LoadStartScene();
         GameBootstrap.EnsureAdsFacade(app.Host, network);
 

@@ -55,4 +55,24 @@ public sealed class EnemyWakeTests
         Assert.True(ai.isVisible);
         Assert.True(animator.GetBool("fightMode"));
     }
+
+    [Fact]
+    public void Idle_wanderers_shoulder_to_shoulder_leave_each_other_idle()
+    {
+        // Their touch volumes, bodies and hands overlap; only the player's touch wakes one.
+        var host = NewHost();
+        LevelSelection.LevelSelect = 1;
+        Watch(host, Vector3.Zero);
+        var player = PlayerAt(host, new Vector3(0f, 0f, 6f));
+        var left = Enemy(host, EnemyTemplates.Kind.Police, EnemyTemplates.Brain.Wanderer, new Vector3(-0.35f, 0f, 0f), 90f).GetComponent<EnemyAI>()!;
+        var right = Enemy(host, EnemyTemplates.Kind.Soldier, EnemyTemplates.Brain.Wanderer, new Vector3(0.35f, 0f, 0f), -90f).GetComponent<EnemyAI>()!;
+
+        Seconds(host, 1f);
+        Assert.Equal(EnemyAI.EnemyBehaviour.Idle, left.enemyBehaviour);
+        Assert.Equal(EnemyAI.EnemyBehaviour.Idle, right.enemyBehaviour);
+
+        player.transform.position = right.transform.position + new Vector3(0.6f, 0.9f, 0f);
+        Frames(host, 3);
+        Assert.Equal(EnemyAI.EnemyBehaviour.Fighting, right.enemyBehaviour);
+    }
 }

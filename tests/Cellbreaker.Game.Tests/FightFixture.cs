@@ -64,6 +64,8 @@ internal static class FightFixture
     public static HealthManager Target(Host host, string tag, Vector3 at, HealthManager.BehaviourAction behaviour = HealthManager.BehaviourAction.enemy)
     {
         var go = new GameObject(host, tag + "Target") { tag = tag };
+        // A stand-in for the player stands on the player's layer, as the game's bodies do.
+        if (tag == "Player") go.layer = EnemyTemplates.PlayerLayer;
         go.transform.position = at;
         var capsule = go.AddComponent<CapsuleCollider>();
         capsule.radius = 0.3f;

@@ -2,7 +2,8 @@ namespace Cellbreaker.Engine.Audio;
 
 /// <summary>
 /// Plays nothing but keeps time, so a voice is "playing" for the clip's length; remembers the
-/// names of the clips started, for tests.
+/// names of the first clips started, for tests. Its lists are made full size, so a long fight
+/// played on it allocates nothing.
 /// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
@@ -13,16 +14,19 @@ public sealed class SilentAudioBackend : IAudioBackend
         public bool Loop;
     }
 
-    private readonly List<Voice> _voices = new();
+    /// <summary>How many clip names are remembered.</summary>
+    public const int PlayedKept = 1024;
+
+    private readonly List<Voice> _voices = new(64);
     private int _next;
 
-    public List<string> Played { get; } = new();
+    public List<string> Played { get; } = new(PlayedKept);
 
     public int Play(AudioClip clip, float volume, bool loop)
     {
         int id = ++_next;
         _voices.Add(new Voice { Id = id, Remaining = clip.length, Loop = loop });
-        if (Played.Count < 10000) Played.Add(clip.name);
+        if (Played.Count < PlayedKept) Played.Add(clip.name);
         return id;
     }
 

@@ -55,6 +55,33 @@ public sealed class NavMeshAgent : Behaviour
     public float radius { get; set; } = 0.5f;
     public float height { get; set; } = 2f;
 
+    /// <summary>
+    /// Other agents nearer than this (centre to centre, over the ground) are steered away from, so a
+    /// crowd keeps a little room between its people instead of stacking; 0 keeps no distance.
+    /// </summary>
+    public float separationRadius { get; set; }
+
+    /// <summary>
+    /// This frame's push away from agents within <see cref="separationRadius"/>: flat, its length
+    /// from 0 (no one near) to 1 (pressed hard). Walking agents add it to their steering; one that
+    /// stands can step along it.
+    /// </summary>
+    public Vector3 separation => _separation;
+
+    internal Vector3 _separation;
+
+    /// <summary>
+    /// How near the nearest agent stands in the way to the destination (within 60° of it), from 0
+    /// (no one within <see cref="separationRadius"/>) to 1 (touching): lets a walker queue behind
+    /// others instead of pressing into their backs.
+    /// </summary>
+    public float crowdAhead => _crowdAhead;
+
+    internal float _crowdAhead;
+
+    /// <summary>Where the agent is heading over the ground, for the separation pass (zero without a destination).</summary>
+    internal Vector2 HeadingGoal => _hasDestination ? new Vector2(_destination.X - _position.X, _destination.Z - _position.Z) : Vector2.Zero;
+
     /// <summary>Height of the object's origin above the mesh surface.</summary>
     public float baseOffset { get; set; }
 
@@ -225,6 +252,8 @@ public sealed class NavMeshAgent : Behaviour
         _mesh?.Agents.Remove(this);
         _velocity = Vector3.Zero;
         _desired = Vector3.Zero;
+        _separation = Vector3.Zero;
+        _crowdAhead = 0f;
     }
 
     private NavMesh Mesh() => _mesh ??= NavMesh.For(Host);
@@ -401,6 +430,13 @@ public sealed class NavMeshAgent : Behaviour
             float want = speed;
             if (autoBraking) want = MathF.Min(want, MathF.Sqrt(2f * MathF.Max(acceleration, 0.01f) * left));
             _desired = to / dist * want;
+            if (_separation != Vector3.Zero)
+            {
+                // Round the people in the way rather than into them, never faster than the agent walks.
+                var v = _desired + _separation * speed;
+                float len = v.Length();
+                _desired = len > want && len > 1e-6f ? v * (want / len) : v;
+            }
         }
         _velocity = MathUtil.MoveTowards(_velocity, _desired, acceleration * dt);
     }

@@ -52,6 +52,28 @@ public abstract class Collider : Component
         set => _material = value;
     }
 
+    /// <summary>
+    /// The layer the contact matrix sees for this collider, or -1 to follow its object's layer.
+    /// Lets one shape of a body (a touch volume, a limb) pair with fewer layers than the body's
+    /// own solid shape while queries still see the object's layer.
+    /// </summary>
+    public int contactLayer
+    {
+        get => _contactLayer;
+        set
+        {
+            int layer = value < 0 ? -1 : value & 31;
+            if (_contactLayer == layer) return;
+            _contactLayer = layer;
+            if (InWorld) Host.Physics.OnColliderShapeChanged(this);
+        }
+    }
+
+    private int _contactLayer = -1;
+
+    /// <summary>The layer pairs are filtered by: <see cref="contactLayer"/> or the object's.</summary>
+    internal int PairLayer => _contactLayer >= 0 ? _contactLayer : gameObject.layer & 31;
+
     /// <summary>Gap at which contacts start being generated.</summary>
     public float contactOffset { get; set; } = 0.01f;
 
@@ -125,7 +147,10 @@ public abstract class Collider : Component
     internal Transform? SyncRoot;
     internal Vector3 SyncPos, SyncScale;
     internal Quaternion SyncRot;
-    internal readonly List<PairRecord> Pairs = new(6);
+    // The pairs this collider is in, linked through the records themselves, so meeting more
+    // partners than ever before grows nothing.
+    internal PairRecord? FirstPair;
+    internal int PairCount;
 
     internal Shape S;
     internal Vector3 SweptMin, SweptMax;

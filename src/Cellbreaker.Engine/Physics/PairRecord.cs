@@ -22,12 +22,19 @@ internal sealed class PairRecord
     public Vector3 ImpulseOnB;
     public int ConstraintStart, ConstraintCount;
 
+    // Links in A's and B's lists of pairs.
+    public PairRecord? PrevOfA, NextOfA, PrevOfB, NextOfB;
+
+    /// <summary>The next record in <paramref name="c"/>'s list of pairs.</summary>
+    public PairRecord? NextOf(Collider c) => A == c ? NextOfA : NextOfB;
+
     public readonly Collision ForA = new();
     public readonly Collision ForB = new();
 
     public void Reset()
     {
         A = B = null!;
+        PrevOfA = NextOfA = PrevOfB = NextOfB = null;
         Index = -1;
         Trigger = Touching = Dead = false;
         TestedStep = TouchedStep = 0;

@@ -13,15 +13,52 @@ public sealed partial class PhysicsWorld
     /// <summary>The record of a pair, found through the shorter of the two colliders' own lists.</summary>
     private static PairRecord? FindPair(Collider a, Collider b)
     {
-        var list = a.Pairs;
+        var self = a;
         var other = b;
-        if (b.Pairs.Count < list.Count) { list = b.Pairs; other = a; }
-        for (int i = 0; i < list.Count; i++)
-        {
-            var r = list[i];
+        if (b.PairCount < a.PairCount) { self = b; other = a; }
+        for (var r = self.FirstPair; r is not null; r = r.NextOf(self))
             if (r.A == other || r.B == other) return r;
-        }
         return null;
+    }
+
+    private static void Link(PairRecord rec)
+    {
+        var a = rec.A;
+        var b = rec.B;
+        rec.PrevOfA = null;
+        rec.NextOfA = a.FirstPair;
+        if (a.FirstPair is { } fa)
+        {
+            if (fa.A == a) fa.PrevOfA = rec;
+            else fa.PrevOfB = rec;
+        }
+        a.FirstPair = rec;
+        a.PairCount++;
+        rec.PrevOfB = null;
+        rec.NextOfB = b.FirstPair;
+        if (b.FirstPair is { } fb)
+        {
+            if (fb.A == b) fb.PrevOfA = rec;
+            else fb.PrevOfB = rec;
+        }
+        b.FirstPair = rec;
+        b.PairCount++;
+    }
+
+    private static void UnlinkFrom(Collider c, PairRecord rec)
+    {
+        PairRecord? prev, next;
+        if (rec.A == c) { prev = rec.PrevOfA; next = rec.NextOfA; rec.PrevOfA = rec.NextOfA = null; }
+        else { prev = rec.PrevOfB; next = rec.NextOfB; rec.PrevOfB = rec.NextOfB = null; }
+        if (prev is null) c.FirstPair = next;
+        else if (prev.A == c) prev.NextOfA = next;
+        else prev.NextOfB = next;
+        if (next is not null)
+        {
+            if (next.A == c) next.PrevOfA = prev;
+            else next.PrevOfB = prev;
+        }
+        c.PairCount--;
     }
 
     private PairRecord GetOrCreatePair(Collider a, Collider b, bool trigger)
@@ -46,8 +83,7 @@ public sealed partial class PhysicsWorld
         _records.Add(rec);
         rec.ForA.Bind(rec, true);
         rec.ForB.Bind(rec, false);
-        a.Pairs.Add(rec);
-        b.Pairs.Add(rec);
+        Link(rec);
         return rec;
     }
 
@@ -63,8 +99,7 @@ public sealed partial class PhysicsWorld
 
     private void EndPairsOf(Collider c)
     {
-        var list = c.Pairs;
-        while (list.Count > 0) EndPair(list[list.Count - 1]);
+        while (c.FirstPair is { } rec) EndPair(rec);
     }
 
     private static void WakeBodiesOf(PairRecord rec)
@@ -77,8 +112,8 @@ public sealed partial class PhysicsWorld
     private void Unlink(PairRecord rec)
     {
         rec.Dead = true;
-        rec.A.Pairs.Remove(rec);
-        rec.B.Pairs.Remove(rec);
+        UnlinkFrom(rec.A, rec);
+        UnlinkFrom(rec.B, rec);
     }
 
     private void Recycle(PairRecord rec)

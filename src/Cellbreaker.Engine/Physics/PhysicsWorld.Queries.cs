@@ -5,8 +5,12 @@ namespace Cellbreaker.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<RaycastHit> _hitScratch = new();
-    private readonly List<Collider> _overlapScratch = new();
+    // Made roomy at once: a query that finds more than ever before would otherwise grow them mid-fight.
+    private readonly List<RaycastHit> _hitScratch = new(64);
+    private readonly List<Collider> _overlapScratch = new(64);
+
+    // Where a non-allocating overlap writes its finds directly.
+    private Collider[]? _overlapInto;
 
     // --- rays ---
 
@@ -164,11 +168,9 @@ public sealed partial class PhysicsWorld
     private int OverlapInto(in Shape probe, Collider[] results, int layerMask, QueryTriggerInteraction q)
     {
         if (results is null || results.Length == 0) return 0;
-        _overlapScratch.Clear();
-        int n = Overlap(probe, layerMask, q, _overlapScratch, results.Length);
-        for (int i = 0; i < n; i++) results[i] = _overlapScratch[i];
-        _overlapScratch.Clear();
-        return n;
+        _overlapInto = results;
+        try { return Overlap(probe, layerMask, q, null, results.Length); }
+        finally { _overlapInto = null; }
     }
 
     /// <summary>Colliders overlapping the probe, up to <paramref name="max"/>; into the list when one is given.</summary>
@@ -178,6 +180,7 @@ public sealed partial class PhysicsWorld
         bool triggers = HitsTriggers(q);
         int stamp = ++_queryStamp;
         int found = 0;
+        _overlapFound = 0;
         var min = probe.AabbMin;
         var max3 = probe.AabbMax;
 
@@ -229,6 +232,8 @@ public sealed partial class PhysicsWorld
         return found;
     }
 
+    private int _overlapFound;
+
     private int OverlapOne(Collider? c, in Shape probe, int layerMask, bool triggers, int stamp, List<Collider>? into, bool wantStatic)
     {
         if (c is null || c.QueryStamp == stamp) return 0;
@@ -240,7 +245,8 @@ public sealed partial class PhysicsWorld
         if (s.AabbMin.X > probe.AabbMax.X || s.AabbMax.X < probe.AabbMin.X || s.AabbMin.Y > probe.AabbMax.Y || s.AabbMax.Y < probe.AabbMin.Y
             || s.AabbMin.Z > probe.AabbMax.Z || s.AabbMax.Z < probe.AabbMin.Z) return 0;
         if (!Geometry.Overlap(probe, s)) return 0;
-        into?.Add(c);
+        if (_overlapInto is { } array) array[_overlapFound++] = c;
+        else into?.Add(c);
         return 1;
     }
 

@@ -258,7 +258,7 @@ public sealed partial class PhysicsWorld
         _moverSnap[i] = c;
         _moverCellX[i] = _moverGrid.Cell(c.SweptMin.X);
         _moverCellZ[i] = _moverGrid.Cell(c.SweptMin.Z);
-        _moverLayer[i] = c.gameObject.layer & 31;
+        _moverLayer[i] = c.PairLayer;
         if (!_moverGrid.Insert(i, c.SweptMin, c.SweptMax)) _largeMovers.Add(i);
     }
 
@@ -298,7 +298,7 @@ public sealed partial class PhysicsWorld
                             var s = _staticSnap[items[k]];
                             if (s is null || s.QueryStamp == stamp) continue;
                             s.QueryStamp = stamp;
-                            if ((skip & (1 << (s.gameObject.layer & 31))) != 0) continue;
+                            if ((skip & (1 << s.PairLayer)) != 0) continue;
                             if (s.InWorld && s.StaticIndex >= 0 && SweptOverlaps(c, s.S.AabbMin, s.S.AabbMax)) TestPair(c, s);
                         }
                     }
@@ -310,7 +310,7 @@ public sealed partial class PhysicsWorld
                     var s = _statics[k];
                     if (s.QueryStamp == stamp) continue;
                     s.QueryStamp = stamp;
-                    if ((skip & (1 << (s.gameObject.layer & 31))) != 0) continue;
+                    if ((skip & (1 << s.PairLayer)) != 0) continue;
                     if (SweptOverlaps(c, s.S.AabbMin, s.S.AabbMax)) TestPair(c, s);
                 }
                 continue;
@@ -320,7 +320,7 @@ public sealed partial class PhysicsWorld
                 var s = _largeStatics[k];
                 if (s.QueryStamp == stamp || !s.InWorld || s.StaticIndex < 0) continue;
                 s.QueryStamp = stamp;
-                if ((skip & (1 << (s.gameObject.layer & 31))) != 0) continue;
+                if ((skip & (1 << s.PairLayer)) != 0) continue;
                 if (SweptOverlaps(c, s.S.AabbMin, s.S.AabbMax)) TestPair(c, s);
             }
         }

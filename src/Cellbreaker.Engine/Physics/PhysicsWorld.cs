@@ -102,7 +102,7 @@ public sealed partial class PhysicsWorld
 
     private bool Ignored(Collider a, Collider b)
     {
-        if ((_ignoredLayers[a.gameObject.layer & 31] & (1 << (b.gameObject.layer & 31))) != 0) return true;
+        if ((_ignoredLayers[a.PairLayer] & (1 << b.PairLayer)) != 0) return true;
         return _ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(a, b));
     }
 
@@ -245,12 +245,12 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Grows the contact bookkeeping as bodies arrive (a few pairs each), so that a crowd meeting
-    /// for the first time mid-game allocates nothing in the frame.
+    /// Grows the contact bookkeeping as bodies and their shapes arrive (a few pairs each), so that
+    /// a crowd meeting for the first time mid-game allocates nothing in the frame.
     /// </summary>
     private void ReserveForBodies()
     {
-        int pairs = _bodies.Count * 3 + 32;
+        int pairs = _movers.Count * PairsPerMover + 32;
         if (pairs > _reservedPairs)
         {
             pairs = Math.Max(pairs, _reservedPairs * 2);
@@ -259,20 +259,25 @@ public sealed partial class PhysicsWorld
             if (_contacts.Length < pairs * 2) Array.Resize(ref _contacts, pairs * 2);
             _reservedPairs = pairs;
         }
-        // Records in use plus those pooled: about two per body.
-        int records = _bodies.Count * 2 + 16;
-        while (_recordsMade < records)
+        // Records in use plus those pooled.
+        while (_recordsMade < pairs)
         {
             _recordPool.Push(new PairRecord());
             _recordsMade++;
         }
-        _moverGrid.Reserve(_bodies.Count * 8 + 64);
+        _moverGrid.Reserve(_movers.Count * 4 + 64);
         if (_solverBodies.Length < _bodies.Count)
         {
             Array.Resize(ref _solverBodies, _bodies.Count * 2);
             Array.Resize(ref _solverOwners, _bodies.Count * 2);
         }
     }
+
+    /// <summary>
+    /// Pairs kept ready per moving shape: a body in a crowd touches the ground, a wall or two and
+    /// its neighbours, and each touch is shared by two shapes.
+    /// </summary>
+    private const int PairsPerMover = 3;
 
     private int _reservedPairs;
     private int _recordsMade;
@@ -314,6 +319,7 @@ public sealed partial class PhysicsWorld
                 c.MoverIndex = _movers.Count;
                 _movers.Add(c);
                 _pendingMovers.Add(c);
+                ReserveForBodies();
             }
         }
         else

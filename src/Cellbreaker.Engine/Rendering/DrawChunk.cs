@@ -10,9 +10,12 @@ public sealed class DrawChunk
 {
     internal DrawChunk(DrawChunkKey key) => Key = key;
 
-    public DrawChunkKey Key { get; }
+    public DrawChunkKey Key { get; internal set; }
 
-    public List<DrawEntry> Members { get; } = new();
+    /// <summary>Members a chunk takes beyond those it had when the level was merged before its list grows.</summary>
+    internal const int RoomToJoin = 64;
+
+    public List<DrawEntry> Members { get; } = new(RoomToJoin);
 
     /// <summary>The box round every member, as of the last rebuild.</summary>
     public Bounds Bounds;

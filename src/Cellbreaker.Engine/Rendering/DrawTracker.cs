@@ -23,10 +23,27 @@ public sealed class DrawTracker
     private readonly List<DrawChunk> _chunkList = new();
     private readonly List<DrawChunk> _dirty = new();
     private readonly List<MeshRenderer> _gone = new();
-    private readonly Stack<DrawEntry> _spareEntries = new();
-    private readonly Stack<InstanceGroup> _spareGroups = new();
-    private readonly Dictionary<InstanceKey, InstanceGroup> _groups = new();
-    private readonly List<InstanceGroup> _groupList = new();
+    private readonly Stack<DrawEntry> _spareEntries = new(64);
+    // Chunks left empty wait here for the next cell that fills, so a car parking and leaving makes none.
+    private readonly Stack<DrawChunk> _spareChunks = new(64);
+    private int _chunkRoom;
+    private readonly Stack<InstanceGroup> _spareGroups = new(GroupsReady);
+    private readonly Dictionary<InstanceKey, InstanceGroup> _groups = new(GroupsReady);
+    private readonly List<InstanceGroup> _groupList = new(GroupsReady);
+
+    // Room for this many instance groups at once (shapes × looks × see-through) before any grows.
+    private const int GroupsReady = 128;
+
+    // Groups made ahead: a look that comes up mid-game (someone faded, a glow) takes one of these.
+    private const int SpareGroups = 16;
+
+    public DrawTracker()
+    {
+        for (int i = 0; i < SpareGroups; i++) _spareGroups.Push(new InstanceGroup(default));
+    }
+
+    // The most instances one group can get in this frame: every single renderer plus every cube particle.
+    private int _instanceBound;
     private int _frame;
     private int _removalVersion = -1;
     private int _groupEpoch;
@@ -120,6 +137,7 @@ public sealed class DrawTracker
             {
                 _chunks.Remove(chunk.Key);
                 _chunkList.Remove(chunk);
+                _spareChunks.Push(chunk);
                 continue;
             }
             var total = members[0].Bounds;
@@ -127,6 +145,21 @@ public sealed class DrawTracker
             chunk.Bounds = total;
         }
         _dirty.Clear();
+        // Room for twice the chunks there are (and a few spare), so new cells later in the game
+        // neither grow the tables nor build chunks.
+        if (_chunks.Count * 2 > _chunkRoom)
+        {
+            _chunkRoom = _chunks.Count * 2 + 64;
+            _chunks.EnsureCapacity(_chunkRoom);
+            _chunkList.Capacity = Math.Max(_chunkList.Capacity, _chunkRoom);
+            while (_spareChunks.Count < 16) _spareChunks.Push(new DrawChunk(default));
+            // Room in each chunk for people and cars that stop in its cell for a while.
+            for (int i = 0; i < _chunkList.Count; i++)
+            {
+                var members = _chunkList[i].Members;
+                if (members.Capacity < members.Count + DrawChunk.RoomToJoin) members.Capacity = members.Count + DrawChunk.RoomToJoin;
+            }
+        }
         int merged = 0;
         for (int i = 0; i < _chunkList.Count; i++) merged += _chunkList[i].Members.Count;
         MergedCount = merged;
@@ -206,7 +239,12 @@ public sealed class DrawTracker
         var key = new DrawChunkKey((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize), e.Layer, e.Texture);
         if (!_chunks.TryGetValue(key, out var chunk))
         {
-            chunk = new DrawChunk(key);
+            if (_spareChunks.Count > 0)
+            {
+                chunk = _spareChunks.Pop();
+                chunk.Key = key;
+            }
+            else chunk = new DrawChunk(key);
             _chunks.Add(key, chunk);
             _chunkList.Add(chunk);
         }
@@ -267,6 +305,11 @@ public sealed class DrawTracker
     {
         for (int i = 0; i < _groupList.Count; i++) _groupList[i].Count = 0;
         var dynamic = Dynamic;
+        var systems = world.Particles;
+        int bound = dynamic.Count;
+        for (int s = 0; s < systems.Count; s++)
+            if (systems[s].renderMode == ParticleRenderMode.Cube) bound += systems[s].particleCount;
+        _instanceBound = bound;
         for (int i = 0; i < dynamic.Count; i++)
         {
             var e = dynamic[i];
@@ -278,9 +321,9 @@ public sealed class DrawTracker
                 g = e.Group = Group(new InstanceKey(e.Shape, e.Texture, e.Emission, e.Unlit, e.Color.a < 0.999f));
                 e.GroupEpoch = _groupEpoch;
             }
+            if (g.Count == g.Matrices.Length) g.Grow(_instanceBound);
             g.AddPacked(e.Instance, e.Color);
         }
-        var systems = world.Particles;
         for (int s = 0; s < systems.Count; s++)
         {
             var ps = systems[s];
@@ -294,7 +337,9 @@ public sealed class DrawTracker
                 m.M41 = p.X;
                 m.M42 = p.Y;
                 m.M43 = p.Z;
-                Group(new InstanceKey(MeshShape.Box, null, Color.black, false, c.a < 0.999f)).Add(m, c, true);
+                var g = Group(new InstanceKey(MeshShape.Box, null, Color.black, false, c.a < 0.999f));
+                if (g.Count == g.Matrices.Length) g.Grow(_instanceBound);
+                g.Add(m, c, true);
             }
         }
     }

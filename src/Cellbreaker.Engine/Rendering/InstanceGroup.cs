@@ -26,6 +26,18 @@ public sealed class InstanceGroup
     }
 
     /// <summary>
+    /// Makes room for <paramref name="atLeast"/> instances at once (at least twice the present room),
+    /// so a group that outgrows its arrays grows once to what the frame can hold, not step by step.
+    /// </summary>
+    internal void Grow(int atLeast)
+    {
+        int size = Math.Max(atLeast, Matrices.Length * 2);
+        if (size <= Matrices.Length) return;
+        Array.Resize(ref Matrices, size);
+        Array.Resize(ref Colors, size);
+    }
+
+    /// <summary>
     /// Adds an instance: the transposed matrix, with the colour in its spare bottom row; the alpha
     /// slot also carries the highlight switch as alpha + 2.
     /// </summary>

@@ -46,6 +46,16 @@ public sealed class CameraOccluderFade : Behaviour
         var rig = GetComponent<PivotBasedCameraRig>();
         _pivot = rig?.pivot;
         _cam = rig?.cameraTransform;
+        // The level's people are known from the start, so the first time one walks into the view
+        // costs nothing; people who come later are learnt when they do.
+        var people = Host.FindObjectsOfType<ThirdPersonCharacter>();
+        _known.EnsureCapacity(people.Length + 16);
+        _faded.Capacity = Math.Max(_faded.Capacity, people.Length + 16);
+        foreach (var motor in people)
+        {
+            var person = motor.gameObject;
+            if (!person.CompareTag("Player") && !_known.ContainsKey(person)) _known.Add(person, new Faded(person));
+        }
     }
 
     public override void LateUpdate()

@@ -54,7 +54,7 @@ public sealed class CvilianCarAI : Behaviour, IDamageReceiver
     {
         // A blow and a bullet landing in the same frame on a car already blown up count nothing.
         if (_wrecked) return;
-        Debug.LogDebug(amount + "___________________");
+        if (Debug.DebugEnabled) Debug.LogDebug(amount + "___________________");
         if (slider is null || slider.IsDestroyed) GenerateSlider();
         health -= amount;
         if (slider is not null) slider.value = health;

@@ -35,7 +35,7 @@ public static class SettledBrawl
         foreach (var car in host.FindObjectsOfType<CvilianCarAI>()) car.health = int.MaxValue / 2;
         foreach (var prop in host.FindObjectsOfType<Obstacles>()) prop.health = prop.HealthAmount = int.MaxValue / 2;
         // A round that strikes a person kills through its death trigger whatever the health.
-        foreach (var death in host.FindObjectsOfType<DeathEvent>()) death.enabled = false;
+        foreach (var death in host.FindObjectsOfType<DeathEvent>()) host.Destroy(death);
 
         var player = fighting.player1 ?? fighting.player;
         var centre = player is null ? Vector3.Zero : player.transform.position;
@@ -53,6 +53,9 @@ public static class SettledBrawl
             Gather(ai, centre, mesh, rng);
             enemies++;
         }
+        // A fight that has gone on a while has struck everyone once: every floating bar is up.
+        foreach (var h in host.FindObjectsOfType<HealthManager>())
+            if (h.behaviour == HealthManager.BehaviourAction.enemy && h.isActiveAndEnabled) h.ApplyDamage1(0f, "hand");
         manager.AddComponent<Brawler>().fighting = fighting;
         return enemies;
     }

@@ -36,4 +36,7 @@ internal sealed class AttackTurn
     }
 
     public void Release() => _slots.Release(_owner);
+
+    /// <summary>The enemy holds a slot now: it may push through the others to reach the player.</summary>
+    public bool Holding => _slots.Holds(_owner);
 }

@@ -224,7 +224,7 @@ public sealed class EnemyAI : Behaviour
                 {
                     Chase();
                     LookAt();
-                    EnemyMoves.Pursue(agent, character, target.position, me.position);
+                    EnemyMoves.Pursue(agent, character, target.position, me.position, _turn?.Holding == false);
                 }
             }
             else if (d > lookAtRange)

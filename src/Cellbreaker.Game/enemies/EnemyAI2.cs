@@ -152,7 +152,7 @@ public sealed class EnemyAI2 : Behaviour
                 else if (d <= chaseRange && d > attackRange)
                 {
                     LookAt();
-                    EnemyMoves.Pursue(agent, character, goal.position, transform.position);
+                    EnemyMoves.Pursue(agent, character, goal.position, transform.position, _turn?.Holding == false);
                 }
                 else if (d <= attackRange && !Dead(_health) && !Dead(_playerHealth))
                 {

@@ -10,6 +10,12 @@ internal static class EnemyMoves
 {
     public const float AgentSpeed = 0.7f;
 
+    /// <summary>
+    /// Centre to centre, how near another enemy may come before this one is pushed away; the push
+    /// grows as they close, so a crowd settles with a metre or so between its people.
+    /// </summary>
+    public const float PersonalSpace = 1.8f;
+
     /// <summary>Seconds after a hit reaction before an enemy's next blow can start.</summary>
     public const float StaggerRecovery = 0.5f;
 
@@ -23,19 +29,28 @@ internal static class EnemyMoves
         body.rotation = Quaternion.Slerp(body.rotation, MathUtil.LookRotation(to), Math.Clamp(factor, 0f, 1f));
     }
 
-    /// <summary>The agent walks to <paramref name="goal"/>; the motor follows its desired velocity until it is close enough.</summary>
-    public static void Pursue(NavMeshAgent? agent, ThirdPersonCharacter? motor, Vector3 goal, Vector3 here)
+    /// <summary>
+    /// The agent walks to <paramref name="goal"/>; the motor follows its desired velocity until it
+    /// is close enough. One that must <paramref name="giveWay"/> (a fighter without a turn at the
+    /// player) stops where the others in front press it back, instead of pushing into their backs.
+    /// </summary>
+    public static void Pursue(NavMeshAgent? agent, ThirdPersonCharacter? motor, Vector3 goal, Vector3 here, bool giveWay = false)
     {
         var v = Vector3.Zero;
         if (agent is not null && !agent.IsDestroyed)
         {
-            agent.isStopped = false;
             agent.speed = AgentSpeed;
             agent.SetDestination(goal);
-            if (agent.remainingDistance > agent.stoppingDistance) v = agent.desiredVelocity;
+            bool blocked = giveWay && agent.crowdAhead > BlockedAhead;
+            agent.isStopped = blocked;
+            if (blocked) MakeRoom(agent);
+            else if (agent.remainingDistance > agent.stoppingDistance) v = agent.desiredVelocity;
         }
         if (motor is not null && !motor.IsDestroyed) motor.Move(v, false, false, here);
     }
+
+    /// <summary>Someone this near ahead (0 far, 1 touching), an enemy that must give way stops behind them.</summary>
+    private const float BlockedAhead = 0.2f;
 
     /// <summary>
     /// A melee enemy waiting for its turn at the player: it walks back out to the ring when it
@@ -55,10 +70,29 @@ internal static class EnemyMoves
             Pursue(agent, motor, player + dir * AttackSlots.RingRadius, me.position);
             return true;
         }
-        if (agent is not null && !agent.IsDestroyed) agent.isStopped = true;
+        if (agent is not null && !agent.IsDestroyed)
+        {
+            agent.isStopped = true;
+            MakeRoom(agent);
+        }
         if (motor is not null && !motor.IsDestroyed) motor.Move(Vector3.Zero, false, false, me.position);
         a?.SetBool("fightMode", true);
         return false;
+    }
+
+    /// <summary>Metres a second a standing enemy edges away from neighbours pressing it hard.</summary>
+    private const float EdgeSpeed = 0.8f;
+
+    /// <summary>
+    /// A standing enemy edges out of a pile, still squared up to the player: a shuffle of the feet
+    /// along its neighbours' push, as people in a crowd make room. Walls still stop the body.
+    /// </summary>
+    private static void MakeRoom(NavMeshAgent agent)
+    {
+        var push = agent.separation;
+        if (push == Vector3.Zero) return;
+        var t = agent.transform;
+        t.position += push * (EdgeSpeed * agent.Host.Time.deltaTime);
     }
 
     /// <summary>Stops where it stands and drops the fight and shooting stance.</summary>

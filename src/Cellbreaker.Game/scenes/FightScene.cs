@@ -51,6 +51,8 @@ internal static class FightScene
         ConfigureLayers(host);
         var parts = new Parts { kit = FightKit.Create() };
 
+        var kit = parts.kit;
+        manager.AddComponent<ShotPoolWarmer>().templates = new[] { kit.bullet, kit.muzzleFlash, kit.bulletHit, kit.blood };
         var fighting = manager.AddComponent<FightingSystem>();
         fighting.player1 = prisoner.body;
         fighting.player2 = monster.body;
@@ -104,14 +106,24 @@ internal static class FightScene
 
     private const int NotWalkableArea = 1;
 
-    /// <summary>Limbs touch only bodies (not the city, each other or the zones); enemies never see the zones.</summary>
+    /// <summary>
+    /// Limbs touch only bodies (not the city, each other or the zones); enemies never see the zones;
+    /// enemies' touch volumes and limbs meet only the player's bodies, its limbs and projectiles.
+    /// </summary>
     public static void ConfigureLayers(Host host)
     {
+        var physics = host.Physics;
         int limb = EnemyTemplates.LimbLayer;
-        host.Physics.IgnoreLayerCollision(limb, 0);
-        host.Physics.IgnoreLayerCollision(limb, limb);
-        host.Physics.IgnoreLayerCollision(limb, ZoneLayer);
-        host.Physics.IgnoreLayerCollision(EnemyTemplates.EnemyLayer, ZoneLayer);
+        physics.IgnoreLayerCollision(limb, 0);
+        physics.IgnoreLayerCollision(limb, limb);
+        physics.IgnoreLayerCollision(limb, ZoneLayer);
+        physics.IgnoreLayerCollision(EnemyTemplates.EnemyLayer, ZoneLayer);
+        for (int layer = 0; layer < 32; layer++)
+        {
+            bool player = layer == EnemyTemplates.PlayerLayer || layer == EnemyTemplates.ProjectileLayer;
+            if (!player && layer != limb) physics.IgnoreLayerCollision(EnemyTemplates.TouchLayer, layer);
+            if (!player) physics.IgnoreLayerCollision(EnemyTemplates.EnemyLimbLayer, layer);
+        }
     }
 
     /// <summary>Health, the blow window's receiver and four striking limbs on one of the player's bodies.</summary>

@@ -91,4 +91,42 @@ public class DrawTrackerTests
         Frame(tracker, world);
         Assert.DoesNotContain(tracker.Dynamic, d => d.Renderer == arm);
     }
+
+    [Fact]
+    public void A_chunk_left_empty_serves_the_next_cell_and_a_crowd_outgrows_a_group_at_once()
+    {
+        var host = TestHost.Create();
+        var world = RenderWorld.Of(host);
+        var tracker = new DrawTracker();
+        var bench = new GameObject(host, "bench").AddComponent<MeshRenderer>();
+        bench.isStatic = true;
+        Frame(tracker, world);
+        var first = EntryOf(tracker, bench).Chunk!;
+        var firstKey = first.Key;
+
+        // Moved three cells on and still again: its old chunk empties, and the new cell's is its own.
+        bench.transform.position = new Vector3(DrawTracker.CellSize * 3.5f, 0, 0);
+        Frame(tracker, world);
+        for (int i = 0; i < 3000 && EntryOf(tracker, bench).Chunk is null; i++) Frame(tracker, world);
+        var second = EntryOf(tracker, bench).Chunk!;
+        Assert.NotEqual(firstKey, second.Key);
+        Assert.Equal(3, second.Key.CellX);
+        Assert.Single(tracker.Chunks);
+        Assert.Same(bench, second.Members.Single().Renderer);
+
+        // A hundred people in view: all of them in one group, none lost when it grows.
+        var eye = new GameObject(host, "eye");
+        eye.transform.position = new Vector3(0, 40, 0);
+        eye.transform.localEulerAngles = new Vector3(90, 0, 0);
+        host.Input.ScreenSize = new Vector2(1280, 720);
+        var cam = eye.AddComponent<Camera>();
+        cam.fieldOfView = 90f;
+        for (int i = 0; i < 100; i++)
+            new GameObject(host, "p" + i).AddComponent<MeshRenderer>().transform.position = new Vector3(i % 10 - 5, 0, i / 10 - 5);
+        Frame(tracker, world);
+        tracker.GatherInstances(world, -1, cam.frustum);
+        var group = tracker.Groups.Single(g => g.Count > 0);
+        Assert.Equal(100, group.Count);
+        Assert.True(group.Matrices.Length >= 100);
+    }
 }

@@ -19,11 +19,11 @@ public sealed class FrameBudgetTests
     {
         var host = RousedLevel10(out int enemies);
         Assert.True(enemies > 10, $"only {enemies} enemies on level 10");
-        // Warm-up: every enemy struck once (its health bar made), the effect pools and the
-        // physics' contact tables at their largest for this fight.
-        LevelHost.Frames(host, 18600);
+        // Warm-up of twenty seconds, as the bench has: the brawl has shown every bar and the level
+        // made its shot pools, so the fight has settled by then.
+        LevelHost.Frames(host, 1200);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        LevelHost.Frames(host, 3000);
+        LevelHost.Frames(host, 3600);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0L, bytes);
     }

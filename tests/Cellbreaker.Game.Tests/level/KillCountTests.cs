@@ -83,7 +83,7 @@ public sealed class KillCountTests
             }
             case "bullet trigger":
             {
-                var shot = new GameObject(host, "Shot") { tag = "Bullet" };
+                var shot = new GameObject(host, "Shot") { tag = "Bullet", layer = EnemyTemplates.ProjectileLayer };
                 shot.transform.position = first.transform.position + new Vector3(0f, 1f, 3f);
                 shot.AddComponent<SphereCollider>().radius = 0.1f;
                 var body = shot.AddComponent<Rigidbody>();

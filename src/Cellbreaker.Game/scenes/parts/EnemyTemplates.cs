@@ -36,6 +36,24 @@ internal static class EnemyTemplates
 
     public const int EnemyLayer = 9;
 
+    /// <summary>The player's bodies: apart from the city's layer, so what pairs only with the player can say so.</summary>
+    public const int PlayerLayer = 8;
+
+    /// <summary>
+    /// Contact layer of the enemies' touch volumes: they notice the player's bodies, limbs and
+    /// projectiles, never the city or each other, so a crowd adds no pairs among itself.
+    /// </summary>
+    public const int TouchLayer = 12;
+
+    /// <summary>
+    /// Contact layer of the enemies' limbs: they strike through queries, and as contacts they only
+    /// tell their body that it touched the player or was shot.
+    /// </summary>
+    public const int EnemyLimbLayer = 14;
+
+    /// <summary>What the fight shoots (bullets, tagged shots): meets everything, the touch volumes included.</summary>
+    public const int ProjectileLayer = 15;
+
     /// <summary>
     /// Where a fighter stops to trade blows: inside a straight punch's reach (fist about 0.8 m out,
     /// plus its sphere and the other's capsule), so blows land both ways instead of falling short.
@@ -99,6 +117,7 @@ internal static class EnemyTemplates
         touch.isTrigger = true;
         touch.center = new Vector3(0f, 1f, 0f);
         touch.radius = TouchRadius;
+        touch.contactLayer = TouchLayer;
 
         var audio = root.AddComponent<AudioSource>();
         var health = root.AddComponent<HealthManager>();
@@ -115,6 +134,7 @@ internal static class EnemyTemplates
         agent.speed = EnemyMoves.AgentSpeed;
         agent.stoppingDistance = 0.8f;
         agent.radius = 0.35f;
+        agent.separationRadius = EnemyMoves.PersonalSpace;
 
         foreach (var bone in s_limbs) Limb(t.FindDeep(HumanBones.NameOf(bone))!, kit);
 
@@ -167,6 +187,7 @@ internal static class EnemyTemplates
         var sphere = go.AddComponent<SphereCollider>();
         sphere.isTrigger = true;
         sphere.radius = LimbRadius;
+        sphere.contactLayer = EnemyLimbLayer;
         var hit = go.AddComponent<HitDamage>();
         hit.bloodParticle = kit.blood;
     }

@@ -87,7 +87,7 @@ internal sealed class FightKit
     /// </summary>
     private static GameObject Bullet(Host host, Template hit)
     {
-        var go = new GameObject(host, "EnemyBullet");
+        var go = new GameObject(host, "EnemyBullet") { layer = EnemyTemplates.ProjectileLayer };
         var look = go.AddComponent<MeshRenderer>();
         look.shape = MeshShape.Capsule;
         look.meshSize = new Vector3(0.04f, 0.04f, 0.35f);
