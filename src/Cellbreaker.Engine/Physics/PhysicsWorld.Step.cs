@@ -27,6 +27,9 @@ public sealed partial class PhysicsWorld
 
     private readonly Manifold _manifold = new();
     private ContactConstraint[] _contacts = new ContactConstraint[128];
+
+    /// <summary>Pairs a static collider has room for before it grows them.</summary>
+    private const int StaticPairs = 48;
     private int _contactCount;
     private int _step;
     private int _queryStamp;
@@ -140,6 +143,8 @@ public sealed partial class PhysicsWorld
         {
             var c = _statics[i];
             _staticSnap[i] = c;
+            // A stretch of pavement or a wall is touched by a crowd at once: room for its pairs now.
+            c.Pairs.EnsureCapacity(StaticPairs);
             if (!_staticGrid.Insert(i, c.S.AabbMin, c.S.AabbMax)) _largeStatics.Add(c);
         }
         _staticGrid.Finish();

@@ -259,8 +259,8 @@ public sealed partial class PhysicsWorld
             if (_contacts.Length < pairs * 2) Array.Resize(ref _contacts, pairs * 2);
             _reservedPairs = pairs;
         }
-        // Records in use plus those pooled: about two per body.
-        int records = _bodies.Count * 2 + 16;
+        // Records in use plus those pooled: about six per body, for a crowd pressed together.
+        int records = _bodies.Count * 6 + 64;
         while (_recordsMade < records)
         {
             _recordPool.Push(new PairRecord());
@@ -276,6 +276,9 @@ public sealed partial class PhysicsWorld
 
     private int _reservedPairs;
     private int _recordsMade;
+
+    /// <summary>Pairs a moving collider has room for before it grows them.</summary>
+    private const int MoverPairs = 64;
 
     private static Rigidbody? FindBody(Collider c)
     {
@@ -311,6 +314,8 @@ public sealed partial class PhysicsWorld
             }
             if (c.MoverIndex < 0)
             {
+                // A body's contact volume in a crowd overlaps every body and limb round it at once.
+                c.Pairs.EnsureCapacity(MoverPairs);
                 c.MoverIndex = _movers.Count;
                 _movers.Add(c);
                 _pendingMovers.Add(c);
