@@ -92,6 +92,7 @@ public sealed class GameSession
     public float enemyShootDelay;
     public float enemy2ShootDelay;
     internal readonly AttackSlots AttackSlots = new();
+    internal readonly GunTurns GunTurns = new();
 
     // City traffic: the traffic movers' shared go-ahead.
     public bool TrafficCanMove = true;

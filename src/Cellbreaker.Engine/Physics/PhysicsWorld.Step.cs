@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld
 
     private readonly Manifold _manifold = new();
     private ContactConstraint[] _contacts = new ContactConstraint[128];
+
     private int _contactCount;
     private int _step;
     private int _queryStamp;

@@ -259,8 +259,10 @@ public sealed partial class PhysicsWorld
             if (_contacts.Length < pairs * 2) Array.Resize(ref _contacts, pairs * 2);
             _reservedPairs = pairs;
         }
-        // Records in use plus those pooled.
-        while (_recordsMade < pairs)
+        // Records in use plus those pooled: at least one per reserved pair, and about six per
+        // body for a crowd pressed together.
+        int records = Math.Max(pairs, _bodies.Count * 6 + 64);
+        while (_recordsMade < records)
         {
             _recordPool.Push(new PairRecord());
             _recordsMade++;

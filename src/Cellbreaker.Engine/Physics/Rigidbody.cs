@@ -251,7 +251,7 @@ public sealed class Rigidbody : Component
     internal Vector3 ComWorld;
     internal int NearMissStep;
     internal int SolverStep, SolverSlot;
-    internal readonly List<int> NearMisses = new(4);
+    internal readonly List<int> NearMisses = new(16);
 
     /// <summary>True for a body the solver moves this step.</summary>
     internal bool IsDynamicAwake => !_isKinematic && !Sleeping;

@@ -41,6 +41,11 @@ public sealed class AutoPlayer
     private const float LookDeadAngle = 8f;
     private const float StickTouch = 0.2f;
 
+    // Actions on the bar, as its keys 1 to 8 pick them.
+    private const int Punch = 0;
+    private const int Kick = 1;
+    private const int Gun = 3;
+
     // People first, then cars (they halt once touched), then props.
     private static readonly ObjectiveKind[] s_kinds =
     {
@@ -65,6 +70,7 @@ public sealed class AutoPlayer
     private float _nextWatch;
     private Vector2 _clickAt;
     private bool _punchPicked;
+    private int _selected;
     private GameObject? _target;
     private bool _targetIsPerson;
     private Vector3 _progressAt;
@@ -129,6 +135,7 @@ public sealed class AutoPlayer
         {
             Tap(KeyCode.Alpha1);
             _punchPicked = true;
+            _selected = Punch;
         }
         Play(player.transform);
     }
@@ -177,6 +184,8 @@ public sealed class AutoPlayer
             }
             else if (now >= _nextPress)
             {
+                // A hose stands below a punch's line: it is kicked.
+                if (Pick(target.CompareTag("waterhose") ? Kick : Punch)) return;
                 Tap(KeyCode.Return);
                 ActionPresses++;
                 _nextPress = now + PressEvery;
@@ -406,6 +415,15 @@ public sealed class AutoPlayer
         _input.SetKey(KeyCode.Mouse0, true);
         _clickHeld = true;
         ButtonClicks++;
+        return true;
+    }
+
+    /// <summary>Selects action <paramref name="action"/> on the bar when it is not the one selected; true when it pressed.</summary>
+    private bool Pick(int action)
+    {
+        if (_selected == action) return false;
+        Tap(KeyCode.Alpha1 + action);
+        _selected = action;
         return true;
     }
 

@@ -34,8 +34,9 @@ public static class SettledBrawl
         // A car burning out or a bench breaking is an event of the fight, not its steady state.
         foreach (var car in host.FindObjectsOfType<CvilianCarAI>()) car.health = int.MaxValue / 2;
         foreach (var prop in host.FindObjectsOfType<Obstacles>()) prop.health = prop.HealthAmount = int.MaxValue / 2;
-        // A round that strikes a person kills through its death trigger whatever the health.
-        foreach (var death in host.FindObjectsOfType<DeathEvent>()) host.Destroy(death);
+        // A round that strikes a person kills through its death trigger whatever the health, and a
+        // stray one from a gunman strikes whoever stands in its line: the trigger goes.
+        foreach (var death in host.FindObjectsOfType<DeathEvent>()) host.DestroyImmediate(death);
 
         var player = fighting.player1 ?? fighting.player;
         var centre = player is null ? Vector3.Zero : player.transform.position;

@@ -180,6 +180,9 @@ public sealed class EnemyAI : Behaviour
         var mesh = enemyMesh;
         if (mesh is null || mesh.IsDestroyed || !mesh.isVisible)
         {
+            // Out of sight the step is skipped: the body stops where it is rather than walk on blind
+            // with its last stride, out of the streets and off the edge of the city.
+            if (isVisible) EnemyMoves.Halt(agent, character, me.position);
             isVisible = false;
             return;
         }

@@ -1,6 +1,7 @@
 using Cellbreaker.Engine.Animation;
 using Cellbreaker.Engine.Audio;
 using Cellbreaker.Engine.Navigation;
+using Cellbreaker.Engine.Physics;
 using Cellbreaker.Engine.Rendering;
 
 namespace Cellbreaker.Game.Enemies;
@@ -57,6 +58,23 @@ public sealed class EnemyAI2 : Behaviour
     private HealthManager? _playerHealth;
     private ThirdPersonCharacter? _playerMotor;
     private AttackTurn? _turn;
+    private GunTurns? _gunTurns;
+    private float _gunRestUntil;
+    private float _aimSince = -1f;
+    // The shooting pose loops while the gun is up; each "shoot" trigger buys one bullet, so the
+    // gunman fires at his attack rate and not at every turn of the clip. He starts with one due.
+    private bool _shotDue = true;
+    private Rigidbody? _playerBody;
+
+    /// <summary>Seconds a gunman holds the gun up on the player before his first shot of a turn: the warning a player reads.</summary>
+    public const float AimSeconds = 0.8f;
+
+    // Half the cone a gunman's bullets scatter over, in degrees: a steady hand close by, wider with
+    // distance, wider again at a running target.
+    internal const float SpreadBase = 1f;
+    internal const float SpreadPerMetre = 0.3f;
+    internal const float SpreadRunning = 3f;
+    internal const float RunningSpeed = 1.5f;
 
     public override void Awake() => transform.SetParent(null);
 
@@ -82,6 +100,7 @@ public sealed class EnemyAI2 : Behaviour
         _health = GetComponent<HealthManager>();
         BindPlayer();
         _turn = new AttackTurn(this, AttackSlots.For(Host));
+        _gunTurns = GunTurns.For(Host);
 
         // In a car on the first city level the ranges stay as placed; otherwise they open up.
         if (enemyPosition == EnemyPosition.OnFoot || !firstCity)
@@ -103,6 +122,7 @@ public sealed class EnemyAI2 : Behaviour
     {
         _playerHealth = player?.GetComponent<HealthManager>();
         _playerMotor = player?.GetComponent<ThirdPersonCharacter>();
+        _playerBody = player?.GetComponent<Rigidbody>();
     }
 
     /// <summary>Sends the enemy after <paramref name="player"/> (or the object tagged "Player").</summary>
@@ -121,6 +141,9 @@ public sealed class EnemyAI2 : Behaviour
         var mesh = enemyMesh;
         if (mesh is null || mesh.IsDestroyed || !mesh.isVisible)
         {
+            // Out of sight the step is skipped: the body stops where it is rather than walk on blind
+            // with its last stride, out of the streets and off the edge of the city.
+            if (isVisible) EnemyMoves.Halt(agent, character, transform.position);
             isVisible = false;
             return;
         }
@@ -134,6 +157,8 @@ public sealed class EnemyAI2 : Behaviour
         {
             EnemyMoves.StandDown(agent, character, a, transform.position);
             _turn?.Release();
+            _gunTurns?.Release(this);
+            _aimSince = -1f;
             return;
         }
 
@@ -142,6 +167,8 @@ public sealed class EnemyAI2 : Behaviour
             float d = distanceFromPlayer;
             // A staggered enemy's count to its next blow stands still, and it needs a moment to recover.
             if (gotHit) nextAttack = Math.Max(nextAttack + Time.deltaTime, Time.time + EnemyMoves.StaggerRecovery);
+            // Any step but the attack itself lowers the gun: the next turn starts with a fresh aim.
+            if (!(d <= attackRange && !gotHit)) _aimSince = -1f;
             if (d <= lookAtRange && !gotHit)
             {
                 bool turn = _turn is null || _turn.Has(enemyBehaviour == EnemyBehaviour.Fighting, d, Time.time);
@@ -159,9 +186,18 @@ public sealed class EnemyAI2 : Behaviour
                     LookAt();
                     var ag = agent is not null && !agent.IsDestroyed ? agent : null;
                     if (ag is not null) ag.isStopped = true;
-                    if (enemyBehaviour == EnemyBehaviour.Shooting) a?.SetBool("shootMode", true);
-                    else a?.SetBool("fightMode", true);
-                    Attack();
+                    if (enemyBehaviour == EnemyBehaviour.Shooting)
+                    {
+                        // Only a gunman with a turn raises his gun and, once aimed, fires.
+                        bool aiming = TakeAim(Time.time);
+                        a?.SetBool("shootMode", aiming);
+                        if (aiming) Attack();
+                    }
+                    else
+                    {
+                        a?.SetBool("fightMode", true);
+                        Attack();
+                    }
                 }
             }
             else if (d > lookAtRange)
@@ -178,7 +214,48 @@ public sealed class EnemyAI2 : Behaviour
         if (enemyBehaviour == EnemyBehaviour.Fighting && a is not null) EnemyMoves.TrackStrike(a, ref isHitting, ref isFightIdle);
     }
 
-    public override void OnDisable() => _turn?.Release();
+    public override void OnDisable()
+    {
+        _turn?.Release();
+        _gunTurns?.Release(this);
+        _aimSince = -1f;
+    }
+
+    /// <summary>
+    /// A gunman in range asks for a turn at the trigger; with one, his first shot waits
+    /// <see cref="AimSeconds"/> from the moment the gun comes up. True while he may fire.
+    /// </summary>
+    private bool TakeAim(float now)
+    {
+        if (_gunTurns is not null && !_gunTurns.Hold(this, now, _gunRestUntil))
+        {
+            _aimSince = -1f;
+            return false;
+        }
+        if (_aimSince < 0f)
+        {
+            _aimSince = now;
+            nextAttack = Math.Max(nextAttack, now + AimSeconds);
+        }
+        return true;
+    }
+
+    /// <summary>Half the scatter cone, in degrees, of a shot at a target <paramref name="distance"/> away moving at <paramref name="targetSpeed"/>.</summary>
+    internal static float SpreadFor(float distance, float targetSpeed)
+        => SpreadBase + SpreadPerMetre * Math.Max(distance, 0f) + (targetSpeed > RunningSpeed ? SpreadRunning : 0f);
+
+    /// <summary>The muzzle's heading turned by a random angle within the scatter cone.</summary>
+    private Quaternion? Scatter(Transform? muzzle)
+    {
+        if (muzzle is null || muzzle.IsDestroyed) return null;
+        var body = _playerBody is not null && !_playerBody.IsDestroyed ? _playerBody : null;
+        var v = body?.velocity ?? Vector3.Zero;
+        float speed = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+        float half = SpreadFor(distanceFromPlayer, speed);
+        float yaw = ((float)Random.NextDouble() * 2f - 1f) * half * MathF.PI / 180f;
+        var dir = Vector3.Transform(muzzle.forward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+        return MathUtil.LookRotation(dir);
+    }
 
     /// <summary>Turns toward the target, but only while the player stands on the ground.</summary>
     public void LookAt()
@@ -202,6 +279,7 @@ public sealed class EnemyAI2 : Behaviour
         if (enemyBehaviour == EnemyBehaviour.Shooting)
         {
             a?.SetTrigger("shoot");
+            _shotDue = true;
             Debug.LogDebug("Shooting mode is enabled");
         }
         else if (!isHitting)
@@ -215,9 +293,11 @@ public sealed class EnemyAI2 : Behaviour
     /// <summary>Fires one bullet when the class's shot clock has run out; called by the shooting animation.</summary>
     public void Shoot()
     {
-        if (shootDelay > 0f || Dead(_health) || Dead(_playerHealth)) return;
-        EnemyMoves.Fire(this, audioSource, shootSound, bulletPrefab, ShootParticle, bulletSpawn);
+        if (!_shotDue || shootDelay > 0f || Dead(_health) || Dead(_playerHealth)) return;
+        _shotDue = false;
+        EnemyMoves.Fire(this, audioSource, shootSound, bulletPrefab, ShootParticle, bulletSpawn, Scatter(bulletSpawn));
         shootDelay = EnemyAI.NextShotDelay(Prefs.GetInt(ProgressKeys.CityLevel), LevelSelection.LevelSelect);
+        if (_gunTurns?.Shot(this, Time.time) == true) _gunRestUntil = Time.time + GunTurns.RestAfterTurn;
     }
 
     public void EnableDamage(string value) => canSendDamage = AnimationEvents.Spells(value, canSendDamage);

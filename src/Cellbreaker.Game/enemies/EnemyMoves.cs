@@ -95,6 +95,25 @@ internal static class EnemyMoves
         t.position += push * (EdgeSpeed * agent.Host.Time.deltaTime);
     }
 
+    /// <summary>
+    /// Stops the agent and the motor where the body stands, and the body's own drift: the
+    /// stride it last took would carry an unseen body on, off the streets.
+    /// </summary>
+    public static void Halt(NavMeshAgent? agent, ThirdPersonCharacter? motor, Vector3 here)
+    {
+        if (agent is not null && !agent.IsDestroyed) agent.isStopped = true;
+        if (motor is null || motor.IsDestroyed) return;
+        motor.Move(Vector3.Zero, false, false, here);
+        // At once, not eased out: no further Move comes to ease it while the body is unseen.
+        if (motor.animator is { IsDestroyed: false } a)
+        {
+            a.SetFloat("Forward", 0f);
+            a.SetFloat("Turn", 0f);
+        }
+        var body = motor.body;
+        if (body is not null && !body.IsDestroyed && !body.isKinematic) body.velocity = new Vector3(0f, body.velocity.Y, 0f);
+    }
+
     /// <summary>Stops where it stands and drops the fight and shooting stance.</summary>
     public static void StandDown(NavMeshAgent? agent, ThirdPersonCharacter? motor, Animator? a, Vector3 here)
     {
@@ -138,14 +157,15 @@ internal static class EnemyMoves
     }
 
     /// <summary>The shot itself: the sound, the bullet leaving the muzzle with its shooter, and the flash.</summary>
-    public static void Fire(Behaviour shooter, AudioSource? audio, AudioClip? sound, Template? bullet, Template? flash, Transform? muzzle)
+    public static void Fire(Behaviour shooter, AudioSource? audio, AudioClip? sound, Template? bullet, Template? flash, Transform? muzzle, Quaternion? aim = null)
     {
         if (audio is not null && !audio.IsDestroyed && sound is not null) audio.PlayOneShot(sound);
         if (muzzle is null || muzzle.IsDestroyed) return;
         var host = shooter.Host;
         if (bullet is not null)
         {
-            var copy = ShotPool.Spawn(host, bullet, muzzle.position, muzzle.rotation);
+            // The bullet leaves along the shooter's aim when it has one, else straight out of the muzzle.
+            var copy = ShotPool.Spawn(host, bullet, muzzle.position, aim ?? muzzle.rotation);
             var script = copy.GetComponent<BulletScript>();
             if (script is not null) script.fireSource = shooter.gameObject;
         }

@@ -14,7 +14,7 @@ namespace Cellbreaker.Game.Tests.autoplay;
 public sealed class AutoPlayTests
 {
     private const float Dt = 1f / 60f;
-    private const float TimeLimit = 600f;
+    private const float TimeLimit = 300f;
 
     private readonly ITestOutputHelper _out;
 
@@ -86,7 +86,8 @@ public sealed class AutoPlayTests
         int reward = host.Prefs.GetInt(ProgressKeys.CashPref) - cashAtFinish;
         Assert.True(reward >= Economy.LevelReward(maxTarget, 1f), $"level {level}: {reward} coins paid for {maxTarget} targets");
         Assert.Equal(reward.ToString(), setup.successCoinText!.text);
-        Assert.Equal(level + 1, host.Prefs.GetInt(ProgressKeys.CityLevel));
+        // The last level opens nothing further.
+        Assert.Equal(Math.Min(level + 1, CityObjectives.LevelCount), host.Prefs.GetInt(ProgressKeys.CityLevel));
         return new Outcome(true, pilot.Revives == 0 ? "won" : $"won after {pilot.Revives} revives", at);
     }
 
@@ -96,6 +97,11 @@ public sealed class AutoPlayTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
     public void The_autoplayer_wins_the_level_in_at_least_four_seeds_of_five(int level)
     {
         var outcomes = Enumerable.Range(1, 5).Select(seed => Play(level, seed)).ToList();
