@@ -13,6 +13,8 @@ internal static class ControlsGuideParts
     private static readonly Color Cover = new(0f, 0f, 0f, 0.72f);
     private static readonly Color Marker = new(1f, 0.85f, 0.2f, 1f);
 
+    public const string KeysHint = "Enter, Space or (A): next tip      Esc or Start: skip the guide";
+
     public static MainMenuFTUE Build(Host host, LevelCanvas ui, MasterControls controls)
     {
         var parent = ui.controls.transform;
@@ -34,6 +36,9 @@ internal static class ControlsGuideParts
         var text = UiParts.Label(host, panel.transform, "TutorialText", "", new Vector2(0.5f, 0.5f), UiParts.V(0, 120), UiParts.V(800, 60), 32, TextAnchor.MiddleCenter, true);
         text.raycastTarget = false;
         text.gameObject.SetActive(false);
+        // A keyboard or gamepad player has no finger to tap the highlight with.
+        var keys = UiParts.Label(host, panel.transform, "KeysHint", KeysHint, new Vector2(0.5f, 0.5f), UiParts.V(0, -170), UiParts.V(900, 40), 24, TextAnchor.MiddleCenter, true);
+        keys.raycastTarget = false;
         panel.gameObject.SetActive(false);
 
         var guide = new GameObject(host, "MainMenuFTUE").AddComponent<MainMenuFTUE>();
