@@ -119,6 +119,33 @@ public sealed class MenuControlsGuideTests
     }
 
     [Fact]
+    public void The_key_that_starts_play_from_the_mission_statement_does_not_step_the_guide_on()
+    {
+        // The keys' focus is there from the first screen of a run, so it sees the key before the guide does.
+        var host = NewHost();
+        KeyboardFocus.Ensure(host);
+        LevelSelection.LevelSelect = 1;
+        GameScenes.RegisterAll(host);
+        host.Scenes.LoadScene(GameScenes.CityLevels);
+        var setup = Setup(host);
+        Frames(host, 2);
+        Seconds(host, 2f);
+        Assert.True(setup.missionStatementDialogue!.activeInHierarchy);
+
+        // Enter presses Play, the statement's only button; the guide's cover comes up in that frame.
+        Tap(host, KeyCode.Return);
+        var guide = Guide(host);
+        Assert.False(setup.missionStatementDialogue.activeInHierarchy);
+        Assert.True(guide.tutorialPanel!.activeInHierarchy);
+        Seconds(host, 1f);
+        Assert.Equal(0, guide.tutorialButtonCounter);
+        AssertOver(guide, guide.JoyStick!);
+
+        Tap(host, KeyCode.Return);
+        Assert.Equal(1, guide.tutorialButtonCounter);
+    }
+
+    [Fact]
     public void The_back_key_puts_the_guide_away_for_good_instead_of_pausing()
     {
         var (host, setup) = Playing(1);

@@ -35,6 +35,7 @@ public sealed class MainMenuFTUE : Behaviour
 
     // The highlight once it is laid over a control and can be pressed.
     private Button? _pressable;
+    private bool _wasShowing;
     private Sequence? _tween;
 
     public override void Start()
@@ -61,7 +62,11 @@ public sealed class MainMenuFTUE : Behaviour
 
     public override void Update()
     {
-        if (!IsShowing || _pressable is null) return;
+        // Not in the frame the cover comes up: the key that brought it (Enter on Play or Resume)
+        // is not a press of the highlight.
+        bool wasShowing = _wasShowing;
+        _wasShowing = IsShowing;
+        if (!_wasShowing || !wasShowing || _pressable is null) return;
         for (int i = 0; i < NextKeys.Length; i++)
         {
             if (!Input.GetKeyDown(NextKeys[i])) continue;

@@ -11,5 +11,7 @@ public static class GameScenes
         MenuScenes.Register(host);
         host.Scenes.Register(CityLevels, CityLevelsScene.Build);
         host.Scenes.Register(TutorialScene.Name, TutorialScene.Build);
+        // Every screen's buttons answer the keyboard and gamepad too.
+        host.Scenes.sceneLoaded += _ => KeyboardFocus.Ensure(host);
     }
 }

@@ -1,0 +1,270 @@
+using Cellbreaker.Engine.Input;
+using Cellbreaker.Engine.Rendering;
+using Cellbreaker.Engine.UI;
+
+namespace Cellbreaker.Game.Menus;
+
+/// <summary>
+/// Buttons for a player without a pointer: the arrow keys, Tab, the gamepad's pad and left stick
+/// move a focus ring between the buttons in front (those a click at their centre would reach,
+/// so nothing behind an open panel), and Enter, Space or the gamepad's A press the one in focus.
+/// The first key shows the ring on the screen's main button (the largest in front); a screen with
+/// a single button in front takes Enter at once. While the player is in play (time running, the
+/// on-screen stick up) the keys are the game's own and the ring stays away. One per host, kept
+/// across scenes.
+/// </summary>
+public sealed class KeyboardFocus : Behaviour
+{
+    public const string ObjectName = "KeyboardFocus";
+    public const int SortingOrder = 5000;
+    public const float RingPadding = 6f, RingWidth = 4f;
+
+    /// <summary>How far the gamepad's stick must be pushed to step once; it steps again after coming back.</summary>
+    public const float StickStep = 0.6f;
+
+    public static readonly KeyCode[] PressKeys = { KeyCode.Return, KeyCode.Space, KeyCode.JoystickButton0 };
+
+    private static readonly Color RingColour = new(1f, 0.78f, 0.15f, 1f);
+
+    private readonly List<Button> _candidates = new();
+    private readonly List<Rect> _rects = new();
+    private Button? _focus;
+    private Scene? _scene;
+    private RectTransform? _ring;
+    private Canvas? _canvas;
+    private bool _stickHeld;
+
+    /// <summary>The button in focus, or null while no key has asked for one.</summary>
+    public Button? Focused => Live(_focus) ? _focus : null;
+
+    /// <summary>The host's focus, made on first call.</summary>
+    public static KeyboardFocus Ensure(Host host)
+    {
+        // Looked for once a scene load, never per frame.
+        if (host.Find(ObjectName)?.GetComponent<KeyboardFocus>() is { } live) return live;
+        using var scope = host.BeginConstruction();
+        var go = new GameObject(host, ObjectName);
+        host.DontDestroyOnLoad(go);
+        return go.AddComponent<KeyboardFocus>();
+    }
+
+    public override void Awake() => BuildRing();
+
+    public override void Update()
+    {
+        var input = Input;
+        if (!ReferenceEquals(_scene, Scenes.activeScene))
+        {
+            _scene = Scenes.activeScene;
+            _focus = null;
+        }
+        // A click means a pointer is in use: the ring goes until a key asks again.
+        if (input.GetKeyDown(KeyCode.Mouse0)) _focus = null;
+
+        var step = Direction(input);
+        bool press = false;
+        for (int i = 0; i < PressKeys.Length; i++) press |= input.GetKeyDown(PressKeys[i]);
+
+        if ((step != Vector2.Zero || press) && !InPlay()) Act(step, press);
+        ShowRing();
+    }
+
+    private void Act(Vector2 step, bool press)
+    {
+        Gather();
+        if (_candidates.Count == 0)
+        {
+            _focus = null;
+            return;
+        }
+        int current = _focus is null ? -1 : _candidates.IndexOf(_focus);
+        if (current < 0)
+        {
+            // Nothing in focus yet: a lone button takes Enter at once; otherwise the main button is shown first.
+            if (press && _candidates.Count == 1)
+            {
+                _candidates[0].Press();
+                return;
+            }
+            _focus = _candidates[MainButton()];
+            return;
+        }
+        if (press)
+        {
+            _focus!.Press();
+            return;
+        }
+        int next = step.X == 0f && step.Y == 0f ? current : Nearest(current, step);
+        if (next >= 0) _focus = _candidates[next];
+    }
+
+    /// <summary>A unit step from the arrows, Tab (reading order, as right then down), the pad or the stick.</summary>
+    private Vector2 Direction(InputState input)
+    {
+        if (input.GetKeyDown(KeyCode.UpArrow)) return new Vector2(0f, 1f);
+        if (input.GetKeyDown(KeyCode.DownArrow)) return new Vector2(0f, -1f);
+        if (input.GetKeyDown(KeyCode.LeftArrow)) return new Vector2(-1f, 0f);
+        if (input.GetKeyDown(KeyCode.RightArrow)) return new Vector2(1f, 0f);
+        if (input.GetKeyDown(KeyCode.Tab))
+            return input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift) ? new Vector2(-1f, 0f) : new Vector2(1f, 0f);
+        var stick = input.Virtual.moveStick;
+        bool pushed = MathF.Max(MathF.Abs(stick.X), MathF.Abs(stick.Y)) >= StickStep;
+        if (!pushed)
+        {
+            _stickHeld = false;
+            return Vector2.Zero;
+        }
+        if (_stickHeld) return Vector2.Zero;
+        _stickHeld = true;
+        return MathF.Abs(stick.X) >= MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0f) : new Vector2(0f, MathF.Sign(stick.Y));
+    }
+
+    /// <summary>In play the keys move, jump and act: time runs and the on-screen stick is up.</summary>
+    private bool InPlay()
+    {
+        if (Time.timeScale <= 0f) return false;
+        var stick = Host.FindObjectOfType<Joystick>();
+        return stick is not null && stick.isActiveAndEnabled && stick.gameObject.activeInHierarchy;
+    }
+
+    /// <summary>The pressable buttons in front, in drawing order, with their rectangles on screen.</summary>
+    private void Gather()
+    {
+        _candidates.Clear();
+        _rects.Clear();
+        var events = EventSystem.For(Host);
+        events.UpdateLayout();
+        var drawn = events.DrawList;
+        for (int i = 0; i < drawn.Count; i++)
+        {
+            var g = drawn[i];
+            if (g.IsDestroyed || !g.isActiveAndEnabled) continue;
+            var button = g.gameObject.GetComponent<Button>();
+            if (button is null || !Live(button) || _candidates.Contains(button)) continue;
+            var rect = g.layoutRect;
+            if (rect.width <= 1f || rect.height <= 1f) continue;
+            // In front: a click at its centre would reach it, not a panel laid over it (and never
+            // a label in the world, which pointers pass through).
+            var hit = events.Raycast(rect.center);
+            if (hit is null || !hit.transform.IsChildOf(button.transform)) continue;
+            _candidates.Add(button);
+            _rects.Add(rect);
+        }
+    }
+
+    private static bool Live(Button? b) => b is not null && !b.IsDestroyed && b.isActiveAndEnabled && b.IsInteractable();
+
+    /// <summary>The largest button in front; the first drawn among equals.</summary>
+    private int MainButton()
+    {
+        int best = 0;
+        float area = -1f;
+        for (int i = 0; i < _rects.Count; i++)
+        {
+            float a = _rects[i].width * _rects[i].height;
+            if (a > area + 1f)
+            {
+                area = a;
+                best = i;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The button nearest to <paramref name="from"/> in the direction of <paramref name="step"/>,
+    /// straying sideways counting double; the same row's far end when nothing lies that way.
+    /// </summary>
+    private int Nearest(int from, Vector2 step)
+    {
+        var c = _rects[from].center;
+        int best = -1;
+        float score = float.MaxValue;
+        for (int i = 0; i < _rects.Count; i++)
+        {
+            if (i == from) continue;
+            var v = _rects[i].center - c;
+            float along = Vector2.Dot(v, step);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(v.X * step.Y - v.Y * step.X);
+            float s = along + 2f * across;
+            if (s < score)
+            {
+                score = s;
+                best = i;
+            }
+        }
+        if (best >= 0) return best;
+        // Off the edge: wrap round to the button furthest the other way.
+        float far = float.MinValue;
+        for (int i = 0; i < _rects.Count; i++)
+        {
+            if (i == from) continue;
+            var v = _rects[i].center - c;
+            float back = -Vector2.Dot(v, step) - 2f * MathF.Abs(v.X * step.Y - v.Y * step.X);
+            if (back > far)
+            {
+                far = back;
+                best = i;
+            }
+        }
+        return best;
+    }
+
+    // --- the ring ---
+
+    private void BuildRing()
+    {
+        var root = new GameObject(Host, "FocusRing");
+        root.transform.SetParent(transform, false);
+        _canvas = root.AddComponent<Canvas>();
+        _canvas.renderMode = RenderMode.ScreenSpaceOverlay;
+        _canvas.sortingOrder = SortingOrder;
+        // One unit a pixel, so screen rectangles can be copied straight onto the ring.
+        _canvas.scaleWithScreenSize = false;
+        var ring = new GameObject(Host, "Ring");
+        ring.transform.SetParent(root.transform, false);
+        _ring = RectTransform.Of(ring);
+        _ring.anchorMin = Vector2.Zero;
+        _ring.anchorMax = Vector2.Zero;
+        _ring.pivot = Vector2.Zero;
+        Bar(ring, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, RingWidth));
+        Bar(ring, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, RingWidth));
+        Bar(ring, new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(RingWidth, 0f));
+        Bar(ring, new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(RingWidth, 0f));
+        ring.SetActive(false);
+    }
+
+    private void Bar(GameObject ring, Vector2 min, Vector2 max, Vector2 size)
+    {
+        var bar = new GameObject(Host, "Bar");
+        bar.transform.SetParent(ring.transform, false);
+        var rt = RectTransform.Of(bar);
+        rt.anchorMin = min;
+        rt.anchorMax = max;
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.anchoredPosition = Vector2.Zero;
+        rt.sizeDelta = size;
+        var image = bar.AddComponent<Image>();
+        image.color = RingColour;
+        image.raycastTarget = false;
+    }
+
+    private void ShowRing()
+    {
+        if (_ring is null || _canvas is null) return;
+        var focus = Focused;
+        var graphic = focus?.targetGraphic ?? focus?.gameObject.GetComponent<Graphic>();
+        bool show = graphic is not null && !graphic.IsDestroyed && graphic.isActiveAndEnabled;
+        if (_ring.gameObject.activeSelf != show) _ring.gameObject.SetActive(show);
+        if (!show)
+        {
+            if (focus is null) _focus = null;
+            return;
+        }
+        var r = graphic!.layoutRect;
+        var origin = _canvas.rectTransform.GetScreenRect();
+        _ring.anchoredPosition = new Vector2(r.xMin - origin.xMin - RingPadding, r.yMin - origin.yMin - RingPadding);
+        _ring.sizeDelta = new Vector2(r.width + 2f * RingPadding, r.height + 2f * RingPadding);
+    }
+}
