@@ -113,10 +113,21 @@ public sealed class MenuKeyboardFocusTests
         Assert.Null(focus.Focused);
         Assert.False(GameSetup.pauseActive);
 
+        // A panel that opens by itself while the player strikes with Enter is not answered by the strikes.
         setup.Pause();
-        host.Step(Dt);
+        for (int i = 0; i < 4; i++) Tap(host, KeyCode.Return);
+        Assert.True(setup.pauseDialogue!.activeSelf);
+        Assert.True(GameSetup.pauseActive);
+
+        Seconds(host, KeyboardFocus.PanelGuardSeconds);
         Tap(host, KeyCode.DownArrow);
         Assert.NotNull(focus.Focused);
-        Assert.True(focus.Focused!.transform.IsChildOf(setup.pauseDialogue!.transform));
+        Assert.True(focus.Focused!.transform.IsChildOf(setup.pauseDialogue.transform));
+        // Up to Resume, and pressed.
+        for (int i = 0; i < 3; i++) Tap(host, KeyCode.UpArrow);
+        Assert.Equal("ResumeButton", focus.Focused!.name);
+        Tap(host, KeyCode.Return);
+        Assert.False(setup.pauseDialogue.activeSelf);
+        Assert.Equal(1f, host.Time.timeScale);
     }
 }

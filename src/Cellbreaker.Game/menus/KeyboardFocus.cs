@@ -22,6 +22,9 @@ public sealed class KeyboardFocus : Behaviour
     /// <summary>How far the gamepad's stick must be pushed to step once; it steps again after coming back.</summary>
     public const float StickStep = 0.6f;
 
+    /// <summary>Real seconds a panel that opened over play ignores the press keys.</summary>
+    public const float PanelGuardSeconds = 0.75f;
+
     public static readonly KeyCode[] PressKeys = { KeyCode.Return, KeyCode.Space, KeyCode.JoystickButton0 };
 
     private static readonly Color RingColour = new(1f, 0.78f, 0.15f, 1f);
@@ -33,6 +36,9 @@ public sealed class KeyboardFocus : Behaviour
     private RectTransform? _ring;
     private Canvas? _canvas;
     private bool _stickHeld;
+    private Joystick? _stick;
+    private bool _wasInPlay;
+    private float _pressesFrom;
 
     /// <summary>The button in focus, or null while no key has asked for one.</summary>
     public Button? Focused => Live(_focus) ? _focus : null;
@@ -57,15 +63,24 @@ public sealed class KeyboardFocus : Behaviour
         {
             _scene = Scenes.activeScene;
             _focus = null;
+            // Looked for once a scene, hidden or not: the level's stick is hidden until play starts.
+            _stick = Host.FindObjectOfType<Joystick>(includeInactive: true);
         }
         // A click means a pointer is in use: the ring goes until a key asks again.
         if (input.GetKeyDown(KeyCode.Mouse0)) _focus = null;
 
+        bool inPlay = InPlay();
+        // A panel that comes up by itself in play (an offer at low health, the level's end) finds
+        // the player pressing Enter to strike: for a moment the press keys leave it alone.
+        if (_wasInPlay && !inPlay) _pressesFrom = Time.realtimeSinceStartup + PanelGuardSeconds;
+        _wasInPlay = inPlay;
+
         var step = Direction(input);
         bool press = false;
         for (int i = 0; i < PressKeys.Length; i++) press |= input.GetKeyDown(PressKeys[i]);
+        if (press && Time.realtimeSinceStartup < _pressesFrom) press = false;
 
-        if ((step != Vector2.Zero || press) && !InPlay()) Act(step, press);
+        if ((step != Vector2.Zero || press) && !inPlay) Act(step, press);
         ShowRing();
     }
 
@@ -123,8 +138,8 @@ public sealed class KeyboardFocus : Behaviour
     private bool InPlay()
     {
         if (Time.timeScale <= 0f) return false;
-        var stick = Host.FindObjectOfType<Joystick>();
-        return stick is not null && stick.isActiveAndEnabled && stick.gameObject.activeInHierarchy;
+        var stick = _stick;
+        return stick is not null && !stick.IsDestroyed && stick.isActiveAndEnabled && stick.gameObject.activeInHierarchy;
     }
 
     /// <summary>The pressable buttons in front, in drawing order, with their rectangles on screen.</summary>
