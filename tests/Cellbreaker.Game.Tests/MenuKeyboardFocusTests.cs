@@ -92,8 +92,12 @@ public sealed class MenuKeyboardFocusTests
         Assert.True(menu.ExitPanel!.activeSelf);
         Assert.False(f.Host.App.QuitRequested);
 
-        // A panel with a single button: pressed with the first key.
+        // A panel with a single button, laid over the button in focus: the focus lets go of what
+        // is now behind it, and the panel's button is pressed with the first key.
         menu.ExitNo();
+        f.Frame();
+        TapKey(f, KeyCode.DownArrow);
+        Assert.NotNull(focus.Focused);
         menu.videoNotAvailable!.SetActive(true);
         f.Frame();
         Assert.Null(focus.Focused);

@@ -81,8 +81,10 @@ public sealed class KeyboardFocus : Behaviour
         if (press && Time.realtimeSinceStartup < _pressesFrom) press = false;
 
         if ((step != Vector2.Zero || press) && !inPlay) Act(step, press);
-        ShowRing();
     }
+
+    // After the frame's layout, so the ring sits where the button is drawn.
+    public override void LateUpdate() => ShowRing();
 
     private void Act(Vector2 step, bool press)
     {
@@ -278,6 +280,14 @@ public sealed class KeyboardFocus : Behaviour
             return;
         }
         var r = graphic!.layoutRect;
+        // A panel laid over the button since takes the focus away from it.
+        var hit = EventSystem.For(Host).Raycast(r.center);
+        if (hit is null || !hit.transform.IsChildOf(focus!.transform))
+        {
+            _focus = null;
+            _ring.gameObject.SetActive(false);
+            return;
+        }
         var origin = _canvas.rectTransform.GetScreenRect();
         _ring.anchoredPosition = new Vector2(r.xMin - origin.xMin - RingPadding, r.yMin - origin.yMin - RingPadding);
         _ring.sizeDelta = new Vector2(r.width + 2f * RingPadding, r.height + 2f * RingPadding);
