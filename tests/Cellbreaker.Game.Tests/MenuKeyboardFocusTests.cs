@@ -134,4 +134,24 @@ public sealed class MenuKeyboardFocusTests
         Assert.False(setup.pauseDialogue.activeSelf);
         Assert.Equal(1f, host.Time.timeScale);
     }
+
+    [Fact]
+    public void A_won_level_goes_on_to_the_next_with_the_keys_alone()
+    {
+        var (host, setup) = Playing(1, p => p.SetInt(ProgressKeys.MainMenuFTUComplet, 1));
+        var focus = KeyboardFocus.Ensure(host);
+        Seconds(host, 1f);
+        setup.LevelFinish(0.5f);
+        Seconds(host, 2f);
+        Assert.True(setup.successDialogue!.activeInHierarchy);
+
+        // The first key shows the main button, Next Level; the second presses it.
+        Tap(host, KeyCode.DownArrow);
+        Assert.Equal("Button_Next", focus.Focused?.name);
+        Tap(host, KeyCode.Return);
+        Frames(host, 3);
+        Assert.Equal(2, LevelSelection.LevelSelect);
+        Assert.False(Setup(host).successDialogue!.activeInHierarchy);
+        Assert.True(Setup(host).missionStatementDialogue!.activeInHierarchy);
+    }
 }
