@@ -154,4 +154,27 @@ public sealed class MenuKeyboardFocusTests
         Assert.False(Setup(host).successDialogue!.activeInHierarchy);
         Assert.True(Setup(host).missionStatementDialogue!.activeInHierarchy);
     }
+
+    [Fact]
+    public void In_the_settings_the_focus_reaches_the_look_slider_and_left_and_right_move_it()
+    {
+        var f = MainMenu(withBonus: false);
+        var focus = f.Component<KeyboardFocus>();
+        var menu = f.Component<MainMenu>();
+        menu.ShowSettings();
+        f.Frame();
+        var slider = menu.Sensitivity!;
+        slider.value = 0.5f;
+
+        for (int i = 0; i < 8 && focus.Focused != slider; i++) TapKey(f, KeyCode.Tab);
+        Assert.Same(slider, focus.Focused);
+        float before = slider.value;
+        TapKey(f, KeyCode.RightArrow);
+        Assert.True(slider.value > before, $"{slider.value} after {before}");
+        Assert.Equal(slider.value, TouchPad.XValue, 3);
+        TapKey(f, KeyCode.LeftArrow);
+        TapKey(f, KeyCode.LeftArrow);
+        Assert.True(slider.value < before);
+        Assert.Same(slider, focus.Focused);
+    }
 }

@@ -6,8 +6,9 @@ namespace Cellbreaker.Game.Menus;
 
 /// <summary>
 /// Buttons for a player without a pointer: the arrow keys, Tab, the gamepad's pad and left stick
-/// move a focus ring between the buttons in front (those a click at their centre would reach,
-/// so nothing behind an open panel), and Enter, Space or the gamepad's A press the one in focus.
+/// move a focus ring between the buttons and sliders in front (those a click at their centre
+/// would reach, so nothing behind an open panel), Enter, Space or the gamepad's A press the
+/// button in focus, and left and right move the slider in focus.
 /// The first key shows the ring on the screen's main button (the largest in front); a screen with
 /// a single button in front takes Enter at once. While the player is in play (time running, the
 /// on-screen stick up) the keys are the game's own and the ring stays away. One per host, kept
@@ -29,9 +30,9 @@ public sealed class KeyboardFocus : Behaviour
 
     private static readonly Color RingColour = new(1f, 0.78f, 0.15f, 1f);
 
-    private readonly List<Button> _candidates = new();
+    private readonly List<Selectable> _candidates = new();
     private readonly List<Rect> _rects = new();
-    private Button? _focus;
+    private Selectable? _focus;
     private Scene? _scene;
     private RectTransform? _ring;
     private Canvas? _canvas;
@@ -40,8 +41,8 @@ public sealed class KeyboardFocus : Behaviour
     private bool _wasInPlay;
     private float _pressesFrom;
 
-    /// <summary>The button in focus, or null while no key has asked for one.</summary>
-    public Button? Focused => Live(_focus) ? _focus : null;
+    /// <summary>The button (or slider) in focus, or null while no key has asked for one.</summary>
+    public Selectable? Focused => Live(_focus) ? _focus : null;
 
     /// <summary>The host's focus, made on first call.</summary>
     public static KeyboardFocus Ensure(Host host)
@@ -75,18 +76,18 @@ public sealed class KeyboardFocus : Behaviour
         if (_wasInPlay && !inPlay) _pressesFrom = Time.realtimeSinceStartup + PanelGuardSeconds;
         _wasInPlay = inPlay;
 
-        var step = Direction(input);
+        var step = Direction(input, out bool tab);
         bool press = false;
         for (int i = 0; i < PressKeys.Length; i++) press |= input.GetKeyDown(PressKeys[i]);
         if (press && Time.realtimeSinceStartup < _pressesFrom) press = false;
 
-        if ((step != Vector2.Zero || press) && !inPlay) Act(step, press);
+        if ((step != Vector2.Zero || press) && !inPlay) Act(step, press, tab);
     }
 
     // After the frame's layout, so the ring sits where the button is drawn.
     public override void LateUpdate() => ShowRing();
 
-    private void Act(Vector2 step, bool press)
+    private void Act(Vector2 step, bool press, bool tab)
     {
         Gather();
         if (_candidates.Count == 0)
@@ -98,9 +99,9 @@ public sealed class KeyboardFocus : Behaviour
         if (current < 0)
         {
             // Nothing in focus yet: a lone button takes Enter at once; otherwise the main button is shown first.
-            if (press && _candidates.Count == 1)
+            if (press && _candidates.Count == 1 && _candidates[0] is Button lone)
             {
-                _candidates[0].Press();
+                lone.Press();
                 return;
             }
             _focus = _candidates[MainButton()];
@@ -108,7 +109,15 @@ public sealed class KeyboardFocus : Behaviour
         }
         if (press)
         {
-            _focus!.Press();
+            if (_focus is Button button) button.Press();
+            return;
+        }
+        // Left and right move a slider in focus by a tenth of its range.
+        if (!tab && step.X != 0f && _focus is Slider slider)
+        {
+            float range = slider.maxValue - slider.minValue;
+            float by = slider.wholeNumbers ? MathF.Max(1f, MathF.Round(range / 10f)) : range / 10f;
+            slider.value += step.X * by;
             return;
         }
         int next = step.X == 0f && step.Y == 0f ? current : Nearest(current, step);
@@ -116,14 +125,18 @@ public sealed class KeyboardFocus : Behaviour
     }
 
     /// <summary>A unit step from the arrows, Tab (reading order, as right then down), the pad or the stick.</summary>
-    private Vector2 Direction(InputState input)
+    private Vector2 Direction(InputState input, out bool tab)
     {
+        tab = false;
         if (input.GetKeyDown(KeyCode.UpArrow)) return new Vector2(0f, 1f);
         if (input.GetKeyDown(KeyCode.DownArrow)) return new Vector2(0f, -1f);
         if (input.GetKeyDown(KeyCode.LeftArrow)) return new Vector2(-1f, 0f);
         if (input.GetKeyDown(KeyCode.RightArrow)) return new Vector2(1f, 0f);
         if (input.GetKeyDown(KeyCode.Tab))
+        {
+            tab = true;
             return input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift) ? new Vector2(-1f, 0f) : new Vector2(1f, 0f);
+        }
         var stick = input.Virtual.moveStick;
         bool pushed = MathF.Max(MathF.Abs(stick.X), MathF.Abs(stick.Y)) >= StickStep;
         if (!pushed)
@@ -144,7 +157,7 @@ public sealed class KeyboardFocus : Behaviour
         return stick is not null && !stick.IsDestroyed && stick.isActiveAndEnabled && stick.gameObject.activeInHierarchy;
     }
 
-    /// <summary>The pressable buttons in front, in drawing order, with their rectangles on screen.</summary>
+    /// <summary>The pressable buttons and sliders in front, in drawing order, with their rectangles on screen.</summary>
     private void Gather()
     {
         _candidates.Clear();
@@ -156,20 +169,22 @@ public sealed class KeyboardFocus : Behaviour
         {
             var g = drawn[i];
             if (g.IsDestroyed || !g.isActiveAndEnabled) continue;
-            var button = g.gameObject.GetComponent<Button>();
-            if (button is null || !Live(button) || _candidates.Contains(button)) continue;
-            var rect = g.layoutRect;
+            // A slider is drawn by its parts (track, fill, handle) under the control itself.
+            Selectable? control = g.gameObject.GetComponent<Button>();
+            control ??= g.gameObject.GetComponentInParent<Slider>();
+            if (control is null || !Live(control) || _candidates.Contains(control)) continue;
+            var rect = control.rectTransform.GetScreenRect();
             if (rect.width <= 1f || rect.height <= 1f) continue;
             // In front: a click at its centre would reach it, not a panel laid over it (and never
             // a label in the world, which pointers pass through).
             var hit = events.Raycast(rect.center);
-            if (hit is null || !hit.transform.IsChildOf(button.transform)) continue;
-            _candidates.Add(button);
+            if (hit is null || !hit.transform.IsChildOf(control.transform)) continue;
+            _candidates.Add(control);
             _rects.Add(rect);
         }
     }
 
-    private static bool Live(Button? b) => b is not null && !b.IsDestroyed && b.isActiveAndEnabled && b.IsInteractable();
+    private static bool Live(Selectable? b) => b is not null && !b.IsDestroyed && b.isActiveAndEnabled && b.IsInteractable();
 
     /// <summary>The largest button in front; the first drawn among equals.</summary>
     private int MainButton()
@@ -271,18 +286,17 @@ public sealed class KeyboardFocus : Behaviour
     {
         if (_ring is null || _canvas is null) return;
         var focus = Focused;
-        var graphic = focus?.targetGraphic ?? focus?.gameObject.GetComponent<Graphic>();
-        bool show = graphic is not null && !graphic.IsDestroyed && graphic.isActiveAndEnabled;
+        bool show = focus is not null;
         if (_ring.gameObject.activeSelf != show) _ring.gameObject.SetActive(show);
         if (!show)
         {
-            if (focus is null) _focus = null;
+            _focus = null;
             return;
         }
-        var r = graphic!.layoutRect;
+        var r = focus!.rectTransform.GetScreenRect();
         // A panel laid over the button since takes the focus away from it.
         var hit = EventSystem.For(Host).Raycast(r.center);
-        if (hit is null || !hit.transform.IsChildOf(focus!.transform))
+        if (hit is null || !hit.transform.IsChildOf(focus.transform))
         {
             _focus = null;
             _ring.gameObject.SetActive(false);
