@@ -30,7 +30,7 @@ internal static class ControlsGuideParts
         var cameraHint = UiParts.Label(host, highlight.transform, "CameraHint", "", new Vector2(0.5f, 0.5f), Vector2.Zero, UiParts.V(420, 50), 30, TextAnchor.MiddleCenter, true);
         cameraHint.raycastTarget = false;
         cameraHint.gameObject.SetActive(false);
-        var hand = UiParts.Label(host, highlight.transform, "Hand", "Tap here", new Vector2(0.5f, 1f), UiParts.V(0, 26), UiParts.V(200, 36), 24, TextAnchor.MiddleCenter, true);
+        var hand = UiParts.Label(host, highlight.transform, "Hand", "Click here", new Vector2(0.5f, 1f), UiParts.V(0, 26), UiParts.V(200, 36), 24, TextAnchor.MiddleCenter, true);
         hand.raycastTarget = false;
 
         var text = UiParts.Label(host, panel.transform, "TutorialText", "", new Vector2(0.5f, 0.5f), UiParts.V(0, 120), UiParts.V(800, 60), 32, TextAnchor.MiddleCenter, true);
