@@ -86,9 +86,9 @@ public sealed class MenuKeyboardFocusTests
         var menu = f.Component<MainMenu>();
         menu.ShowExit();
         f.Frame();
-        // Quit and Stay: the first key only shows where the focus is.
+        // Quit and Stay, of one size: the first key only shows the focus, on Stay, the main action.
         TapKey(f, KeyCode.Return);
-        Assert.NotNull(focus.Focused);
+        Assert.Equal("No", focus.Focused?.name);
         Assert.True(menu.ExitPanel!.activeSelf);
         Assert.False(f.Host.App.QuitRequested);
 

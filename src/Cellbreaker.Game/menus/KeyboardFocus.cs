@@ -186,7 +186,10 @@ public sealed class KeyboardFocus : Behaviour
 
     private static bool Live(Selectable? b) => b is not null && !b.IsDestroyed && b.isActiveAndEnabled && b.IsInteractable();
 
-    /// <summary>The largest button in front; the first drawn among equals.</summary>
+    /// <summary>
+    /// The largest button in front. Among buttons of one size the screen's main action (in its
+    /// bright main colour: Stay rather than Quit) comes first, then the first drawn.
+    /// </summary>
     private int MainButton()
     {
         int best = 0;
@@ -194,6 +197,7 @@ public sealed class KeyboardFocus : Behaviour
         for (int i = 0; i < _rects.Count; i++)
         {
             float a = _rects[i].width * _rects[i].height;
+            if (_candidates[i].targetGraphic is { } g && g.color == MenuUi.Accent) a *= 1.05f;
             if (a > area + 1f)
             {
                 area = a;
