@@ -59,7 +59,7 @@ public sealed class AdOverlay
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && ad.CanClose
             && Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), close))
             network.RequestClose();
-        else if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        else if (Raylib.IsKeyPressed(KeyboardKey.Escape) || GamepadInput.BackPressed())
         {
             // Leaving before the end forfeits the reward, as a phone's back button would.
             if (ad.CanClose) network.RequestClose();

@@ -156,6 +156,7 @@ public sealed class DesktopApp : IDisposable
             {
                 // A full-screen ad covers the game: it sees no presses until the ad closes.
                 Input.Release(Host.Input);
+                GamepadInput.HoldBack(Host);
             }
             else
             {

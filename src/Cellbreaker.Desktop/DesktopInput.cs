@@ -36,12 +36,12 @@ public sealed class DesktopInput
         for (int i = 0; i < s_keys.Length; i++)
         {
             var (code, key) = s_keys[i];
-            input.SetKey(code, Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key));
+            input.SetKey(code, Down(ref _keyHeldBack[i], Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key)));
         }
         for (int i = 0; i < s_buttons.Length; i++)
         {
             var (code, button) = s_buttons[i];
-            input.SetKey(code, Raylib.IsMouseButtonDown(button) || Raylib.IsMouseButtonPressed(button));
+            input.SetKey(code, Down(ref _buttonHeldBack[i], Raylib.IsMouseButtonDown(button) || Raylib.IsMouseButtonPressed(button)));
         }
 
         var m = Raylib.GetMousePosition();
@@ -59,8 +59,10 @@ public sealed class DesktopInput
     /// <summary>The left button acts as finger 0, so touch-driven controls work with a mouse.</summary>
     private void FeedPointerAsTouch(InputState input, Vector2 pointer)
     {
-        bool down = Raylib.IsMouseButtonDown(RL.MouseButton.Left);
-        bool pressed = Raylib.IsMouseButtonPressed(RL.MouseButton.Left);
+        // The left button is the first of s_buttons; held back, it is no finger yet either.
+        bool heldBack = _buttonHeldBack[0];
+        bool down = !heldBack && Raylib.IsMouseButtonDown(RL.MouseButton.Left);
+        bool pressed = !heldBack && Raylib.IsMouseButtonPressed(RL.MouseButton.Left);
         _touches.Clear();
         if (pressed || (down && !_fingerDown))
         {
@@ -93,6 +95,22 @@ public sealed class DesktopInput
         input.ReleaseAll();
         _fingerDown = false;
         _touches.Clear();
+        // A key or button that closed the overlay (Escape, the click on its close button) is still
+        // down when the game gets the input back: it reaches the game only once it is let go.
+        for (int i = 0; i < s_keys.Length; i++) _keyHeldBack[i] |= Raylib.IsKeyDown(s_keys[i].Key) || Raylib.IsKeyPressed(s_keys[i].Key);
+        for (int i = 0; i < s_buttons.Length; i++)
+            _buttonHeldBack[i] |= Raylib.IsMouseButtonDown(s_buttons[i].Button) || Raylib.IsMouseButtonPressed(s_buttons[i].Button);
+    }
+
+    private readonly bool[] _keyHeldBack = new bool[s_keys.Length];
+    private readonly bool[] _buttonHeldBack = new bool[s_buttons.Length];
+
+    /// <summary>Down as the game sees it: held back ones stay up until they have been let go.</summary>
+    private static bool Down(ref bool heldBack, bool down)
+    {
+        if (!heldBack) return down;
+        if (!down) heldBack = false;
+        return false;
     }
 
     private static (KeyCode, RL.KeyboardKey)[] BuildKeyTable()

@@ -7,8 +7,9 @@ namespace Cellbreaker.Desktop;
 /// <summary>
 /// Feeds the first gamepad into a host between frames: left stick to the movement joystick,
 /// right stick to the look pad, A to "Jump", the right trigger to "Shoot", face buttons and
-/// shoulders to JoystickButton0..7, Start to Escape (back). Buttons are written only when they
-/// change, so the keyboard mapping that shares Escape is never overwritten.
+/// shoulders to JoystickButton0..7, Start to Escape (back), the cross to the arrow keys.
+/// Buttons are written only when they change, so the keyboard mapping that shares Escape and
+/// the arrows is never overwritten.
 /// </summary>
 public static class GamepadInput
 {
@@ -26,6 +27,15 @@ public static class GamepadInput
     };
 
     private static readonly bool[] Held = new bool[Buttons.Length];
+
+    // The pad's cross acts as the arrow keys: it moves the focus between a screen's buttons.
+    private static readonly (GamepadButton Button, KeyCode Key)[] Cross =
+    {
+        (GamepadButton.LeftFaceUp, KeyCode.UpArrow), (GamepadButton.LeftFaceDown, KeyCode.DownArrow),
+        (GamepadButton.LeftFaceLeft, KeyCode.LeftArrow), (GamepadButton.LeftFaceRight, KeyCode.RightArrow),
+    };
+
+    private static readonly bool[] CrossHeld = new bool[Cross.Length];
     private static bool _triggerHeld;
     private static bool _connected;
     private static Host? _host;
@@ -37,6 +47,7 @@ public static class GamepadInput
             // A fresh host knows nothing of buttons held for the old one.
             _host = host;
             Array.Clear(Held);
+            Array.Clear(CrossHeld);
             _triggerHeld = false;
             _connected = false;
         }
@@ -59,10 +70,34 @@ public static class GamepadInput
             if (down != Held[i]) SetButton(input, i, down);
         }
 
+        for (int i = 0; i < Cross.Length; i++)
+        {
+            bool down = Raylib.IsGamepadButtonDown(Pad, Cross[i].Button);
+            if (down == CrossHeld[i]) continue;
+            CrossHeld[i] = down;
+            input.SetKey(Cross[i].Key, down);
+        }
+
         bool trigger = Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightTrigger2)
             || Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) > TriggerPressed;
         if (trigger != _triggerHeld) SetTrigger(virtualInput, trigger);
     }
+
+    /// <summary>
+    /// While something outside the game (a full-screen ad) has the input, buttons pressed are
+    /// taken as already held, so the one that closed it reaches the game only after it is let go.
+    /// </summary>
+    public static void HoldBack(Host host)
+    {
+        if (!ReferenceEquals(host, _host) || !Raylib.IsGamepadAvailable(Pad)) return;
+        for (int i = 0; i < Buttons.Length; i++) Held[i] |= Raylib.IsGamepadButtonDown(Pad, Buttons[i]);
+        for (int i = 0; i < Cross.Length; i++) CrossHeld[i] |= Raylib.IsGamepadButtonDown(Pad, Cross[i].Button);
+    }
+
+    /// <summary>The gamepad's back buttons (Start, B), for what reads the pad outside the game.</summary>
+    public static bool BackPressed()
+        => Raylib.IsGamepadAvailable(Pad)
+            && (Raylib.IsGamepadButtonPressed(Pad, GamepadButton.MiddleRight) || Raylib.IsGamepadButtonPressed(Pad, GamepadButton.RightFaceRight));
 
     private static void SetTrigger(VirtualInput virtualInput, bool down)
     {
@@ -97,5 +132,11 @@ public static class GamepadInput
         for (int i = 0; i < Held.Length; i++)
             if (Held[i]) SetButton(input, i, false);
         if (_triggerHeld) SetTrigger(input.Virtual, false);
+        for (int i = 0; i < Cross.Length; i++)
+        {
+            if (!CrossHeld[i]) continue;
+            CrossHeld[i] = false;
+            input.SetKey(Cross[i].Key, false);
+        }
     }
 }

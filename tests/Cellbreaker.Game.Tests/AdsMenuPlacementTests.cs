@@ -118,14 +118,32 @@ public sealed class AdsMenuPlacementTests
     [InlineData("Privacy", false)]
     [InlineData("IconAds", false)]
     [InlineData("PolicyLink", false)]
+    [InlineData("RateButton", false)]
     public void Coming_back_from_a_page_the_menu_opened_shows_no_app_open_ad(string? link, bool appOpenShown)
     {
         var f = new MenuFixture();
         var network = f.AttachAds();
-        f.Start(MenuScenes.MainMenu);
+        // The level's own rate-us page, shown after a won level, sends the player out too.
+        bool inLevel = link == "RateButton";
+        if (inLevel)
+        {
+            GameSession.Of(f.Host).LevelSelect = 4;
+            MenuScenes.Register(f.Host);
+            f.Host.Scenes.Register(GameScenes.CityLevels, CityLevelsScene.Build);
+            f.Host.Scenes.LoadScene(GameScenes.CityLevels);
+            f.Frame();
+        }
+        else f.Start(MenuScenes.MainMenu);
         f.ReadyAds();
         f.Seconds(1f);
-        if (link == "PolicyLink")
+        if (inLevel)
+        {
+            var rateUs = f.Object("GameManager").GetComponent<GameSetup>()!.RateUs!;
+            rateUs.SetActive(true);
+            f.Frame();
+            f.Press(rateUs.transform.FindDeep(link!)!.GetComponent<Button>()!);
+        }
+        else if (link == "PolicyLink")
         {
             f.Press(f.Object("Settings").GetComponent<Button>()!);
             var text = f.Object("PolicyLink").GetComponent<Text>()!;

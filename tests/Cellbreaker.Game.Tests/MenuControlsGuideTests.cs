@@ -1,3 +1,4 @@
+using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Engine.UI;
 using static Cellbreaker.Game.Tests.level.LevelHost;
@@ -76,6 +77,101 @@ public sealed class MenuControlsGuideTests
         Seconds(host, 1f);
         Assert.False(panel.activeSelf);
         Assert.Equal(Cellbreaker.Engine.UI.RenderMode.ScreenSpaceOverlay, guide.cameraCanvas.renderMode);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Return)]
+    [InlineData(KeyCode.Space)]
+    [InlineData(KeyCode.JoystickButton0)]
+    public void A_keyboard_or_gamepad_player_steps_through_the_guide_with_a_key(KeyCode key)
+    {
+        var (host, setup) = Playing(1);
+        var guide = Guide(host);
+        var mc = host.FindObjectOfType<MasterControls>()!;
+
+        // Pressed before the highlight is laid over the stick: nothing to step on from yet.
+        Tap(host, key);
+        Assert.Equal(0, guide.tutorialButtonCounter);
+
+        var targets = new[] { guide.CameraRotate_!, guide.ActionButtonClick!, guide.PerformActionButtob! };
+        for (int step = 1; step <= 3; step++)
+        {
+            Seconds(host, MainMenuFTUE.PlaceDelay + MainMenuFTUE.ClickGuardSeconds);
+            Tap(host, key);
+            Assert.Equal(step, guide.tutorialButtonCounter);
+            Seconds(host, MainMenuFTUE.PlaceDelay + 0.4f);
+            Assert.True(guide.tutorialPanel!.activeInHierarchy);
+            AssertOver(guide, targets[step - 1]);
+        }
+        // The key moved the guide on without pressing the feature button a second time.
+        Assert.Equal(0, mc.CurrentAction);
+        Assert.Equal(1, host.Prefs.GetInt(ProgressKeys.MainMenuFTUComplet));
+
+        Seconds(host, MainMenuFTUE.ClickGuardSeconds);
+        Tap(host, key);
+        Seconds(host, 1f);
+        Assert.False(guide.tutorialPanel!.activeSelf);
+        Assert.False(GameSetup.pauseActive);
+
+        // Over with, the keys are the game's own again.
+        Tap(host, key);
+        Assert.Equal(4, guide.tutorialButtonCounter);
+    }
+
+    [Fact]
+    public void The_key_that_starts_play_from_the_mission_statement_does_not_step_the_guide_on()
+    {
+        // The keys' focus is there from the first screen of a run, so it sees the key before the guide does.
+        var host = NewHost();
+        KeyboardFocus.Ensure(host);
+        LevelSelection.LevelSelect = 1;
+        GameScenes.RegisterAll(host);
+        host.Scenes.LoadScene(GameScenes.CityLevels);
+        var setup = Setup(host);
+        Frames(host, 2);
+        Seconds(host, 2f);
+        Assert.True(setup.missionStatementDialogue!.activeInHierarchy);
+
+        // Enter presses Play, the statement's only button; the guide's cover comes up in that frame.
+        Tap(host, KeyCode.Return);
+        var guide = Guide(host);
+        Assert.False(setup.missionStatementDialogue.activeInHierarchy);
+        Assert.True(guide.tutorialPanel!.activeInHierarchy);
+        Seconds(host, 1f);
+        Assert.Equal(0, guide.tutorialButtonCounter);
+        AssertOver(guide, guide.JoyStick!);
+
+        Tap(host, KeyCode.Return);
+        Assert.Equal(1, guide.tutorialButtonCounter);
+    }
+
+    [Fact]
+    public void The_back_key_puts_the_guide_away_for_good_instead_of_pausing()
+    {
+        var (host, setup) = Playing(1);
+        var guide = Guide(host);
+        Seconds(host, MainMenuFTUE.PlaceDelay + 0.4f);
+        Assert.True(guide.tutorialPanel!.activeInHierarchy);
+
+        Tap(host, KeyCode.Escape);
+        Assert.False(guide.tutorialPanel.activeSelf);
+        Assert.False(GameSetup.pauseActive);
+        Assert.Equal(1f, host.Time.timeScale);
+        Assert.Equal(Cellbreaker.Engine.UI.RenderMode.ScreenSpaceOverlay, guide.cameraCanvas!.renderMode);
+        Assert.True(guide.JoyStick!.GetComponent<Button>()?.interactable ?? true);
+        Seconds(host, 2f);
+        Assert.False(guide.tutorialPanel.activeSelf);
+
+        // The next back key pauses as usual.
+        Tap(host, KeyCode.Escape);
+        Assert.True(GameSetup.pauseActive);
+
+        // And the next level starts without the guide.
+        var next = Load(2, p => p.SetInt(ProgressKeys.MainMenuFTUComplet, host.Prefs.GetInt(ProgressKeys.MainMenuFTUComplet)));
+        Frames(next, 2);
+        Setup(next).btn_Play();
+        Seconds(next, 2f);
+        Assert.False(Guide(next).tutorialPanel!.activeSelf);
     }
 
     [Fact]

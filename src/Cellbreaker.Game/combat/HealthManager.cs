@@ -203,6 +203,8 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
     public void ApplyDamage(float hitDamage, string source)
     {
         if (behaviour == BehaviourAction.player && GameSetup.isLevelFinish) return;
+        // A shot still in flight or a blow already swung finds a body that is down: only a revive gets him up.
+        if (behaviour == BehaviourAction.player && playerDead) return;
         currentHealth -= hitDamage;
         if (Debug.DebugEnabled) Debug.LogDebug(currentHealth.ToString(CultureInfo.InvariantCulture));
         hitSource = source;

@@ -30,6 +30,13 @@ internal sealed class LevelPanels
             top.GetComponent<BackKeyClose>()?.Press();
             return;
         }
+        // The controls guide's cover is up in play: the key puts the guide away instead of pausing.
+        var guide = _setup.Host.FindObjectOfType<MainMenuFTUE>();
+        if (guide is not null && guide.IsShowing)
+        {
+            guide.Dismiss();
+            return;
+        }
         var loading = _setup.loading;
         if (loading is not null && loading.activeInHierarchy) return;
         if (!GameSetup.pauseActive && !GameSetup.isLevelFinish && !_setup.levelLost) Pause();

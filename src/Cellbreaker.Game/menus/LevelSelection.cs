@@ -1,6 +1,5 @@
 using System.Collections;
 using Cellbreaker.Engine.Audio;
-using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.UI;
 
 namespace Cellbreaker.Game.Menus;
@@ -51,8 +50,8 @@ public class LevelSelection : Behaviour
             var button = IsAlive(levelsContent[i]) ? levelsContent[i].GetComponent<Button>() : null;
             if (button is not null) button.interactable = open >= i + 1;
         }
-        // The desktop's Escape is the back key a phone has.
-        if (Input.GetKeyUp(KeyCode.Escape))
+        // The desktop's Escape is the back key a phone has; an open panel takes it first.
+        if (MenuBackKey.Released(Input) && !MenuBackKey.ClosePanelOnTop(watchVideoPanel) && !MenuBackKey.Leaving(loading))
         {
             Click();
             Scenes.LoadScene(Scenes.activeScene.buildIndex - 1);

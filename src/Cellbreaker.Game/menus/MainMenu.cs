@@ -40,6 +40,7 @@ public sealed class MainMenu : Behaviour
 
     private Action? _onCoinVideo;
     private Routine? _loading;
+    private DailyBonus? _bonus;
 
     private GameSettings Settings => settings ??= GameSettings.For(Host);
 
@@ -57,6 +58,22 @@ public sealed class MainMenu : Behaviour
         if (!IsAlive(audioSource)) audioSource = GetComponent<AudioSource>();
         var ads = AdsManagerWrapper.Instance;
         if (IsAlive(ads)) ads!.ShowBanner(AdPosition.Top, ads.adaptiveSize);
+    }
+
+    public override void Update()
+    {
+        if (MenuBackKey.Released(Input)) BackKey();
+    }
+
+    /// <summary>The back key: closes the panel on top; with none open, asks whether to quit, as a phone's home screen does.</summary>
+    public void BackKey()
+    {
+        if (MenuBackKey.Leaving(loadingScreen) || MenuBackKey.ClosePanelOnTop()) return;
+        if (ExitPanel is { IsDestroyed: false, activeInHierarchy: true }) { ExitNo(); return; }
+        if (SettingsPanel is { IsDestroyed: false, activeInHierarchy: true }) { ExitSettings(); return; }
+        var bonus = (_bonus ??= Host.FindObjectOfType<DailyBonus>())?.dailyBonusUIObject;
+        if (MenuBackKey.ClosePanelOnTop(bonus, videoNotAvailable)) return;
+        ShowExit();
     }
 
     private void Click()

@@ -1,4 +1,5 @@
 using System.Collections;
+using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.UI;
 
 namespace Cellbreaker.Game.Menus;
@@ -31,6 +32,10 @@ public sealed class MainMenuFTUE : Behaviour
     public Canvas? cameraCanvas;
 
     private Button? _lentFrom;
+
+    // The highlight once it is laid over a control and can be pressed.
+    private Button? _pressable;
+    private bool _wasShowing;
     private Sequence? _tween;
 
     public override void Start()
@@ -47,6 +52,46 @@ public sealed class MainMenuFTUE : Behaviour
         StartCoroutine(StartTutorial("", JoyStick));
         Child(0)?.SetActive(false);
         Child(2)?.SetActive(true);
+    }
+
+    /// <summary>
+    /// Keys that press the highlight for a keyboard or gamepad player, who has no finger to tap
+    /// it with: Enter, Space and the gamepad's A.
+    /// </summary>
+    public static readonly KeyCode[] NextKeys = { KeyCode.Return, KeyCode.Space, KeyCode.JoystickButton0 };
+
+    public override void Update()
+    {
+        // Not in the frame the cover comes up: the key that brought it (Enter on Play or Resume)
+        // is not a press of the highlight.
+        bool wasShowing = _wasShowing;
+        _wasShowing = IsShowing;
+        if (!_wasShowing || !wasShowing || _pressable is null) return;
+        for (int i = 0; i < NextKeys.Length; i++)
+        {
+            if (!Input.GetKeyDown(NextKeys[i])) continue;
+            // The keys do their own work in play (Enter performs the action, Space jumps), so the
+            // key only moves the guide on; the control's own action is not run a second time.
+            HidePanel();
+            OnTurorialButtonClick();
+            return;
+        }
+    }
+
+    /// <summary>The cover is up over the controls in play, with a control highlighted.</summary>
+    public bool IsShowing => tutorialPanel is not null && !tutorialPanel.IsDestroyed && tutorialPanel.activeInHierarchy;
+
+    /// <summary>The back key while the guide is up: the guide is put away for good.</summary>
+    public void Dismiss()
+    {
+        _tween?.Kill();
+        GiveBack();
+        _pressable = null;
+        tutorialPanel?.SetActive(false);
+        ToOverlay();
+        StopAllCoroutines();
+        Prefs.SetInt(ProgressKeys.MainMenuFTUComplet, 1);
+        Debug.Log("Controls guide: dismissed");
     }
 
     public override void OnDestroy()
@@ -98,6 +143,7 @@ public sealed class MainMenuFTUE : Behaviour
         }
 
         tutorialPanel?.SetActive(true);
+        _pressable = button;
         CreateSequenceTween(highlight, target, 0.3f);
         yield return null;
     }
@@ -152,6 +198,7 @@ public sealed class MainMenuFTUE : Behaviour
             default:
                 _tween?.Kill();
                 GiveBack();
+                _pressable = null;
                 tutorialPanel?.SetActive(false);
                 ToOverlay();
                 break;

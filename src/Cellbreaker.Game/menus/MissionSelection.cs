@@ -36,6 +36,7 @@ public class MissionSelection : Behaviour
     private AudioSource? _audio;
     private Action? _onCoinVideo;
     private int _shownCash = int.MinValue;
+    private StoryLauncher? _story;
 
     public override void Start()
     {
@@ -63,6 +64,7 @@ public class MissionSelection : Behaviour
 
     public override void Update()
     {
+        if (MenuBackKey.Released(Input)) BackKey();
         if (!IsAlive(coinsText)) return;
         int cash = Wallet.Of(Host).Coins;
         if (cash == _shownCash) return;
@@ -82,6 +84,20 @@ public class MissionSelection : Behaviour
         Prefs.SetInt(ProgressKeys.CurrentLevel, selectedLevel);
         LevelSelection.LevelSelect = selectedLevel;
         Scenes.LoadScene(NextScene);
+    }
+
+    /// <summary>The back key: closes the story or a panel on top; with none open, back to the main menu.</summary>
+    public void BackKey()
+    {
+        if (MenuBackKey.Leaving(loading)) return;
+        var story = _story ??= Host.FindObjectOfType<StoryLauncher>();
+        if (story?.current?.GetComponent<MissionStory>() is { } playing && playing.gameObject.activeInHierarchy)
+        {
+            playing.SkipBtn();
+            return;
+        }
+        if (MenuBackKey.ClosePanelOnTop(videoNotAvailable)) return;
+        OnBtnBack();
     }
 
     public void OnBtnBack()

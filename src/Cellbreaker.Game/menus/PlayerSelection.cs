@@ -54,6 +54,19 @@ public class PlayerSelection : Behaviour
         PlayerCheck(SelectCount);
     }
 
+    public override void Update()
+    {
+        if (MenuBackKey.Released(Input)) BackKey();
+    }
+
+    /// <summary>The back key: closes a panel on top; with none open, back to the city levels.</summary>
+    public void BackKey()
+    {
+        if (MenuBackKey.ClosePanelOnTop(EarnCoinPanel, video_not_available)) return;
+        Click();
+        LoadMainMenu();
+    }
+
     private void Click()
     {
         if (IsAlive(audioSource)) audioSource!.PlayOneShot(buttonSound);

@@ -73,7 +73,18 @@ public sealed class DailyBonus : Behaviour
             }
         }
         StartCoroutine(FirstDays());
+        // Once the first days have given everything, the streak takes over the panel at each
+        // visit (before that, the tile lit is the first days' own). With no claim on record (none
+        // yet, or the last tile claimed) it starts from the first tile; otherwise the check goes
+        // on from the claim.
+        if (!FirstDaysOver()) return;
+        if (Prefs.HasKey(TimeManagement.DAILY_BONUS_LAST_TIME)) StartCoroutine(StreakCheck());
+        else ResetDailyBonus();
     }
+
+    private bool FirstDaysOver()
+        => Prefs.HasKey(ProgressKeys.CoinsRewardedGiven) && Prefs.HasKey(ProgressKeys.LevelsRewardedGiven)
+            && Prefs.HasKey(ProgressKeys.MonstersRewardedGiven) && Prefs.HasKey(ProgressKeys.RemoveAdsRewardedGiven);
 
     private IEnumerator FirstDays()
     {

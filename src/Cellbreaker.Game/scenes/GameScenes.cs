@@ -13,5 +13,7 @@ public static class GameScenes
         host.Scenes.Register(TutorialScene.Name, TutorialScene.Build);
         // Last, so no scene before it changes its build index.
         host.Scenes.Register(GunSelectionScene.Name, GunSelectionScene.Build);
+        // Every screen's buttons answer the keyboard and gamepad too.
+        host.Scenes.sceneLoaded += _ => KeyboardFocus.Ensure(host);
     }
 }

@@ -57,6 +57,8 @@ public static class MissionSelectionScene
         MenuParts.FreeCoinsButton(canvas, MenuUi.BottomRight, new Vector2(-24f, 26f), screen.freeCoinsOnVideo)
             .Bind(screen, nameof(MissionSelection.ShowRewardedVideo));
         screen.btns = header;
+        // The cross-promotion button, beside the back button: the grid leaves no room at the sides.
+        PromotionButton.Build(canvas, MenuUi.TopLeft, new Vector2(124f, -8f), 86f);
 
         var grid = MenuUi.Node(canvas, "Levels", MenuUi.Center, new Vector2(0f, 6f),
             new Vector2(Columns * TileSize.X + (Columns - 1) * Gap, 2 * TileSize.Y + Gap));

@@ -130,6 +130,33 @@ public sealed class LevelOutcomeTests
         Assert.False(setup.GotoNextLevelPanel.activeSelf);
     }
 
+    [Theory]
+    [InlineData("webShot")]
+    [InlineData("hand")]
+    public void What_reaches_the_player_after_he_falls_hurts_nobody_and_he_dies_once(string source)
+    {
+        var (host, setup) = Playing(1);
+        var health = setup.player!.GetComponent<HealthManager>()!;
+        KillPlayer(setup);
+        host.Step(Dt);
+        Assert.True(health.playerDead);
+        float atDeath = health.currentHealth;
+
+        // A bullet still in flight, or a blow already swung, lands on the body.
+        health.TakeDamage(5f, source);
+        host.Step(Dt);
+        health.ApplyDamage(5f, source);
+        Seconds(host, 1f);
+        Assert.Equal(atDeath, health.currentHealth);
+        Assert.Single(host.Log.Lines, l => l == "LevelFailed");
+
+        // Back on his feet he can be hurt again.
+        setup.RevivePlayer();
+        host.Step(Dt);
+        health.TakeDamage(5f, source);
+        Assert.Equal(95f, health.currentHealth);
+    }
+
     /// <summary>Brings the level to the situation named, by the paths a player takes there.</summary>
     private static void Arrive(Host host, GameSetup setup, string situation)
     {

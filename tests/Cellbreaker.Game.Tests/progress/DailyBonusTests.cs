@@ -198,6 +198,8 @@ public sealed class DailyBonusTests
         foreach (var marker in new[] { "Coins_Rewarded_Given", "Levels_Rewarded_Given", "Monsters_Rewarded_Given", "RemoveAds_Rewarded_Given" })
             f.Prefs.SetInt(marker, 1);
         f.Prefs.SetInt("DAILY_BONUS_NUMBER_", 3);
+        // A claim made just now: the visit's streak check leaves the streak as it is.
+        f.Prefs.SetString("DAILY_BONUS_LAST_TIME_", BonusCalendar.FormatClaimTime(new DateTime(2026, 3, 10, 9, 0, 0)));
         f.Start(MenuScenes.MainMenu);
         var bonus = f.Component<DailyBonus>();
         bonus.SetupBonus(tile);
@@ -224,15 +226,36 @@ public sealed class DailyBonusTests
         f.Prefs.SetInt("DONT_SHOW_AGAIN_", dontShow);
         if (hoursSinceClaim is double h)
             f.Prefs.SetString("DAILY_BONUS_LAST_TIME_", BonusCalendar.FormatClaimTime(new DateTime(2026, 3, 10, 9, 0, 0).AddHours(-h)));
+        // The menu checks the streak by itself.
         f.Start(MenuScenes.MainMenu);
         var bonus = f.Component<DailyBonus>();
-
-        // The check the scene's reset would start, without the reset.
-        bonus.StartCoroutine(bonus.StreakCheck());
         f.Seconds(2.4f);
 
         Assert.Equal(shownTile >= 0, bonus.dailyBonusUIObject!.activeSelf);
         if (shownTile >= 0) Assert.Equal(shownTile, bonus.currentBonus);
+    }
+
+    [Fact]
+    public void After_the_last_tile_the_next_visit_starts_the_streak_over_from_the_first_tile()
+    {
+        var (f, _) = Menu("2026-03-10 09:00");
+        foreach (var marker in new[] { "Coins_Rewarded_Given", "Levels_Rewarded_Given", "Monsters_Rewarded_Given", "RemoveAds_Rewarded_Given" })
+            f.Prefs.SetInt(marker, 1);
+        f.Prefs.SetString("Monster_First_TimeDate", FirstDate("2026-03-01 09:00"));
+        // The last tile was claimed: its claim time is gone and the number still points at it.
+        f.Prefs.SetInt("DAILY_BONUS_NUMBER_", 3);
+        f.Start(MenuScenes.MainMenu);
+        var bonus = f.Component<DailyBonus>();
+        f.Seconds(1.5f);
+
+        Assert.True(bonus.dailyBonusUIObject!.activeSelf);
+        Assert.Equal(0, bonus.currentBonus);
+        Assert.Equal(0, f.Prefs.GetInt("DAILY_BONUS_NUMBER_"));
+
+        // Claiming it moves the streak on to the second tile, not past the last one.
+        f.Press(bonus.dailyBonuses[0].bonusButton!);
+        Assert.Equal(1, f.Prefs.GetInt("DAILY_BONUS_NUMBER_"));
+        Assert.True(f.Prefs.HasKey("DAILY_BONUS_LAST_TIME_"));
     }
 
     [Fact]

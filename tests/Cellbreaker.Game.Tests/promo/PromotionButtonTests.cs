@@ -38,6 +38,7 @@ public sealed class PromotionButtonTests : IDisposable
     [Theory]
     [InlineData(MenuScenes.MainMenu)]
     [InlineData(MenuScenes.PlayerSelection)]
+    [InlineData(MenuScenes.MissionSelection)]
     public void A_menu_screen_shows_a_downloaded_picture_and_a_tap_opens_its_store_page(string scene)
     {
         LayOut("com.example.farm.png", "com.example.racer.jpg");

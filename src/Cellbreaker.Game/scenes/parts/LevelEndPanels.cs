@@ -58,6 +58,8 @@ internal static class LevelEndPanels
         UiParts.Label(host, panel, "Text", "A quick rating helps us a lot.\nYour coins are waiting on the next page.", Centre, UiParts.V(0, 30), UiParts.V(560, 90), 24);
         var rate = UiParts.Button(host, panel, "RateButton", "Rate us", Bottom, UiParts.V(-120, 55), UiParts.V(210, 64), setup, nameof(GameSetup.rate_us));
         rate.onClick.AddPersistentListener(setup, nameof(GameSetup.RateUsClosed));
+        // Coming back from the store page is no moment for an app-open ad.
+        rate.gameObject.AddComponent<diableopenad>();
         var later = UiParts.Button(host, panel, "LaterButton", "Later", Bottom, UiParts.V(120, 55), UiParts.V(210, 64), setup, nameof(GameSetup.RateUsClosed));
         Second(later);
         LevelCanvas.BackCloses(root, later);
