@@ -13,10 +13,18 @@ internal sealed class DelayedCalls
     }
 
     private readonly Host _host;
-    private readonly List<Entry> _entries = new();
-    private readonly Stack<Entry> _pool = new();
+    private readonly List<Entry> _entries = new(EntriesReady);
+    private readonly Stack<Entry> _pool = new(EntriesReady);
 
-    public DelayedCalls(Host host) => _host = host;
+    // Calls that can wait at once before any entry is made in a frame: a level's repeating calls
+    // (every floating bar turns to the camera) start one by one as the fight goes on.
+    private const int EntriesReady = 64;
+
+    public DelayedCalls(Host host)
+    {
+        _host = host;
+        for (int i = 0; i < EntriesReady; i++) _pool.Push(new Entry());
+    }
 
     public void Schedule(Behaviour target, string name, float delay, float repeat)
     {

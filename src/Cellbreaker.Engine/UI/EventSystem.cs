@@ -12,9 +12,11 @@ namespace Cellbreaker.Engine.UI;
 /// </summary>
 public sealed class EventSystem : IHostSystem<EventSystem>
 {
-    private readonly List<Canvas> _canvases = new();
-    private readonly List<Canvas> _ordered = new();
-    private readonly List<Graphic> _draw = new();
+    // Roomy from the start: a level's floating bars appear one by one as people are first struck,
+    // and each would otherwise grow these lists in the middle of a fight.
+    private readonly List<Canvas> _canvases = new(64);
+    private readonly List<Canvas> _ordered = new(64);
+    private readonly List<Graphic> _draw = new(512);
     private readonly List<PointerEventData> _pointers = new();
     private int _canvasSequence;
     private int _layoutFrame = -1;

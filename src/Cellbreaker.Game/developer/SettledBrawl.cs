@@ -54,9 +54,6 @@ public static class SettledBrawl
             Gather(ai, centre, mesh, rng);
             enemies++;
         }
-        // A fight that has gone on a while has struck everyone once: every floating bar is up.
-        foreach (var h in host.FindObjectsOfType<HealthManager>())
-            if (h.behaviour == HealthManager.BehaviourAction.enemy && h.isActiveAndEnabled) h.ApplyDamage1(0f, "hand");
         manager.AddComponent<Brawler>().fighting = fighting;
         return enemies;
     }
