@@ -76,8 +76,13 @@ public static class PowersBench
         var manager = host.Find("GameManager")!;
         var setup = manager.GetComponent<GameSetup>()!;
         setup.btn_Play();
+        // The bodies have started already: their health itself is raised, or the player falls
+        // mid-measure and the frames measured are those of a level that is over.
         foreach (var body in new[] { setup.player!, setup.Playerhulk! })
-            body.GetComponent<HealthManager>()!.maxHealth = 1e6f;
+        {
+            var health = body.GetComponent<HealthManager>()!;
+            health.maxHealth = health.currentHealth = health.currentHealth2 = 1e6f;
+        }
         // No video offer may stop time while it is measured.
         manager.GetComponent<HealthRewardedVideo>()!.backbool = true;
 
