@@ -26,7 +26,7 @@ public sealed class KeyboardFocus : Behaviour
     /// <summary>Real seconds a panel that opened over play ignores the press keys.</summary>
     public const float PanelGuardSeconds = 0.75f;
 
-    public static readonly KeyCode[] PressKeys = { KeyCode.Return, KeyCode.Space, KeyCode.JoystickButton0 };
+    private static readonly KeyCode[] PressKeys = { KeyCode.Return, KeyCode.Space, KeyCode.JoystickButton0 };
 
     private static readonly Color RingColour = new(1f, 0.78f, 0.15f, 1f);
 
