@@ -177,4 +177,21 @@ public sealed class MenuKeyboardFocusTests
         Assert.True(slider.value < before);
         Assert.Same(slider, focus.Focused);
     }
+
+    [Theory]
+    [InlineData(KeyCode.Return)]
+    [InlineData(KeyCode.Space)]
+    public void A_stray_key_during_the_tutorials_fly_over_does_not_skip_the_tutorial(KeyCode key)
+    {
+        var host = NewHost();
+        GameScenes.RegisterAll(host);
+        host.Scenes.LoadScene(TutorialScene.Name);
+        Frames(host, 2);
+        Seconds(host, 1f);
+
+        Tap(host, key);
+        Seconds(host, 1f);
+
+        Assert.Equal(TutorialScene.Name, host.Scenes.activeScene.name);
+    }
 }

@@ -26,7 +26,7 @@ public sealed class KeyboardFocus : Behaviour
     /// <summary>Real seconds a panel that opened over play ignores the press keys.</summary>
     public const float PanelGuardSeconds = 0.75f;
 
-    public static readonly KeyCode[] PressKeys = { KeyCode.Return, KeyCode.Space, KeyCode.JoystickButton0 };
+    private static readonly KeyCode[] PressKeys = { KeyCode.Return, KeyCode.Space, KeyCode.JoystickButton0 };
 
     private static readonly Color RingColour = new(1f, 0.78f, 0.15f, 1f);
 
@@ -98,8 +98,12 @@ public sealed class KeyboardFocus : Behaviour
         int current = _focus is null ? -1 : _candidates.IndexOf(_focus);
         if (current < 0)
         {
-            // Nothing in focus yet: a lone button takes Enter at once; otherwise the main button is shown first.
-            if (press && _candidates.Count == 1 && _candidates[0] is Button lone)
+            // Nothing in focus yet: a lone button takes Enter at once where a screen or panel
+            // covers the middle of the view (a menu, the mission statement, a stopped game); not
+            // one on the open view such as the tutorial's fly-over, where a stray key would skip
+            // it all. Otherwise the main button is shown first.
+            bool settled = _stick is null || Time.timeScale <= 0f || MiddleCovered();
+            if (press && settled && _candidates.Count == 1 && _candidates[0] is Button lone)
             {
                 lone.Press();
                 return;
@@ -122,6 +126,13 @@ public sealed class KeyboardFocus : Behaviour
         }
         int next = step.X == 0f && step.Y == 0f ? current : Nearest(current, step);
         if (next >= 0) _focus = _candidates[next];
+    }
+
+    /// <summary>Something drawn on the UI covers the middle of the view; the look area, a control of play, does not count.</summary>
+    private bool MiddleCovered()
+    {
+        var hit = EventSystem.For(Host).Raycast(Input.ScreenSize * 0.5f);
+        return hit is not null && hit.gameObject.GetComponentInParent<OnScreenControl>() is null;
     }
 
     /// <summary>A unit step from the arrows, Tab (reading order, as right then down), the pad or the stick.</summary>

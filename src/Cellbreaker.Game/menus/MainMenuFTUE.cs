@@ -58,7 +58,7 @@ public sealed class MainMenuFTUE : Behaviour
     /// Keys that press the highlight for a keyboard or gamepad player, who has no finger to tap
     /// it with: Enter, Space and the gamepad's A.
     /// </summary>
-    public static readonly KeyCode[] NextKeys = { KeyCode.Return, KeyCode.Space, KeyCode.JoystickButton0 };
+    private static readonly KeyCode[] NextKeys = { KeyCode.Return, KeyCode.Space, KeyCode.JoystickButton0 };
 
     public override void Update()
     {
