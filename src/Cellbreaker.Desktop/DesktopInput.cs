@@ -13,6 +13,15 @@ namespace Cellbreaker.Desktop;
 public sealed class DesktopInput
 {
     private static readonly (KeyCode Code, RL.KeyboardKey Key)[] s_keys = BuildKeyTable();
+    private static readonly Dictionary<int, int> s_keyIndex = BuildKeyIndex();
+    private readonly bool[] _tapped = new bool[s_keys.Length];
+
+    private static Dictionary<int, int> BuildKeyIndex()
+    {
+        var index = new Dictionary<int, int>(s_keys.Length);
+        for (int i = 0; i < s_keys.Length; i++) index.TryAdd((int)s_keys[i].Key, i);
+        return index;
+    }
 
     private static readonly (KeyCode Code, RL.MouseButton Button)[] s_buttons =
     {
@@ -33,10 +42,15 @@ public sealed class DesktopInput
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         input.ScreenSize = new Vector2(w, h);
 
+        // A quick tap can go down and up between two frames: the key state then shows nothing,
+        // but the press queue still has it, so the game sees the key down for this one frame.
+        Array.Clear(_tapped);
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            if (s_keyIndex.TryGetValue(key, out int index)) _tapped[index] = true;
         for (int i = 0; i < s_keys.Length; i++)
         {
             var (code, key) = s_keys[i];
-            input.SetKey(code, Down(ref _keyHeldBack[i], Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key)));
+            input.SetKey(code, Down(ref _keyHeldBack[i], Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key) || _tapped[i]));
         }
         for (int i = 0; i < s_buttons.Length; i++)
         {
