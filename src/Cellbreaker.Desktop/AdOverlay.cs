@@ -15,6 +15,9 @@ public sealed class AdOverlay
     private Font _font;
     private bool _hasFont;
 
+    /// <summary>Presses the close button itself as soon as the ad can be closed (the autoplayer's window).</summary>
+    public bool CloseWhenDone { get; set; }
+
     public void SetFont(Font font)
     {
         _font = font;
@@ -56,7 +59,8 @@ public sealed class AdOverlay
         if (network is null || ad is null) return false;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var close = CloseButton(w, h);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && ad.CanClose
+        if (CloseWhenDone && ad.CanClose) network.RequestClose();
+        else if (Raylib.IsMouseButtonPressed(MouseButton.Left) && ad.CanClose
             && Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), close))
             network.RequestClose();
         else if (Raylib.IsKeyPressed(KeyboardKey.Escape) || GamepadInput.BackPressed())

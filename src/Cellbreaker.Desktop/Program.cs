@@ -50,6 +50,9 @@ public static class Program
         {
             var pilot = new Cellbreaker.Game.Autoplay.AutoPlayer(app.Host, options.Seed);
             app.BeforeStep = pilot.Drive;
+            // The pilot plays through the game's controls; an ad it asked for is closed as a
+            // player would, with the close button once it shows.
+            app.Ads.CloseWhenDone = true;
             app.Host.Log.Log("Autoplay: the level is played through the on-screen controls");
         }
         if (app.Host.Scenes.activeScene.buildIndex != 0) Cellbreaker.Game.GameBootstrap.EnsureAdsFacade(app.Host, network);
