@@ -275,7 +275,8 @@ public sealed class GamePlay : Behaviour
     {
         if (total <= 0) return;
         var line = ObjectivesIconParent?.Find(child);
-        if (line is not null) SetLineText(line, prefix + count + " /" + total + "\n");
+        // A spawner can send more than the goal asks; the line stops at full instead of reading 9 /8.
+        if (line is not null) SetLineText(line, prefix + Math.Min(count, total) + " /" + total + "\n");
     }
 
     private static void SetLineText(Transform line, string value)

@@ -115,6 +115,19 @@ public sealed class KillCountTests
         }
     }
 
+    [Fact]
+    public void A_line_stops_at_full_when_more_fall_than_the_goal_asks()
+    {
+        // Level 3 asks for four policemen; spawners can send more, and each still counts and pays.
+        var (host, _) = Playing(3);
+        var tracker = Tracker(host);
+        for (int i = 0; i < 6; i++) tracker.gameObject.SendMessage("PoliceKilled");
+        host.Step(Dt);
+
+        Assert.Equal(6, tracker.Police_Count);
+        Assert.Equal("-Policeman 4 /4\n", LineText(tracker.ObjectivesIconParent!, "police"));
+    }
+
     [Theory]
     [InlineData("bar", "Enemy", "Police_Count")]
     [InlineData("bar", "army", "Army_Person")]
