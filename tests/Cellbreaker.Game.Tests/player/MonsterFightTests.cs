@@ -18,13 +18,15 @@ public sealed class MonsterFightTests
         // why, action key, at the gunman (else the fist fighter), start centre to centre
         { "punch, gunman pressed up against the monster", KeyCode.Alpha1, true, 0.9f },
         { "punch, gunman a stride off", KeyCode.Alpha1, true, 1.6f },
+        // At a giant's arm's length, where a smaller man looks within reach: the lunge closes it.
+        { "punch, gunman a giant's stride off", KeyCode.Alpha1, true, 2.9f },
         { "punch, fighter pressed up against the monster", KeyCode.Alpha1, false, 0.9f },
         { "kick, fighter pressed up against the monster", KeyCode.Alpha2, false, 0.9f },
     };
 
     /// <summary>
-    /// Every strike the monster throws at a policeman in front of it lands, pressed up close or a
-    /// stride off (the strike steps in), with the monster's weight: 50 a blow, two to put a man down.
+    /// Every strike the monster throws at a policeman in front of it lands, pressed up close or up
+    /// to a giant's stride off (the strike steps in), with the monster's weight: 50 a blow, two to put a man down.
     /// (The fist fighter gives ground of his own accord, so he is only met at close quarters.)
     /// </summary>
     [Theory]
