@@ -45,13 +45,6 @@ public sealed class FightingSystem : Behaviour
     public const float StepInSpeed = 6f;
     public const float StepInMax = 1.5f;
 
-    /// <summary>
-    /// The reaches above are the prisoner's. A taller body (the monster) strikes, steps in and turns
-    /// to people from further off by its height over his: someone at a giant's arm's length looks
-    /// within reach to a player, and its fist lands from further off.
-    /// </summary>
-    public float bodyScale => _scale;
-
     private const float StepInRadius = 0.3f;
 
     /// <summary>The tags of everyone the player's blows can hurt.</summary>
@@ -66,6 +59,9 @@ public sealed class FightingSystem : Behaviour
     private Action? _nextLevel;
     private GameObject? _stepTarget;
     private float _stepLeft;
+    // The reaches above are the prisoner's. A taller body (the monster) strikes, steps in and turns
+    // to people from further off by its height over his: a man at a giant's arm's length looks
+    // within reach to a player, and its fist lands from further off.
     private float _scale = 1f;
     private float _prisonerHeight;
     private readonly RaycastHit[] _stepHits = new RaycastHit[16];
