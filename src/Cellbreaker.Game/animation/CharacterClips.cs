@@ -207,11 +207,11 @@ internal static class CharacterClips
         Guard(p, g, 0f);
         float w = Bump(t, 0f, 0.2f, 0.24f, 0.34f);
         float e = Bump(t, 0.22f, 0.36f, 0.55f, 0.9f);
-        p.Swing(UpperArmR, GuardArm - 15f * w + 43f * e, GuardOut - 10f * e);
+        p.Swing(UpperArmR, GuardArm - 15f * w + 43f * g.punchLift * e, GuardOut - 10f * e);
         p.Flex(LowerArmR, GuardElbow + 15f * w - 108f * e);
         p.Tilt(HandR, 20f * (1f - e));
-        float spineYaw = GuardSpineYaw + 12f * w - 42f * e;
-        float hipsYaw = GuardHipsYaw - 16f * e;
+        float spineYaw = GuardSpineYaw + 12f * w - 42f * g.punchTurn * e;
+        float hipsYaw = GuardHipsYaw - 16f * g.punchTurn * e;
         p.Lean(Hips, 0f, hipsYaw, 0f);
         p.Lean(Spine, 8f + g.stoop + 6f * e, spineYaw, 0f);
         p.Lean(Head, -4f - g.stoop * 0.6f, -(hipsYaw + spineYaw), 0f);

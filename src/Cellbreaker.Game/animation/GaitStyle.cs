@@ -42,6 +42,18 @@ public sealed class GaitStyle
     public float kneeBase { get; init; } = 4f;
     public float breathe { get; init; } = 1.5f;
 
+    /// <summary>
+    /// Share of the full torso turn a punch throws its shoulder in with. Broad shoulders swing the
+    /// fist far across the body at the full turn, past someone standing close in front.
+    /// </summary>
+    public float punchTurn { get; init; } = 1f;
+
+    /// <summary>
+    /// Share of the full lift of the upper arm in a punch. Long arms lifted all the way reach over
+    /// and past a smaller person pressed up against the body; lifted less, the fist lands on his chest.
+    /// </summary>
+    public float punchLift { get; init; } = 1f;
+
     public static GaitStyle Human => new();
 
     /// <summary>Longer, slower strides, a hunched back, arms held wide, a rolling heavy step.</summary>
@@ -70,5 +82,7 @@ public sealed class GaitStyle
         elbowBase = 25f,
         kneeBase = 14f,
         breathe = 3f,
+        punchTurn = 0.8f,
+        punchLift = 0.5f,
     };
 }

@@ -171,7 +171,7 @@ public sealed class AutoPlayer
         var goal = target.transform.position;
         var to = Flat((_targetIsPerson ? goal : SurfacePoint(target, here)) - here);
         float gap = to.Length();
-        float reach = _targetIsPerson ? PersonReach : PropReach;
+        float reach = Reach(me, _targetIsPerson);
 
         if (gap <= reach)
         {
@@ -224,6 +224,17 @@ public sealed class AutoPlayer
         float speed = Math.Clamp((gap - reach) / 0.5f, 0.6f, 1f);
         _input.Virtual.moveStick = StickFor(heading * speed, cam);
         Look(cam, heading);
+    }
+
+    /// <summary>
+    /// The reach of the body in play: the broad monster cannot stand as close as the prisoner, and
+    /// its longer arms land from as much further off as its body is wider.
+    /// </summary>
+    private static float Reach(Transform me, bool person)
+    {
+        const float prisonerRadius = 0.3f;
+        float broader = me.gameObject.GetComponent<CapsuleCollider>() is { } body ? MathF.Max(0f, body.radius - prisonerRadius) : 0f;
+        return (person ? PersonReach : PropReach) + broader;
     }
 
     private void Plan(Vector3 here, Vector3 goal)

@@ -59,6 +59,11 @@ public sealed class FightingSystem : Behaviour
     private Action? _nextLevel;
     private GameObject? _stepTarget;
     private float _stepLeft;
+    // The reaches above are the prisoner's. A taller body (the monster) strikes, steps in and turns
+    // to people from further off by its height over his: a man at a giant's arm's length looks
+    // within reach to a player, and its fist lands from further off.
+    private float _scale = 1f;
+    private float _prisonerHeight;
     private readonly RaycastHit[] _stepHits = new RaycastHit[16];
 
     public override void OnEnable()
@@ -94,6 +99,8 @@ public sealed class FightingSystem : Behaviour
         playerAnim = player.GetComponent<Animator>();
         _playerEvents = player.GetComponent<AnimationEvents>();
         _playerMotor = player.GetComponent<ThirdPersonCharacter>();
+        if (_prisonerHeight <= 0f) _prisonerHeight = RigStyles.Human.height;
+        _scale = player.GetComponent<CapsuleCollider>() is { } body ? MathF.Max(1f, body.height / _prisonerHeight) : 1f;
     }
 
     public void UpdateEnemies() => Host.FindGameObjectsWithTag("Enemy", enemies);
@@ -127,9 +134,9 @@ public sealed class FightingSystem : Behaviour
         var to = target.transform.position - body.transform.position;
         to.Y = 0f;
         float d = to.Length();
-        if (d > StepInReach || d <= StepInContact) return;
+        if (d > StepInReach * _scale || d <= StepInContact * _scale) return;
         _stepTarget = target;
-        _stepLeft = MathF.Min(d - StepInContact, StepInMax);
+        _stepLeft = MathF.Min(d - StepInContact * _scale, StepInMax * _scale);
     }
 
     /// <summary>The step-in under way, if any.</summary>
@@ -150,7 +157,7 @@ public sealed class FightingSystem : Behaviour
         var to = target.transform.position - here;
         to.Y = 0f;
         float d = to.Length();
-        float step = MathF.Min(MathF.Min(StepInSpeed * Time.deltaTime, _stepLeft), d - StepInContact);
+        float step = MathF.Min(MathF.Min(StepInSpeed * _scale * Time.deltaTime, _stepLeft), d - StepInContact * _scale);
         if (step <= 0f || d < 1e-4f)
         {
             _stepTarget = null;
@@ -241,7 +248,8 @@ public sealed class FightingSystem : Behaviour
         // Whatever drives the target (a wanderer, a posted fighter, a gunman): within reach the body turns to it.
         var to = target.transform.position - body.transform.position;
         to.Y = 0f;
-        if (to.LengthSquared() > StrikeReach * StrikeReach || to.LengthSquared() < 1e-8f) return;
+        float reach = StrikeReach * _scale;
+        if (to.LengthSquared() > reach * reach || to.LengthSquared() < 1e-8f) return;
         var t = body.transform;
         t.rotation = Quaternion.Slerp(t.rotation, MathUtil.LookRotation(to), Math.Clamp(5f * Time.deltaTime, 0f, 1f));
     }
@@ -267,7 +275,7 @@ public sealed class FightingSystem : Behaviour
                 var to = go.transform.position - here;
                 to.Y = 0f;
                 float d = to.Length();
-                if (d > StrikeReach) continue;
+                if (d > StrikeReach * _scale) continue;
                 float facing = d > 1e-4f ? Vector3.Dot(to / d, new Vector3(forward.X, 0f, forward.Z)) : 1f;
                 float score = d + 0.75f * (1f - facing);
                 if (score < bestScore)

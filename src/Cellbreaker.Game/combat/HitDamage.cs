@@ -30,6 +30,7 @@ public sealed class HitDamage : Behaviour
     private EnemyAI2? _rootAI2;
     private bool _hand;
     private bool _foot;
+    private bool _formSeen;
 
     public override void Start()
     {
@@ -49,7 +50,8 @@ public sealed class HitDamage : Behaviour
     /// <summary>The player's blows follow the body (monster or prisoner); enemy blows follow the level.</summary>
     public void UpdateDamageImpact()
     {
-        float player = RobotTransformation.isTransformed ? 50f : 30f;
+        _formSeen = RobotTransformation.isTransformed;
+        float player = _formSeen ? 50f : 30f;
         playerHandDamage = player;
         playerFootDamage = player;
         int level = LevelSelection.LevelSelect;
@@ -62,7 +64,9 @@ public sealed class HitDamage : Behaviour
 
     public override void Update()
     {
-        if (RobotTransformation.isTransforming) UpdateDamageImpact();
+        // A level that opens in the monster form sets the flag in the same start-up as the limbs,
+        // maybe after them: the blow follows the form it was last worked out for, not the order.
+        if (RobotTransformation.isTransforming || _formSeen != RobotTransformation.isTransformed) UpdateDamageImpact();
         var root = _root;
         if (root is null || root.IsDestroyed) return;
 

@@ -74,7 +74,8 @@ internal sealed class LevelEndFlow
         Debug.Log("LevelCompleted " + LevelSelection.LevelSelect);
 
         int targets = _setup.GetComponent<GamePlay>()?.maxTarget ?? 0;
-        float health = _setup.player?.GetComponent<HealthManager>()?.currentHealth ?? 0f;
+        // The health left on the body in play: a level begun as the monster never starts the prisoner's.
+        float health = _setup.ActiveCharacter?.GetComponent<HealthManager>()?.currentHealth ?? 0f;
         int reward = Economy.LevelReward(targets, health);
         Wallet.Of(Host).Add(reward);
 

@@ -23,10 +23,13 @@ public sealed class AutoPlayTests
         _out = output;
     }
 
-    private sealed record Outcome(bool Won, string Why, float Seconds);
+    internal sealed record Outcome(bool Won, string Why, float Seconds);
 
-    /// <summary>One game of city level <paramref name="level"/>, as a player who has just opened it, on a host seeded with <paramref name="seed"/>.</summary>
-    private static Outcome Play(int level, int seed)
+    /// <summary>
+    /// One game of city level <paramref name="level"/>, as a player who has just opened it, on a host seeded with <paramref name="seed"/>;
+    /// <paramref name="monster"/> starts it in the monster form, as "Robo" = 1 leaves it.
+    /// </summary>
+    internal static Outcome Play(int level, int seed, bool monster = false)
     {
         var host = new Host(new HostOptions { Seed = seed, RethrowExceptions = true });
         var log = new List<string>();
@@ -35,6 +38,7 @@ public sealed class AutoPlayTests
         var network = new AdNetwork(new AdNetworkSettings()).AttachTo(host);
         AdsManagerWrapper.Build(host, network).initialize(true);
         host.Prefs.SetInt(ProgressKeys.CityLevel, level);
+        if (monster) host.Prefs.SetInt(ProgressKeys.Robo, 1);
         LevelSelection.LevelSelect = level;
         GameScenes.RegisterAll(host);
         host.Scenes.LoadScene(GameScenes.CityLevels);
