@@ -18,6 +18,9 @@ public sealed class EnemyCarAI : Behaviour
     public bool isStopped;
     public bool CalledForChase;
 
+    /// <summary>How far from its door an officer may be set down to stand on the walkable mesh.</summary>
+    public const float OfficerReach = 6f;
+
     private readonly List<ObjectRotation> _spinners = new();
     private Vector3[] _seats = Array.Empty<Vector3>();
 
@@ -76,7 +79,11 @@ public sealed class EnemyCarAI : Behaviour
             if (i < _seats.Length)
             {
                 var at = transform.TransformPoint(_seats[i]);
-                officer.transform.position = new Vector3(at.X, officer.transform.position.Y, at.Z);
+                at = new Vector3(at.X, officer.transform.position.Y, at.Z);
+                // A door opening onto a wall or a parked car lets its officer out on the nearest walkable ground.
+                var mesh = NavMesh.For(Host);
+                if (mesh.IsBaked && mesh.SamplePosition(at, out var ground, OfficerReach, NavMesh.AllAreas)) at = ground.position;
+                officer.transform.position = at;
                 officer.transform.rotation = transform.rotation;
             }
             officer.SetActive(true);

@@ -1,3 +1,4 @@
+using Cellbreaker.Engine.Navigation;
 using static Cellbreaker.Game.Tests.level.LevelHost;
 
 namespace Cellbreaker.Game.Tests.city;
@@ -22,6 +23,8 @@ public sealed class PoliceCarTests
             Assert.True(officer!.activeInHierarchy);
             Assert.True(Vector3.Distance(officer.transform.position, hunter.transform.position) < 4f, "an officer is left far from the car");
         }
+        Seconds(host, 0.2f);
+        Assert.All(hunter.policeOfficers, o => Assert.True(o!.GetComponent<NavMeshAgent>()!.isOnNavMesh, o.name + " was let out off the walkable mesh"));
         Assert.All(hunter.GetComponentsInChildren<ObjectRotation>(), r => Assert.False(r.canMove));
 
         // The car never drives again, whoever it is pointed at.
