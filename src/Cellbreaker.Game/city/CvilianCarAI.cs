@@ -6,7 +6,7 @@ namespace Cellbreaker.Game.City;
 
 /// <summary>
 /// A road car on its spline path: it halts for good when it bumps into the player or another
-/// car, takes blows and bullets, shows a floating bar from the first hit, and on the hit that
+/// car, waits while a person stands in its way, takes blows and bullets, shows a floating bar from the first hit, and on the hit that
 /// empties it reports once to the objective tracker, leaves its explosion and wreck, and is gone.
 /// </summary>
 public sealed class CvilianCarAI : Behaviour, IDamageReceiver
@@ -22,6 +22,13 @@ public sealed class CvilianCarAI : Behaviour, IDamageReceiver
     public Slider? slider;
 
     private bool _wrecked;
+    // Halted for good by the player or another car; people only make it wait.
+    private bool _halted;
+    private bool _waiting;
+    private float _nextLook;
+    private BoxCollider? _feel;
+    private readonly Collider[] _near = new Collider[16];
+    private const float LookEvery = 0.25f;
 
     /// <summary>The car has been blown up (it counted, and no later hit counts again).</summary>
     public bool isWrecked => _wrecked;
@@ -29,6 +36,10 @@ public sealed class CvilianCarAI : Behaviour, IDamageReceiver
     public override void Start()
     {
         movement ??= GetComponent<SplineFollower>();
+        var boxes = new List<BoxCollider>();
+        GetComponents(boxes);
+        foreach (var box in boxes)
+            if (box.isTrigger) _feel = box;
         MessageToSend = ObjectiveKinds.MessageFor(tag, ObjectiveTarget.Vehicle) ?? MessageToSend;
     }
 
@@ -41,11 +52,51 @@ public sealed class CvilianCarAI : Behaviour, IDamageReceiver
         {
             if (root == gameObject) return;
             Debug.LogDebug("Collision Is Done");
+            _halted = true;
+            movement?.Stop();
+        }
+        else if (!_halted && IsPersonBody(other, root))
+        {
+            // Someone on the road in front: the car waits until they are out of the way.
+            _waiting = true;
+            _nextLook = Time.time + LookEvery;
             movement?.Stop();
         }
     }
 
+    public override void Update()
+    {
+        if (!_waiting || Time.time < _nextLook) return;
+        _nextLook = Time.time + LookEvery;
+        if (PersonInFront()) return;
+        _waiting = false;
+        if (!_halted && !_wrecked) movement?.Resume();
+    }
+
+    /// <summary>Whether a person's body still stands in the car's feel volume.</summary>
+    private bool PersonInFront()
+    {
+        var feel = _feel;
+        if (feel is null || feel.IsDestroyed) return false;
+        var t = transform;
+        var centre = t.TransformPoint(feel.center);
+        int n = Physics.OverlapBoxNonAlloc(centre, feel.size * 0.5f, _near, t.rotation, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore);
+        bool found = false;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _near[i];
+            if (!found && c is not null && !c.IsDestroyed && IsPersonBody(c, c.transform.root.gameObject)) found = true;
+            _near[i] = null!;
+        }
+        return found;
+    }
+
     private static bool IsCar(string tag) => tag.Contains("Car", StringComparison.Ordinal) || tag.Contains("car", StringComparison.Ordinal);
+
+    /// <summary>The solid body of a person (not a limb's or a volume's trigger).</summary>
+    private static bool IsPersonBody(Collider c, GameObject root)
+        => !c.isTrigger && c.gameObject == root
+            && (root.CompareTag("Enemy") || root.CompareTag("army") || root.CompareTag("guards") || root.CompareTag("civilian") || root.CompareTag("police"));
 
     /// <summary>Blows and bullets come in whole points.</summary>
     public void TakeDamage(float amount, string sourceTag) => TakeDamage((int)MathF.Floor(amount));

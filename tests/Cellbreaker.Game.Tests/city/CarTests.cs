@@ -64,6 +64,38 @@ public sealed class CarTests
     }
 
     [Fact]
+    public void A_car_waits_for_a_person_in_its_way_and_drives_on_once_they_are_clear()
+    {
+        var (host, setup) = Playing(4);
+        setup.player!.transform.position = new Vector3(-200f, 0f, -200f);
+        var car = Car(setup, 4, "TrafficCar");
+        var follower = car.GetComponent<SplineFollower>()!;
+        Seconds(host, 0.5f);
+        // Everyone stands still, and all but one are sent well out of the way.
+        var people = new[] { "Enemy", "army", "guards", "civilian" }.SelectMany(t => People(host, t)).Select(h => h.gameObject).ToList();
+        var person = people[0];
+        for (int i = 0; i < people.Count; i++)
+        {
+            foreach (var brain in people[i].GetComponents<Behaviour>().Where(b => b is EnemyAI or EnemyAI2 or WayPoint or CivillianAI or SplineFollower or NavMeshMovement)) brain.enabled = false;
+            if (i > 0) people[i].transform.position = new Vector3(-150f + 2f * i, 0f, -150f);
+        }
+
+        person.transform.position = car.transform.position + car.transform.forward * 3.2f;
+        person.GetComponent<Cellbreaker.Engine.Physics.Rigidbody>()!.WakeUp();
+        Seconds(host, 1f);
+        Assert.False(follower.isMoving, "the car drove into a person");
+        var waited = car.transform.position;
+        Assert.True(Vector3.Distance(waited with { Y = 0f }, person.transform.position with { Y = 0f }) > 1.5f, "the car stood inside the person");
+
+        // It steps aside, as someone walking off the road does.
+        person.transform.position = car.transform.position + car.transform.right * 4f;
+        person.GetComponent<Cellbreaker.Engine.Physics.Rigidbody>()!.WakeUp();
+        Seconds(host, 1f);
+        Assert.True(follower.isMoving, "the car never drove on");
+        Assert.True(Vector3.Distance(waited, car.transform.position) > 1f);
+    }
+
+    [Fact]
     public void Two_cars_that_touch_both_stop()
     {
         var (host, setup) = Playing(10);
