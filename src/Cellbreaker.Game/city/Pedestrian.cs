@@ -38,6 +38,7 @@ public sealed class Pedestrian : Behaviour
     private Transform? _player;
     private float _startHealth;
     private float _nextLook;
+    private bool _seen = true;
 
     public override void Start()
     {
@@ -64,6 +65,17 @@ public sealed class Pedestrian : Behaviour
             return;
         }
 
+        // Unseen, the body's animator rests and moves nothing: the stride it last gave the body
+        // would carry it on, off the streets, so it stops where it is until it is seen again.
+        bool seen = bodyMesh is null || bodyMesh.IsDestroyed || bodyMesh.isVisible;
+        if (!seen)
+        {
+            if (_seen) EnemyMoves.Halt(ag, motor, transform.position);
+            _seen = false;
+            return;
+        }
+        _seen = true;
+
         float now = Time.time;
         if (!panicked && now >= _nextLook)
         {
@@ -86,8 +98,12 @@ public sealed class Pedestrian : Behaviour
 
         var v = ag.isOnNavMesh && ag.remainingDistance > ag.stoppingDistance ? ag.desiredVelocity : Vector3.Zero;
         float length = v.Length();
-        if (length > 1e-4f) v *= (panicked ? RunPace : StrollPace) / length;
+        float pace = length > 1e-4f ? (panicked ? RunPace : StrollPace) : 0f;
+        if (length > 1e-4f) v *= pace / length;
         motor.Move(v, false, false, transform.position + transform.forward);
+        // The stride is the pace, said outright: the runner's own "Forward" (always a run) would
+        // otherwise carry the body on past its goal, off the streets.
+        motor.animator?.SetFloat("Forward", pace);
     }
 
     /// <summary>From now on it runs from the player.</summary>

@@ -115,9 +115,11 @@ internal static class LevelTraffic
     private static void Hunter(Host host, Transform group, Transform layout, int level, CarKit cars, FightKit kit, Transform prison, Transform hulk)
     {
         var crossing = layout.position;
-        // Down a street into town, in its lane, heading for the crossing.
-        var dir = MathF.Abs(crossing.X + CityStreets.Pitch) <= CityStreets.HalfSize ? new Vector3(-1f, 0f, 0f) : new Vector3(1f, 0f, 0f);
-        var at = dir * (CityStreets.Pitch - 6f) + new Vector3(0f, 0f, LaneOffset);
+        // Down a street into town, in its lane, heading for the crossing: from the west unless that
+        // side of the crossing lies outside the city, as it does for a crossing at the east edge.
+        float reach = CityStreets.Pitch - 6f;
+        var dir = MathF.Abs(crossing.X - reach) <= CityStreets.HalfSize ? new Vector3(-1f, 0f, 0f) : new Vector3(1f, 0f, 0f);
+        var at = dir * reach + new Vector3(0f, 0f, LaneOffset);
         float yaw = dir.X < 0f ? 90f : 270f;
         var car = cars.Hunter(host, group, HunterName, at, yaw, prison, hulk);
         var ai = car.GetComponent<EnemyCarAI>()!;
