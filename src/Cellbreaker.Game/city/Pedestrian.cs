@@ -17,9 +17,12 @@ public sealed class Pedestrian : Behaviour
     /// <summary>A fight this close (the player in a fighting stance, a blow struck) sends it running too.</summary>
     public const float FightRange = 18f;
 
-    /// <summary>The stick's worth of a stroll and of a run.</summary>
+    /// <summary>
+    /// The stick's worth of a stroll and of a run. A frightened passer-by hurries, but slower than
+    /// the player sprints: one who is chased is caught.
+    /// </summary>
     public const float StrollPace = 0.45f;
-    public const float RunPace = 1f;
+    public const float RunPace = 0.7f;
 
     private const float PointReached = 1.2f;
     private const float LookEvery = 0.25f;
