@@ -44,7 +44,6 @@ public sealed class AutoPlayer
     // Actions on the bar, as its keys 1 to 8 pick them.
     private const int Punch = 0;
     private const int Kick = 1;
-    private const int Gun = 3;
 
     // People first, then cars (they halt once touched), then props.
     private static readonly ObjectiveKind[] s_kinds =
