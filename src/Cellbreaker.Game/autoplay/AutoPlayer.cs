@@ -219,8 +219,10 @@ public sealed class AutoPlayer
             _nextPlan = 0f;
         }
 
-        // Ease off only over the last half metre, so a walking target is still caught up with.
-        float speed = Math.Clamp((gap - reach) / 0.5f, 0.6f, 1f);
+        // Ease off only over the last half metre, so a walking target is still caught up with; one
+        // running away is run after flat out, or the last metre is never closed.
+        bool flees = _targetIsPerson && target.GetComponent<Pedestrian>() is { panicked: true };
+        float speed = flees ? 1f : Math.Clamp((gap - reach) / 0.5f, 0.6f, 1f);
         _input.Virtual.moveStick = StickFor(heading * speed, cam);
         Look(cam, heading);
     }

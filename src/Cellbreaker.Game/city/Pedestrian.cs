@@ -22,7 +22,7 @@ public sealed class Pedestrian : Behaviour
     /// the player sprints: one who is chased is caught.
     /// </summary>
     public const float StrollPace = 0.45f;
-    public const float RunPace = 0.7f;
+    public const float RunPace = 0.85f;
 
     private const float PointReached = 1.2f;
     private const float LookEvery = 0.25f;
@@ -51,7 +51,14 @@ public sealed class Pedestrian : Behaviour
         _health = GetComponent<HealthManager>();
         _startHealth = _health?.currentHealth2 ?? 0f;
         _player = Host.FindWithTag("Player")?.transform;
-        if (runner is not null) runner.enabled = panicked;
+        // The runner only chooses where to flee; this body keeps its own pace (the runner's own
+        // Update would say a full run, outrunning the player whatever order the two update in).
+        if (runner is not null)
+        {
+            runner.enabled = false;
+            runner.myNMagent ??= agent;
+            runner.player ??= _player;
+        }
         if (points.Length > 0) pointIndex = Nearest(transform.position);
     }
 
@@ -86,6 +93,8 @@ public sealed class Pedestrian : Behaviour
             if (Alarmed()) Panic();
         }
 
+        if (panicked && runner is { IsDestroyed: false } r && now > r.nextTurnTime) r.RunFrom();
+
         if (!panicked && points.Length > 0)
         {
             var goal = points[pointIndex];
@@ -114,11 +123,10 @@ public sealed class Pedestrian : Behaviour
     {
         if (panicked) return;
         panicked = true;
-        if (runner is not null)
-        {
-            runner.enabled = true;
-            runner.RunFrom();
-        }
+        if (runner is null) return;
+        // The player as it is now: the body in play may have changed since this one first looked.
+        if (_player is { IsDestroyed: false }) runner.player = _player;
+        runner.RunFrom();
     }
 
     /// <summary>End of a death clip: gives time and the view back if the kill camera was riding, as every person's does.</summary>

@@ -43,6 +43,27 @@ public sealed class PeopleTests
         Assert.True(agent.destination.Z < agent.transform.position.Z, "the new flee point is not away from the player");
     }
 
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(0f, 1f)]
+    [InlineData(0f, -1f)]
+    public void A_pedestrian_at_the_city_edge_never_flees_over_it(float x, float z)
+    {
+        var (host, setup) = Playing(1);
+        var outward = new Vector3(x, 0f, z);
+        float edge = Cellbreaker.Game.Scenes.Parts.CityStreets.HalfSize;
+        var at = outward * (edge - 1f);
+        // The player on the city side of it: away from him is out over the edge.
+        setup.player!.transform.position = at - outward * 4f;
+        var agent = Walker(host, "Pedestrian", at);
+        agent.gameObject.AddComponent<CivillianAI>();
+        host.Step(Dt);
+        Assert.True(agent.hasPath, "no flee point at all");
+        float out_ = Vector3.Dot(agent.destination, outward);
+        Assert.True(out_ <= edge + 0.5f, $"flees to {agent.destination}, past the edge at {edge}");
+    }
+
     /// <summary>
     /// The passers-by of a built level: out on the sidewalk, strolling their walk while the player is
     /// far, counted as civilians; the player walking up sends one running, and it gets away from him.
@@ -87,7 +108,6 @@ public sealed class PeopleTests
         player.position = at - runner.transform.forward * 3f;
         Seconds(host, 0.5f);
         Assert.True(runner.panicked, "a passer-by let the player walk right up");
-        Assert.True(runner.GetComponent<CivillianAI>()!.enabled);
         float before = Vector3.Distance(player.position with { Y = 0f }, runner.transform.position with { Y = 0f });
         Seconds(host, 4f);
         float after = Vector3.Distance(player.position with { Y = 0f }, runner.transform.position with { Y = 0f });
