@@ -21,6 +21,9 @@ public static class CityBench
         // The player stands off in the grass: the traffic drives and the walkers walk, nobody fights.
         var setup = level.Find("GameManager")!.GetComponent<GameSetup>()!;
         setup.player!.transform.position = new Vector3(CityStreets.HalfSize + 15f, 0f, CityStreets.HalfSize + 15f);
+        // The hunting police car drives after him but never pulls up: letting its officers out
+        // starts a fight, an event the fight benches measure, not the city's steady state.
+        foreach (var hunter in level.FindObjectsOfType<EnemyCarAI>()) hunter.attackRange = -1f;
         var frame = new HeadlessFrame(level);
         var stats = FrameStats.Measure(() => frame.Run(FrameMeter.Frame), warmup: 600, frames: 3600);
         report("frame.city.ms", stats.MedianMs, "ms");

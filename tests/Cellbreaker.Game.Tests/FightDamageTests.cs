@@ -21,6 +21,9 @@ public sealed class FightDamageTests
         // Police can be struck only while they are the enemy the strikes aim at.
         { "hand", false, "EnemyAI", "police", false, 0f, "", true },
         { "hand", false, "EnemyAI", "police", true, 30f, "hand", false },
+        // One with no fighting brain (a passer-by) takes every blow, fist or foot.
+        { "hand", false, "none", "civilian", false, 30f, "hand", false },
+        { "foot", true, "none", "civilian", false, 50f, "foot", false },
     };
 
     [Theory]
@@ -31,7 +34,7 @@ public sealed class FightDamageTests
         RobotTransformation.isTransformed = monster;
         var target = Target(host, tag, Chest);
         if (brain == "EnemyAI") target.gameObject.AddComponent<EnemyAI>();
-        else target.gameObject.AddComponent<EnemyAI2>();
+        else if (brain == "EnemyAI2") target.gameObject.AddComponent<EnemyAI2>();
         if (aimed) FightingSystem.nearestEnemy = target.gameObject;
         var (root, _) = Striker(host, "Player", limb, Chest + new Vector3(0f, 0f, 0.2f));
         var window = root.AddComponent<AnimationEvents>();

@@ -104,7 +104,7 @@ public sealed class FightHealthTests
     }
 
     [Fact]
-    public void The_first_laser_stops_time_and_shows_the_panel_and_leaving_any_trigger_starts_time_again()
+    public void The_first_laser_stops_time_and_shows_the_panel_and_leaving_the_beam_starts_time_again()
     {
         var host = NewHost(ground: false);
         var (player, shake, panel) = PlayerInZones(host);
@@ -143,7 +143,7 @@ public sealed class FightHealthTests
     }
 
     [Fact]
-    public void A_laser_or_a_slow_zone_only_acts_on_the_player_but_leaving_an_enemy_trigger_resets_time()
+    public void A_laser_or_a_slow_zone_only_acts_on_the_player_and_a_person_leaving_a_trigger_leaves_time_alone()
     {
         var host = NewHost(ground: false);
         var enemy = Target(host, "Enemy", new Vector3(10, 0.9f, 0));
@@ -161,10 +161,15 @@ public sealed class FightHealthTests
         Assert.Equal(100f, enemy.currentHealth);
         Assert.Equal(0.2f, host.Time.timeScale, 3);
 
+        // A beam leaving the enemy leaves the slow motion alone.
         other.enabled = false;
+        Frames(host, 2);
+        Assert.Equal(0.2f, host.Time.timeScale, 3);
+        Assert.Equal(100f, player.currentHealth);
+
+        slow.enabled = false;
+        Frames(host, 2);
         Assert.Equal(1f, host.Time.timeScale);
         Assert.Equal(0.02f, host.Time.fixedDeltaTime);
-        Assert.Equal(100f, player.currentHealth);
-        slow.enabled = false;
     }
 }

@@ -27,8 +27,9 @@ public sealed class NavMesh
     private readonly float[] _areaCost = new float[32];
     private readonly List<(Bounds Region, int Area)> _areaVolumes = new();
     private readonly GridPathFinder _finder = new();
-    private readonly List<int> _cellPath = new();
-    private readonly List<Vector3> _points = new();
+    // Room for a path across the whole city from the start, so a long walk's first search grows nothing.
+    private readonly List<int> _cellPath = new(2048);
+    private readonly List<Vector3> _points = new(512);
     private float[] _height = Array.Empty<float>();
     private byte[] _area = Array.Empty<byte>();
     private int[] _component = Array.Empty<int>();

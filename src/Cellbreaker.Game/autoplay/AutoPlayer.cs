@@ -44,7 +44,6 @@ public sealed class AutoPlayer
     // Actions on the bar, as its keys 1 to 8 pick them.
     private const int Punch = 0;
     private const int Kick = 1;
-    private const int Gun = 3;
 
     // People first, then cars (they halt once touched), then props.
     private static readonly ObjectiveKind[] s_kinds =
@@ -220,8 +219,10 @@ public sealed class AutoPlayer
             _nextPlan = 0f;
         }
 
-        // Ease off only over the last half metre, so a walking target is still caught up with.
-        float speed = Math.Clamp((gap - reach) / 0.5f, 0.6f, 1f);
+        // Ease off only over the last half metre, so a walking target is still caught up with; one
+        // running away is run after flat out, or the last metre is never closed.
+        bool flees = _targetIsPerson && target.GetComponent<Pedestrian>() is { panicked: true };
+        float speed = flees ? 1f : Math.Clamp((gap - reach) / 0.5f, 0.6f, 1f);
         _input.Virtual.moveStick = StickFor(heading * speed, cam);
         Look(cam, heading);
     }

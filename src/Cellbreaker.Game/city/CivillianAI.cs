@@ -1,3 +1,4 @@
+using Cellbreaker.Game.Scenes.Parts;
 using Cellbreaker.Engine.Animation;
 using Cellbreaker.Engine.Navigation;
 
@@ -41,6 +42,11 @@ public sealed class CivillianAI : Behaviour
         away.Y = 0f;
         if (away.LengthSquared() < 1e-6f) away = transform.forward;
         var candidate = transform.position + Vector3.Normalize(away) * multiplyBy;
+        // Never away over the city's edge: past the outer streets the ground ends, and one who ran
+        // on there would fall out of the world, taking the chase with them.
+        float edge = CityStreets.HalfSize;
+        candidate.X = Math.Clamp(candidate.X, -edge, edge);
+        candidate.Z = Math.Clamp(candidate.Z, -edge, edge);
         int area = NavMesh.GetAreaFromName("Default");
         int mask = area < 0 ? NavMesh.AllAreas : 1 << area;
         if (NavMesh.SamplePosition(Host, candidate, out var hit, SearchRadius, mask) && myNMagent.isOnNavMesh)

@@ -284,6 +284,10 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
 
     public override void OnTriggerExit(Collider other)
     {
+        // Only the player stepping out of the slow zone or a laser beam gives time back: with people
+        // walking the streets, any collider leaving anyone's trigger would cut every slow-motion
+        // moment (the clap, the kill shot) short.
+        if (behaviour != BehaviourAction.player || !(other.CompareTag("slowMotion") || other.CompareTag("healthlight"))) return;
         Time.timeScale = 1f;
         Time.fixedDeltaTime = NormalFixedStep;
     }

@@ -171,6 +171,9 @@ public sealed class HitDamage : Behaviour
                     else if (guarded) Reaction(c, 2, "kicking the enemy");
                 }
             }
+            // One who does not fight back (a passer-by) has no guard to answer with: the blow just lands.
+            else if (_hand) health?.TakeDamage(playerHandDamage, "hand");
+            else if (_foot) health?.TakeDamage(playerFootDamage, "foot");
             return;
         }
 

@@ -40,11 +40,24 @@ internal static class EnemyMoves
         if (agent is not null && !agent.IsDestroyed)
         {
             agent.speed = AgentSpeed;
-            agent.SetDestination(goal);
-            bool blocked = giveWay && agent.crowdAhead > BlockedAhead;
-            agent.isStopped = blocked;
-            if (blocked) MakeRoom(agent);
-            else if (agent.remainingDistance > agent.stoppingDistance) v = agent.desiredVelocity;
+            if (agent.isOnNavMesh)
+            {
+                agent.SetDestination(goal);
+                bool blocked = giveWay && agent.crowdAhead > BlockedAhead;
+                agent.isStopped = blocked;
+                if (blocked) MakeRoom(agent);
+                else if (agent.remainingDistance > agent.stoppingDistance) v = agent.desiredVelocity;
+            }
+            else
+            {
+                // Shoved off the walkable ground (into a doorway, against a car): straight at the
+                // goal, which brings it back onto the mesh, where its agent takes it up again.
+                agent.isStopped = false;
+                var to = goal - here;
+                to.Y = 0f;
+                float d = to.Length();
+                if (d > agent.stoppingDistance && d > 1e-3f) v = to / d * AgentSpeed;
+            }
         }
         if (motor is not null && !motor.IsDestroyed) motor.Move(v, false, false, here);
     }

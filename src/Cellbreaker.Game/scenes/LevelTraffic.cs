@@ -53,6 +53,36 @@ internal static class LevelTraffic
         }
 
         if (record.Police_Cars > 0) Hunter(host, group, layout, level, cars, kit, prison, hulk);
+        Pedestrians(host, group, layout, level, record, kit);
+    }
+
+    /// <summary>Passers-by on every level, more where the objectives ask for civilians.</summary>
+    public static int PedestriansFor(Level record) => record.Civillians > 0 ? 4 : 3;
+
+    /// <summary>
+    /// Passers-by spread along the sidewalk walk round the crossing, each strolling it from where
+    /// it stands until the player or a fight sends it running.
+    /// </summary>
+    private static void Pedestrians(Host host, Transform group, Transform layout, int level, Level record, FightKit kit)
+    {
+        var walk = layout.Find(LevelEnemies.WalkPathName);
+        if (walk is null || walk.childCount < 2) return;
+        var points = new Vector3[walk.childCount];
+        for (int i = 0; i < points.Length; i++) points[i] = walk.GetChild(i).position;
+        int count = PedestriansFor(record);
+        for (int i = 0; i < count; i++)
+        {
+            // Half a stretch on from a corner, so none starts out on the crossing's road.
+            int at = (i * points.Length / count + 2) % points.Length;
+            var here = walk.GetChild(at).localPosition;
+            var next = walk.GetChild((at + 1) % points.Length).localPosition;
+            var heading = next - here;
+            float yaw = MathF.Atan2(heading.X, heading.Z) * 180f / MathF.PI;
+            var slot = SceneParts.Group(host, group, "PedestrianSlot" + (i + 1)).transform;
+            var person = EnemyTemplates.Build(host, slot, EnemyTemplates.Kind.Civilian, EnemyTemplates.Brain.Pedestrian, here, yaw, kit, level * 100 + 70 + i);
+            person.name = "Pedestrian";
+            person.GetComponent<Pedestrian>()!.points = points;
+        }
     }
 
     /// <summary>A loop round each block beside the crossing that lies inside the city, in the lane nearer the block.</summary>
@@ -85,9 +115,11 @@ internal static class LevelTraffic
     private static void Hunter(Host host, Transform group, Transform layout, int level, CarKit cars, FightKit kit, Transform prison, Transform hulk)
     {
         var crossing = layout.position;
-        // Down a street into town, in its lane, heading for the crossing.
-        var dir = MathF.Abs(crossing.X + CityStreets.Pitch) <= CityStreets.HalfSize ? new Vector3(-1f, 0f, 0f) : new Vector3(1f, 0f, 0f);
-        var at = dir * (CityStreets.Pitch - 6f) + new Vector3(0f, 0f, LaneOffset);
+        // Down a street into town, in its lane, heading for the crossing: from the west unless that
+        // side of the crossing lies outside the city, as it does for a crossing at the east edge.
+        float reach = CityStreets.Pitch - 6f;
+        var dir = MathF.Abs(crossing.X - reach) <= CityStreets.HalfSize ? new Vector3(-1f, 0f, 0f) : new Vector3(1f, 0f, 0f);
+        var at = dir * reach + new Vector3(0f, 0f, LaneOffset);
         float yaw = dir.X < 0f ? 90f : 270f;
         var car = cars.Hunter(host, group, HunterName, at, yaw, prison, hulk);
         var ai = car.GetComponent<EnemyCarAI>()!;

@@ -14,7 +14,7 @@ namespace Cellbreaker.Game.Tests.autoplay;
 public sealed class AutoPlayTests
 {
     private const float Dt = 1f / 60f;
-    private const float TimeLimit = 300f;
+    private const float TimeLimit = 600f;
 
     private readonly ITestOutputHelper _out;
 

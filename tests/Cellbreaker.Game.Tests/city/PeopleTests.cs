@@ -43,6 +43,77 @@ public sealed class PeopleTests
         Assert.True(agent.destination.Z < agent.transform.position.Z, "the new flee point is not away from the player");
     }
 
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(0f, 1f)]
+    [InlineData(0f, -1f)]
+    public void A_pedestrian_at_the_city_edge_never_flees_over_it(float x, float z)
+    {
+        var (host, setup) = Playing(1);
+        var outward = new Vector3(x, 0f, z);
+        float edge = Cellbreaker.Game.Scenes.Parts.CityStreets.HalfSize;
+        var at = outward * (edge - 1f);
+        // The player on the city side of it: away from him is out over the edge.
+        setup.player!.transform.position = at - outward * 4f;
+        var agent = Walker(host, "Pedestrian", at);
+        agent.gameObject.AddComponent<CivillianAI>();
+        host.Step(Dt);
+        Assert.True(agent.hasPath, "no flee point at all");
+        float out_ = Vector3.Dot(agent.destination, outward);
+        Assert.True(out_ <= edge + 0.5f, $"flees to {agent.destination}, past the edge at {edge}");
+    }
+
+    /// <summary>
+    /// The passers-by of a built level: out on the sidewalk, strolling their walk while the player is
+    /// far, counted as civilians; the player walking up sends one running, and it gets away from him.
+    /// </summary>
+    [Fact]
+    public void Passers_by_stroll_the_sidewalk_and_run_when_the_player_comes_close()
+    {
+        var (host, setup) = Playing(6);
+        var player = setup.player!.transform;
+        var walkers = host.FindObjectsOfType<Pedestrian>().Where(p => p.gameObject.activeInHierarchy).ToList();
+        Assert.Equal(LevelTraffic.PedestriansFor(CityObjectives.Create()._Level[5]!), walkers.Count);
+        Assert.All(walkers, w => Assert.Equal("civilian", w.gameObject.tag));
+        float sidewalk = CityStreets.RoadWidth / 2f;
+        var crossing = CityLayouts.ForLevel(6).Crossing;
+        foreach (var w in walkers)
+        {
+            // Off the road: at least one of its two coordinates lies past the kerb of the crossing's streets.
+            var p = w.transform.position;
+            float dx = MathF.Abs(p.X - crossing.X), dz = MathF.Abs(p.Z - crossing.Y);
+            Assert.True(dx >= sidewalk - 0.3f && dz >= sidewalk - 0.3f, $"a passer-by starts on the road at {p}");
+        }
+
+        // With the player in the middle of the crossing, out of reach, those in view stroll: they move, not at a run.
+        player.position = new Vector3(crossing.X, 0f, crossing.Y);
+        Seconds(host, 0.5f);
+        var start = walkers.Select(w => w.transform.position).ToList();
+        Seconds(host, 6f);
+        int strolled = 0;
+        for (int i = 0; i < walkers.Count; i++)
+        {
+            Assert.False(walkers[i].panicked);
+            if (!walkers[i].bodyMesh!.isVisible) continue;
+            float moved = Vector3.Distance(start[i] with { Y = 0f }, walkers[i].transform.position with { Y = 0f });
+            Assert.InRange(moved, 1f, 9f);
+            strolled++;
+        }
+        Assert.True(strolled > 0, "no passer-by in view");
+
+        // The player steps up behind one: it runs, and keeps its distance growing.
+        var runner = walkers.First(w => w.bodyMesh!.isVisible);
+        var at = runner.transform.position;
+        player.position = at - runner.transform.forward * 3f;
+        Seconds(host, 0.5f);
+        Assert.True(runner.panicked, "a passer-by let the player walk right up");
+        float before = Vector3.Distance(player.position with { Y = 0f }, runner.transform.position with { Y = 0f });
+        Seconds(host, 4f);
+        float after = Vector3.Distance(player.position with { Y = 0f }, runner.transform.position with { Y = 0f });
+        Assert.True(after > before + 3f, $"the runner got from {before:0.0} m to only {after:0.0} m away");
+    }
+
     [Fact]
     public void Pickups_advance_the_prison_goal_to_the_key_and_the_door_and_store_the_weapon_keys()
     {

@@ -34,6 +34,24 @@ public sealed class PoliceCarTests
         Assert.True(Vector3.Distance(stopped, hunter.transform.position) < 0.5f);
     }
 
+    /// <summary>Every level with a hunting police car starts it on the road network, inside the city.</summary>
+    [Theory]
+    [InlineData(5)]
+    [InlineData(7)]
+    [InlineData(9)]
+    [InlineData(10)]
+    public void The_hunter_starts_on_the_walkable_mesh_inside_the_city(int level)
+    {
+        var (host, setup) = Playing(level);
+        var hunter = setup.Levels[level - 1]!.GetComponentInChildren<EnemyCarAI>()!;
+        Frames(host, 2);
+        var at = hunter.transform.position;
+        // The streets round the edge of the grid are the city's too.
+        float edge = CityStreets.HalfSize + CityStreets.RoadWidth / 2f;
+        Assert.True(MathF.Abs(at.X) <= edge && MathF.Abs(at.Z) <= edge, $"level {level}'s hunter starts outside the city at {at}");
+        Assert.True(hunter.agent!.isOnNavMesh, $"level {level}'s hunter starts off the walkable mesh at {at}");
+    }
+
     [Fact]
     public void The_hunter_starts_after_the_monster_when_the_prisoner_is_away_and_re_targets_only_when_told()
     {

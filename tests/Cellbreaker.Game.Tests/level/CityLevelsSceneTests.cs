@@ -36,12 +36,15 @@ public sealed class CityLevelsSceneTests
         // People wake out of their layout, so they are counted across the scene; all stand by its crossing.
         var police = People(host, "Enemy").Concat(People(host, "guards")).ToList();
         var army = People(host, "army");
-        var civilians = People(host, "civilian");
+        // The passers-by on the sidewalks are civilians too, over and above those the layout places.
+        var everyCivilian = People(host, "civilian");
+        var civilians = everyCivilian.Where(h => h.GetComponent<Pedestrian>() is null).ToList();
         Assert.Equal(WithSpare(record.Police_Count), police.Count);
         Assert.Equal(WithSpare(record.Army_Person), army.Count);
         Assert.Equal(WithSpare(record.Civillians), civilians.Count);
+        Assert.Equal(LevelTraffic.PedestriansFor(record), everyCivilian.Count - civilians.Count);
         var crossing = new Vector3(own.position.X, 0f, own.position.Z);
-        foreach (var person in police.Concat(army).Concat(civilians))
+        foreach (var person in police.Concat(army).Concat(everyCivilian))
         {
             var at = person.transform.position with { Y = 0f };
             Assert.True(Vector3.Distance(at, crossing) < 30f, $"{person.name} stands at {at}, away from level {level}'s crossing {crossing}");

@@ -29,6 +29,9 @@ internal static class EnemyTemplates
 
         /// <summary>A dormant walker on a path until touched, then a wanderer.</summary>
         Walker,
+
+        /// <summary>A passer-by who strolls the sidewalk and runs from the player and from fights.</summary>
+        Pedestrian,
     }
 
     /// <summary>Limbs strike through queries, not contacts: they sit where rays and the city do not see them.</summary>
@@ -113,11 +116,16 @@ internal static class EnemyTemplates
         var t = root.transform;
         Gear(host, t, kind, style, variety);
 
-        var touch = root.AddComponent<SphereCollider>();
-        touch.isTrigger = true;
-        touch.center = new Vector3(0f, 1f, 0f);
-        touch.radius = TouchRadius;
-        touch.contactLayer = TouchLayer;
+        // A passer-by needs no touch to wake it, and every collider leaving a person's trigger resets
+        // the game's time scale: one strolling past would cut a slow-motion moment short.
+        if (brain != Brain.Pedestrian)
+        {
+            var touch = root.AddComponent<SphereCollider>();
+            touch.isTrigger = true;
+            touch.center = new Vector3(0f, 1f, 0f);
+            touch.radius = TouchRadius;
+            touch.contactLayer = TouchLayer;
+        }
 
         var audio = root.AddComponent<AudioSource>();
         var health = root.AddComponent<HealthManager>();
@@ -155,6 +163,12 @@ internal static class EnemyTemplates
                     mover.MovingPoints_ = patrol;
                 }
                 if (brain == Brain.Walker) Dormant(host, root, style, path);
+                break;
+            }
+            case Brain.Pedestrian:
+            {
+                root.AddComponent<CivillianAI>().enabled = false;
+                root.AddComponent<Pedestrian>().bodyMesh = mesh;
                 break;
             }
             default:
