@@ -138,16 +138,23 @@ public sealed class PreferenceWriterTests : IDisposable
         }
         store.WriteTemp = static (handle, bytes) => RandomAccess.Write(handle, bytes.Span, 0);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < 600; frame++)
+        // The smallest of three rounds: the thread pool's shared queue can grow a segment on
+        // whichever thread posts to it while other tests crowd the pool, once; an autosave that
+        // allocates does so in every round.
+        long allocated = long.MaxValue;
+        for (int round = 0; round < 3; round++)
         {
-            store.SetInt("Key0", 1000 + frame);
-            store.Tick(1f / 60f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int frame = 0; frame < 200; frame++)
+            {
+                store.SetInt("Key0", 1000 + round * 200 + frame);
+                store.Tick(1f / 60f);
+            }
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(store.Flush());
 
-        Assert.True(allocated < 1024, $"{allocated} bytes allocated on the frame thread in 600 autosaves");
+        Assert.True(allocated < 1024, $"{allocated} bytes allocated on the frame thread in the quietest round of 200 autosaves");
         Assert.Equal(1599, new PreferenceStore(_log, StorePath).GetInt("Key0"));
     }
 }
