@@ -142,7 +142,8 @@ public sealed class Pedestrian : Behaviour
     {
         if (_health is not null && _health.currentHealth2 < _startHealth) return true;
         var player = _player;
-        if (player is null || player.IsDestroyed)
+        // The body watched is put away when the player changes form: look for the one in play.
+        if (player is null || player.IsDestroyed || !player.gameObject.activeInHierarchy)
         {
             _player = player = Host.FindWithTag("Player")?.transform;
             if (player is null) return false;

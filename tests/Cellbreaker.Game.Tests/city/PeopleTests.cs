@@ -115,6 +115,25 @@ public sealed class PeopleTests
     }
 
     [Fact]
+    public void A_passer_by_runs_from_the_monster_too_once_the_player_has_changed_form()
+    {
+        var (host, setup) = Playing(6);
+        var crossing = CityLayouts.ForLevel(6).Crossing;
+        setup.player!.transform.position = new Vector3(crossing.X, 0f, crossing.Y);
+        Seconds(host, 0.5f);
+        host.Find("GameManager")!.GetComponent<RobotTransformation>()!.hulk_panel_true();
+        Seconds(host, RobotTransformation.TransformSeconds + 0.5f);
+        var monster = setup.Playerhulk!;
+        Assert.True(monster.activeInHierarchy);
+
+        // The prisoner's body is put away at the crossing; the monster walks up behind one in view.
+        var runner = host.FindObjectsOfType<Pedestrian>().First(w => w.gameObject.activeInHierarchy && w.bodyMesh!.isVisible && !w.panicked);
+        monster.transform.position = runner.transform.position - runner.transform.forward * 3f;
+        Seconds(host, 0.5f);
+        Assert.True(runner.panicked, "a passer-by let the monster walk right up");
+    }
+
+    [Fact]
     public void Pickups_advance_the_prison_goal_to_the_key_and_the_door_and_store_the_weapon_keys()
     {
         var (host, setup) = Playing(1);
