@@ -7,13 +7,13 @@ public static class Program
         var options = StartupOptions.Parse(args, out var error);
         if (options is null)
         {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine(StartupOptions.Usage);
+            Cellbreaker.Engine.Core.LogSink.TryWriteError(error);
+            Cellbreaker.Engine.Core.LogSink.TryWriteError(StartupOptions.Usage);
             return 2;
         }
         if (options.ShowHelp)
         {
-            Console.WriteLine(StartupOptions.Usage);
+            Cellbreaker.Engine.Core.LogSink.TryWriteOutput(StartupOptions.Usage);
             return 0;
         }
         if (options.ListScenes)
@@ -23,7 +23,7 @@ public static class Program
         }
         if (!HasDisplay())
         {
-            Console.Error.WriteLine("Cellbreaker needs a display: neither DISPLAY nor WAYLAND_DISPLAY is set (try xvfb-run -a -s \"-screen 0 1280x720x24\").");
+            Cellbreaker.Engine.Core.LogSink.TryWriteError("Cellbreaker needs a display: neither DISPLAY nor WAYLAND_DISPLAY is set (try xvfb-run -a -s \"-screen 0 1280x720x24\").");
             return 2;
         }
 
@@ -80,7 +80,7 @@ public static class Program
     {
         var host = new Cellbreaker.Engine.Core.Host(new Cellbreaker.Engine.Core.HostOptions { Log = new Cellbreaker.Engine.Core.LogSink(toConsole: false) });
         DesktopScenes.Register(host, new Cellbreaker.Engine.Platform.GameSettings());
-        for (int i = 0; i < host.Scenes.sceneCountInBuildSettings; i++) Console.WriteLine(host.Scenes.NameOf(i));
+        for (int i = 0; i < host.Scenes.sceneCountInBuildSettings; i++) Cellbreaker.Engine.Core.LogSink.TryWriteOutput(host.Scenes.NameOf(i));
     }
 
     /// <summary>
