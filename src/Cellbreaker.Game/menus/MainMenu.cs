@@ -232,10 +232,10 @@ public sealed class MainMenu : Behaviour
     public void CoinsAlteration(string sign)
     {
         var wallet = Wallet.Of(Host);
-        int cash = wallet.Coins;
+        long cash = wallet.Coins;
         if (sign == "+") cash += Economy.CoinButtonStep;
         else if (sign == "-") cash -= Economy.CoinButtonStep;
         if (cash < 0) cash = 0;
-        wallet.Coins = cash;
+        wallet.Coins = Economy.Saturate(cash);
     }
 }
