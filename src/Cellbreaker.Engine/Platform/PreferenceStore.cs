@@ -39,6 +39,9 @@ public sealed class PreferenceStore
     /// <summary>Longest key and longest string value kept; longer ones are refused and, in a file, dropped.</summary>
     public const int MaxKeyLength = 1024, MaxStringLength = 1 << 20;
 
+    /// <summary>Largest progress file read; a larger one is kept aside as damaged without being read.</summary>
+    public const long MaxFileBytes = 16L << 20;
+
     public const string InUseNotice = "This data folder is in use by another copy of the game; progress of this copy will not be saved";
     public const string DamagedNoticePrefix = "Part of your saved progress could not be read; it was kept in ";
 
@@ -307,6 +310,12 @@ public sealed class PreferenceStore
                 if (!_reportedTooLong)
                     _log.Log($"Preferences: refused to store \"{Printable(key)}\": keys may have {MaxKeyLength} characters and texts {MaxStringLength}.");
                 _reportedTooLong = true;
+                return;
+            }
+            if (!IsWellFormed(key) || (entry.String is { } text && !IsWellFormed(text)))
+            {
+                // Half a surrogate pair would be saved as a replacement character: refused, as it would not read back.
+                _log.Log($"Preferences: refused to store \"{Printable(key)}\": it holds half a surrogate pair, which is no text.");
                 return;
             }
             if (_values.TryGetValue(key, out var old) && old.SameAs(entry)) return;
@@ -686,11 +695,19 @@ public sealed class PreferenceStore
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            // The game's own progress is a few kilobytes; a file this large is not ours to trust or to hold in memory.
+            if (file.Length > MaxFileBytes)
+            {
+                reason = $"the file is {file.Length} bytes, over the limit of {MaxFileBytes}";
+                return false;
+            }
+            bytes = new byte[file.Length];
+            file.ReadExactly(bytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or OutOfMemoryException)
         {
-            reason = ex.Message;
+            reason = ex.Message.ReplaceLineEndings(" ");
             return false;
         }
         ReadOnlySpan<byte> json = bytes;
@@ -717,7 +734,7 @@ public sealed class PreferenceStore
         bool sawValues = false;
         while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
         {
-            string name = r.GetString()!;
+            TryGetText(ref r, out var name);
             r.Read();
             if (name == "version" && r.TokenType == JsonTokenType.Number && r.TryGetInt32(out var v)) version = v;
             else if (name == "values" && r.TokenType == JsonTokenType.StartObject)
@@ -739,9 +756,15 @@ public sealed class PreferenceStore
     {
         while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
         {
-            string key = r.GetString()!;
+            string? problem = null;
+            if (!TryGetText(ref r, out var key))
+            {
+                // Shown as the bytes stand, so the log line still says which entry went.
+                key = RawText(ref r);
+                problem = "the key is not valid Unicode text";
+            }
             r.Read();
-            string? problem = key.Length > MaxKeyLength ? "the key is longer than " + MaxKeyLength + " characters" : null;
+            if (key.Length > MaxKeyLength) problem ??= "the key is longer than " + MaxKeyLength + " characters";
             Entry entry = default;
             if (r.TokenType != JsonTokenType.StartObject)
             {
@@ -775,15 +798,16 @@ public sealed class PreferenceStore
         bool numberOk = false;
         string? text = null;
         bool textTooLong = false;
+        bool textInvalid = false;
         bool typeNotText = false;
 
         while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
         {
-            string name = r.GetString()!;
+            TryGetText(ref r, out var name);
             r.Read();
             if (name == "type")
             {
-                if (r.TokenType == JsonTokenType.String) type = r.GetString();
+                if (r.TokenType == JsonTokenType.String && TryGetText(ref r, out var t)) type = t;
                 else { typeNotText = true; r.Skip(); }
             }
             else if (name == "value")
@@ -805,11 +829,12 @@ public sealed class PreferenceStore
                         long length = r.HasValueSequence ? r.ValueSequence.Length : r.ValueSpan.Length;
                         // Escapes make the raw text longer than the value, never shorter.
                         if (length > MaxStringLength * 6L) textTooLong = true;
-                        else
+                        else if (TryGetText(ref r, out var got))
                         {
-                            text = r.GetString();
-                            textTooLong = text!.Length > MaxStringLength;
+                            text = got;
+                            textTooLong = text.Length > MaxStringLength;
                         }
+                        else textInvalid = true;
                         break;
                 }
             }
@@ -843,12 +868,38 @@ public sealed class PreferenceStore
                 return null;
             case "string":
                 if (valueToken != JsonTokenType.String) return "a string that is not text";
+                if (textInvalid) return "a string that is not valid Unicode text";
                 if (textTooLong) return "a text longer than " + MaxStringLength + " characters";
                 entry = new Entry(Kind.String, 0, 0f, text ?? "");
                 return null;
             default:
                 return "unknown type";
         }
+    }
+
+    /// <summary>
+    /// The current token's text; false for bytes that are not UTF-8 or an escape that is half a
+    /// surrogate pair ("\ud800"), which is valid JSON but no text.
+    /// </summary>
+    private static bool TryGetText(ref Utf8JsonReader r, out string text)
+    {
+        try
+        {
+            text = r.GetString() ?? "";
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
+        }
+    }
+
+    /// <summary>The token's raw bytes as text for a log line, bad bytes shown as replacement characters.</summary>
+    private static string RawText(ref Utf8JsonReader r)
+    {
+        var raw = r.HasValueSequence ? r.ValueSequence.ToArray() : r.ValueSpan.ToArray();
+        return Encoding.UTF8.GetString(raw, 0, Math.Min(raw.Length, 4 * MaxKeyLength));
     }
 
     /// <summary>The texts the store writes for values JSON has no number for, and plain finite numbers.</summary>
@@ -864,6 +915,18 @@ public sealed class PreferenceStore
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d)
             || !float.IsFinite((float)d)) return false;
         value = (float)d;
+        return true;
+    }
+
+    private static bool IsWellFormed(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!char.IsSurrogate(c)) continue;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else return false;
+        }
         return true;
     }
 
