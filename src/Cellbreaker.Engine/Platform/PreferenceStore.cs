@@ -29,7 +29,11 @@ namespace Cellbreaker.Engine.Platform;
 /// at all is moved aside under that name and the game starts from defaults. Either way the
 /// player is told once.</para>
 /// <para>One copy of the game owns a data folder (<see cref="OpenFolder"/>); a second copy on the
-/// same folder reads the progress but writes nothing: no save, no moved or deleted file.</para>
+/// same folder reads the progress but writes nothing: no save, no moved or deleted file. It keeps
+/// asking for the folder every <see cref="TakeOverSeconds"/> of real time, and once the owner has
+/// let it go it takes the folder over: it reads the saved progress again (what it changed while
+/// it waited was never to be kept) and saves from then on. <see cref="NotSavingBadge"/> says, for
+/// as long as it lasts, that changes made now are not kept.</para>
 /// <para>All members are safe to call from any thread.</para>
 /// </remarks>
 public sealed class PreferenceStore
@@ -43,6 +47,14 @@ public sealed class PreferenceStore
     public const long MaxFileBytes = 16L << 20;
 
     public const string InUseNotice = "This data folder is in use by another copy of the game; progress of this copy will not be saved";
+    public const string TakenOverNotice = "The other copy of the game has closed: your saved progress is loaded again and saved from now on";
+
+    /// <summary>The short texts of <see cref="NotSavingBadge"/>.</summary>
+    public const string InUseBadge = "Not saving: another copy of the game has this data folder",
+        DiskOffBadge = "Not saving: the progress file could not be kept safe";
+
+    /// <summary>Real seconds between two asks for the folder while another copy owns it.</summary>
+    public const float TakeOverSeconds = 2f;
     public const string DamagedNoticePrefix = "Part of your saved progress could not be read; it was kept in ";
 
     private const int FormatVersion = 1;
@@ -55,7 +67,10 @@ public sealed class PreferenceStore
     private readonly LogSink _log;
     private readonly Func<DateTime> _clock;
     private readonly string? _tmpPath;
-    private readonly DataFolderLock? _folderLock;
+    private DataFolderLock? _folderLock;
+    private readonly string? _folderDirectory;
+    private bool _inUse;
+    private float _sinceLockTry;
     private long _version;
     private long _handedVersion;
     private float _sinceCheck;
@@ -97,10 +112,11 @@ public sealed class PreferenceStore
         Notices = notices;
         FilePath = filePath;
         _folderLock = folderLock;
-        InUseByAnotherCopy = folderLock?.InUseByAnotherCopy ?? false;
+        _inUse = folderLock?.InUseByAnotherCopy ?? false;
+        if (_inUse) _folderDirectory = Path.GetDirectoryName(folderLock!.FilePath);
         if (filePath is null) return;
         _tmpPath = filePath + ".tmp";
-        if (InUseByAnotherCopy)
+        if (_inUse)
         {
             _log.Log(InUseNotice);
             notices?.Show(InUseNotice);
@@ -128,8 +144,27 @@ public sealed class PreferenceStore
     /// <summary>Where the store tells the player about progress it cannot read or save; may be null.</summary>
     public PlayerNotices? Notices { get; }
 
-    /// <summary>Another copy of the game owns the data folder: this store never writes to it.</summary>
-    public bool InUseByAnotherCopy { get; }
+    /// <summary>Another copy of the game owns the data folder: this store does not write to it until that copy lets it go.</summary>
+    public bool InUseByAnotherCopy
+    {
+        get { lock (_gate) return _inUse; }
+    }
+
+    /// <summary>
+    /// While changes made now will never reach the disk: the short line to show the player for as
+    /// long as it lasts; null while saving works (or the store keeps no file by design).
+    /// </summary>
+    public string? NotSavingBadge
+    {
+        get
+        {
+            lock (_gate)
+                return FilePath is null || _closed ? null : _inUse ? InUseBadge : _diskDisabled ? DiskOffBadge : null;
+        }
+    }
+
+    /// <summary>Raised on the frame thread when this copy has taken the folder over from one that quit.</summary>
+    public event Action? TookOverFolder;
 
     /// <summary>Changes stay in memory: no file, another copy owns the folder, the file could not be kept aside, or closed.</summary>
     public bool IsReadOnly
@@ -154,7 +189,7 @@ public sealed class PreferenceStore
     /// <summary>Writes the temporary file; tests swap it to fail part-way, as a crash would.</summary>
     internal Action<SafeFileHandle, ReadOnlyMemory<byte>> WriteTemp { get; set; } = static (h, bytes) => RandomAccess.Write(h, bytes.Span, 0);
 
-    private bool CanWrite => FilePath is not null && !InUseByAnotherCopy && !_diskDisabled && !_closed;
+    private bool CanWrite => FilePath is not null && !_inUse && !_diskDisabled && !_closed;
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -236,6 +271,45 @@ public sealed class PreferenceStore
         }
         // Also the retry of a failed save once its pause is over.
         StartWriter(force: false);
+        if (_folderDirectory is not null) WatchFolder(unscaledDeltaTime);
+    }
+
+    /// <summary>While another copy owns the folder: asks for it now and then, and takes it over once free.</summary>
+    private void WatchFolder(float unscaledDeltaTime)
+    {
+        lock (_gate)
+        {
+            if (!_inUse || _closed) return;
+            _sinceLockTry += unscaledDeltaTime;
+            if (_sinceLockTry < TakeOverSeconds) return;
+            _sinceLockTry = 0f;
+        }
+        var folderLock = DataFolderLock.Acquire(_folderDirectory!);
+        if (!folderLock.IsHeld)
+        {
+            folderLock.Dispose();
+            return;
+        }
+        lock (_gate)
+        {
+            if (_closed)
+            {
+                folderLock.Dispose();
+                return;
+            }
+            _folderLock?.Dispose();
+            _folderLock = folderLock;
+            _inUse = false;
+            // What this copy changed while it waited was never to be kept: the owner's saved progress wins.
+            _values.Clear();
+            Load(FilePath!);
+            _version++;
+        }
+        _log.Log($"Preferences: the other copy let {_folderDirectory} go; read the saved progress again and saving from now on.");
+        Notices?.Dismiss(InUseNotice);
+        Notices?.Show(TakenOverNotice);
+        Save();
+        TookOverFolder?.Invoke();
     }
 
     /// <summary>Hands any changes to the writer and waits until it has tried to write them.</summary>

@@ -223,6 +223,7 @@ public sealed class MainMenu : Behaviour
             videoNotAvailable?.SetActive(true);
             return;
         }
+        ProgressKeeping.TellIfNotKept(Host, "a coin video");
         ads.ShowRewardedVideo(_onCoinVideo ??= RewardedVideoCompleted);
     }
 
