@@ -21,7 +21,7 @@ public sealed class DesktopApp : IDisposable
 
     private readonly StartupOptions _options;
     private readonly RaylibAudioBackend? _audio;
-    private readonly Cellbreaker.Engine.Platform.LogFile? _logFile;
+    private Cellbreaker.Engine.Platform.LogFile? _logFile;
     private bool _focused;
     private volatile bool _stopRequested;
     private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> _signals = new();
@@ -62,6 +62,9 @@ public sealed class DesktopApp : IDisposable
         // The log file belongs to the copy that owns the folder; a second copy logs to the console.
         if (DataDirectory is not null && !Host.Prefs.InUseByAnotherCopy)
             _logFile = Cellbreaker.Engine.Platform.LogFile.Attach(Host.Log, DataDirectory, includeEarlierLines: true);
+        // A copy that waited for the folder writes the log there too once the owner has quit.
+        else if (DataDirectory is { } folder)
+            Host.Prefs.TookOverFolder += () => _logFile ??= Cellbreaker.Engine.Platform.LogFile.Attach(Host.Log, folder, includeEarlierLines: true);
         Settings = Cellbreaker.Engine.Platform.GameSettings.Load(Host.Log, Cellbreaker.Engine.Platform.GameSettings.ShippedFilePath,
             DataDirectory is null ? null : Cellbreaker.Engine.Platform.GameSettings.UserFilePath(DataDirectory));
         if (_audio is not null) _audio.AttachLog(Host.Log);

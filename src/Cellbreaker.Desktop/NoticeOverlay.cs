@@ -37,6 +37,7 @@ public sealed class NoticeOverlay : IDisposable
 
     public void Draw(Host host)
     {
+        DrawBadge(host.Prefs.NotSavingBadge);
         host.Notices.GetVisible(_visible);
         if (_visible.Count == 0) return;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -58,6 +59,23 @@ public sealed class NoticeOverlay : IDisposable
                 Text(lines[i], box.X + pad, box.Y + pad + i * lineHeight, size, Fade(Color.White, alpha));
             y += boxH + gap;
         }
+    }
+
+    /// <summary>
+    /// The small badge at the bottom of the window for as long as progress is not saved (another
+    /// copy of the game has the data folder): the notice says it once, the badge keeps saying it.
+    /// </summary>
+    private void DrawBadge(string? text)
+    {
+        if (text is null) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        float s = MathF.Max(0.6f, h / 720f);
+        float size = 16f * s, padX = 12f * s, padY = 5f * s;
+        var measured = Measure(text, size);
+        var box = new Rectangle((w - measured.X) / 2f - padX, h - size - 2 * padY - 8f * s, measured.X + 2 * padX, size + 2 * padY);
+        Raylib.DrawRectangleRounded(box, 0.5f, 8, new Color(16, 18, 26, 215));
+        Raylib.DrawRectangleRoundedLinesEx(box, 0.5f, 8, 1.5f, new Color(255, 176, 0, 255));
+        Text(text, box.X + padX, box.Y + padY, size, new Color(255, 214, 120, 255));
     }
 
     public void Dispose()

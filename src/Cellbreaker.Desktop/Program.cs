@@ -7,13 +7,13 @@ public static class Program
         var options = StartupOptions.Parse(args, out var error);
         if (options is null)
         {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine(StartupOptions.Usage);
+            // One line: what was wrong, and where the rest is told.
+            Cellbreaker.Engine.Core.LogSink.TryWriteError(error + " (--help lists the options)");
             return 2;
         }
         if (options.ShowHelp)
         {
-            Console.WriteLine(StartupOptions.Usage);
+            Cellbreaker.Engine.Core.LogSink.TryWriteOutput(StartupOptions.Usage);
             return 0;
         }
         if (options.ListScenes)
@@ -21,9 +21,15 @@ public static class Program
             ListScenes();
             return 0;
         }
+        // Checked before any window opens, so a mistyped name costs one line and not a game on the wrong screen.
+        if (options.CheckScene(options.Scene is null ? Array.Empty<string>() : SceneNames()) is { } sceneError)
+        {
+            Cellbreaker.Engine.Core.LogSink.TryWriteError(sceneError);
+            return 2;
+        }
         if (!HasDisplay())
         {
-            Console.Error.WriteLine("Cellbreaker needs a display: neither DISPLAY nor WAYLAND_DISPLAY is set (try xvfb-run -a -s \"-screen 0 1280x720x24\").");
+            Cellbreaker.Engine.Core.LogSink.TryWriteError("Cellbreaker needs a display: neither DISPLAY nor WAYLAND_DISPLAY is set (try xvfb-run -a -s \"-screen 0 1280x720x24\").");
             return 2;
         }
 
@@ -78,9 +84,17 @@ public static class Program
     /// <summary>The scene names a --scene can start, one a line; registering builds nothing, so no window is needed.</summary>
     private static void ListScenes()
     {
+        foreach (var name in SceneNames()) Cellbreaker.Engine.Core.LogSink.TryWriteOutput(name);
+    }
+
+    /// <summary>The names --scene takes, in build order, from a host with no window and no data folder.</summary>
+    private static List<string> SceneNames()
+    {
         var host = new Cellbreaker.Engine.Core.Host(new Cellbreaker.Engine.Core.HostOptions { Log = new Cellbreaker.Engine.Core.LogSink(toConsole: false) });
         DesktopScenes.Register(host, new Cellbreaker.Engine.Platform.GameSettings());
-        for (int i = 0; i < host.Scenes.sceneCountInBuildSettings; i++) Console.WriteLine(host.Scenes.NameOf(i));
+        var names = new List<string>(host.Scenes.sceneCountInBuildSettings);
+        for (int i = 0; i < host.Scenes.sceneCountInBuildSettings; i++) names.Add(host.Scenes.NameOf(i) ?? "");
+        return names;
     }
 
     /// <summary>

@@ -78,7 +78,12 @@ public sealed class StartupOptions
             switch (a)
             {
                 case "--scene": o.Scene = Value(args, ref i, a, ref error); break;
-                case "--data-dir": o.DataDirectory = Value(args, ref i, a, ref error); break;
+                case "--data-dir":
+                    o.DataDirectory = Value(args, ref i, a, ref error);
+                    // An empty folder would quietly become the player's own profile.
+                    if (o.DataDirectory is not null && string.IsNullOrWhiteSpace(o.DataDirectory))
+                        error = $"Option {a} needs a folder, not an empty text.";
+                    break;
                 case "--screenshot": o.ScreenshotPath = Value(args, ref i, a, ref error); break;
                 case "--level": o.Level = Number(args, ref i, a, 1, Cellbreaker.Game.Levels.CityObjectives.LevelCount, ref error); break;
                 case "--seed":
@@ -118,7 +123,24 @@ public sealed class StartupOptions
             }
             if (error is not null) return null;
         }
+        if (o.Level is not null && (o.Scene is null || Array.IndexOf(LevelScenes, o.Scene) < 0))
+        {
+            error = $"Option --level needs --scene {string.Join(" or --scene ", LevelScenes)}.";
+            return null;
+        }
         return o;
+    }
+
+    /// <summary>Scenes that play the level --level names: the city and the level-end previews built on it.</summary>
+    public static readonly string[] LevelScenes = { "cityLevels", "PreviewLevelEnd", "PreviewGameOver" };
+
+    /// <summary>Null when --scene names a scene of the build (or is not given), else the line that says which names exist.</summary>
+    public string? CheckScene(IReadOnlyList<string> sceneNames)
+    {
+        if (Scene is null) return null;
+        for (int i = 0; i < sceneNames.Count; i++)
+            if (string.Equals(sceneNames[i], Scene, StringComparison.Ordinal)) return null;
+        return $"Unknown scene '{Scene}'; --scene takes one of: {string.Join(", ", sceneNames)}.";
     }
 
     private static string? Value(IReadOnlyList<string> args, ref int i, string name, ref string? error)

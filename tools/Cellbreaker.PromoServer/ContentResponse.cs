@@ -19,6 +19,11 @@ public sealed record ContentResponse(int Status, string Reason, string ContentTy
 {
     public ServeMode Mode { get; init; } = ServeMode.Normal;
 
+    /// <summary>Sent as the Location header when set: with a 3xx status, where the client is sent on to.</summary>
+    public string? Location { get; init; }
+
+    public static ContentResponse Redirect(string location) => new ContentResponse(302, "Found", "text/plain", Array.Empty<byte>()) with { Location = location };
+
     public static ContentResponse Zip(byte[] archive) => new(200, "OK", "application/zip", archive);
 
     public static ContentResponse NotFound() => Text(404, "Not Found", "not found");

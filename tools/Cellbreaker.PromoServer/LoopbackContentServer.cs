@@ -130,6 +130,7 @@ public sealed class LoopbackContentServer : IDisposable
             .Append("HTTP/1.1 ").Append(answer.Status).Append(' ').Append(answer.Reason).Append("\r\n")
             .Append("Content-Type: ").Append(answer.ContentType).Append("\r\n")
             .Append("Connection: close\r\n");
+        if (answer.Location is { } location) head.Append("Location: ").Append(location).Append("\r\n");
         if (answer.Mode != ServeMode.Endless) head.Append("Content-Length: ").Append(answer.Body.Length).Append("\r\n");
         head.Append("\r\n");
 

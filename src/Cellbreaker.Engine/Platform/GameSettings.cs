@@ -11,8 +11,10 @@ namespace Cellbreaker.Engine.Platform;
 /// <remarks>
 /// Built-in defaults are overlaid by an optional "settings.json" shipped beside the game and then
 /// by one in the data directory, field by field (a list replaces the whole list). A file that
-/// cannot be read or holds a value of the wrong kind is ignored as a whole with one log line; an
-/// address that is not http or https is ignored on its own, also with one log line.
+/// cannot be read or is not a JSON object is ignored with one log line; within a file each
+/// setting stands alone: a value of the wrong kind, an address that is not http or https or a
+/// text over <see cref="MaxTextLength"/> characters costs that setting only, with one log line
+/// naming its key.
 /// <code>
 /// {
 ///   "rateUsUrl": "https://…", "moreAppsUrl": "https://…", "privacyUrl": "https://…",
@@ -112,23 +114,30 @@ public sealed record GameSettings
         try
         {
             using var doc = JsonDocument.Parse(json, options);
-            var overlay = new Overlay(settings);
-            if (!overlay.Apply(doc.RootElement, out var error))
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                log.Log($"Settings: ignoring {source}: {error}.");
+                log.Log($"Settings: ignoring {source}: the file is not a JSON object.");
                 return settings;
             }
+            var overlay = new Overlay(settings);
+            overlay.Apply(doc.RootElement);
             foreach (var line in overlay.Rejected) log.Log($"Settings: {source}: {line}");
             return overlay.Result;
         }
         catch (JsonException ex)
         {
-            log.Log($"Settings: ignoring {source}: not valid JSON ({ex.Message}).");
+            log.Log($"Settings: ignoring {source}: not valid JSON ({ex.Message.ReplaceLineEndings(" ")}).");
             return settings;
         }
     }
 
-    /// <summary>Reads one file over earlier settings, failing on the first value of the wrong kind.</summary>
+    /// <summary>Longest text a setting may hold; a longer one is refused, as no address or id needs it.</summary>
+    public const int MaxTextLength = 8 * 1024;
+
+    /// <summary>
+    /// Reads one file over earlier settings key by key: a value of the wrong kind costs that
+    /// setting only (a list, the whole list), with one line naming its key.
+    /// </summary>
     private sealed class Overlay
     {
         public Overlay(GameSettings start) => Result = start;
@@ -136,184 +145,196 @@ public sealed record GameSettings
         public GameSettings Result { get; private set; }
         public List<string> Rejected { get; } = new();
 
-        public bool Apply(JsonElement root, out string error)
+        public void Apply(JsonElement root)
         {
-            if (root.ValueKind != JsonValueKind.Object) { error = "the file is not a JSON object"; return false; }
             var s = Result;
             foreach (var p in root.EnumerateObject())
             {
                 switch (p.Name)
                 {
                     case "rateUsUrl":
-                        if (!Url(p, s.RateUsUrl, out var rate, out error)) return false;
-                        s = s with { RateUsUrl = rate };
+                        if (Url(p, s.RateUsUrl, out var rate)) s = s with { RateUsUrl = rate };
                         break;
                     case "moreAppsUrl":
-                        if (!Url(p, s.MoreAppsUrl, out var more, out error)) return false;
-                        s = s with { MoreAppsUrl = more };
+                        if (Url(p, s.MoreAppsUrl, out var more)) s = s with { MoreAppsUrl = more };
                         break;
                     case "privacyUrl":
-                        if (!Url(p, s.PrivacyUrl, out var privacy, out error)) return false;
-                        s = s with { PrivacyUrl = privacy };
+                        if (Url(p, s.PrivacyUrl, out var privacy)) s = s with { PrivacyUrl = privacy };
                         break;
                     case "promotionBaseUrl":
-                        if (!Url(p, s.PromotionBaseUrl, out var promo, out error, allowEmpty: true)) return false;
-                        s = s with { PromotionBaseUrl = promo };
+                        if (Url(p, s.PromotionBaseUrl, out var promo, allowEmpty: true)) s = s with { PromotionBaseUrl = promo };
                         break;
                     case "promotionStoreUrl":
-                        if (!Url(p, s.PromotionStoreUrl, out var store, out error)) return false;
-                        s = s with { PromotionStoreUrl = store };
+                        if (Url(p, s.PromotionStoreUrl, out var store)) s = s with { PromotionStoreUrl = store };
                         break;
                     case "adAppId":
-                        if (!Id(p.Value, p.Name, out var app, out error)) return false;
-                        s = s with { AdAppId = app };
+                        if (Id(p.Value, p.Name, out var app, out var why)) s = s with { AdAppId = app };
+                        else Refuse(p.Name, why, s.AdAppId);
                         break;
                     case "adUnits":
-                        if (!Units(p.Value, s.AdUnits, out var units, out error)) return false;
-                        s = s with { AdUnits = units };
+                        s = s with { AdUnits = Units(p.Value, s.AdUnits) };
                         break;
                     case "testDeviceIds":
-                        if (!Ids(p.Value, p.Name, out var devices, out error)) return false;
-                        s = s with { TestDeviceIds = devices };
+                        if (Ids(p.Value, p.Name, out var devices)) s = s with { TestDeviceIds = devices };
                         break;
                     case "adNetwork":
-                        if (!Network(p.Value, s.AdNetwork, out var network, out error)) return false;
-                        s = s with { AdNetwork = network };
+                        s = s with { AdNetwork = Network(p.Value, s.AdNetwork) };
                         break;
                     case "renderScale":
-                        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetSingle(out var scale) || !(scale >= 0.25f && scale <= 1f))
-                        {
-                            error = "\"renderScale\" must be a number from 0.25 to 1";
-                            return false;
-                        }
-                        s = s with { RenderScale = scale };
+                        if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out var scale) && scale >= 0.25f && scale <= 1f)
+                            s = s with { RenderScale = scale };
+                        else Refuse(p.Name, "must be a number from 0.25 to 1", s.RenderScale.ToString(System.Globalization.CultureInfo.InvariantCulture));
                         break;
                 }
             }
             Result = s;
-            error = "";
+        }
+
+        private void Refuse(string key, string why, string kept)
+            => Rejected.Add($"\"{key}\" {why}; kept {(kept.Length == 0 ? "nothing" : kept)}.");
+
+        /// <summary>The text of a value, or false with the reason: not text, too long, or not valid Unicode.</summary>
+        private static bool Text(JsonElement e, out string text, out string why)
+        {
+            text = "";
+            if (e.ValueKind != JsonValueKind.String) { why = "must be text"; return false; }
+            try
+            {
+                text = e.GetString() ?? "";
+            }
+            catch (InvalidOperationException)
+            {
+                why = "is not valid Unicode text";
+                return false;
+            }
+            if (text.Length > MaxTextLength)
+            {
+                why = $"is {text.Length} characters long, over the limit of {MaxTextLength}";
+                text = "";
+                return false;
+            }
+            why = "";
             return true;
         }
 
-        private bool Url(JsonProperty p, string current, out string value, out string error, bool allowEmpty = false)
+        private bool Url(JsonProperty p, string current, out string value, bool allowEmpty = false)
         {
             value = current;
-            if (p.Value.ValueKind != JsonValueKind.String) { error = $"\"{p.Name}\" must be text"; return false; }
-            var text = p.Value.GetString()!;
-            error = "";
+            if (!Text(p.Value, out var text, out var why))
+            {
+                Refuse(p.Name, why, current);
+                return false;
+            }
             if (allowEmpty && text.Length == 0)
             {
                 value = "";
+                return true;
             }
-            else if (Uri.TryCreate(text, UriKind.Absolute, out var uri)
+            if (Uri.TryCreate(text, UriKind.Absolute, out var uri)
                 && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
                 && uri.Host.Length > 0)
             {
                 value = text;
+                return true;
             }
-            else
-            {
-                Rejected.Add($"\"{p.Name}\" is not an http or https address; kept {current}.");
-            }
-            return true;
+            Refuse(p.Name, "is not an http or https address", current);
+            return false;
         }
 
-        private static bool Id(JsonElement e, string name, out string value, out string error)
+        private static bool Id(JsonElement e, string name, out string value, out string why)
         {
-            value = "";
-            if (e.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(e.GetString()))
+            if (!Text(e, out value, out why)) return false;
+            if (string.IsNullOrWhiteSpace(value))
             {
-                error = $"\"{name}\" must be non-empty text";
+                why = "must be non-empty text";
                 return false;
             }
-            value = e.GetString()!;
-            error = "";
             return true;
         }
 
-        private static bool Ids(JsonElement e, string name, out IReadOnlyList<string> value, out string error)
+        private bool Ids(JsonElement e, string name, out IReadOnlyList<string> value)
         {
             value = Array.Empty<string>();
-            if (e.ValueKind != JsonValueKind.Array) { error = $"\"{name}\" must be a list of ids"; return false; }
+            if (e.ValueKind != JsonValueKind.Array)
+            {
+                Rejected.Add($"\"{name}\" must be a list of ids; kept the list before it.");
+                return false;
+            }
             var list = new List<string>(e.GetArrayLength());
             foreach (var item in e.EnumerateArray())
             {
-                if (!Id(item, name, out var id, out _)) { error = $"\"{name}\" must hold only non-empty text"; return false; }
+                if (!Id(item, name, out var id, out var why))
+                {
+                    Rejected.Add($"\"{name}\" holds an id that {why}; kept the list before it.");
+                    return false;
+                }
                 list.Add(id);
             }
             value = list.AsReadOnly();
-            error = "";
             return true;
         }
 
-        private static bool Units(JsonElement e, AdUnitIds current, out AdUnitIds value, out string error)
+        private AdUnitIds Units(JsonElement e, AdUnitIds current)
         {
-            value = current;
-            if (e.ValueKind != JsonValueKind.Object) { error = "\"adUnits\" must be an object"; return false; }
+            if (e.ValueKind != JsonValueKind.Object)
+            {
+                Rejected.Add("\"adUnits\" must be an object; kept the ad units before it.");
+                return current;
+            }
+            var value = current;
             foreach (var p in e.EnumerateObject())
             {
                 IReadOnlyList<string> ids;
                 switch (p.Name)
                 {
                     case "banner":
-                        if (!Ids(p.Value, "adUnits.banner", out ids, out error)) return false;
-                        value = value with { Banner = ids };
+                        if (Ids(p.Value, "adUnits.banner", out ids)) value = value with { Banner = ids };
                         break;
                     case "interstitial":
-                        if (!Ids(p.Value, "adUnits.interstitial", out ids, out error)) return false;
-                        value = value with { Interstitial = ids };
+                        if (Ids(p.Value, "adUnits.interstitial", out ids)) value = value with { Interstitial = ids };
                         break;
                     case "rewarded":
-                        if (!Ids(p.Value, "adUnits.rewarded", out ids, out error)) return false;
-                        value = value with { Rewarded = ids };
+                        if (Ids(p.Value, "adUnits.rewarded", out ids)) value = value with { Rewarded = ids };
                         break;
                     case "rewardedInterstitial":
-                        if (!Ids(p.Value, "adUnits.rewardedInterstitial", out ids, out error)) return false;
-                        value = value with { RewardedInterstitial = ids };
+                        if (Ids(p.Value, "adUnits.rewardedInterstitial", out ids)) value = value with { RewardedInterstitial = ids };
                         break;
                     case "appOpen":
-                        if (!Ids(p.Value, "adUnits.appOpen", out ids, out error)) return false;
-                        value = value with { AppOpen = ids };
+                        if (Ids(p.Value, "adUnits.appOpen", out ids)) value = value with { AppOpen = ids };
                         break;
                 }
             }
-            error = "";
-            return true;
+            return value;
         }
 
-        private static bool Network(JsonElement e, AdNetworkSettings current, out AdNetworkSettings value, out string error)
+        private AdNetworkSettings Network(JsonElement e, AdNetworkSettings current)
         {
-            value = current;
-            if (e.ValueKind != JsonValueKind.Object) { error = "\"adNetwork\" must be an object"; return false; }
+            if (e.ValueKind != JsonValueKind.Object)
+            {
+                Rejected.Add("\"adNetwork\" must be an object; kept the ad network settings before it.");
+                return current;
+            }
+            var value = current;
             foreach (var p in e.EnumerateObject())
             {
                 switch (p.Name)
                 {
                     case "loadDelaySeconds":
-                        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetSingle(out var delay)
-                            || !float.IsFinite(delay) || delay < 0f)
-                        {
-                            error = "\"adNetwork.loadDelaySeconds\" must be a number of seconds, 0 or more";
-                            return false;
-                        }
-                        value = value with { LoadDelaySeconds = delay };
+                        if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out var delay) && float.IsFinite(delay) && delay >= 0f)
+                            value = value with { LoadDelaySeconds = delay };
+                        else Refuse("adNetwork.loadDelaySeconds", "must be a number of seconds, 0 or more",
+                            value.LoadDelaySeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
                         break;
                     case "failingAdUnits":
-                        if (!Ids(p.Value, "adNetwork.failingAdUnits", out var failing, out error)) return false;
-                        value = value with { FailingAdUnitIds = failing };
+                        if (Ids(p.Value, "adNetwork.failingAdUnits", out var failing)) value = value with { FailingAdUnitIds = failing };
                         break;
                     case "noFill":
-                        if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-                        {
-                            error = "\"adNetwork.noFill\" must be true or false";
-                            return false;
-                        }
-                        value = value with { NoFill = p.Value.GetBoolean() };
+                        if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) value = value with { NoFill = p.Value.GetBoolean() };
+                        else Refuse("adNetwork.noFill", "must be true or false", value.NoFill ? "true" : "false");
                         break;
                 }
             }
-            error = "";
-            return true;
+            return value;
         }
     }
 }

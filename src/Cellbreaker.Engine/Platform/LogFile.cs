@@ -146,7 +146,7 @@ public sealed class LogFile : IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             _writer = null;
-            Console.Error.WriteLine($"Log file: cannot open {FilePath} ({ex.Message}); logging to the console only.");
+            LogSink.TryWriteError($"Log file: cannot open {FilePath} ({ex.Message}); logging to the console only.");
             return false;
         }
     }
@@ -158,6 +158,6 @@ public sealed class LogFile : IDisposable
         try { w?.Dispose(); }
         catch (Exception) { /* already failing */ }
         // Not through the log sink: it would call straight back into this file.
-        Console.Error.WriteLine($"Log file: writing {FilePath} failed ({ex.Message}); logging to the console only.");
+        LogSink.TryWriteError($"Log file: writing {FilePath} failed ({ex.Message}); logging to the console only.");
     }
 }

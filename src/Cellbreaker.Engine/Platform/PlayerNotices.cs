@@ -38,6 +38,16 @@ public sealed class PlayerNotices
         }
     }
 
+    /// <summary>Takes <paramref name="text"/> off the screen at once: what it said is no longer true.</summary>
+    public void Dismiss(string text)
+    {
+        lock (_gate)
+        {
+            for (int i = _notices.Count - 1; i >= 0; i--)
+                if (string.Equals(_notices[i].Text, text, StringComparison.Ordinal)) _notices.RemoveAt(i);
+        }
+    }
+
     /// <summary>Counts the notices down by real seconds; called once a frame.</summary>
     public void Tick(float unscaledDeltaTime)
     {

@@ -29,7 +29,11 @@ namespace Cellbreaker.Engine.Platform;
 /// at all is moved aside under that name and the game starts from defaults. Either way the
 /// player is told once.</para>
 /// <para>One copy of the game owns a data folder (<see cref="OpenFolder"/>); a second copy on the
-/// same folder reads the progress but writes nothing: no save, no moved or deleted file.</para>
+/// same folder reads the progress but writes nothing: no save, no moved or deleted file. It keeps
+/// asking for the folder every <see cref="TakeOverSeconds"/> of real time, and once the owner has
+/// let it go it takes the folder over: it reads the saved progress again (what it changed while
+/// it waited was never to be kept) and saves from then on. <see cref="NotSavingBadge"/> says, for
+/// as long as it lasts, that changes made now are not kept.</para>
 /// <para>All members are safe to call from any thread.</para>
 /// </remarks>
 public sealed class PreferenceStore
@@ -39,7 +43,18 @@ public sealed class PreferenceStore
     /// <summary>Longest key and longest string value kept; longer ones are refused and, in a file, dropped.</summary>
     public const int MaxKeyLength = 1024, MaxStringLength = 1 << 20;
 
+    /// <summary>Largest progress file read; a larger one is kept aside as damaged without being read.</summary>
+    public const long MaxFileBytes = 16L << 20;
+
     public const string InUseNotice = "This data folder is in use by another copy of the game; progress of this copy will not be saved";
+    public const string TakenOverNotice = "The other copy of the game has closed: your saved progress is loaded again and saved from now on";
+
+    /// <summary>The short texts of <see cref="NotSavingBadge"/>.</summary>
+    public const string InUseBadge = "Not saving: another copy of the game has this data folder",
+        DiskOffBadge = "Not saving: the progress file could not be kept safe";
+
+    /// <summary>Real seconds between two asks for the folder while another copy owns it.</summary>
+    public const float TakeOverSeconds = 2f;
     public const string DamagedNoticePrefix = "Part of your saved progress could not be read; it was kept in ";
 
     private const int FormatVersion = 1;
@@ -52,7 +67,10 @@ public sealed class PreferenceStore
     private readonly LogSink _log;
     private readonly Func<DateTime> _clock;
     private readonly string? _tmpPath;
-    private readonly DataFolderLock? _folderLock;
+    private DataFolderLock? _folderLock;
+    private readonly string? _folderDirectory;
+    private bool _inUse;
+    private float _sinceLockTry;
     private long _version;
     private long _handedVersion;
     private float _sinceCheck;
@@ -94,10 +112,11 @@ public sealed class PreferenceStore
         Notices = notices;
         FilePath = filePath;
         _folderLock = folderLock;
-        InUseByAnotherCopy = folderLock?.InUseByAnotherCopy ?? false;
+        _inUse = folderLock?.InUseByAnotherCopy ?? false;
+        if (_inUse) _folderDirectory = Path.GetDirectoryName(folderLock!.FilePath);
         if (filePath is null) return;
         _tmpPath = filePath + ".tmp";
-        if (InUseByAnotherCopy)
+        if (_inUse)
         {
             _log.Log(InUseNotice);
             notices?.Show(InUseNotice);
@@ -125,8 +144,27 @@ public sealed class PreferenceStore
     /// <summary>Where the store tells the player about progress it cannot read or save; may be null.</summary>
     public PlayerNotices? Notices { get; }
 
-    /// <summary>Another copy of the game owns the data folder: this store never writes to it.</summary>
-    public bool InUseByAnotherCopy { get; }
+    /// <summary>Another copy of the game owns the data folder: this store does not write to it until that copy lets it go.</summary>
+    public bool InUseByAnotherCopy
+    {
+        get { lock (_gate) return _inUse; }
+    }
+
+    /// <summary>
+    /// While changes made now will never reach the disk: the short line to show the player for as
+    /// long as it lasts; null while saving works (or the store keeps no file by design).
+    /// </summary>
+    public string? NotSavingBadge
+    {
+        get
+        {
+            lock (_gate)
+                return FilePath is null || _closed ? null : _inUse ? InUseBadge : _diskDisabled ? DiskOffBadge : null;
+        }
+    }
+
+    /// <summary>Raised on the frame thread when this copy has taken the folder over from one that quit.</summary>
+    public event Action? TookOverFolder;
 
     /// <summary>Changes stay in memory: no file, another copy owns the folder, the file could not be kept aside, or closed.</summary>
     public bool IsReadOnly
@@ -151,7 +189,7 @@ public sealed class PreferenceStore
     /// <summary>Writes the temporary file; tests swap it to fail part-way, as a crash would.</summary>
     internal Action<SafeFileHandle, ReadOnlyMemory<byte>> WriteTemp { get; set; } = static (h, bytes) => RandomAccess.Write(h, bytes.Span, 0);
 
-    private bool CanWrite => FilePath is not null && !InUseByAnotherCopy && !_diskDisabled && !_closed;
+    private bool CanWrite => FilePath is not null && !_inUse && !_diskDisabled && !_closed;
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -233,6 +271,45 @@ public sealed class PreferenceStore
         }
         // Also the retry of a failed save once its pause is over.
         StartWriter(force: false);
+        if (_folderDirectory is not null) WatchFolder(unscaledDeltaTime);
+    }
+
+    /// <summary>While another copy owns the folder: asks for it now and then, and takes it over once free.</summary>
+    private void WatchFolder(float unscaledDeltaTime)
+    {
+        lock (_gate)
+        {
+            if (!_inUse || _closed) return;
+            _sinceLockTry += unscaledDeltaTime;
+            if (_sinceLockTry < TakeOverSeconds) return;
+            _sinceLockTry = 0f;
+        }
+        var folderLock = DataFolderLock.Acquire(_folderDirectory!);
+        if (!folderLock.IsHeld)
+        {
+            folderLock.Dispose();
+            return;
+        }
+        lock (_gate)
+        {
+            if (_closed)
+            {
+                folderLock.Dispose();
+                return;
+            }
+            _folderLock?.Dispose();
+            _folderLock = folderLock;
+            _inUse = false;
+            // What this copy changed while it waited was never to be kept: the owner's saved progress wins.
+            _values.Clear();
+            Load(FilePath!);
+            _version++;
+        }
+        _log.Log($"Preferences: the other copy let {_folderDirectory} go; read the saved progress again and saving from now on.");
+        Notices?.Dismiss(InUseNotice);
+        Notices?.Show(TakenOverNotice);
+        Save();
+        TookOverFolder?.Invoke();
     }
 
     /// <summary>Hands any changes to the writer and waits until it has tried to write them.</summary>
@@ -307,6 +384,12 @@ public sealed class PreferenceStore
                 if (!_reportedTooLong)
                     _log.Log($"Preferences: refused to store \"{Printable(key)}\": keys may have {MaxKeyLength} characters and texts {MaxStringLength}.");
                 _reportedTooLong = true;
+                return;
+            }
+            if (!IsWellFormed(key) || (entry.String is { } text && !IsWellFormed(text)))
+            {
+                // Half a surrogate pair would be saved as a replacement character: refused, as it would not read back.
+                _log.Log($"Preferences: refused to store \"{Printable(key)}\": it holds half a surrogate pair, which is no text.");
                 return;
             }
             if (_values.TryGetValue(key, out var old) && old.SameAs(entry)) return;
@@ -686,11 +769,19 @@ public sealed class PreferenceStore
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            // The game's own progress is a few kilobytes; a file this large is not ours to trust or to hold in memory.
+            if (file.Length > MaxFileBytes)
+            {
+                reason = $"the file is {file.Length} bytes, over the limit of {MaxFileBytes}";
+                return false;
+            }
+            bytes = new byte[file.Length];
+            file.ReadExactly(bytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or OutOfMemoryException)
         {
-            reason = ex.Message;
+            reason = ex.Message.ReplaceLineEndings(" ");
             return false;
         }
         ReadOnlySpan<byte> json = bytes;
@@ -717,7 +808,7 @@ public sealed class PreferenceStore
         bool sawValues = false;
         while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
         {
-            string name = r.GetString()!;
+            TryGetText(ref r, out var name);
             r.Read();
             if (name == "version" && r.TokenType == JsonTokenType.Number && r.TryGetInt32(out var v)) version = v;
             else if (name == "values" && r.TokenType == JsonTokenType.StartObject)
@@ -739,9 +830,15 @@ public sealed class PreferenceStore
     {
         while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
         {
-            string key = r.GetString()!;
+            string? problem = null;
+            if (!TryGetText(ref r, out var key))
+            {
+                // Shown as the bytes stand, so the log line still says which entry went.
+                key = RawText(ref r);
+                problem = "the key is not valid Unicode text";
+            }
             r.Read();
-            string? problem = key.Length > MaxKeyLength ? "the key is longer than " + MaxKeyLength + " characters" : null;
+            if (key.Length > MaxKeyLength) problem ??= "the key is longer than " + MaxKeyLength + " characters";
             Entry entry = default;
             if (r.TokenType != JsonTokenType.StartObject)
             {
@@ -775,15 +872,16 @@ public sealed class PreferenceStore
         bool numberOk = false;
         string? text = null;
         bool textTooLong = false;
+        bool textInvalid = false;
         bool typeNotText = false;
 
         while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
         {
-            string name = r.GetString()!;
+            TryGetText(ref r, out var name);
             r.Read();
             if (name == "type")
             {
-                if (r.TokenType == JsonTokenType.String) type = r.GetString();
+                if (r.TokenType == JsonTokenType.String && TryGetText(ref r, out var t)) type = t;
                 else { typeNotText = true; r.Skip(); }
             }
             else if (name == "value")
@@ -805,11 +903,12 @@ public sealed class PreferenceStore
                         long length = r.HasValueSequence ? r.ValueSequence.Length : r.ValueSpan.Length;
                         // Escapes make the raw text longer than the value, never shorter.
                         if (length > MaxStringLength * 6L) textTooLong = true;
-                        else
+                        else if (TryGetText(ref r, out var got))
                         {
-                            text = r.GetString();
-                            textTooLong = text!.Length > MaxStringLength;
+                            text = got;
+                            textTooLong = text.Length > MaxStringLength;
                         }
+                        else textInvalid = true;
                         break;
                 }
             }
@@ -843,12 +942,38 @@ public sealed class PreferenceStore
                 return null;
             case "string":
                 if (valueToken != JsonTokenType.String) return "a string that is not text";
+                if (textInvalid) return "a string that is not valid Unicode text";
                 if (textTooLong) return "a text longer than " + MaxStringLength + " characters";
                 entry = new Entry(Kind.String, 0, 0f, text ?? "");
                 return null;
             default:
                 return "unknown type";
         }
+    }
+
+    /// <summary>
+    /// The current token's text; false for bytes that are not UTF-8 or an escape that is half a
+    /// surrogate pair ("\ud800"), which is valid JSON but no text.
+    /// </summary>
+    private static bool TryGetText(ref Utf8JsonReader r, out string text)
+    {
+        try
+        {
+            text = r.GetString() ?? "";
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
+        }
+    }
+
+    /// <summary>The token's raw bytes as text for a log line, bad bytes shown as replacement characters.</summary>
+    private static string RawText(ref Utf8JsonReader r)
+    {
+        var raw = r.HasValueSequence ? r.ValueSequence.ToArray() : r.ValueSpan.ToArray();
+        return Encoding.UTF8.GetString(raw, 0, Math.Min(raw.Length, 4 * MaxKeyLength));
     }
 
     /// <summary>The texts the store writes for values JSON has no number for, and plain finite numbers.</summary>
@@ -864,6 +989,18 @@ public sealed class PreferenceStore
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d)
             || !float.IsFinite((float)d)) return false;
         value = (float)d;
+        return true;
+    }
+
+    private static bool IsWellFormed(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!char.IsSurrogate(c)) continue;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else return false;
+        }
         return true;
     }
 

@@ -26,7 +26,12 @@ public sealed class RewardedInterPanel : Behaviour
     private readonly WaitForSecondsRealtime _second = new(1f);
     private Routine? _timer;
 
-    public override void OnEnable() => _timer = StartCoroutine(StartTimer());
+    public override void OnEnable()
+    {
+        // The offer pays coins: a copy that cannot save says so before the countdown.
+        ProgressKeeping.TellIfNotKept(Host, "a coin offer");
+        _timer = StartCoroutine(StartTimer());
+    }
 
     public IEnumerator StartTimer()
     {

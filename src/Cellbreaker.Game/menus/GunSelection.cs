@@ -98,6 +98,7 @@ public sealed class GunSelection : Behaviour
             return;
         }
         Click();
+        ProgressKeeping.TellIfNotKept(Host, "a gun bought");
         wallet.Take(price);
         Prefs.SetInt(key, 1);
         // A purchase is never lost to a crash right after it.

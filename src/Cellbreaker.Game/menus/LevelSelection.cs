@@ -124,6 +124,7 @@ public class LevelSelection : Behaviour
             Debug.Log("LevelSelection: no rewarded video is ready");
             return;
         }
+        ProgressKeeping.TellIfNotKept(Host, "a level video");
         ads.ShowRewardedVideo(_onVideo ??= RewardedVideoCompleted);
     }
 

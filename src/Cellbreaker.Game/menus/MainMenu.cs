@@ -223,6 +223,7 @@ public sealed class MainMenu : Behaviour
             videoNotAvailable?.SetActive(true);
             return;
         }
+        ProgressKeeping.TellIfNotKept(Host, "a coin video");
         ads.ShowRewardedVideo(_onCoinVideo ??= RewardedVideoCompleted);
     }
 
@@ -232,10 +233,10 @@ public sealed class MainMenu : Behaviour
     public void CoinsAlteration(string sign)
     {
         var wallet = Wallet.Of(Host);
-        int cash = wallet.Coins;
+        long cash = wallet.Coins;
         if (sign == "+") cash += Economy.CoinButtonStep;
         else if (sign == "-") cash -= Economy.CoinButtonStep;
         if (cash < 0) cash = 0;
-        wallet.Coins = cash;
+        wallet.Coins = Economy.Saturate(cash);
     }
 }

@@ -129,6 +129,7 @@ public class MissionSelection : Behaviour
             videoNotAvailable?.SetActive(true);
             return;
         }
+        ProgressKeeping.TellIfNotKept(Host, "a coin video");
         ads.ShowRewardedVideo(_onCoinVideo ??= RewardedVideoCompleted);
     }
 

@@ -147,6 +147,7 @@ public class PlayerSelection : Behaviour
             EarnCoins();
             return;
         }
+        ProgressKeeping.TellIfNotKept(Host, "a character bought");
         if (SelectCount == 0)
         {
             Prefs.SetInt(ProgressKeys.PlayerBuy(1), 1);
@@ -169,6 +170,7 @@ public class PlayerSelection : Behaviour
             video_not_available?.SetActive(true);
             return;
         }
+        ProgressKeeping.TellIfNotKept(Host, "a character video");
         ads.ShowRewardedVideo(_onUnlockVideo ??= Unlock_Monster);
     }
 

@@ -29,6 +29,9 @@ public static class Economy
     public const int LevelRewardPerTarget = 50;
     public const int LevelRewardPerHealth = 2;
 
+    /// <summary>A balance worked out in a wider number, brought back within what the store keeps.</summary>
+    public static int Saturate(long coins) => (int)Math.Clamp(coins, int.MinValue, int.MaxValue);
+
     /// <summary>Coins for a won level: 550 + 50 × targets + 2 × health, health truncated toward zero.</summary>
     public static int LevelReward(int targetCount, float playerHealth)
         => LevelRewardBase + LevelRewardPerTarget * targetCount + LevelRewardPerHealth * (int)playerHealth;

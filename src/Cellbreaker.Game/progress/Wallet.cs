@@ -18,10 +18,14 @@ public readonly struct Wallet
         set => _prefs.SetInt(ProgressKeys.CashPref, value);
     }
 
-    public void Add(int coins) => Coins += coins;
+    /// <summary>Adds <paramref name="coins"/>; the balance stops at the limits of the stored number instead of wrapping round.</summary>
+    public void Add(int coins) => Coins = Economy.Saturate((long)Coins + coins);
 
-    /// <summary>Takes <paramref name="coins"/> whatever the balance; callers that sell check <see cref="CanAfford"/> first.</summary>
-    public void Take(int coins) => Coins -= coins;
+    /// <summary>
+    /// Takes <paramref name="coins"/> whatever the balance (it may go below 0); callers that sell
+    /// check <see cref="CanAfford"/> first. Like <see cref="Add"/>, it stops at the limits.
+    /// </summary>
+    public void Take(int coins) => Coins = Economy.Saturate((long)Coins - coins);
 
     public bool CanAfford(int price) => Coins >= price;
 

@@ -99,4 +99,48 @@ public sealed class DataFolderOwnerTests : IDisposable
         Assert.False(File.Exists(StorePath + ".tmp"));
         next.Quit();
     }
+    [Fact]
+    public void A_waiting_copy_shows_it_is_not_saving_and_takes_the_folder_over_once_the_owner_quits()
+    {
+        var owner = Copy();
+        owner.Prefs.SetInt("CashPref", 100);
+        Assert.True(owner.Prefs.Flush());
+
+        var waiting = Copy();
+        Assert.Equal(PreferenceStore.InUseBadge, waiting.Prefs.NotSavingBadge);
+        Assert.Null(owner.Prefs.NotSavingBadge);
+        bool tookOver = false;
+        waiting.Prefs.TookOverFolder += () => tookOver = true;
+        // Coins the waiting copy shows but was told it will not keep.
+        waiting.Prefs.SetInt("CashPref", 999);
+        waiting.RunFor(3f);
+        Assert.True(waiting.Prefs.InUseByAnotherCopy);
+        Assert.Equal(PreferenceStore.InUseBadge, waiting.Prefs.NotSavingBadge);
+
+        owner.Prefs.SetInt("CashPref", 150);
+        owner.Prefs.SetInt("CityLevel", 4);
+        owner.Quit();
+        Assert.Equal(150, CoinsOnDisk());
+        waiting.RunFor(PreferenceStore.TakeOverSeconds + 0.1f);
+
+        // It owns the folder now: the saved progress read again, the badge gone, and its saves reach the disk.
+        Assert.True(tookOver);
+        Assert.False(waiting.Prefs.InUseByAnotherCopy);
+        Assert.False(waiting.Prefs.IsReadOnly);
+        Assert.Null(waiting.Prefs.NotSavingBadge);
+        Assert.Equal(150, waiting.Prefs.GetInt("CashPref"));
+        Assert.Equal(4, waiting.Prefs.GetInt("CityLevel"));
+        Assert.True(waiting.Notices.Contains(PreferenceStore.TakenOverNotice));
+        Assert.False(waiting.Notices.Contains(PreferenceStore.InUseNotice));
+        waiting.Prefs.SetInt("CashPref", 200);
+        Assert.True(waiting.Prefs.Flush());
+        Assert.Equal(200, CoinsOnDisk());
+
+        // And a copy started now is the one that waits.
+        var third = Copy();
+        Assert.True(third.Prefs.InUseByAnotherCopy);
+        third.Quit();
+        waiting.Quit();
+        Assert.Equal(200, CoinsOnDisk());
+    }
 }

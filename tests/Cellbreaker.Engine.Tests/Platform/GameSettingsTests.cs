@@ -70,15 +70,7 @@ public sealed class GameSettingsTests : IDisposable
     [Theory]
     [InlineData("not json", "{ \"rateUsUrl\": ")]
     [InlineData("not an object", "[\"https://example.org\"]")]
-    [InlineData("url not text", "{ \"privacyUrl\": 5 }")]
-    [InlineData("unit list not a list", "{ \"adUnits\": { \"banner\": \"cb-banner-9\" } }")]
-    [InlineData("empty id", "{ \"testDeviceIds\": [\"\"] }")]
-    [InlineData("negative delay", "{ \"adNetwork\": { \"loadDelaySeconds\": -1 } }")]
-    [InlineData("switch not a bool", "{ \"adNetwork\": { \"noFill\": \"yes\" } }")]
-    [InlineData("good field then a bad one", "{ \"adAppId\": \"cb-app-2\", \"adUnits\": 3 }")]
-    [InlineData("render scale past full", "{ \"renderScale\": 2 }")]
-    [InlineData("render scale not a number", "{ \"renderScale\": \"half\" }")]
-    public void A_bad_file_is_ignored_whole_with_one_log_line(string what, string json)
+    public void A_file_that_is_not_a_json_object_is_ignored_whole_with_one_log_line(string what, string json)
     {
         var shipped = Write("shipped.json", "{ \"adAppId\": \"shipped-app\" }");
         var user = Write("user.json", json);
@@ -86,9 +78,56 @@ public sealed class GameSettingsTests : IDisposable
         var s = GameSettings.Load(_log, shipped, user);
 
         Assert.Equal("shipped-app", s.AdAppId);
-        Assert.Equal(new GameSettings().AdUnits.Banner, s.AdUnits.Banner);
         var line = Assert.Single(_log.Lines);
         Assert.True(line.Contains("user.json", StringComparison.Ordinal), what);
+    }
+
+    private static readonly string LongText = "https://example.org/" + new string('a', GameSettings.MaxTextLength);
+
+    public static TheoryData<string, string, string> BadValues => new()
+    {
+        // what, the bad setting as it stands in the file, the key its log line names
+        { "url not text", "\"privacyUrl\": 5", "\"privacyUrl\"" },
+        { "unit list not a list", "\"adUnits\": { \"banner\": \"cb-banner-9\" }", "\"adUnits.banner\"" },
+        { "unit lists not an object", "\"adUnits\": 3", "\"adUnits\"" },
+        { "empty id", "\"testDeviceIds\": [\"\"]", "\"testDeviceIds\"" },
+        { "negative delay", "\"adNetwork\": { \"loadDelaySeconds\": -1 }", "\"adNetwork.loadDelaySeconds\"" },
+        { "switch not a bool", "\"adNetwork\": { \"noFill\": \"yes\" }", "\"adNetwork.noFill\"" },
+        { "render scale past full", "\"renderScale\": 2", "\"renderScale\"" },
+        { "render scale not a number", "\"renderScale\": \"half\"", "\"renderScale\"" },
+        { "app id not text", "\"adAppId\": [1]", "\"adAppId\"" },
+        { "half a surrogate pair", "\"adAppId\": \"cb-\\ud800\"", "\"adAppId\"" },
+        { "an address over 8 KB", "\"rateUsUrl\": \"" + LongText + "\"", "\"rateUsUrl\"" },
+        { "an id over 8 KB", "\"testDeviceIds\": [\"" + new string('d', GameSettings.MaxTextLength + 1) + "\"]", "\"testDeviceIds\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadValues))]
+    public void A_bad_value_costs_its_own_setting_only_with_one_log_line_naming_its_key(string what, string bad, string key)
+    {
+        var shipped = Write("shipped.json", "{ \"adAppId\": \"shipped-app\", \"renderScale\": 0.5 }");
+        var user = Write("user.json", "{ \"moreAppsUrl\": \"https://good.example.org/more\", " + bad + ", \"adNetwork\": { \"failingAdUnits\": [\"x-1\"] }, \"testDeviceIds\": [\"device-1\"] }"
+            .Replace(", \"testDeviceIds\": [\"device-1\"]", bad.StartsWith("\"testDeviceIds", StringComparison.Ordinal) ? "" : ", \"testDeviceIds\": [\"device-1\"]")
+            .Replace(", \"adNetwork\": { \"failingAdUnits\": [\"x-1\"] }", bad.StartsWith("\"adNetwork", StringComparison.Ordinal) ? "" : ", \"adNetwork\": { \"failingAdUnits\": [\"x-1\"] }"));
+        var before = GameSettings.Load(new LogSink(false), shipped, null);
+
+        var s = GameSettings.Load(_log, shipped, user);
+
+        // The good settings of the same file still count.
+        Assert.Equal("https://good.example.org/more", s.MoreAppsUrl);
+        if (!bad.StartsWith("\"testDeviceIds", StringComparison.Ordinal)) Assert.Equal(new[] { "device-1" }, s.TestDeviceIds);
+        if (!bad.StartsWith("\"adNetwork", StringComparison.Ordinal)) Assert.Equal(new[] { "x-1" }, s.AdNetwork.FailingAdUnitIds);
+        // The bad one keeps what it was before the file.
+        Assert.Equal(before.AdAppId, s.AdAppId);
+        Assert.Equal(before.RenderScale, s.RenderScale);
+        Assert.Equal(before.PrivacyUrl, s.PrivacyUrl);
+        Assert.Equal(before.RateUsUrl, s.RateUsUrl);
+        Assert.Equal(before.AdUnits.Banner, s.AdUnits.Banner);
+        Assert.Equal(before.AdNetwork.NoFill, s.AdNetwork.NoFill);
+        Assert.Equal(before.AdNetwork.LoadDelaySeconds, s.AdNetwork.LoadDelaySeconds);
+        var line = Assert.Single(_log.Lines);
+        Assert.True(line.Contains("user.json", StringComparison.Ordinal) && line.Contains(key, StringComparison.Ordinal), $"{what}: {line}");
+        Assert.InRange(line.Length, 1, 400);
     }
 
     [Theory]

@@ -111,3 +111,40 @@ public sealed class LogFileTests
         return r.ReadToEnd().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
     }
 }
+
+/// <summary>Output sent where it cannot be written (a full disk, a closed pipe) must never stop the game.</summary>
+public sealed class ConsoleLogTests
+{
+    /// <summary>The console of `game > /dev/full`: every write fails with "no space left".</summary>
+    private static TextWriter FullDisk()
+    {
+        if (File.Exists("/dev/full"))
+            return new StreamWriter(new FileStream("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 1)) { AutoFlush = true };
+        return new FailingWriter();
+    }
+
+    private sealed class FailingWriter : TextWriter
+    {
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+        public override void Write(char value) => throw new IOException("No space left on device");
+    }
+
+    [Fact]
+    public void A_console_that_cannot_be_written_is_given_up_on_and_the_log_goes_on()
+    {
+        using var scratch = new ScratchFolder();
+        var log = new LogSink(toConsole: true) { ConsoleWriter = FullDisk() };
+        using var file = LogFile.Attach(log, scratch.Path);
+
+        log.Log("first line");
+        log.Log("second line");
+
+        Assert.False(log.ToConsole);
+        var lines = File.ReadAllLines(file.FilePath);
+        Assert.Equal("first line", lines[0]);
+        Assert.StartsWith("Log: the console cannot be written (", lines[1]);
+        Assert.Equal("second line", lines[2]);
+        Assert.Equal(3, lines.Length);
+        Assert.Equal(lines, log.Lines);
+    }
+}

@@ -94,6 +94,79 @@ public sealed class PreferenceStoreDamageTests : IDisposable
         Assert.Equal(original, File.ReadAllBytes(Aside));
     }
 
+    /// <summary>Entries whose text is not text: the bytes go into the file as they are, around one good key.</summary>
+    public static TheoryData<string, byte[], string> DamagedTexts => new()
+    {
+        { "half a surrogate pair", Bytes("\"Broken\":{\"type\":\"string\",\"value\":\"\\ud800\"}"), "\"Broken\"" },
+        { "a low surrogate first", Bytes("\"Broken\":{\"type\":\"string\",\"value\":\"ab\\udc00\\ud800\"}"), "\"Broken\"" },
+        { "bytes that are not UTF-8", [.. Bytes("\"Broken\":{\"type\":\"string\",\"value\":\"caf"), 0xC3, 0x28, 0xFF, .. Bytes("\"}")], "\"Broken\"" },
+        { "a key that is not UTF-8", [.. Bytes("\"Bro"), 0xFF, 0xFE, .. Bytes("ken\":{\"type\":\"int\",\"value\":3}")], "\"Bro" },
+        { "a key with half a surrogate pair", Bytes("\"Broken\\ud800\":{\"type\":\"int\",\"value\":3}"), "\"Broken\\ud800\"" },
+        { "a type that is not UTF-8", [.. Bytes("\"Broken\":{\"type\":\"str"), 0xFF, .. Bytes("\",\"value\":\"x\"}")], "\"Broken\"" },
+    };
+
+    private static byte[] Bytes(string text) => Encoding.UTF8.GetBytes(text);
+
+    [Theory]
+    [MemberData(nameof(DamagedTexts))]
+    public void An_entry_whose_text_is_not_text_is_dropped_alone_and_kept_aside(string what, byte[] damaged, string logged)
+    {
+        byte[] original = [.. Bytes("{\"version\":1,\"values\":{\"CashPref\":{\"type\":\"int\",\"value\":1450},"), .. damaged,
+            .. Bytes("," + GoodEntries[(GoodEntries.IndexOf("},", StringComparison.Ordinal) + 2)..] + "}}")];
+        File.WriteAllBytes(StorePath, original);
+
+        var store = Open();
+
+        AssertGoodEntries(store);
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("could not read", StringComparison.Ordinal));
+        Assert.Single(_log.Lines, l => l.Contains("dropped the entry " + logged, StringComparison.Ordinal));
+        Assert.Equal(original, File.ReadAllBytes(Aside));
+        Assert.Equal(new[] { PreferenceStore.DamagedNoticePrefix + Aside }, _notices.History);
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)), what);
+        _log.Clear();
+        AssertGoodEntries(Open());
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void A_file_over_the_size_cap_is_kept_aside_as_damaged_without_being_trusted()
+    {
+        // Good progress padded with blanks past the cap: valid JSON, just far larger than the game ever writes.
+        var head = Bytes("{\"version\":1,\"values\":{" + GoodEntries + "}}");
+        using (var file = File.Create(StorePath))
+        {
+            file.Write(head);
+            var blanks = new byte[1 << 20];
+            Array.Fill(blanks, (byte)' ');
+            while (file.Length <= PreferenceStore.MaxFileBytes) file.Write(blanks);
+        }
+        long length = new FileInfo(StorePath).Length;
+
+        var store = Open();
+
+        Assert.False(store.HasKey("CashPref"));
+        Assert.Single(_log.Lines, l => l.Contains($"the file is {length} bytes, over the limit of {PreferenceStore.MaxFileBytes}", StringComparison.Ordinal));
+        Assert.Equal(length, new FileInfo(Aside).Length);
+        Assert.Equal(new[] { PreferenceStore.DamagedNoticePrefix + Aside }, _notices.History);
+        Assert.False(store.IsReadOnly);
+    }
+
+    [Fact]
+    public void Half_a_surrogate_pair_is_refused_on_write_and_the_old_value_kept()
+    {
+        var store = Open();
+        store.SetString("name", "Max");
+
+        store.SetString("name", "M\ud800x");
+        store.SetString("\udfffkey", "x");
+
+        Assert.Equal("Max", store.GetString("name"));
+        Assert.False(store.HasKey("\udfffkey"));
+        Assert.Equal(2, _log.Lines.Count(l => l.Contains("half a surrogate pair", StringComparison.Ordinal)));
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
+        Assert.Equal("Max", Open().GetString("name"));
+    }
+
     [Fact]
     public void A_damaged_coin_balance_costs_the_coins_only_not_the_levels_or_the_consent()
     {

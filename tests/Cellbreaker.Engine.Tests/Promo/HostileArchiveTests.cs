@@ -65,6 +65,7 @@ public sealed class HostileArchiveTests : IDisposable
         ["bytes that are not a zip"] = _ => ContentResponse.Zip(Enumerable.Range(0, 3000).Select(i => (byte)(i * 7)).ToArray()),
         ["a web page"] = _ => ContentResponse.Html("<html><body>Sign in to continue</body></html>"),
         ["a web page sent as a file"] = _ => ContentResponse.Zip(Encoding.UTF8.GetBytes("<!DOCTYPE html><html></html>")),
+        ["a redirect to a file address"] = s => ContentResponse.Redirect("file://" + Path.Combine(s.Root, "elsewhere.zip")),
         ["an error status"] = _ => ContentResponse.Text(500, "Internal Server Error", "boom"),
         ["a missing archive"] = _ => ContentResponse.NotFound(),
         ["odd names"] = _ => Zip(new PromoArchiveKit()
@@ -100,6 +101,7 @@ public sealed class HostileArchiveTests : IDisposable
         ["bytes that are not a zip"] = "did not send a zip archive",
         ["a web page"] = "text/html",
         ["a web page sent as a file"] = "did not send a zip archive",
+        ["a redirect to a file address"] = "sent the download on to file:",
         ["an error status"] = "HTTP 500",
         ["a missing archive"] = "HTTP 404",
         ["odd names"] = "no usable picture",
@@ -151,6 +153,7 @@ public sealed class HostileArchiveTests : IDisposable
         _answer = Zip(new PromoArchiveKit()
             .AddPicture("com.example.good.png")
             .Add("com.example.fake.jpg", PromoArchiveKit.FakePng())
+            .Add("com.example.short.jpg", HostilePictures.ShortFakeJpeg)
             .AddPicture("bad name.png")
             .AddPicture("com.example.good.png", 2)
             .AddPicture("sub/com.example.deep.png"));
@@ -164,6 +167,7 @@ public sealed class HostileArchiveTests : IDisposable
         Assert.Collection(result.Notes,
             n => Assert.Contains("bad name.png", n),
             n => Assert.Contains("com.example.fake.jpg", n),
+            n => Assert.Contains("com.example.short.jpg", n),
             n => Assert.Contains("came earlier", n),
             n => Assert.Contains("ignored 1 entries", n));
     }

@@ -18,8 +18,8 @@ public static class PromotionHttp
     public static HttpClient CreateClient() => new(new SocketsHttpHandler
     {
         ConnectTimeout = TimeSpan.FromSeconds(10),
-        AllowAutoRedirect = true,
-        MaxAutomaticRedirections = 3,
+        // Redirects are followed here, one by one, so that each new address is checked first.
+        AllowAutoRedirect = false,
         AutomaticDecompression = DecompressionMethods.None,
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
     })
@@ -28,16 +28,32 @@ public static class PromotionHttp
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
+    /// <summary>Redirects followed for one download; a server that sends the game round further is given up on.</summary>
+    public const int MaxRedirects = 3;
+
     /// <summary>Downloads <paramref name="address"/> into <paramref name="path"/>; null on success, else the reason.</summary>
     public static async Task<string?> FetchAsync(HttpClient client, Uri address, string path, PromotionLimits limits, CancellationToken cancel)
     {
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         deadline.CancelAfter(limits.RequestTimeout);
+        HttpResponseMessage? response = null;
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, address);
-            request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/zip"));
-            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+            var current = address;
+            for (int hops = 0; ; hops++)
+            {
+                using (var request = new HttpRequestMessage(HttpMethod.Get, current))
+                {
+                    request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/zip"));
+                    response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+                }
+                if (!IsRedirect(response.StatusCode)) break;
+                if (hops == MaxRedirects) return $"more than {MaxRedirects} redirects";
+                if (!TryRedirectTarget(response, current, out var next, out var refused)) return refused;
+                response.Dispose();
+                response = null;
+                current = next;
+            }
             if (!response.IsSuccessStatusCode)
                 return $"HTTP {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd();
             var type = response.Content.Headers.ContentType?.MediaType;
@@ -85,6 +101,40 @@ public static class PromotionHttp
         {
             return PictureDecoder.OneLine(ex.Message);
         }
+        finally
+        {
+            response?.Dispose();
+        }
+    }
+
+    private static bool IsRedirect(HttpStatusCode status)
+        => status is HttpStatusCode.MovedPermanently or HttpStatusCode.Found or HttpStatusCode.SeeOther
+            or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    /// <summary>Where a redirect points, if it is a plain http or https address the game may fetch.</summary>
+    private static bool TryRedirectTarget(HttpResponseMessage response, Uri current, out Uri next, out string refused)
+    {
+        next = current;
+        // The raw header: a value the client cannot parse must come back as a reason, not an exception.
+        if (!response.Headers.NonValidated.TryGetValues("Location", out var values) || values.Count != 1)
+        {
+            refused = $"HTTP {(int)response.StatusCode} with no single address to go on to";
+            return false;
+        }
+        string location = values.First();
+        if (!Uri.TryCreate(current, location, out var target) || !target.IsAbsoluteUri)
+        {
+            refused = $"the server sent the download on to \"{PromotionArchive.Printable(location)}\", which is not an address";
+            return false;
+        }
+        if (target.Scheme != Uri.UriSchemeHttp && target.Scheme != Uri.UriSchemeHttps)
+        {
+            refused = $"the server sent the download on to {target.Scheme}:, not to an http or https address";
+            return false;
+        }
+        next = target;
+        refused = "";
+        return true;
     }
 
     /// <summary>A local file header, or the end record an empty archive is made of.</summary>
