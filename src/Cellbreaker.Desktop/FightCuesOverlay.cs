@@ -8,12 +8,18 @@ using Raylib = Raylib_cs.Raylib;
 namespace Cellbreaker.Desktop;
 
 /// <summary>
-/// Draws the fight's cues over the 3D view and under the UI: a ring at the feet of the person
-/// the next blow goes to, red arrows at the screen's edge toward whoever just hurt the player,
-/// and markers on the edge for enemies shooting from off screen.
+/// Draws the fight's cues: on the 3D view, under the UI, a ring at the feet of the person the
+/// next blow goes to; over the UI, so no panel of the HUD hides them, red arrows at the screen's
+/// edge toward whoever just hurt the player and markers on the edge for enemies shooting from off
+/// screen. One overlay draws each layer.
 /// </summary>
 public sealed class FightCuesOverlay : IOverlayRenderer
 {
+    private readonly bool _onTop;
+
+    /// <param name="onTop">Draw the arrows and markers (over the UI) instead of the ring (under it).</param>
+    public FightCuesOverlay(bool onTop) => _onTop = onTop;
+
     private const int RingSegments = 32;
     private const float RingRadius = 0.6f;
 
@@ -35,7 +41,11 @@ public sealed class FightCuesOverlay : IOverlayRenderer
         if (screen.X <= 0f || screen.Y <= 0f) return;
         float scale = screen.Y / 720f;
 
-        if (cues.target is { IsDestroyed: false } target) DrawRing(cam, target, screen, scale);
+        if (!_onTop)
+        {
+            if (cues.target is { IsDestroyed: false } target) DrawRing(cam, target, screen, scale);
+            return;
+        }
 
         var centre = screen * 0.5f;
         for (int i = 0; i < cues.arrowCount; i++)

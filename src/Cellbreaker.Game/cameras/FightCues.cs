@@ -118,9 +118,11 @@ public sealed class FightCues : Behaviour
         var cam = Cameras.Main(Host);
         var body = _rig?.Target;
         float now = Time.time;
+        // While a panel holds the game still, the cues make way for it.
+        bool frozen = Time.timeScale < 1e-4f;
 
         arrowCount = 0;
-        if (cam is not null && body is not null && !body.IsDestroyed)
+        if (!frozen && cam is not null && body is not null && !body.IsDestroyed)
         {
             var view = cam.transform;
             for (int i = 0; i < _hits; i++)
@@ -142,7 +144,7 @@ public sealed class FightCues : Behaviour
                 _shooters[i] = null;
                 continue;
             }
-            if (cam is null) continue;
+            if (cam is null || frozen) continue;
             // Aimed at the chest, so a man whose feet are just below the frame still counts as seen.
             var vp = cam.WorldToViewportPoint(s.transform.position + new Vector3(0f, 1.2f, 0f));
             if (EdgePoint(vp, out var at, out float degrees))

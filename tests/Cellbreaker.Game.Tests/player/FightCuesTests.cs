@@ -1,5 +1,6 @@
 using Cellbreaker.Engine.Animation;
 using static Cellbreaker.Game.Tests.FightFixture;
+using level_ = Cellbreaker.Game.Tests.level;
 
 namespace Cellbreaker.Game.Tests.player;
 
@@ -132,5 +133,70 @@ public sealed class FightCuesTests
         far.transform.position = new Vector3(0f, 0.9f, 6f);
         Frames(host, 10);
         Assert.Null(cues.target);
+    }
+
+    [Theory]
+    // Metres from the camera to the hurt enemy; a close brawl keeps the bar's own size.
+    [InlineData(4f, false)]
+    [InlineData(12f, true)]
+    [InlineData(25f, true)]
+    public void An_enemys_health_bar_stays_readable_at_fighting_distance(float distance, bool grows)
+    {
+        var (host, rig, _, _) = View(0f);
+        var cam = rig.cameraTransform!;
+        var lens = cam.GetComponent<Cellbreaker.Engine.Rendering.Camera>()!;
+        var ahead = Vector3.Normalize(new Vector3(cam.forward.X, 0f, cam.forward.Z));
+        var spot = cam.position + ahead * distance;
+        var cop = Target(host, "police", new Vector3(spot.X, 0.9f, spot.Z));
+        cop.Slide = FightKit.Create().healthBar;
+        Frames(host, 1);
+        cop.ApplyDamage1(10f, "hand");
+        Frames(host, 12);
+
+        var bar = cop.transform.GetChild(cop.transform.childCount - 1);
+        Assert.Equal(grows, bar.lossyScale.Y > 1.01f);
+        float thick = FightKit.BarSize.Y * bar.lossyScale.Y;
+        float top = lens.WorldToViewportPoint(bar.position + Vector3.UnitY * thick * 0.5f).Y;
+        float bottom = lens.WorldToViewportPoint(bar.position - Vector3.UnitY * thick * 0.5f).Y;
+        Assert.True(top - bottom >= 1f / 60f, $"at {distance} m the bar is {(top - bottom) * 720f:0.0} px thick on a 720 px view");
+    }
+
+    /// <summary>The monster on the first level, a policeman just ahead of it in the view, the camera behind and above.</summary>
+    [Fact]
+    public void The_monsters_body_fades_where_it_hides_its_next_target_and_only_there()
+    {
+        var (host, _) = level_.LevelHost.Playing(1, p => p.SetInt(ProgressKeys.Robo, 1));
+        level_.LevelHost.Frames(host, 30);
+        var monster = host.FindWithTag("Player")!;
+        Assert.Equal("PlayerHulk", monster.name);
+        var rig = host.FindObjectOfType<FreeLookCam>()!;
+        var fade = rig.GetComponent<CameraOccluderFade>()!;
+        var cues = rig.GetComponent<FightCues>()!;
+        var cam = rig.cameraTransform!;
+        var cop = host.FindGameObjectsWithTag("Enemy")[0];
+        var parts = monster.GetComponentsInChildren<Cellbreaker.Engine.Rendering.MeshRenderer>();
+
+        void Place(float ahead)
+        {
+            var forward = Vector3.Normalize(new Vector3(cam.forward.X, 0f, cam.forward.Z));
+            cop.transform.position = monster.transform.position + forward * ahead;
+            cop.transform.rotation = MathUtil.LookRotation(-forward);
+            monster.transform.rotation = MathUtil.LookRotation(forward);
+        }
+
+        for (int i = 0; i < 20; i++) { Place(1.6f); host.Step(Dt); }
+        Assert.Same(cop, cues.target);
+        Assert.InRange(fade.BodyPartsFaded, 1, parts.Length - 1);
+        int faded = parts.Count(p => p.color.a < 0.5f);
+        Assert.Equal(fade.BodyPartsFaded, faded);
+        // The feet stand below every line from the lens to the policeman.
+        var foot = parts.First(p => p.name.Contains(HumanBones.NameOf(HumanBone.FootL)));
+        Assert.False(fade.IsBodyPartFaded(foot));
+
+        // Out of reach, he is nobody's target: the monster is drawn whole again.
+        for (int i = 0; i < 20; i++) { Place(12f); host.Step(Dt); }
+        Assert.Null(cues.target);
+        Assert.Equal(0, fade.BodyPartsFaded);
+        Assert.DoesNotContain(parts, p => p.color.a < 0.99f);
     }
 }
