@@ -55,7 +55,7 @@ public sealed class FightCuesOverlay : IOverlayRenderer
             var dir = new Vector2(MathF.Sin(rad), -MathF.Cos(rad));
             // Round an ellipse just inside the screen's edge, pointing outward.
             var at = centre + new Vector2(dir.X * (centre.X - 90f * scale), dir.Y * (centre.Y - 80f * scale));
-            DrawPointer(at, dir, 30f * scale, Fade(ArrowColour, a.alpha), a.alpha);
+            DrawPointer(at, dir, 34f * scale, Fade(ArrowColour, a.alpha), a.alpha);
         }
 
         for (int i = 0; i < cues.markerCount; i++)
@@ -93,12 +93,22 @@ public sealed class FightCuesOverlay : IOverlayRenderer
         }
     }
 
-    /// <summary>A solid arrowhead at <paramref name="at"/> pointing along <paramref name="dir"/>, on a dark outline.</summary>
+    /// <summary>A notched arrowhead at <paramref name="at"/>, longer than it is wide, pointing along <paramref name="dir"/>, on a dark outline.</summary>
     private static void DrawPointer(Vector2 at, Vector2 dir, float size, RL.Color colour, float alpha)
     {
         var side = new Vector2(-dir.Y, dir.X);
-        Triangle(at + dir * (size + 3f), at - dir * (size * 0.5f + 2f) + side * (size * 0.85f + 3f), at - dir * (size * 0.5f + 2f) - side * (size * 0.85f + 3f), Fade(Shadow, alpha));
-        Triangle(at + dir * size, at - dir * size * 0.5f + side * size * 0.85f, at - dir * size * 0.5f - side * size * 0.85f, colour);
+        Head(at, dir, side, size + 3f, Fade(Shadow, alpha));
+        Head(at, dir, side, size, colour);
+    }
+
+    private static void Head(Vector2 at, Vector2 dir, Vector2 side, float size, RL.Color colour)
+    {
+        var tip = at + dir * size;
+        var back = at - dir * size * 0.35f;
+        var left = at - dir * size * 0.75f - side * size * 0.6f;
+        var right = at - dir * size * 0.75f + side * size * 0.6f;
+        Triangle(tip, left, back, colour);
+        Triangle(tip, back, right, colour);
     }
 
     /// <summary>raylib fills triangles given counter-clockwise on screen; either winding is accepted here.</summary>

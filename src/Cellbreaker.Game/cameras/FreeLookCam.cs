@@ -34,6 +34,9 @@ public sealed class FreeLookCam : PivotBasedCameraRig
     /// <summary>How fast the swing closes the gap to the player's heading (share per second).</summary>
     public float swingRate = 1.5f;
 
+    /// <summary>The swing follows a heading up to this many degrees off the view's, not one nearer facing the lens.</summary>
+    public float swingMaxOffset = 135f;
+
     /// <summary>Seconds since the look input last moved.</summary>
     public float lookIdleTime { get; private set; }
 
@@ -96,7 +99,12 @@ public sealed class FreeLookCam : PivotBasedCameraRig
 
         m_LookAngle += x * m_TurnSpeed;
         if (running && lookIdleTime >= swingIdleTime && m_Target is not null)
-            m_LookAngle = FollowMath.LerpAngle(m_LookAngle, m_Target.eulerAngles.Y, swingRate * Time.deltaTime);
+        {
+            // Running straight at the lens there is no side to swing round by: the view holds.
+            float heading = m_Target.eulerAngles.Y;
+            if (MathF.Abs(MathUtil.WrapAngle(heading - m_LookAngle)) <= swingMaxOffset)
+                m_LookAngle = FollowMath.LerpAngle(m_LookAngle, heading, swingRate * Time.deltaTime);
+        }
         m_TransformTargetRot = MathUtil.FromEuler(0f, m_LookAngle, 0f);
 
         if (m_VerticalAutoReturn)

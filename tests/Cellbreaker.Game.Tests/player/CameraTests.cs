@@ -246,19 +246,22 @@ public sealed class CameraTests
     }
 
     [Theory]
-    // Running with the look input idle: the swing starts 1.5 s after the last look.
-    [InlineData(6f, 0f, true)]
+    // Running across the view with the look input idle: the swing starts 1.5 s after the last look.
+    [InlineData(6f, 0f, 90f, true)]
+    [InlineData(6f, 0f, -120f, true)]
     // Standing still, the view stays where the player left it.
-    [InlineData(0f, 0f, false)]
+    [InlineData(0f, 0f, 90f, false)]
     // Walking pace is not running.
-    [InlineData(1.2f, 0f, false)]
+    [InlineData(1.2f, 0f, 90f, false)]
     // A look every second keeps the view the player's own.
-    [InlineData(6f, 1f, false)]
-    public void The_view_swings_behind_a_running_player_once_the_look_input_has_rested(float speed, float lookEvery, bool swings)
+    [InlineData(6f, 1f, 90f, false)]
+    // Running straight at the lens, no way round is the right one: the view holds.
+    [InlineData(6f, 0f, 180f, false)]
+    public void The_view_swings_behind_a_running_player_once_the_look_input_has_rested(float speed, float lookEvery, float heading, bool swings)
     {
         var (host, rig, _) = Rig();
         var body = new GameObject(host, "Player") { tag = "Player" };
-        body.transform.rotation = MathUtil.FromEuler(0f, 90f, 0f);
+        body.transform.rotation = MathUtil.FromEuler(0f, heading, 0f);
         body.AddComponent<Runner>().speed = speed;
         rig.SetTarget(body.transform);
         var look = host.Input.Virtual;
@@ -281,7 +284,7 @@ public sealed class CameraTests
         Assert.Equal(swings, !float.IsNaN(started));
         if (!swings) return;
         Assert.InRange(started, 1.5f, 1.5f + 3 * Dt);
-        Assert.True(MathF.Abs(MathUtil.WrapAngle(rig.transform.eulerAngles.Y - 90f)) < 10f, $"after 5 s the view looks {rig.transform.eulerAngles.Y:0} degrees, the runner 90");
+        Assert.True(MathF.Abs(MathUtil.WrapAngle(rig.transform.eulerAngles.Y - heading)) < 10f, $"after 5 s the view looks {rig.transform.eulerAngles.Y:0} degrees, the runner {heading}");
     }
 
     [Theory]
