@@ -4,10 +4,12 @@ using Cellbreaker.Engine.Core;
 namespace Cellbreaker.Engine.Input;
 
 /// <summary>
-/// The look pad: a drag inside its screen area (the right half by default), or with the right
-/// mouse button anywhere, writes the virtual axes "Mouse X" and "Mouse Y" each frame as the
-/// drag's direction — unit length — times the pad's sensitivities; a release sets them to 0.
-/// A gamepad's right stick feeds it while no pointer holds it.
+/// The look pad: a drag inside its screen area (the right half by default) writes the virtual
+/// axes "Mouse X" and "Mouse Y" each frame as the drag's direction — unit length — times the
+/// pad's sensitivities; a release sets them to 0. The right mouse button drags it from anywhere
+/// like a desk mouse: each frame's pointer travel in pixels times <see cref="mouseDragScale"/>,
+/// so the view turns as far as the mouse moves and stops when it stops. A gamepad's right stick
+/// feeds it while no pointer holds it.
 /// </summary>
 public sealed class TouchPad : OnScreenControl
 {
@@ -43,6 +45,12 @@ public sealed class TouchPad : OnScreenControl
 
     /// <summary>The right mouse button drags the pad from anywhere on the screen.</summary>
     public bool useRightMouseButton = true;
+
+    /// <summary>
+    /// Units of look input (degrees at the free-look rig's turn speed of 1) per pixel of a
+    /// right-button drag; the touch sensitivities above and the settings slider leave it alone.
+    /// </summary>
+    public float mouseDragScale = 0.25f;
 
     public bool useGamepad = true;
 
@@ -96,6 +104,13 @@ public sealed class TouchPad : OnScreenControl
         if (isDragging)
         {
             var p = pointerPosition;
+            if (pointerId == MouseRightPointer)
+            {
+                var travel = p - _previous;
+                _previous = p;
+                Write(travel * mouseDragScale);
+                return;
+            }
             var from = _pressPoint;
             if (controlStyle == TouchPadStyle.Swipe)
             {

@@ -7,7 +7,9 @@ namespace Cellbreaker.Game.CameraWork;
 /// <summary>
 /// Fades the people who come between the free-look camera and the player, or right up to the
 /// lens, so a crowd round the player never fills the screen; they come back to full colour as
-/// soon as the view is clear. Sits on the rig next to <see cref="CameraWallGuard"/>, after it.
+/// soon as the view is clear. The monster's own body, big enough to hide a man, fades in those
+/// parts that stand between the lens and the person its next blow goes to. Sits on the rig next
+/// to <see cref="CameraWallGuard"/>, after it.
 /// </summary>
 public sealed class CameraOccluderFade : Behaviour
 {
@@ -28,6 +30,16 @@ public sealed class CameraOccluderFade : Behaviour
     private int _frame;
     private Transform? _pivot;
     private Transform? _cam;
+    private PivotBasedCameraRig? _rig;
+    private FightCues? _cues;
+    private Transform? _body;
+    private MeshRenderer[] _bodyParts = Array.Empty<MeshRenderer>();
+    private Color?[] _bodySaved = Array.Empty<Color?>();
+    private bool[] _bodyFaded = Array.Empty<bool>();
+    private int _bodyFadedCount;
+
+    /// <summary>Heights on the target (share of a man's height) the view must see: legs, chest, head.</summary>
+    private static readonly float[] s_sightHeights = { 0.35f, 1f, 1.6f };
 
     /// <summary>A person's body: the collider moves with a walking character.</summary>
     public static bool IsCharacter(Collider? c)
@@ -41,9 +53,19 @@ public sealed class CameraOccluderFade : Behaviour
 
     public bool IsFaded(GameObject person) => _known.TryGetValue(person, out var f) && f.Seen == _frame;
 
+    /// <summary>Parts of the player's own body faded now, because they hide the next blow's target.</summary>
+    public int BodyPartsFaded => _bodyFadedCount;
+
+    public bool IsBodyPartFaded(MeshRenderer part)
+    {
+        int i = Array.IndexOf(_bodyParts, part);
+        return i >= 0 && _bodyFaded[i];
+    }
+
     public override void Start()
     {
-        var rig = GetComponent<PivotBasedCameraRig>();
+        var rig = _rig = GetComponent<PivotBasedCameraRig>();
+        _cues = GetComponent<FightCues>();
         _pivot = rig?.pivot;
         _cam = rig?.cameraTransform;
         // The level's people are known from the start, so the first time one walks into the view
@@ -82,6 +104,8 @@ public sealed class CameraOccluderFade : Behaviour
             _near[i] = null!;
         }
 
+        FadeBodyOverTarget(to);
+
         // Whoever was not seen in the way this frame gets their colours back.
         for (int i = _faded.Count - 1; i >= 0; i--)
         {
@@ -97,6 +121,95 @@ public sealed class CameraOccluderFade : Behaviour
     {
         foreach (var f in _faded) f.Restore();
         _faded.Clear();
+        RestoreBody();
+    }
+
+    /// <summary>Fades each part of the monster's body that stands on a line from the lens to the target.</summary>
+    private void FadeBodyOverTarget(Vector3 lens)
+    {
+        var body = _rig?.Target;
+        var target = _cues?.target;
+        bool look = RobotTransformation.isTransformed && body is not null && !body.IsDestroyed
+            && target is not null && !target.IsDestroyed && target.activeInHierarchy;
+        if (body != _body)
+        {
+            RestoreBody();
+            _body = body;
+            // A change of body is rare: its parts are learnt once.
+            _bodyParts = body is null || body.IsDestroyed ? Array.Empty<MeshRenderer>() : body.gameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+            _bodySaved = new Color?[_bodyParts.Length];
+            _bodyFaded = new bool[_bodyParts.Length];
+        }
+        if (!look)
+        {
+            RestoreBody();
+            return;
+        }
+        var feet = target!.transform.position;
+        for (int i = 0; i < _bodyParts.Length; i++)
+        {
+            var part = _bodyParts[i];
+            if (part.IsDestroyed) continue;
+            bool hides = false;
+            if (part.enabled && part.gameObject.activeInHierarchy)
+            {
+                var box = part.bounds;
+                for (int k = 0; k < s_sightHeights.Length && !hides; k++)
+                    hides = SegmentHitsBox(lens, feet + new Vector3(0f, s_sightHeights[k], 0f), box);
+            }
+            if (hides == _bodyFaded[i]) continue;
+            if (hides)
+            {
+                _bodySaved[i] = part.colorOverride;
+                var c = part.color;
+                part.colorOverride = new Color(c.r, c.g, c.b, c.a * fadedAlpha);
+                _bodyFadedCount++;
+            }
+            else
+            {
+                part.colorOverride = _bodySaved[i];
+                _bodyFadedCount--;
+            }
+            _bodyFaded[i] = hides;
+        }
+    }
+
+    private void RestoreBody()
+    {
+        for (int i = 0; i < _bodyParts.Length; i++)
+        {
+            if (!_bodyFaded[i]) continue;
+            _bodyFaded[i] = false;
+            if (!_bodyParts[i].IsDestroyed) _bodyParts[i].colorOverride = _bodySaved[i];
+        }
+        _bodyFadedCount = 0;
+    }
+
+    /// <summary>Whether the segment from <paramref name="a"/> to <paramref name="b"/> passes through the box.</summary>
+    private static bool SegmentHitsBox(Vector3 a, Vector3 b, Bounds box)
+    {
+        var d = b - a;
+        float t0 = 0f, t1 = 1f;
+        var min = box.min;
+        var max = box.max;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = axis == 0 ? a.X : axis == 1 ? a.Y : a.Z;
+            float v = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            float lo = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z;
+            float hi = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
+            if (MathF.Abs(v) < 1e-8f)
+            {
+                if (o < lo || o > hi) return false;
+                continue;
+            }
+            float ta = (lo - o) / v, tb = (hi - o) / v;
+            if (ta > tb) (ta, tb) = (tb, ta);
+            t0 = MathF.Max(t0, ta);
+            t1 = MathF.Min(t1, tb);
+            if (t0 > t1) return false;
+        }
+        return true;
     }
 
     private void Mark(Collider? c)

@@ -1,11 +1,14 @@
 using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.Kit;
+using Cellbreaker.Engine.Physics;
 
 namespace Cellbreaker.Game.CameraWork;
 
 /// <summary>
 /// The level's camera rig: the rig follows the player and turns about the vertical with the look
 /// pad, its "Pivot" child tilts, the camera sits under the pivot. Frozen time freezes the turn.
+/// While the player runs and nobody has touched the look input for <see cref="swingIdleTime"/>
+/// seconds, the rig swings round behind his heading, as a chase camera does.
 /// </summary>
 public sealed class FreeLookCam : PivotBasedCameraRig
 {
@@ -21,6 +24,25 @@ public sealed class FreeLookCam : PivotBasedCameraRig
     public float m_TiltAngle;
     public Vector3 m_PivotEulers;
     public Quaternion m_PivotTargetRot = Quaternion.Identity;
+
+    /// <summary>Seconds without look input before the rig starts swinging behind a running player.</summary>
+    public float swingIdleTime = 1.5f;
+
+    /// <summary>Ground speed (m/s) from which the player counts as running.</summary>
+    public float swingRunSpeed = 2.5f;
+
+    /// <summary>How fast the swing closes the gap to the player's heading (share per second).</summary>
+    public float swingRate = 1.5f;
+
+    /// <summary>The swing follows a heading up to this many degrees off the view's, not one nearer facing the lens.</summary>
+    public float swingMaxOffset = 135f;
+
+    /// <summary>Seconds since the look input last moved.</summary>
+    public float lookIdleTime { get; private set; }
+
+    private Transform? _speedOf;
+    private Rigidbody? _speedBody;
+    private Vector3 _lastTargetPos;
 
     private Quaternion m_TransformTargetRot = Quaternion.Identity;
 
@@ -71,7 +93,18 @@ public sealed class FreeLookCam : PivotBasedCameraRig
             Tutorial.progressCount++;
         }
 
+        if (x != 0f || y != 0f) lookIdleTime = 0f;
+        else lookIdleTime += Time.deltaTime;
+        bool running = TargetRunning();
+
         m_LookAngle += x * m_TurnSpeed;
+        if (running && lookIdleTime >= swingIdleTime && m_Target is not null)
+        {
+            // Running straight at the lens there is no side to swing round by: the view holds.
+            float heading = m_Target.eulerAngles.Y;
+            if (MathF.Abs(MathUtil.WrapAngle(heading - m_LookAngle)) <= swingMaxOffset)
+                m_LookAngle = FollowMath.LerpAngle(m_LookAngle, heading, swingRate * Time.deltaTime);
+        }
         m_TransformTargetRot = MathUtil.FromEuler(0f, m_LookAngle, 0f);
 
         if (m_VerticalAutoReturn)
@@ -98,6 +131,31 @@ public sealed class FreeLookCam : PivotBasedCameraRig
             transform.localRotation = m_TransformTargetRot;
         }
         _applied = transform.localRotation;
+    }
+
+    /// <summary>The followed body moves over the ground at running pace.</summary>
+    private bool TargetRunning()
+    {
+        var t = m_Target;
+        if (t is null || t.IsDestroyed)
+        {
+            _speedOf = null;
+            return false;
+        }
+        if (_speedOf != t)
+        {
+            // A new body (the player changed form): learn its speed from the next frame on.
+            _speedOf = t;
+            _speedBody = t.GetComponent<Rigidbody>();
+            _lastTargetPos = t.position;
+            return false;
+        }
+        Vector3 v;
+        if (_speedBody is not null && !_speedBody.IsDestroyed && !_speedBody.isKinematic) v = _speedBody.velocity;
+        else v = Time.deltaTime > 0f ? (t.position - _lastTargetPos) / Time.deltaTime : Vector3.Zero;
+        _lastTargetPos = t.position;
+        v.Y = 0f;
+        return v.LengthSquared() >= swingRunSpeed * swingRunSpeed;
     }
 
     /// <summary>Someone else turned the rig since the last frame: look that way from now on.</summary>

@@ -62,6 +62,7 @@ public sealed class BulletScript : Behaviour
         if (other.CompareTag("Player"))
         {
             HealthOf(c)?.TakeDamage(palyerDamage, "webShot");
+            FightCues.HitFrom(other, ShotFrom());
             if (Debug.DebugEnabled) Debug.LogDebug("bULLET GOT HIT with " + other.name);
             HitPlayer(other, hit.point);
             Debug.LogDebug("Awesomee");
@@ -80,6 +81,7 @@ public sealed class BulletScript : Behaviour
             var at = collision.contactCount > 0 ? collision.GetContact(0).point : transform.position;
             HitPlayer(other, at);
             HealthOf(collision.collider)?.TakeDamage(palyerDamage, "webShot");
+            FightCues.HitFrom(other, ShotFrom());
         }
         else if (other.CompareTag("Enemy"))
         {
@@ -98,6 +100,10 @@ public sealed class BulletScript : Behaviour
         }
         if (hitParticles is not null) ShotPool.Spawn(Host, hitParticles, at, Quaternion.Identity);
     }
+
+    /// <summary>Where the shot came from: its shooter, or back along its flight when he is gone.</summary>
+    private Vector3 ShotFrom()
+        => fireSource is { IsDestroyed: false } s ? s.transform.position : transform.position - transform.forward * rayLength;
 
     private static HealthManager? HealthOf(Collider c)
         => c.GetComponent<HealthManager>() ?? c.attachedRigidbody?.GetComponent<HealthManager>();

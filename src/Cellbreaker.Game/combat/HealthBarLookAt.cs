@@ -1,26 +1,56 @@
 using Cellbreaker.Engine.Rendering;
+using Cellbreaker.Engine.UI;
 
 namespace Cellbreaker.Game.Combat;
 
-/// <summary>Keeps an enemy's floating health bar turned to the main camera.</summary>
+/// <summary>
+/// Keeps an enemy's floating health bar turned to the main camera, and big enough to read: a bar
+/// further off than a close brawl grows with the distance, so on screen it never gets thinner
+/// than <see cref="minViewHeight"/> of the view's height.
+/// </summary>
 public sealed class HealthBarLookAt : Behaviour
 {
     public Transform? Cam;
 
+    /// <summary>The least share of the view's height the bar's thickness takes up.</summary>
+    public float minViewHeight = 1f / 55f;
+
+    /// <summary>The most the bar grows, so one far down the street does not turn into a banner.</summary>
+    public float maxScale = 6f;
+
     private const float Interval = 0.1f;
+    private Camera? _lens;
+    private float _height;
 
     public override void Start()
     {
-        Cam = Cameras.Main(Host)?.transform;
+        _lens = Cameras.Main(Host);
+        Cam = _lens?.transform;
+        _height = GetComponent<RectTransform>()?.sizeDelta.Y ?? 0f;
         Face();
         InvokeRepeating(nameof(Face), Interval, Interval);
     }
 
-    /// <summary>Turns the bar to the camera.</summary>
+    /// <summary>Turns the bar to the camera and sizes it for its distance.</summary>
     public void Face()
     {
         var cam = Cam;
         if (cam is null || cam.IsDestroyed) return;
         transform.LookAt(cam.position);
+        Size(cam);
+    }
+
+    private void Size(Transform cam)
+    {
+        var lens = _lens;
+        if (lens is null || lens.IsDestroyed || lens.transform != cam || _height <= 0f || lens.orthographic) return;
+        float d = Vector3.Distance(cam.position, transform.position);
+        float view = 2f * d * MathF.Tan(lens.fieldOfView * 0.5f * MathF.PI / 180f);
+        float scale = Math.Clamp(minViewHeight * view / _height, 1f, MathF.Max(1f, maxScale));
+        var parent = transform.parent;
+        float inherited = parent is null ? 1f : parent.lossyScale.Y;
+        if (inherited <= 1e-4f) return;
+        float local = scale / inherited;
+        if (MathF.Abs(transform.localScale.Y - local) > 1e-3f) transform.localScale = new Vector3(local, local, local);
     }
 }

@@ -218,6 +218,7 @@ public sealed class HitDamage : Behaviour
             }
         }
         var health = c.transform.root.GetComponent<HealthManager>();
+        if (health is not null) FightCues.HitFrom(health.gameObject, transform.root.position);
         if (_hand) health?.TakeDamage(enemyHandDamage, "hand");
         else health?.TakeDamage(enemyFootDamage, "foot");
     }

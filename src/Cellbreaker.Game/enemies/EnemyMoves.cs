@@ -181,6 +181,7 @@ internal static class EnemyMoves
             var copy = ShotPool.Spawn(host, bullet, muzzle.position, aim ?? muzzle.rotation);
             var script = copy.GetComponent<BulletScript>();
             if (script is not null) script.fireSource = shooter.gameObject;
+            FightCues.ShotBy(shooter.gameObject);
         }
         if (flash is not null) ShotPool.Spawn(host, flash, muzzle.position, muzzle.rotation);
     }

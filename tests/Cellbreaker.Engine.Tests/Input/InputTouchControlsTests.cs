@@ -92,7 +92,7 @@ public class InputTouchControlsTests
         _host.Input.SetMouse(new Vector2(300, 340));
         _host.Step(Dt);
         Assert.True(pad.isDragging);
-        Assert.Equal(1f, _host.Input.Virtual.GetAxis("Mouse Y"), 4);
+        Assert.Equal(40f * pad.mouseDragScale, _host.Input.Virtual.GetAxis("Mouse Y"), 4);
         _host.Input.SetKey(KeyCode.Mouse1, false);
         _host.Step(Dt);
         Assert.Equal(0f, _host.Input.Virtual.GetAxis("Mouse Y"));

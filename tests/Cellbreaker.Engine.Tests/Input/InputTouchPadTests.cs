@@ -72,15 +72,46 @@ public class InputTouchPadTests
     public void HoldingStillAfterAMoveKeepsTurningOnlyInAbsoluteStyle(TouchPadStyle style, float expectedX)
     {
         NewPad(style: style);
+        var press = new Vector2(900, 300);
+        _host.Input.SetTouches(new[] { new Touch { fingerId = 1, position = press, phase = TouchPhase.Began } });
+        _host.Step(Dt);
+        _host.Input.SetTouches(new[] { new Touch { fingerId = 1, position = press + new Vector2(50, 0), phase = TouchPhase.Moved } });
+        _host.Step(Dt);
+        Assert.Equal(1f, LookX, 5);
+        _host.Input.SetTouches(new[] { new Touch { fingerId = 1, position = press + new Vector2(50, 0), phase = TouchPhase.Stationary } });
+        _host.Step(Dt);
+        Assert.Equal(expectedX, LookX, 5);
+    }
+
+    [Theory]
+    // Slider and pad sensitivities are the touch pad's; the right button keeps its own scale.
+    [InlineData(0.25f, 1f, 0f)]
+    [InlineData(0.25f, 3f, 1f)]
+    [InlineData(0.5f, 1f, 0f)]
+    public void RightButtonDragTurnsByThePixelsMovedOnItsOwnScale(float scale, float sensitivity, float slider)
+    {
+        TouchPad.XValue = TouchPad.YValue = slider;
+        var pad = NewPad(sensitivity, sensitivity);
+        pad.mouseDragScale = scale;
         // The right mouse button drags from anywhere, even the left half.
         _host.Input.SetMouse(new Vector2(300, 300));
         _host.Input.SetKey(KeyCode.Mouse1, true);
         _host.Step(Dt);
-        _host.Input.SetMouse(new Vector2(350, 300));
+        _host.Input.SetMouse(new Vector2(340, 288));
         _host.Step(Dt);
-        Assert.Equal(1f, LookX, 5);
+        Assert.Equal(40f * scale, LookX, 5);
+        Assert.Equal(-12f * scale, LookY, 5);
+        _host.Input.SetMouse(new Vector2(330, 288));
         _host.Step(Dt);
-        Assert.Equal(expectedX, LookX, 5);
+        Assert.Equal(-10f * scale, LookX, 5);
+        Assert.Equal(0f, LookY, 5);
+        // A mouse at rest turns nothing, however long the button is held.
+        _host.Step(Dt);
+        Assert.Equal(0f, LookX);
+        _host.Input.SetKey(KeyCode.Mouse1, false);
+        _host.Input.SetMouse(new Vector2(500, 300));
+        _host.Step(Dt);
+        Assert.Equal(0f, LookX);
     }
 
     [Fact]

@@ -236,4 +236,92 @@ public sealed class CameraTests
         float turned = MathUtil.WrapAngle(Yaw(3) - Yaw(2));
         Assert.True(MathF.Abs(MathF.Abs(turned) - 180f) < 10f, $"level 3 looks {turned:0} degrees from level 2, not the other way");
     }
+
+    /// <summary>A body that runs (or stands) facing 90 degrees from where the rig looks.</summary>
+    private sealed class Runner : Behaviour
+    {
+        public float speed;
+
+        public override void Update() => transform.position += transform.forward * speed * Time.deltaTime;
+    }
+
+    [Theory]
+    // Running across the view with the look input idle: the swing starts 1.5 s after the last look.
+    [InlineData(6f, 0f, 90f, true)]
+    [InlineData(6f, 0f, -120f, true)]
+    // Standing still, the view stays where the player left it.
+    [InlineData(0f, 0f, 90f, false)]
+    // Walking pace is not running.
+    [InlineData(1.2f, 0f, 90f, false)]
+    // A look every second keeps the view the player's own.
+    [InlineData(6f, 1f, 90f, false)]
+    // Running straight at the lens, no way round is the right one: the view holds.
+    [InlineData(6f, 0f, 180f, false)]
+    public void The_view_swings_behind_a_running_player_once_the_look_input_has_rested(float speed, float lookEvery, float heading, bool swings)
+    {
+        var (host, rig, _) = Rig();
+        var body = new GameObject(host, "Player") { tag = "Player" };
+        body.transform.rotation = MathUtil.FromEuler(0f, heading, 0f);
+        body.AddComponent<Runner>().speed = speed;
+        rig.SetTarget(body.transform);
+        var look = host.Input.Virtual;
+
+        float started = float.NaN, sinceLook = 0f;
+        look.SetAxis("Mouse X", 0.5f);
+        host.Step(Dt);
+        look.SetAxis("Mouse X", 0f);
+        float settled = rig.m_LookAngle;
+        for (int i = 0; i < 5 * 60; i++)
+        {
+            sinceLook += Dt;
+            bool looking = lookEvery > 0f && sinceLook >= lookEvery;
+            look.SetAxis("Mouse X", looking ? 1e-3f : 0f);
+            if (looking) { sinceLook = 0f; settled = rig.m_LookAngle + 1e-3f; }
+            host.Step(Dt);
+            if (float.IsNaN(started) && MathF.Abs(rig.m_LookAngle - settled) > 1e-2f) started = (i + 1) * Dt;
+        }
+
+        Assert.Equal(swings, !float.IsNaN(started));
+        if (!swings) return;
+        Assert.InRange(started, 1.5f, 1.5f + 3 * Dt);
+        Assert.True(MathF.Abs(MathUtil.WrapAngle(rig.transform.eulerAngles.Y - heading)) < 10f, $"after 5 s the view looks {rig.transform.eulerAngles.Y:0} degrees, the runner {heading}");
+    }
+
+    [Theory]
+    // Pixels of pointer travel, right and up; the view turns with the mouse at a quarter degree a pixel.
+    [InlineData(80f, 0f, 20f, 0f)]
+    [InlineData(-40f, 0f, -10f, 0f)]
+    [InlineData(0f, 60f, 0f, -15f)]
+    public void A_right_button_drag_turns_the_view_the_way_the_mouse_moves(float dx, float dy, float yaw, float tilt)
+    {
+        var host = NewHost();
+        var rig = CameraRigs.FreeLook(host, Vector3.Zero);
+        rig.m_AutoTargetPlayer = false;
+        rig.m_TurnSmoothing = 0f;
+        var canvas = new GameObject(host, "Canvas").AddComponent<Cellbreaker.Engine.UI.Canvas>();
+        TouchControls.CreateLookPad(canvas.transform);
+        host.Step(Dt);
+        var cam = rig.cameraTransform!;
+        var right = cam.right;
+        var forward = cam.forward;
+
+        var from = new Vector2(400, 300);
+        host.Input.SetMouse(from);
+        host.Input.SetKey(KeyCode.Mouse1, true);
+        host.Step(Dt);
+        for (int i = 1; i <= 4; i++)
+        {
+            host.Input.SetMouse(from + new Vector2(dx, dy) * i / 4f);
+            host.Step(Dt);
+        }
+        // Holding the button still turns no further.
+        Frames(host, 5);
+        host.Input.SetKey(KeyCode.Mouse1, false);
+        Frames(host, 2);
+
+        Assert.Equal(yaw, rig.m_LookAngle, 3);
+        Assert.Equal(tilt, rig.m_TiltAngle, 3);
+        if (dx != 0f) Assert.True(MathF.Sign(Vector3.Dot(cam.forward, right)) == MathF.Sign(dx), $"a drag of {dx} px turned the view away from the mouse");
+        if (dy != 0f) Assert.True(cam.forward.Y > forward.Y, "a drag upwards did not raise the view");
+    }
 }

@@ -57,6 +57,8 @@ public sealed class MotorLevelTests
         var from = new Vector3(2f, 0f, -16.5f);
         Assert.True(host.Physics.Raycast(from + new Vector3(5.5f, 1.5f, 0), Vector3.UnitX, out var hit, 12f), "no wall east of the sidewalk");
         body.transform.position = from;
+        // The walk is the motor's: the view holds still rather than swinging in behind the runner.
+        host.FindObjectOfType<FreeLookCam>()!.swingIdleTime = float.PositiveInfinity;
         Frames(host, 10);
 
         host.Input.SetKey(KeyCode.D, true);

@@ -33,6 +33,7 @@ internal static class CameraRigs
         look.m_UpdateType = UpdateType.LateUpdate;
         rig.AddComponent<CameraWallGuard>();
         rig.AddComponent<CameraOccluderFade>();
+        rig.AddComponent<FightCues>();
         return look;
     }
 }

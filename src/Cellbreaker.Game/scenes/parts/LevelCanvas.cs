@@ -93,12 +93,35 @@ internal sealed class LevelCanvas
         backing.cornerRadius = 10f;
         backing.raycastTarget = false;
         hudObjectives = list.transform;
+        // Folded to short lines while playing; its title (or Tab) opens the full ones.
+        var fold = list.AddComponent<ObjectiveFold>();
+        var title = UiParts.Rect(host, hudObjectives, "Title", TopCentre, UiParts.V(0, -14), UiParts.V(340, 28));
+        var titleButton = title.AddComponent<Button>();
+        var titleBack = title.AddComponent<Image>();
+        titleBack.color = new Color(1f, 1f, 1f, 0.06f);
+        titleBack.cornerRadius = 8f;
+        titleButton.targetGraphic = titleBack;
+        titleButton.onClick.AddPersistentListener(fold, nameof(ObjectiveFold.Toggle));
+        fold.title = UiParts.Label(host, title.transform, "Text", "", Centre, Vector2.Zero, UiParts.V(100, 28), 18, TextAnchor.MiddleLeft, true);
+        fold.title.rectTransform.StretchToParent();
+        fold.title.rectTransform.offsetMin = new Vector2(HudTextInset, 0f);
+        fold.title.color = new Color(1f, 0.82f, 0.4f, 1f);
         // Progress texts end in a line break, so they hang from the top of their line.
-        foreach (var kind in ObjectiveKinds.All) Line(host, hudObjectives, kind.Line, 20, TextAnchor.UpperLeft, HudTextInset);
+        foreach (var kind in ObjectiveKinds.All)
+        {
+            var line = Line(host, hudObjectives, kind.Line, 20, TextAnchor.UpperLeft, HudTextInset);
+            var shortText = UiParts.Label(host, line.transform, "Short", "", Centre, Vector2.Zero, UiParts.V(100, LineHeight), 18, TextAnchor.MiddleLeft);
+            shortText.rectTransform.StretchToParent();
+            shortText.rectTransform.offsetMin = new Vector2(HudTextInset, 0f);
+            shortText.wrapping = false;
+            shortText.gameObject.SetActive(false);
+        }
         var stack = Stack(list);
         stack.fitHeight = true;
         stack.padding = HudListPadding;
         stack.background = backing;
+        stack.header = RectTransform.Of(title);
+        fold.list = stack;
 
         targetText = UiParts.Label(host, t, "TargetCounter", "0/0", TopCentre, UiParts.V(0, -90), UiParts.V(200, 36), 26, TextAnchor.MiddleCenter, true);
 
@@ -125,7 +148,7 @@ internal sealed class LevelCanvas
         return stack;
     }
 
-    private static void Line(Host host, Transform list, string name, int fontSize, TextAnchor align, float inset = 0f)
+    private static GameObject Line(Host host, Transform list, string name, int fontSize, TextAnchor align, float inset = 0f)
     {
         var line = UiParts.Rect(host, list, name, TopCentre, UiParts.V(0, -LineHeight / 2f), UiParts.V(list.GetComponent<RectTransform>()!.sizeDelta.X, LineHeight));
         var text = UiParts.Label(host, line.transform, "Text", "", Centre, Vector2.Zero, UiParts.V(100, LineHeight), fontSize, align);
@@ -137,6 +160,7 @@ internal sealed class LevelCanvas
             text.rectTransform.offsetMax = new Vector2(-inset, 0f);
         }
         line.SetActive(false);
+        return line;
     }
 
     private void BuildCounters(Host host, Transform parent)

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Cellbreaker.Engine.Core;
+using Cellbreaker.Engine.Rendering;
+using Cellbreaker.Game.CameraWork;
+using RL = Raylib_cs;
+using Raylib = Raylib_cs.Raylib;
+
+namespace Cellbreaker.Desktop;
+
+/// <summary>
+/// Draws the fight's cues: on the 3D view, under the UI, a ring at the feet of the person the
+/// next blow goes to; over the UI, so no panel of the HUD hides them, red arrows at the screen's
+/// edge toward whoever just hurt the player and markers on the edge for enemies shooting from off
+/// screen. One overlay draws each layer.
+/// </summary>
+public sealed class FightCuesOverlay : IOverlayRenderer
+{
+    private readonly bool _onTop;
+
+    /// <param name="onTop">Draw the arrows and markers (over the UI) instead of the ring (under it).</param>
+    public FightCuesOverlay(bool onTop) => _onTop = onTop;
+
+    private const int RingSegments = 32;
+    private const float RingRadius = 0.6f;
+
+    private static readonly RL.Color Shadow = new(10, 12, 16, 200);
+    private static readonly RL.Color RingColour = new(255, 214, 64, 235);
+    private static readonly RL.Color ArrowColour = new(232, 40, 32, 255);
+    private static readonly RL.Color MarkerColour = new(255, 120, 30, 255);
+
+    private readonly Vector2[] _ring = new Vector2[RingSegments + 1];
+    private readonly bool[] _ringSeen = new bool[RingSegments + 1];
+
+    public void Draw(Host host)
+    {
+        var cues = FightCues.Of(host);
+        if (cues is null) return;
+        var cam = Cameras.Main(host);
+        if (cam is null || cam.IsDestroyed) return;
+        var screen = host.Input.ScreenSize;
+        if (screen.X <= 0f || screen.Y <= 0f) return;
+        float scale = screen.Y / 720f;
+
+        if (!_onTop)
+        {
+            if (cues.target is { IsDestroyed: false } target) DrawRing(cam, target, screen, scale);
+            return;
+        }
+
+        var centre = screen * 0.5f;
+        for (int i = 0; i < cues.arrowCount; i++)
+        {
+            var a = cues.GetArrow(i);
+            float rad = a.degrees * MathF.PI / 180f;
+            var dir = new Vector2(MathF.Sin(rad), -MathF.Cos(rad));
+            // Round an ellipse just inside the screen's edge, pointing outward.
+            var at = centre + new Vector2(dir.X * (centre.X - 90f * scale), dir.Y * (centre.Y - 80f * scale));
+            DrawPointer(at, dir, 34f * scale, Fade(ArrowColour, a.alpha), a.alpha);
+        }
+
+        for (int i = 0; i < cues.markerCount; i++)
+        {
+            var m = cues.GetMarker(i);
+            var at = new Vector2(m.viewport.X * screen.X, (1f - m.viewport.Y) * screen.Y);
+            float rad = m.degrees * MathF.PI / 180f;
+            var dir = new Vector2(MathF.Sin(rad), -MathF.Cos(rad));
+            var colour = Fade(MarkerColour, m.alpha);
+            Raylib.DrawCircleV(at, 15f * scale, Fade(Shadow, m.alpha));
+            Raylib.DrawCircleV(at, 12f * scale, colour);
+            // A dark dot for the gun's muzzle, and a tip pointing off screen toward the shooter.
+            Raylib.DrawCircleV(at, 4f * scale, Fade(Shadow, m.alpha));
+            DrawPointer(at + dir * 20f * scale, dir, 14f * scale, colour, m.alpha);
+        }
+    }
+
+    private void DrawRing(Camera cam, GameObject target, Vector2 screen, float scale)
+    {
+        var feet = target.transform.position;
+        float r = RingRadius * MathF.Max(1f, target.transform.lossyScale.X);
+        for (int i = 0; i <= RingSegments; i++)
+        {
+            float a = i * (2f * MathF.PI / RingSegments);
+            var p = cam.WorldToViewportPoint(feet + new Vector3(MathF.Cos(a) * r, 0.05f, MathF.Sin(a) * r));
+            _ringSeen[i] = p.Z > cam.nearClipPlane;
+            _ring[i] = new Vector2(p.X * screen.X, (1f - p.Y) * screen.Y);
+        }
+        for (int pass = 0; pass < 2; pass++)
+        {
+            float width = (pass == 0 ? 6f : 3f) * scale;
+            var colour = pass == 0 ? Shadow : RingColour;
+            for (int i = 0; i < RingSegments; i++)
+                if (_ringSeen[i] && _ringSeen[i + 1]) Raylib.DrawLineEx(_ring[i], _ring[i + 1], width, colour);
+        }
+    }
+
+    /// <summary>A notched arrowhead at <paramref name="at"/>, longer than it is wide, pointing along <paramref name="dir"/>, on a dark outline.</summary>
+    private static void DrawPointer(Vector2 at, Vector2 dir, float size, RL.Color colour, float alpha)
+    {
+        var side = new Vector2(-dir.Y, dir.X);
+        Head(at, dir, side, size + 3f, Fade(Shadow, alpha));
+        Head(at, dir, side, size, colour);
+    }
+
+    private static void Head(Vector2 at, Vector2 dir, Vector2 side, float size, RL.Color colour)
+    {
+        var tip = at + dir * size;
+        var back = at - dir * size * 0.35f;
+        var left = at - dir * size * 0.75f - side * size * 0.6f;
+        var right = at - dir * size * 0.75f + side * size * 0.6f;
+        Triangle(tip, left, back, colour);
+        Triangle(tip, back, right, colour);
+    }
+
+    /// <summary>raylib fills triangles given counter-clockwise on screen; either winding is accepted here.</summary>
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, RL.Color colour)
+    {
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross < 0f) Raylib.DrawTriangle(a, b, c, colour);
+        else Raylib.DrawTriangle(a, c, b, colour);
+    }
+
+    private static RL.Color Fade(RL.Color c, float alpha) => new(c.R, c.G, c.B, (byte)Math.Clamp(c.A * alpha, 0f, 255f));
+}
