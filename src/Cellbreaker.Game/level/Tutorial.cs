@@ -7,7 +7,9 @@ namespace Cellbreaker.Game.LevelFlow;
 /// tutorial: time stops and the finish panel leads on.
 /// A step with a goal (<see cref="goals"/>) waits for its own action: counts the controls raise
 /// for anything else are dropped, and the tutorial counts the step itself once the goal is met.
-/// Grenades thrown for practice are given back when the tutorial ends.
+/// The yard is practice: grenades thrown there are given back and the form the player ends in is
+/// forgotten when the tutorial ends, so the first level starts with the stock and the body he
+/// came with.
 /// </summary>
 public sealed class Tutorial : Behaviour
 {
@@ -47,6 +49,8 @@ public sealed class Tutorial : Behaviour
     private bool _stockKept;
     private bool _stockStored;
     private int _stock;
+    private bool _formStored;
+    private int _form;
 
     public bool IsFinished => lastProgressCount > maxProgressCount;
 
@@ -152,8 +156,8 @@ public sealed class Tutorial : Behaviour
     }
 
     /// <summary>
-    /// Notes the player's grenade stock, and lends one to a player who has none so the grenade
-    /// step can be done; <see cref="GiveGrenadesBack"/> puts the stock back as it was.
+    /// Notes the player's grenade stock and form, and lends a grenade to a player who has none so
+    /// the grenade step can be done; <see cref="GiveGrenadesBack"/> puts both back as they were.
     /// </summary>
     private void KeepGrenades()
     {
@@ -161,6 +165,8 @@ public sealed class Tutorial : Behaviour
         _stockStored = Prefs.HasKey(ProgressKeys.GernadeCount);
         _stock = Prefs.GetInt(ProgressKeys.GernadeCount);
         if (_stockStored && _stock <= 0) Prefs.SetInt(ProgressKeys.GernadeCount, 1);
+        _formStored = Prefs.HasKey(ProgressKeys.Robo);
+        _form = Prefs.GetInt(ProgressKeys.Robo);
     }
 
     private void GiveGrenadesBack()
@@ -169,6 +175,9 @@ public sealed class Tutorial : Behaviour
         _stockKept = false;
         if (_stockStored) Prefs.SetInt(ProgressKeys.GernadeCount, _stock);
         else Prefs.DeleteKey(ProgressKeys.GernadeCount);
+        // The change of form in the yard stores the monster as the form to start the next level in.
+        if (_formStored) Prefs.SetInt(ProgressKeys.Robo, _form);
+        else Prefs.DeleteKey(ProgressKeys.Robo);
     }
 
     public override void OnDestroy() => GiveGrenadesBack();

@@ -390,8 +390,9 @@ public sealed class TutorialTests
         Assert.Equal(MenuScenes.MissionSelection, host.Scenes.activeScene.name);
         Assert.Equal(1f, host.Time.timeScale);
         Assert.False(y.Session.isTutorialMode);
-        // The practice grenade was not taken from the stock.
+        // The practice grenade was not taken from the stock, and the first level starts as the prisoner.
         Assert.False(host.Prefs.HasKey(ProgressKeys.GernadeCount));
+        Assert.False(host.Prefs.HasKey(ProgressKeys.Robo));
     }
 
     /// <summary>Stands <paramref name="body"/> <paramref name="distance"/> metres from <paramref name="other"/>, facing him.</summary>
@@ -409,7 +410,7 @@ public sealed class TutorialTests
     [InlineData(null, 10)]
     [InlineData(7, 7)]
     [InlineData(0, 1)]
-    public void Grenades_thrown_in_the_tutorial_go_back_to_the_stock_and_one_who_has_none_is_lent_one(int? stored, int lent)
+    public void Grenades_thrown_in_the_tutorial_go_back_to_the_stock_one_who_has_none_is_lent_one_and_the_form_is_forgotten(int? stored, int lent)
     {
         var y = new Yard(p =>
         {
@@ -417,6 +418,8 @@ public sealed class TutorialTests
         });
         Seconds(y.Host, 5f);
         Assert.Equal(lent, MasterControls.GernadeCount);
+        // As the change of form in the yard stores it.
+        y.Host.Prefs.SetInt(ProgressKeys.Robo, 1);
         // Thrown in the grenade step: the bar takes it from the stock.
         y.Bar.ConsumeGernade();
         Assert.Equal(lent - 1, y.Host.Prefs.GetInt(ProgressKeys.GernadeCount));
@@ -425,6 +428,7 @@ public sealed class TutorialTests
         Assert.Equal(MenuScenes.MissionSelection, y.Host.Scenes.activeScene.name);
         Assert.Equal(stored is not null, y.Host.Prefs.HasKey(ProgressKeys.GernadeCount));
         if (stored is int kept) Assert.Equal(kept, y.Host.Prefs.GetInt(ProgressKeys.GernadeCount));
+        Assert.False(y.Host.Prefs.HasKey(ProgressKeys.Robo));
     }
 
     [Fact]
