@@ -6,6 +6,8 @@ namespace Cellbreaker.Game.City;
 /// <summary>
 /// A police car hunting the player: it drives at the player's current body over the walkable
 /// mesh, and once within range it stops for good and lets out its officers, who take up the fight.
+/// It waits where it was parked until the player has moved off his start, so a level never opens
+/// with a car pulling up beside a player who has not yet taken a step.
 /// </summary>
 public sealed class EnemyCarAI : Behaviour
 {
@@ -18,11 +20,19 @@ public sealed class EnemyCarAI : Behaviour
     public bool isStopped;
     public bool CalledForChase;
 
+    /// <summary>How far the hunted body must get from where it stood when the car first looked before the car sets off.</summary>
+    public float setOffDistance = 1.5f;
+
+    /// <summary>The car has set off after the player.</summary>
+    public bool hunting;
+
     /// <summary>How far from its door an officer may be set down to stand on the walkable mesh.</summary>
     public const float OfficerReach = 6f;
 
     private readonly List<ObjectRotation> _spinners = new();
     private Vector3[] _seats = Array.Empty<Vector3>();
+    private bool _startSeen;
+    private Vector3 _start;
 
     public override void Start()
     {
@@ -47,12 +57,32 @@ public sealed class EnemyCarAI : Behaviour
     public override void FixedUpdate()
     {
         if (CalledForChase || target is null || target.IsDestroyed) return;
+        if (!hunting && !SetOff()) return;
         if (agent is not null && !agent.IsDestroyed && agent.isOnNavMesh) agent.SetDestination(target.position);
         if (Vector3.Distance(target.position, transform.position) <= attackRange)
         {
             CalledForChase = true;
             Chase(false);
         }
+    }
+
+    /// <summary>
+    /// Whether the hunted body has left the spot where the car first saw it. A change of body
+    /// happens where the player stands, so the monster is measured from the same spot.
+    /// </summary>
+    private bool SetOff()
+    {
+        var at = target!.position;
+        if (!_startSeen)
+        {
+            _startSeen = true;
+            _start = at;
+        }
+        var moved = at - _start;
+        moved.Y = 0f;
+        if (moved.LengthSquared() < setOffDistance * setOffDistance) return false;
+        hunting = true;
+        return true;
     }
 
     /// <summary>False stops the car and lets its officers out; true lets the agent drive again.</summary>

@@ -54,6 +54,8 @@ public static class SettledBrawl
             Gather(ai, centre, mesh, rng);
             enemies++;
         }
+        // The police cars join the brawl too: they set off now rather than once the player is shoved off his spot.
+        foreach (var car in host.FindObjectsOfType<EnemyCarAI>()) car.hunting = true;
         manager.AddComponent<Brawler>().fighting = fighting;
         return enemies;
     }

@@ -5,6 +5,11 @@ namespace Cellbreaker.Game.LevelFlow;
 /// transformation, counted by those controls through <see cref="progressCount"/>) shows and hides
 /// the groups of the next step two seconds later. The action after the last step ends the
 /// tutorial: time stops and the finish panel leads on.
+/// A step with a goal (<see cref="goals"/>) waits for its own action: counts the controls raise
+/// for anything else are dropped, and the tutorial counts the step itself once the goal is met.
+/// The yard is practice: grenades thrown there are given back and the form the player ends in is
+/// forgotten when the tutorial ends, so the first level starts with the stock and the body he
+/// came with.
 /// </summary>
 public sealed class Tutorial : Behaviour
 {
@@ -28,8 +33,24 @@ public sealed class Tutorial : Behaviour
     /// <summary>The object carrying the transformation the transform step asks for.</summary>
     public GameObject? gameManager;
 
+    /// <summary>
+    /// What moves the tutorial on from each count: entry c is the action awaited while c actions
+    /// are done (entry 0 while the first hint is up, the last one after the last step). A count
+    /// without an entry takes whatever action a control counts.
+    /// </summary>
+    public TutorialGoal?[] goals = Array.Empty<TutorialGoal?>();
+
     private bool _stepPending;
     private bool _firstPlayStored;
+    private bool _started;
+    private bool _wasReady;
+    private int _watching = -1;
+
+    private bool _stockKept;
+    private bool _stockStored;
+    private int _stock;
+    private bool _formStored;
+    private int _form;
 
     public bool IsFinished => lastProgressCount > maxProgressCount;
 
@@ -45,11 +66,50 @@ public sealed class Tutorial : Behaviour
         var music = Find("BackgroundMusic");
         if (music is not null) Destroy(music);
         if (Enviornment is not null) Instantiate(Enviornment, Vector3.Zero, Quaternion.Identity);
+        KeepGrenades();
     }
+
+    /// <summary>The goal awaited at count <paramref name="count"/>, if the step has one.</summary>
+    public TutorialGoal? GoalAt(int count) => count >= 0 && count < goals.Length ? goals[count] : null;
 
     public override void Update()
     {
+        if (!_started)
+        {
+            // Every part has set itself up by now (the form switch shows its button as it starts):
+            // what a later step shows waits for that step.
+            _started = true;
+            HideLaterSteps();
+        }
         int count = progressCount;
+        var goal = IsFinished || _stepPending ? null : GoalAt(lastProgressCount);
+        if (goal is not null)
+        {
+            // Watching starts with the step, and again whenever the tutorial becomes ready: the step
+            // shown, the fly-over over.
+            if (_watching != lastProgressCount || (canCheckStatus && !_wasReady))
+            {
+                _watching = lastProgressCount;
+                goal.Begin();
+            }
+            bool raised = count != lastProgressCount;
+            bool reached = !RobotTransformation.isTransforming && goal.Reached();
+            // The change of form counts itself as it completes; every other goal is counted here.
+            if (!reached || !(raised || canCheckStatus))
+            {
+                if (raised)
+                {
+                    progressCount = lastProgressCount;
+                    // A control claimed the check for an action this step does not ask for.
+                    if (_wasReady) canCheckStatus = true;
+                }
+                _wasReady = canCheckStatus;
+                return;
+            }
+            canCheckStatus = false;
+            progressCount = count = lastProgressCount + 1;
+        }
+        _wasReady = canCheckStatus;
         if (count == lastProgressCount) return;
 
         // One action per step. The stick raises the count on every move event; an action counts
@@ -84,6 +144,46 @@ public sealed class Tutorial : Behaviour
         Invoke(nameof(ActivateObjects), StepDelay);
     }
 
+    /// <summary>Hides every object a step shows, until that step.</summary>
+    private void HideLaterSteps()
+    {
+        foreach (var step in objectsClass)
+        {
+            if (step is null) continue;
+            foreach (var go in step.activeObjects)
+                if (go is not null && !go.IsDestroyed) go.SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// Notes the player's grenade stock and form, and lends a grenade to a player who has none so
+    /// the grenade step can be done; <see cref="GiveGrenadesBack"/> puts both back as they were.
+    /// </summary>
+    private void KeepGrenades()
+    {
+        _stockKept = true;
+        _stockStored = Prefs.HasKey(ProgressKeys.GernadeCount);
+        _stock = Prefs.GetInt(ProgressKeys.GernadeCount);
+        if (_stockStored && _stock <= 0) Prefs.SetInt(ProgressKeys.GernadeCount, 1);
+        _formStored = Prefs.HasKey(ProgressKeys.Robo);
+        _form = Prefs.GetInt(ProgressKeys.Robo);
+    }
+
+    private void GiveGrenadesBack()
+    {
+        if (!_stockKept) return;
+        _stockKept = false;
+        if (_stockStored) Prefs.SetInt(ProgressKeys.GernadeCount, _stock);
+        else Prefs.DeleteKey(ProgressKeys.GernadeCount);
+        // The change of form in the yard stores the monster as the form to start the next level in.
+        if (_formStored) Prefs.SetInt(ProgressKeys.Robo, _form);
+        else Prefs.DeleteKey(ProgressKeys.Robo);
+    }
+
+    public override void OnDestroy() => GiveGrenadesBack();
+
+    public override void OnApplicationQuit() => GiveGrenadesBack();
+
     /// <summary>Applies the step of the count at the moment it runs, and readies the next check.</summary>
     public void ActivateObjects()
     {
@@ -107,6 +207,7 @@ public sealed class Tutorial : Behaviour
             return;
         }
         isTutorialMode = false;
+        GiveGrenadesBack();
         // The end of the tutorial stopped time; the next scene starts with it running.
         Time.timeScale = 1f;
         Scenes.LoadScene(SceneNo);

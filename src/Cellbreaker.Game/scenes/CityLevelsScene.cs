@@ -126,7 +126,8 @@ public static class CityLevelsScene
 
     /// <summary>
     /// Anchor 0 is the normal start, with spots for a random start around it; anchor 4 is where
-    /// a continued level 10 begins, at that level's own crossing.
+    /// a continued level 10 begins: down the street south of that level's crossing, facing it,
+    /// beyond the reach of the crowd that guards it and out of the traffic's lane.
     /// </summary>
     private static Transform?[] BuildAnchors(Host host)
     {
@@ -137,7 +138,7 @@ public static class CityLevelsScene
             (new Vector3(-8, 0, 40), 90f),
             (new Vector3(40, 0, -8), 0f),
             (new Vector3(-40, 0, -56), 0f),
-            (new Vector3(84, 0, -3), 90f),
+            (new Vector3(99, 0, -40), 0f),
         };
         var anchors = new Transform?[SpawnAnchorCount];
         for (int i = 0; i < anchors.Length; i++)

@@ -186,7 +186,7 @@ internal static class FightScene
     /// Eight selection buttons in a row, each with its picture, name and key, and the large action
     /// button above the fire button. Only one form's set is shown at a time; the bar packs it.
     /// </summary>
-    private static MasterControls ActionBar(Host host, Transform controls, FightingSystem fighting, GameSetup setup)
+    internal static MasterControls ActionBar(Host host, Transform controls, FightingSystem fighting, GameSetup? setup)
     {
         var bar = UiParts.Node(host, controls, "ActionBar");
         var mc = bar.AddComponent<MasterControls>();

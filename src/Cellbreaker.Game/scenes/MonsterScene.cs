@@ -174,7 +174,7 @@ internal static class MonsterScene
         if (levels.Length > 0 && levels[0] is { } first) KnifePickup(host, first.transform);
     }
 
-    private static WeaponLauncher Launcher(Host host, GameObject body, string name, Vector3 at, Template missile, Template? flash)
+    internal static WeaponLauncher Launcher(Host host, GameObject body, string name, Vector3 at, Template missile, Template? flash)
     {
         var muzzle = SceneParts.Group(host, body.transform, name, at);
         var launcher = muzzle.AddComponent<WeaponLauncher>();
@@ -231,7 +231,7 @@ internal static class MonsterScene
         });
     }
 
-    private static Template FireballTemplate(Host host) => new("Fireball", h =>
+    internal static Template FireballTemplate(Host host) => new("Fireball", h =>
     {
         var go = new GameObject(h, "Fireball");
         SceneParts.Shape(h, go.transform, "Ball", MeshShape.Sphere, Vector3.Zero, new Vector3(0.6f, 0.6f, 0.6f), Fire);
@@ -255,7 +255,7 @@ internal static class MonsterScene
         return go;
     });
 
-    private static void LockMarkers(Host host, WeaponLauncher launcher)
+    internal static void LockMarkers(Host host, WeaponLauncher launcher)
     {
         var root = new GameObject(host, "LockOnMarkers");
         var hud = root.AddComponent<LockOnMarkers>();
@@ -318,7 +318,7 @@ internal static class MonsterScene
         return root;
     }
 
-    private static Template GrenadeTemplate(Host host)
+    internal static Template GrenadeTemplate(Host host)
     {
         var blast = new Template("GrenadeBlast", h =>
         {

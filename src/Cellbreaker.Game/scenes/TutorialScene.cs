@@ -6,8 +6,9 @@ namespace Cellbreaker.Game.Scenes;
 
 /// <summary>
 /// Builds "tutorial": the prison yard a new player starts in. A short fly-over of the yard, then
-/// one hint at a time (move, look around, transform, walk on), a skip button, and a finish panel
-/// that leads on to the city-level selection.
+/// one hint at a time, each waiting for its own action: move, look around, punch and kick a
+/// guard, throw a grenade, turn into the monster, blast a second guard with the fireball, walk
+/// on. A skip button, and a finish panel that leads on to the city-level selection.
 /// </summary>
 public static class TutorialScene
 {
@@ -15,8 +16,17 @@ public static class TutorialScene
 
     public const string MoveHint = "Move with the stick (or WASD)";
     public const string LookHint = "Look around: drag on the right side of the screen";
-    public const string TransformHint = "Tap Transform to become the monster";
+    public const string FightHint = "Walk up to the guard: Punch (1) and Kick (2) him, Hit or Enter strikes";
+    public const string GrenadeHint = "Pick the Grenade (3) and throw it with Hit or Enter";
+    public const string TransformHint = "Tap Transform (or T) to become the monster";
+    public const string FireballHint = "Pick the Fireball (7) and blast the guard by the crates";
     public const string WalkOnHint = "Well done! Walk on to finish the tutorial";
+
+    /// <summary>Where the sparring guard and the fireball's target stand, and how far a step of walking is.</summary>
+    public static readonly Vector3 GuardSpot = new(3f, 0f, -2f);
+    public static readonly Vector3 TargetSpot = new(-7f, 0f, 12f);
+    public const float WalkDistance = 1.5f;
+    public const float LookDegrees = 5f;
 
     private static readonly Color Yard = SceneParts.Rgb(0x6B6E70);
     private static readonly Color Wall = SceneParts.Rgb(0x8C8579);
@@ -68,9 +78,23 @@ public static class TutorialScene
         var stick = TouchControls.CreateJoystick(controls.transform, JoystickEvent.MoveJoystickName);
         PlayerWiring.Controls(host, stick, prisoner, monster);
 
+        // The action bar of the city, one button at a time as the steps come to them.
+        var bar = FightScene.ActionBar(host, controls.transform, fighting, null);
+        foreach (var unused in new[] { bar.Gun, bar.Knife, bar.Jump, bar.Clap }) unused!.SetActive(false);
+        bar.gernadeAttack = Grenades(host, prisoner);
+        var fireball = Fireball(host, monster);
+        bar.HulkPowers = monster.body.GetComponent<Additional_monster_powers>();
+
+        // Two guards stand in the yard from the start, facing the prisoner: one to spar with, one by the crates.
+        var guard = Guard(host, yard.transform, "SparringGuard", GuardSpot, start, kit, 1);
+        Guard(host, yard.transform, "TargetGuard", TargetSpot, start, kit, 2);
+
         var move = Hint(host, controls.transform, "MoveHint", MoveHint);
         var look = Hint(host, controls.transform, "LookHint", LookHint);
+        var fight = Hint(host, controls.transform, "FightHint", FightHint);
+        var throwHint = Hint(host, controls.transform, "GrenadeHint", GrenadeHint);
         var transform = Hint(host, controls.transform, "TransformHint", TransformHint);
+        var blast = Hint(host, controls.transform, "FireballHint", FireballHint);
         var walkOn = Hint(host, controls.transform, "WalkOnHint", WalkOnHint);
         var transformButton = UiParts.Button(host, controls.transform, "TransformButton", "Transform", BottomRight,
             UiParts.V(-130, 130), UiParts.V(180, 90), tutorial, nameof(Tutorial.Transform)).gameObject;
@@ -82,18 +106,31 @@ public static class TutorialScene
         form.transformationBtn = transformButton;
         MonsterScene.ActionCamera(prisoner.body);
         MonsterScene.ActionCamera(monster.body);
-        look.SetActive(false);
-        transform.SetActive(false);
-        walkOn.SetActive(false);
-        transformButton.SetActive(false);
         // Skipping works during the fly-over too.
         UiParts.Button(host, ui, "SkipButton", "Skip", TopRight, UiParts.V(-90, -50), UiParts.V(140, 60), tutorial, nameof(Tutorial.Skip));
 
+        // Each step's hint, and what it puts in the player's hands: the action bar (punch, kick and
+        // the hit button) for the fight, the grenade after it; the bar makes way for the transform
+        // button, then comes back with the monster's fireball in place of the grenade.
         tutorial.objectsClass = new[]
         {
             Step(new[] { look }, new[] { move }),
-            Step(new[] { transform, transformButton }, new[] { look }),
-            Step(new[] { walkOn }, new[] { transform, transformButton }),
+            Step(new[] { fight, bar.gameObject }, new[] { look }),
+            Step(new[] { throwHint, bar.Gernade! }, new[] { fight }),
+            Step(new[] { transform, transformButton }, new[] { throwHint, bar.gameObject }),
+            Step(new[] { blast, bar.gameObject, bar.FireBall! }, new[] { transform, transformButton, bar.Gernade! }),
+            Step(new[] { walkOn }, new[] { blast }),
+        };
+        var bodies = new Transform?[] { prisoner.body.transform, monster.body.transform };
+        tutorial.goals = new TutorialGoal?[]
+        {
+            new MoveGoal(WalkDistance, bodies),
+            new LookGoal(rig.GetComponent<FreeLookCam>(), LookDegrees),
+            new StrikeGoal(guard.GetComponent<HealthManager>()),
+            new ThrowGoal(),
+            new TransformGoal(),
+            new FireGoal(fireball),
+            new MoveGoal(WalkDistance, bodies),
         };
         tutorial.finishPanel = FinishPanel(host, ui, tutorial);
 
@@ -102,13 +139,65 @@ public static class TutorialScene
         cutscene.PlayerAbleHulk = beacons;
     }
 
+    /// <summary>
+    /// A guard in the yard to practise on: his brain is switched off, so he stands his ground,
+    /// reels from the blows without striking back, and falls like any guard. It stays on him for
+    /// the events his clips raise.
+    /// </summary>
+    private static GameObject Guard(Host host, Transform yard, string name, Vector3 at, Vector3 facing, FightKit kit, int variety)
+    {
+        float yaw = MathF.Atan2(facing.X - at.X, facing.Z - at.Z) * 180f / MathF.PI;
+        var guard = EnemyTemplates.Build(host, yard, EnemyTemplates.Kind.Guard, EnemyTemplates.Brain.Wanderer, at, yaw, kit, variety);
+        guard.name = name;
+        var brain = guard.GetComponent<EnemyAI>();
+        if (brain is not null) brain.enabled = false;
+        // Off the walkable mesh (the yard bakes none) the agent would only warn.
+        var agent = guard.GetComponent<Cellbreaker.Engine.Navigation.NavMeshAgent>();
+        if (agent is not null) agent.enabled = false;
+        return guard;
+    }
+
+    /// <summary>The prisoner's grenades, as in the city: the throw, the release point and the grenade.</summary>
+    private static GernadeAttack Grenades(Host host, CharacterBodies.Body prisoner)
+    {
+        var thrower = prisoner.body.AddComponent<ThrowGrenade>();
+        var hand = SceneParts.Group(host, prisoner.body.transform, "GrenadeRelease", new Vector3(0.25f, 1.5f, 0.6f));
+        hand.transform.localEulerAngles = new Vector3(-28f, 0f, 0f);
+        thrower.jagha = hand.transform;
+        thrower.ThrowForce = 40f;
+        thrower.grenade = MonsterScene.GrenadeTemplate(host);
+        var grenades = prisoner.body.AddComponent<GernadeAttack>();
+        grenades.TG = thrower;
+        grenades.gun = prisoner.gun;
+        grenades.rifle = prisoner.rifle;
+        grenades.knife = prisoner.knife;
+        return grenades;
+    }
+
+    /// <summary>The monster's fireball, as in the city: a seeking launcher in front of his chest.</summary>
+    private static WeaponLauncher Fireball(Host host, CharacterBodies.Body monster)
+    {
+        var cannon = MonsterScene.Launcher(host, monster.body, "FireballMuzzle", new Vector3(0f, 1.9f, 1.1f), MonsterScene.FireballTemplate(host), null);
+        cannon.FireRate = 0.4f;
+        cannon.InfinityAmmo = true;
+        cannon.maxBullet = int.MaxValue;
+        cannon.Seeker = true;
+        cannon.TargetTag = new[] { "Enemy", "police", "army", "guards" };
+        cannon.DistanceLock = 40f;
+        cannon.TimeToLock = 0.6f;
+        cannon.AimDirection = 0.85f;
+        MonsterScene.LockMarkers(host, cannon);
+        monster.body.AddComponent<Additional_monster_powers>().weapon = cannon.GetComponent<Cellbreaker.Engine.Kit.WeaponController>();
+        return cannon;
+    }
+
     private static ObjectsState Step(GameObject[] show, GameObject[] hide) => new() { activeObjects = show, deActiveObjects = hide };
 
     private static GameObject Hint(Host host, Transform parent, string name, string text)
     {
-        var panel = UiParts.Panel(host, parent, name, TopCentre, UiParts.V(0, -70), UiParts.V(760, 64), UiParts.PanelColour, 14f);
+        var panel = UiParts.Panel(host, parent, name, TopCentre, UiParts.V(0, -70), UiParts.V(900, 64), UiParts.PanelColour, 14f);
         panel.raycastTarget = false;
-        var label = UiParts.Label(host, panel.transform, "Text", text, Centre, Vector2.Zero, UiParts.V(740, 60), 28, TextAnchor.MiddleCenter, true);
+        var label = UiParts.Label(host, panel.transform, "Text", text, Centre, Vector2.Zero, UiParts.V(880, 60), 26, TextAnchor.MiddleCenter, true);
         label.raycastTarget = false;
         return panel.gameObject;
     }
@@ -118,7 +207,7 @@ public static class TutorialScene
         var root = UiParts.Backdrop(host, ui, "TutorialFinish").gameObject;
         var panel = UiParts.Panel(host, root.transform, "Panel", Centre, Vector2.Zero, UiParts.V(640, 360), UiParts.PanelColour, 18f);
         UiParts.Label(host, panel.transform, "Title", "Tutorial complete!", TopCentre, UiParts.V(0, -60), UiParts.V(600, 60), 40, TextAnchor.MiddleCenter, true);
-        UiParts.Label(host, panel.transform, "Text", "You can move, look around and transform.\nNow break loose in the city.", Centre, UiParts.V(0, 10), UiParts.V(600, 100), 24);
+        UiParts.Label(host, panel.transform, "Text", "You can move, look around, fight, throw grenades\nand turn into the monster. Now break loose in the city.", Centre, UiParts.V(0, 10), UiParts.V(600, 100), 24);
         UiParts.Button(host, panel.transform, "ContinueButton", "Continue", new Vector2(0.5f, 0f), UiParts.V(0, 60), UiParts.V(260, 70), tutorial, nameof(Tutorial.Continue));
         root.SetActive(false);
         return root;

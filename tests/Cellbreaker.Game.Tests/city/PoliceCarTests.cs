@@ -14,6 +14,8 @@ public sealed class PoliceCarTests
         Assert.All(hunter.policeOfficers, o => Assert.False(o!.activeSelf));
         Assert.Equal(setup.player!.transform, hunter.target);
 
+        // The car sets off once the player has stepped off his start.
+        setup.player.transform.position += new Vector3(0f, 0f, 2f);
         float start = Vector3.Distance(hunter.transform.position, setup.player.transform.position);
         for (int i = 0; i < 60 * 60 && !hunter.isStopped; i++) host.Step(Dt);
         Assert.True(hunter.isStopped, $"the car never reached the player from {start:0} m");

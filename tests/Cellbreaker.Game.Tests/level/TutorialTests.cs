@@ -122,6 +122,69 @@ public sealed class TutorialTests
         Assert.Equal(0, s.Host.Prefs.GetInt(ProgressKeys.FirstPlay));
     }
 
+    /// <summary>A goal the test meets by hand, counting how often the tutorial started watching it.</summary>
+    private sealed class Flag : TutorialGoal
+    {
+        public bool met;
+        public int begun;
+
+        public override void Begin()
+        {
+            begun++;
+            met = false;
+        }
+
+        public override bool Reached() => met;
+    }
+
+    [Fact]
+    public void A_step_with_a_goal_drops_the_controls_counts_and_moves_on_only_when_its_goal_is_met_while_the_tutorial_is_ready()
+    {
+        var s = new Steps();
+        var first = new Flag();
+        var second = new Flag();
+        s.Tutorial.goals = new TutorialGoal?[] { first, second };
+        Frames(s.Host, 2);
+        Assert.Equal(1, first.begun);
+
+        // A control claims the check for another action: dropped, and the tutorial stays ready.
+        s.Count();
+        Seconds(s.Host, 3f);
+        Assert.Equal(0, s.Session.progressCount);
+        Assert.Equal(0, s.Shown());
+        Assert.True(s.Session.canCheckStatus);
+
+        // Met while the tutorial is not ready (a fly-over): nothing; ready again, it watches afresh.
+        using (s.Host.Enter()) Tutorial.canCheckStatus = false;
+        first.met = true;
+        Seconds(s.Host, 3f);
+        Assert.Equal(0, s.Session.progressCount);
+        using (s.Host.Enter()) Tutorial.canCheckStatus = true;
+        s.Host.Step(Dt);
+        Assert.Equal(2, first.begun);
+        Assert.Equal(0, s.Session.progressCount);
+
+        first.met = true;
+        s.Host.Step(Dt);
+        Assert.Equal(1, s.Session.progressCount);
+        Seconds(s.Host, Tutorial.StepDelay + 0.1f);
+        Assert.Equal(1, s.Shown());
+        Assert.Equal(1, second.begun);
+
+        // A control's own count for the awaited action is taken once its goal holds (the change of form counts itself).
+        second.met = true;
+        s.Count();
+        s.Host.Step(Dt);
+        Assert.Equal(2, s.Session.progressCount);
+        Seconds(s.Host, Tutorial.StepDelay + 0.1f);
+        Assert.Equal(2, s.Shown());
+
+        // A count without a goal takes whatever a control counts, as before.
+        s.Count();
+        Seconds(s.Host, Tutorial.StepDelay + 0.1f);
+        Assert.Equal(3, s.Shown());
+    }
+
     [Fact]
     public void A_scene_change_to_a_missing_build_index_logs_and_keeps_the_tutorial()
     {
@@ -133,87 +196,239 @@ public sealed class TutorialTests
         Assert.False(s.Tutorial.IsDestroyed);
     }
 
-    [Fact]
-    [Trait("Category", "Playthrough")]
-    public void A_new_player_watches_the_fly_over_then_moves_looks_transforms_and_walks_on_to_the_finish()
+    /// <summary>The yard after the fly-over, and what the walkthrough looks at.</summary>
+    private sealed class Yard
     {
-        var host = NewHost();
-        GameScenes.RegisterAll(host);
-        host.Scenes.LoadScene(TutorialScene.Name);
-        host.Step(Dt);
-        var session = GameSession.Of(host);
-        var rig = host.Find("PlayerCamera")!.GetComponent<FreeLookCam>()!;
-        var cinematic = host.Find("Main Camera")!.GetComponent<CinematicCamera>()!;
-        var canvas = host.Find("TutorialCanvas")!.transform;
-        GameObject Ui(string name) => canvas.FindDeep(name)!.gameObject;
-        var player = host.FindWithTag("Player")!;
-        var from = player.transform.position;
+        public readonly Host Host = NewHost();
+        public readonly GameSession Session;
+        public readonly Tutorial Tutorial;
+        public readonly FreeLookCam Rig;
+        public readonly Transform Canvas;
+        public readonly GameObject Prisoner;
+        public readonly GameObject Monster;
+        public readonly MasterControls Bar;
 
-        // The fly-over: the rig is off and nothing the player does counts.
+        public Yard(Action<Engine.Platform.PreferenceStore>? progress = null)
+        {
+            progress?.Invoke(Host.Prefs);
+            GameScenes.RegisterAll(Host);
+            Host.Scenes.LoadScene(TutorialScene.Name);
+            Host.Step(Dt);
+            Session = GameSession.Of(Host);
+            Tutorial = Host.Find("GameManager")!.GetComponent<Tutorial>()!;
+            Rig = Host.Find("PlayerCamera")!.GetComponent<FreeLookCam>()!;
+            Canvas = Host.Find("TutorialCanvas")!.transform;
+            var form = Host.Find("GameManager")!.GetComponent<RobotTransformation>()!;
+            Prisoner = form.basicCharacter!;
+            Monster = form.basicRobot!;
+            Bar = Canvas.FindDeep("ActionBar")!.GetComponent<MasterControls>()!;
+        }
+
+        public GameObject Ui(string name) => Canvas.FindDeep(name)!.gameObject;
+
+        public bool Shown(string name) => Ui(name).activeInHierarchy;
+
+        public void Hold(KeyCode key, float seconds)
+        {
+            Host.Input.SetKey(key, true);
+            Seconds(Host, seconds);
+            Host.Input.SetKey(key, false);
+            Host.Step(Dt);
+        }
+
+        public void Look(float seconds)
+        {
+            Host.Input.Virtual.lookStick = new Vector2(1f, 0f);
+            Seconds(Host, seconds);
+            Host.Input.Virtual.lookStick = Vector2.Zero;
+            Host.Step(Dt);
+        }
+
+        /// <summary>A long wait with no input stays on the step, with its hint up; then the step's own action is still awaited.</summary>
+        public void Waits(int count, string hint)
+        {
+            Seconds(Host, 12f);
+            Assert.Equal(count, Session.progressCount);
+            Assert.True(Shown(hint), hint + " is not shown");
+        }
+
+        /// <summary>The step moved on: the count, and after the step delay the next hint.</summary>
+        public void MovedOnTo(int count, string hint)
+        {
+            Assert.Equal(count, Session.progressCount);
+            Seconds(Host, Tutorial.StepDelay + 0.2f);
+            Assert.True(Shown(hint), hint + " is not shown");
+        }
+    }
+
+    [Fact]
+    public void A_new_player_is_taught_to_move_look_fight_throw_transform_and_blast_each_step_waiting_for_its_own_action()
+    {
+        var y = new Yard();
+        var host = y.Host;
+        var cinematic = host.Find("Main Camera")!.GetComponent<CinematicCamera>()!;
+
+        // The fly-over: nothing the player does counts.
         Assert.True(cinematic.enabled);
-        Assert.False(rig.enabled);
-        Assert.True(Ui("CutsceneBars").activeSelf);
-        Assert.False(Ui("TutorialControls").activeSelf);
-        host.Input.SetKey(KeyCode.W, true);
-        Seconds(host, 1f);
-        host.Input.SetKey(KeyCode.W, false);
+        Assert.False(y.Shown("TutorialControls"));
+        y.Hold(KeyCode.W, 1f);
         Seconds(host, 3.5f);
         Assert.False(cinematic.enabled);
-        Assert.True(rig.enabled);
-        Assert.False(Ui("CutsceneBars").activeSelf);
-        Assert.True(Ui("TutorialControls").activeSelf);
-        Assert.Equal(0, session.progressCount);
-        Assert.True(Ui("MoveHint").activeSelf);
+        Assert.True(y.Shown("TutorialControls"));
+        Assert.Equal(0, y.Session.progressCount);
+        // Only the first hint: the later steps' controls wait for them.
+        foreach (var later in new[] { "LookHint", "FightHint", "ActionBar", "TransformButton", "FireballHint" }) Assert.False(y.Shown(later), later);
 
-        // Move: a push of the stick, every frame of it a move event, is one action.
+        // Move: looking round is not moving.
+        y.Waits(0, "MoveHint");
+        y.Look(0.5f);
+        Seconds(host, 3f);
+        Assert.Equal(0, y.Session.progressCount);
+        var from = y.Prisoner.transform.position;
         host.Input.Virtual.moveStick = new Vector2(0f, 1f);
-        Seconds(host, 1.5f);
+        Seconds(host, 1.2f);
         host.Input.Virtual.moveStick = Vector2.Zero;
-        Seconds(host, 1f);
-        Assert.True(Vector3.Distance(from, player.transform.position) > 1f, "the player did not walk");
-        Assert.Equal(1, session.progressCount);
-        Assert.False(Ui("MoveHint").activeSelf);
-        Assert.True(Ui("LookHint").activeSelf);
+        Assert.True(Vector3.Distance(from, y.Prisoner.transform.position) > 1f, "the player did not walk");
+        y.MovedOnTo(1, "LookHint");
+        Assert.False(y.Shown("MoveHint"));
 
-        // Look around.
-        float yaw = rig.m_LookAngle;
-        // The look pad's right-stick feed, as a gamepad turns the view.
-        host.Input.Virtual.lookStick = new Vector2(1f, 0f);
-        Frames(host, 3);
-        host.Input.Virtual.lookStick = Vector2.Zero;
-        Assert.NotEqual(yaw, rig.m_LookAngle);
-        Seconds(host, Tutorial.StepDelay + 0.1f);
-        Assert.Equal(2, session.progressCount);
-        Assert.False(Ui("LookHint").activeSelf);
-        Assert.True(Ui("TransformHint").activeSelf);
-        var transform = Ui("TransformButton");
-        Assert.True(transform.activeSelf);
+        // Look: walking is not looking.
+        y.Waits(1, "LookHint");
+        y.Hold(KeyCode.S, 1f);
+        Seconds(host, 3f);
+        Assert.Equal(1, y.Session.progressCount);
+        y.Look(0.3f);
+        y.MovedOnTo(2, "FightHint");
 
-        // Transform: the real transformation plays with the world stopped, then counts the step.
-        transform.GetComponent<Button>()!.Press();
+        // Fight: the bar holds punch and kick; walking about or swinging at the air moves nothing on.
+        Assert.True(y.Shown("PunchButton") && y.Shown("KickButton") && y.Shown("ActionButton"));
+        Assert.False(y.Shown("GrenadeButton"));
+        Assert.False(y.Shown("GunButton"));
+        y.Waits(2, "FightHint");
+        y.Hold(KeyCode.W, 1f);
+        Tap(host, KeyCode.Return);
+        Seconds(host, 3f);
+        Assert.Equal(2, y.Session.progressCount);
+        var guard = host.Find("SparringGuard")!;
+        var strike = (StrikeGoal)y.Tutorial.GoalAt(2)!;
+        Face(y.Prisoner, guard, 1.3f);
+        Tap(host, KeyCode.Alpha1);
+        for (int i = 0; i < 8 && !strike.punched; i++)
+        {
+            Tap(host, KeyCode.Return);
+            Seconds(host, 1f);
+            Face(y.Prisoner, guard, 1.3f);
+        }
+        Assert.True(strike.punched, "no punch landed on the guard");
+        Assert.Equal(2, y.Session.progressCount);
+        Tap(host, KeyCode.Alpha2);
+        for (int i = 0; i < 8 && !strike.kicked; i++)
+        {
+            Tap(host, KeyCode.Return);
+            Seconds(host, 1f);
+            Face(y.Prisoner, guard, 1.3f);
+        }
+        Assert.True(strike.kicked, "no kick landed on the guard");
+        y.MovedOnTo(3, "GrenadeHint");
+
+        // Grenade: a punch is not a throw.
+        Assert.True(y.Shown("GrenadeButton"));
+        y.Waits(3, "GrenadeHint");
+        Tap(host, KeyCode.Alpha1);
+        Tap(host, KeyCode.Return);
+        Seconds(host, 3f);
+        Assert.Equal(3, y.Session.progressCount);
+        int stock = MasterControls.GernadeCount;
+        Tap(host, KeyCode.Alpha3);
+        Tap(host, KeyCode.Return);
+        Frames(host, 2);
+        Assert.Equal(stock - 1, MasterControls.GernadeCount);
+        y.MovedOnTo(4, "TransformHint");
+
+        // Transform: the bar makes way; walking is not transforming, the T key is.
+        Assert.True(y.Shown("TransformButton"));
+        Assert.False(y.Shown("ActionBar"));
+        y.Waits(4, "TransformHint");
+        y.Hold(KeyCode.W, 1.5f);
+        Seconds(host, 3f);
+        Assert.Equal(4, y.Session.progressCount);
+        Assert.False(RobotTransformation.isTransformed);
+        Tap(host, RobotTransformation.FormKey);
         Assert.True(RobotTransformation.isTransforming);
-        Seconds(host, RobotTransformation.TransformSeconds + 0.1f);
+        Seconds(host, RobotTransformation.TransformSeconds + 0.2f);
         Assert.True(RobotTransformation.isTransformed);
-        Assert.True(host.Find("PlayerHulk") is { activeInHierarchy: true }, "the monster body takes over");
-        Seconds(host, Tutorial.StepDelay + 0.1f);
-        Assert.Equal(3, session.progressCount);
-        Assert.False(transform.activeSelf);
-        Assert.True(Ui("WalkOnHint").activeSelf);
+        Assert.True(y.Monster.activeInHierarchy, "the monster body takes over");
+        Assert.False(y.Prisoner.activeInHierarchy);
+        Assert.Same(y.Monster, host.FindWithTag("Player"));
+        y.MovedOnTo(5, "FireballHint");
+
+        // Fireball, as the monster: a punch is not a fireball.
+        Assert.True(y.Monster.activeInHierarchy);
+        Assert.True(y.Shown("FireballButton") && y.Shown("ActionButton"));
+        Assert.False(y.Shown("GrenadeButton"));
+        y.Waits(5, "FireballHint");
+        Tap(host, KeyCode.Alpha1);
+        Tap(host, KeyCode.Return);
+        Seconds(host, 3f);
+        Assert.Equal(5, y.Session.progressCount);
+        var target = host.Find("TargetGuard")!;
+        Face(y.Monster, target, 12f);
+        Tap(host, KeyCode.Alpha7);
+        Tap(host, KeyCode.Return);
+        Seconds(host, 1f);
+        y.MovedOnTo(6, "WalkOnHint");
         Assert.Equal(1, host.Prefs.GetInt(ProgressKeys.FirstPlay));
 
         // Walk on: the tutorial ends with time stopped behind the finish panel, which leads on.
-        host.Input.SetKey(KeyCode.W, true);
-        Frames(host, 3);
-        host.Input.SetKey(KeyCode.W, false);
-        Frames(host, 2);
+        y.Waits(6, "WalkOnHint");
+        y.Hold(KeyCode.W, 1.5f);
         Assert.Equal(0f, host.Time.timeScale);
-        var finish = Ui("TutorialFinish");
+        var finish = y.Ui("TutorialFinish");
         Assert.True(finish.activeSelf);
         finish.transform.FindDeep("ContinueButton")!.GetComponent<Button>()!.Press();
         Frames(host, 2);
         Assert.Equal(MenuScenes.MissionSelection, host.Scenes.activeScene.name);
         Assert.Equal(1f, host.Time.timeScale);
-        Assert.False(session.isTutorialMode);
+        Assert.False(y.Session.isTutorialMode);
+        // The practice grenade was not taken from the stock, and the first level starts as the prisoner.
+        Assert.False(host.Prefs.HasKey(ProgressKeys.GernadeCount));
+        Assert.False(host.Prefs.HasKey(ProgressKeys.Robo));
+    }
+
+    /// <summary>Stands <paramref name="body"/> <paramref name="distance"/> metres from <paramref name="other"/>, facing him.</summary>
+    private static void Face(GameObject body, GameObject other, float distance)
+    {
+        var at = other.transform.position;
+        var away = body.transform.position - at;
+        away.Y = 0f;
+        away = away.LengthSquared() < 1e-4f ? new Vector3(0f, 0f, -1f) : Vector3.Normalize(away);
+        body.transform.position = at + away * distance;
+        body.transform.rotation = MathUtil.LookRotation(-away);
+    }
+
+    [Theory]
+    [InlineData(null, 10)]
+    [InlineData(7, 7)]
+    [InlineData(0, 1)]
+    public void Grenades_thrown_in_the_tutorial_go_back_to_the_stock_one_who_has_none_is_lent_one_and_the_form_is_forgotten(int? stored, int lent)
+    {
+        var y = new Yard(p =>
+        {
+            if (stored is int n) p.SetInt(ProgressKeys.GernadeCount, n);
+        });
+        Seconds(y.Host, 5f);
+        Assert.Equal(lent, MasterControls.GernadeCount);
+        // As the change of form in the yard stores it.
+        y.Host.Prefs.SetInt(ProgressKeys.Robo, 1);
+        // Thrown in the grenade step: the bar takes it from the stock.
+        y.Bar.ConsumeGernade();
+        Assert.Equal(lent - 1, y.Host.Prefs.GetInt(ProgressKeys.GernadeCount));
+        y.Host.Find("SkipButton")!.GetComponent<Button>()!.Press();
+        Frames(y.Host, 2);
+        Assert.Equal(MenuScenes.MissionSelection, y.Host.Scenes.activeScene.name);
+        Assert.Equal(stored is not null, y.Host.Prefs.HasKey(ProgressKeys.GernadeCount));
+        if (stored is int kept) Assert.Equal(kept, y.Host.Prefs.GetInt(ProgressKeys.GernadeCount));
+        Assert.False(y.Host.Prefs.HasKey(ProgressKeys.Robo));
     }
 
     [Fact]
