@@ -40,6 +40,12 @@ public sealed class FreeLookCam : PivotBasedCameraRig
     /// <summary>Seconds since the look input last moved.</summary>
     public float lookIdleTime { get; private set; }
 
+    /// <summary>
+    /// Degrees the player's own look input has turned the view by so far, round and up and down
+    /// together; the swing behind a running player is not counted.
+    /// </summary>
+    public float lookInputTurned { get; private set; }
+
     private Transform? _speedOf;
     private Rigidbody? _speedBody;
     private Vector3 _lastTargetPos;
@@ -93,7 +99,11 @@ public sealed class FreeLookCam : PivotBasedCameraRig
             Tutorial.progressCount++;
         }
 
-        if (x != 0f || y != 0f) lookIdleTime = 0f;
+        if (x != 0f || y != 0f)
+        {
+            lookIdleTime = 0f;
+            lookInputTurned += (MathF.Abs(x) + MathF.Abs(y)) * m_TurnSpeed;
+        }
         else lookIdleTime += Time.deltaTime;
         bool running = TargetRunning();
 

@@ -61,14 +61,16 @@ public sealed class MoveGoal : TutorialGoal
     }
 }
 
-/// <summary>The player turns the view a few degrees, round or up and down.</summary>
+/// <summary>
+/// The player turns the view a few degrees with the look input, round or up and down; the view
+/// swinging behind him on its own as he runs is not his look.
+/// </summary>
 public sealed class LookGoal : TutorialGoal
 {
     public FreeLookCam? rig;
     public float degrees;
 
-    private float _yaw;
-    private float _tilt;
+    private float _from;
 
     public LookGoal(FreeLookCam? rig, float degrees)
     {
@@ -79,18 +81,13 @@ public sealed class LookGoal : TutorialGoal
     public override void Begin()
     {
         if (rig is null) return;
-        _yaw = rig.m_LookAngle;
-        _tilt = rig.m_TiltAngle;
+        _from = rig.lookInputTurned;
     }
 
     public override bool Reached()
     {
         if (rig is null || rig.IsDestroyed) return false;
-        // The shorter way round from where the view pointed.
-        float turned = MathUtil.Repeat(rig.m_LookAngle - _yaw + 180f, 360f) - 180f;
-        turned = MathF.Abs(turned);
-        float tilted = MathF.Abs(rig.m_TiltAngle - _tilt);
-        return MathF.Max(turned, tilted) >= degrees;
+        return rig.lookInputTurned - _from >= degrees;
     }
 }
 
