@@ -88,6 +88,8 @@ internal static class MonsterScene
         cannon.DistanceLock = 40f;
         cannon.TimeToLock = 0.6f;
         cannon.AimDirection = 0.85f;
+        // No one in front: a prop there is locked instead, so a fireball can break a bin or a bench.
+        cannon.lockProps = true;
         LockMarkers(host, cannon);
         var fireball = monster.body.AddComponent<Additional_monster_powers>();
         fireball.weapon = cannon.GetComponent<Cellbreaker.Engine.Kit.WeaponController>();
