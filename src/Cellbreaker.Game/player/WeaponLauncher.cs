@@ -271,6 +271,9 @@ public sealed class PlayerShot : Behaviour
 {
     public float damage = 20f;
 
+    /// <summary>Sprayed where the shot strikes a person, so a hit shows on him.</summary>
+    public Template? personHit;
+
     private ProjectileMover? _mover;
     private Action<ProjectileMover, ProjectileHit>? _onHit;
 
@@ -294,6 +297,7 @@ public sealed class PlayerShot : Behaviour
         var cam = GetComponent<killShot>();
         if (health is not null && health.behaviour == HealthManager.BehaviourAction.enemy)
         {
+            if (personHit is not null) ShotPool.Spawn(Host, personHit, hit.point, transform.rotation);
             bool enemy = health.CompareTag("Enemy");
             if (!health.playerDead && enemy) health.ApplyDamage(100f, tag);
             else if (!health.playerDead) health.ApplyDamage1(damage, tag);

@@ -65,7 +65,7 @@ internal static class MonsterScene
         grenades.knife = prisoner.knife;
         prisoner.body.AddComponent<DummyJumpErrorResolver>();
 
-        var gun = Launcher(host, prisoner.body, "Muzzle", new Vector3(0.22f, 1.35f, 0.7f), ShotTemplate(host), fight.kit.muzzleFlash);
+        var gun = Launcher(host, prisoner.body, "Muzzle", new Vector3(0.22f, 1.35f, 0.7f), ShotTemplate(host, fight.kit.bulletHit), fight.kit.muzzleFlash);
         gun.FireRate = 0.1f;
         gun.Ammo = gun.AmmoMax = 10;
         gun.ReloadTime = 1f;
@@ -75,6 +75,8 @@ internal static class MonsterScene
         var trigger = prisoner.body.AddComponent<GunHanddle>();
         trigger.weapon = gun.GetComponent<Cellbreaker.Engine.Kit.WeaponController>();
         trigger.prisoner = prisoner.body;
+        trigger.gun = prisoner.gun;
+        trigger.rifle = prisoner.rifle;
         setup.gunhandler = trigger;
 
         // --- the monster's powers ---
@@ -188,7 +190,7 @@ internal static class MonsterScene
         return launcher;
     }
 
-    private static Template ShotTemplate(Host host)
+    private static Template ShotTemplate(Host host, Template personHit)
     {
         var spark = new Template("ShotImpact", h =>
         {
@@ -221,7 +223,9 @@ internal static class MonsterScene
             mover.speed = 90f;
             mover.lifeTime = 1.2f;
             mover.hitEffect = spark;
-            go.AddComponent<PlayerShot>().damage = 20f;
+            var shot = go.AddComponent<PlayerShot>();
+            shot.damage = 20f;
+            shot.personHit = personHit;
             go.AddComponent<killShot>().maxCheckDistance = 30f;
             var follow = SceneParts.Group(h, go.transform, "ActionCamera", new Vector3(0.35f, 0.3f, -1.6f));
             var lens = follow.AddComponent<Camera>();
