@@ -338,10 +338,11 @@ internal static class MonsterScene
             flash.maxSize = 2f * 5f;
             var smoke = go.AddComponent<ParticleSystem>();
             smoke.loop = false;
+            // Smoke that outlives the fireball, so the blast's spot reads for a moment after.
             smoke.duration = 0.8f;
-            smoke.startLifetime = 0.9f;
-            smoke.startSpeed = 7f;
-            smoke.startSize = 0.35f;
+            smoke.startLifetime = 1.5f;
+            smoke.startSpeed = 5f;
+            smoke.startSize = 0.5f;
             smoke.startColor = Fire;
             smoke.colorOverLifetime = true;
             smoke.endColor = new Color(0.2f, 0.2f, 0.2f, 0f);
@@ -349,8 +350,8 @@ internal static class MonsterScene
             smoke.shape = ParticleSystemShapeType.Sphere;
             smoke.shapeRadius = 0.3f;
             smoke.simulationSpace = ParticleSystemSimulationSpace.World;
-            smoke.AddBurst(0f, 40);
-            go.AddComponent<ShotExpiry>().life = 1.2f;
+            smoke.AddBurst(0f, 48);
+            go.AddComponent<ShotExpiry>().life = 1.7f;
             return go;
         });
         return new Template("Grenade", h =>
