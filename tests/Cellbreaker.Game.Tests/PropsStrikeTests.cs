@@ -6,8 +6,8 @@ namespace Cellbreaker.Game.Tests;
 
 /// <summary>
 /// With no one to fight, blows and powers go for the props an objective counts: on level 4's own
-/// street the prisoner and the monster break a trash bin by punching, kicking, smashing and throwing
-/// fireballs at it, and the bin line counts it.
+/// street the prisoner and the monster break trash bins (and the other props) by punching, kicking,
+/// smashing and throwing fireballs at them, and the objective lines count them.
 /// </summary>
 public sealed class PropsStrikeTests
 {
@@ -25,52 +25,74 @@ public sealed class PropsStrikeTests
         return (host, body, host.FindGameObjectsWithTag("bin")[0]);
     }
 
-    /// <summary>Stands the body <paramref name="distance"/> from the bin's middle on the road side, turned <paramref name="degreesOff"/> from it.</summary>
-    private static void Place(GameObject body, GameObject bin, float distance, float degreesOff)
+    /// <summary>
+    /// Stands the body <paramref name="gap"/> off the prop's near side (the side toward the middle
+    /// of the city, where the road is), turned <paramref name="degreesOff"/> away from it.
+    /// </summary>
+    private static void Place(GameObject body, GameObject prop, float gap, float degreesOff)
     {
-        var at = bin.transform.position + new Vector3(0f, 0f, distance);
+        var box = prop.GetComponent<Collider>()!;
+        var centre = box.bounds.center with { Y = prop.transform.position.Y };
+        var toRoad = Vector3.Normalize(-centre with { Y = 0f });
+        var near = box.ClosestPoint(centre + toRoad * 5f) with { Y = prop.transform.position.Y };
+        var at = near + toRoad * gap;
         body.transform.position = at;
         if (body.GetComponent<Rigidbody>() is { } rb) rb.position = at;
-        body.transform.rotation = MathUtil.LookRotation(-Vector3.UnitZ) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, degreesOff * MathF.PI / 180f);
+        body.transform.rotation = MathUtil.LookRotation(-toRoad) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, degreesOff * MathF.PI / 180f);
     }
 
-    public static TheoryData<string, bool, KeyCode, float, float, int> Blows => new()
+    public static TheoryData<string, string, bool, KeyCode, float, float, int> Blows => new()
     {
-        // why, monster, action key, centre to centre, degrees turned away, presses the bin's 200 take
-        { "prisoner, punch, beside it and turned well away", false, KeyCode.Alpha1, 1.0f, 60f, 7 },
-        { "prisoner, kick, beside it and turned well away", false, KeyCode.Alpha2, 1.0f, 60f, 7 },
-        { "prisoner, punch, a stride off", false, KeyCode.Alpha1, 1.7f, 0f, 7 },
-        { "monster, punch, beside it and turned well away", true, KeyCode.Alpha1, 1.4f, 60f, 4 },
-        { "monster, kick, beside it and turned well away", true, KeyCode.Alpha2, 1.4f, 60f, 4 },
-        { "monster, punch, a giant's stride off", true, KeyCode.Alpha1, 2.2f, 0f, 4 },
+        // why, the prop's tag, monster, action key, gap to its near side, degrees turned away, presses it takes
+        { "prisoner, punch, beside a bin and turned well away", "bin", false, KeyCode.Alpha1, 0.7f, 60f, 7 },
+        { "prisoner, kick, beside a bin and turned well away", "bin", false, KeyCode.Alpha2, 0.7f, 60f, 7 },
+        { "prisoner, punch, a stride off a bin", "bin", false, KeyCode.Alpha1, 1.4f, 0f, 7 },
+        { "monster, punch, beside a bin and turned well away", "bin", true, KeyCode.Alpha1, 1.1f, 60f, 4 },
+        { "monster, kick, beside a bin and turned well away", "bin", true, KeyCode.Alpha2, 1.1f, 60f, 4 },
+        { "monster, punch, a stride off a bin", "bin", true, KeyCode.Alpha1, 1.6f, 0f, 4 },
+        { "prisoner, punch, beside a post box and turned away", "Obstacles", false, KeyCode.Alpha1, 0.9f, 35f, 7 },
+        { "prisoner, punch, beside a bench and turned away", "bench", false, KeyCode.Alpha1, 0.9f, 35f, 7 },
+        { "prisoner, punch, beside a hose and turned away", "waterhose", false, KeyCode.Alpha1, 0.9f, 35f, 1 },
+        { "monster, kick, beside a hose and turned away", "waterhose", true, KeyCode.Alpha2, 1.3f, 35f, 1 },
     };
 
     /// <summary>
-    /// Every press turns the body to the bin (stepping in when it stands a little off) and lands:
-    /// the bin breaks on the blow that empties its 200 (seven of the prisoner's 30, four of the
-    /// monster's 50) and the trash-bin line counts one.
+    /// Every press turns the body to the prop (stepping in when it stands a little off) and lands:
+    /// a prop of 200 breaks on the blow that empties it (seven of the prisoner's 30, four of the
+    /// monster's 50), a hose on the first, and its objective line counts one.
     /// </summary>
     [Theory]
     [MemberData(nameof(Blows))]
-    public void Blows_next_to_a_bin_turn_to_it_and_break_it(string why, bool monster, KeyCode action, float distance, float degreesOff, int presses)
+    public void Blows_next_to_a_prop_turn_to_it_and_break_it(string why, string tag, bool monster, KeyCode action, float gap, float degreesOff, int presses)
     {
-        var (host, body, bin) = Street(monster);
+        var (host, body, _) = Street(monster);
+        var prop = host.FindGameObjectsWithTag(tag)[0];
+        var hose = prop.GetComponent<WaterHose>();
         var tracker = Tracker(host);
-        int counted = tracker.Bin;
+        int counted = Counted(tracker, tag);
         Tap(host, action);
-        Place(body, bin, distance, degreesOff);
+        Place(body, prop, gap, degreesOff);
         Frames(host, 10);
 
-        for (int press = 0; press < presses && !bin.IsDestroyed; press++)
+        bool Broken() => prop.IsDestroyed || hose is { broken: true };
+        for (int press = 0; press < presses && !Broken(); press++)
         {
             Tap(host, KeyCode.Return);
             Frames(host, 70);
         }
 
-        var left = bin.IsDestroyed ? 0 : bin.GetComponent<Obstacles>()!.health;
-        Assert.True(bin.IsDestroyed, $"{why}: after {presses} presses the bin still has {left} of 200");
-        Assert.Equal(counted + 1, tracker.Bin);
+        var left = prop.IsDestroyed ? 0 : prop.GetComponent<Obstacles>()?.health ?? 200;
+        Assert.True(Broken(), $"{why}: after {presses} presses it still stands ({left} left)");
+        Assert.Equal(counted + 1, Counted(tracker, tag));
     }
+
+    private static int Counted(GamePlay tracker, string tag) => tag switch
+    {
+        "bin" => tracker.Bin,
+        "bench" => tracker.Bench,
+        "Obstacles" => tracker.Points,
+        _ => tracker.Water_Pan,
+    };
 
     /// <summary>
     /// The monster's heavy powers deal a prop 100 each: two smashes beside a bin, or two fireballs
@@ -86,7 +108,7 @@ public sealed class PropsStrikeTests
         var tracker = Tracker(host);
         int counted = tracker.Bin;
         int bins = host.FindGameObjectsWithTag("bin").Length;
-        Place(body, bin, distance, 0f);
+        Place(body, bin, distance - 0.33f, 0f);
         // Facing it long enough for the fireball's lock.
         Seconds(host, 1f);
 

@@ -22,7 +22,7 @@ public sealed class IKSystem : Behaviour, IAnimatorIKHandler
     /// <summary>How far along the barrel the left hand holds a long gun, from the right wrist.</summary>
     public float foreGrip = 0.55f;
 
-    /// <summary>Seconds to raise the gun onto a target, and to let it down again.</summary>
+    /// <summary>Seconds to raise the gun onto a target.</summary>
     public float raiseSeconds = 0.12f;
 
     /// <summary>How much of the arm's full length the aiming arm is held out to: nearly straight.</summary>
@@ -41,10 +41,9 @@ public sealed class IKSystem : Behaviour, IAnimatorIKHandler
         var a = _animator;
         if (a is null || a.IsDestroyed) return;
         var target = aimAt is { IsDestroyed: false } t0 && t0.activeInHierarchy ? t0 : null;
-        float step = raiseSeconds > 0f ? Time.deltaTime / raiseSeconds : 1f;
-        _aim = Math.Clamp(_aim + (target is not null ? step : -step), 0f, 1f);
-        if (_aim > 0f && target is not null && Aim(a, target)) return;
-        if (_aim > 0f && target is null) _aim = 0f;
+        // Raised onto a new target over a moment; with the target gone the pose has the gun back at once.
+        _aim = target is null ? 0f : raiseSeconds > 0f ? MathF.Min(1f, _aim + Time.deltaTime / raiseSeconds) : 1f;
+        if (target is not null && _aim > 0f && Aim(a, target)) return;
         HoldGrip(a);
     }
 
