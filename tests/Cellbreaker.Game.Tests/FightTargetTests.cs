@@ -51,6 +51,45 @@ public sealed class FightTargetTests
         Assert.True(ReferenceEquals(expected < 0 ? null : people[expected].gameObject, FightingSystem.nearestEnemy), why);
     }
 
+    /// <summary>Props and people round a player who stands at the origin facing +z; what the next blow goes for by index, or -1 for nothing.</summary>
+    public static TheoryData<string, (string What, float X, float Z)[], int> PropsAbout() => new()
+    {
+        { "a bin in front within reach, no one about", new[] { ("bin", 0f, 1.3f) }, 0 },
+        { "the nearer side of two props in front", new[] { ("bin", 0.8f, 1.6f), ("bench", -0.3f, 1.2f) }, 1 },
+        { "a bin pressed against his side", new[] { ("bin", 0.45f, 0f) }, 0 },
+        { "a hose off to the front left", new[] { ("waterhose", -0.9f, 0.9f) }, 0 },
+        { "a bin behind him", new[] { ("bin", 0f, -1.3f) }, -1 },
+        { "a bin in front, out of reach", new[] { ("bin", 0f, 3f) }, -1 },
+        { "someone in reach before a nearer bin", new[] { ("bin", 0f, 1f), ("Enemy", 1.5f, 1.5f) }, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PropsAbout))]
+    public void With_no_one_in_reach_the_next_blow_goes_for_the_nearest_prop_in_front(string why, (string What, float X, float Z)[] about, int expected)
+    {
+        var host = NewHost();
+        var (fighting, _) = Fighter(host);
+        var kit = PropKit.Create();
+        var holder = new GameObject(host, "Props");
+        var things = new List<GameObject>();
+        foreach (var (what, x, z) in about)
+        {
+            var at = new Vector3(x, 0f, z);
+            things.Add(what switch
+            {
+                "bin" => kit.Build(host, holder.transform, PropKit.Kind.Bin, what, at, 0f),
+                "bench" => kit.Build(host, holder.transform, PropKit.Kind.Bench, what, at, 0f),
+                "waterhose" => kit.Build(host, holder.transform, PropKit.Kind.WaterHose, what, at, 0f),
+                _ => Target(host, what, at + new Vector3(0f, 0.9f, 0f)).gameObject,
+            });
+        }
+        Frames(host, 2);
+
+        var picked = fighting.NextBlowTarget();
+
+        Assert.True(ReferenceEquals(expected < 0 ? null : things[expected], picked), $"{why}: picked {picked?.name ?? "nothing"}");
+    }
+
     /// <summary>
     /// A target straight ahead at <c>Z</c>, a wall across the way at <c>WallZ</c> (0 for none), and
     /// how far the player may end up from where he stood; a punch's own swing moves him about 0.1 m.

@@ -47,17 +47,30 @@ public sealed class FightingSystem : Behaviour
 
     private const float StepInRadius = 0.3f;
 
+    /// <summary>
+    /// With no one in reach, a prop whose near side is this close (from the body's centre) draws the
+    /// blow; a strike steps in to <see cref="PropContact"/> from it, where a fist or foot lands.
+    /// </summary>
+    public const float PropReach = 1.8f;
+    public const float PropContact = 0.45f;
+
+    /// <summary>In front: within about 70 degrees of where the body faces, unless it already touches the prop.</summary>
+    private const float PropFrontCos = 0.34f;
+    private const float PropTouching = 0.2f;
+    private const float PersonRadius = 0.5f;
+
     /// <summary>The tags of everyone the player's blows can hurt.</summary>
     private static readonly string[] s_targetTags = { "Enemy", "guards", "army", "civilian", "police" };
 
     /// <summary>A tag of someone the player's blows and blades can hurt.</summary>
     public static bool IsTargetTag(string tag) => Array.IndexOf(s_targetTags, tag) >= 0;
 
-    private readonly List<GameObject> _candidates = new();
+    private readonly Collider[] _nearby = new Collider[64];
     private AnimationEvents? _playerEvents;
     private ThirdPersonCharacter? _playerMotor;
     private Action? _nextLevel;
     private GameObject? _stepTarget;
+    private GameObject? _blowTarget;
     private float _stepLeft;
     // The reaches above are the prisoner's. A taller body (the monster) strikes, steps in and turns
     // to people from further off by its height over his: a man at a giant's arm's length looks
@@ -86,6 +99,7 @@ public sealed class FightingSystem : Behaviour
         isHitting = false;
         nearestEnemy = null;
         _stepTarget = null;
+        _blowTarget = null;
         UpdatePlayer();
         UpdateEnemies();
     }
@@ -116,27 +130,27 @@ public sealed class FightingSystem : Behaviour
         else if (name == "punch") name = Random.Next(0, 2) == 0 ? "punchR" : "punchL";
         isHitting = true;
         a?.SetTrigger(name);
-        nearestEnemy = NearestInReach();
-        StepIn(nearestEnemy);
+        var target = NextBlowTarget();
+        _blowTarget = target;
+        nearestEnemy = target is not null && IsPerson(target) ? target : null;
+        StepIn(target);
     }
 
     /// <summary>
-    /// A strike (fist, foot or knife) at <paramref name="target"/>: when he stands a little out of
-    /// reach the player steps in toward him, a short stride that stops at walls, cars and anyone
-    /// else in the way. Null picks the nearest person in reach.
+    /// A strike (fist, foot or knife) at <paramref name="target"/>: when he (or the prop) stands a
+    /// little out of reach the player steps in toward him, a short stride that stops at walls, cars
+    /// and anyone else in the way. Null picks the nearest person in reach: a knife cuts people only.
     /// </summary>
     public void StepIn(GameObject? target = null)
     {
-        target ??= NearestInReach();
+        target ??= NearestPerson();
         _stepTarget = null;
         var body = player;
-        if (target is null || body is null || body.IsDestroyed || !Standing(target)) return;
-        var to = target.transform.position - body.transform.position;
-        to.Y = 0f;
-        float d = to.Length();
-        if (d > StepInReach * _scale || d <= StepInContact * _scale) return;
+        if (target is null || body is null || body.IsDestroyed || !Breakable(target)) return;
+        float d = Gap(target, body.transform.position, out _, out float contact);
+        if (d > StepInReach * _scale || d <= contact) return;
         _stepTarget = target;
-        _stepLeft = MathF.Min(d - StepInContact * _scale, StepInMax * _scale);
+        _stepLeft = MathF.Min(d - contact, StepInMax * _scale);
     }
 
     /// <summary>The step-in under way, if any.</summary>
@@ -147,23 +161,20 @@ public sealed class FightingSystem : Behaviour
         var target = _stepTarget;
         var body = player;
         if (target is null) return;
-        if (body is null || body.IsDestroyed || !body.activeInHierarchy || !Standing(target) || _stepLeft <= 0f
+        if (body is null || body.IsDestroyed || !body.activeInHierarchy || !Breakable(target) || _stepLeft <= 0f
             || RobotTransformation.isTransforming || (_playerEvents is not null && !_playerEvents.IsDestroyed && _playerEvents.gotHit))
         {
             _stepTarget = null;
             return;
         }
         var here = body.transform.position;
-        var to = target.transform.position - here;
-        to.Y = 0f;
-        float d = to.Length();
-        float step = MathF.Min(MathF.Min(StepInSpeed * _scale * Time.deltaTime, _stepLeft), d - StepInContact * _scale);
-        if (step <= 0f || d < 1e-4f)
+        float d = Gap(target, here, out var dir, out float contact);
+        float step = MathF.Min(MathF.Min(StepInSpeed * _scale * Time.deltaTime, _stepLeft), d - contact);
+        if (step <= 0f || dir == Vector3.Zero)
         {
             _stepTarget = null;
             return;
         }
-        var dir = to / d;
         step = MathF.Min(step, ClearAhead(body, target, here, dir, step));
         if (step <= 1e-4f)
         {
@@ -220,8 +231,12 @@ public sealed class FightingSystem : Behaviour
         }
         if (ActionKeys.ShootUp(Input)) canShoot = false;
 
-        // A target that fell mid-strike gives way to the next one in reach.
-        if (isHitting && (nearestEnemy is null || !Standing(nearestEnemy))) nearestEnemy = NearestInReach();
+        // A target that fell (or broke) mid-strike gives way to the next one in reach.
+        if (isHitting && (_blowTarget is null || !Breakable(_blowTarget)))
+        {
+            _blowTarget = NextBlowTarget();
+            nearestEnemy = _blowTarget is not null && IsPerson(_blowTarget) ? _blowTarget : null;
+        }
 
         if (a is null) return;
         var state = a.GetCurrentAnimatorStateInfo(0);
@@ -240,15 +255,16 @@ public sealed class FightingSystem : Behaviour
 
     private void FaceTarget()
     {
-        var target = nearestEnemy;
+        var target = _blowTarget;
         var body = player;
         if (target is null || target.IsDestroyed || body is null || body.IsDestroyed) return;
         var motor = _playerMotor;
         if (motor is null || motor.IsDestroyed || !motor.m_IsGrounded) return;
-        // Whatever drives the target (a wanderer, a posted fighter, a gunman): within reach the body turns to it.
-        var to = target.transform.position - body.transform.position;
+        // Whatever drives the target (a wanderer, a posted fighter, a gunman) or a prop: within reach the body turns to it.
+        bool person = IsPerson(target);
+        var to = AimPoint(target, body.transform.position) - body.transform.position;
         to.Y = 0f;
-        float reach = StrikeReach * _scale;
+        float reach = (person ? StrikeReach : PropReach) * _scale;
         if (to.LengthSquared() > reach * reach || to.LengthSquared() < 1e-8f) return;
         var t = body.transform;
         t.rotation = Quaternion.Slerp(t.rotation, MathUtil.LookRotation(to), Math.Clamp(5f * Time.deltaTime, 0f, 1f));
@@ -258,38 +274,133 @@ public sealed class FightingSystem : Behaviour
     public GameObject? NextBlowTarget() => NearestInReach();
 
     /// <summary>
-    /// The person a strike aims at: the nearest one still standing within reach, those in front
-    /// preferred to those behind, so a punch turns toward whoever the player is squaring up to.
+    /// The one the next blow turns to, and the only place that choice is made: the nearest person
+    /// still standing within reach, those in front preferred to those behind, so a punch turns
+    /// toward whoever the player is squaring up to; with no one in reach, the nearest objective
+    /// prop (bench, bin, post box, hose, car) in front of the player and within reach, measured to
+    /// its near side. Null when there is neither. While a strike is under way, its own target.
+    /// One query of the space round the body: cheap enough to call every frame.
     /// </summary>
-    private GameObject? NearestInReach()
+    public GameObject? NextBlowTarget()
+    {
+        if (isHitting && _blowTarget is not null && Breakable(_blowTarget)) return _blowTarget;
+        return Pick(propsToo: true);
+    }
+
+    /// <summary>The nearest person a blade or a blow would go for, props aside.</summary>
+    private GameObject? NearestPerson() => Pick(propsToo: false);
+
+    private GameObject? Pick(bool propsToo)
     {
         var body = player;
         if (body is null || body.IsDestroyed) return null;
         var here = body.transform.position;
-        var forward = body.transform.forward;
-        GameObject? best = null;
-        float bestScore = float.MaxValue;
-        foreach (var tag in s_targetTags)
+        var forward = body.transform.forward with { Y = 0f };
+        forward = forward.LengthSquared() > 1e-8f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+        float personReach = StrikeReach * _scale;
+        float propReach = PropReach * _scale;
+        float radius = MathF.Max(personReach, propReach) + PersonRadius * _scale;
+        int n = Physics.OverlapSphereNonAlloc(here + new Vector3(0f, 0.5f, 0f), radius, _nearby, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore);
+        GameObject? person = null, prop = null;
+        float personScore = float.MaxValue, propDistance = float.MaxValue;
+        for (int i = 0; i < n; i++)
         {
-            Host.FindGameObjectsWithTag(tag, _candidates);
-            foreach (var go in _candidates)
+            var c = _nearby[i];
+            _nearby[i] = null!;
+            if (c is null || c.IsDestroyed || c.transform.IsChildOf(body.transform)) continue;
+            var health = c.GetComponentInParent<HealthManager>();
+            if (health is not null)
             {
-                if (!Standing(go)) continue;
-                var to = go.transform.position - here;
-                to.Y = 0f;
+                var go = health.gameObject;
+                if (!IsTargetTag(go.tag) || !Standing(go)) continue;
+                var to = (go.transform.position - here) with { Y = 0f };
                 float d = to.Length();
-                if (d > StrikeReach * _scale) continue;
-                float facing = d > 1e-4f ? Vector3.Dot(to / d, new Vector3(forward.X, 0f, forward.Z)) : 1f;
+                if (d > personReach) continue;
+                float facing = d > 1e-4f ? Vector3.Dot(to / d, forward) : 1f;
                 float score = d + 0.75f * (1f - facing);
-                if (score < bestScore)
+                if (score < personScore)
                 {
-                    bestScore = score;
-                    best = go;
+                    personScore = score;
+                    person = go;
                 }
+                continue;
             }
+            if (!propsToo || person is not null) continue;
+            var thing = PropOf(c);
+            if (thing is null) continue;
+            var near = (c.ClosestPoint(here) - here) with { Y = 0f };
+            float gap = near.Length();
+            if (gap > propReach || gap >= propDistance) continue;
+            // Standing against it (or inside its box) counts as in front: there is nowhere else to hit.
+            if (gap > PropTouching * _scale)
+            {
+                var centre = (c.bounds.center - here) with { Y = 0f };
+                if (centre.LengthSquared() < 1e-8f || Vector3.Dot(Vector3.Normalize(centre), forward) < PropFrontCos) continue;
+            }
+            propDistance = gap;
+            prop = thing;
         }
-        _candidates.Clear();
-        return best;
+        return person ?? prop;
+    }
+
+    /// <summary>The objective prop a collider belongs to (itself or a parent carrying a prop's tag), still there to break.</summary>
+    private static GameObject? PropOf(Collider c)
+    {
+        var t = c.transform;
+        for (int up = 0; up < 4 && t is not null; up++, t = t.parent)
+        {
+            var go = t.gameObject;
+            if (!IsPropTag(go.tag)) continue;
+            return Breakable(go) ? go : null;
+        }
+        return null;
+    }
+
+    /// <summary>The tags of the props an objective counts: benches, bins, post boxes, hoses and cars.</summary>
+    public static IReadOnlyList<string> PropTags { get; } = ObjectiveKinds.All
+        .Where(k => k.Target != ObjectiveTarget.Person).SelectMany(k => k.Tags).Distinct().ToArray();
+
+    public static bool IsPropTag(string tag)
+    {
+        var tags = PropTags;
+        for (int i = 0; i < tags.Count; i++)
+            if (tags[i] == tag) return true;
+        return false;
+    }
+
+    /// <summary>A person still standing, or a prop that can still be broken.</summary>
+    public static bool CanBreak(GameObject go) => Breakable(go);
+
+    /// <summary>Someone with health (a person), as against a prop.</summary>
+    public static bool IsPerson(GameObject go) => go.GetComponent<HealthManager>() is not null;
+
+    /// <summary>A person still standing, or a prop that can still be broken.</summary>
+    private static bool Breakable(GameObject go)
+    {
+        if (go.IsDestroyed || !go.activeInHierarchy) return false;
+        if (go.GetComponent<HealthManager>() is { } health) return !health.playerDead;
+        if (go.GetComponent<WaterHose>() is { } hose) return !hose.broken;
+        if (go.GetComponent<CvilianCarAI>() is { } car) return !car.isWrecked;
+        return go.GetComponent<Cellbreaker.Engine.Kit.IDamageReceiver>() is not null;
+    }
+
+    /// <summary>Where a blow at <paramref name="target"/> goes: a person's middle, a prop's nearest side.</summary>
+    private static Vector3 AimPoint(GameObject target, Vector3 from)
+    {
+        if (IsPerson(target)) return target.transform.position;
+        var c = target.GetComponent<Collider>();
+        return c is not null && !c.IsDestroyed ? c.ClosestPoint(from) : target.transform.position;
+    }
+
+    /// <summary>How far the body at <paramref name="here"/> still is from striking range of <paramref name="target"/>, along the ground.</summary>
+    private float Gap(GameObject target, Vector3 here, out Vector3 dir, out float contact)
+    {
+        bool person = IsPerson(target);
+        contact = (person ? StepInContact : PropContact) * _scale;
+        var to = (AimPoint(target, here) - here) with { Y = 0f };
+        float d = to.Length();
+        dir = d > 1e-4f ? to / d : Vector3.Zero;
+        return d;
     }
 
     private static bool Standing(GameObject go)

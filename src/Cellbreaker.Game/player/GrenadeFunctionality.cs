@@ -3,8 +3,9 @@ using Cellbreaker.Engine.Physics;
 namespace Cellbreaker.Game.Player;
 
 /// <summary>
-/// A thrown grenade: after its fuse it blows up once, and everyone with health within the radius
-/// dies, the thrower too. Each death is counted once by the person's own health.
+/// A thrown grenade: after its fuse it blows up once, in a flash and smoke that shake the view,
+/// and everyone with health within the radius dies, the thrower too. Each death is counted once
+/// by the person's own health.
 /// </summary>
 public sealed class GrenadeFunctionality : Behaviour
 {
@@ -13,6 +14,9 @@ public sealed class GrenadeFunctionality : Behaviour
     public bool HasExploded;
     public Template? ExplosionEffect;
     public float radius = 5f;
+
+    /// <summary>How long the blast shakes the view.</summary>
+    public float shakeSeconds = 0.6f;
 
     private readonly Collider[] _hits = new Collider[256];
     private readonly HashSet<HealthManager> _struck = new();
@@ -41,6 +45,7 @@ public sealed class GrenadeFunctionality : Behaviour
         if (HasExploded) return;
         HasExploded = true;
         if (ExplosionEffect is not null) ShotPool.Spawn(Host, ExplosionEffect, transform.position, transform.rotation);
+        ShakeView();
         var at = transform.position;
         int n = Physics.OverlapSphereNonAlloc(at, radius, _hits);
         // A full buffer means more colliders than it holds: ask again with a buffer big enough.
@@ -55,5 +60,15 @@ public sealed class GrenadeFunctionality : Behaviour
         }
         _struck.Clear();
         ShotPool.Release(gameObject);
+    }
+
+    /// <summary>The camera rig's shake runs for the blast (longer if it was already shaking).</summary>
+    private void ShakeView()
+    {
+        if (shakeSeconds <= 0f) return;
+        var shake = Find("Pivot")?.GetComponent<CameraShake>();
+        if (shake is null) return;
+        shake.shakeDuration = shake.enabled ? MathF.Max(shake.shakeDuration, shakeSeconds) : shakeSeconds;
+        shake.enabled = true;
     }
 }

@@ -3,7 +3,11 @@ using Cellbreaker.Engine.Kit;
 
 namespace Cellbreaker.Game.Player;
 
-/// <summary>The prisoner's trigger: fires the launcher under the held gun and plays the shooting pose for two seconds.</summary>
+/// <summary>
+/// The prisoner's trigger: fires the launcher under the held gun and plays the shooting pose for
+/// two seconds. It locks onto the nearest person roughly ahead, squares the prisoner up to him and
+/// holds the gun aimed at him while the pose lasts; the shots leave the gun's muzzle for him.
+/// </summary>
 public sealed class GunHanddle : Behaviour
 {
     public const float ShootingSeconds = 2f;
@@ -11,19 +15,96 @@ public sealed class GunHanddle : Behaviour
     public WeaponController? weapon;
     public GameObject? prisoner;
 
+    /// <summary>The held guns; the shown one's muzzle is where the shots leave.</summary>
+    public GameObject? gun;
+    public GameObject? rifle;
+
+    /// <summary>The locked target: who the gun is held aimed at and the shots go for. Null, straight ahead.</summary>
+    public GameObject? target;
+
+    /// <summary>A locked target further off the line the body faces than this is let go.</summary>
+    public float keepConeDegrees = 75f;
+
     private Animator? _anim;
     private WeaponLauncher? _launcher;
+    private IKSystem? _ik;
+    private Transform? _muzzleHome;
+    private Vector3 _homePosition;
+    private Quaternion _homeRotation;
 
     public override void Start()
     {
         weapon ??= GetComponentInChildren<WeaponController>(true);
         _anim = prisoner?.GetComponent<Animator>();
+        _ik = prisoner?.GetComponent<IKSystem>();
+        if (launcher is { } l)
+        {
+            _muzzleHome = l.transform;
+            _homePosition = l.transform.localPosition;
+            _homeRotation = l.transform.localRotation;
+        }
     }
 
     // The shoot shortcut (F, the pad's trigger) fires through the shooting pose, not this trigger; it aims the same.
     public override void Update()
     {
         if (Time.timeScale > 0f && ActionKeys.ShootDown(Input)) AimAtNearest();
+        if (target is not null && (!Aiming() || !StillLocked(target))) target = null;
+        if (_ik is not null && !_ik.IsDestroyed) _ik.aimAt = target;
+    }
+
+    /// <summary>After the pose (and the aim) is laid: the next shots leave the shown gun's muzzle, at the target.</summary>
+    public override void LateUpdate()
+    {
+        var muzzle = _muzzleHome;
+        if (muzzle is null || muzzle.IsDestroyed) return;
+        var held = Shown(rifle) ?? Shown(gun);
+        if (held is null || !Aiming())
+        {
+            muzzle.localPosition = _homePosition;
+            muzzle.localRotation = _homeRotation;
+            return;
+        }
+        var look = held.GetComponent<Cellbreaker.Engine.Rendering.MeshRenderer>();
+        float half = look is not null ? look.meshSize.Z * 0.5f : 0.12f;
+        var barrel = held.transform;
+        var tip = barrel.position + barrel.forward * (half + 0.02f);
+        var dir = barrel.forward;
+        if (target is not null)
+        {
+            var to = SeekingShot.AimPoint(target, SeekingShot.ChestHeight) - tip;
+            if (to.LengthSquared() > 1e-4f) dir = Vector3.Normalize(to);
+        }
+        else
+        {
+            // No one locked: level along the way the body faces, whatever the pose's tilt.
+            var ahead = (prisoner ?? gameObject).transform.forward with { Y = 0f };
+            if (ahead.LengthSquared() > 1e-6f) dir = Vector3.Normalize(ahead);
+        }
+        muzzle.position = tip;
+        muzzle.rotation = MathUtil.LookRotation(dir);
+    }
+
+    private static Transform? Shown(GameObject? o) => o is not null && !o.IsDestroyed && o.activeInHierarchy ? o.transform : null;
+
+    /// <summary>The shooting pose is on (the trigger's or the shoot input's).</summary>
+    private bool Aiming()
+    {
+        var a = _anim;
+        if (a is null || a.IsDestroyed) return false;
+        return a.GetBool("is_shooting") || a.GetBool("isShooting") || a.GetCurrentAnimatorStateInfo(0).IsName("Shoot");
+    }
+
+    private bool StillLocked(GameObject who)
+    {
+        if (who.IsDestroyed || !who.activeInHierarchy || who.GetComponent<HealthManager>() is not { playerDead: false }) return false;
+        var body = (prisoner ?? gameObject).transform;
+        var to = (who.transform.position - body.position) with { Y = 0f };
+        float d = to.Length();
+        if (d > aimReach || d < 0.3f) return false;
+        var forward = body.forward with { Y = 0f };
+        if (forward.LengthSquared() < 1e-6f) return true;
+        return Vector3.Dot(Vector3.Normalize(forward), to / d) >= MathF.Cos(keepConeDegrees * MathF.PI / 180f);
     }
 
     /// <summary>The launcher the trigger fires.</summary>
@@ -50,8 +131,11 @@ public sealed class GunHanddle : Behaviour
     {
         if (prisoner is not null && !prisoner.activeInHierarchy) return;
         AimAtNearest();
-        weapon?.LaunchWeapon(0);
         _anim?.SetBool("is_shooting", true);
+        // The first shot leaves from the gun raised at him, not from where it hung.
+        if (_ik is not null && !_ik.IsDestroyed) _ik.aimAt = target;
+        LateUpdate();
+        weapon?.LaunchWeapon(0);
         CancelInvoke(nameof(Shoot_false));
         Invoke(nameof(Shoot_false), ShootingSeconds);
     }
@@ -59,8 +143,8 @@ public sealed class GunHanddle : Behaviour
     public void Shoot_false() => _anim?.SetBool("is_shooting", false);
 
     /// <summary>
-    /// The trigger squares the prisoner up to the nearest person standing roughly ahead, as a
-    /// player pointing a gun down the street expects; no one there, he fires where he faces.
+    /// The trigger locks onto the nearest person standing roughly ahead and squares the prisoner
+    /// up to him, as a player pointing a gun down the street expects; no one there, he fires where he faces.
     /// </summary>
     private void AimAtNearest()
     {
@@ -87,8 +171,10 @@ public sealed class GunHanddle : Behaviour
             }
         }
         _aimScratch.Clear();
-        if (best is null) return;
-        var look = (best.transform.position - here) with { Y = 0f };
+        // A man still held keeps the lock; another press finds him again if he is still the nearest.
+        target = best ?? (target is not null && StillLocked(target) ? target : null);
+        if (target is null) return;
+        var look = (target.transform.position - here) with { Y = 0f };
         body.rotation = MathUtil.LookRotation(look);
     }
 }

@@ -48,6 +48,12 @@ public sealed class WeaponLauncher : Behaviour, IWeaponLauncher
     public float TimeToLock = 2f;
     public float AimDirection = 0.8f;
 
+    /// <summary>
+    /// With no one of <see cref="TargetTag"/> in the cone, lock onto the nearest objective prop
+    /// there instead (a bench, bin, post box, hose or car), so a seeking shot can break one.
+    /// </summary>
+    public bool lockProps;
+
     /// <summary>The locked target, handed to each seeking projectile fired.</summary>
     public GameObject? target;
 
@@ -120,9 +126,16 @@ public sealed class WeaponLauncher : Behaviour, IWeaponLauncher
         _spin = TorqueSpeedAxis;
         Ammo--;
 
+        // A locked seeker sends its shots at the target from the muzzle on; it curves after it from there.
+        var aim = transform.forward;
+        if (Seeker && target is { IsDestroyed: false } locked && locked.activeInHierarchy)
+        {
+            var to = SeekingShot.AimPoint(locked, SeekingShot.ChestHeight) - transform.position;
+            if (to.LengthSquared() > 1e-6f) aim = Vector3.Normalize(to);
+        }
         for (int i = 0; i < NumBullet; i++)
         {
-            var dir = transform.forward + new Vector3(Jitter(), Jitter(), Jitter()) / 100f;
+            var dir = aim + new Vector3(Jitter(), Jitter(), Jitter()) / 100f;
             if (Missile is null) continue;
             var shot = ShotPool.Spawn(Host, Missile, transform.position, MathUtil.LookRotation(dir));
             var mover = shot.GetComponent<ProjectileMover>();
@@ -159,7 +172,8 @@ public sealed class WeaponLauncher : Behaviour, IWeaponLauncher
     {
         var here = transform.position;
         var forward = transform.forward;
-        if (target is not null && (target.IsDestroyed || !target.activeInHierarchy || !InCone(target, here, forward, out _)))
+        if (target is not null && (target.IsDestroyed || !target.activeInHierarchy
+            || !InCone(target, here, forward, out _, flat: IsProp(target)) || (IsProp(target) && !FightingSystem.CanBreak(target))))
         {
             target = null;
             timetolockcount = now;
@@ -183,16 +197,55 @@ public sealed class WeaponLauncher : Behaviour, IWeaponLauncher
             }
         }
         _tagged.Clear();
+        if (nearest is null && lockProps) nearest = NearestProp(here, forward);
         if (target is null && nearest is not null && now - timetolockcount >= TimeToLock) target = nearest;
     }
 
-    private bool InCone(GameObject go, Vector3 here, Vector3 forward, out float distance)
+    /// <summary>The nearest prop an objective counts in the cone and range, candidates marked; null when none.</summary>
+    private GameObject? NearestProp(Vector3 here, Vector3 forward)
+    {
+        GameObject? nearest = null;
+        float best = float.MaxValue;
+        var tags = FightingSystem.PropTags;
+        for (int t = 0; t < tags.Count; t++)
+        {
+            Host.FindGameObjectsWithTag(tags[t], _tagged);
+            for (int i = 0; i < _tagged.Count; i++)
+            {
+                var go = _tagged[i];
+                if (!go.activeInHierarchy || !InCone(go, here, forward, out float d, flat: true) || !FightingSystem.CanBreak(go)) continue;
+                lockCandidates.Add(go);
+                if (d < best)
+                {
+                    best = d;
+                    nearest = go;
+                }
+            }
+        }
+        _tagged.Clear();
+        return nearest;
+    }
+
+    /// <summary>
+    /// In range and within the cone round the muzzle's forward. A prop is judged <paramref name="flat"/>,
+    /// along the ground: one standing low right in front of a tall shooter is still ahead of it.
+    /// </summary>
+    private bool InCone(GameObject go, Vector3 here, Vector3 forward, out float distance, bool flat = false)
     {
         var to = go.transform.position - here;
+        if (flat)
+        {
+            to.Y = 0f;
+            forward.Y = 0f;
+            if (forward.LengthSquared() < 1e-8f) return (distance = 0f) > 0f;
+            forward = Vector3.Normalize(forward);
+        }
         distance = to.Length();
         if (distance > DistanceLock || distance < 1e-4f) return false;
         return Vector3.Dot(forward, to / distance) >= AimDirection;
     }
+
+    private static bool IsProp(GameObject go) => FightingSystem.IsPropTag(go.tag);
 
     // The dead keep their tag while they fall; they are no one to lock on to.
     private static bool Fallen(GameObject go) => go.GetComponent<HealthManager>() is { playerDead: true };
@@ -218,6 +271,9 @@ public sealed class PlayerShot : Behaviour
 {
     public float damage = 20f;
 
+    /// <summary>Sprayed where the shot strikes a person, so a hit shows on him.</summary>
+    public Template? personHit;
+
     private ProjectileMover? _mover;
     private Action<ProjectileMover, ProjectileHit>? _onHit;
 
@@ -241,6 +297,7 @@ public sealed class PlayerShot : Behaviour
         var cam = GetComponent<killShot>();
         if (health is not null && health.behaviour == HealthManager.BehaviourAction.enemy)
         {
+            if (personHit is not null) ShotPool.Spawn(Host, personHit, hit.point, transform.rotation);
             bool enemy = health.CompareTag("Enemy");
             if (!health.playerDead && enemy) health.ApplyDamage(100f, tag);
             else if (!health.playerDead) health.ApplyDamage1(damage, tag);
@@ -264,7 +321,17 @@ public sealed class SeekingShot : Behaviour
     public float turnDegreesPerSecond = 240f;
 
     /// <summary>Aims at the chest, not the feet the position stands on.</summary>
-    public float aimHeight = 1.1f;
+    public float aimHeight = ChestHeight;
+
+    public const float ChestHeight = 1.1f;
+
+    /// <summary>Where a shot at <paramref name="target"/> goes: a person's chest, the middle of a prop's box.</summary>
+    public static Vector3 AimPoint(GameObject target, float chest)
+    {
+        if (target.GetComponent<HealthManager>() is null && target.GetComponent<Collider>() is { IsDestroyed: false } box && box.enabled)
+            return box.bounds.center;
+        return target.transform.position + new Vector3(0f, chest, 0f);
+    }
 
     // A projectile woken from the pool starts with no lock of its own.
     public override void OnDisable() => target = null;
@@ -278,7 +345,7 @@ public sealed class SeekingShot : Behaviour
             target = null;
             return;
         }
-        var to = t.transform.position + new Vector3(0f, aimHeight, 0f) - transform.position;
+        var to = AimPoint(t, aimHeight) - transform.position;
         if (to.LengthSquared() < 1e-6f) return;
         transform.rotation = MathUtil.RotateTowards(transform.rotation, MathUtil.LookRotation(to), turnDegreesPerSecond * Time.deltaTime);
     }

@@ -163,6 +163,8 @@ internal static class FightScene
         var grip = SceneParts.Group(host, prisoner.rifle.transform, "LeftGrip", new Vector3(0f, -0.03f, 0.45f));
         var ik = prisoner.body.AddComponent<IKSystem>();
         ik.targetObject = grip.transform;
+        ik.heldGun = prisoner.gun?.transform;
+        ik.foreGrip = 0.55f;
     }
 
     private static Image HealthHud(Host host, Transform controls)

@@ -65,7 +65,7 @@ internal static class MonsterScene
         grenades.knife = prisoner.knife;
         prisoner.body.AddComponent<DummyJumpErrorResolver>();
 
-        var gun = Launcher(host, prisoner.body, "Muzzle", new Vector3(0.22f, 1.35f, 0.7f), ShotTemplate(host), fight.kit.muzzleFlash);
+        var gun = Launcher(host, prisoner.body, "Muzzle", new Vector3(0.22f, 1.35f, 0.7f), ShotTemplate(host, fight.kit.bulletHit), fight.kit.muzzleFlash);
         gun.FireRate = 0.1f;
         gun.Ammo = gun.AmmoMax = 10;
         gun.ReloadTime = 1f;
@@ -75,6 +75,8 @@ internal static class MonsterScene
         var trigger = prisoner.body.AddComponent<GunHanddle>();
         trigger.weapon = gun.GetComponent<Cellbreaker.Engine.Kit.WeaponController>();
         trigger.prisoner = prisoner.body;
+        trigger.gun = prisoner.gun;
+        trigger.rifle = prisoner.rifle;
         setup.gunhandler = trigger;
 
         // --- the monster's powers ---
@@ -88,6 +90,8 @@ internal static class MonsterScene
         cannon.DistanceLock = 40f;
         cannon.TimeToLock = 0.6f;
         cannon.AimDirection = 0.85f;
+        // No one in front: a prop there is locked instead, so a fireball can break a bin or a bench.
+        cannon.lockProps = true;
         LockMarkers(host, cannon);
         var fireball = monster.body.AddComponent<Additional_monster_powers>();
         fireball.weapon = cannon.GetComponent<Cellbreaker.Engine.Kit.WeaponController>();
@@ -186,7 +190,7 @@ internal static class MonsterScene
         return launcher;
     }
 
-    private static Template ShotTemplate(Host host)
+    private static Template ShotTemplate(Host host, Template personHit)
     {
         var spark = new Template("ShotImpact", h =>
         {
@@ -219,7 +223,9 @@ internal static class MonsterScene
             mover.speed = 90f;
             mover.lifeTime = 1.2f;
             mover.hitEffect = spark;
-            go.AddComponent<PlayerShot>().damage = 20f;
+            var shot = go.AddComponent<PlayerShot>();
+            shot.damage = 20f;
+            shot.personHit = personHit;
             go.AddComponent<killShot>().maxCheckDistance = 30f;
             var follow = SceneParts.Group(h, go.transform, "ActionCamera", new Vector3(0.35f, 0.3f, -1.6f));
             var lens = follow.AddComponent<Camera>();
@@ -332,10 +338,11 @@ internal static class MonsterScene
             flash.maxSize = 2f * 5f;
             var smoke = go.AddComponent<ParticleSystem>();
             smoke.loop = false;
+            // Smoke that outlives the fireball, so the blast's spot reads for a moment after.
             smoke.duration = 0.8f;
-            smoke.startLifetime = 0.9f;
-            smoke.startSpeed = 7f;
-            smoke.startSize = 0.35f;
+            smoke.startLifetime = 1.5f;
+            smoke.startSpeed = 5f;
+            smoke.startSize = 0.5f;
             smoke.startColor = Fire;
             smoke.colorOverLifetime = true;
             smoke.endColor = new Color(0.2f, 0.2f, 0.2f, 0f);
@@ -343,8 +350,8 @@ internal static class MonsterScene
             smoke.shape = ParticleSystemShapeType.Sphere;
             smoke.shapeRadius = 0.3f;
             smoke.simulationSpace = ParticleSystemSimulationSpace.World;
-            smoke.AddBurst(0f, 40);
-            go.AddComponent<ShotExpiry>().life = 1.2f;
+            smoke.AddBurst(0f, 48);
+            go.AddComponent<ShotExpiry>().life = 1.7f;
             return go;
         });
         return new Template("Grenade", h =>

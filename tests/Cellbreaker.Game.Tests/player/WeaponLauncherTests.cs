@@ -115,4 +115,20 @@ public sealed class WeaponLauncherTests
         for (int i = 0; i < 40; i++) host.Step(Dt);
         Assert.Same(who, launcher.target);
     }
+
+    /// <summary>A bin ten metres ahead of a seeking launcher, maybe someone else in front too: what it locks.</summary>
+    [Theory]
+    [InlineData("props allowed, no one in front: the bin", true, false, "bin")]
+    [InlineData("props allowed, someone in front too: him", true, true, "Someone")]
+    [InlineData("people only: nothing", false, false, null)]
+    public void A_launcher_that_may_lock_props_locks_a_prop_only_when_no_one_is_in_its_cone(string why, bool lockProps, bool someone, string? locked)
+    {
+        var (host, launcher) = Seeker();
+        launcher.lockProps = lockProps;
+        PropKit.Create().Build(host, new GameObject(host, "Props").transform, PropKit.Kind.Bin, "bin", new Vector3(0.5f, 0f, 10f), 0f);
+        if (someone) Someone(host, new Vector3(-1f, 0f, 14f));
+        for (int i = 0; i < 70; i++) host.Step(Dt);
+
+        Assert.True(locked == launcher.target?.name, $"{why}: locked {launcher.target?.name ?? "nothing"}");
+    }
 }

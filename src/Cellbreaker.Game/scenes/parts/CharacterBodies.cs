@@ -35,6 +35,9 @@ internal static class CharacterBodies
         // Held weapons sit in the right hand, all put away at the start.
         var hand = b.rig[HumanBone.HandR];
         var holder = SceneParts.Group(host, hand, "GunHolder", new Vector3(0, -0.12f, 0.02f));
+        // The barrel runs out of the fist along the hand, its top on the back of the hand: an arm
+        // held out points the gun where the arm points.
+        holder.transform.localRotation = GunGrip;
         var steel = new Color(0.62f, 0.64f, 0.68f, 1f);
         var black = new Color(0.1f, 0.1f, 0.11f, 1f);
         b.knife = SceneParts.Shape(host, hand, "Knife", MeshShape.Box, new Vector3(0, -0.15f, 0.12f), new Vector3(0.03f, 0.02f, 0.26f), steel).gameObject;
@@ -45,6 +48,9 @@ internal static class CharacterBodies
         b.rifle.SetActive(false);
         return b;
     }
+
+    /// <summary>Turns a held gun's forward from the hand's front onto the hand's length (its -Y).</summary>
+    public static readonly Quaternion GunGrip = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
 
     public static Body Monster(Host host)
     {
