@@ -270,9 +270,6 @@ public sealed class FightingSystem : Behaviour
         t.rotation = Quaternion.Slerp(t.rotation, MathUtil.LookRotation(to), Math.Clamp(5f * Time.deltaTime, 0f, 1f));
     }
 
-    /// <summary>Who the next blow would go to if it were thrown now (what the view marks with a ring).</summary>
-    public GameObject? NextBlowTarget() => NearestInReach();
-
     /// <summary>
     /// The one the next blow turns to, and the only place that choice is made: the nearest person
     /// still standing within reach, those in front preferred to those behind, so a punch turns
