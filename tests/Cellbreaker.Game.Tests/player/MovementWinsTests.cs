@@ -6,9 +6,9 @@ using static Cellbreaker.Game.Tests.level.LevelHost;
 namespace Cellbreaker.Game.Tests.player;
 
 /// <summary>
-/// Whatever the fight left the body doing, a pushed stick walks it: on the real level, from the
-/// end of a change of form, a hit reaction, a blow's follow-through, a landing, the edge of a kerb
-/// and a prop it has been punching against.
+/// Whatever the fight left the body doing, a pushed stick walks it: on the real level, from a first
+/// play's start, the end of a change of form, a hit reaction, a blow's follow-through, a landing,
+/// the edge of a kerb and a prop it has been punching against.
 /// </summary>
 public sealed class MovementWinsTests
 {
@@ -24,14 +24,19 @@ public sealed class MovementWinsTests
         public ThirdPersonCharacter Motor => Body.GetComponent<ThirdPersonCharacter>()!;
     }
 
-    private static Scene Play(int level, int robo)
+    private static Scene Play(int level, int robo, bool firstPlay = false)
     {
-        // A player past level 1 changes form without the unlock offer.
-        var host = Load(level, p => { p.SetInt(ProgressKeys.Robo, robo); p.SetInt(ProgressKeys.CityLevel, 5); });
+        // A player past level 1 changes form without the unlock offer; a first play has no progress at all.
+        var host = Load(level, p =>
+        {
+            if (firstPlay) return;
+            p.SetInt(ProgressKeys.Robo, robo);
+            p.SetInt(ProgressKeys.CityLevel, 5);
+        });
         var setup = Setup(host);
         Frames(host, 2);
         setup.btn_Play();
-        Frames(host, 30);
+        Frames(host, firstPlay ? 1 : 30);
         return new Scene(host, setup);
     }
 
@@ -55,6 +60,8 @@ public sealed class MovementWinsTests
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private static bool GuideShowing(Scene s) => s.Host.FindObjectOfType<MainMenuFTUE>() is { IsShowing: true };
 
     // Each case leaves the body in a state and returns the way to push the stick.
     private static Vector3 ChangeOfForm(Scene s)
@@ -131,6 +138,7 @@ public sealed class MovementWinsTests
 
     public static TheoryData<string, int, int> Cases => new()
     {
+        { "level start", 1, 0 },
         { "change of form", 4, 0 },
         { "change of form", 1, 1 },
         { "change of form", 4, 1 },
@@ -151,9 +159,11 @@ public sealed class MovementWinsTests
     [MemberData(nameof(Cases))]
     public void A_pushed_stick_moves_the_body_within_a_moment(string from, int level, int robo)
     {
-        var s = Play(level, robo);
+        var s = Play(level, robo, firstPlay: from == "level start");
         var dir = from switch
         {
+            // The first frame after Play, with the controls guide over the level.
+            "level start" => GuideShowing(s) ? Flat(s.Body.transform.forward) : throw new InvalidOperationException("no controls guide on a first play"),
             "change of form" => ChangeOfForm(s),
             "hit reaction" => HitReaction(s),
             "follow-through" => FollowThrough(s),
