@@ -33,23 +33,25 @@ public class AdsBannerTests
         Assert.Equal(2, BannerRequests(f, "top"));
     }
 
+    private const float LoadDelay = 0.5f;
+
     public static IEnumerable<object[]> HideMoments => new[]
     {
         new object[] { "while the request is in flight", 0.2f, false },
-        new object[] { "after the banner arrived, before the game heard of it", 0.55f, true },
+        // The frame the network finishes the load: the banner is up, its report is queued for
+        // the game's next frame, and the hide comes first.
+        new object[] { "after the banner arrived, before the game heard of it", LoadDelay, true },
     };
 
     [Theory]
     [MemberData(nameof(HideMoments))]
     public void A_hide_while_loading_leaves_no_banner_on_screen(string when, float hideAfter, bool arrived)
     {
-        var f = new AdsFixture(Ids()).Ready();
+        var f = new AdsFixture(Ids() with { LoadDelaySeconds = LoadDelay }).Ready();
         f.Ads.ShowBanner(AdPosition.Top, f.Ads.adaptiveSize);
-        // Stepped without the fixture's wait, so the banner's arrival can still be on its way.
-        for (float t = 0; t < hideAfter - 1e-4f; t += AdsFixture.Dt) f.Host.Step(AdsFixture.Dt);
-        // The network's own threads have done their part (a busy machine must not change the
-        // moment); the game hears of it only in its next frame.
-        f.Flush();
+        // Whole frames, each with the network's threads done before the next: how fast the
+        // machine runs them cannot move the moment the game hears of the banner.
+        f.Seconds(hideAfter);
         Assert.Equal(arrived, f.VisibleBanners() == 1);
         f.Ads.HideBanner();
         f.Seconds(2f);

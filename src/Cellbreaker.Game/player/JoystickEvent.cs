@@ -53,6 +53,8 @@ public sealed class JoystickEvent : Behaviour
     public void On_JoystickMove(MovingJoystick move)
     {
         if (move.joystickName != MoveJoystickName) return;
+        // A body put away (a change of form) no longer walks: the stick goes to the one in play.
+        if (characterControlInput is null || characterControlInput.IsDestroyed || !characterControlInput.gameObject.activeInHierarchy) AssignCharacter();
         if (FightingSystem.fightMode) PlayerAnimator()?.SetBool("fightMode", false);
         if (Tutorial.isTutorialMode) Tutorial.progressCount++;
         var axis = move.joystickAxis;

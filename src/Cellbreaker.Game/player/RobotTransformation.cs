@@ -55,7 +55,8 @@ public sealed class RobotTransformation : Behaviour
         isTransformed = false;
         isTransforming = false;
         GameManager = gameObject;
-        joyStickScript ??= GetComponent<JoystickEvent>() ?? Host.FindObjectOfType<JoystickEvent>();
+        // The stick sits in the in-play controls, still hidden while the mission statement is up.
+        joyStickScript ??= GetComponent<JoystickEvent>() ?? Host.FindObjectOfType<JoystickEvent>(includeInactive: true);
         _setup = GetComponent<GameSetup>();
         _fighting = GetComponent<FightingSystem>();
         if (basicCharacter is not null) basicCharacter.GetComponentsInChildren(_prisonerLook, true);

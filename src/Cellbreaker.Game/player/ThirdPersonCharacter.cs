@@ -12,6 +12,18 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveHandler
 {
     private const float Half = 0.5f;
 
+    /// <summary>A stick pushed past this is a player asking to go somewhere.</summary>
+    private const float MoveWinsAbove = 0.2f;
+
+    /// <summary>A punch or kick past this point of its clip has landed or missed: what is left is its follow-through.</summary>
+    private const float StrikeFollowThrough = 0.66f;
+
+    /// <summary>A stick within about 45 degrees of where it was held as a blow began asks for the same thing.</summary>
+    private const float SameWay = 0.7f;
+
+    /// <summary>How fast a cut-short reaction or follow-through hands over to the walk, in seconds.</summary>
+    private const float HandOverSeconds = 0.1f;
+
     public float m_MovingTurnSpeed = 360f;
     public float m_StationaryTurnSpeed = 180f;
     public float m_JumpPower = 12f;
@@ -68,6 +80,7 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveHandler
         if (length > 1f) move /= length;
         else if (length > 0f) ClearPoses();
         if (jump) ClearPoses();
+        var worldMove = move;
 
         move = transform.InverseTransformDirection(move);
         move = MathUtil.ProjectOnPlane(move, m_GroundNormal);
@@ -78,9 +91,39 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveHandler
 
         if (m_IsGrounded) HandleGroundedMovement(crouch, jump);
         else HandleAirborneMovement();
+        if (m_IsGrounded && charBehaviour == CharacterBehaviour.Player) LetMovementWin(worldMove, length > MoveWinsAbove);
 
         UpdateAnimator(move);
     }
+
+    /// <summary>
+    /// The player's stick beats a hit reaction and a blow in progress: those clips stand the body
+    /// still, and enemies that keep hitting would otherwise chain reactions for as long as they
+    /// swing. A blow thrown while walking the same way plays on until its follow-through. The cut
+    /// state's exit events close its damage and hit windows.
+    /// </summary>
+    private void LetMovementWin(Vector3 worldMove, bool pushed)
+    {
+        var a = m_Animator;
+        if (a is null) return;
+        var state = a.GetCurrentAnimatorStateInfo(0);
+        bool strike = state.IsName("PunchLeft") || state.IsName("PunchRight") || state.IsName("KickLeft") || state.IsName("KickRight");
+        if (!strike) _blowState = 0;
+        else if (state.shortNameHash != _blowState)
+        {
+            // A new blow: remember which way the stick was held as it began.
+            _blowState = state.shortNameHash;
+            _moveAtBlow = pushed ? Vector3.Normalize(worldMove) : Vector3.Zero;
+        }
+        if (!pushed || a.IsInTransition(0)) return;
+        bool reaction = state.IsName("Hit1") || state.IsName("Hit2");
+        bool blowGivesWay = strike && (state.normalizedTime >= StrikeFollowThrough
+            || Vector3.Dot(Vector3.Normalize(worldMove), _moveAtBlow) < SameWay);
+        if (reaction || blowGivesWay) a.CrossFadeInFixedTime("Grounded", HandOverSeconds);
+    }
+
+    private int _blowState;
+    private Vector3 _moveAtBlow;
 
     private void ClearPoses()
     {

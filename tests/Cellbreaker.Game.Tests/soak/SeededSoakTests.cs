@@ -36,11 +36,13 @@ public sealed class SeededSoakTests
             _output.WriteLine($"soak seed {run.Seed}: {run.Frame} frames over {plan.Count} segments in {run.Elapsed.TotalSeconds:0.0} s, " +
                 $"{run.Relaunches} relaunch(es); scenes seen: {string.Join(", ", run.ScenesSeen)}");
             foreach (var (segment, launch, bytes) in run.HeapSamples)
-                _output.WriteLine($"  heap entering {segment} (launch {launch}): {bytes / (1024.0 * 1024.0):0.0} MB");
+                _output.WriteLine($"  heap before {segment} (launch {launch}): {bytes / (1024.0 * 1024.0):0.0} MB");
 
             Assert.Equal(TotalFrames, run.Frame);
             Assert.Empty(plan.Select(s => s.Scene).Distinct().Except(run.ScenesSeen));
-            // The city level is the scene entered again and again; each launch of the game is read on its own.
+            // The city level is the scene entered again and again: the heap read in the empty scene
+            // before each level (what the levels played so far left behind) must level off. Each
+            // launch of the game is read on its own.
             foreach (var launch in run.HeapSamples.Where(s => s.Segment.Scene == GameScenes.CityLevels).GroupBy(s => s.Launch))
             {
                 var leak = HeapTrend.Growth(launch.Select(s => s.Bytes).ToList());

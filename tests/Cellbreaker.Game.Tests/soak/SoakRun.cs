@@ -9,12 +9,16 @@ namespace Cellbreaker.Game.Tests.soak;
 /// the controls and a <see cref="SoakWatch"/> after every frame. Each segment enters its scene
 /// afresh, as a start with --scene and --level would; whatever the player does from there (menus,
 /// next level, restart) is the game's own doing. A quit from the menu starts the game again on
-/// the same data folder. The heap is measured after each fresh scene.
+/// the same data folder. The heap is measured before each fresh scene, in an empty scene, so every
+/// sample weighs the same thing: what the game kept from everything played before.
 /// </summary>
 internal sealed class SoakRun : IDisposable
 {
     public const float Dt = 1f / 60f;
     public const int FailureLimit = 40;
+
+    /// <summary>The empty scene the heap is measured in; not part of any plan.</summary>
+    public const string BetweenScenes = "soak-between-scenes";
 
     private readonly Func<Host, AdNetwork?> _install;
     private readonly string? _dataDirectory;
@@ -45,8 +49,9 @@ internal sealed class SoakRun : IDisposable
     public int FailureCount { get; private set; }
 
     /// <summary>
-    /// Bytes of managed heap after a full collection, taken as each segment's scene was entered,
-    /// with the launch (0 first, 1 after the first relaunch, ...) it was taken in.
+    /// Bytes of managed heap after a full collection, taken in the empty scene just before each
+    /// segment's scene was entered (the scene before it unloaded, the next not yet built), with the
+    /// launch (0 first, 1 after the first relaunch, ...) it was taken in.
     /// </summary>
     public List<(SoakSegment Segment, int Launch, long Bytes)> HeapSamples { get; } = new();
 
@@ -100,11 +105,13 @@ internal sealed class SoakRun : IDisposable
         // A fresh start of a scene runs at normal speed, whatever the last scene left behind.
         Host.Time.timeScale = 1f;
         Host.Time.fixedDeltaTime = 0.02f;
+        // Levels differ in size, so the heap is read with none of them loaded: like with like.
+        Host.Scenes.LoadScene(BetweenScenes);
+        HeapSamples.Add((segment, Relaunches, MeasureHeap()));
         if (segment.Level > 0) LevelSelection.LevelSelect = segment.Level;
         Host.Scenes.LoadScene(segment.Scene);
         if (Host.Scenes.activeScene.buildIndex != 0 && Network is not null) GameBootstrap.EnsureAdsFacade(Host, Network);
         _watch!.RestartClock();
-        HeapSamples.Add((segment, Relaunches, MeasureHeap()));
     }
 
     /// <summary>The player chose to quit: the game closes properly and starts again on the same data.</summary>
@@ -122,6 +129,8 @@ internal sealed class SoakRun : IDisposable
         // A new start of the program: a new host comes with a fresh game session.
         Host = new Host(new HostOptions { Seed = Seed, DataDirectory = _dataDirectory, Log = new LogSink(toConsole: false) });
         Network = _install(Host);
+        // Last in the build order, after the game's own scenes, so no index of theirs moves.
+        Host.Scenes.Register(BetweenScenes, _ => { });
         _watch = new SoakWatch(Host);
     }
 

@@ -15,7 +15,7 @@ internal sealed record SoakSegment(string Scene, int Level, int Frames)
         var scenes = host.Scenes;
         int others = 0;
         for (int i = 0; i < scenes.sceneCountInBuildSettings; i++)
-            if (scenes.NameOf(i) != GameScenes.CityLevels) others++;
+            if (scenes.NameOf(i) is not (GameScenes.CityLevels or SoakRun.BetweenScenes)) others++;
         int levelFrames = (totalFrames - others * sceneFrames) / Math.Max(1, levelCount);
         if (levelFrames < 60) throw new ArgumentException($"{totalFrames} frames leave the city levels only {levelFrames} each.");
 
@@ -23,6 +23,7 @@ internal sealed record SoakSegment(string Scene, int Level, int Frames)
         for (int i = 0; i < scenes.sceneCountInBuildSettings; i++)
         {
             var name = scenes.NameOf(i)!;
+            if (name == SoakRun.BetweenScenes) continue;
             if (name != GameScenes.CityLevels) plan.Add(new SoakSegment(name, 0, sceneFrames));
             else
                 for (int level = 1; level <= levelCount; level++) plan.Add(new SoakSegment(name, level, levelFrames));
