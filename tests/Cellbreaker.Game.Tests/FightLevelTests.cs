@@ -21,7 +21,6 @@ public sealed class FightLevelTests
     private static (int Strikes, int Blows, bool Killed) Fight(int seed, KeyCode action)
     {
         var host = new Host(new HostOptions { Seed = seed, RethrowExceptions = true });
-        host.Prefs.SetInt(ProgressKeys.MainMenuFTUComplet, 1);
         LevelSelection.LevelSelect = 1;
         GameScenes.RegisterAll(host);
         host.Scenes.LoadScene(GameScenes.CityLevels);

@@ -21,7 +21,7 @@ public sealed class MenuControlsGuideTests
     [Fact]
     public void A_first_time_player_is_walked_through_stick_look_feature_and_action_and_each_press_does_the_controls_own_work()
     {
-        var (host, _) = Playing(1, FirstTime);
+        var (host, _) = Playing(1);
         var guide = Guide(host);
         var mc = host.FindObjectOfType<MasterControls>()!;
         var panel = guide.tutorialPanel!;
@@ -85,7 +85,7 @@ public sealed class MenuControlsGuideTests
     [InlineData(KeyCode.JoystickButton0)]
     public void A_keyboard_or_gamepad_player_steps_through_the_guide_with_a_key(KeyCode key)
     {
-        var (host, setup) = Playing(1, FirstTime);
+        var (host, setup) = Playing(1);
         var guide = Guide(host);
         var mc = host.FindObjectOfType<MasterControls>()!;
 
@@ -148,7 +148,7 @@ public sealed class MenuControlsGuideTests
     [Fact]
     public void The_back_key_puts_the_guide_away_for_good_instead_of_pausing()
     {
-        var (host, setup) = Playing(1, FirstTime);
+        var (host, setup) = Playing(1);
         var guide = Guide(host);
         Seconds(host, MainMenuFTUE.PlaceDelay + 0.4f);
         Assert.True(guide.tutorialPanel!.activeInHierarchy);
@@ -177,7 +177,7 @@ public sealed class MenuControlsGuideTests
     [Fact]
     public void The_guide_waits_unseen_while_the_controls_are_hidden_and_never_returns_once_seen()
     {
-        var host = Load(1, FirstTime);
+        var host = Load(1);
         Frames(host, 2);
         var guide = Guide(host);
         // Before play the mission statement is up and the controls are hidden: so is the cover.
@@ -202,41 +202,6 @@ public sealed class MenuControlsGuideTests
         Assert.False(seen.tutorialPanel!.activeSelf);
         Assert.Equal(Cellbreaker.Engine.UI.RenderMode.ScreenSpaceOverlay, seen.cameraCanvas!.renderMode);
         Assert.Equal(0, seen.tutorialButtonCounter);
-    }
-
-    [Fact]
-    public void The_level_waits_while_the_guide_runs_and_goes_on_when_it_is_over()
-    {
-        var (host, setup) = Playing(1, FirstTime);
-        var guide = Guide(host);
-        var body = setup.ActiveCharacter!;
-        var health = body.GetComponent<HealthManager>()!;
-        var start = body.transform.position;
-
-        // A slow reader: the hint stays up a long while, and nothing in the level moves meanwhile.
-        Seconds(host, 8f);
-        Assert.True(guide.tutorialPanel!.activeInHierarchy);
-        Assert.Equal(0f, host.Time.timeScale);
-        Assert.Equal(start, body.transform.position);
-        Assert.Equal(health.maxHealth, health.currentHealth);
-
-        // A pause and a resume in the middle: the guide still holds the level.
-        setup.Pause();
-        host.Step(Dt);
-        setup.Resume();
-        Seconds(host, 1f);
-        Assert.Equal(0f, host.Time.timeScale);
-
-        // Each step on the guide still comes on real time, to its end.
-        for (int step = 1; step <= 4; step++)
-        {
-            Seconds(host, MainMenuFTUE.PlaceDelay + MainMenuFTUE.ClickGuardSeconds);
-            Tap(host, KeyCode.Return);
-            Assert.Equal(step, guide.tutorialButtonCounter);
-        }
-        Seconds(host, 0.5f);
-        Assert.False(guide.tutorialPanel.activeSelf);
-        Assert.Equal(1f, host.Time.timeScale);
     }
 
     [Fact]

@@ -60,8 +60,6 @@ public sealed class AutoPlayer
     private readonly Vector3[] _corners = new Vector3[64];
     private readonly List<GameObject> _found = new();
     private readonly List<KeyCode> _tapped = new();
-    private GameSetup? _guideOf;
-    private MainMenuFTUE? _guide;
     private int _cornerCount;
     private int _corner;
     private float _nextPlan;
@@ -120,7 +118,7 @@ public sealed class AutoPlayer
             Rest();
             return;
         }
-        if (GetBackUp(setup) || SkipGuide(setup))
+        if (GetBackUp(setup))
         {
             Rest();
             return;
@@ -438,22 +436,6 @@ public sealed class AutoPlayer
         if (_selected == action) return false;
         Tap(KeyCode.Alpha1 + action);
         _selected = action;
-        return true;
-    }
-
-    /// <summary>
-    /// The first-time controls guide holds the level while it runs: the back key puts it away, as
-    /// its own hint says.
-    /// </summary>
-    private bool SkipGuide(GameSetup setup)
-    {
-        if (_guideOf != setup)
-        {
-            _guideOf = setup;
-            _guide = _host.FindObjectOfType<MainMenuFTUE>();
-        }
-        if (_guide is null || _guide.IsDestroyed || !_guide.IsShowing) return false;
-        Tap(KeyCode.Escape);
         return true;
     }
 

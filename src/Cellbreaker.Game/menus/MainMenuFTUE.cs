@@ -9,9 +9,7 @@ namespace Cellbreaker.Game.Menus;
 /// control after another (the stick, the look area, an action-selection button, the action
 /// button) that moves in, settles and pulses beside a hint. Pressing the copy does what the
 /// control does and moves on. The guide is shown once: the first counted press stores that it
-/// has been seen. While it walks the player through the controls in play, the level's clock
-/// stands still (nobody fights a newcomer who is reading a hint); its own waits and pulses run
-/// on real time.
+/// has been seen.
 /// </summary>
 public sealed class MainMenuFTUE : Behaviour
 {
@@ -40,11 +38,6 @@ public sealed class MainMenuFTUE : Behaviour
     private bool _wasShowing;
     private Sequence? _tween;
 
-    // The guide is under way (from its first placing to its last press or the back key), and
-    // whether it is the one that stopped the level's clock.
-    private bool _guiding;
-    private bool _holding;
-
     public override void Start()
     {
         if (Prefs.GetInt(ProgressKeys.MainMenuFTUComplet, 0) != 0)
@@ -56,7 +49,6 @@ public sealed class MainMenuFTUE : Behaviour
             return;
         }
         tutorialPanel?.SetActive(true);
-        _guiding = true;
         StartCoroutine(StartTutorial("", JoyStick));
         Child(0)?.SetActive(false);
         Child(2)?.SetActive(true);
@@ -70,7 +62,6 @@ public sealed class MainMenuFTUE : Behaviour
 
     public override void Update()
     {
-        HoldTheLevel();
         // Not in the frame the cover comes up: the key that brought it (Enter on Play or Resume)
         // is not a press of the highlight.
         bool wasShowing = _wasShowing;
@@ -87,29 +78,6 @@ public sealed class MainMenuFTUE : Behaviour
         }
     }
 
-    /// <summary>
-    /// Stops the level's clock while the guide runs over the controls in play. Play, or a resume
-    /// from the pause panel, starts the clock again; the guide stops it again in its next frame.
-    /// </summary>
-    private void HoldTheLevel()
-    {
-        if (!_guiding || Time.timeScale == 0f || tutorialPanel is null || tutorialPanel.IsDestroyed) return;
-        var cover = tutorialPanel.transform.parent;
-        // The controls are hidden (the mission statement, a panel): whatever hid them keeps the clock.
-        if (cover is not null && !cover.gameObject.activeInHierarchy) return;
-        Time.timeScale = 0f;
-        _holding = true;
-    }
-
-    /// <summary>The guide is over: the level's clock runs again if the guide was what stopped it.</summary>
-    private void EndGuide()
-    {
-        _guiding = false;
-        if (!_holding) return;
-        _holding = false;
-        Time.timeScale = 1f;
-    }
-
     /// <summary>The cover is up over the controls in play, with a control highlighted.</summary>
     public bool IsShowing => tutorialPanel is not null && !tutorialPanel.IsDestroyed && tutorialPanel.activeInHierarchy;
 
@@ -122,7 +90,6 @@ public sealed class MainMenuFTUE : Behaviour
         tutorialPanel?.SetActive(false);
         ToOverlay();
         StopAllCoroutines();
-        EndGuide();
         Prefs.SetInt(ProgressKeys.MainMenuFTUComplet, 1);
         Debug.Log("Controls guide: dismissed");
     }
@@ -131,13 +98,12 @@ public sealed class MainMenuFTUE : Behaviour
     {
         _tween?.Kill();
         GiveBack();
-        _guiding = false;
     }
 
     /// <summary>Lays the highlight over <paramref name="target"/> with its hint.</summary>
     public IEnumerator StartTutorial(string tutorialName, RectTransform? target)
     {
-        yield return new WaitForSecondsRealtime(PlaceDelay);
+        yield return new WaitForSeconds(PlaceDelay);
         if (tutorialText is not null)
         {
             tutorialText.gameObject.SetActive(false);
@@ -150,7 +116,6 @@ public sealed class MainMenuFTUE : Behaviour
             Debug.Log("Controls guide: no control to show; the guide ends");
             tutorialPanel?.SetActive(false);
             ToOverlay();
-            EndGuide();
             yield break;
         }
 
@@ -187,7 +152,7 @@ public sealed class MainMenuFTUE : Behaviour
     public Sequence CreateSequenceTween(RectTransform t, RectTransform toMoveTransform, float timeToComplete)
     {
         _tween?.Kill();
-        var sequence = Tween.Sequence(Host).SetUnscaled();
+        var sequence = Tween.Sequence(Host);
         sequence.Append(Tween.Move(t, toMoveTransform.position, timeToComplete));
         sequence.AppendCallback(ShowTutorialText);
         sequence.Append(Tween.Scale(t.transform, new Vector3(1f, 1f, 0f), 0.3f));
@@ -236,7 +201,6 @@ public sealed class MainMenuFTUE : Behaviour
                 _pressable = null;
                 tutorialPanel?.SetActive(false);
                 ToOverlay();
-                EndGuide();
                 break;
         }
         Prefs.SetInt(ProgressKeys.MainMenuFTUComplet, 1);
@@ -244,7 +208,7 @@ public sealed class MainMenuFTUE : Behaviour
 
     public IEnumerator WaitfornextTask()
     {
-        yield return new WaitForSecondsRealtime(ClickGuardSeconds);
+        yield return new WaitForSeconds(ClickGuardSeconds);
         isClicked = false;
     }
 

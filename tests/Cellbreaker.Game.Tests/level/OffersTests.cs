@@ -19,7 +19,6 @@ public sealed class OffersTests
             Ads = new AdsFixture(settings).Ready();
             var host = Ads.Host;
             host.Prefs.SetInt(ProgressKeys.CityLevel, 10);
-            host.Prefs.SetInt(ProgressKeys.MainMenuFTUComplet, 1);
             LevelSelection.LevelSelect = level;
             GameScenes.RegisterAll(host);
             host.Scenes.LoadScene(GameScenes.CityLevels);
