@@ -191,6 +191,28 @@ public sealed class HostileArchiveTests : IDisposable
         Assert.Contains("budget of 524288", note);
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    public async Task Redirects_to_http_addresses_are_followed_up_to_three(int hops, bool arrives)
+    {
+        var archive = new PromoArchiveKit().AddPicture("com.example.moved.png").Build();
+        // "/hop/N" sends the game on to "/hop/N-1" (a relative address), and "/hop/0" serves the archive.
+        using var server = new LoopbackContentServer(path =>
+            path == "/hop/0" ? ContentResponse.Zip(archive)
+            : path.StartsWith("/hop/", StringComparison.Ordinal) ? ContentResponse.Redirect("/hop/" + (int.Parse(path[5..]) - 1))
+            : ContentResponse.NotFound(), lifetime: TimeSpan.FromMinutes(1));
+        var d = new PromotionDownloader(_scratch.Folder, new Uri(server.BaseAddress, "/hop/" + hops), Limits);
+        Assert.Null(_scratch.Folder.Prepare());
+
+        var result = d.Install(await d.DownloadAsync());
+
+        Assert.Equal(arrives, result.Succeeded);
+        if (arrives) Assert.Equal(new[] { "com.example.moved.png" }, result.Pictures);
+        else Assert.Equal("more than 3 redirects", result.Error);
+    }
+
     [Fact]
     public async Task A_good_refresh_replaces_the_old_pictures_whole()
     {
