@@ -97,7 +97,14 @@ public sealed record GameSettings
         string text;
         try
         {
-            if (!File.Exists(path)) return settings;
+            var info = new FileInfo(path);
+            if (!info.Exists) return settings;
+            // A settings file is a few hundred bytes; one this large is not read into memory at all.
+            if (info.Length > MaxFileBytes)
+            {
+                log.Log($"Settings: ignoring {path}: it is {info.Length} bytes, over the limit of {MaxFileBytes}.");
+                return settings;
+            }
             text = File.ReadAllText(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -133,6 +140,9 @@ public sealed record GameSettings
 
     /// <summary>Longest text a setting may hold; a longer one is refused, as no address or id needs it.</summary>
     public const int MaxTextLength = 8 * 1024;
+
+    /// <summary>Largest settings file read.</summary>
+    public const long MaxFileBytes = 1L << 20;
 
     /// <summary>
     /// Reads one file over earlier settings key by key: a value of the wrong kind costs that

@@ -82,6 +82,19 @@ public sealed class GameSettingsTests : IDisposable
         Assert.True(line.Contains("user.json", StringComparison.Ordinal), what);
     }
 
+    [Fact]
+    public void A_settings_file_over_the_size_cap_is_ignored_unread_with_one_line()
+    {
+        var shipped = Write("shipped.json", "{ \"adAppId\": \"shipped-app\" }");
+        // Valid JSON that would set the app id, padded past the cap.
+        var user = Write("user.json", "{ \"adAppId\": \"user-app\" }" + new string(' ', (int)GameSettings.MaxFileBytes));
+
+        var s = GameSettings.Load(_log, shipped, user);
+
+        Assert.Equal("shipped-app", s.AdAppId);
+        Assert.Contains("over the limit of 1048576", Assert.Single(_log.Lines));
+    }
+
     private static readonly string LongText = "https://example.org/" + new string('a', GameSettings.MaxTextLength);
 
     public static TheoryData<string, string, string> BadValues => new()

@@ -173,6 +173,47 @@ public sealed class HostileArchiveTests : IDisposable
     }
 
     [Fact]
+    public async Task Blank_pictures_that_inflate_past_the_archives_pixel_budget_are_skipped_undecoded()
+    {
+        // Each is a kilobyte or two on the wire and a megabyte once decoded.
+        var blank = HostilePictures.BlankPng(512);
+        _answer = Zip(new PromoArchiveKit().Add("com.example.a.png", blank).Add("com.example.b.png", blank).Add("com.example.c.png", blank));
+        var d = new PromotionDownloader(_scratch.Folder, new Uri(_server.BaseAddress, PromoScratch.BundleId + ".zip"),
+            Limits with { MaxArchivePixels = 2L * 512 * 512 });
+        Assert.Null(_scratch.Folder.Prepare());
+
+        var result = d.Install(await d.DownloadAsync());
+
+        Assert.True(result.Succeeded, result.ToString());
+        Assert.Equal(new[] { "com.example.a.png", "com.example.b.png" }, result.Pictures);
+        var note = Assert.Single(result.Notes);
+        Assert.Contains("com.example.c.png", note);
+        Assert.Contains("budget of 524288", note);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    public async Task Redirects_to_http_addresses_are_followed_up_to_three(int hops, bool arrives)
+    {
+        var archive = new PromoArchiveKit().AddPicture("com.example.moved.png").Build();
+        // "/hop/N" sends the game on to "/hop/N-1" (a relative address), and "/hop/0" serves the archive.
+        using var server = new LoopbackContentServer(path =>
+            path == "/hop/0" ? ContentResponse.Zip(archive)
+            : path.StartsWith("/hop/", StringComparison.Ordinal) ? ContentResponse.Redirect("/hop/" + (int.Parse(path[5..]) - 1))
+            : ContentResponse.NotFound(), lifetime: TimeSpan.FromMinutes(1));
+        var d = new PromotionDownloader(_scratch.Folder, new Uri(server.BaseAddress, "/hop/" + hops), Limits);
+        Assert.Null(_scratch.Folder.Prepare());
+
+        var result = d.Install(await d.DownloadAsync());
+
+        Assert.Equal(arrives, result.Succeeded);
+        if (arrives) Assert.Equal(new[] { "com.example.moved.png" }, result.Pictures);
+        else Assert.Equal("more than 3 redirects", result.Error);
+    }
+
+    [Fact]
     public async Task A_good_refresh_replaces_the_old_pictures_whole()
     {
         _answer = Zip(new PromoArchiveKit().AddPicture("com.example.old1.png").AddPicture("com.example.old2.png", 1));

@@ -59,7 +59,7 @@ public static class PromotionArchive
 
                 var kept = new List<string>();
                 var taken = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-                long total = 0;
+                long total = 0, pixels = 0;
                 int ignored = 0;
                 for (int i = 0; i < entries.Count; i++)
                 {
@@ -85,11 +85,19 @@ public static class PromotionArchive
                     }
                     total += bytes.Length;
 
-                    if (!PictureDecoder.TryDecode(bytes, limits.MaxPictureSide, out _, out var reason))
+                    // The header tells the cost before any decoding; pictures past the archive's budget are not decoded.
+                    if (PictureDecoder.TryReadHeader(bytes, limits.MaxPictureSide, out int width, out int height, out _)
+                        && pixels + (long)width * height > limits.MaxArchivePixels)
+                    {
+                        notes.Add($"CP Plugin: skipped \"{name}\": its {width}x{height} pixels go past the archive's budget of {limits.MaxArchivePixels}");
+                        continue;
+                    }
+                    if (!PictureDecoder.TryDecode(bytes, limits.MaxPictureSide, out var picture, out var reason))
                     {
                         notes.Add($"CP Plugin: skipped \"{name}\": {reason}");
                         continue;
                     }
+                    pixels += (long)picture!.Width * picture.Height;
                     var path = Path.Combine(target, name);
                     using (var output = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None))
                         output.Write(bytes);

@@ -23,6 +23,12 @@ public sealed record PromotionLimits
     /// <summary>Either side of a picture; a small file can claim a huge picture and make the decoder allocate it.</summary>
     public int MaxPictureSide { get; init; } = 4096;
 
+    /// <summary>
+    /// Pixels of all the pictures of one archive together: a few kilobytes of blank PNG inflate to
+    /// a full-size picture, so an archive of many is refused picture by picture past this.
+    /// </summary>
+    public long MaxArchivePixels { get; init; } = 4L * 4096 * 4096;
+
     /// <summary>Longest picture file name, extension included.</summary>
     public int MaxNameLength { get; init; } = 150;
 
