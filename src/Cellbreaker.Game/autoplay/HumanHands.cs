@@ -32,6 +32,7 @@ public sealed class HumanHands
     private int _pressCount;
     private int _oldest;
     private readonly List<(KeyCode Key, float At)> _held = new();
+    private readonly List<KeyCode> _upThisFrame = new();
     private bool _clickDown;
     private Vector2 _clickAt;
     private float _now = float.NegativeInfinity;
@@ -42,6 +43,7 @@ public sealed class HumanHands
     private float? _lastYaw;
     // Degrees a second the camera turned per unit of look stick, as last seen.
     private float _lookGain;
+    private float _probe = 0.02f;
 
     public HumanHands(InputState input)
     {
@@ -67,6 +69,7 @@ public sealed class HumanHands
     {
         _dt = float.IsFinite(_now) ? Math.Max(0f, now - _now) : 0f;
         _now = now;
+        _upThisFrame.Clear();
         for (int i = _held.Count - 1; i >= 0; i--)
         {
             if (now - _held[i].At + 1e-4f < HumanLimits.MinHold) continue;
@@ -79,12 +82,15 @@ public sealed class HumanHands
             }
             _input.SetKey(key, false);
             _held.RemoveAt(i);
+            _upThisFrame.Add(key);
         }
-        if (cameraYaw is { } yaw && _lastYaw is { } before && _dt > 0f && MathF.Abs(_lastLook) > 0.05f)
+        if (cameraYaw is { } yaw && _lastYaw is { } before && _dt > 0f && MathF.Abs(_lastLook) > 0f)
         {
             float rate = MathF.Abs(Wrap(yaw - before)) / _dt;
             float gain = rate / MathF.Abs(_lastLook);
-            _lookGain = _lookGain <= 0f ? gain : MathF.Max(gain, 0.5f * (_lookGain + gain));
+            if (rate > 1f) _lookGain = _lookGain <= 0f ? gain : MathF.Max(gain, 0.5f * (_lookGain + gain));
+            // Not moved yet: the stick is under its dead zone; a little more next time.
+            else if (_lookGain <= 0f) _probe = MathF.Min(1f, _probe * 1.5f);
         }
         _lastYaw = cameraYaw;
         _move = Vector2.Zero;
@@ -94,7 +100,8 @@ public sealed class HumanHands
     /// <summary>Presses <paramref name="key"/> if the hands are free to; false when refused (too soon, or already down).</summary>
     public bool Press(KeyCode key)
     {
-        if (IsHeld(key) || !RateAllows()) return false;
+        // A key let go this frame is seen up for a frame before it can go down again.
+        if (IsHeld(key) || _upThisFrame.Contains(key) || !RateAllows()) return false;
         Count();
         _input.SetKey(key, true);
         _held.Add((key, _now));
@@ -104,7 +111,7 @@ public sealed class HumanHands
     /// <summary>Presses the left button with the pointer at <paramref name="screen"/>; false when refused.</summary>
     public bool Click(Vector2 screen)
     {
-        if (_clickDown || !RateAllows()) return false;
+        if (_clickDown || _upThisFrame.Contains(KeyCode.Mouse0) || !RateAllows()) return false;
         Count();
         _clickAt = screen;
         _clickDown = true;
@@ -155,7 +162,8 @@ public sealed class HumanHands
                 if (_dt > 0f) cap = MathF.Min(cap, MathF.Abs(off) / (_dt * _lookGain));
                 if (MathF.Abs(look) > cap) look = MathF.CopySign(cap, look);
             }
-            else look = MathF.CopySign(MathF.Min(MathF.Abs(look), 0.2f), look);
+            // How fast the view answers is not known yet: a touch first, more until it moves.
+            else look = MathF.CopySign(MathF.Min(MathF.Abs(look), _probe), look);
         }
         _lastLook = look;
         _input.Virtual.lookStick = new Vector2(look, 0f);
