@@ -48,6 +48,10 @@ public sealed class HumanAutoPlayer
     private readonly NavMeshPath _path = new();
     private readonly Vector3[] _corners = new Vector3[64];
     private readonly List<GameObject> _found = new();
+    private readonly int[] _used = new int[MasterControls.ActionCount];
+    private readonly (HealthManager? Target, float Bar, int Tries)[] _trial = new (HealthManager?, float, int)[MasterControls.ActionCount];
+    private readonly bool[] _works = new bool[MasterControls.ActionCount];
+    private readonly bool[] _givenUp = new bool[MasterControls.ActionCount];
     private readonly List<GameObject> _candidates = new();
     private readonly List<Vector3> _waypoints = new();
     private readonly List<bool> _visited = new();
@@ -356,9 +360,9 @@ public sealed class HumanAutoPlayer
         bool gunman = target.GetComponent<EnemyAI2>() is { enemyBehaviour: EnemyAI2.EnemyBehaviour.Shooting };
         int crowd = CrowdAround(target.transform.position);
         int action = -1;
-        if (!RobotTransformation.isTransformed && crowd >= 3 && gap is > 4f and < 10f && MasterControls.GernadeCount > 0 && !controls.IsGreyed(Grenade) && Shown(controls.Gernade))
+        if (!RobotTransformation.isTransformed && crowd >= 3 && gap is > 4f and < 10f && MasterControls.GernadeCount > 0 && !controls.IsGreyed(Grenade) && Shown(controls.Gernade) && !Useless(Grenade))
             action = Grenade;
-        else if (!RobotTransformation.isTransformed && gunman && gap < GunRange && !controls.IsGreyed(Gun) && Shown(controls.Gun))
+        else if (!RobotTransformation.isTransformed && gunman && gap < GunRange && !controls.IsGreyed(Gun) && Shown(controls.Gun) && !Useless(Gun))
             action = Gun;
         if (action < 0) return false;
         if (MathF.Abs(off) > GunCone)
@@ -383,8 +387,34 @@ public sealed class HumanAutoPlayer
             Hands.Press(KeyCode.Alpha1 + action);
             return;
         }
-        Hands.Press(KeyCode.Return);
+        if (!Hands.Press(KeyCode.Return)) return;
+        _used[action]++;
+        if ((action == Gun || action == Grenade) && _target?.GetComponent<HealthManager>() is { } aimed)
+        {
+            // Watched on its floating bar: does the shot or the grenade hurt at all?
+            if (_trial[action].Target != aimed) _trial[action] = (aimed, aimed.currentHealth2, 0);
+            _trial[action] = (aimed, _trial[action].Bar, _trial[action].Tries + 1);
+        }
     }
+
+    /// <summary>
+    /// What a person learns from the bars over the heads: a ranged action that has not once taken
+    /// anything off its target's bar after a fair number of tries is given up for the fists.
+    /// </summary>
+    private bool Useless(int action)
+    {
+        if (_works[action]) return false;
+        var (aimed, bar, tries) = _trial[action];
+        if (aimed is not null && !aimed.IsDestroyed && aimed.currentHealth2 < bar - 0.01f)
+        {
+            _works[action] = true;
+            return false;
+        }
+        return _givenUp[action] || (_givenUp[action] = tries >= (action == Gun ? 12 : 3));
+    }
+
+    /// <summary>How often each action of the bar (punch 0 … clap 7) was performed.</summary>
+    public IReadOnlyList<int> ActionsUsed => _used;
 
     private int CrowdAround(Vector3 point)
     {
