@@ -33,6 +33,7 @@ public sealed class HumanAutoPlayer
     private const float GunCone = 12f;
     private const float GunmanFirst = 12f;
     private const float CrowdRadius = 4f;
+    private const float GrenadeMargin = 2f;
 
     private const int Punch = 0, Kick = 1, Grenade = 2, Gun = 3, Clap = 7;
 
@@ -76,6 +77,9 @@ public sealed class HumanAutoPlayer
     private bool _wasDead;
     private bool _monsterTried;
     private bool _pushing;
+    private readonly List<GrenadeFunctionality> _grenades = new();
+    private float _lookForGrenadesUntil;
+    private float _nextGrenadeLook;
     private Vector3 _stillAt;
     private float _stillSince;
 
@@ -174,6 +178,8 @@ public sealed class HumanAutoPlayer
         _cornerCount = 0;
         _monsterTried = FormAbandoned;
         _pushing = false;
+        _grenades.Clear();
+        _lookForGrenadesUntil = 0f;
         _wasDead = false;
         Hands.ReleaseAll();
         BuildWaypoints();
@@ -312,6 +318,7 @@ public sealed class HumanAutoPlayer
             _nextTarget = now + RetargetEvery;
         }
 
+        if (ClearOfGrenades(me, cam, now)) return;
         if (_target is not null && Sight.InSight(_target) && !Live(_target))
         {
             Sight.Forget(_target);
@@ -360,7 +367,7 @@ public sealed class HumanAutoPlayer
         bool gunman = target.GetComponent<EnemyAI2>() is { enemyBehaviour: EnemyAI2.EnemyBehaviour.Shooting };
         int crowd = CrowdAround(target.transform.position);
         int action = -1;
-        if (!RobotTransformation.isTransformed && crowd >= 3 && gap is > 4f and < 10f && MasterControls.GernadeCount > 0 && !controls.IsGreyed(Grenade) && Shown(controls.Gernade) && !Useless(Grenade))
+        if (!RobotTransformation.isTransformed && crowd >= 3 && gap is > 7f and < 11f && _grenades.Count == 0 && _host.Time.time >= _lookForGrenadesUntil && MasterControls.GernadeCount > 0 && !controls.IsGreyed(Grenade) && Shown(controls.Gernade) && !Useless(Grenade))
             action = Grenade;
         else if (!RobotTransformation.isTransformed && gunman && gap < GunRange && !controls.IsGreyed(Gun) && Shown(controls.Gun) && !Useless(Gun))
             action = Gun;
@@ -377,6 +384,34 @@ public sealed class HumanAutoPlayer
         return true;
     }
 
+    /// <summary>
+    /// A grenade on its fuse kills everyone near it, the thrower too: one seen flying is watched
+    /// till it goes off, and while it is near the player runs clear of it. True while running.
+    /// </summary>
+    private bool ClearOfGrenades(Transform me, Transform? cam, float now)
+    {
+        // Just thrown: it is in the air in front of the player, in plain view.
+        if (_host.Time.time < _lookForGrenadesUntil && now >= _nextGrenadeLook)
+        {
+            _nextGrenadeLook = now + LookEvery;
+            foreach (var g in _host.FindObjectsOfType<GrenadeFunctionality>())
+                if (!g.HasExploded && !_grenades.Contains(g)) _grenades.Add(g);
+        }
+        _grenades.RemoveAll(g => g.IsDestroyed || !g.isActiveAndEnabled || g.HasExploded);
+        var here = me.position;
+        var away = Vector3.Zero;
+        foreach (var g in _grenades)
+        {
+            var d = Flat(here - g.transform.position);
+            if (d.Length() < g.radius + GrenadeMargin) away += d.LengthSquared() > 1e-4f ? Vector3.Normalize(d) : Flat(-me.forward);
+        }
+        if (away.LengthSquared() < 1e-6f) return false;
+        away = Vector3.Normalize(away);
+        Hands.Move(StickFor(away, cam));
+        Hands.Look(cam is null ? 0f : AngleTo(cam.forward, away));
+        return true;
+    }
+
     private static bool Shown(GameObject? button) => button is not null && !button.IsDestroyed && button.activeInHierarchy;
 
     /// <summary>Picks <paramref name="action"/> on the bar if it is not the one lit, else presses the action key.</summary>
@@ -389,6 +424,7 @@ public sealed class HumanAutoPlayer
         }
         if (!Hands.Press(KeyCode.Return)) return;
         _used[action]++;
+        if (action == Grenade) _lookForGrenadesUntil = _host.Time.time + 2f;
         if ((action == Gun || action == Grenade) && _target?.GetComponent<HealthManager>() is { } aimed)
         {
             // Watched on its floating bar: does the shot or the grenade hurt at all?
