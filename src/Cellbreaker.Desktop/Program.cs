@@ -64,6 +64,12 @@ public static class Program
             app.Ads.CloseWhenDone = true;
             app.Host.Log.Log("Autoplay: the level is played through the on-screen controls");
         }
+        else if (options.AutoplayHuman)
+        {
+            var pilot = new Cellbreaker.Game.Autoplay.HumanAutoPlayer(app.Host, options.Seed);
+            app.BeforeStep = pilot.Drive;
+            app.Host.Log.Log("Autoplay: the level is played as a person could, from what is on screen, taking no video");
+        }
         if (app.Host.Scenes.activeScene.buildIndex != 0) Cellbreaker.Game.GameBootstrap.EnsureAdsFacade(app.Host, network);
         if (options.Ad is { } format)
         {

@@ -8,7 +8,7 @@ public sealed class StartupOptions
     public const string Usage =
         "Usage: Cellbreaker [--scene NAME] [--level N] [--seed N] [--data-dir DIR] [--screenshot PATH] [--frames N]\n" +
         "                   [--width W] [--height H] [--fullscreen] [--msaa] [--fps] [--mute]\n" +
-        "                   [--debug-log] [--autoplay] [--ad FORMAT] [--date YYYY-MM-DD] [--list-scenes] [--render-scale X]\n" +
+        "                   [--debug-log] [--autoplay | --autoplay-human] [--ad FORMAT] [--date YYYY-MM-DD] [--list-scenes] [--render-scale X]\n" +
         "FORMAT: " + AdFormats;
 
     /// <summary>Ad formats --ad can show: the banner, the medium rectangle and each full-screen format.</summary>
@@ -51,6 +51,9 @@ public sealed class StartupOptions
     public bool DebugLog { get; private set; }
     /// <summary>The autoplayer plays the city level with the player's controls (pressing Play too).</summary>
     public bool Autoplay { get; private set; }
+
+    /// <summary>The autoplayer held to a person's limits plays the city level: it sees only the screen and takes no video.</summary>
+    public bool AutoplayHuman { get; private set; }
 
     /// <summary>Developer option: ask the ads facade for this format once it can show it (one of <see cref="AdFormats"/>).</summary>
     public string? Ad { get; private set; }
@@ -98,7 +101,14 @@ public sealed class StartupOptions
                 case "--fps": o.ShowFps = true; break;
                 case "--mute": o.Mute = true; break;
                 case "--debug-log": o.DebugLog = true; break;
-                case "--autoplay": o.Autoplay = true; break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    if (o.AutoplayHuman) error = "Options --autoplay and --autoplay-human cannot be used together.";
+                    break;
+                case "--autoplay-human":
+                    o.AutoplayHuman = true;
+                    if (o.Autoplay) error = "Options --autoplay and --autoplay-human cannot be used together.";
+                    break;
                 case "--ad":
                     o.Ad = Value(args, ref i, a, ref error);
                     if (o.Ad is not null && Array.IndexOf(AdFormats.Split(", "), o.Ad) < 0)

@@ -69,6 +69,8 @@ public sealed class AutoPlayer
     private float _nextWatch;
     private Vector2 _clickAt;
     private bool _punchPicked;
+    // The network had no video when one was asked for: offers are declined from then on.
+    private bool _noVideo;
     private int _selected;
     private GameObject? _target;
     private bool _targetIsPerson;
@@ -360,8 +362,9 @@ public sealed class AutoPlayer
 
     /// <summary>
     /// After a fall, as a person who wants to finish the level: no skipping, the game-over
-    /// dialogue's Revive, the offer's video watched to the end and its close button pressed.
-    /// True while any of that is under way.
+    /// dialogue's Revive, the offer's video watched to the end and its close button pressed. When
+    /// the network has no video ("NO VIDEO RIGHT NOW"), the offer is declined with "No thanks" and
+    /// the level restarted. True while any of that is under way.
     /// </summary>
     private bool GetBackUp(GameSetup setup)
     {
@@ -371,7 +374,13 @@ public sealed class AutoPlayer
             if (ad.CanClose && ad.WatchedToEnd && network.RequestClose()) Revives++;
             return true;
         }
-        if (Click(setup.video_not_available?.transform.FindDeep("OkButton")?.gameObject)) return true;
+        if (setup.video_not_available is { } notice && notice.activeInHierarchy)
+        {
+            // No video to be had: the offer it came from is declined next, and the level played again.
+            _noVideo = true;
+            Click(notice.transform.FindDeep("OkButton")?.gameObject);
+            return true;
+        }
         // The laser's warning and the grenade offer stop the game until they are closed.
         var dialogues = setup.Dialogues?.transform;
         if (Click(dialogues?.Find("LaserLightPanel")?.FindDeep("OkButton")?.gameObject)) return true;
@@ -380,6 +389,11 @@ public sealed class AutoPlayer
         if (VideoOffers(dialogues)) return true;
         if (setup.RevivePanel is { } revive && revive.activeInHierarchy)
         {
+            if (_noVideo)
+            {
+                Click(revive.transform.FindDeep("NoThanksButton")?.gameObject);
+                return true;
+            }
             // The video comes when the network has one ready; until then, wait on the offer.
             if (_host.Time.unscaledTime >= _nextWatch)
             {
@@ -388,7 +402,10 @@ public sealed class AutoPlayer
             }
             return true;
         }
-        return Click(setup.gameOverDialogue?.transform.FindDeep("ReviveButton")?.gameObject);
+        var gameOver = setup.gameOverDialogue?.transform;
+        // With no video to get back up through, the level starts over.
+        if (_noVideo) return Click(gameOver?.FindDeep("RestartButton")?.gameObject);
+        return Click(gameOver?.FindDeep("ReviveButton")?.gameObject);
     }
 
     /// <summary>
@@ -403,7 +420,7 @@ public sealed class AutoPlayer
             var offer = dialogues.GetChild(i);
             if (!offer.gameObject.activeInHierarchy || !offer.name.EndsWith("OfferPanel", StringComparison.Ordinal)) continue;
             var noVideo = offer.FindDeep("NoVideo");
-            bool worthIt = offer.name == "HealthOfferPanel" && noVideo is not { gameObject.activeInHierarchy: true };
+            bool worthIt = offer.name == "HealthOfferPanel" && noVideo is not { gameObject.activeInHierarchy: true } && !_noVideo;
             if (!worthIt) return Click(offer.FindDeep("CloseButton")?.gameObject);
             if (_host.Time.unscaledTime >= _nextWatch)
             {

@@ -1,0 +1,714 @@
+using Cellbreaker.Engine.Input;
+using Cellbreaker.Engine.Kit;
+using Cellbreaker.Engine.Navigation;
+using Cellbreaker.Engine.Physics;
+using Cellbreaker.Engine.Platform.Ads;
+using Cellbreaker.Engine.Rendering;
+using Cellbreaker.Engine.UI;
+using Cellbreaker.Game.Scenes.Parts;
+
+namespace Cellbreaker.Game.Autoplay;
+
+/// <summary>
+/// Plays a city level as a person at the keyboard could. It knows only what such a player knows:
+/// what its <see cref="PlayerSight"/> has seen (the camera's view and the mini-map, each thing
+/// acted on no sooner than a reaction after it came into view), the objective list, the panels on
+/// screen and the city's streets, which a player learns; a target it has not seen yet is looked
+/// for by walking the streets. Every input goes through <see cref="HumanHands"/>, which hold keys,
+/// space presses and turn the view at a person's pace. It takes no video: every offer is declined,
+/// and a fall ends in "Restart". It fights with fists and feet, the gun against gunmen, grenades
+/// into a crowd, the monster's form and its clap when it has them. Call <see cref="Drive"/> before
+/// each step of the host.
+/// </summary>
+public sealed class HumanAutoPlayer
+{
+    private const float LookEvery = 0.1f;
+    private const float RetargetEvery = 0.5f;
+    private const float ReplanEvery = 0.3f;
+    private const float CornerReached = 0.35f;
+    private const float StuckAfter = 2.5f;
+    private const float SideStep = 0.6f;
+    private const float WaypointReached = 8f;
+    private const float GunRange = 14f;
+    private const float GunCone = 12f;
+    private const float GunmanFirst = 12f;
+    private const float CrowdRadius = 4f;
+    private const float GrenadeMargin = 2f;
+
+    private const int Punch = 0, Kick = 1, Grenade = 2, Gun = 3, Clap = 7;
+
+    private static readonly ObjectiveKind[] s_kinds =
+    {
+        ObjectiveKinds.Police, ObjectiveKinds.Army, ObjectiveKinds.Civilian,
+        ObjectiveKinds.Car, ObjectiveKinds.SpecialCar, ObjectiveKinds.PoliceCar,
+        ObjectiveKinds.Bench, ObjectiveKinds.Bin, ObjectiveKinds.WaterHose, ObjectiveKinds.PostBox,
+    };
+
+    private readonly Host _host;
+    private readonly System.Random _random;
+    private readonly NavMeshPath _path = new();
+    private readonly Vector3[] _corners = new Vector3[64];
+    private readonly List<GameObject> _found = new();
+    private readonly int[] _used = new int[MasterControls.ActionCount];
+    private readonly (HealthManager? Target, float Bar, int Tries)[] _trial = new (HealthManager?, float, int)[MasterControls.ActionCount];
+    private readonly bool[] _works = new bool[MasterControls.ActionCount];
+    private readonly bool[] _givenUp = new bool[MasterControls.ActionCount];
+    private readonly List<GameObject> _candidates = new();
+    private readonly List<Vector3> _waypoints = new();
+    private readonly List<bool> _visited = new();
+    private readonly Dictionary<GameObject, float> _panelSince = new();
+    private GameSetup? _run;
+    private GameObject? _player;
+    private MasterControls? _controls;
+    private RobotTransformation? _form;
+    private float _nextLook;
+    private float _nextTarget;
+    private float _nextPlan;
+    private int _cornerCount;
+    private int _corner;
+    private GameObject? _target;
+    private bool _targetIsPerson;
+    private Vector3 _goal;
+    private int _waypoint = -1;
+    private Vector3 _progressAt;
+    private float _progressTime;
+    private float _sideStepUntil;
+    private Vector3 _sideStep;
+    private bool _wasDead;
+    private bool _monsterTried;
+    private bool _pushing;
+    private readonly List<GrenadeFunctionality> _grenades = new();
+    private float _lookForGrenadesUntil;
+    private float _nextGrenadeLook;
+    private Vector3 _stillAt;
+    private float _stillSince;
+
+    public HumanAutoPlayer(Host host, int seed = 1)
+    {
+        _host = host;
+        _random = new System.Random(seed);
+        Hands = new HumanHands(host.Input);
+        Sight = new PlayerSight(host);
+    }
+
+    /// <summary>The hands every input goes through.</summary>
+    public HumanHands Hands { get; }
+
+    /// <summary>What the player has seen in this run of the level.</summary>
+    public PlayerSight Sight { get; }
+
+    /// <summary>Falls so far (each ends in a restart: no video is taken).</summary>
+    public int Deaths { get; private set; }
+
+    /// <summary>Runs of the level started (the first, and one after each restart).</summary>
+    public int Runs { get; private set; }
+
+    /// <summary>Videos watched: none, since every offer is declined.</summary>
+    public int VideosWatched { get; private set; }
+
+    /// <summary>What stood around the player when it last fell.</summary>
+    public string LastDeath { get; private set; } = "";
+
+    /// <summary>The monster's form was given up because the body would not move in it.</summary>
+    public bool FormAbandoned { get; private set; }
+
+    /// <summary>The person or prop being gone for, if any.</summary>
+    public GameObject? Target => _target;
+
+    /// <summary>Whether it is walking the streets for targets it has not seen.</summary>
+    public bool Exploring => _target is null && _waypoint >= 0;
+
+    /// <summary>Writes the inputs of the coming frame.</summary>
+    public void Drive()
+    {
+        float now = _host.Time.unscaledTime;
+        var cam = Cameras.Main(_host);
+        float? yaw = cam is not null && !cam.IsDestroyed ? Yaw(cam.transform.forward) : null;
+        Hands.Begin(now, yaw);
+        Decide(now, cam);
+        Hands.End();
+    }
+
+    private void Decide(float now, Camera? cam)
+    {
+        var setup = _host.Find("GameManager")?.GetComponent<GameSetup>();
+        if (setup is null) return;
+        if (setup != _run) NewRun(setup);
+        if (Panels(setup, now)) return;
+
+        _player = setup.ActiveCharacter;
+        var health = _player?.GetComponent<HealthManager>();
+        if (_player is null || health is null) return;
+        if (health.playerDead)
+        {
+            if (!_wasDead) NoteDeath(_player.transform.position);
+            _wasDead = true;
+            return;
+        }
+        _wasDead = false;
+        if (_host.Time.timeScale == 0f || GameSetup.isLevelFinish) return;
+
+        var me = _player.transform;
+        if (now >= _nextLook)
+        {
+            _nextLook = now + LookEvery;
+            Gather();
+            var eye = me.position + new Vector3(0f, 1.6f, 0f);
+            Sight.Look(now, cam, eye, _player, _candidates, MiniMap.For(_host));
+        }
+        if (_controls is null || _controls.IsDestroyed) _controls = _host.FindObjectOfType<MasterControls>();
+        var controls = _controls;
+        if (TryMonster(setup)) return;
+        if (Frozen(me, now)) return;
+        Play(me, cam?.transform, controls, now);
+        _pushing = Hands.MoveWanted.Length() >= 0.5f;
+    }
+
+    private void NewRun(GameSetup setup)
+    {
+        _run = setup;
+        Runs++;
+        Sight.Clear();
+        _panelSince.Clear();
+        _target = null;
+        _player = null;
+        _controls = null;
+        _form = null;
+        _waypoint = -1;
+        _cornerCount = 0;
+        _monsterTried = FormAbandoned;
+        _pushing = false;
+        _grenades.Clear();
+        _lookForGrenadesUntil = 0f;
+        _wasDead = false;
+        Hands.ReleaseAll();
+        BuildWaypoints();
+    }
+
+    // --- panels ---
+
+    /// <summary>The panels a person answers before playing on; true while one is up.</summary>
+    private bool Panels(GameSetup setup, float now)
+    {
+        var network = _host.Resources.Load<AdNetwork>(AdNetwork.ResourceName);
+        if (network?.Presented is { } ad)
+        {
+            // Not asked for; closed as soon as it lets itself be.
+            if (ad.CanClose) network.RequestClose();
+            return true;
+        }
+        var dialogues = setup.Dialogues?.transform;
+        if (Answer(setup.video_not_available, "OkButton", now)) return true;
+        if (Answer(setup.PlayButton, null, now)) return true;
+        if (Answer(setup.RateUs, "LaterButton", now)) return true;
+        if (Answer(dialogues?.Find("LaserLightPanel")?.gameObject, "OkButton", now)) return true;
+        if (Answer(dialogues?.Find("GernadePanel")?.gameObject, "CloseButton", now)) return true;
+        if (Answer(setup.GotoNextLevelPanel, "CrossButton", now)) return true;
+        if (dialogues is not null)
+        {
+            for (int i = 0; i < dialogues.childCount; i++)
+            {
+                var panel = dialogues.GetChild(i).gameObject;
+                if (!panel.activeInHierarchy) continue;
+                if (panel.name.EndsWith("OfferPanel", StringComparison.Ordinal) || panel.name.StartsWith("Unlock", StringComparison.Ordinal))
+                {
+                    var close = panel.transform.FindDeep("CloseButton") ?? panel.transform.FindDeep("NoThanksButton") ?? panel.transform.FindDeep("CrossButton");
+                    if (close is not null) { Answer(panel, close.name, now); return true; }
+                }
+            }
+        }
+        if (Answer(setup.RevivePanel, "NoThanksButton", now)) return true;
+        if (Answer(setup.gameOverDialogue, "RestartButton", now)) return true;
+        if (setup.successDialogue is { } won && won.activeInHierarchy) return true;
+        // Another modal panel this player has no answer for: wait on it rather than walk blind.
+        return false;
+    }
+
+    /// <summary>
+    /// Clicks <paramref name="button"/> of <paramref name="panel"/> (the panel itself when no name)
+    /// once the panel has been on screen a reaction's time; true while the panel shows.
+    /// </summary>
+    private bool Answer(GameObject? panel, string? button, float now)
+    {
+        if (panel is null || panel.IsDestroyed || !panel.activeInHierarchy)
+        {
+            if (panel is not null) _panelSince.Remove(panel);
+            return false;
+        }
+        var target = button is null ? panel : panel.transform.FindDeep(button)?.gameObject;
+        if (target is null || !target.activeInHierarchy) return false;
+        if (!_panelSince.TryGetValue(panel, out float since))
+        {
+            _panelSince[panel] = now;
+            return true;
+        }
+        if (now - since + 1e-4f < HumanLimits.ReactionDelay) return true;
+        var rect = target.GetComponent<RectTransform>();
+        if (rect is null) return false;
+        var r = rect.GetScreenRect();
+        Hands.Click(new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f));
+        return true;
+    }
+
+    // --- the monster ---
+
+    /// <summary>Takes the monster's form once, when its button shows (the strong form wins more).</summary>
+    private bool TryMonster(GameSetup setup)
+    {
+        if (_monsterTried || RobotTransformation.isTransformed) return false;
+        var form = Form();
+        if (form is null || form.transformationBtn is not { } button || !button.activeInHierarchy) return false;
+        if (!Hands.Press(RobotTransformation.FormKey)) return true;
+        _monsterTried = true;
+        return true;
+    }
+
+    /// <summary>
+    /// A body that stands still for seconds under a full push of the stick will not answer: in the
+    /// monster's form a person switches back and does not try the form again.
+    /// </summary>
+    private bool Frozen(Transform me, float now)
+    {
+        var here = me.position;
+        if (!_pushing || Flat(here - _stillAt).Length() > 0.3f)
+        {
+            _stillAt = here;
+            _stillSince = now;
+            return false;
+        }
+        if (now - _stillSince < 3f || !RobotTransformation.isTransformed) return false;
+        var form = Form();
+        if (form?.prisonertransformationBtn is not { } back || !back.activeInHierarchy) return false;
+        if (Hands.Press(RobotTransformation.FormKey))
+        {
+            _monsterTried = true;
+            _stillSince = now;
+            FormAbandoned = true;
+        }
+        return true;
+    }
+
+    private RobotTransformation? Form()
+    {
+        if (_form is null || _form.IsDestroyed) _form = _host.FindObjectOfType<RobotTransformation>();
+        return _form;
+    }
+
+    // --- playing ---
+
+    private void Play(Transform me, Transform? cam, MasterControls? controls, float now)
+    {
+        var here = me.position;
+        var tracker = GamePlay.instance;
+        if (tracker is null) return;
+
+        bool engaged = _target is not null && _targetIsPerson && Sight.InSight(_target) && Live(_target)
+            && Flat(_target.transform.position - here).Length() <= AutoPlayer.Threat + 1f;
+        if (!engaged && (_target is null || !Sight.Knows(_target, out _) || now >= _nextTarget))
+        {
+            var next = Choose(here, tracker, out bool person);
+            if (next != _target)
+            {
+                _target = next;
+                _targetIsPerson = person;
+                _nextPlan = 0f;
+                _progressAt = here;
+                _progressTime = now;
+            }
+            _nextTarget = now + RetargetEvery;
+        }
+
+        if (ClearOfGrenades(me, cam, now)) return;
+        if (_target is not null && Sight.InSight(_target) && !Live(_target))
+        {
+            Sight.Forget(_target);
+            _target = null;
+        }
+        if (_target is null)
+        {
+            Explore(me, cam, now);
+            return;
+        }
+        _waypoint = -1;
+        var target = _target;
+        Sight.Knows(target, out var seenAt);
+        bool inSight = Sight.InSight(target);
+        var goal = inSight ? (_targetIsPerson ? target.transform.position : SurfacePoint(target, here)) : seenAt;
+        var to = Flat(goal - here);
+        float gap = to.Length();
+        float reach = Reach(me, _targetIsPerson);
+
+        if (inSight && controls is not null && Ranged(me, target, to, gap, controls, cam)) return;
+
+        if (inSight && gap <= reach)
+        {
+            float off = AngleTo(me.forward, to);
+            if (MathF.Abs(off) > (_targetIsPerson ? 60f : 25f) && gap > 1e-3f)
+                Hands.Move(StickFor(to / gap * 0.2f, cam));
+            else if (controls is not null)
+            {
+                int action = target.CompareTag("waterhose") ? Kick : (controls.CurrentAction == Clap && CrowdAround(here) >= 3 ? Clap : Punch);
+                if (RobotTransformation.isTransformed && action == Punch && CrowdAround(here) >= 3 && !controls.IsGreyed(Clap)) action = Clap;
+                Perform(controls, action);
+            }
+            Hands.Look(cam is null ? 0f : AngleTo(cam.forward, to));
+            _progressAt = here;
+            _progressTime = now;
+            return;
+        }
+        Walk(me, cam, goal, gap, reach, now, _targetIsPerson && target.GetComponent<Pedestrian>() is { panicked: true });
+    }
+
+    /// <summary>Gun at a person in front a little way off, a grenade into a crowd; true when it acted.</summary>
+    private bool Ranged(Transform me, GameObject target, Vector3 to, float gap, MasterControls controls, Transform? cam)
+    {
+        if (!_targetIsPerson || gap < 2.5f) return false;
+        float off = AngleTo(me.forward, to);
+        bool gunman = target.GetComponent<EnemyAI2>() is { enemyBehaviour: EnemyAI2.EnemyBehaviour.Shooting };
+        int crowd = CrowdAround(target.transform.position);
+        int action = -1;
+        if (!RobotTransformation.isTransformed && crowd >= 3 && gap is > 7f and < 11f && _grenades.Count == 0 && _host.Time.time >= _lookForGrenadesUntil && MasterControls.GernadeCount > 0 && !controls.IsGreyed(Grenade) && Shown(controls.Gernade) && !Useless(Grenade))
+            action = Grenade;
+        else if (!RobotTransformation.isTransformed && gunman && gap < GunRange && !controls.IsGreyed(Gun) && Shown(controls.Gun) && !Useless(Gun))
+            action = Gun;
+        if (action < 0) return false;
+        if (MathF.Abs(off) > GunCone)
+        {
+            // Turn the body toward them where it stands, then let fly.
+            Hands.Move(StickFor(Vector3.Normalize(to) * 0.2f, cam));
+            Hands.Look(cam is null ? 0f : AngleTo(cam.forward, to));
+            return true;
+        }
+        Perform(controls, action);
+        Hands.Look(cam is null ? 0f : AngleTo(cam.forward, to));
+        return true;
+    }
+
+    /// <summary>
+    /// A grenade on its fuse kills everyone near it, the thrower too: one seen flying is watched
+    /// till it goes off, and while it is near the player runs clear of it. True while running.
+    /// </summary>
+    private bool ClearOfGrenades(Transform me, Transform? cam, float now)
+    {
+        // Just thrown: it is in the air in front of the player, in plain view.
+        if (_host.Time.time < _lookForGrenadesUntil && now >= _nextGrenadeLook)
+        {
+            _nextGrenadeLook = now + LookEvery;
+            foreach (var g in _host.FindObjectsOfType<GrenadeFunctionality>())
+                if (!g.HasExploded && !_grenades.Contains(g)) _grenades.Add(g);
+        }
+        _grenades.RemoveAll(g => g.IsDestroyed || !g.isActiveAndEnabled || g.HasExploded);
+        var here = me.position;
+        var away = Vector3.Zero;
+        foreach (var g in _grenades)
+        {
+            var d = Flat(here - g.transform.position);
+            if (d.Length() < g.radius + GrenadeMargin) away += d.LengthSquared() > 1e-4f ? Vector3.Normalize(d) : Flat(-me.forward);
+        }
+        if (away.LengthSquared() < 1e-6f) return false;
+        away = Vector3.Normalize(away);
+        Hands.Move(StickFor(away, cam));
+        Hands.Look(cam is null ? 0f : AngleTo(cam.forward, away));
+        return true;
+    }
+
+    private static bool Shown(GameObject? button) => button is not null && !button.IsDestroyed && button.activeInHierarchy;
+
+    /// <summary>Picks <paramref name="action"/> on the bar if it is not the one lit, else presses the action key.</summary>
+    private void Perform(MasterControls controls, int action)
+    {
+        if (controls.CurrentAction != action)
+        {
+            Hands.Press(KeyCode.Alpha1 + action);
+            return;
+        }
+        if (!Hands.Press(KeyCode.Return)) return;
+        _used[action]++;
+        if (action == Grenade) _lookForGrenadesUntil = _host.Time.time + 2f;
+        if ((action == Gun || action == Grenade) && _target?.GetComponent<HealthManager>() is { } aimed)
+        {
+            // Watched on its floating bar: does the shot or the grenade hurt at all?
+            if (_trial[action].Target != aimed) _trial[action] = (aimed, aimed.currentHealth2, 0);
+            _trial[action] = (aimed, _trial[action].Bar, _trial[action].Tries + 1);
+        }
+    }
+
+    /// <summary>
+    /// What a person learns from the bars over the heads: a ranged action that has not once taken
+    /// anything off its target's bar after a fair number of tries is given up for the fists.
+    /// </summary>
+    private bool Useless(int action)
+    {
+        if (_works[action]) return false;
+        var (aimed, bar, tries) = _trial[action];
+        if (aimed is not null && !aimed.IsDestroyed && aimed.currentHealth2 < bar - 0.01f)
+        {
+            _works[action] = true;
+            return false;
+        }
+        return _givenUp[action] || (_givenUp[action] = tries >= (action == Gun ? 12 : 3));
+    }
+
+    /// <summary>How often each action of the bar (punch 0 … clap 7) was performed.</summary>
+    public IReadOnlyList<int> ActionsUsed => _used;
+
+    private int CrowdAround(Vector3 point)
+    {
+        int n = 0;
+        foreach (var go in Sight.Remembered)
+        {
+            if (!Sight.InSight(go) || !IsPerson(go) || !Live(go)) continue;
+            if (Flat(go.transform.position - point).Length() <= CrowdRadius) n++;
+        }
+        return n;
+    }
+
+    private void Walk(Transform me, Transform? cam, Vector3 goal, float gap, float reach, float now, bool flat_out)
+    {
+        var here = me.position;
+        if (now >= _nextPlan || Flat(goal - _goal).Length() > 2f)
+        {
+            Plan(here, goal);
+            _goal = goal;
+            _nextPlan = now + ReplanEvery;
+        }
+        var heading = Heading(here, goal);
+        if (Flat(here - _progressAt).Length() > 1f)
+        {
+            _progressAt = here;
+            _progressTime = now;
+        }
+        if (now < _sideStepUntil) heading = _sideStep;
+        else if (now - _progressTime > StuckAfter)
+        {
+            var side = new Vector3(heading.Z, 0f, -heading.X);
+            if (_random.Next(0, 2) == 0) side = -side;
+            _sideStep = Vector3.Normalize(side + 0.3f * heading);
+            _sideStepUntil = now + SideStep;
+            _progressAt = here;
+            _progressTime = now;
+            _nextPlan = 0f;
+            // A target that cannot be got at from here is put aside for another.
+            if (_target is not null) _nextTarget = 0f;
+        }
+        float speed = flat_out ? 1f : Math.Clamp((gap - reach) / 0.5f, 0.6f, 1f);
+        Hands.Move(StickFor(heading * speed, cam));
+        Hands.Look(cam is null ? 0f : AngleTo(cam.forward, heading));
+    }
+
+    // --- finding targets ---
+
+    /// <summary>The candidates the eyes are tested on: every person and prop of a kind in the level.</summary>
+    private void Gather()
+    {
+        _candidates.Clear();
+        foreach (var kind in s_kinds)
+        {
+            for (int t = 0; t < kind.Tags.Count; t++)
+            {
+                _host.FindGameObjectsWithTag(kind.Tags[t], _found);
+                _candidates.AddRange(_found);
+            }
+        }
+        _found.Clear();
+    }
+
+    /// <summary>A known person close enough to be hitting back; else the nearest known target of a kind still asked for.</summary>
+    private GameObject? Choose(Vector3 here, GamePlay tracker, out bool person)
+    {
+        person = false;
+        GameObject? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var go in Sight.Remembered)
+        {
+            if (!Sight.Knows(go, out var at)) continue;
+            if (Sight.InSight(go) && !Live(go)) continue;
+            var kind = KindOf(go);
+            if (kind is null) continue;
+            bool isPerson = kind.Target == ObjectiveTarget.Person;
+            float d = Flat(at - here).Length();
+            bool threat = isPerson && d <= AutoPlayer.Threat && Sight.InSight(go) && Hostile(go);
+            if (!threat && kind.Total(tracker) - kind.Count(tracker) <= 0) continue;
+            float score = threat ? d - 1000f : d;
+            if (go == _target) score -= 1.5f;
+            if (go.GetComponent<EnemyAI2>() is { enemyBehaviour: EnemyAI2.EnemyBehaviour.Shooting }) score -= GunmanFirst;
+            if (score >= bestScore) continue;
+            bestScore = score;
+            best = go;
+            person = isPerson;
+        }
+        return best;
+    }
+
+    private static ObjectiveKind? KindOf(GameObject go)
+    {
+        foreach (var kind in s_kinds)
+            for (int t = 0; t < kind.Tags.Count; t++)
+                if (go.CompareTag(kind.Tags[t])) return kind;
+        return null;
+    }
+
+    private static bool IsPerson(GameObject go) => KindOf(go) is { Target: ObjectiveTarget.Person };
+
+    private static bool Hostile(GameObject go) => go.GetComponent<EnemyAI2>() is not null;
+
+    // --- exploring ---
+
+    /// <summary>The city's streets as a player learns them: every crossing and the middle of every street between two.</summary>
+    private void BuildWaypoints()
+    {
+        _waypoints.Clear();
+        _visited.Clear();
+        float half = CityStreets.HalfSize, pitch = CityStreets.Pitch;
+        for (int i = 0; i <= CityStreets.Blocks; i++)
+        {
+            for (int j = 0; j <= CityStreets.Blocks; j++)
+            {
+                var crossing = new Vector3(-half + i * pitch, 0f, -half + j * pitch);
+                _waypoints.Add(crossing);
+                if (i < CityStreets.Blocks) _waypoints.Add(crossing + new Vector3(pitch / 2f, 0f, 0f));
+                if (j < CityStreets.Blocks) _waypoints.Add(crossing + new Vector3(0f, 0f, pitch / 2f));
+            }
+        }
+        for (int i = 0; i < _waypoints.Count; i++) _visited.Add(false);
+    }
+
+    private void Explore(Transform me, Transform? cam, float now)
+    {
+        var here = me.position;
+        for (int i = 0; i < _waypoints.Count; i++)
+            if (!_visited[i] && Flat(_waypoints[i] - here).Length() < WaypointReached) _visited[i] = true;
+        if (_waypoint < 0 || _visited[_waypoint])
+        {
+            _waypoint = NextWaypoint(here, me.forward);
+            _nextPlan = 0f;
+            _progressAt = here;
+            _progressTime = now;
+        }
+        if (_waypoint < 0) return;
+        var goal = _waypoints[_waypoint];
+        Walk(me, cam, goal, Flat(goal - here).Length(), 0f, now, false);
+        // Stuck on the way to a street point: count it as walked and take the next.
+        if (now < _sideStepUntil && now + SideStep - 0.05f < _sideStepUntil) _visited[_waypoint] = true;
+    }
+
+    private int NextWaypoint(Vector3 here, Vector3 facing)
+    {
+        int best = -1;
+        float bestScore = float.MaxValue;
+        var ahead = Flat(facing);
+        if (ahead.LengthSquared() > 1e-6f) ahead = Vector3.Normalize(ahead);
+        for (int pass = 0; pass < 2 && best < 0; pass++)
+        {
+            for (int i = 0; i < _waypoints.Count; i++)
+            {
+                if (_visited[i]) continue;
+                var d = Flat(_waypoints[i] - here);
+                float length = d.Length();
+                // Nearest first, ahead before behind: no turning back and forth along a street.
+                float score = length - (length > 1e-3f ? 10f * Vector3.Dot(ahead, d / length) : 0f);
+                if (score >= bestScore) continue;
+                bestScore = score;
+                best = i;
+            }
+            // Every street walked and a target still missing: walk them again.
+            if (best < 0) for (int i = 0; i < _visited.Count; i++) _visited[i] = false;
+        }
+        return best;
+    }
+
+    // --- falls ---
+
+    private void NoteDeath(Vector3 here)
+    {
+        Deaths++;
+        int police = 0, gunmen = 0, cars = 0;
+        foreach (var go in Sight.Remembered)
+        {
+            if (!Sight.Knows(go, out var at) || Flat(at - here).Length() > 15f) continue;
+            if (go.GetComponent<EnemyAI2>() is { } enemy)
+            {
+                police++;
+                if (enemy.enemyBehaviour == EnemyAI2.EnemyBehaviour.Shooting) gunmen++;
+            }
+            else if (go.GetComponent<EnemyCarAI>() is not null) cars++;
+        }
+        LastDeath = $"fell at {_host.Time.time:0} s with {police} fighters ({gunmen} gunmen) and {cars} police cars known within 15 m";
+    }
+
+    // --- moving (as the other autoplayer) ---
+
+    private static float Reach(Transform me, bool person)
+    {
+        const float prisonerRadius = 0.3f;
+        float broader = me.gameObject.GetComponent<CapsuleCollider>() is { } body ? MathF.Max(0f, body.radius - prisonerRadius) : 0f;
+        return (person ? AutoPlayer.PersonReach : AutoPlayer.PropReach) + broader;
+    }
+
+    private void Plan(Vector3 here, Vector3 goal)
+    {
+        _cornerCount = 0;
+        _corner = 0;
+        var nav = NavMesh.For(_host);
+        if (!nav.IsBaked || !nav.CalculatePath(here, goal, NavMesh.AllAreas, _path)) return;
+        _cornerCount = _path.GetCornersNonAlloc(_corners);
+        _corner = _cornerCount > 1 ? 1 : 0;
+    }
+
+    private Vector3 Heading(Vector3 here, Vector3 goal)
+    {
+        while (_corner < _cornerCount - 1 && Flat(_corners[_corner] - here).Length() < CornerReached) _corner++;
+        bool onPath = _cornerCount > 1 && _corner < _cornerCount && Flat(goal - here).Length() > 2.5f;
+        var d = Flat((onPath ? _corners[_corner] : goal) - here);
+        if (d.LengthSquared() < 1e-6f) d = Flat(goal - here);
+        return d.LengthSquared() < 1e-6f ? Vector3.Zero : Vector3.Normalize(d);
+    }
+
+    private static Vector2 StickFor(Vector3 world, Transform? cam)
+    {
+        if (world.LengthSquared() < 1e-8f) return Vector2.Zero;
+        Vector3 forward = Vector3.UnitZ, right = Vector3.UnitX;
+        if (cam is not null && !cam.IsDestroyed)
+        {
+            var f = Flat(cam.forward);
+            var r = Flat(cam.right);
+            if (f.LengthSquared() > 1e-6f) forward = Vector3.Normalize(f);
+            if (r.LengthSquared() > 1e-6f) right = Vector3.Normalize(r);
+        }
+        return new Vector2(Vector3.Dot(world, right), Vector3.Dot(world, forward));
+    }
+
+    private static Vector3 SurfacePoint(GameObject prop, Vector3 here)
+    {
+        var c = prop.GetComponent<Collider>();
+        return c is not null && !c.IsDestroyed ? c.ClosestPoint(here) : prop.transform.position;
+    }
+
+    /// <summary>A person still standing, or a prop still in one piece, as it looks from close by.</summary>
+    private static bool Live(GameObject go)
+    {
+        if (go.IsDestroyed || !go.activeInHierarchy || go.CompareTag("Untagged")) return false;
+        var health = go.GetComponent<HealthManager>();
+        if (health is not null) return !health.playerDead && health.currentHealth2 > 0f && health.currentHealth > 0f;
+        var car = go.GetComponent<CvilianCarAI>();
+        if (car is not null) return !car.isWrecked;
+        var hose = go.GetComponent<WaterHose>();
+        if (hose is not null) return !hose.IsInvoking(nameof(WaterHose.Deactivate));
+        return go.GetComponent<Obstacles>() is not null;
+    }
+
+    private static float AngleTo(Vector3 from, Vector3 to)
+    {
+        var a = Flat(from);
+        var b = Flat(to);
+        if (a.LengthSquared() < 1e-8f || b.LengthSquared() < 1e-8f) return 0f;
+        float d = (MathF.Atan2(b.X, b.Z) - MathF.Atan2(a.X, a.Z)) * 180f / MathF.PI;
+        while (d > 180f) d -= 360f;
+        while (d < -180f) d += 360f;
+        return d;
+    }
+
+    private static float Yaw(Vector3 forward) => MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}
