@@ -30,9 +30,16 @@ internal sealed class BlowTell
         {
             if (!(limb.CompareTag("hand") || limb.CompareTag("handr"))) continue;
             fists.AddRange(limb.GetComponentsInChildren<MeshRenderer>(true));
-            // The fist's box may hang from the forearm the limb's sphere sits at the end of.
-            var parent = limb.transform.parent?.GetComponent<MeshRenderer>();
-            if (parent is not null && !fists.Contains(parent)) fists.Add(parent);
+            // The forearm lights up with the fist, so the tell reads from a few metres off.
+            var forearm = limb.transform.parent;
+            if (forearm is null) continue;
+            if (forearm.GetComponent<MeshRenderer>() is { } own && !fists.Contains(own)) fists.Add(own);
+            for (int i = 0; i < forearm.childCount; i++)
+            {
+                var piece = forearm.GetChild(i);
+                if (ReferenceEquals(piece, limb.transform) || piece.GetComponent<HitDamage>() is not null) continue;
+                if (piece.GetComponent<MeshRenderer>() is { } r && !fists.Contains(r)) fists.Add(r);
+            }
         }
         _fists = fists.ToArray();
         _own = new Color?[_fists.Length];
