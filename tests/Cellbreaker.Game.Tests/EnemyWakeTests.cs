@@ -46,10 +46,11 @@ public sealed class EnemyWakeTests
         Assert.Equal(EnemyAI.EnemyBehaviour.Fighting, ai.enemyBehaviour);
 
         bool struck = false;
+        // Its first blow begins with the fists' warning.
         for (int i = 0; i < 90 && !struck; i++)
         {
             host.Step(Dt);
-            struck = ai.isHitting;
+            struck = ai.isHitting || ai.Telling;
         }
         Assert.True(struck);
         Assert.True(ai.isVisible);

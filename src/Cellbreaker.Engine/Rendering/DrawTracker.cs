@@ -168,7 +168,7 @@ public sealed class DrawTracker
     private void Track(DrawEntry e)
     {
         var r = e.Renderer;
-        if (!r.enabled)
+        if (!r.drawn)
         {
             if (e.Chunk is not null) Leave(e);
             e.StillFrames = -1;

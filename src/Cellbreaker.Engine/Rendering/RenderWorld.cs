@@ -243,7 +243,7 @@ public sealed class RenderWorld : IHostSystem<RenderWorld>
         for (int i = 0; i < _watched.Count; i++)
         {
             var r = _watched[i];
-            r.Visible = r.enabled && IsSeenBySnapshot(r);
+            r.Visible = r.drawn && IsSeenBySnapshot(r);
         }
     }
 }

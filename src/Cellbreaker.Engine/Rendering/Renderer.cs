@@ -25,6 +25,21 @@ public abstract class Renderer : Component
         set { if (_enabled != value) { _enabled = value; LookChanged(); } }
     }
 
+    private bool _blinkedOff;
+
+    /// <summary>
+    /// Left out of the picture for a moment (a body blinking) while staying switched on, so what
+    /// reads <see cref="enabled"/> for the body's own parts (a gun shown or put away) is not misled.
+    /// </summary>
+    public bool blinkedOff
+    {
+        get => _blinkedOff;
+        set { if (_blinkedOff != value) { _blinkedOff = value; LookChanged(); } }
+    }
+
+    /// <summary>Switched on and not blinked off: what the view draws.</summary>
+    internal bool drawn => _enabled && !_blinkedOff;
+
     /// <summary>The material shared with other renderers (null draws plain white).</summary>
     public Material? sharedMaterial
     {
@@ -76,7 +91,7 @@ public abstract class Renderer : Component
                 // Not tested at the last frame's end: one that came in since was not seen then;
                 // one that was already here is tested now against the cameras as they stood.
                 bool here = JoinedEpoch != World.VisibilityEpoch;
-                Visible = here && _enabled && World.IsSeenBySnapshot(this);
+                Visible = here && drawn && World.IsSeenBySnapshot(this);
                 World.Watch(this);
             }
             return Visible;

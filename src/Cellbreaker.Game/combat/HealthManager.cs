@@ -5,6 +5,7 @@ using Cellbreaker.Engine.Audio;
 using Cellbreaker.Engine.Kit;
 using Cellbreaker.Engine.Navigation;
 using Cellbreaker.Engine.Physics;
+using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Engine.UI;
 
 namespace Cellbreaker.Game.Combat;
@@ -51,7 +52,16 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
     private const float NormalFixedStep = 0.02f;
     private const float SlowMotionScale = 0.2f;
 
+    /// <summary>Seconds of play after the level starts, or after a revive, in which no enemy blow or bullet lands.</summary>
+    public const float SafeSeconds = 3f;
+
+    /// <summary>How often the body blinks while it is safe: on and off this many times a second.</summary>
+    public const float BlinkRate = 8f;
+
     private float _shownFill = float.NaN;
+    private float _safeUntil = float.NegativeInfinity;
+    private bool _blinking;
+    private Renderer[] _blinkers = Array.Empty<Renderer>();
     private bool _defeated;
     private bool _reported;
     private GameObject? _bar;
@@ -89,6 +99,8 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
                 healthProgress.fillAmount = fill;
             }
         }
+
+        if (_blinking) Blink();
 
         if (currentHealth2 <= 0f && !playerDead && behaviour == BehaviourAction.enemy) EnemyKilled(2, null);
 
@@ -213,7 +225,12 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
     /// <summary>A blow on the player takes his health; a blow on anyone else takes the bar that counts the kill.</summary>
     public void TakeDamage(float amount, string sourceTag)
     {
-        if (behaviour == BehaviourAction.player) ApplyDamage(amount, sourceTag);
+        if (behaviour == BehaviourAction.player)
+        {
+            // Just up on his feet (a level's start, a revive) the player has a moment to look round.
+            if (Safe) return;
+            ApplyDamage(amount, sourceTag);
+        }
         else ApplyDamage1(amount, sourceTag);
     }
 
@@ -239,9 +256,42 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
         slider = bar.transform.childCount > 0 ? bar.transform.GetChild(0).GetComponent<Slider>() : null;
     }
 
+    /// <summary>No enemy blow or bullet reaches this body now (the blows and bullets come in through <see cref="TakeDamage"/>).</summary>
+    public bool Safe => Time.time < _safeUntil;
+
+    /// <summary>
+    /// Keeps enemy blows and bullets off the body for <paramref name="seconds"/> of play, the body
+    /// blinking meanwhile; the seconds run in game time, so a panel that stops the game stops them.
+    /// </summary>
+    public void Protect(float seconds)
+    {
+        _safeUntil = Time.time + seconds;
+        if (_blinking) return;
+        _blinkers = GetComponentsInChildren<Renderer>(true);
+        _blinking = true;
+    }
+
+    private void Blink()
+    {
+        bool done = !Safe;
+        bool on = done || ((int)MathF.Floor((_safeUntil - Time.time) * BlinkRate * 2f) & 1) == 0;
+        for (int i = 0; i < _blinkers.Length; i++)
+        {
+            var r = _blinkers[i];
+            if (r is null || r.IsDestroyed) continue;
+            r.blinkedOff = !on;
+        }
+        if (done)
+        {
+            _blinking = false;
+            _blinkers = Array.Empty<Renderer>();
+        }
+    }
+
     /// <summary>Back to life after a watched video: full body health, the game no longer over.</summary>
     public void Revive()
     {
+        Protect(SafeSeconds);
         currentHealth = 100f;
         playerDead = false;
         anim?.SetTrigger("revive");

@@ -193,13 +193,13 @@ public sealed class HitDamage : Behaviour
         var ai = _rootAI;
         if (ai is not null && !ai.IsDestroyed && ai.canSendDamage)
         {
-            ai.canSendDamage = false;
+            ai.BlowLanded();
             BlowToPlayer(c);
         }
         var ai2 = _rootAI2;
         if (ai2 is not null && !ai2.IsDestroyed && ai2.canSendDamage)
         {
-            ai2.canSendDamage = false;
+            ai2.BlowLanded();
             BlowToPlayer(c);
         }
     }

@@ -55,6 +55,8 @@ public sealed class EnemyAI : Behaviour
     private ThirdPersonCharacter? _playerMotor;
     private NavMeshMovement? _patrol;
     private AttackTurn? _turn;
+    private BlowTell? _tell;
+    private bool _inReach;
 
     public override void Awake() => transform.SetParent(null);
 
@@ -86,6 +88,7 @@ public sealed class EnemyAI : Behaviour
         _health = GetComponent<HealthManager>();
         _patrol = GetComponent<NavMeshMovement>();
         _turn = new AttackTurn(this, AttackSlots.For(Host));
+        _tell = new BlowTell(gameObject);
 
         if (enemyPosition == EnemyPosition.InCar)
         {
@@ -134,9 +137,11 @@ public sealed class EnemyAI : Behaviour
     public override void Update()
     {
         float dt = Time.deltaTime;
+        _inReach = false;
         // A body on the ground neither wanders nor chases; it still spends the class's shot clock.
         if (Dead(_health))
         {
+            _tell?.Cancel();
             shootDelay -= dt;
             return;
         }
@@ -184,6 +189,7 @@ public sealed class EnemyAI : Behaviour
             // with its last stride, out of the streets and off the edge of the city.
             if (isVisible) EnemyMoves.Halt(agent, character, me.position);
             isVisible = false;
+            _tell?.Cancel();
             return;
         }
         isVisible = true;
@@ -195,6 +201,7 @@ public sealed class EnemyAI : Behaviour
         {
             EnemyMoves.StandDown(agent, character, a, me.position);
             _turn?.Release();
+            _tell?.Cancel();
             return;
         }
 
@@ -217,6 +224,7 @@ public sealed class EnemyAI : Behaviour
                     if (ag is not null) ag.isStopped = true;
                     if (enemyBehaviour == EnemyBehaviour.Shooting) a?.SetBool("shootMode", true);
                     else if (enemyBehaviour == EnemyBehaviour.Fighting) a?.SetBool("fightMode", true);
+                    _inReach = true;
                     Attack();
                 }
                 else if (d <= chaseRange && !turn)
@@ -244,9 +252,14 @@ public sealed class EnemyAI : Behaviour
         }
 
         if (enemyBehaviour == EnemyBehaviour.Fighting && a is not null) EnemyMoves.TrackStrike(a, ref isHitting, ref isFightIdle);
+        StepTell(a);
     }
 
-    public override void OnDisable() => _turn?.Release();
+    public override void OnDisable()
+    {
+        _turn?.Release();
+        _tell?.Cancel();
+    }
 
     /// <summary>Turns toward the target, but only while the player stands on the ground.</summary>
     public void LookAt()
@@ -282,8 +295,8 @@ public sealed class EnemyAI : Behaviour
         }
         else if (enemyBehaviour == EnemyBehaviour.Fighting && !isHitting)
         {
-            a?.SetTrigger(EnemyMoves.DrawBlow(Random));
-            isHitting = true;
+            // The fists come up first; the blow itself starts when the tell has had its time.
+            _tell?.Begin(EnemyMoves.DrawBlow(Random), Time.time);
             _turn?.BlowStarted(Time.time);
         }
     }
@@ -300,7 +313,46 @@ public sealed class EnemyAI : Behaviour
     internal static float NextShotDelay(int cityLevel, int level)
         => cityLevel != 1 && LevelShotDelay(level) is float d ? d : 2f;
 
-    public void EnableDamage(string value) => canSendDamage = AnimationEvents.Spells(value, canSendDamage);
+    /// <summary>
+    /// The swing's damage window. A blow lands once: a window that opens again in the same swing
+    /// (or a swing started over) finds the blow spent, and one that closes on air spends it too.
+    /// </summary>
+    public void EnableDamage(string value)
+    {
+        bool open = AnimationEvents.Spells(value, canSendDamage);
+        if (!open) _tell?.Spend();
+        canSendDamage = open && (_tell is null || _tell.Unspent);
+    }
+
+    /// <summary>The blow under way has landed on the player.</summary>
+    internal void BlowLanded()
+    {
+        canSendDamage = false;
+        _tell?.Spend();
+    }
+
+    /// <summary>A blow whose fists are up and has not started yet.</summary>
+    internal bool Telling => _tell?.Pending == true;
+
+    /// <summary>
+    /// Starts the blow whose tell has run its time, if the enemy still stands in reach of a live
+    /// player and has not been hit meanwhile; otherwise the blow is called off.
+    /// </summary>
+    private void StepTell(Animator? a)
+    {
+        var tell = _tell;
+        if (tell is null || !tell.Pending) return;
+        if (!_inReach || gotHit || killShot.KillShotGoing)
+        {
+            tell.Cancel();
+            return;
+        }
+        if (tell.Due(Time.time) is { } blow)
+        {
+            a?.SetTrigger(blow);
+            isHitting = true;
+        }
+    }
 
     public void EnableHit(string value) => gotHit = AnimationEvents.Spells(value, gotHit);
 

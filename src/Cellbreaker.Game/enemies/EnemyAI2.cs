@@ -58,6 +58,8 @@ public sealed class EnemyAI2 : Behaviour
     private HealthManager? _playerHealth;
     private ThirdPersonCharacter? _playerMotor;
     private AttackTurn? _turn;
+    private BlowTell? _tell;
+    private bool _inReach;
     private GunTurns? _gunTurns;
     private float _gunRestUntil;
     private float _aimSince = -1f;
@@ -100,6 +102,7 @@ public sealed class EnemyAI2 : Behaviour
         _health = GetComponent<HealthManager>();
         BindPlayer();
         _turn = new AttackTurn(this, AttackSlots.For(Host));
+        _tell = new BlowTell(gameObject);
         _gunTurns = GunTurns.For(Host);
 
         // In a car on the first city level the ranges stay as placed; otherwise they open up.
@@ -135,8 +138,13 @@ public sealed class EnemyAI2 : Behaviour
     public override void Update()
     {
         shootDelay -= Time.deltaTime;
+        _inReach = false;
         // A body on the ground no longer closes in.
-        if (Dead(_health)) return;
+        if (Dead(_health))
+        {
+            _tell?.Cancel();
+            return;
+        }
 
         var mesh = enemyMesh;
         if (mesh is null || mesh.IsDestroyed || !mesh.isVisible)
@@ -145,6 +153,7 @@ public sealed class EnemyAI2 : Behaviour
             // with its last stride, out of the streets and off the edge of the city.
             if (isVisible) EnemyMoves.Halt(agent, character, transform.position);
             isVisible = false;
+            _tell?.Cancel();
             return;
         }
         isVisible = true;
@@ -157,6 +166,7 @@ public sealed class EnemyAI2 : Behaviour
         {
             EnemyMoves.StandDown(agent, character, a, transform.position);
             _turn?.Release();
+            _tell?.Cancel();
             _gunTurns?.Release(this);
             _aimSince = -1f;
             return;
@@ -196,6 +206,7 @@ public sealed class EnemyAI2 : Behaviour
                     else
                     {
                         a?.SetBool("fightMode", true);
+                        _inReach = true;
                         Attack();
                     }
                 }
@@ -212,6 +223,7 @@ public sealed class EnemyAI2 : Behaviour
         }
 
         if (enemyBehaviour == EnemyBehaviour.Fighting && a is not null) EnemyMoves.TrackStrike(a, ref isHitting, ref isFightIdle);
+        StepTell(a);
     }
 
     public override void OnDisable()
@@ -219,6 +231,7 @@ public sealed class EnemyAI2 : Behaviour
         _turn?.Release();
         _gunTurns?.Release(this);
         _aimSince = -1f;
+        _tell?.Cancel();
     }
 
     /// <summary>
@@ -284,8 +297,8 @@ public sealed class EnemyAI2 : Behaviour
         }
         else if (!isHitting)
         {
-            a?.SetTrigger(EnemyMoves.DrawBlow(Random));
-            isHitting = true;
+            // The fists come up first; the blow itself starts when the tell has had its time.
+            _tell?.Begin(EnemyMoves.DrawBlow(Random), Time.time);
             _turn?.BlowStarted(Time.time);
         }
     }
@@ -300,7 +313,46 @@ public sealed class EnemyAI2 : Behaviour
         if (_gunTurns?.Shot(this, Time.time) == true) _gunRestUntil = Time.time + GunTurns.RestAfterTurn;
     }
 
-    public void EnableDamage(string value) => canSendDamage = AnimationEvents.Spells(value, canSendDamage);
+    /// <summary>
+    /// The swing's damage window. A blow lands once: a window that opens again in the same swing
+    /// (or a swing started over) finds the blow spent, and one that closes on air spends it too.
+    /// </summary>
+    public void EnableDamage(string value)
+    {
+        bool open = AnimationEvents.Spells(value, canSendDamage);
+        if (!open) _tell?.Spend();
+        canSendDamage = open && (_tell is null || _tell.Unspent);
+    }
+
+    /// <summary>The blow under way has landed on the player.</summary>
+    internal void BlowLanded()
+    {
+        canSendDamage = false;
+        _tell?.Spend();
+    }
+
+    /// <summary>A blow whose fists are up and has not started yet.</summary>
+    internal bool Telling => _tell?.Pending == true;
+
+    /// <summary>
+    /// Starts the blow whose tell has run its time, if the enemy still stands in reach of a live
+    /// player and has not been hit meanwhile; otherwise the blow is called off.
+    /// </summary>
+    private void StepTell(Animator? a)
+    {
+        var tell = _tell;
+        if (tell is null || !tell.Pending) return;
+        if (!_inReach || gotHit || killShot.KillShotGoing)
+        {
+            tell.Cancel();
+            return;
+        }
+        if (tell.Due(Time.time) is { } blow)
+        {
+            a?.SetTrigger(blow);
+            isHitting = true;
+        }
+    }
 
     public void EnableHit(string value) => gotHit = AnimationEvents.Spells(value, gotHit);
 

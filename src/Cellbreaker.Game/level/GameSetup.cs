@@ -230,6 +230,7 @@ public sealed partial class GameSetup : Behaviour
             pauseButton?.SetActive(false);
             gameOverDialogue?.SetActive(true);
             ClearUI();
+            KeyboardFocus.PanelOpenedInPlay(Host);
         }
     }
 
@@ -249,6 +250,7 @@ public sealed partial class GameSetup : Behaviour
         pauseActive = false;
         ShowUI();
         missionStatementDialogue?.SetActive(false);
+        ActiveCharacter?.GetComponent<HealthManager>()?.Protect(HealthManager.SafeSeconds);
     }
 
     /// <summary>Hides the hint objects once the player has had time to read them.</summary>

@@ -8,6 +8,9 @@ public sealed class HealthRewardedVideo : Behaviour
 {
     public const float OfferAt = 20f;
 
+    /// <summary>Seconds of play the health must stay at or under <see cref="OfferAt"/> before the offer opens: never in the middle of a blow.</summary>
+    public const float OfferAfter = 0.5f;
+
     /// <summary>The pending rewarded video is the health offer.</summary>
     public static bool healthincreasebool { get => GameSession.Current.healthincreasebool; set => GameSession.Current.healthincreasebool = value; }
 
@@ -18,6 +21,7 @@ public sealed class HealthRewardedVideo : Behaviour
     public RobotTransformation? Rb;
 
     private GameSetup? _setup;
+    private float _lowSince = -1f;
 
     public override void Start()
     {
@@ -32,9 +36,17 @@ public sealed class HealthRewardedVideo : Behaviour
         if (backbool || healthpanel is null || !OfferMayOpen()) return;
         // The body in play, not whichever health component happened to start last.
         var health = _setup?.ActiveCharacter?.GetComponent<HealthManager>();
-        if (health is null || health.playerDead || health.currentHealth <= 0f || health.currentHealth > OfferAt) return;
+        if (health is null || health.playerDead || health.currentHealth <= 0f || health.currentHealth > OfferAt)
+        {
+            _lowSince = -1f;
+            return;
+        }
         if (healthpanel.activeSelf && Time.timeScale == 0f) return;
+        if (_lowSince < 0f) _lowSince = Time.time;
+        if (Time.time - _lowSince < OfferAfter) return;
         Open();
+        // It came up by itself: a key pressed to strike must not press its buttons.
+        KeyboardFocus.PanelOpenedInPlay(Host);
         var shake = Find("Pivot")?.GetComponent<CameraShake>();
         if (shake is not null) shake.enabled = false;
     }

@@ -98,6 +98,7 @@ internal sealed class LevelEndFlow
         int open = Prefs.GetInt(ProgressKeys.CityLevel);
         if (open == GameSetup.RateUsLevelA || open == GameSetup.RateUsLevelB || open == GameSetup.RateUsLevelC) _setup.RateUs?.SetActive(true);
         else _setup.successDialogue?.SetActive(true);
+        KeyboardFocus.PanelOpenedInPlay(Host);
 
         if (_setup.successCoinText is not null) _setup.successCoinText.text = reward.ToString();
 
@@ -169,6 +170,8 @@ internal sealed class LevelEndFlow
 
     // --- revive ---
 
+    private int _revives;
+
     public void CloseRevivePanel()
     {
         _setup.PlayOnce(_setup.buttonSound);
@@ -192,6 +195,7 @@ internal sealed class LevelEndFlow
     {
         var health = Host.FindWithTag("Player")?.GetComponent<HealthManager>();
         if (health is null) return;
+        _revives++;
         health.Revive();
         _setup.RevivePanel?.SetActive(false);
         _setup.gameOverDialogue?.SetActive(false);
@@ -273,8 +277,11 @@ internal sealed class LevelEndFlow
     /// <summary>Two seconds after it is asked for, the offer stops the game and shows its panel.</summary>
     public IEnumerator GotoNextLevel()
     {
+        int revives = _revives;
         yield return new WaitForSeconds(GameSetup.SkipOfferDelay);
         if (GameSetup.isLevelFinish) yield break;
+        // Revived in the meantime: there is nothing left to skip.
+        if (_revives != revives) yield break;
         var panel = _setup.GotoNextLevelPanel;
         if (!_setup.CanSkipLevel || panel is null)
         {
@@ -283,6 +290,7 @@ internal sealed class LevelEndFlow
         }
         Time.timeScale = 0f;
         panel.SetActive(true);
+        KeyboardFocus.PanelOpenedInPlay(Host);
     }
 
     /// <summary>Declining the offer loses the level; the game-over dialogue follows.</summary>

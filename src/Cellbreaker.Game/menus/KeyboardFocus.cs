@@ -23,8 +23,8 @@ public sealed class KeyboardFocus : Behaviour
     /// <summary>How far the gamepad's stick must be pushed to step once; it steps again after coming back.</summary>
     public const float StickStep = 0.6f;
 
-    /// <summary>Real seconds a panel that opened over play ignores the press keys.</summary>
-    public const float PanelGuardSeconds = 0.75f;
+    /// <summary>Real seconds a panel that opened over play ignores every key.</summary>
+    public const float PanelGuardSeconds = 1f;
 
     private static readonly KeyCode[] PressKeys = { KeyCode.Return, KeyCode.Space, KeyCode.JoystickButton0 };
 
@@ -40,6 +40,9 @@ public sealed class KeyboardFocus : Behaviour
     private Joystick? _stick;
     private bool _wasInPlay;
     private float _pressesFrom;
+    // A panel that came up by itself over play has no button of its own in focus: Enter or Space
+    // press nothing until an arrow or Tab has shown the ring.
+    private bool _noDefault;
 
     /// <summary>The button (or slider) in focus, or null while no key has asked for one.</summary>
     public Selectable? Focused => Live(_focus) ? _focus : null;
@@ -64,6 +67,7 @@ public sealed class KeyboardFocus : Behaviour
         {
             _scene = Scenes.activeScene;
             _focus = null;
+            _noDefault = false;
             // Looked for once a scene, hidden or not: the level's stick is hidden until play starts.
             _stick = Host.FindObjectOfType<Joystick>(includeInactive: true);
         }
@@ -72,17 +76,40 @@ public sealed class KeyboardFocus : Behaviour
 
         bool inPlay = InPlay();
         // A panel that comes up by itself in play (an offer at low health, the level's end) finds
-        // the player pressing Enter to strike: for a moment the press keys leave it alone.
-        if (_wasInPlay && !inPlay) _pressesFrom = Time.realtimeSinceStartup + PanelGuardSeconds;
+        // the player pressing Enter to strike: for a moment the keys leave it alone, and no button
+        // waits in focus for the next press. The player's own pause (Escape, a click) is his to answer.
+        if (_wasInPlay && !inPlay && !OwnStop(input)) Guard();
+        if (inPlay) _noDefault = false;
         _wasInPlay = inPlay;
 
         var step = Direction(input, out bool tab);
         bool press = false;
         for (int i = 0; i < PressKeys.Length; i++) press |= input.GetKeyDown(PressKeys[i]);
-        if (press && Time.realtimeSinceStartup < _pressesFrom) press = false;
+        if (Time.realtimeSinceStartup < _pressesFrom)
+        {
+            press = false;
+            step = Vector2.Zero;
+        }
+        if (press && _noDefault && Focused is null) press = false;
 
         if ((step != Vector2.Zero || press) && !inPlay) Act(step, press, tab);
     }
+
+    /// <summary>
+    /// A panel of the level came up by itself (low health, the skip offer, the revive offer): for
+    /// a second it takes no key, and then only an arrow or Tab puts a button in focus.
+    /// </summary>
+    public static void PanelOpenedInPlay(Host host) => Ensure(host).Guard();
+
+    private void Guard()
+    {
+        _pressesFrom = Time.realtimeSinceStartup + PanelGuardSeconds;
+        _noDefault = true;
+        _focus = null;
+    }
+
+    private static bool OwnStop(InputState input)
+        => input.GetKeyDown(KeyCode.Escape) || input.GetKeyDown(KeyCode.Mouse0) || input.GetKeyDown(KeyCode.JoystickButton7);
 
     // After the frame's layout, so the ring sits where the button is drawn.
     public override void LateUpdate() => ShowRing();

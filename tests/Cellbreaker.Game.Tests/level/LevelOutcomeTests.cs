@@ -150,9 +150,12 @@ public sealed class LevelOutcomeTests
         Assert.Equal(atDeath, health.currentHealth);
         Assert.Single(host.Log.Lines, l => l == "LevelFailed");
 
-        // Back on his feet he can be hurt again.
+        // Back on his feet he has a few seconds to look round, and then he can be hurt again.
         setup.RevivePlayer();
         host.Step(Dt);
+        health.TakeDamage(5f, source);
+        Assert.Equal(100f, health.currentHealth);
+        Seconds(host, HealthManager.SafeSeconds);
         health.TakeDamage(5f, source);
         Assert.Equal(95f, health.currentHealth);
     }

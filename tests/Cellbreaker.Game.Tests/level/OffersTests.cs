@@ -70,7 +70,7 @@ public sealed class OffersTests
         {
             case "health":
                 l.PlayerHealth.ApplyDamage(85f, "hand");
-                l.Ads.Frames(2);
+                l.Ads.Seconds(0.6f);
                 panel = l.Health.healthpanel!;
                 Assert.True(panel.activeSelf, "health at 15 did not open the offer");
                 l.Offers.WatchVideoToincreaseHealth();
@@ -133,7 +133,7 @@ public sealed class OffersTests
         var l = new Level(3);
         int beams = l.BeamsOn;
         l.PlayerHealth.ApplyDamage(85f, "hand");
-        l.Ads.Frames(2);
+        l.Ads.Seconds(0.6f);
         l.Offers.WatchVideoToincreaseHealth();
         Assert.NotNull(l.Ads.Network.Presented);
         l.Offers.WatchVideoTodisableLaser();
@@ -157,19 +157,102 @@ public sealed class OffersTests
     {
         var l = new Level(2);
         l.PlayerHealth.ApplyDamage(79.5f, "hand");
-        l.Ads.Frames(2);
+        l.Ads.Seconds(1f);
         Assert.False(l.Health.healthpanel!.activeSelf);
         l.PlayerHealth.ApplyDamage(0.5f, "hand");
-        l.Ads.Frames(2);
+        // Not in the middle of the blow that brought him low: only once the health has stayed there.
+        l.Ads.Seconds(0.3f);
+        Assert.False(l.Health.healthpanel.activeSelf);
+        Assert.Equal(1f, l.Host.Time.timeScale);
+        l.Ads.Seconds(0.3f);
         Assert.True(l.Health.healthpanel.activeSelf);
         Assert.Equal(0f, l.Host.Time.timeScale);
 
         l.Health.Health_panel_false();
         Assert.Equal(1f, l.Host.Time.timeScale);
         l.PlayerHealth.ApplyDamage(15f, "hand");
-        l.Ads.Frames(5);
+        l.Ads.Seconds(1f);
         Assert.False(l.Health.healthpanel.activeSelf);
         Assert.Equal(1f, l.Host.Time.timeScale);
+    }
+
+    private static void Key(Level l, Cellbreaker.Engine.Input.KeyCode key)
+    {
+        l.Host.Input.SetKey(key, true);
+        l.Ads.Frames(1);
+        l.Host.Input.SetKey(key, false);
+        l.Ads.Frames(1);
+    }
+
+    /// <summary>
+    /// The low-health offer comes up while the player is pressing Enter to strike: those presses
+    /// start no video, in its first second or after, until an arrow or Tab puts a button in focus.
+    /// With no video to be had the panel says so, and the keys or a click still close it.
+    /// </summary>
+    [Theory]
+    [InlineData("keys")]
+    [InlineData("click")]
+    public void The_low_health_offer_takes_no_stray_Enter_and_closes_with_no_video_to_show(string way)
+    {
+        var l = new Level(2, new AdNetworkSettings { RewardedIds = new[] { "r/0" }, FailingAdUnitIds = new[] { "r/0" } });
+        var focus = KeyboardFocus.Ensure(l.Host);
+        var panel = l.Health.healthpanel!;
+        l.PlayerHealth.ApplyDamage(85f, "hand");
+        for (int i = 0; i < 60 && !panel.activeSelf; i++)
+        {
+            Key(l, Cellbreaker.Engine.Input.KeyCode.Return);
+        }
+        Assert.True(panel.activeSelf);
+        var notice = panel.transform.FindDeep("NoVideo")!.gameObject;
+        // Enter and Space at once, and again after the first second: nothing pressed, nothing in focus.
+        Key(l, Cellbreaker.Engine.Input.KeyCode.Return);
+        Key(l, Cellbreaker.Engine.Input.KeyCode.Space);
+        l.Ads.Seconds(1.1f);
+        Key(l, Cellbreaker.Engine.Input.KeyCode.Return);
+        Assert.False(notice.activeSelf, "a stray Enter pressed the watch button");
+        Assert.Null(focus.Focused);
+        Assert.True(panel.activeSelf);
+
+        // The player asks for a video anyway: there is none, and the panel says so.
+        Key(l, Cellbreaker.Engine.Input.KeyCode.Tab);
+        Assert.NotNull(focus.Focused);
+        Assert.Equal("WatchButton", focus.Focused!.name);
+        Key(l, Cellbreaker.Engine.Input.KeyCode.Return);
+        Assert.True(notice.activeSelf);
+        Assert.True(panel.activeSelf);
+
+        var close = panel.transform.FindDeep("CloseButton")!.GetComponent<Cellbreaker.Engine.UI.Button>()!;
+        if (way == "keys")
+        {
+            for (int i = 0; i < 4 && !ReferenceEquals(focus.Focused, close); i++) Key(l, Cellbreaker.Engine.Input.KeyCode.Tab);
+            Assert.Same(close, focus.Focused);
+            Key(l, Cellbreaker.Engine.Input.KeyCode.Return);
+        }
+        else
+        {
+            var at = close.rectTransform.GetScreenRect().center;
+            var hit = Cellbreaker.Engine.UI.EventSystem.For(l.Host).Raycast(at);
+            Assert.True(hit is not null && hit.transform.IsChildOf(close.transform), "the close button cannot be clicked");
+            close.Press();
+            l.Ads.Frames(1);
+        }
+        Assert.False(panel.activeSelf);
+        Assert.Equal(1f, l.Host.Time.timeScale);
+    }
+
+    [Fact]
+    public void Low_health_that_climbs_back_before_half_a_second_opens_no_offer()
+    {
+        var l = new Level(2);
+        l.PlayerHealth.ApplyDamage(85f, "hand");
+        l.Ads.Seconds(0.4f);
+        l.PlayerHealth.currentHealth = 40f;
+        l.Ads.Seconds(0.2f);
+        l.PlayerHealth.currentHealth = 15f;
+        l.Ads.Seconds(0.4f);
+        Assert.False(l.Health.healthpanel!.activeSelf);
+        l.Ads.Seconds(0.2f);
+        Assert.True(l.Health.healthpanel.activeSelf);
     }
 
     [Fact]
