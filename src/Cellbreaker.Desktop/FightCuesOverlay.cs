@@ -8,17 +8,16 @@ using Raylib = Raylib_cs.Raylib;
 namespace Cellbreaker.Desktop;
 
 /// <summary>
-/// Draws the fight's cues: on the 3D view, under the UI, a ring at the feet of the person the
-/// next blow goes to; over the UI, so no panel of the HUD hides them, red arrows at the screen's
-/// edge toward whoever just hurt the player and markers on the edge for enemies shooting from off
-/// screen. One overlay draws each layer.
+/// Draws the fight's cues: in the 3D view, with its depth, a ring on the ground at the feet of the
+/// person the next blow goes to (<see cref="DrawWorld"/>, the scene renderer's world layer); over
+/// the UI, so no panel of the HUD hides them, red arrows at the screen's edge toward whoever just
+/// hurt the player and markers on the edge for enemies shooting from off screen.
 /// </summary>
 public sealed class FightCuesOverlay : IOverlayRenderer
 {
-    private readonly bool _onTop;
+    private readonly Host _host;
 
-    /// <param name="onTop">Draw the arrows and markers (over the UI) instead of the ring (under it).</param>
-    public FightCuesOverlay(bool onTop) => _onTop = onTop;
+    public FightCuesOverlay(Host host) => _host = host;
 
     private const int RingSegments = 32;
     private const float RingRadius = 0.6f;
@@ -29,7 +28,6 @@ public sealed class FightCuesOverlay : IOverlayRenderer
     private static readonly RL.Color MarkerColour = new(255, 120, 30, 255);
 
     private readonly Vector2[] _ring = new Vector2[RingSegments + 1];
-    private readonly bool[] _ringSeen = new bool[RingSegments + 1];
 
     public void Draw(Host host)
     {
@@ -40,12 +38,6 @@ public sealed class FightCuesOverlay : IOverlayRenderer
         var screen = host.Input.ScreenSize;
         if (screen.X <= 0f || screen.Y <= 0f) return;
         float scale = screen.Y / 720f;
-
-        if (!_onTop)
-        {
-            if (cues.target is { IsDestroyed: false } target) DrawRing(cam, target, screen, scale);
-            return;
-        }
 
         var centre = screen * 0.5f;
         for (int i = 0; i < cues.arrowCount; i++)
@@ -73,23 +65,37 @@ public sealed class FightCuesOverlay : IOverlayRenderer
         }
     }
 
-    private void DrawRing(Camera cam, GameObject target, Vector2 screen, float scale)
+    /// <summary>The ring, drawn inside the main camera's view as a flat band on the ground.</summary>
+    public void DrawWorld(Camera cam)
     {
+        var host = _host;
+        if (!ReferenceEquals(cam, Cameras.Main(host))) return;
+        var cues = FightCues.Of(host);
+        if (cues?.target is not { IsDestroyed: false } target || !target.activeInHierarchy) return;
         var feet = target.transform.position;
         float r = RingRadius * MathF.Max(1f, target.transform.lossyScale.X);
+        Band(feet, r * 0.8f, r * 1.2f, 0.03f, Shadow);
+        Band(feet, r * 0.88f, r * 1.12f, 0.04f, RingColour);
+    }
+
+    private void Band(Vector3 centre, float inner, float outer, float lift, RL.Color colour)
+    {
         for (int i = 0; i <= RingSegments; i++)
         {
             float a = i * (2f * MathF.PI / RingSegments);
-            var p = cam.WorldToViewportPoint(feet + new Vector3(MathF.Cos(a) * r, 0.05f, MathF.Sin(a) * r));
-            _ringSeen[i] = p.Z > cam.nearClipPlane;
-            _ring[i] = new Vector2(p.X * screen.X, (1f - p.Y) * screen.Y);
+            _ring[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
         }
-        for (int pass = 0; pass < 2; pass++)
+        float y = centre.Y + lift;
+        for (int i = 0; i < RingSegments; i++)
         {
-            float width = (pass == 0 ? 6f : 3f) * scale;
-            var colour = pass == 0 ? Shadow : RingColour;
-            for (int i = 0; i < RingSegments; i++)
-                if (_ringSeen[i] && _ringSeen[i + 1]) Raylib.DrawLineEx(_ring[i], _ring[i + 1], width, colour);
+            var a = _ring[i];
+            var b = _ring[i + 1];
+            var ai = new Vector3(centre.X + a.X * inner, y, centre.Z + a.Y * inner);
+            var ao = new Vector3(centre.X + a.X * outer, y, centre.Z + a.Y * outer);
+            var bi = new Vector3(centre.X + b.X * inner, y, centre.Z + b.Y * inner);
+            var bo = new Vector3(centre.X + b.X * outer, y, centre.Z + b.Y * outer);
+            Raylib.DrawTriangle3D(ai, ao, bo, colour);
+            Raylib.DrawTriangle3D(ai, bo, bi, colour);
         }
     }
 

@@ -45,9 +45,10 @@ public static class Program
         app.Overlays.Insert(0, new MiniMapOverlay());
         // A full-screen movie covers the screen's own UI (the splash's title card waits under it).
         app.Overlays.Insert(2, new VideoOverlay(app.Scene));
-        // The fight's ring lies on the 3D view under every UI layer; its damage arrows and shooter markers over the HUD.
-        app.Overlays.Insert(0, new FightCuesOverlay(onTop: false));
-        app.Overlays.Insert(app.Overlays.IndexOf(app.Overlays.OfType<VideoOverlay>().First()), new FightCuesOverlay(onTop: true));
+        // The fight's ring lies in the 3D view; its damage arrows and shooter markers over the HUD.
+        var cues = new FightCuesOverlay(app.Host);
+        app.Scene.WorldLayer = cues.DrawWorld;
+        app.Overlays.Insert(app.Overlays.IndexOf(app.Overlays.OfType<VideoOverlay>().First()), cues);
         app.Ads = new AdOverlay();
         var adFont = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans-Bold.ttf");
         if (File.Exists(adFont)) app.Ads.SetFont(Raylib_cs.Raylib.LoadFontEx(adFont, 64, null!, 0));

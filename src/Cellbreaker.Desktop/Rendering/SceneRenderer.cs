@@ -97,6 +97,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     public const float MinRenderScale = 0.25f;
 
+    /// <summary>
+    /// Drawn into the view of each camera that draws to the screen, after the scene and with its
+    /// depth, so what it draws hides behind what stands in front (the fight's ring at a target's feet).
+    /// </summary>
+    public Action<Camera>? WorldLayer { get; set; }
+
     /// <summary>Triangles the 3D view sent in the last frame (merged city and single shapes; effects aside).</summary>
     public int Triangles => _triangles;
 
@@ -296,6 +302,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         _drawCalls += _effects.DrawLines(world, mask, frustum, eye);
         _drawCalls += _effects.DrawParticles(world, mask, frustum, cam.transform.right, cam.transform.up);
+        if (cam.targetTexture is null && WorldLayer is { } layer)
+        {
+            Rlgl.DisableBackfaceCulling();
+            layer(cam);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);

@@ -47,10 +47,11 @@ public sealed class HealthBarLookAt : Behaviour
         float d = Vector3.Distance(cam.position, transform.position);
         float view = 2f * d * MathF.Tan(lens.fieldOfView * 0.5f * MathF.PI / 180f);
         float scale = Math.Clamp(minViewHeight * view / _height, 1f, MathF.Max(1f, maxScale));
+        // Whatever the owner's own scale, the bar comes out the same size on every axis.
         var parent = transform.parent;
-        float inherited = parent is null ? 1f : parent.lossyScale.Y;
-        if (inherited <= 1e-4f) return;
-        float local = scale / inherited;
-        if (MathF.Abs(transform.localScale.Y - local) > 1e-3f) transform.localScale = new Vector3(local, local, local);
+        var inherited = parent is null ? Vector3.One : parent.lossyScale;
+        if (MathF.Abs(inherited.X) < 1e-4f || MathF.Abs(inherited.Y) < 1e-4f || MathF.Abs(inherited.Z) < 1e-4f) return;
+        var local = new Vector3(scale / MathF.Abs(inherited.X), scale / MathF.Abs(inherited.Y), scale / MathF.Abs(inherited.Z));
+        if (Vector3.DistanceSquared(transform.localScale, local) > 1e-6f) transform.localScale = local;
     }
 }

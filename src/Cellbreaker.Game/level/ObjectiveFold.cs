@@ -7,7 +7,8 @@ namespace Cellbreaker.Game.LevelFlow;
 /// Folds the in-play objective list: folded (as a level starts) each kind shows as one short
 /// line ("Police 2/6"), in as many columns as keep the list within a quarter of the view's
 /// height; its title or the Tab key unfolds it to the tracker's own full lines and folds it again.
-/// Each line of the list carries the tracker's text as its first child and the short one as its second.
+/// Each line of the list carries the tracker's text as its first child and the short one as its
+/// second; the title sits just over the list and shows while the list has a line.
 /// </summary>
 public sealed class ObjectiveFold : Behaviour
 {
@@ -15,6 +16,9 @@ public sealed class ObjectiveFold : Behaviour
 
     public StackedList? list;
     public Text? title;
+
+    /// <summary>The title's own object (its button), shown only over a list with lines.</summary>
+    public GameObject? titleBar;
 
     public float foldedLineHeight = 24f;
     public float openLineHeight = 30f;
@@ -88,6 +92,12 @@ public sealed class ObjectiveFold : Behaviour
         if (Input.GetKeyDown(KeyCode.Tab)) Toggle();
         else if (!_applied || _appliedFolded != folded) Apply();
         RefreshShortLines();
+        if (titleBar is not null && !titleBar.IsDestroyed)
+        {
+            bool any = false;
+            for (int i = 0; i < _entries.Length && !any; i++) any = _entries[i].Full.transform.parent!.gameObject.activeSelf;
+            if (titleBar.activeSelf != any) titleBar.SetActive(any);
+        }
     }
 
     private void RefreshShortLines()

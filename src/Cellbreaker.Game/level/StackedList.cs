@@ -24,12 +24,10 @@ public sealed class StackedList : Behaviour
     /// <summary>Drawn behind the lines of a fitted list, and only while there is a line to show.</summary>
     public Graphic? background;
 
-    /// <summary>A child kept on top of the lines (a title), <see cref="headerHeight"/> tall; not a line itself.</summary>
-    public RectTransform? header;
+    /// <summary>Height of what sits with the list inside its bound but outside it (a title over it).</summary>
+    public float reservedHeight;
 
-    public float headerHeight = 28f;
-
-    /// <summary>The most of the view's height a fitted list may cover; 0 for no bound.</summary>
+    /// <summary>The most of the view's height a fitted list (with its reserved height) may cover; 0 for no bound.</summary>
     public float maxViewShare;
 
     /// <summary>How many columns the lines may spread over to stay within the bound.</summary>
@@ -56,14 +54,11 @@ public sealed class StackedList : Behaviour
             var child = t.GetChild(i);
             if (IsLine(child)) lines++;
         }
-        // The title shows only over lines.
-        bool headed = header is not null && !header.IsDestroyed && lines > 0;
-        if (header is not null && !header.IsDestroyed && header.gameObject.activeSelf != headed) header.gameObject.SetActive(headed);
-        float head = headed ? headerHeight : 0f;
+        float head = 0f;
 
         // The room the bound leaves for the lines, in the canvas's own units.
         float room = float.PositiveInfinity;
-        if (fitHeight && maxViewShare > 0f && ViewHeight() is float view) room = MathF.Max(0f, maxViewShare * view - 2f * pad - head);
+        if (fitHeight && maxViewShare > 0f && ViewHeight() is float view) room = MathF.Max(0f, maxViewShare * view - 2f * pad - reservedHeight);
         int cols = 1;
         int most = Math.Max(1, maxColumns);
         while (cols < most && Rows(lines, cols) * lineHeight > room) cols++;
@@ -74,7 +69,6 @@ public sealed class StackedList : Behaviour
 
         float width = own?.sizeDelta.X ?? 0f;
         float colWidth = cols > 1 ? width / cols : width;
-        if (headed) Place(header!, 0f, -(pad + head * 0.5f), width, head);
 
         int n = 0;
         for (int i = 0; i < t.childCount; i++)
@@ -101,8 +95,7 @@ public sealed class StackedList : Behaviour
         if (background is not null && background.enabled != lines > 0) background.enabled = lines > 0;
     }
 
-    private bool IsLine(Transform child)
-        => child.gameObject.activeSelf && (header is null || child != header.transform) && child.GetComponent<RectTransform>() is not null;
+    private static bool IsLine(Transform child) => child.gameObject.activeSelf && child.GetComponent<RectTransform>() is not null;
 
     private static int Rows(int lines, int cols) => cols <= 0 ? lines : (lines + cols - 1) / cols;
 

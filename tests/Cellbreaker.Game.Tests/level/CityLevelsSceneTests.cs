@@ -196,15 +196,14 @@ public sealed class CityLevelsSceneTests
         {
             var line = list.GetChild(i);
             if (!line.gameObject.activeSelf) continue;
-            // The list's title is no objective line, though it lies on the panel too.
-            if (line.name != "Title") shown++;
+            shown++;
             var r = line.GetComponent<RectTransform>()!.GetScreenRect();
             Assert.True(r.yMin >= area.yMin - 0.01f && r.yMax <= area.yMax + 0.01f && r.xMin >= area.xMin - 0.01f && r.xMax <= area.xMax + 0.01f,
                 $"line {line.name} at {r} lies outside the panel {area}");
         }
         Assert.Equal(lines, shown);
         // No more panel than the lines need.
-        Assert.True(area.height <= (lines * 30f + 28f) * list.GetComponent<RectTransform>()!.GetScreenScale().Y + 20f, $"the panel is {area.height} high for {lines} lines");
+        Assert.True(area.height <= lines * 30f * list.GetComponent<RectTransform>()!.GetScreenScale().Y + 20f, $"the panel is {area.height} high for {lines} lines");
     }
 
     [Theory]

@@ -9,6 +9,17 @@ public sealed class ObjectiveListTests
 {
     private static Transform HudList(Host host) => Tracker(host).ObjectivesIconParent!;
 
+    private static GameObject Title(Host host) => HudList(host).parent!.Find("ObjectivesTitle")!.gameObject;
+
+    /// <summary>What the list covers on screen, its title included.</summary>
+    private static Rect Covered(Host host)
+    {
+        var list = RectTransform.Of(HudList(host).gameObject).GetScreenRect();
+        var title = RectTransform.Of(Title(host)).GetScreenRect();
+        float xMin = MathF.Min(list.xMin, title.xMin), yMin = MathF.Min(list.yMin, title.yMin);
+        return new Rect(xMin, yMin, MathF.Max(list.xMax, title.xMax) - xMin, MathF.Max(list.yMax, title.yMax) - yMin);
+    }
+
     private static List<ObjectiveKind> KindsOf(GamePlay tracker)
         => ObjectiveKinds.All.Where(k => k.Total(tracker) > 0).ToList();
 
@@ -26,7 +37,8 @@ public sealed class ObjectiveListTests
         Frames(host, 10);
         var tracker = Tracker(host);
         var list = HudList(host);
-        var box = RectTransform.Of(list.gameObject).GetScreenRect();
+        var box = Covered(host);
+        Assert.True(Title(host).activeInHierarchy, "no title over the list");
 
         Assert.True(box.height <= 0.25f * height + 0.5f, $"the list covers {box.height:0} of {height} px");
         foreach (var kind in KindsOf(tracker))
@@ -68,10 +80,10 @@ public sealed class ObjectiveListTests
         Assert.Equal("-Policeman 1 /" + total + "\n", LineText(list, ObjectiveKinds.Police.Line));
         foreach (var kind in KindsOf(tracker)) Assert.True(list.Find(kind.Line)!.GetChild(0).gameObject.activeInHierarchy, kind.Line);
 
-        list.Find("Title")!.GetComponent<Button>()!.Press();
+        Title(host).GetComponent<Button>()!.Press();
         Frames(host, 2);
         Assert.False(police.GetChild(0).gameObject.activeSelf);
         Assert.True(shortText.gameObject.activeInHierarchy);
-        Assert.True(RectTransform.Of(list.gameObject).GetScreenRect().height <= 0.25f * host.Input.ScreenSize.Y + 0.5f);
+        Assert.True(Covered(host).height <= 0.25f * host.Input.ScreenSize.Y + 0.5f);
     }
 }

@@ -137,10 +137,13 @@ public sealed class FightCuesTests
 
     [Theory]
     // Metres from the camera to the hurt enemy; a close brawl keeps the bar's own size.
-    [InlineData(4f, false)]
-    [InlineData(12f, true)]
-    [InlineData(25f, true)]
-    public void An_enemys_health_bar_stays_readable_at_fighting_distance(float distance, bool grows)
+    [InlineData(4f, false, 1f)]
+    [InlineData(12f, true, 1f)]
+    [InlineData(25f, true, 1f)]
+    // An owner stretched wide and flat (a prop, a car) gets a bar of the usual shape.
+    [InlineData(12f, true, 3f)]
+    [InlineData(4f, false, 0.5f)]
+    public void An_enemys_health_bar_stays_readable_at_fighting_distance(float distance, bool grows, float stretch)
     {
         var (host, rig, _, _) = View(0f);
         var cam = rig.cameraTransform!;
@@ -149,12 +152,14 @@ public sealed class FightCuesTests
         var spot = cam.position + ahead * distance;
         var cop = Target(host, "police", new Vector3(spot.X, 0.9f, spot.Z));
         cop.Slide = FightKit.Create().healthBar;
+        cop.transform.localScale = new Vector3(stretch, 1f / stretch, 1f);
         Frames(host, 1);
         cop.ApplyDamage1(10f, "hand");
         Frames(host, 12);
 
         var bar = cop.transform.GetChild(cop.transform.childCount - 1);
         Assert.Equal(grows, bar.lossyScale.Y > 1.01f);
+        Assert.Equal(bar.lossyScale.Y, bar.lossyScale.X, 3);
         float thick = FightKit.BarSize.Y * bar.lossyScale.Y;
         float top = lens.WorldToViewportPoint(bar.position + Vector3.UnitY * thick * 0.5f).Y;
         float bottom = lens.WorldToViewportPoint(bar.position - Vector3.UnitY * thick * 0.5f).Y;

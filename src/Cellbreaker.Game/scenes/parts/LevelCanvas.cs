@@ -85,27 +85,26 @@ internal sealed class LevelCanvas
         UiParts.Button(host, t, "BonusButton", "Bonus", TopRight, UiParts.V(-310, -50), UiParts.V(110, 64), setup, nameof(GameSetup.btn_Bonus));
         UiParts.Button(host, t, "FireButton", "Fire", BottomRight, UiParts.V(-110, 110), UiParts.V(120, 120), setup, nameof(GameSetup.Firing));
 
-        // On a dark panel that fits its lines, so the white texts read over light pavement too.
-        var list = UiParts.Rect(host, t, "ObjectivesList", TopLeft, UiParts.V(190, -100), UiParts.V(340, ObjectiveKinds.All.Count * LineHeight));
+        // On a dark panel that fits its lines, so the white texts read over light pavement too;
+        // a title bar just over it folds and opens it.
+        var titleBar = UiParts.Panel(host, t, "ObjectivesTitle", TopLeft, UiParts.V(190, -100 - HudTitleHeight / 2f), UiParts.V(340, HudTitleHeight), HudTitleColour, 10f);
+        var list = UiParts.Rect(host, t, "ObjectivesList", TopLeft, UiParts.V(190, -100 - HudTitleHeight), UiParts.V(340, ObjectiveKinds.All.Count * LineHeight));
         list.GetComponent<RectTransform>()!.pivot = TopCentre;
         var backing = list.AddComponent<Image>();
         backing.color = HudListColour;
         backing.cornerRadius = 10f;
         backing.raycastTarget = false;
         hudObjectives = list.transform;
-        // Folded to short lines while playing; its title (or Tab) opens the full ones.
         var fold = list.AddComponent<ObjectiveFold>();
-        var title = UiParts.Rect(host, hudObjectives, "Title", TopCentre, UiParts.V(0, -14), UiParts.V(340, 28));
-        var titleButton = title.AddComponent<Button>();
-        var titleBack = title.AddComponent<Image>();
-        titleBack.color = new Color(1f, 1f, 1f, 0.06f);
-        titleBack.cornerRadius = 8f;
-        titleButton.targetGraphic = titleBack;
+        var titleButton = titleBar.gameObject.AddComponent<Button>();
+        titleButton.targetGraphic = titleBar;
         titleButton.onClick.AddPersistentListener(fold, nameof(ObjectiveFold.Toggle));
-        fold.title = UiParts.Label(host, title.transform, "Text", "", Centre, Vector2.Zero, UiParts.V(100, 28), 18, TextAnchor.MiddleLeft, true);
+        fold.titleBar = titleBar.gameObject;
+        fold.title = UiParts.Label(host, titleBar.transform, "Text", "", Centre, Vector2.Zero, UiParts.V(100, HudTitleHeight), 18, TextAnchor.MiddleLeft, true);
         fold.title.rectTransform.StretchToParent();
         fold.title.rectTransform.offsetMin = new Vector2(HudTextInset, 0f);
         fold.title.color = new Color(1f, 0.82f, 0.4f, 1f);
+        titleBar.gameObject.SetActive(false);
         // Progress texts end in a line break, so they hang from the top of their line.
         foreach (var kind in ObjectiveKinds.All)
         {
@@ -120,7 +119,7 @@ internal sealed class LevelCanvas
         stack.fitHeight = true;
         stack.padding = HudListPadding;
         stack.background = backing;
-        stack.header = RectTransform.Of(title);
+        stack.reservedHeight = HudTitleHeight;
         fold.list = stack;
 
         targetText = UiParts.Label(host, t, "TargetCounter", "0/0", TopCentre, UiParts.V(0, -90), UiParts.V(200, 36), 26, TextAnchor.MiddleCenter, true);
@@ -138,6 +137,8 @@ internal sealed class LevelCanvas
     private const float LineHeight = 30f;
     private const float HudListPadding = 6f;
     private const float HudTextInset = 12f;
+    private const float HudTitleHeight = 28f;
+    private static readonly Color HudTitleColour = new(0.1f, 0.12f, 0.17f, 0.85f);
     private static readonly Color HudListColour = new(0.05f, 0.06f, 0.09f, 0.72f);
 
     private static StackedList Stack(GameObject list)
