@@ -74,8 +74,8 @@ public sealed class FightCuesOverlay : IOverlayRenderer
         if (cues?.target is not { IsDestroyed: false } target || !target.activeInHierarchy) return;
         var feet = target.transform.position;
         float r = RingRadius * MathF.Max(1f, target.transform.lossyScale.X);
-        Band(feet, r * 0.8f, r * 1.2f, 0.03f, Shadow);
-        Band(feet, r * 0.88f, r * 1.12f, 0.04f, RingColour);
+        Band(feet, r * 0.8f, r * 1.2f, 0.05f, Shadow);
+        Band(feet, r * 0.88f, r * 1.12f, 0.06f, RingColour);
     }
 
     private void Band(Vector3 centre, float inner, float outer, float lift, RL.Color colour)

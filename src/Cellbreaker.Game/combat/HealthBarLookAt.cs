@@ -44,6 +44,13 @@ public sealed class HealthBarLookAt : Behaviour
         Size(cam);
     }
 
+    // The size follows every frame: a fighter walking up to the lens must not fill the view for a tenth of a second.
+    public override void LateUpdate()
+    {
+        var cam = Cam;
+        if (cam is not null && !cam.IsDestroyed) Size(cam);
+    }
+
     private void Size(Transform cam)
     {
         var lens = _lens;
