@@ -25,7 +25,8 @@ public sealed class FightCuesOverlay : IOverlayRenderer
     private static readonly RL.Color Shadow = new(10, 12, 16, 200);
     private static readonly RL.Color RingColour = new(255, 214, 64, 235);
     private static readonly RL.Color ArrowColour = new(232, 40, 32, 255);
-    private static readonly RL.Color MarkerColour = new(255, 120, 30, 255);
+    private static readonly RL.Color MarkerColour = new(226, 36, 30, 255);
+    private static readonly RL.Color White = new(250, 250, 250, 255);
 
     private readonly Vector2[] _ring = new Vector2[RingSegments + 1];
 
@@ -57,11 +58,13 @@ public sealed class FightCuesOverlay : IOverlayRenderer
             float rad = m.degrees * MathF.PI / 180f;
             var dir = new Vector2(MathF.Sin(rad), -MathF.Cos(rad));
             var colour = Fade(MarkerColour, m.alpha);
-            Raylib.DrawCircleV(at, 15f * scale, Fade(Shadow, m.alpha));
-            Raylib.DrawCircleV(at, 12f * scale, colour);
-            // A dark dot for the gun's muzzle, and a tip pointing off screen toward the shooter.
-            Raylib.DrawCircleV(at, 4f * scale, Fade(Shadow, m.alpha));
-            DrawPointer(at + dir * 20f * scale, dir, 14f * scale, colour, m.alpha);
+            // A red disc in a white rim on a dark edge, readable over any street colour, with a
+            // dark dot for the gun's muzzle and a tip pointing off screen toward the shooter.
+            DrawPointer(at + dir * 22f * scale, dir, 15f * scale, colour, m.alpha);
+            Raylib.DrawCircleV(at, 19f * scale, Fade(Shadow, m.alpha));
+            Raylib.DrawCircleV(at, 16f * scale, Fade(White, m.alpha));
+            Raylib.DrawCircleV(at, 13f * scale, colour);
+            Raylib.DrawCircleV(at, 4.5f * scale, Fade(Shadow, m.alpha));
         }
     }
 
@@ -74,8 +77,8 @@ public sealed class FightCuesOverlay : IOverlayRenderer
         if (cues?.target is not { IsDestroyed: false } target || !target.activeInHierarchy) return;
         var feet = target.transform.position;
         float r = RingRadius * MathF.Max(1f, target.transform.lossyScale.X);
-        Band(feet, r * 0.8f, r * 1.2f, 0.03f, Shadow);
-        Band(feet, r * 0.88f, r * 1.12f, 0.04f, RingColour);
+        Band(feet, r * 0.8f, r * 1.2f, 0.05f, Shadow);
+        Band(feet, r * 0.88f, r * 1.12f, 0.06f, RingColour);
     }
 
     private void Band(Vector3 centre, float inner, float outer, float lift, RL.Color colour)

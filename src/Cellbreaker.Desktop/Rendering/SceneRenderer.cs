@@ -98,8 +98,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public const float MinRenderScale = 0.25f;
 
     /// <summary>
-    /// Drawn into the view of each camera that draws to the screen, after the scene and with its
-    /// depth, so what it draws hides behind what stands in front (the fight's ring at a target's feet).
+    /// Drawn into the view of each camera that draws to the screen, after the solid scene and with
+    /// its depth, so what it draws hides behind what stands in front and shows through what is
+    /// faded (the fight's ring at a target's feet).
     /// </summary>
     public Action<Camera>? WorldLayer { get; set; }
 
@@ -298,17 +299,19 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         DrawInstances(transparent: false);
         // The sky goes in after the solid scene, behind it, so only uncovered pixels pay for it.
         if (cam.clearFlags == CameraClearFlags.Skybox && DrawSky(cam, settings)) _drawCalls++;
-        DrawInstances(transparent: true);
-
-        _drawCalls += _effects.DrawLines(world, mask, frustum, eye);
-        _drawCalls += _effects.DrawParticles(world, mask, frustum, cam.transform.right, cam.transform.up);
+        // After the solid scene, before the see-through one: a faded body in front still shows it.
         if (cam.targetTexture is null && WorldLayer is { } layer)
         {
+            Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
             layer(cam);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
+        DrawInstances(transparent: true);
+
+        _drawCalls += _effects.DrawLines(world, mask, frustum, eye);
+        _drawCalls += _effects.DrawParticles(world, mask, frustum, cam.transform.right, cam.transform.up);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);

@@ -38,8 +38,8 @@ public sealed class CameraOccluderFade : Behaviour
     private bool[] _bodyFaded = Array.Empty<bool>();
     private int _bodyFadedCount;
 
-    /// <summary>Heights on the target (share of a man's height) the view must see: legs, chest, head.</summary>
-    private static readonly float[] s_sightHeights = { 0.35f, 1f, 1.6f };
+    /// <summary>Heights on the target (metres) the view must see: the feet with the ring at them, legs, chest, head.</summary>
+    private static readonly float[] s_sightHeights = { 0.05f, 0.35f, 1f, 1.6f };
 
     /// <summary>A person's body: the collider moves with a walking character.</summary>
     public static bool IsCharacter(Collider? c)

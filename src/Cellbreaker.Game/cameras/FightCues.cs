@@ -187,7 +187,7 @@ public sealed class FightCues : Behaviour
     /// For a point off screen (viewport units, z the depth), where on the screen's edge its marker
     /// sits and which way it points (degrees clockwise from up). False for a point in view.
     /// </summary>
-    public static bool EdgePoint(Vector3 viewport, out Vector2 edge, out float degrees, float margin = 0.04f)
+    public static bool EdgePoint(Vector3 viewport, out Vector2 edge, out float degrees, float margin = 0.055f)
     {
         edge = default;
         degrees = 0f;

@@ -136,21 +136,26 @@ public sealed class FightCuesTests
     }
 
     [Theory]
-    // Metres from the camera to the hurt enemy; a close brawl keeps the bar's own size.
+    // Metres from the lens to the hurt enemy's bar; a close brawl keeps the bar's own size.
     [InlineData(4f, false, 1f)]
     [InlineData(12f, true, 1f)]
     [InlineData(25f, true, 1f)]
     // An owner stretched wide and flat (a prop, a car) gets a bar of the usual shape.
     [InlineData(12f, true, 3f)]
     [InlineData(4f, false, 0.5f)]
+    // Right up at the lens it gives way rather than cover the view.
+    [InlineData(1.2f, false, 1f)]
     public void An_enemys_health_bar_stays_readable_at_fighting_distance(float distance, bool grows, float stretch)
     {
         var (host, rig, _, _) = View(0f);
         var cam = rig.cameraTransform!;
         var lens = cam.GetComponent<Cellbreaker.Engine.Rendering.Camera>()!;
         var ahead = Vector3.Normalize(new Vector3(cam.forward.X, 0f, cam.forward.Z));
-        var spot = cam.position + ahead * distance;
-        var cop = Target(host, "police", new Vector3(spot.X, 0.9f, spot.Z));
+        var right = Vector3.Normalize(new Vector3(cam.right.X, 0f, cam.right.Z));
+        // Off to one side of the view, clear of the line from the pivot to the lens, where his
+        // bar floats level with the lens, that far off.
+        var spot = cam.position + (ahead * 0.8f + right * 0.6f) * distance;
+        var cop = Target(host, "police", new Vector3(spot.X, cam.position.Y - 2f, spot.Z));
         cop.Slide = FightKit.Create().healthBar;
         cop.transform.localScale = new Vector3(stretch, 1f / stretch, 1f);
         Frames(host, 1);
@@ -164,6 +169,7 @@ public sealed class FightCuesTests
         float top = lens.WorldToViewportPoint(bar.position + Vector3.UnitY * thick * 0.5f).Y;
         float bottom = lens.WorldToViewportPoint(bar.position - Vector3.UnitY * thick * 0.5f).Y;
         Assert.True(top - bottom >= 1f / 60f, $"at {distance} m the bar is {(top - bottom) * 720f:0.0} px thick on a 720 px view");
+        Assert.True(top - bottom <= 1f / 20f, $"at {distance} m the bar is {(top - bottom) * 720f:0.0} px thick on a 720 px view");
     }
 
     /// <summary>The monster on the first level, a policeman just ahead of it in the view, the camera behind and above.</summary>
