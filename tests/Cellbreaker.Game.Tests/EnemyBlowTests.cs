@@ -21,9 +21,16 @@ public sealed class EnemyBlowTests
 
     private static HealthManager Player(Host host)
     {
-        var body = new GameObject(host, "Player") { tag = "Player" };
+        var body = new GameObject(host, "Player") { tag = "Player", layer = EnemyTemplates.PlayerLayer };
         CharacterRigs.Walker(body, RigStyles.Human, CharacterControllers.Human, CharacterBehaviour.Player);
         body.AddComponent<AnimationEvents>();
+        if (body.GetComponent<Cellbreaker.Engine.Physics.CapsuleCollider>() is null)
+        {
+            var capsule = body.AddComponent<Cellbreaker.Engine.Physics.CapsuleCollider>();
+            capsule.radius = 0.3f;
+            capsule.height = 1.8f;
+            capsule.center = new Vector3(0f, 0.9f, 0f);
+        }
         var h = body.AddComponent<HealthManager>();
         h.behaviour = HealthManager.BehaviourAction.player;
         h.maxHealth = 100000f;
@@ -143,5 +150,55 @@ public sealed class EnemyBlowTests
         Seconds(host, 6f);
         Assert.True(health.currentHealth < 100f, "the policeman never landed a blow after the safe seconds");
         Assert.DoesNotContain(body, r => r.blinkedOff);
+    }
+
+    private static Template CountingFlash(List<GameObject> flashes)
+        => new("CountedFlash", h =>
+        {
+            var go = new GameObject(h, "Flash");
+            flashes.Add(go);
+            return go;
+        });
+
+    /// <summary>
+    /// A gunman fires at a player at the given range, standing or running across his aim: close
+    /// by most shots land, far off at a running target most go wide (and a shot gone wide stays
+    /// wide, however the player runs about afterwards), so running is an answer.
+    /// </summary>
+    [Theory]
+    [InlineData(4f, false, 0.7f, 1f)]
+    [InlineData(13f, true, 0f, 0.45f)]
+    public void A_gunman_hits_a_near_target_and_mostly_misses_a_far_running_one(float range, bool running, float least, float most)
+    {
+        var host = Street();
+        host.Prefs.SetInt(ProgressKeys.CityLevel, 6);
+        LevelSelection.LevelSelect = 6;
+        var player = Player(host);
+        var motor = player.GetComponent<ThirdPersonCharacter>()!;
+        var flashes = new List<GameObject>();
+        var gunman = Enemy(host, EnemyTemplates.Kind.Police, EnemyTemplates.Brain.Gunman, new Vector3(0f, 0f, range), 180f);
+        gunman.GetComponent<EnemyAI2>()!.ShootParticle = CountingFlash(flashes);
+        host.Step(Dt);
+        int hits = 0;
+        float health = player.currentHealth;
+        for (int f = 0; f < 60 * 40; f++)
+        {
+            if (running)
+            {
+                // Back and forth across the gunman's aim, at a run.
+                float side = (f / 150) % 2 == 0 ? 1f : -1f;
+                motor.Move(new Vector3(side, 0f, 0f), false, false, player.transform.position);
+            }
+            host.Step(Dt);
+            if (player.currentHealth < health)
+            {
+                hits++;
+                health = player.currentHealth;
+            }
+        }
+        int shots = flashes.Count;
+        Assert.True(shots >= 8, $"only {shots} shots in 40 s");
+        float share = hits / (float)shots;
+        Assert.True(share >= least && share <= most, $"{hits} of {shots} shots hit at {range} m{(running ? " running" : "")}");
     }
 }

@@ -20,8 +20,20 @@ public sealed class BulletScript : Behaviour
 
     internal const float ParticleLife = 3f;
 
+    // After the shot's first look down the line, a bullet that found nothing only strikes what it
+    // drifts into: otherwise its line would stay a tripwire for its whole life, hitting a player
+    // who crosses it seconds after the shot went wide.
+    private bool _looked;
+
+    /// <summary>How far ahead a bullet that has already looked once still checks, each step.</summary>
+    internal const float DriftReach = 0.3f;
+
     /// <summary>A bullet sent out again from the pool starts a fresh flight.</summary>
-    public override void OnEnable() => fireHit = false;
+    public override void OnEnable()
+    {
+        fireHit = false;
+        _looked = false;
+    }
 
     public override void Start()
     {
@@ -41,7 +53,9 @@ public sealed class BulletScript : Behaviour
     {
         if (fireHit) return;
         // Zones and limb volumes are not things a bullet stops at.
-        if (!Physics.Raycast(transform.position, transform.forward, out RaycastHit hit, rayLength, PhysicsWorld.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) return;
+        float reach = _looked ? MathF.Min(DriftReach, rayLength) : rayLength;
+        _looked = true;
+        if (!Physics.Raycast(transform.position, transform.forward, out RaycastHit hit, reach, PhysicsWorld.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) return;
         var c = hit.collider;
         if (c is null) return;
         fireHit = true;

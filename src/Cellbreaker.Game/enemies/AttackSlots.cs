@@ -10,8 +10,11 @@ namespace Cellbreaker.Game.Enemies;
 /// </summary>
 internal sealed class AttackSlots
 {
-    /// <summary>The most melee enemies that ever close in and strike at once.</summary>
-    public const int MaxSlots = 4;
+    /// <summary>
+    /// The most melee enemies that ever close in and strike at once: three fighters round him, each
+    /// warning before his blow, are as many as one player can watch and answer.
+    /// </summary>
+    public const int MaxSlots = 3;
 
     /// <summary>Where the waiting enemies stop, centre to centre from the player.</summary>
     public const float RingRadius = 3.5f;
@@ -38,7 +41,7 @@ internal sealed class AttackSlots
     /// <summary>
     /// Melee enemies that strike at once on city level <paramref name="level"/>: one on the first
     /// three (fists only, ten blows to go down), one more every three levels after, as the weapons
-    /// and the monster come in.
+    /// and the monster come in, up to <see cref="MaxSlots"/>.
     /// </summary>
     public static int SlotsFor(int level) => Math.Clamp(1 + (Math.Max(level, 1) - 1) / 3, 1, MaxSlots);
 
