@@ -21,7 +21,7 @@ public sealed class MenuControlsGuideTests
     [Fact]
     public void A_first_time_player_is_walked_through_stick_look_feature_and_action_and_each_press_does_the_controls_own_work()
     {
-        var (host, _) = Playing(1);
+        var (host, _) = Playing(1, FirstTime);
         var guide = Guide(host);
         var mc = host.FindObjectOfType<MasterControls>()!;
         var panel = guide.tutorialPanel!;
@@ -85,7 +85,7 @@ public sealed class MenuControlsGuideTests
     [InlineData(KeyCode.JoystickButton0)]
     public void A_keyboard_or_gamepad_player_steps_through_the_guide_with_a_key(KeyCode key)
     {
-        var (host, setup) = Playing(1);
+        var (host, setup) = Playing(1, FirstTime);
         var guide = Guide(host);
         var mc = host.FindObjectOfType<MasterControls>()!;
 
@@ -148,7 +148,7 @@ public sealed class MenuControlsGuideTests
     [Fact]
     public void The_back_key_puts_the_guide_away_for_good_instead_of_pausing()
     {
-        var (host, setup) = Playing(1);
+        var (host, setup) = Playing(1, FirstTime);
         var guide = Guide(host);
         Seconds(host, MainMenuFTUE.PlaceDelay + 0.4f);
         Assert.True(guide.tutorialPanel!.activeInHierarchy);
@@ -177,7 +177,7 @@ public sealed class MenuControlsGuideTests
     [Fact]
     public void The_guide_waits_unseen_while_the_controls_are_hidden_and_never_returns_once_seen()
     {
-        var host = Load(1);
+        var host = Load(1, FirstTime);
         Frames(host, 2);
         var guide = Guide(host);
         // Before play the mission statement is up and the controls are hidden: so is the cover.
@@ -202,6 +202,35 @@ public sealed class MenuControlsGuideTests
         Assert.False(seen.tutorialPanel!.activeSelf);
         Assert.Equal(Cellbreaker.Engine.UI.RenderMode.ScreenSpaceOverlay, seen.cameraCanvas!.renderMode);
         Assert.Equal(0, seen.tutorialButtonCounter);
+    }
+
+    /// <summary>
+    /// A newcomer reading the guide's hints with a policeman at arm's length: nothing he does hurts
+    /// the player while the guide runs, nor in the safe seconds after it; then the fight is on.
+    /// </summary>
+    [Fact]
+    public void Nobody_hurts_a_newcomer_while_the_guide_walks_him_through_the_controls()
+    {
+        var (host, setup) = Playing(1, FirstTime);
+        var guide = Guide(host);
+        var player = setup.player!;
+        var health = player.GetComponent<HealthManager>()!;
+        var cop = host.FindGameObjectsWithTag("Enemy").First(e => e.GetComponent<EnemyAI>() is not null);
+        var toPlayer = Vector3.Normalize((player.transform.position - cop.transform.position) with { Y = 0f });
+        player.transform.position = cop.transform.position + toPlayer * 0.9f;
+        player.transform.rotation = MathUtil.LookRotation(-toPlayer);
+        cop.GetComponent<EnemyAI>()!.EnemyBehave();
+
+        Seconds(host, 10f);
+        Assert.True(guide.tutorialPanel!.activeInHierarchy);
+        Assert.Equal(100f, health.currentHealth);
+
+        Tap(host, KeyCode.Escape);
+        Assert.False(guide.tutorialPanel.activeSelf);
+        Seconds(host, HealthManager.SafeSeconds - 0.2f);
+        Assert.Equal(100f, health.currentHealth);
+        for (int f = 0; f < 60 * 20 && health.currentHealth >= 100f; f++) host.Step(Dt);
+        Assert.True(health.currentHealth < 100f, $"the policeman never landed a blow once the guide was over ({Vector3.Distance(cop.transform.position, player.transform.position):0.0} m apart)");
     }
 
     [Fact]

@@ -9,7 +9,9 @@ namespace Cellbreaker.Game.Menus;
 /// control after another (the stick, the look area, an action-selection button, the action
 /// button) that moves in, settles and pulses beside a hint. Pressing the copy does what the
 /// control does and moves on. The guide is shown once: the first counted press stores that it
-/// has been seen.
+/// has been seen. While it walks a newcomer through the controls in play, no enemy hurts him
+/// (the body blinks, as it does in the safe seconds after Play), and the safe seconds run on
+/// from the guide's end.
 /// </summary>
 public sealed class MainMenuFTUE : Behaviour
 {
@@ -38,6 +40,12 @@ public sealed class MainMenuFTUE : Behaviour
     private bool _wasShowing;
     private Sequence? _tween;
 
+    // From the guide's first placing to its last press or the back key.
+    private bool _guiding;
+    private GameSetup? _setup;
+    private GameObject? _guarded;
+    private HealthManager? _guardedHealth;
+
     public override void Start()
     {
         if (Prefs.GetInt(ProgressKeys.MainMenuFTUComplet, 0) != 0)
@@ -49,6 +57,8 @@ public sealed class MainMenuFTUE : Behaviour
             return;
         }
         tutorialPanel?.SetActive(true);
+        _guiding = true;
+        _setup = Host.Find("GameManager")?.GetComponent<GameSetup>();
         StartCoroutine(StartTutorial("", JoyStick));
         Child(0)?.SetActive(false);
         Child(2)?.SetActive(true);
@@ -62,6 +72,7 @@ public sealed class MainMenuFTUE : Behaviour
 
     public override void Update()
     {
+        GuardThePlayer();
         // Not in the frame the cover comes up: the key that brought it (Enter on Play or Resume)
         // is not a press of the highlight.
         bool wasShowing = _wasShowing;
@@ -78,6 +89,23 @@ public sealed class MainMenuFTUE : Behaviour
         }
     }
 
+    /// <summary>Keeps the body in play safe while the guide runs over the controls in play.</summary>
+    private void GuardThePlayer()
+    {
+        if (!_guiding || tutorialPanel is null || tutorialPanel.IsDestroyed) return;
+        // The controls are hidden (the mission statement, a panel): the game is not running for him.
+        var cover = tutorialPanel.transform.parent;
+        if (cover is not null && !cover.gameObject.activeInHierarchy) return;
+        var body = _setup is not null && !_setup.IsDestroyed ? _setup.ActiveCharacter : null;
+        if (body is null) return;
+        if (body != _guarded)
+        {
+            _guarded = body;
+            _guardedHealth = body.GetComponent<HealthManager>();
+        }
+        _guardedHealth?.Protect(HealthManager.SafeSeconds);
+    }
+
     /// <summary>The cover is up over the controls in play, with a control highlighted.</summary>
     public bool IsShowing => tutorialPanel is not null && !tutorialPanel.IsDestroyed && tutorialPanel.activeInHierarchy;
 
@@ -90,6 +118,7 @@ public sealed class MainMenuFTUE : Behaviour
         tutorialPanel?.SetActive(false);
         ToOverlay();
         StopAllCoroutines();
+        _guiding = false;
         Prefs.SetInt(ProgressKeys.MainMenuFTUComplet, 1);
         Debug.Log("Controls guide: dismissed");
     }
@@ -116,6 +145,7 @@ public sealed class MainMenuFTUE : Behaviour
             Debug.Log("Controls guide: no control to show; the guide ends");
             tutorialPanel?.SetActive(false);
             ToOverlay();
+            _guiding = false;
             yield break;
         }
 
@@ -201,6 +231,7 @@ public sealed class MainMenuFTUE : Behaviour
                 _pressable = null;
                 tutorialPanel?.SetActive(false);
                 ToOverlay();
+                _guiding = false;
                 break;
         }
         Prefs.SetInt(ProgressKeys.MainMenuFTUComplet, 1);

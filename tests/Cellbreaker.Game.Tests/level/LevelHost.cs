@@ -11,15 +11,23 @@ internal static class LevelHost
 
     public static Host NewHost() => new(new HostOptions { Seed = 1, RethrowExceptions = true });
 
+    /// <summary>
+    /// The level built for a player who has seen the controls guide (no enemy hurts a newcomer while
+    /// it runs); <see cref="FirstTime"/> as <paramref name="progress"/> makes a newcomer of him.
+    /// </summary>
     public static Host Load(int level, Action<PreferenceStore>? progress = null)
     {
         var host = NewHost();
+        host.Prefs.SetInt(ProgressKeys.MainMenuFTUComplet, 1);
         progress?.Invoke(host.Prefs);
         LevelSelection.LevelSelect = level;
         GameScenes.RegisterAll(host);
         host.Scenes.LoadScene(GameScenes.CityLevels);
         return host;
     }
+
+    /// <summary>Progress of a player who has never seen the controls guide.</summary>
+    public static void FirstTime(PreferenceStore prefs) => prefs.SetInt(ProgressKeys.MainMenuFTUComplet, 0);
 
     /// <summary>The level loaded and started, with the play button pressed.</summary>
     public static (Host Host, GameSetup Setup) Playing(int level, Action<PreferenceStore>? progress = null)

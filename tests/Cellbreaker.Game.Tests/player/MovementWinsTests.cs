@@ -29,7 +29,11 @@ public sealed class MovementWinsTests
         // A player past level 1 changes form without the unlock offer; a first play has no progress at all.
         var host = Load(level, p =>
         {
-            if (firstPlay) return;
+            if (firstPlay)
+            {
+                FirstTime(p);
+                return;
+            }
             p.SetInt(ProgressKeys.Robo, robo);
             p.SetInt(ProgressKeys.CityLevel, 5);
         });
