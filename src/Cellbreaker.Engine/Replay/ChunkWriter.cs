@@ -65,10 +65,40 @@ internal sealed class ChunkWriter : IDisposable
 
     public void Dispose() => Close();
 
+    /// <summary>Waits until every chunk handed over so far is in the file.</summary>
+    public void WaitUntilWritten()
+    {
+        lock (_gate)
+            while (_ready.Count > 0 || _writing) Monitor.Wait(_gate);
+    }
+
+    private bool _writing;
+
+    /// <summary>Packs and writes one chunk (on the calling thread).</summary>
+    public static void WriteChunk(Stream to, byte[] data, int length)
+    {
+        var packed = new MemoryStream();
+        WriteChunk(to, data, length, packed);
+    }
+
+    private static void WriteChunk(Stream to, byte[] data, int length, MemoryStream packed)
+    {
+        Span<byte> head = stackalloc byte[13];
+        packed.SetLength(0);
+        using (var deflate = new DeflateStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
+            deflate.Write(data, 0, length);
+        head[0] = ReplayFile.ChunkTag;
+        BinaryPrimitives.WriteUInt32LittleEndian(head[1..], (uint)length);
+        BinaryPrimitives.WriteUInt32LittleEndian(head[5..], (uint)packed.Length);
+        BinaryPrimitives.WriteUInt32LittleEndian(head[9..], StateHash.Of(packed.GetBuffer().AsSpan(0, (int)packed.Length)));
+        to.Write(head);
+        to.Write(packed.GetBuffer(), 0, (int)packed.Length);
+        to.Flush();
+    }
+
     private void Run()
     {
         var packed = new MemoryStream();
-        Span<byte> head = stackalloc byte[13];
         while (true)
         {
             (byte[] Data, int Length) item;
@@ -77,22 +107,11 @@ internal sealed class ChunkWriter : IDisposable
                 while (_ready.Count == 0 && !_closing) Monitor.Wait(_gate);
                 if (_ready.Count == 0) return;
                 item = _ready.Dequeue();
+                _writing = true;
             }
             try
             {
-                if (Failure is null)
-                {
-                    packed.SetLength(0);
-                    using (var deflate = new DeflateStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
-                        deflate.Write(item.Data, 0, item.Length);
-                    head[0] = ReplayFile.ChunkTag;
-                    BinaryPrimitives.WriteUInt32LittleEndian(head[1..], (uint)item.Length);
-                    BinaryPrimitives.WriteUInt32LittleEndian(head[5..], (uint)packed.Length);
-                    BinaryPrimitives.WriteUInt32LittleEndian(head[9..], StateHash.Of(packed.GetBuffer().AsSpan(0, (int)packed.Length)));
-                    _out.Write(head);
-                    _out.Write(packed.GetBuffer(), 0, (int)packed.Length);
-                    _out.Flush();
-                }
+                if (Failure is null) WriteChunk(_out, item.Data, item.Length, packed);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
@@ -100,6 +119,7 @@ internal sealed class ChunkWriter : IDisposable
             }
             lock (_gate)
             {
+                _writing = false;
                 _free.Push(item.Data);
                 Monitor.PulseAll(_gate);
             }

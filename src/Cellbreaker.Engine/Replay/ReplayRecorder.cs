@@ -59,7 +59,7 @@ public sealed class ReplayRecorder : IFrameTap, IDisposable
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-        try { return new ReplayRecorder(host, header, stream, ads); }
+        try { return new ReplayRecorder(host, header, stream, ads) { _path = Path.GetFullPath(path) }; }
         catch
         {
             stream.Dispose();
@@ -146,6 +146,41 @@ public sealed class ReplayRecorder : IFrameTap, IDisposable
     }
 
     public void Dispose() => Finish();
+
+    /// <summary>
+    /// Writes the recording so far into <paramref name="path"/> as a complete replay of its own,
+    /// ending in the state of now (a level just ended, the player asked to save it). The
+    /// recording goes on. Returns false with a reason when it could not be written.
+    /// </summary>
+    public bool SaveCopy(string path, out string? problem)
+    {
+        problem = Problem;
+        if (problem is not null) return false;
+        var tail = new ByteBuffer(_buffer.Length + 64);
+        Array.Copy(_buffer.Data, tail.Data, _buffer.Length);
+        tail.Length = _buffer.Length;
+        FrameCodec.WriteChecksum(tail, WorldChecksum.Measure(_host, Frames, _logLines, _logHash));
+        tail.Byte(FrameCodec.EndTag);
+        tail.Var((uint)Frames);
+        try
+        {
+            _writer.WaitUntilWritten();
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            using var to = new FileStream(path, FileMode.Create, FileAccess.Write);
+            using (var from = new FileStream(_path ?? throw new IOException("the recording has no file"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+                from.CopyTo(to);
+            ChunkWriter.WriteChunk(to, tail.Data, tail.Length);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = ex.Message;
+            return false;
+        }
+    }
+
+    private string? _path;
 
     private void Submit()
     {

@@ -37,7 +37,7 @@ public static class HeadlessRecording
         using (host.Enter()) plan.Progress?.Invoke(host.Prefs);
         var header = ReplayRun.Header(host, plan.Seed, plan.Scene, plan.Level, 1280, 720,
             Array.Empty<string>(), Array.Empty<string>(), new DateTimeOffset(2027, 1, 4, 12, 0, 0, TimeSpan.Zero));
-        var (network, ads, _) = ReplayRun.Install(host, header, restorePreferences: false);
+        var (network, ads, _) = ReplayRun.Install(host, header, replaying: false);
         ReplayRun.Begin(host, header, network);
         var before = plan.Player?.Invoke(host);
         using var recorder = ReplayRecorder.Start(host, header, path, ads);

@@ -29,17 +29,20 @@ public static class ReplayRun
     };
 
     /// <summary>
-    /// Sets a fresh host up as the recorded run was: the recorded calendar, the recorded settings
-    /// (promotion downloads off: their outcome comes from outside), the game, ad callbacks between
-    /// frames, the checksum's game part. <paramref name="restorePreferences"/> for a replay.
+    /// Sets a fresh host up as the recorded run was: the recorded calendar, the recorded settings,
+    /// the game, ad callbacks between frames, the checksum's game part. A replay
+    /// (<paramref name="replaying"/>) starts from the recorded preferences and downloads nothing:
+    /// a download's outcome comes from outside.
     /// </summary>
-    public static (AdNetwork Network, FrameAdScheduler Ads, GameSettings Settings) Install(Host host, ReplayHeader header, bool restorePreferences)
+    /// <param name="betweenFrames">Ad callbacks run between frames (a recorded run); false leaves them on the network's threads.</param>
+    public static (AdNetwork Network, FrameAdScheduler? Ads, GameSettings Settings) Install(Host host, ReplayHeader header, bool replaying, bool betweenFrames = true)
     {
         using var _ = host.Enter();
-        if (restorePreferences) ReplayPreferences.Restore(host.Prefs, header.Preferences);
+        if (replaying) ReplayPreferences.Restore(host.Prefs, header.Preferences);
         WallClock.Install(host, new ReplayClock(host, header.ClockUtcTicks, header.UtcOffsetMinutes));
-        var settings = GameSettings.FromTexts(host.Log, header.Settings) with { PromotionBaseUrl = "" };
-        var ads = new FrameAdScheduler();
+        var settings = GameSettings.FromTexts(host.Log, header.Settings);
+        if (replaying) settings = settings with { PromotionBaseUrl = "" };
+        var ads = betweenFrames ? new FrameAdScheduler() : null;
         var network = GameBootstrap.Install(host, settings, ads);
         Developer.DeveloperScenes.Register(host);
         WorldChecksum.InstallProbe(host, GameProbe.Instance);
@@ -55,7 +58,11 @@ public static class ReplayRun
         var scenes = host.Scenes;
         if (scenes.sceneCountInBuildSettings == 0) return;
         if (header.Scene is { } name && scenes.IndexOf(name) >= 0) scenes.LoadScene(name);
-        else scenes.LoadScene(0);
+        else
+        {
+            if (header.Scene is { } unknown) host.Log.Log($"Scene '{unknown}' is not registered; starting with '{scenes.NameOf(0)}'");
+            scenes.LoadScene(0);
+        }
         if (scenes.activeScene.buildIndex != 0) GameBootstrap.EnsureAdsFacade(host, network);
     }
 
@@ -63,7 +70,7 @@ public static class ReplayRun
     public static (Host Host, ReplayPlayer Player, AdNetwork Network) Open(ReplayFile file, LogSink? log = null)
     {
         var host = new Host(new HostOptions { Seed = file.Header.Seed, Log = log ?? new LogSink(toConsole: false) });
-        var (network, ads, _) = Install(host, file.Header, restorePreferences: true);
+        var (network, ads, _) = Install(host, file.Header, replaying: true);
         Begin(host, file.Header, network);
         var player = new ReplayPlayer(file, ads);
         player.Attach(host);
