@@ -121,8 +121,8 @@ internal static class FrameCodec
             }
         }
         if ((has & Has.Screen) != 0) Vec(b, cur.Screen);
-        if ((has & Has.MoveStick) != 0) Vec(b, cur.MoveStick);
-        if ((has & Has.LookStick) != 0) Vec(b, cur.LookStick);
+        if ((has & Has.MoveStick) != 0) Xor(b, cur.MoveStick, prev.MoveStick);
+        if ((has & Has.LookStick) != 0) Xor(b, cur.LookStick, prev.LookStick);
         if ((has & Has.Presses) != 0)
         {
             b.Var((uint)cur.Presses.Count);
@@ -196,8 +196,8 @@ internal static class FrameCodec
             f.Screen = Vec(ref c, "the window size");
             if (f.Screen.X < 1 || f.Screen.Y < 1 || f.Screen.X > 16384 || f.Screen.Y > 16384) throw new ReplayFormatException($"a window size of {f.Screen.X}x{f.Screen.Y} is out of range");
         }
-        if ((has & Has.MoveStick) != 0) f.MoveStick = Vec(ref c, "a stick");
-        if ((has & Has.LookStick) != 0) f.LookStick = Vec(ref c, "a stick");
+        if ((has & Has.MoveStick) != 0) f.MoveStick = Xor(ref c, f.MoveStick, "a stick");
+        if ((has & Has.LookStick) != 0) f.LookStick = Xor(ref c, f.LookStick, "a stick");
         if ((has & Has.Presses) != 0)
         {
             int n = c.Count(InputFrame.MaxPresses, "count of button presses");
@@ -282,6 +282,23 @@ internal static class FrameCodec
         }
         if (kind == 1) return Vec(ref c, what);
         throw new ReplayFormatException($"{what} is written in an unknown way (byte {c.Pos})");
+    }
+
+    // A stick held steady changes in its low bits only: what changed is written, high bits first,
+    // so the packer finds the runs of zeros.
+    private static void Xor(ByteBuffer b, Vector2 v, Vector2 from)
+    {
+        b.U32(System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(BitConverter.SingleToUInt32Bits(v.X) ^ BitConverter.SingleToUInt32Bits(from.X)));
+        b.U32(System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(BitConverter.SingleToUInt32Bits(v.Y) ^ BitConverter.SingleToUInt32Bits(from.Y)));
+    }
+
+    private static Vector2 Xor(ref ByteCursor c, Vector2 from, string what)
+    {
+        uint x = System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(c.U32()) ^ BitConverter.SingleToUInt32Bits(from.X);
+        uint y = System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(c.U32()) ^ BitConverter.SingleToUInt32Bits(from.Y);
+        var v = new Vector2(BitConverter.UInt32BitsToSingle(x), BitConverter.UInt32BitsToSingle(y));
+        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y)) throw new ReplayFormatException($"{what} is not a number (byte {c.Pos})");
+        return v;
     }
 
     private static void Vec(ByteBuffer b, Vector2 v)

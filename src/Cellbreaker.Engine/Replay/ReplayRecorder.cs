@@ -122,6 +122,13 @@ public sealed class ReplayRecorder : IFrameTap, IDisposable
             Submit();
         }
         else if (_buffer.Room < RoomPerFrame) Submit();
+        if (_copies.Count == 0) return;
+        for (int i = 0; i < _copies.Count; i++)
+        {
+            bool ok = SaveCopyNow(_copies[i].Path, out var problem);
+            _copies[i].Done?.Invoke(ok ? null : problem ?? "unknown");
+        }
+        _copies.Clear();
     }
 
     public void Paused(Host host, bool paused)
@@ -152,7 +159,21 @@ public sealed class ReplayRecorder : IFrameTap, IDisposable
     /// ending in the state of now (a level just ended, the player asked to save it). The
     /// recording goes on. Returns false with a reason when it could not be written.
     /// </summary>
-    public bool SaveCopy(string path, out string? problem)
+    /// <remarks>Asked inside a frame, the copy is made once the frame has ended (its state is the end of a frame); <paramref name="done"/> is told the problem, or null.</remarks>
+    public void SaveCopy(string path, Action<string?>? done = null)
+    {
+        if (_inFrame)
+        {
+            _copies.Add((path, done));
+            return;
+        }
+        bool ok = SaveCopyNow(path, out var problem);
+        done?.Invoke(ok ? null : problem ?? "unknown");
+    }
+
+    private readonly List<(string Path, Action<string?>? Done)> _copies = new();
+
+    private bool SaveCopyNow(string path, out string? problem)
     {
         problem = Problem;
         if (problem is not null) return false;

@@ -68,12 +68,11 @@ public sealed class ReplayKeeper
     public string? KeepLevel(int level, bool won)
     {
         var path = Path.Combine(_folder, $"{LevelPrefix}{level:00}-{(won ? "won" : "lost")}-{Stamp()}{ReplayFile.Extension}");
-        if (!_recorder.SaveCopy(path, out var problem))
+        _recorder.SaveCopy(path, problem =>
         {
-            _host.Log.Log($"Replay: could not keep the level's replay ({problem})");
-            return null;
-        }
-        Trim();
+            if (problem is null) Trim();
+            else _host.Log.Log($"Replay: could not keep the level's replay ({problem})");
+        });
         return path;
     }
 
@@ -82,26 +81,25 @@ public sealed class ReplayKeeper
     {
         int level = LevelSelection.LevelSelect;
         var path = Path.Combine(_folder, $"{SavedPrefix}level-{level:00}-{Stamp()}{ReplayFile.Extension}");
-        if (!_recorder.SaveCopy(path, out var problem))
+        _recorder.SaveCopy(path, problem =>
         {
+            if (problem is null)
+            {
+                _host.Notices.Show("Replay saved to " + path);
+                return;
+            }
             _host.Log.Log($"Replay: could not save the replay ({problem})");
             _host.Notices.Show("The replay could not be saved");
-            return null;
-        }
-        _host.Log.Log("Replay saved to " + path);
-        _host.Notices.Show("Replay saved to " + path);
+        });
         return path;
     }
 
     /// <summary>The "Save replay" button of the pause panel and the level-end dialogues.</summary>
     public static void SaveReplay(Host host)
     {
+        // Said on screen only: a replay being watched presses this button too, and must log as its recording did.
         if (For(host) is { } keeper) keeper.SaveNow();
-        else
-        {
-            host.Log.Log("Replay: this run is not being recorded; nothing to save");
-            host.Notices.Show("This run is not being recorded");
-        }
+        else host.Notices.Show("This run is not being recorded, so there is no replay to save");
     }
 
     private void Trim()
