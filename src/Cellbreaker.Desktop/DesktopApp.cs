@@ -118,6 +118,14 @@ public sealed class DesktopApp : IDisposable
     /// <summary>Records the run (the --record file, or the data folder's kept replays); null when nothing is kept.</summary>
     public Cellbreaker.Engine.Replay.ReplayRecorder? Recorder { get; set; }
 
+    /// <summary>A replay the player picked on the main menu: the window closes and it plays in a new one.</summary>
+    public string? NextReplay { get; private set; }
+
+    /// <summary>Escape leaves the replay (one picked on the main menu) and the game starts again.</summary>
+    public bool LeaveReplayWithEscape { get; init; }
+
+    public bool BackToGame { get; private set; }
+
     /// <summary>The settings files' texts as read at start (a recording keeps them).</summary>
     public IReadOnlyList<string> SettingsTexts { get; }
 
@@ -208,6 +216,11 @@ public sealed class DesktopApp : IDisposable
             frames++;
 
             if (Host.App.QuitRequested) break;
+            if (ReplayKeeper.TakePlayRequest(Host) is { } next)
+            {
+                NextReplay = next;
+                break;
+            }
             if (_options.IsFixedRun && frames >= target)
             {
                 if (_timedFrames > 0)
@@ -251,6 +264,11 @@ public sealed class DesktopApp : IDisposable
         while (true)
         {
             if (Raylib.WindowShouldClose() || _stopRequested) break;
+            if (LeaveReplayWithEscape && Raylib.IsKeyPressed(RL.KeyboardKey.Escape))
+            {
+                BackToGame = true;
+                break;
+            }
             int steps = _watch.StepsThisFrame();
             for (int i = 0; i < steps && !player.Done && player.Frame < until; i++) Host.Step(0f);
             FollowRecordedWindowSize();

@@ -21,9 +21,24 @@ public static class Program
             ListScenes();
             return 0;
         }
+        // A replay picked on the main menu plays in a window of its own; leaving it (Escape) goes back to the game.
+        string? replayPath = options.ReplayPath;
+        bool fromMenu = false;
+        while (true)
+        {
+            int code = Run(options, args, replayPath, fromMenu, out var next, out bool backToGame);
+            if (next is not null) (replayPath, fromMenu) = (next, true);
+            else if (backToGame) (replayPath, fromMenu) = (null, false);
+            else return code;
+        }
+    }
+
+    private static int Run(StartupOptions options, string[] args, string? replayPath, bool fromMenu, out string? nextReplay, out bool backToGame)
+    {
+        nextReplay = null;
+        backToGame = false;
         Cellbreaker.Engine.Replay.ReplayFile? replay = null;
-        var commandLine = options;
-        if (options.ReplayPath is { } replayPath)
+        if (replayPath is not null)
         {
             try { replay = Cellbreaker.Engine.Replay.ReplayFile.Load(replayPath); }
             catch (Cellbreaker.Engine.Replay.ReplayFormatException ex)
@@ -38,7 +53,7 @@ public static class Program
                 Console.Error.WriteLine($"Replay: {replayPath} cannot be played: its start options are not this game's ({recordedError})");
                 return 2;
             }
-            options = recorded.ForReplay(options);
+            options = recorded.ForReplay(options, replayPath);
             if (options.Headless) return HeadlessReplay(replay, options);
         }
         if (!HasDisplay())
@@ -48,7 +63,7 @@ public static class Program
         }
 
         LinuxMalloc.Tune();
-        using var app = new DesktopApp(options, replay);
+        using var app = new DesktopApp(options, replay) { LeaveReplayWithEscape = fromMenu };
         // The run starts the same way whether it is recorded or played back (see ReplayRun).
         var header = replay?.Header ?? ReplayRun.Header(app.Host, app.Host.Options.Seed, options.Scene, options.Level,
             options.Width, options.Height, args, app.SettingsTexts, app.ClockStart);
@@ -114,7 +129,10 @@ public static class Program
                 app.Host.Log.Log($"Ad preview: no {format} ad could be shown within {AdPreviewPatienceSeconds:0} s");
             };
         }
-        return app.Run();
+        int exit = app.Run();
+        nextReplay = app.NextReplay;
+        backToGame = app.BackToGame;
+        return exit;
     }
 
     private const float AdPreviewPatienceSeconds = 15f;

@@ -42,7 +42,7 @@ public sealed class ReplayWatch
     public void Draw(Cellbreaker.Engine.Replay.ReplayPlayer player, bool ended)
     {
         string state = player.Mismatch is not null ? "stopped: " + player.Mismatch
-            : ended ? "ended" : Paused ? "paused (Space goes on, Right steps)" : $"x{Speed:0.##} (Space pauses, Up/Down speed)";
+            : ended ? "ended (close the window, or Escape when picked on the menu)" : Paused ? "paused (Space goes on, Right steps)" : $"x{Speed:0.##} (Space pauses, Up/Down speed)";
         string line = $"REPLAY  frame {player.Frame} / {player.File.FrameCount}  {state}";
         int w = Raylib.GetScreenWidth();
         Raylib.DrawRectangle(0, 0, w, 26, new RL.Color(0, 0, 0, 170));

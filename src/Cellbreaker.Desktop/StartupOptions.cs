@@ -88,10 +88,10 @@ public sealed class StartupOptions
     /// what this command line asks of the playback. Nothing that feeds the game from outside is
     /// taken over: the autoplayer's and an ad preview's doings are in the recording already.
     /// </summary>
-    public StartupOptions ForReplay(StartupOptions commandLine)
+    public StartupOptions ForReplay(StartupOptions commandLine, string replayPath)
     {
         var o = (StartupOptions)MemberwiseClone();
-        o.ReplayPath = commandLine.ReplayPath;
+        o.ReplayPath = replayPath;
         o.Headless = commandLine.Headless;
         o.Speed = commandLine.Speed;
         o.UntilFrame = commandLine.UntilFrame;

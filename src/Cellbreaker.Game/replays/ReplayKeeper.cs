@@ -102,6 +102,24 @@ public sealed class ReplayKeeper
         else host.Notices.Show("This run is not being recorded, so there is no replay to save");
     }
 
+    private const string PlayRequestName = "ReplayToPlay";
+
+    /// <summary>Asks the window to play <paramref name="path"/> back (from the main menu's replay list).</summary>
+    public static void RequestPlay(Host host, string path)
+    {
+        host.Resources.Register(PlayRequestName, path);
+        host.Log.Log("Replay: asked to watch " + Path.GetFileName(path));
+    }
+
+    /// <summary>The replay the player asked to watch, once; null when none.</summary>
+    public static string? TakePlayRequest(Host host)
+    {
+        var path = host.Resources.Load<string>(PlayRequestName);
+        if (path is null || path.Length == 0) return null;
+        host.Resources.Register(PlayRequestName, "");
+        return path;
+    }
+
     private void Trim()
     {
         try
