@@ -117,6 +117,8 @@ public static class Program
         }
         if (options.Ad is { } format && replay is null)
         {
+            // The preview asks the ads facade from outside the game's frames, where no recording looks.
+            if (app.Recorder is not null) app.Host.Log.Log("Replay: the --ad preview's request is not in the recording; a replay of this run shows no such ad");
             bool done = false;
             float giveUpAt = app.Host.Time.unscaledTime + AdPreviewPatienceSeconds;
             app.BeforeStep += () =>
