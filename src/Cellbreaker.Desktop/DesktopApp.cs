@@ -28,9 +28,10 @@ public sealed class DesktopApp : IDisposable
     private long _stepTicks, _drawTicks, _presentTicks, _timedFrames;
     private bool _disposed;
 
-    public DesktopApp(StartupOptions options)
+    public DesktopApp(StartupOptions options, Cellbreaker.Engine.Replay.ReplayFile? replay = null)
     {
         _options = options;
+        Replay = replay;
         var flags = RL.ConfigFlags.ResizableWindow;
         if (options.Msaa) flags |= RL.ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
@@ -38,41 +39,48 @@ public sealed class DesktopApp : IDisposable
         Raylib.InitWindow(options.Width, options.Height, Title);
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(RL.KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.IsFixedRun ? 0 : 60);
+        Raylib.SetTargetFPS(options.IsFixedRun || (replay is not null && options.ScreenshotPath is not null) ? 0 : 60);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         // Screenshot and timing runs never open the device: a null ALSA device burns a core.
-        bool wantSound = !options.Mute && !options.IsFixedRun;
+        bool wantSound = !options.Mute && !options.IsFixedRun && !(replay is not null && options.ScreenshotPath is not null);
         _audio = wantSound ? RaylibAudioBackend.TryOpen() : null;
 
         // The log exists before the host, so a damaged progress file reported while the host
         // starts reaches the log file too.
         var log = new LogSink(toConsole: true) { DebugEnabled = options.DebugLog };
         var args = options.DataDirectory is null ? Array.Empty<string>() : new[] { "--data-dir", options.DataDirectory };
-        DataDirectory = Cellbreaker.Engine.Platform.DataDirectory.Prepare(args, log);
+        // A replay keeps nothing: it starts from the recorded progress and leaves the player's alone.
+        DataDirectory = replay is null ? Cellbreaker.Engine.Platform.DataDirectory.Prepare(args, log) : null;
         Host = new Host(new HostOptions
         {
             Log = log,
             // A fixed run (screenshot, timing) repeats exactly unless a seed is asked for.
-            Seed = options.SeedGiven ? options.Seed : options.IsFixedRun ? 12345 : Environment.TickCount,
+            Seed = replay is not null ? replay.Header.Seed : options.SeedGiven ? options.Seed : options.IsFixedRun ? 12345 : Environment.TickCount,
             DataDirectory = DataDirectory,
             Audio = _audio is null ? new SilentAudioBackend() : _audio,
         });
-        if (DataDirectory is null) Host.Notices.Show("The data folder could not be created; progress of this run will not be saved");
+        if (DataDirectory is null && replay is null) Host.Notices.Show("The data folder could not be created; progress of this run will not be saved");
         // The log file belongs to the copy that owns the folder; a second copy logs to the console.
         if (DataDirectory is not null && !Host.Prefs.InUseByAnotherCopy)
             _logFile = Cellbreaker.Engine.Platform.LogFile.Attach(Host.Log, DataDirectory, includeEarlierLines: true);
         // A copy that waited for the folder writes the log there too once the owner has quit.
         else if (DataDirectory is { } folder)
             Host.Prefs.TookOverFolder += () => _logFile ??= Cellbreaker.Engine.Platform.LogFile.Attach(Host.Log, folder, includeEarlierLines: true);
-        Settings = Cellbreaker.Engine.Platform.GameSettings.Load(Host.Log, Cellbreaker.Engine.Platform.GameSettings.ShippedFilePath,
-            DataDirectory is null ? null : Cellbreaker.Engine.Platform.GameSettings.UserFilePath(DataDirectory));
+        var userSettings = DataDirectory is null ? null : Cellbreaker.Engine.Platform.GameSettings.UserFilePath(DataDirectory);
+        SettingsTexts = replay is not null ? replay.Header.Settings
+            : Cellbreaker.Engine.Platform.GameSettings.ReadTexts(Cellbreaker.Engine.Platform.GameSettings.ShippedFilePath, userSettings);
+        Settings = replay is not null ? Cellbreaker.Engine.Platform.GameSettings.FromTexts(Host.Log, SettingsTexts)
+            : Cellbreaker.Engine.Platform.GameSettings.Load(Host.Log, Cellbreaker.Engine.Platform.GameSettings.ShippedFilePath, userSettings);
         if (_audio is not null) _audio.AttachLog(Host.Log);
         else if (wantSound) Host.Log.Log("Audio: no sound device, playing silently");
 
+        // The run's calendar starts now (or on the day asked for) and runs with the frames, so a
+        // recording of it sees the same day at the same frame when it is played back.
+        ClockStart = DateTimeOffset.Now;
         if (options.Date is DateOnly day)
         {
-            Cellbreaker.Engine.Platform.WallClock.Install(Host, new Cellbreaker.Engine.Platform.DayShiftedClock(day));
+            ClockStart = new Cellbreaker.Engine.Platform.DayShiftedClock(day).GetLocalNow();
             Host.Log.Log("Calendar: playing on " + day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
         }
 
@@ -97,12 +105,35 @@ public sealed class DesktopApp : IDisposable
         }
 
         Input = new DesktopInput();
-        Input.Feed(Host.Input);
+        if (replay is null) Input.Feed(Host.Input);
         Scene = new SceneRenderer(Host.Log) { RenderScale = options.RenderScale ?? Settings.RenderScale };
         if (options.ShowFps) Overlays.Add(new FpsOverlay(Scene));
     }
 
     public StartupOptions Options => _options;
+
+    /// <summary>The recording this window plays back instead of reading its devices, or null.</summary>
+    public Cellbreaker.Engine.Replay.ReplayFile? Replay { get; }
+
+    /// <summary>Set by the start-up with <see cref="Replay"/>: feeds the recording into the host.</summary>
+    public Cellbreaker.Engine.Replay.ReplayPlayer? Player { get; set; }
+
+    /// <summary>Records the run (the --record file, or the data folder's kept replays); null when nothing is kept.</summary>
+    public Cellbreaker.Engine.Replay.ReplayRecorder? Recorder { get; set; }
+
+    /// <summary>A replay the player picked on the main menu: the window closes and it plays in a new one.</summary>
+    public string? NextReplay { get; private set; }
+
+    /// <summary>Escape leaves the replay (one picked on the main menu) and the game starts again.</summary>
+    public bool LeaveReplayWithEscape { get; init; }
+
+    public bool BackToGame { get; private set; }
+
+    /// <summary>The settings files' texts as read at start (a recording keeps them).</summary>
+    public IReadOnlyList<string> SettingsTexts { get; }
+
+    /// <summary>The calendar at the start of the run.</summary>
+    public DateTimeOffset ClockStart { get; }
 
     public Host Host { get; }
     /// <summary>Null when no folder could be made: the game then keeps progress in memory only.</summary>
@@ -150,6 +181,7 @@ public sealed class DesktopApp : IDisposable
         int frames = 0;
         int target = _options.FramesToRun;
         var clock = Stopwatch.StartNew();
+        if (Player is not null) return RunReplay();
         while (true)
         {
             if (Raylib.WindowShouldClose() || _stopRequested) break;
@@ -187,6 +219,11 @@ public sealed class DesktopApp : IDisposable
             frames++;
 
             if (Host.App.QuitRequested) break;
+            if (ReplayKeeper.TakePlayRequest(Host) is { } next)
+            {
+                NextReplay = next;
+                break;
+            }
             if (_options.IsFixedRun && frames >= target)
             {
                 if (_timedFrames > 0)
@@ -194,14 +231,99 @@ public sealed class DesktopApp : IDisposable
                 Host.Log.Log($"Ran {frames} frames in {clock.Elapsed.TotalSeconds:0.00} s ({clock.Elapsed.TotalMilliseconds / frames:0.0} ms a frame)");
                 if (_options.ScreenshotPath is { } path && !SaveScreenshot(path))
                 {
+                    FinishRecording();
                     Host.Quit();
                     return 1;
                 }
                 break;
             }
         }
+        FinishRecording();
         Host.Quit();
         return 0;
+    }
+
+    /// <summary>Closes the recording with the state the run ends in (before quit handlers run).</summary>
+    private void FinishRecording()
+    {
+        if (Recorder is not { } recorder) return;
+        recorder.Finish();
+        if (recorder.Problem is { } problem) Host.Log.Log("Replay: the recording stopped early: " + problem);
+    }
+
+    private ReplayWatch? _watch;
+
+    /// <summary>
+    /// The window plays the recording: the keys pause, step and change the speed (see
+    /// <see cref="ReplayWatch"/>); the game sees only what was recorded. With --screenshot it
+    /// renders the last frame (or --until-frame's) and exits.
+    /// </summary>
+    private int RunReplay()
+    {
+        var player = Player!;
+        _watch = new ReplayWatch(_options.Speed);
+        int until = _options.UntilFrame ?? int.MaxValue;
+        bool reported = false;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose() || _stopRequested) break;
+            if (LeaveReplayWithEscape && Raylib.IsKeyPressed(RL.KeyboardKey.Escape))
+            {
+                BackToGame = true;
+                break;
+            }
+            int steps = _watch.StepsThisFrame();
+            for (int i = 0; i < steps && !player.Done && player.Frame < until; i++) Host.Step(0f);
+            FollowRecordedWindowSize();
+
+            bool ended = player.Done || player.Frame >= until;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
+            Scene.Render(Host);
+            for (int i = 0; i < Overlays.Count; i++) Overlays[i].Draw(Host);
+            Ads?.Draw(Host);
+            Notices?.Draw(Host);
+            // A screenshot shows the game as recorded, with nothing of the playback over it.
+            if (_options.ScreenshotPath is null) _watch.Draw(player, ended);
+            Raylib.EndDrawing();
+
+            if (ended && !reported)
+            {
+                reported = true;
+                ReportReplayEnd(player);
+                if (_options.ScreenshotPath is { } path)
+                {
+                    bool saved = SaveScreenshot(path);
+                    Host.Quit();
+                    return !saved ? 1 : player.Mismatch is null ? 0 : 3;
+                }
+            }
+            if (Host.App.QuitRequested) break;
+        }
+        if (!reported) Host.Log.Log($"Replay: left at frame {player.Frame} of {player.File.FrameCount}");
+        Host.Quit();
+        return player.Mismatch is null ? 0 : 3;
+    }
+
+    /// <summary>The one line that says how the playback ended.</summary>
+    public static void ReportReplayEnd(Host host, Cellbreaker.Engine.Replay.ReplayPlayer player)
+    {
+        int coins = host.Prefs.GetInt(ProgressKeys.CashPref);
+        if (player.Mismatch is not null) return; // the player said where and what already
+        if (player.Finished)
+            host.Log.Log($"Replay: ended at frame {player.Frame} in the recorded state ({coins} coins)" + (player.File.Complete ? "" : ", where the cut-off recording stops"));
+        else host.Log.Log($"Replay: stopped as asked at frame {player.Frame} of {player.File.FrameCount} ({coins} coins)");
+    }
+
+    private void ReportReplayEnd(Cellbreaker.Engine.Replay.ReplayPlayer player) => ReportReplayEnd(Host, player);
+
+    // The game lays its screen out for the recorded window size: the window follows it.
+    private void FollowRecordedWindowSize()
+    {
+        var size = Host.Input.ScreenSize;
+        int w = (int)size.X, h = (int)size.Y;
+        if (w <= 0 || h <= 0 || _options.Fullscreen) return;
+        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
     }
 
     private string Ms(long ticks) => (ticks * 1000.0 / Stopwatch.Frequency / _timedFrames).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);

@@ -27,6 +27,41 @@ public static class Program
             Cellbreaker.Engine.Core.LogSink.TryWriteError(sceneError);
             return 2;
         }
+        // A replay picked on the main menu plays in a window of its own; leaving it (Escape) goes back to the game.
+        string? replayPath = options.ReplayPath;
+        bool fromMenu = false;
+        while (true)
+        {
+            int code = Run(options, args, replayPath, fromMenu, out var next, out bool backToGame);
+            if (next is not null) (replayPath, fromMenu) = (next, true);
+            else if (backToGame) (replayPath, fromMenu) = (null, false);
+            else return code;
+        }
+    }
+
+    private static int Run(StartupOptions options, string[] args, string? replayPath, bool fromMenu, out string? nextReplay, out bool backToGame)
+    {
+        nextReplay = null;
+        backToGame = false;
+        Cellbreaker.Engine.Replay.ReplayFile? replay = null;
+        if (replayPath is not null)
+        {
+            try { replay = Cellbreaker.Engine.Replay.ReplayFile.Load(replayPath); }
+            catch (Cellbreaker.Engine.Replay.ReplayFormatException ex)
+            {
+                Cellbreaker.Engine.Core.LogSink.TryWriteError("Replay: " + ex.Message);
+                return 2;
+            }
+            if (ReplayRun.Warning(replay) is { } warning) Cellbreaker.Engine.Core.LogSink.TryWriteOutput(warning);
+            var recorded = StartupOptions.Parse(replay.Header.Options, out var recordedError);
+            if (recorded is null)
+            {
+                Cellbreaker.Engine.Core.LogSink.TryWriteError($"Replay: {replayPath} cannot be played: its start options are not this game's ({recordedError})");
+                return 2;
+            }
+            options = recorded.ForReplay(options, replayPath);
+            if (options.Headless) return HeadlessReplay(replay, options);
+        }
         if (!HasDisplay())
         {
             Cellbreaker.Engine.Core.LogSink.TryWriteError("Cellbreaker needs a display: neither DISPLAY nor WAYLAND_DISPLAY is set (try xvfb-run -a -s \"-screen 0 1280x720x24\").");
@@ -34,8 +69,12 @@ public static class Program
         }
 
         LinuxMalloc.Tune();
-        using var app = new DesktopApp(options);
-        var network = DesktopScenes.Register(app.Host, app.Settings);
+        using var app = new DesktopApp(options, replay) { LeaveReplayWithEscape = fromMenu };
+        // The run starts the same way whether it is recorded or played back (see ReplayRun).
+        var header = replay?.Header ?? ReplayRun.Header(app.Host, app.Host.Options.Seed, options.Scene, options.Level,
+            options.Width, options.Height, args, app.SettingsTexts, app.ClockStart);
+        string? recordPath = replay is null ? options.RecordPath ?? ReplayKeeper.RecordingPath(app.Host, app.DataDirectory) : null;
+        var (network, adCallbacks, _) = ReplayRun.Install(app.Host, header, replaying: replay is not null, betweenFrames: replay is not null || recordPath is not null);
         var ui = new UiRenderer(Path.Combine(AppContext.BaseDirectory, "content"))
         {
             RenderTextureLookup = rt => app.Scene.TryGetRenderTexture(rt, out var tex) ? tex : null,
@@ -54,9 +93,30 @@ public static class Program
         if (File.Exists(adFont)) app.Ads.SetFont(Raylib_cs.Raylib.LoadFontEx(adFont, 64, null!, 0));
         app.Notices = new NoticeOverlay(Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans.ttf"));
         // Opening a level straight from the command line stands in for the menus' choice.
-        if (options.Level is int level) Cellbreaker.Game.Menus.LevelSelection.LevelSelect = level;
-        app.LoadStartScene();
-        if (options.Autoplay)
+        ReplayRun.Begin(app.Host, header, network);
+        if (replay is not null)
+        {
+            app.Player = new Cellbreaker.Engine.Replay.ReplayPlayer(replay, adCallbacks);
+            app.Player.Attach(app.Host);
+            app.Host.Log.Log($"Replay: playing {options.ReplayPath} ({replay.FrameCount} frames)");
+        }
+        else if (recordPath is not null)
+        {
+            try
+            {
+                app.Recorder = Cellbreaker.Engine.Replay.ReplayRecorder.Start(app.Host, header, recordPath, adCallbacks);
+                app.Recorder.Watch(network);
+                ReplayKeeper.Attach(app.Host, app.Recorder, recordPath, app.DataDirectory);
+                if (options.RecordPath is not null) app.Host.Log.Log($"Replay: recording to {recordPath}");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                app.Host.Log.Log($"Replay: cannot record to {recordPath} ({ex.Message}); playing without a recording");
+                // Nothing pumps the held ad callbacks then: hand them to the network's threads again.
+                app.Host.FrameTap = new Cellbreaker.Engine.Replay.AdCallbackPump(adCallbacks!);
+            }
+        }
+        if (options.Autoplay && replay is null)
         {
             var pilot = new Cellbreaker.Game.Autoplay.AutoPlayer(app.Host, options.Seed);
             app.BeforeStep = pilot.Drive;
@@ -65,15 +125,16 @@ public static class Program
             app.Ads.CloseWhenDone = true;
             app.Host.Log.Log("Autoplay: the level is played through the on-screen controls");
         }
-        else if (options.AutoplayHuman)
+        else if (options.AutoplayHuman && replay is null)
         {
             var pilot = new Cellbreaker.Game.Autoplay.HumanAutoPlayer(app.Host, options.Seed);
             app.BeforeStep = pilot.Drive;
             app.Host.Log.Log("Autoplay: the level is played as a person could, from what is on screen, taking no video");
         }
-        if (app.Host.Scenes.activeScene.buildIndex != 0) Cellbreaker.Game.GameBootstrap.EnsureAdsFacade(app.Host, network);
-        if (options.Ad is { } format)
+        if (options.Ad is { } format && replay is null)
         {
+            // The preview asks the ads facade from outside the game's frames, where no recording looks.
+            if (app.Recorder is not null) app.Host.Log.Log("Replay: the --ad preview's request is not in the recording; a replay of this run shows no such ad");
             bool done = false;
             float giveUpAt = app.Host.Time.unscaledTime + AdPreviewPatienceSeconds;
             app.BeforeStep += () =>
@@ -86,10 +147,24 @@ public static class Program
                 app.Host.Log.Log($"Ad preview: no {format} ad could be shown within {AdPreviewPatienceSeconds:0} s");
             };
         }
-        return app.Run();
+        int exit = app.Run();
+        nextReplay = app.NextReplay;
+        backToGame = app.BackToGame;
+        return exit;
     }
 
     private const float AdPreviewPatienceSeconds = 15f;
+
+    /// <summary>--replay FILE --headless: plays the recording without a window and says how it ended.</summary>
+    private static int HeadlessReplay(Cellbreaker.Engine.Replay.ReplayFile replay, StartupOptions options)
+    {
+        var log = new Cellbreaker.Engine.Core.LogSink(toConsole: true) { DebugEnabled = options.DebugLog };
+        var (host, player, _) = ReplayRun.Open(replay, log);
+        player.RunToEnd(host, options.UntilFrame ?? int.MaxValue);
+        DesktopApp.ReportReplayEnd(host, player);
+        host.Quit();
+        return player.Mismatch is null ? 0 : 3;
+    }
 
     /// <summary>The scene names a --scene can start, one a line; registering builds nothing, so no window is needed.</summary>
     private static void ListScenes()

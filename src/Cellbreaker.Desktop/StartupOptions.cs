@@ -9,6 +9,7 @@ public sealed class StartupOptions
         "Usage: Cellbreaker [--scene NAME] [--level N] [--seed N] [--data-dir DIR] [--screenshot PATH] [--frames N]\n" +
         "                   [--width W] [--height H] [--fullscreen] [--msaa] [--fps] [--mute]\n" +
         "                   [--debug-log] [--autoplay | --autoplay-human] [--ad FORMAT] [--date YYYY-MM-DD] [--list-scenes] [--render-scale X]\n" +
+        "                   [--record FILE] [--replay FILE [--headless] [--speed N] [--until-frame N]]\n" +
         "FORMAT: " + AdFormats;
 
     /// <summary>Ad formats --ad can show: the banner, the medium rectangle and each full-screen format.</summary>
@@ -64,11 +65,51 @@ public sealed class StartupOptions
     /// <summary>Print the registered scene names in build order and exit (no window is opened).</summary>
     public bool ListScenes { get; private set; }
 
+    /// <summary>Record the run into this replay file (the data folder's replays/ keeps one of every run anyway).</summary>
+    public string? RecordPath { get; private set; }
+
+    /// <summary>Play this replay file instead of the devices.</summary>
+    public string? ReplayPath { get; private set; }
+
+    /// <summary>With --replay: play it back without a window (no display needed).</summary>
+    public bool Headless { get; private set; }
+
+    /// <summary>With --replay: frames played per drawn frame (0.25 to 64).</summary>
+    public float Speed { get; private set; } = 1f;
+
+    /// <summary>With --replay: stop after this frame (with --screenshot: the frame to render).</summary>
+    public int? UntilFrame { get; private set; }
+
     /// <summary>Frames a screenshot run renders when --frames is not given.</summary>
     public int FramesToRun => Frames ?? (ScreenshotPath is not null ? 60 : 0);
 
     /// <summary>Runs at a fixed step and exits after <see cref="FramesToRun"/> frames.</summary>
-    public bool IsFixedRun => ScreenshotPath is not null || Frames is not null;
+    public bool IsFixedRun => ReplayPath is null && (ScreenshotPath is not null || Frames is not null);
+
+    /// <summary>
+    /// The options a replay runs with: the recorded run's own (window, render scale, scene) with
+    /// what this command line asks of the playback. Nothing that feeds the game from outside is
+    /// taken over: the autoplayer's and an ad preview's doings are in the recording already.
+    /// </summary>
+    public StartupOptions ForReplay(StartupOptions commandLine, string replayPath)
+    {
+        var o = (StartupOptions)MemberwiseClone();
+        o.ReplayPath = replayPath;
+        o.Headless = commandLine.Headless;
+        o.Speed = commandLine.Speed;
+        o.UntilFrame = commandLine.UntilFrame;
+        o.ScreenshotPath = commandLine.ScreenshotPath;
+        o.Mute = commandLine.Mute || o.Mute;
+        o.ShowFps = commandLine.ShowFps;
+        o.DebugLog = commandLine.DebugLog || o.DebugLog;
+        o.Autoplay = false;
+        o.Ad = null;
+        o.Date = null;
+        o.Frames = null;
+        o.RecordPath = null;
+        o.DataDirectory = null;
+        return o;
+    }
 
     /// <summary>Parses the arguments; a bad one gives a message in <paramref name="error"/> and null.</summary>
     public static StartupOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -121,6 +162,16 @@ public sealed class StartupOptions
                     else error = $"Option --date needs a day as YYYY-MM-DD, not '{day}'.";
                     break;
                 case "--list-scenes": o.ListScenes = true; break;
+                case "--record": o.RecordPath = Value(args, ref i, a, ref error); break;
+                case "--replay": o.ReplayPath = Value(args, ref i, a, ref error); break;
+                case "--headless": o.Headless = true; break;
+                case "--until-frame": o.UntilFrame = Number(args, ref i, a, 1, int.MaxValue, ref error); break;
+                case "--speed":
+                    var speedText = Value(args, ref i, a, ref error);
+                    if (speedText is null) break;
+                    if (float.TryParse(speedText, NumberStyles.Float, CultureInfo.InvariantCulture, out float speed) && speed >= 0.25f && speed <= 64f) o.Speed = speed;
+                    else error = $"Option {a} needs a number from 0.25 to 64, not '{speedText}'.";
+                    break;
                 case "--render-scale":
                     var scaleText = Value(args, ref i, a, ref error);
                     if (scaleText is null) break;
@@ -136,6 +187,16 @@ public sealed class StartupOptions
         if (o.Level is not null && (o.Scene is null || Array.IndexOf(LevelScenes, o.Scene) < 0))
         {
             error = $"Option --level needs --scene {string.Join(" or --scene ", LevelScenes)}.";
+            return null;
+        }
+        if (o.ReplayPath is null && (o.Headless || o.UntilFrame is not null || o.Speed != 1f))
+        {
+            error = "Options --headless, --speed and --until-frame go with --replay FILE.";
+            return null;
+        }
+        if (o.ReplayPath is not null && o.RecordPath is not null)
+        {
+            error = "Option --record cannot go with --replay.";
             return null;
         }
         return o;

@@ -6,11 +6,12 @@ namespace Cellbreaker.Game;
 /// <summary>Everything a host needs before the first scene: settings, content, the ad network, the scenes, the promotion download.</summary>
 public static class GameBootstrap
 {
-    public static AdNetwork Install(Host host, GameSettings settings)
+    /// <param name="adCallbacks">Where the network's callbacks run (null: its own threads; a recorded run runs them between frames).</param>
+    public static AdNetwork Install(Host host, GameSettings settings, IAdCallbackScheduler? adCallbacks = null)
     {
         settings.Install(host);
         GameContent.Register(host);
-        var network = new AdNetwork(AdNetworkSettings.From(settings), log: host.Log).AttachTo(host);
+        var network = new AdNetwork(AdNetworkSettings.From(settings), adCallbacks, host.Log).AttachTo(host);
         GameScenes.RegisterAll(host);
         // Kept across every scene from the start, so the promotion pictures arrive whichever scene opens first.
         Promo.CPPluginInitializer.Ensure(host);

@@ -127,8 +127,9 @@ public sealed class MenuKeyboardFocusTests
         Tap(host, KeyCode.DownArrow);
         Assert.NotNull(focus.Focused);
         Assert.True(focus.Focused!.transform.IsChildOf(setup.pauseDialogue.transform));
-        // Up to Resume, and pressed.
-        for (int i = 0; i < 3; i++) Tap(host, KeyCode.UpArrow);
+        // Up once round the panel's buttons, back to Resume, and pressed.
+        int buttons = setup.pauseDialogue.GetComponentsInChildren<Cellbreaker.Engine.UI.Button>().Length;
+        for (int i = 0; i < buttons; i++) Tap(host, KeyCode.UpArrow);
         Assert.Equal("ResumeButton", focus.Focused!.name);
         Tap(host, KeyCode.Return);
         Assert.False(setup.pauseDialogue.activeSelf);

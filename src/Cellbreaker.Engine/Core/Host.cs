@@ -107,13 +107,26 @@ public sealed class Host
 
     internal bool InFrame { get; private set; }
 
+    /// <summary>True from the start of <see cref="Step"/> to its end, scene loads at the frame's end included.</summary>
+    public bool InStep { get; private set; }
+
     public bool IsPaused { get; private set; }
+
+    /// <summary>
+    /// Sees every frame from outside: just before it starts (a recorder takes down what came in,
+    /// a player puts the recorded input and frame time in place) and once it has ended.
+    /// </summary>
+    public Cellbreaker.Engine.Replay.IFrameTap? FrameTap { get; set; }
 
     /// <summary>Runs one frame of <paramref name="dt"/> real seconds.</summary>
     public void Step(float dt)
     {
         if (dt < 0 || float.IsNaN(dt)) dt = 0;
         t_current = this;
+        var tap = FrameTap;
+        if (tap is not null) dt = tap.BeforeFrame(this, dt);
+        InStep = true;
+        Input.InHostStep = true;
         InFrame = true;
         var t = Time;
         t.frameCount++;
@@ -163,6 +176,9 @@ public sealed class Host
         Audio.Update(dt);
         Prefs.Tick(dt);
         Notices.Tick(dt);
+        InStep = false;
+        Input.InHostStep = false;
+        tap?.AfterFrame(this);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each.</summary>
@@ -362,6 +378,7 @@ public sealed class Host
     public void Pause(bool paused)
     {
         IsPaused = paused;
+        FrameTap?.Paused(this, paused);
         ForEachBehaviour(b =>
         {
             b.OnApplicationFocus(!paused);

@@ -6,7 +6,7 @@ namespace Cellbreaker.Engine.Input;
 /// What the player pressed this frame. The desktop host (or a test) writes the raw state between
 /// frames; the host's frame start turns it into held / went-down / went-up views.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     /// <summary>The look pad's sensitivity chosen in the settings; 0 at app start, never stored.</summary>
     public float LookSensitivityX { get; set; }
@@ -130,6 +130,7 @@ public sealed class InputState
     /// <summary>Forgets everything held, as when the window loses focus.</summary>
     public void ReleaseAll()
     {
+        ReleasedSinceLastFrame = true;
         Array.Clear(_raw);
         _rawTouches.Clear();
         foreach (var key in _rawAxes.Keys.ToArray()) _rawAxes[key] = 0f;

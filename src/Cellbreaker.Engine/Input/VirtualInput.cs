@@ -64,6 +64,7 @@ public sealed class VirtualInput
     {
         var b = Button(name);
         if (b.Held) return;
+        _input.NoteOutsidePress(name, true);
         b.Held = true;
         b.DownFrame = VisibleFrame();
     }
@@ -72,6 +73,7 @@ public sealed class VirtualInput
     {
         var b = Button(name);
         if (!b.Held) return;
+        _input.NoteOutsidePress(name, false);
         b.Held = false;
         b.UpFrame = VisibleFrame();
     }

@@ -92,6 +92,30 @@ public sealed record GameSettings
         return settings;
     }
 
+    /// <summary>Defaults, then each settings text in turn (as a recording kept them).</summary>
+    public static GameSettings FromTexts(LogSink log, IEnumerable<string> texts)
+    {
+        var settings = new GameSettings();
+        int i = 0;
+        foreach (var text in texts) settings = ApplyText(settings, text, $"recorded settings {++i}", log);
+        return settings;
+    }
+
+    /// <summary>The text of each settings file that exists, in the order <see cref="Load"/> reads them.</summary>
+    public static List<string> ReadTexts(params string?[] paths)
+    {
+        var texts = new List<string>();
+        foreach (var path in paths)
+        {
+            try
+            {
+                if (path is not null && File.Exists(path)) texts.Add(File.ReadAllText(path));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+        return texts;
+    }
+
     internal static GameSettings ApplyFile(GameSettings settings, string path, LogSink log)
     {
         string text;

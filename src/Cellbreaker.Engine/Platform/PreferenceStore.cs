@@ -223,6 +223,17 @@ public sealed class PreferenceStore
 
     public void SetString(string key, string value) => Put(key, new Entry(Kind.String, 0, 0f, value ?? ""));
 
+    /// <summary>Every stored value, keys in ordinal order (for a recording of the state a run began with).</summary>
+    public List<KeyValuePair<string, object>> Entries()
+    {
+        var list = new List<KeyValuePair<string, object>>();
+        lock (_gate)
+            foreach (var kv in _values)
+                list.Add(new(kv.Key, kv.Value.Kind switch { Kind.Int => kv.Value.Int, Kind.Float => kv.Value.Float, _ => (object)kv.Value.String! }));
+        list.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return list;
+    }
+
     public bool HasKey(string key)
     {
         lock (_gate) return _values.ContainsKey(key);

@@ -111,6 +111,7 @@ internal sealed class LevelEndFlow
             Prefs.SetInt(ProgressKeys.MissionOpen, mission + 1);
 
         _setup.ClearUI();
+        ReplayKeeper.LevelEnded(Host, level, won: true);
     }
 
     /// <summary>
@@ -147,6 +148,7 @@ internal sealed class LevelEndFlow
         if (body is not null) SaveGameState.SaveLastPosition(body.transform, LevelSelection.LevelSelect);
         _setup.ClearUI();
         Debug.Log("LevelFailed");
+        ReplayKeeper.LevelEnded(Host, LevelSelection.LevelSelect, won: false);
         _setup.SetJoystick(false);
 
         // At the first death the skip offer comes alone; declining it brings the game-over

@@ -37,6 +37,7 @@ public static class MainMenuScene
         gunScreen.audioSource = audio;
         gunScreen.buttonSound = menu.buttonSound;
         guns.Bind(gunScreen, nameof(GunScreenButton.Open));
+        ReplaysButton(canvas);
         var exit = MenuUi.Button(canvas, "Exit", "EXIT", MenuUi.BottomRight, new Vector2(-24f, 24f), new Vector2(170f, 58f), MenuButtonStyle.Danger, 24)
             .Bind(menu, nameof(MainMenu.ShowExit));
 
@@ -125,6 +126,22 @@ public static class MainMenuScene
             .Bind(menu, nameof(MainMenu.ExitSettings));
         root.SetActive(false);
         return root;
+    }
+
+    /// <summary>REPLAYS under GUNS, and its list of the kept replays.</summary>
+    private static void ReplaysButton(Transform canvas)
+    {
+        var list = canvas.gameObject.AddComponent<ReplayList>();
+        MenuUi.Button(canvas, "Replays", "REPLAYS", MenuUi.TopLeft, new Vector2(24f, -176f), new Vector2(210f, 64f), MenuButtonStyle.Secondary, 26)
+            .Bind(list, nameof(ReplayList.Open));
+        var root = MenuUi.Modal(canvas, "ReplaysPanel", new Vector2(780f, 600f), "REPLAYS", out var card);
+        for (int i = 0; i < ReplayList.Shown; i++)
+            list.entries[i] = MenuUi.Button(card, "Replay" + i, "Replay", MenuUi.Top, new Vector2(0f, -100f - i * 52f), new Vector2(600f, 46f), MenuButtonStyle.Secondary, 22)
+                .Bind(list, nameof(ReplayList.Play), i);
+        list.emptyText = MenuUi.Label(card, "NoReplays", "No replays yet: every level you play is kept here.", 24, MenuUi.Center, Vector2.Zero, new Vector2(640f, 40f), colour: MenuUi.Muted);
+        MenuUi.Button(card, "Close", "CLOSE", MenuUi.Bottom, new Vector2(0f, 28f), new Vector2(240f, 64f)).Bind(list, nameof(ReplayList.Close));
+        list.panel = root;
+        root.SetActive(false);
     }
 
     private static GameObject ExitPanel(Transform canvas, MainMenu menu)

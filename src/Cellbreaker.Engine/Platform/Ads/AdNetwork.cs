@@ -163,6 +163,9 @@ public sealed class AdNetwork
         }
     }
 
+    /// <summary>Told after the ad on screen was closed (false) or left early (true), so a recording can take it down.</summary>
+    public Action<bool>? Closed { get; set; }
+
     /// <summary>The close button: closes the ad on screen once closing is allowed.</summary>
     public bool RequestClose()
     {
@@ -171,8 +174,9 @@ public sealed class AdNetwork
             var p = _presented;
             if (p is null || !p.CanClose) return false;
             EndPresentation(p);
-            return true;
         }
+        Closed?.Invoke(false);
+        return true;
     }
 
     /// <summary>Leaves the ad on screen at once, as the system back button does; no reward if not watched.</summary>
@@ -183,8 +187,9 @@ public sealed class AdNetwork
             var p = _presented;
             if (p is null) return false;
             EndPresentation(p);
-            return true;
         }
+        Closed?.Invoke(true);
+        return true;
     }
 
     // --- used by the ad objects ---

@@ -190,10 +190,11 @@ internal sealed class LevelCanvas
         // Before play the statement has only its play button, and the back key leaves it alone.
         BackCloses(missionStatement, close);
 
-        pauseDialogue = Dialogue(host, d, "PauseDialogue", "Paused", UiParts.V(480, 400), out var pause);
+        pauseDialogue = Dialogue(host, d, "PauseDialogue", "Paused", UiParts.V(480, 470), out var pause);
         UiParts.Button(host, pause, "ResumeButton", "Resume", Centre, UiParts.V(0, 40), UiParts.V(260, 64), setup, nameof(GameSetup.Resume));
         UiParts.Button(host, pause, "RestartButton", "Restart", Centre, UiParts.V(0, -40), UiParts.V(260, 64), setup, "btn_restart");
         UiParts.Button(host, pause, "MainMenuButton", "Main Menu", Centre, UiParts.V(0, -120), UiParts.V(260, 64), setup, "btn_main");
+        UiParts.Button(host, pause, ReplaySaver.ButtonName, ReplaySaver.Label, Centre, UiParts.V(0, -192), UiParts.V(200, 40), ReplaySaver.Of(setup), nameof(ReplaySaver.SaveReplay));
         pauseDialogue.SetActive(false);
 
         howToPlay = Dialogue(host, d, "HowToPlay", "How to play", UiParts.V(760, 460), out var how);

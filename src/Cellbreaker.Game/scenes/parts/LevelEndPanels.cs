@@ -49,6 +49,7 @@ internal static class LevelEndPanels
         Second(UiParts.Button(host, panel, "RestartButton", "Restart", Bottom, UiParts.V(-220, 55), UiParts.V(190, 64), setup, nameof(GameSetup.btn_restart)));
         ui.nextButton = UiParts.Button(host, panel, "Button_Next", "Next Level", Bottom, UiParts.V(0, 55), UiParts.V(210, 64), setup, nameof(GameSetup.btn_next)).gameObject;
         Second(UiParts.Button(host, panel, "MainMenuButton", "Main Menu", Bottom, UiParts.V(220, 55), UiParts.V(190, 64), setup, nameof(GameSetup.btn_main)));
+        SaveReplay(host, panel, setup, UiParts.V(0, -108));
         ui.successDialogue = root;
     }
 
@@ -73,6 +74,7 @@ internal static class LevelEndPanels
         Video(UiParts.Button(host, panel, "ReviveButton", "Revive", Centre, UiParts.V(0, 10), UiParts.V(260, 70), setup, nameof(GameSetup.ShowRevivePanel)));
         Second(UiParts.Button(host, panel, "RestartButton", "Restart", Bottom, UiParts.V(-120, 55), UiParts.V(210, 64), setup, nameof(GameSetup.btn_restart)));
         Second(UiParts.Button(host, panel, "MainMenuButton", "Main Menu", Bottom, UiParts.V(120, 55), UiParts.V(210, 64), setup, nameof(GameSetup.btn_main)));
+        SaveReplay(host, panel, setup, UiParts.V(0, -80));
         ui.gameOverDialogue = root;
     }
 
@@ -117,6 +119,9 @@ internal static class LevelEndPanels
     }
 
     private static void Second(Button button) => Recolour(button, SecondButton);
+
+    private static void SaveReplay(Host host, Transform panel, GameSetup setup, Vector2 at)
+        => Second(UiParts.Button(host, panel, ReplaySaver.ButtonName, ReplaySaver.Label, Centre, at, UiParts.V(200, 36), ReplaySaver.Of(setup), nameof(ReplaySaver.SaveReplay)));
 
     private static void Video(Button button) => Recolour(button, VideoButton);
 
