@@ -204,6 +204,19 @@ public sealed class MenuControlsGuideTests
         Assert.Equal(0, seen.tutorialButtonCounter);
     }
 
+    /// <summary>A first play of level 1, the guide up, and a roused policeman at arm's length from the player.</summary>
+    private static (Host Host, MainMenuFTUE Guide, HealthManager Health) NewcomerBesideACop()
+    {
+        var (host, setup) = Playing(1, FirstTime);
+        var player = setup.player!;
+        var cop = host.FindGameObjectsWithTag("Enemy").First(e => e.GetComponent<EnemyAI>() is not null);
+        var toPlayer = Vector3.Normalize((player.transform.position - cop.transform.position) with { Y = 0f });
+        player.transform.position = cop.transform.position + toPlayer * 0.9f;
+        player.transform.rotation = MathUtil.LookRotation(-toPlayer);
+        cop.GetComponent<EnemyAI>()!.EnemyBehave();
+        return (host, Guide(host), player.GetComponent<HealthManager>()!);
+    }
+
     /// <summary>
     /// A newcomer reading the guide's hints with a policeman at arm's length: nothing he does hurts
     /// the player while the guide runs, nor in the safe seconds after it; then the fight is on.
@@ -211,15 +224,7 @@ public sealed class MenuControlsGuideTests
     [Fact]
     public void Nobody_hurts_a_newcomer_while_the_guide_walks_him_through_the_controls()
     {
-        var (host, setup) = Playing(1, FirstTime);
-        var guide = Guide(host);
-        var player = setup.player!;
-        var health = player.GetComponent<HealthManager>()!;
-        var cop = host.FindGameObjectsWithTag("Enemy").First(e => e.GetComponent<EnemyAI>() is not null);
-        var toPlayer = Vector3.Normalize((player.transform.position - cop.transform.position) with { Y = 0f });
-        player.transform.position = cop.transform.position + toPlayer * 0.9f;
-        player.transform.rotation = MathUtil.LookRotation(-toPlayer);
-        cop.GetComponent<EnemyAI>()!.EnemyBehave();
+        var (host, guide, health) = NewcomerBesideACop();
 
         Seconds(host, 10f);
         Assert.True(guide.tutorialPanel!.activeInHierarchy);
@@ -230,7 +235,19 @@ public sealed class MenuControlsGuideTests
         Seconds(host, HealthManager.SafeSeconds - 0.2f);
         Assert.Equal(100f, health.currentHealth);
         for (int f = 0; f < 60 * 20 && health.currentHealth >= 100f; f++) host.Step(Dt);
-        Assert.True(health.currentHealth < 100f, $"the policeman never landed a blow once the guide was over ({Vector3.Distance(cop.transform.position, player.transform.position):0.0} m apart)");
+        Assert.True(health.currentHealth < 100f, "the policeman never landed a blow once the guide was over");
+    }
+
+    [Fact]
+    public void The_guide_is_no_shield_for_a_newcomer_who_fights_on_and_never_answers_it()
+    {
+        var (host, guide, health) = NewcomerBesideACop();
+
+        Seconds(host, MainMenuFTUE.GuardSeconds + HealthManager.SafeSeconds - 0.5f);
+        Assert.Equal(100f, health.currentHealth);
+        for (int f = 0; f < 60 * 20 && health.currentHealth >= 100f; f++) host.Step(Dt);
+        Assert.True(guide.tutorialPanel!.activeInHierarchy);
+        Assert.True(health.currentHealth < 100f, "the guide shielded the player for good");
     }
 
     [Fact]

@@ -9,15 +9,21 @@ namespace Cellbreaker.Game.Menus;
 /// control after another (the stick, the look area, an action-selection button, the action
 /// button) that moves in, settles and pulses beside a hint. Pressing the copy does what the
 /// control does and moves on. The guide is shown once: the first counted press stores that it
-/// has been seen. While it walks a newcomer through the controls in play, no enemy hurts him
-/// (the body blinks, as it does in the safe seconds after Play), and the safe seconds run on
-/// from the guide's end.
+/// has been seen. While it walks a newcomer through the controls in play (for up to
+/// <see cref="GuardSeconds"/>), no enemy hurts him (the body blinks, as it does in the safe
+/// seconds after Play), and the safe seconds run on from the guide's end.
 /// </summary>
 public sealed class MainMenuFTUE : Behaviour
 {
     public const float ClickGuardSeconds = 0.8f;
     public const float PlaceDelay = 0.5f;
     public const int PulseLoops = 10000;
+
+    /// <summary>
+    /// Seconds of play the guide keeps enemies off a newcomer at most: time to read its hints, not a
+    /// shield for one who fights on and never answers it.
+    /// </summary>
+    public const float GuardSeconds = 30f;
     public const string CameraHint = "Touch to rotate camera!";
     public const string FeatureHint = "Press this to active feature!";
     public const string ActionHint = "Press this to perform action!";
@@ -45,6 +51,7 @@ public sealed class MainMenuFTUE : Behaviour
     private GameSetup? _setup;
     private GameObject? _guarded;
     private HealthManager? _guardedHealth;
+    private float _guardedFor;
 
     public override void Start()
     {
@@ -92,7 +99,7 @@ public sealed class MainMenuFTUE : Behaviour
     /// <summary>Keeps the body in play safe while the guide runs over the controls in play.</summary>
     private void GuardThePlayer()
     {
-        if (!_guiding || tutorialPanel is null || tutorialPanel.IsDestroyed) return;
+        if (!_guiding || _guardedFor >= GuardSeconds || tutorialPanel is null || tutorialPanel.IsDestroyed) return;
         // The controls are hidden (the mission statement, a panel): the game is not running for him.
         var cover = tutorialPanel.transform.parent;
         if (cover is not null && !cover.gameObject.activeInHierarchy) return;
@@ -103,6 +110,7 @@ public sealed class MainMenuFTUE : Behaviour
             _guarded = body;
             _guardedHealth = body.GetComponent<HealthManager>();
         }
+        _guardedFor += Time.deltaTime;
         _guardedHealth?.Protect(HealthManager.SafeSeconds);
     }
 
