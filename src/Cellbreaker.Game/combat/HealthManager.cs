@@ -261,12 +261,13 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
 
     /// <summary>
     /// Keeps enemy blows and bullets off the body for <paramref name="seconds"/> of play, the body
-    /// blinking meanwhile; the seconds run in game time, so a panel that stops the game stops them.
+    /// blinking meanwhile unless <paramref name="blink"/> is false; the seconds run in game time,
+    /// so a panel that stops the game stops them.
     /// </summary>
-    public void Protect(float seconds)
+    public void Protect(float seconds, bool blink = true)
     {
-        _safeUntil = Time.time + seconds;
-        if (_blinking) return;
+        _safeUntil = MathF.Max(_safeUntil, Time.time + seconds);
+        if (_blinking || !blink) return;
         _blinkers = GetComponentsInChildren<Renderer>(true);
         _blinking = true;
     }
@@ -274,7 +275,7 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
     private void Blink()
     {
         bool done = !Safe;
-        bool on = done || ((int)MathF.Floor((_safeUntil - Time.time) * BlinkRate * 2f) & 1) == 0;
+        bool on = done || ((int)MathF.Floor(Time.time * BlinkRate * 2f) & 1) == 0;
         for (int i = 0; i < _blinkers.Length; i++)
         {
             var r = _blinkers[i];

@@ -111,7 +111,16 @@ public sealed class MainMenuFTUE : Behaviour
             _guardedHealth = body.GetComponent<HealthManager>();
         }
         _guardedFor += Time.deltaTime;
-        _guardedHealth?.Protect(HealthManager.SafeSeconds);
+        // Quietly: a body blinking all through the guide would hide what the hints teach.
+        _guardedHealth?.Protect(HealthManager.SafeSeconds, blink: false);
+    }
+
+    /// <summary>The guide is over: the safe seconds that follow it show, as they do after Play.</summary>
+    private void EndGuide()
+    {
+        if (_guiding && _guardedFor > 0f && _guardedFor < GuardSeconds && _guardedHealth is { IsDestroyed: false } health)
+            health.Protect(HealthManager.SafeSeconds);
+        _guiding = false;
     }
 
     /// <summary>The cover is up over the controls in play, with a control highlighted.</summary>
@@ -126,7 +135,7 @@ public sealed class MainMenuFTUE : Behaviour
         tutorialPanel?.SetActive(false);
         ToOverlay();
         StopAllCoroutines();
-        _guiding = false;
+        EndGuide();
         Prefs.SetInt(ProgressKeys.MainMenuFTUComplet, 1);
         Debug.Log("Controls guide: dismissed");
     }
@@ -153,7 +162,7 @@ public sealed class MainMenuFTUE : Behaviour
             Debug.Log("Controls guide: no control to show; the guide ends");
             tutorialPanel?.SetActive(false);
             ToOverlay();
-            _guiding = false;
+            EndGuide();
             yield break;
         }
 
@@ -239,7 +248,7 @@ public sealed class MainMenuFTUE : Behaviour
                 _pressable = null;
                 tutorialPanel?.SetActive(false);
                 ToOverlay();
-                _guiding = false;
+                EndGuide();
                 break;
         }
         Prefs.SetInt(ProgressKeys.MainMenuFTUComplet, 1);
