@@ -7,8 +7,9 @@ namespace Cellbreaker.Engine.Rendering;
 /// Simple CPU particles: a rate and bursts per cycle, a start lifetime, speed, size and colour,
 /// gravity, a colour and size change over each particle's life, from a cone or a sphere. Stepped
 /// by the host's render world with scaled time (or real time with <see cref="useUnscaledTime"/>);
-/// particle storage grows to <see cref="maxParticles"/> once and is reused, and goes back to the
-/// host's spare arrays when the system is destroyed, so short-lived effects stop allocating.
+/// particle storage is made for a cycle's bursts and stream when the system starts playing, grows
+/// (up to <see cref="maxParticles"/>) only past that, is reused, and goes back to the host's spare
+/// arrays when the system is destroyed, so short-lived effects stop allocating.
 /// </summary>
 public sealed class ParticleSystem : Component
 {
@@ -214,6 +215,32 @@ public sealed class ParticleSystem : Component
         _cycleTime = 0f;
         _delayLeft = MathF.Max(0f, startDelay);
         _emitAccumulator = 0f;
+        Reserve();
+    }
+
+    /// <summary>
+    /// Makes room, as the system starts playing, for what one cycle keeps alive at once: its bursts
+    /// and what its rate makes over a particle's longest life. A pooled effect woken on a hit then
+    /// emits into storage it got when the pool was filled, not in the middle of a fight.
+    /// </summary>
+    private void Reserve()
+    {
+        long need = (long)MathF.Ceiling(MathF.Min(_maxParticles, MathF.Max(0f, rateOverTime) * MathF.Max(0f, startLifetime.max)));
+        for (int i = 0; i < bursts.Count; i++) need += bursts[i].count;
+        if (need <= _particles.Length) return;
+        int cap = Math.Max(16, _particles.Length);
+        while (cap < need && cap < _maxParticles) cap *= 2;
+        Grow(Math.Min(_maxParticles, cap));
+    }
+
+    private void Grow(int cap)
+    {
+        if (cap <= _particles.Length) return;
+        var pool = Storage;
+        var grown = pool.Rent(cap);
+        Array.Copy(_particles, grown, _count);
+        pool.Return(_particles);
+        _particles = grown;
     }
 
     // --- reading particles (drawing) ---
@@ -306,15 +333,7 @@ public sealed class ParticleSystem : Component
     private void Spawn()
     {
         if (_count >= _maxParticles) return;
-        if (_count == _particles.Length)
-        {
-            int cap = Math.Min(_maxParticles, Math.Max(16, _particles.Length * 2));
-            var pool = Storage;
-            var grown = pool.Rent(cap);
-            Array.Copy(_particles, grown, _count);
-            pool.Return(_particles);
-            _particles = grown;
-        }
+        if (_count == _particles.Length) Grow(Math.Min(_maxParticles, Math.Max(16, _particles.Length * 2)));
         Vector3 pos, dir;
         float u1 = NextFloat(), u2 = NextFloat() * MathF.PI * 2f, u3 = NextFloat();
         if (shape == ParticleSystemShapeType.Sphere)

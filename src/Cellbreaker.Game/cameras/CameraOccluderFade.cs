@@ -68,9 +68,10 @@ public sealed class CameraOccluderFade : Behaviour
         _cues = GetComponent<FightCues>();
         _pivot = rig?.pivot;
         _cam = rig?.cameraTransform;
-        // The level's people are known from the start, so the first time one walks into the view
-        // costs nothing; people who come later are learnt when they do.
-        var people = Host.FindObjectsOfType<ThirdPersonCharacter>();
+        // The level's people are known from the start, those still asleep too (a squad woken later),
+        // so the first time one walks into the view costs nothing; people made later are learnt
+        // when they do.
+        var people = Host.FindObjectsOfType<ThirdPersonCharacter>(includeInactive: true);
         _known.EnsureCapacity(people.Length + 16);
         _faded.Capacity = Math.Max(_faded.Capacity, people.Length + 16);
         foreach (var motor in people)

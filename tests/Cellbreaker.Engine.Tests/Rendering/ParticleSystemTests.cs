@@ -161,6 +161,36 @@ public class ParticleSystemTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    /// <summary>
+    /// A pooled effect is made and put to sleep before it ever steps; woken later in the middle of
+    /// a fight, its first burst or stream finds room kept for it.
+    /// </summary>
+    [Theory]
+    [InlineData(30, 0f, 1)]
+    [InlineData(0, 100f, 60)]
+    [InlineData(12, 40f, 60)]
+    public void A_pooled_effect_woken_for_the_first_time_emits_without_allocating(int burst, float rate, int frames)
+    {
+        var host = TestHost.Create();
+        var fx = Fountain(host, p =>
+        {
+            p.rateOverTime = rate;
+            p.startLifetime = 0.5f;
+            p.loop = false;
+            p.duration = 1f;
+            if (burst > 0) p.AddBurst(0f, burst);
+        });
+        fx.gameObject.SetActive(false);
+        host.Run(2);
+
+        fx.gameObject.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Run(frames);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(fx.particleCount >= Math.Max(burst, 10), $"only {fx.particleCount} particles alive");
+        Assert.Equal(0, made);
+    }
+
     [Fact]
     public void A_new_effect_takes_over_a_destroyed_ones_storage_without_its_particles_or_anyone_elses()
     {

@@ -219,6 +219,36 @@ public sealed class CameraTests
         Assert.Equal(colour, look.color);
     }
 
+    /// <summary>
+    /// A policeman still asleep when the rig starts (a squad woken later in the level) is known
+    /// all the same: the first time he steps between the player and the lens, fading him costs
+    /// no allocation in the middle of the fight.
+    /// </summary>
+    [Fact]
+    public void A_policeman_woken_after_the_start_is_faded_without_allocating()
+    {
+        var host = NewHost();
+        var rig = CameraRigs.FreeLook(host, Vector3.Zero);
+        rig.m_AutoTargetPlayer = false;
+        Prisoner(host, Vector3.Zero);
+        var cop = EnemyTemplates.Build(host, null, EnemyTemplates.Kind.Police, EnemyTemplates.Brain.Wanderer, new Vector3(12f, 0f, -0.7f), 0f, FightKit.Create(), 0);
+        // He only stands there: what his brain makes of being moved is no business of the rig's.
+        cop.GetComponent<EnemyAI>()!.enabled = false;
+        cop.SetActive(false);
+        Frames(host, 2);
+        cop.SetActive(true);
+        Frames(host, 30);
+        var fade = rig.GetComponent<CameraOccluderFade>()!;
+        Assert.False(fade.IsFaded(cop));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        cop.transform.position = new Vector3(0f, 0f, -0.7f);
+        host.Step(Dt);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(fade.IsFaded(cop), $"{cop.name} at {cop.transform.position} is drawn in full");
+        Assert.Equal(0L, bytes);
+    }
+
     /// <summary>Level 3 starts with the view turned round, and it stays turned once play begins.</summary>
     [Fact]
     public void The_level_three_start_turn_survives_the_first_seconds_of_play()
