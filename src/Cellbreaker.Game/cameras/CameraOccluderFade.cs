@@ -125,6 +125,13 @@ public sealed class CameraOccluderFade : Behaviour
         RestoreBody();
     }
 
+    public override void OnDestroy()
+    {
+        // Whatever still holds on to the rig after its level is gone must not hold the level's people.
+        _known.Clear();
+        _faded.Clear();
+    }
+
     /// <summary>Fades each part of the monster's body that stands on a line from the lens to the target.</summary>
     private void FadeBodyOverTarget(Vector3 lens)
     {
