@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld
         // One pass over the bodies and one over their colliders: each object is visited once.
         SyncBodies(dt);
         PrepareMovers(dt);
+        int contactsBefore = _contactCount, nearMissesBefore = _nearMissCount, solverBefore = _solverCount;
         _contactCount = 0;
         _nearMissCount = 0;
         _solverCount = 0;
@@ -50,6 +51,15 @@ public sealed partial class PhysicsWorld
         Solve(dt);
         IntegratePositions(dt);
         DispatchEvents();
+        // Slots a busier step used and this one did not still name its colliders and bodies: let
+        // them go, or a level left behind stays reachable through them after the next scene loads.
+        if (contactsBefore > _contactCount) Array.Clear(_contacts, _contactCount, contactsBefore - _contactCount);
+        if (nearMissesBefore > _nearMissCount) Array.Clear(_nearMisses, _nearMissCount, nearMissesBefore - _nearMissCount);
+        if (solverBefore > _solverCount)
+        {
+            Array.Clear(_solverBodies, _solverCount, solverBefore - _solverCount);
+            Array.Clear(_solverOwners, _solverCount, solverBefore - _solverCount);
+        }
     }
 
     // --- synchronisation with transforms ---
