@@ -181,13 +181,21 @@ public sealed class EnemyBlowTests
         host.Step(Dt);
         int hits = 0;
         float health = player.currentHealth;
+        // Back and forth across the gunman's aim, at a run, between two marks 3 m either side of
+        // the line he stands on: steered at each mark in turn (a reversal arcs off the line), the
+        // runner stays inside the gunman's shooting range, so he holds his post and the range holds.
+        float mark = 3f;
+        float nearest = range;
+        var last = player.transform.position;
+        float ground = 0f;
         for (int f = 0; f < 60 * 40; f++)
         {
             if (running)
             {
-                // Back and forth across the gunman's aim, at a run.
-                float side = (f / 150) % 2 == 0 ? 1f : -1f;
-                motor.Move(new Vector3(side, 0f, 0f), false, false, player.transform.position);
+                var at = player.transform.position;
+                if (at.X * mark >= mark * mark) mark = -mark;
+                var toMark = new Vector3(mark - at.X, 0f, -at.Z);
+                motor.Move(Vector3.Normalize(toMark), false, false, at);
             }
             host.Step(Dt);
             if (player.currentHealth < health)
@@ -195,9 +203,17 @@ public sealed class EnemyBlowTests
                 hits++;
                 health = player.currentHealth;
             }
+            var step = player.transform.position - last;
+            last = player.transform.position;
+            ground += MathF.Sqrt(step.X * step.X + step.Z * step.Z);
+            var gap = gunman.transform.position - player.transform.position;
+            nearest = Math.Min(nearest, MathF.Sqrt(gap.X * gap.X + gap.Z * gap.Z));
         }
         int shots = flashes.Count;
         Assert.True(shots >= 8, $"only {shots} shots in 40 s");
+        Assert.True(nearest > range - 1.5f, $"the gunman came within {nearest:F1} m of a target kept {range} m off");
+        // A runner covers ground at a run, turns and hits taken included: the gunman sees a moving target.
+        if (running) Assert.True(ground / 40f > 3f, $"the runner made only {ground / 40f:F1} m/s under fire");
         float share = hits / (float)shots;
         Assert.True(share >= least && share <= most, $"{hits} of {shots} shots hit at {range} m{(running ? " running" : "")}");
     }

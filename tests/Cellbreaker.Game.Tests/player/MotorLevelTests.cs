@@ -29,11 +29,20 @@ public sealed class MotorLevelTests
 
         host.Input.SetKey(KeyCode.W, true);
         var poses = new HashSet<int>();
+        var rb = body.GetComponent<Cellbreaker.Engine.Physics.Rigidbody>()!;
+        var halfway = start;
+        float readSpeed = 0f;
         for (int i = 0; i < 120; i++)
         {
             host.Step(Dt);
             poses.Add((int)MathF.Round(MathUtil.WrapAngle(thigh.localEulerAngles.X) / 5f));
+            if (i == 59) halfway = body.transform.position;
+            // Gunmen judge a running target by its body's velocity: it has to say how fast the body goes.
+            if (i >= 60) readSpeed += new Vector2(rb.velocity.X, rb.velocity.Z).Length() / 60f;
         }
+        var lastSecond = body.transform.position - halfway;
+        float pace = new Vector2(lastSecond.X, lastSecond.Z).Length();
+        Assert.InRange(readSpeed, pace * 0.8f, pace * 1.2f);
 
         var moved = body.transform.position - start;
         // The rig looks along +Z on level 1, so "up" walks north, at a walking or running pace.
