@@ -93,6 +93,41 @@ public sealed class EnemyTurnTests
         Assert.True(waitingFarFrames * 10 >= waitingFrames * 8, $"the waiting enemies stood off the player only {waitingFarFrames} of {waitingFrames} frames");
     }
 
+    /// <summary>
+    /// A fighter waiting for his turn, a stride in front of the player: when the player faces him
+    /// he has come to fight him, and the fighter stands (even just after his own turn) instead of
+    /// backing off to the ring so that every punch hits air; with the player turned away he walks
+    /// back out to the ring.
+    /// </summary>
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, true)]
+    [InlineData(false, false, false)]
+    public void A_waiting_fighter_stands_when_the_player_comes_for_him(bool faced, bool afterHisTurn, bool stands)
+    {
+        var host = Street();
+        LevelSelection.LevelSelect = 2;
+        var player = Player(host, 100000f);
+        player.transform.rotation = MathUtil.FromEuler(0f, faced ? 0f : 180f, 0f);
+        var fighter = Enemy(host, EnemyTemplates.Kind.Police, EnemyTemplates.Brain.Posted, new Vector3(0f, 0f, 1.8f), 180f);
+        Frames(host, 2);
+        // Only the waiting itself: the brain that would take a turn is off.
+        Behaviour brain = (Behaviour?)fighter.GetComponent<EnemyAI>() ?? fighter.GetComponent<EnemyAI2>()!;
+        brain.enabled = false;
+        float reach = brain is EnemyAI ai ? ai.attackRange : ((EnemyAI2)brain).attackRange;
+        var agent = fighter.GetComponent<NavMeshAgent>();
+        var motor = fighter.GetComponent<ThirdPersonCharacter>();
+        var anim = fighter.GetComponent<Animator>();
+        for (int f = 0; f < 90; f++)
+        {
+            EnemyMoves.Wait(fighter.transform, agent, motor, anim, player.transform, reach, afterHisTurn);
+            host.Step(Dt);
+        }
+        float d = Vector3.Distance(fighter.transform.position with { Y = 0f }, player.transform.position with { Y = 0f });
+        if (stands) Assert.True(d <= FightingSystem.StepInReach, $"the fighter backed off to {d:0.00} m");
+        else Assert.True(d >= AttackSlots.RingRadius - 1f, $"the fighter stayed at {d:0.00} m");
+    }
+
     private static Template Counting(List<GameObject> shots)
         => new("CountedBullet", h =>
         {

@@ -215,7 +215,7 @@ public sealed class EnemyAI : Behaviour
                 bool turn = _turn is null || _turn.Has(enemyBehaviour == EnemyBehaviour.Fighting, d, Time.time);
                 if (d <= attackRange && !Dead(_health) && !Dead(_playerHealth) && !turn)
                 {
-                    if (!EnemyMoves.Wait(me, agent, character, a, target.position, attackRange, _turn?.Resting(Time.time) == true)) LookAt();
+                    if (!EnemyMoves.Wait(me, agent, character, a, target, attackRange, _turn?.Resting(Time.time) == true)) LookAt();
                 }
                 else if (d <= attackRange && !Dead(_health) && !Dead(_playerHealth))
                 {
@@ -229,7 +229,7 @@ public sealed class EnemyAI : Behaviour
                 }
                 else if (d <= chaseRange && !turn)
                 {
-                    if (!EnemyMoves.Wait(me, agent, character, a, target.position, attackRange, _turn?.Resting(Time.time) == true)) LookAt();
+                    if (!EnemyMoves.Wait(me, agent, character, a, target, attackRange, _turn?.Resting(Time.time) == true)) LookAt();
                 }
                 else if (d <= chaseRange)
                 {

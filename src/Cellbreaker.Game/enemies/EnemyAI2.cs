@@ -184,7 +184,7 @@ public sealed class EnemyAI2 : Behaviour
                 bool turn = _turn is null || _turn.Has(enemyBehaviour == EnemyBehaviour.Fighting, d, Time.time);
                 if (!turn && d <= chaseRange && !Dead(_health) && !Dead(_playerHealth))
                 {
-                    if (!EnemyMoves.Wait(transform, agent, character, a, goal.position, attackRange, _turn?.Resting(Time.time) == true)) LookAt();
+                    if (!EnemyMoves.Wait(transform, agent, character, a, goal, attackRange, _turn?.Resting(Time.time) == true)) LookAt();
                 }
                 else if (d <= chaseRange && d > attackRange)
                 {

@@ -65,19 +65,27 @@ internal static class EnemyMoves
     /// <summary>Someone this near ahead (0 far, 1 touching), an enemy that must give way stops behind them.</summary>
     private const float BlockedAhead = 0.2f;
 
+    /// <summary>Cosine of the widest angle off the player's heading at which he counts as facing someone.</summary>
+    private const float FacedCos = 0.7f;
+
     /// <summary>
     /// A melee enemy waiting for its turn at the player: it walks back out to the ring when it
     /// finds itself inside it, and otherwise stands squared up. Face to face with the player
     /// (within <paramref name="reach"/>) it stands its ground, the player having come to fight it,
-    /// unless it is <paramref name="retreating"/> from the turn it just had. Returns true while it
-    /// walks (its body then turns the way it goes, not to the player).
+    /// unless it is <paramref name="retreating"/> from the turn it just had. A player who faces it
+    /// from as near as his strike steps in from has come for it too: it stands, turn or no turn,
+    /// rather than back away from every punch. Returns true while it walks (its body then turns
+    /// the way it goes, not to the player).
     /// </summary>
-    public static bool Wait(Transform me, NavMeshAgent? agent, ThirdPersonCharacter? motor, Animator? a, Vector3 player, float reach, bool retreating)
+    public static bool Wait(Transform me, NavMeshAgent? agent, ThirdPersonCharacter? motor, Animator? a, Transform playerBody, float reach, bool retreating)
     {
+        var player = playerBody.position;
         var away = me.position - player;
         away.Y = 0f;
         float d = away.Length();
-        if ((retreating || d > reach + 0.3f) && d < AttackSlots.RingRadius - 0.5f)
+        bool cameForIt = d <= FightingSystem.StepInReach && d > 1e-3f
+            && Vector3.Dot(playerBody.forward with { Y = 0f }, away / d) >= FacedCos;
+        if (!cameForIt && (retreating || d > reach + 0.3f) && d < AttackSlots.RingRadius - 0.5f)
         {
             var dir = d > 1e-3f ? away / d : -me.forward;
             Pursue(agent, motor, player + dir * AttackSlots.RingRadius, me.position);
