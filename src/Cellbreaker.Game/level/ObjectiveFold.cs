@@ -111,7 +111,8 @@ public sealed class ObjectiveFold : Behaviour
             if (count == _shownCount[i] && total == _shownTotal[i]) continue;
             _shownCount[i] = count;
             _shownTotal[i] = total;
-            if (!e.Short.IsDestroyed) e.Short.text = ShortName(e.Kind) + " " + count + "/" + total;
+            // More can fall than the goal asks (a spawner's extra, a crowd caught in one blast): the line stops at full.
+            if (!e.Short.IsDestroyed) e.Short.text = ShortName(e.Kind) + " " + Math.Min(count, total) + "/" + total;
         }
     }
 
