@@ -135,7 +135,9 @@ public sealed class KeyboardFocus : Behaviour
                 lone.Press();
                 return;
             }
-            _focus = _candidates[MainButton()];
+            // A panel that came up by itself (an offer at low health, the revive) shows its way out
+            // first: the key that wanted a punch should not land on the video.
+            _focus = _candidates[_noDefault && WayOut() is int way ? way : MainButton()];
             return;
         }
         if (press)
@@ -228,6 +230,18 @@ public sealed class KeyboardFocus : Behaviour
     /// The largest button in front. Among buttons of one size the screen's main action (in its
     /// bright main colour: Stay rather than Quit) comes first, then the first drawn.
     /// </summary>
+    /// <summary>The gathered button that closes the panel it is on (its back key's button), if any.</summary>
+    private int? WayOut()
+    {
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is not Button b) continue;
+            var panel = b.GetComponentInParent<BackKeyClose>();
+            if (panel is not null && ReferenceEquals(panel.close, b)) return i;
+        }
+        return null;
+    }
+
     private int MainButton()
     {
         int best = 0;

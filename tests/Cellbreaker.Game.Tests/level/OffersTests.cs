@@ -213,9 +213,12 @@ public sealed class OffersTests
         Assert.Null(focus.Focused);
         Assert.True(panel.activeSelf);
 
-        // The player asks for a video anyway: there is none, and the panel says so.
+        // The first key shows the way out, not the video.
         Key(l, Cellbreaker.Engine.Input.KeyCode.Tab);
         Assert.NotNull(focus.Focused);
+        Assert.Equal("CloseButton", focus.Focused!.name);
+        // The player asks for a video anyway: there is none, and the panel says so.
+        for (int i = 0; i < 4 && focus.Focused?.name != "WatchButton"; i++) Key(l, Cellbreaker.Engine.Input.KeyCode.Tab);
         Assert.Equal("WatchButton", focus.Focused!.name);
         Key(l, Cellbreaker.Engine.Input.KeyCode.Return);
         Assert.True(notice.activeSelf);
