@@ -82,6 +82,11 @@ public sealed class HumanAutoPlayer
     private float _nextGrenadeLook;
     private Vector3 _stillAt;
     private float _stillSince;
+    private bool _formTaken;
+    private Vector3 _formAt;
+
+    /// <summary>How far a body must have walked in the monster's form to show it answers the stick.</summary>
+    private const float FormWalked = 2f;
 
     public HumanAutoPlayer(Host host, int seed = 1)
     {
@@ -177,6 +182,7 @@ public sealed class HumanAutoPlayer
         _waypoint = -1;
         _cornerCount = 0;
         _monsterTried = FormAbandoned;
+        _formTaken = false;
         _pushing = false;
         _grenades.Clear();
         _lookForGrenadesUntil = 0f;
@@ -264,19 +270,32 @@ public sealed class HumanAutoPlayer
     }
 
     /// <summary>
-    /// A body that stands still for seconds under a full push of the stick will not answer: in the
-    /// monster's form a person switches back and does not try the form again.
+    /// A body that has not stirred from where it took the monster's form, for seconds under a full
+    /// push of the stick, will not answer: a person switches back and does not try the form again.
+    /// One that walked in the form and is now held up is only pressed against something (a wall, a
+    /// car, the one it fights), which the walk steps round.
     /// </summary>
     private bool Frozen(Transform me, float now)
     {
         var here = me.position;
+        if (!RobotTransformation.isTransformed)
+        {
+            _formTaken = false;
+            return false;
+        }
+        if (!_formTaken)
+        {
+            _formTaken = true;
+            _formAt = here;
+        }
+        if (Flat(here - _formAt).Length() > FormWalked) return false;
         if (!_pushing || Flat(here - _stillAt).Length() > 0.3f)
         {
             _stillAt = here;
             _stillSince = now;
             return false;
         }
-        if (now - _stillSince < 3f || !RobotTransformation.isTransformed) return false;
+        if (now - _stillSince < 3f) return false;
         var form = Form();
         if (form?.prisonertransformationBtn is not { } back || !back.activeInHierarchy) return false;
         if (Hands.Press(RobotTransformation.FormKey))
