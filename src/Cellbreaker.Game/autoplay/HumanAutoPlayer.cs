@@ -621,10 +621,10 @@ public sealed class HumanAutoPlayer
             _host.FindGameObjectsWithTag("healthlight", _beams);
         }
         var p = Flat(here);
-        float ahead = MathF.Min(BeamLookAhead, Flat(goal - here).Length());
+        var g = Flat(goal);
+        float clear = BodyRadius() + BeamMargin;
+        float ahead = MathF.Min(BeamLookAhead, Vector3.Distance(g, p));
         var q = p + heading * ahead;
-        Vector3? detour = null;
-        float nearest = float.MaxValue;
         foreach (var beam in _beams)
         {
             if (beam.IsDestroyed || !beam.activeInHierarchy || beam.GetComponent<BoxCollider>() is not { } box) continue;
@@ -634,28 +634,35 @@ public sealed class HumanAutoPlayer
             axis = Vector3.Normalize(axis);
             var mid = Flat(t.TransformPoint(box.center));
             float half = box.size.Z * 0.5f;
-            var a = mid - axis * half;
-            var b = mid + axis * half;
-            // Only a way that crosses the beam's line within its length (and a body's width) runs into it.
             var normal = new Vector3(axis.Z, 0f, -axis.X);
-            float sp = Vector3.Dot(p - mid, normal), sq = Vector3.Dot(q - mid, normal);
-            float cross = MathF.Abs(sp - sq) < 1e-4f ? Vector3.Dot(p - mid, axis) : Vector3.Dot(p + (q - p) * (sp / (sp - sq)) - mid, axis);
-            if (sp * sq > 0f || MathF.Abs(cross) > half + BeamClearance) continue;
-            // Round the nearer end, a body's width past it; once there, cross the beam's line beyond its end.
-            float along = Vector3.Dot(p - mid, axis);
-            var end = along >= 0f ? b + axis * BeamClearance * 2f : a - axis * BeamClearance * 2f;
-            float d = Vector3.Distance(p, end);
-            if (d >= nearest) continue;
-            nearest = d;
-            if (Vector3.Dot(Flat(goal) - mid, normal) < 0f) normal = -normal;
-            detour = MathF.Abs(along) >= half + BeamClearance * 1.5f ? p + normal : end;
+            float sp = Vector3.Dot(p - mid, normal), sq = Vector3.Dot(q - mid, normal), sg = Vector3.Dot(g - mid, normal);
+            float ap = Vector3.Dot(p - mid, axis), aq = Vector3.Dot(q - mid, axis);
+            // Clear of it: both ends of this stretch past its end, or far to one side.
+            bool beyond = (ap > half + clear && aq > half + clear) || (ap < -half - clear && aq < -half - clear);
+            if (beyond || (sp * sq > 0f && MathF.Min(MathF.Abs(sp), MathF.Abs(sq)) >= clear)) continue;
+            float side = sp >= 0f ? 1f : -1f;
+            float end = ap >= 0f ? 1f : -1f;
+            if (sp * sg > 0f)
+            {
+                // The goal is on this side: walk along the beam, a body's width off it.
+                var along = axis * Vector3.Dot(heading, axis);
+                var away = normal * side * MathF.Max(0f, clear - MathF.Abs(sp)) * 2f;
+                var keep = along + away + normal * side * MathF.Max(0f, Vector3.Dot(heading, normal * side));
+                return keep.LengthSquared() > 1e-6f ? Vector3.Normalize(keep) : normal * side;
+            }
+            // It must be crossed: round its nearer end, then cross beyond it.
+            if (MathF.Abs(ap) >= half + clear) return -normal * side;
+            var corner = mid + axis * end * (half + clear + 0.3f) + normal * side * MathF.Max(MathF.Abs(sp), clear);
+            var to = corner - p;
+            return to.LengthSquared() > 1e-6f ? Vector3.Normalize(to) : -normal * side;
         }
-        if (detour is not { } at || Vector3.Distance(at, p) < 1e-3f) return heading;
-        return Vector3.Normalize(at - p);
+        return heading;
     }
 
+    private float BodyRadius() => _player?.GetComponent<CapsuleCollider>() is { } body ? body.radius : 0.3f;
+
+    private const float BeamMargin = 0.3f;
     private const float BeamLookAhead = 5f;
-    private const float BeamClearance = 0.8f;
 
     // --- finding targets ---
 
