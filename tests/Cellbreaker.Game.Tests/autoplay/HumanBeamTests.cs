@@ -3,6 +3,7 @@ using Cellbreaker.Engine.Platform.Ads;
 namespace Cellbreaker.Game.Tests.autoplay;
 
 /// <summary>The person-limited autoplayer sees the red beams across a street and keeps off them.</summary>
+[Trait("Category", "Playthrough")]
 public sealed class HumanBeamTests
 {
     /// <summary>
