@@ -82,6 +82,31 @@ public sealed class HumanAutoPlayer
     private float _nextGrenadeLook;
     private Vector3 _stillAt;
     private float _stillSince;
+    private readonly Dictionary<GameObject, float> _aside = new();
+    private readonly List<GameObject> _beams = new();
+    private float _nextBeamLook;
+    private GameObject? _struck;
+    private GameObject? _blocked;
+    private int _blockedTries;
+    private float _blockedGap;
+
+    /// <summary>Side steps on the way to one target, none bringing it nearer, before it is left for a while.</summary>
+    private const int BlockedTries = 4;
+    private int _strikes;
+    private float _cueSince = float.NaN;
+    private bool _formTaken;
+
+    /// <summary>How near a hostile in sight must be to be fought though his kind is done with.</summary>
+    private const float FightBackRange = 35f;
+
+    /// <summary>Blows at one prop that leaves it standing before it is left for a while.</summary>
+    private const int PropStrikes = 10;
+
+    private const float AsideFor = 20f;
+    private Vector3 _formAt;
+
+    /// <summary>How far a body must have walked in the monster's form to show it answers the stick.</summary>
+    private const float FormWalked = 2f;
 
     public HumanAutoPlayer(Host host, int seed = 1)
     {
@@ -161,6 +186,7 @@ public sealed class HumanAutoPlayer
         if (TryMonster(setup)) return;
         if (Frozen(me, now)) return;
         Play(me, cam?.transform, controls, now);
+        TurnToTheHurt(me.position, now);
         _pushing = Hands.MoveWanted.Length() >= 0.5f;
     }
 
@@ -177,6 +203,13 @@ public sealed class HumanAutoPlayer
         _waypoint = -1;
         _cornerCount = 0;
         _monsterTried = FormAbandoned;
+        _formTaken = false;
+        _aside.Clear();
+        _nextBeamLook = 0f;
+        _struck = null;
+        _strikes = 0;
+        _blocked = null;
+        _cueSince = float.NaN;
         _pushing = false;
         _grenades.Clear();
         _lookForGrenadesUntil = 0f;
@@ -264,19 +297,32 @@ public sealed class HumanAutoPlayer
     }
 
     /// <summary>
-    /// A body that stands still for seconds under a full push of the stick will not answer: in the
-    /// monster's form a person switches back and does not try the form again.
+    /// A body that has not stirred from where it took the monster's form, for seconds under a full
+    /// push of the stick, will not answer: a person switches back and does not try the form again.
+    /// One that walked in the form and is now held up is only pressed against something (a wall, a
+    /// car, the one it fights), which the walk steps round.
     /// </summary>
     private bool Frozen(Transform me, float now)
     {
         var here = me.position;
+        if (!RobotTransformation.isTransformed)
+        {
+            _formTaken = false;
+            return false;
+        }
+        if (!_formTaken)
+        {
+            _formTaken = true;
+            _formAt = here;
+        }
+        if (Flat(here - _formAt).Length() > FormWalked) return false;
         if (!_pushing || Flat(here - _stillAt).Length() > 0.3f)
         {
             _stillAt = here;
             _stillSince = now;
             return false;
         }
-        if (now - _stillSince < 3f || !RobotTransformation.isTransformed) return false;
+        if (now - _stillSince < 3f) return false;
         var form = Form();
         if (form?.prisonertransformationBtn is not { } back || !back.activeInHierarchy) return false;
         if (Hands.Press(RobotTransformation.FormKey))
@@ -306,7 +352,7 @@ public sealed class HumanAutoPlayer
             && Flat(_target.transform.position - here).Length() <= AutoPlayer.Threat + 1f;
         if (!engaged && (_target is null || !Sight.Knows(_target, out _) || now >= _nextTarget))
         {
-            var next = Choose(here, tracker, out bool person);
+            var next = Choose(here, tracker, out bool person, now);
             if (next != _target)
             {
                 _target = next;
@@ -356,8 +402,17 @@ public sealed class HumanAutoPlayer
             _progressTime = now;
             return;
         }
+        // Held off a step short of him (wedged between cars, say): the monster's clap reaches where a fist does not.
+        if (inSight && _targetIsPerson && RobotTransformation.isTransformed && controls is not null && gap <= reach + ClapReach
+            && now - _progressTime > StuckAfter * 0.5f && !controls.IsGreyed(Clap))
+        {
+            Perform(controls, Clap);
+            return;
+        }
         Walk(me, cam, goal, gap, reach, now, _targetIsPerson && target.GetComponent<Pedestrian>() is { panicked: true });
     }
+
+    private const float ClapReach = 2f;
 
     /// <summary>Gun at a person in front a little way off, a grenade into a crowd; true when it acted.</summary>
     private bool Ranged(Transform me, GameObject target, Vector3 to, float gap, MasterControls controls, Transform? cam)
@@ -424,6 +479,18 @@ public sealed class HumanAutoPlayer
         }
         if (!Hands.Press(KeyCode.Return)) return;
         _used[action]++;
+        if (_target is { } struck && !_targetIsPerson)
+        {
+            if (struck != _struck) { _struck = struck; _strikes = 0; }
+            // A prop that takes blow after blow and stands is left for now and come back to, from another side.
+            if (++_strikes >= PropStrikes)
+            {
+                _aside[struck] = _host.Time.unscaledTime + AsideFor;
+                _struck = null;
+                _target = null;
+                _nextTarget = 0f;
+            }
+        }
         if (action == Grenade) _lookForGrenadesUntil = _host.Time.time + 2f;
         if ((action == Gun || action == Grenade) && _target?.GetComponent<HealthManager>() is { } aimed)
         {
@@ -472,7 +539,7 @@ public sealed class HumanAutoPlayer
             _goal = goal;
             _nextPlan = now + ReplanEvery;
         }
-        var heading = Heading(here, goal);
+        var heading = AroundBeams(here, Heading(here, goal), goal);
         if (Flat(here - _progressAt).Length() > 1f)
         {
             _progressAt = here;
@@ -489,12 +556,113 @@ public sealed class HumanAutoPlayer
             _progressTime = now;
             _nextPlan = 0f;
             // A target that cannot be got at from here is put aside for another.
-            if (_target is not null) _nextTarget = 0f;
+            if (_target is not null)
+            {
+                _nextTarget = 0f;
+                // Tries count while it comes no nearer.
+                if (_target != _blocked || gap < _blockedGap - 1.5f) { _blocked = _target; _blockedTries = 0; _blockedGap = gap; }
+                if (++_blockedTries >= BlockedTries)
+                {
+                    _aside[_target] = now + AsideFor;
+                    _blocked = null;
+                    _target = null;
+                }
+            }
         }
         float speed = flat_out ? 1f : Math.Clamp((gap - reach) / 0.5f, 0.6f, 1f);
         Hands.Move(StickFor(heading * speed, cam));
         Hands.Look(cam is null ? 0f : AngleTo(cam.forward, heading));
     }
+
+    /// <summary>
+    /// Hurt by someone out of view, a person turns the way the screen's damage arrow (or an
+    /// off-screen shooter's marker) points, a reaction after it shows, and so comes to see him.
+    /// </summary>
+    private void TurnToTheHurt(Vector3 here, float now)
+    {
+        var cues = FightCues.Of(_host);
+        if (cues is null || (cues.arrowCount == 0 && cues.markerCount == 0))
+        {
+            _cueSince = float.NaN;
+            return;
+        }
+        if (float.IsNaN(_cueSince)) _cueSince = now;
+        if (now - _cueSince + 1e-4f < HumanLimits.ReactionDelay) return;
+        foreach (var go in Sight.Remembered)
+            if (Sight.InSight(go) && Fighting(go) && Live(go) && Flat(go.transform.position - here).Length() <= FightBackRange) return;
+        float turn = 0f, strongest = 0f;
+        for (int i = 0; i < cues.arrowCount; i++)
+        {
+            var a = cues.GetArrow(i);
+            if (a.alpha > strongest) { strongest = a.alpha; turn = a.degrees; }
+        }
+        if (strongest <= 0f)
+        {
+            for (int i = 0; i < cues.markerCount; i++)
+            {
+                var m = cues.GetMarker(i);
+                if (m.alpha > strongest) { strongest = m.alpha; turn = m.degrees; }
+            }
+        }
+        if (strongest > 0f && MathF.Abs(turn) > 15f) Hands.Look(turn);
+    }
+
+    /// <summary>
+    /// The red beams across a street hurt whoever walks through them and stop at the kerbs: a
+    /// person who sees one across his way walks round its end over the sidewalk.
+    /// </summary>
+    private Vector3 AroundBeams(Vector3 here, Vector3 heading, Vector3 goal)
+    {
+        if (heading.LengthSquared() < 1e-6f) return heading;
+        // Beams blink on and off: the ones lit are looked for now and then.
+        if (_host.Time.unscaledTime >= _nextBeamLook)
+        {
+            _nextBeamLook = _host.Time.unscaledTime + RetargetEvery;
+            _host.FindGameObjectsWithTag("healthlight", _beams);
+        }
+        var p = Flat(here);
+        var g = Flat(goal);
+        float clear = BodyRadius() + BeamMargin;
+        float ahead = MathF.Min(BeamLookAhead, Vector3.Distance(g, p));
+        var q = p + heading * ahead;
+        foreach (var beam in _beams)
+        {
+            if (beam.IsDestroyed || !beam.activeInHierarchy || beam.GetComponent<BoxCollider>() is not { } box) continue;
+            var t = beam.transform;
+            var axis = Flat(t.TransformDirection(Vector3.UnitZ));
+            if (axis.LengthSquared() < 1e-6f) continue;
+            axis = Vector3.Normalize(axis);
+            var mid = Flat(t.TransformPoint(box.center));
+            float half = box.size.Z * 0.5f;
+            var normal = new Vector3(axis.Z, 0f, -axis.X);
+            float sp = Vector3.Dot(p - mid, normal), sq = Vector3.Dot(q - mid, normal), sg = Vector3.Dot(g - mid, normal);
+            float ap = Vector3.Dot(p - mid, axis), aq = Vector3.Dot(q - mid, axis);
+            // Clear of it: both ends of this stretch past its end, or far to one side.
+            bool beyond = (ap > half + clear && aq > half + clear) || (ap < -half - clear && aq < -half - clear);
+            if (beyond || (sp * sq > 0f && MathF.Min(MathF.Abs(sp), MathF.Abs(sq)) >= clear)) continue;
+            float side = sp >= 0f ? 1f : -1f;
+            float end = ap >= 0f ? 1f : -1f;
+            if (sp * sg > 0f)
+            {
+                // The goal is on this side: walk along the beam, a body's width off it.
+                var along = axis * Vector3.Dot(heading, axis);
+                var away = normal * side * MathF.Max(0f, clear - MathF.Abs(sp)) * 2f;
+                var keep = along + away + normal * side * MathF.Max(0f, Vector3.Dot(heading, normal * side));
+                return keep.LengthSquared() > 1e-6f ? Vector3.Normalize(keep) : normal * side;
+            }
+            // It must be crossed: round its nearer end, then cross beyond it.
+            if (MathF.Abs(ap) >= half + clear) return -normal * side;
+            var corner = mid + axis * end * (half + clear + 0.3f) + normal * side * MathF.Max(MathF.Abs(sp), clear);
+            var to = corner - p;
+            return to.LengthSquared() > 1e-6f ? Vector3.Normalize(to) : -normal * side;
+        }
+        return heading;
+    }
+
+    private float BodyRadius() => _player?.GetComponent<CapsuleCollider>() is { } body ? body.radius : 0.3f;
+
+    private const float BeamMargin = 0.3f;
+    private const float BeamLookAhead = 5f;
 
     // --- finding targets ---
 
@@ -514,7 +682,7 @@ public sealed class HumanAutoPlayer
     }
 
     /// <summary>A known person close enough to be hitting back; else the nearest known target of a kind still asked for.</summary>
-    private GameObject? Choose(Vector3 here, GamePlay tracker, out bool person)
+    private GameObject? Choose(Vector3 here, GamePlay tracker, out bool person, float now)
     {
         person = false;
         GameObject? best = null;
@@ -528,7 +696,10 @@ public sealed class HumanAutoPlayer
             bool isPerson = kind.Target == ObjectiveTarget.Person;
             float d = Flat(at - here).Length();
             bool threat = isPerson && d <= AutoPlayer.Threat && Sight.InSight(go) && Hostile(go);
-            if (!threat && kind.Total(tracker) - kind.Count(tracker) <= 0) continue;
+            // One still fighting once his kind is done with keeps hurting: he is fought all the same.
+            bool fightsOn = isPerson && d <= FightBackRange && Sight.InSight(go) && Fighting(go);
+            if (!threat && !fightsOn && kind.Total(tracker) - kind.Count(tracker) <= 0) continue;
+            if (_aside.TryGetValue(go, out float until) && now < until && go != _target) continue;
             float score = threat ? d - 1000f : d;
             if (go == _target) score -= 1.5f;
             if (go.GetComponent<EnemyAI2>() is { enemyBehaviour: EnemyAI2.EnemyBehaviour.Shooting }) score -= GunmanFirst;
@@ -550,7 +721,11 @@ public sealed class HumanAutoPlayer
 
     private static bool IsPerson(GameObject go) => KindOf(go) is { Target: ObjectiveTarget.Person };
 
-    private static bool Hostile(GameObject go) => go.GetComponent<EnemyAI2>() is not null;
+    private static bool Hostile(GameObject go) => go.GetComponent<EnemyAI2>() is not null || go.GetComponent<EnemyAI>() is not null;
+
+    /// <summary>A hostile who has taken up the fight (not one still standing at his post).</summary>
+    private static bool Fighting(GameObject go) =>
+        go.GetComponent<EnemyAI2>() is not null || go.GetComponent<EnemyAI>() is { enemyBehaviour: not EnemyAI.EnemyBehaviour.Idle };
 
     // --- exploring ---
 

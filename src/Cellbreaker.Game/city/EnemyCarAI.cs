@@ -1,5 +1,6 @@
 using Cellbreaker.Engine.Kit;
 using Cellbreaker.Engine.Navigation;
+using Cellbreaker.Engine.Physics;
 
 namespace Cellbreaker.Game.City;
 
@@ -30,6 +31,7 @@ public sealed class EnemyCarAI : Behaviour
     public const float OfficerReach = 6f;
 
     private readonly List<ObjectRotation> _spinners = new();
+    private readonly Collider[] _overlaps = new Collider[16];
     private Vector3[] _seats = Array.Empty<Vector3>();
     private bool _startSeen;
     private Vector3 _start;
@@ -108,12 +110,7 @@ public sealed class EnemyCarAI : Behaviour
             if (officer is null || officer.IsDestroyed) continue;
             if (i < _seats.Length)
             {
-                var at = transform.TransformPoint(_seats[i]);
-                at = new Vector3(at.X, officer.transform.position.Y, at.Z);
-                // A door opening onto a wall or a parked car lets its officer out on the nearest walkable ground.
-                var mesh = NavMesh.For(Host);
-                if (mesh.IsBaked && mesh.SamplePosition(at, out var ground, OfficerReach, NavMesh.AllAreas)) at = ground.position;
-                officer.transform.position = at;
+                officer.transform.position = StepOut(officer, _seats[i]);
                 officer.transform.rotation = transform.rotation;
             }
             officer.SetActive(true);
@@ -129,5 +126,65 @@ public sealed class EnemyCarAI : Behaviour
         gameObject.GetComponentsInChildren(_spinners, true);
         foreach (var spinner in _spinners) spinner.canMove = false;
         _spinners.Clear();
+    }
+
+    /// <summary>
+    /// Where the officer sitting at <paramref name="seat"/> (the car's own frame) stands once out: by
+    /// his door if there is room for his body there, else by the other door, the bonnet or the boot.
+    /// A door opening onto a wall leaves a slot between car and wall that no body fits through, so
+    /// an officer set down in it could never get out to the fight, nor the player in to him.
+    /// </summary>
+    private Vector3 StepOut(GameObject officer, Vector3 seat)
+    {
+        float y = officer.transform.position.Y;
+        var body = officer.GetComponent<CapsuleCollider>();
+        float radius = body is not null ? body.radius : 0.3f;
+        float height = body is not null ? MathF.Max(body.height, 2f * radius) : 1.8f;
+        var half = Vector2.One;
+        if (GetComponent<BoxCollider>() is { } box) half = new Vector2(box.size.X / 2f, box.size.Z / 2f);
+        float side = seat.X < 0f ? -1f : 1f;
+        float clear = radius + ClearGap;
+        Span<Vector3> doors = stackalloc Vector3[]
+        {
+            seat,
+            new(side * (half.X + clear), 0f, seat.Z),
+            new(-side * (half.X + clear), 0f, seat.Z),
+            new(0f, 0f, half.Y + clear),
+            new(0f, 0f, -half.Y - clear),
+        };
+        var mesh = NavMesh.For(Host);
+        Vector3 first = default;
+        for (int d = 0; d < doors.Length; d++)
+        {
+            var at = transform.TransformPoint(doors[d]);
+            at = new Vector3(at.X, y, at.Z);
+            // A door opening onto a wall or a parked car lets its officer out on the nearest walkable ground.
+            if (mesh.IsBaked && mesh.SamplePosition(at, out var ground, OfficerReach, NavMesh.AllAreas)) at = ground.position;
+            if (d == 0) first = at;
+            if (RoomFor(officer, at, radius + ClearGap, height)) return at;
+        }
+        return first;
+    }
+
+    /// <summary>Room a body needs round it to walk off, more than its own width.</summary>
+    private const float ClearGap = 0.15f;
+
+    private const float StepHeight = 0.3f;
+
+    private bool RoomFor(GameObject officer, Vector3 feet, float radius, float height)
+    {
+        // Lifted a step off the ground, which holds him up and does not hem him in.
+        var low = feet + new Vector3(0f, radius + StepHeight, 0f);
+        var high = feet + new Vector3(0f, MathF.Max(radius + StepHeight, height - radius), 0f);
+        int n = Host.Physics.OverlapCapsuleNonAlloc(low, high, radius, _overlaps, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore);
+        for (int i = 0; i < n; i++)
+        {
+            var c = _overlaps[i];
+            if (c is null || c.isTrigger || c.transform.IsChildOf(officer.transform)) continue;
+            // People step aside; walls, blocks and cars do not.
+            if (c.attachedRigidbody is { isKinematic: false }) continue;
+            return false;
+        }
+        return true;
     }
 }

@@ -1,4 +1,5 @@
 using Cellbreaker.Engine.Navigation;
+using Cellbreaker.Engine.Physics;
 using static Cellbreaker.Game.Tests.level.LevelHost;
 
 namespace Cellbreaker.Game.Tests.city;
@@ -34,6 +35,40 @@ public sealed class PoliceCarTests
         setup.player.transform.position += new Vector3(30f, 0f, 0f);
         Seconds(host, 2f);
         Assert.True(Vector3.Distance(stopped, hunter.transform.position) < 0.5f);
+    }
+
+    /// <summary>
+    /// A car that stops alongside a wall, a hand's width off, must not set an officer down in the
+    /// slot between them: no body fits through it, so he could never come out nor be got at.
+    /// </summary>
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(1f)]
+    public void Officers_of_a_car_stopped_close_along_a_wall_are_let_out_where_a_body_has_room(float wallSide)
+    {
+        var (host, setup) = Playing(5);
+        var hunter = setup.Levels[4]!.GetComponentInChildren<EnemyCarAI>()!;
+        var car = hunter.transform;
+        var box = hunter.GetComponent<BoxCollider>()!;
+        var wall = new GameObject(host, "Wall");
+        var face = car.TransformPoint(new Vector3(wallSide * (box.size.X / 2f + 0.35f + 0.5f), 1.5f, 0f));
+        wall.transform.position = face;
+        wall.transform.rotation = car.rotation;
+        wall.AddComponent<BoxCollider>().size = new Vector3(1f, 3f, box.size.Z + 4f);
+        Frames(host, 1);
+
+        hunter.Chase(false);
+        Frames(host, 1);
+
+        foreach (var officer in hunter.policeOfficers)
+        {
+            var body = officer!.GetComponent<CapsuleCollider>()!;
+            var feet = officer.transform.position;
+            var hits = host.Physics.OverlapCapsule(feet + new Vector3(0f, body.radius + 0.3f, 0f), feet + new Vector3(0f, body.height - body.radius, 0f), body.radius + 0.05f,
+                PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore);
+            var walls = hits.Where(c => !c.transform.IsChildOf(officer.transform) && c.attachedRigidbody is not { isKinematic: false }).Select(c => c.gameObject.name).ToList();
+            Assert.True(walls.Count == 0, $"{officer.name} is let out at {feet} hemmed in by {string.Join(", ", walls)}");
+        }
     }
 
     /// <summary>Every level with a hunting police car starts it on the road network, inside the city.</summary>

@@ -1,3 +1,5 @@
+using Cellbreaker.Engine.Physics;
+
 namespace Cellbreaker.Game.Scenes.Parts;
 
 /// <summary>
@@ -34,6 +36,7 @@ internal static class CityStreets
         float extent = GroundSize;
 
         SceneParts.Solid(host, t, "Ground", new Vector3(0, -0.5f, 0), new Vector3(extent, 1f, extent), SceneParts.Rgb(0x4F6B3A));
+        Edges(host, t, extent);
 
         var roads = SceneParts.Group(host, t, "Roads").transform;
         var asphalt = SceneParts.Rgb(0x34363B);
@@ -59,6 +62,27 @@ internal static class CityStreets
             }
         }
         return city;
+    }
+
+    /// <summary>Height of the unseen walls round the ground's edge.</summary>
+    public const float EdgeHeight = 8f;
+
+    /// <summary>
+    /// Unseen walls just past each edge of the ground: nobody, the player, an officer or a passer-by,
+    /// walks or is knocked off the world, where he would fall for good out of everyone's reach.
+    /// </summary>
+    private static void Edges(Host host, Transform parent, float extent)
+    {
+        var edges = SceneParts.Group(host, parent, "Edges").transform;
+        float half = extent / 2f, thick = 2f;
+        for (int i = 0; i < 4; i++)
+        {
+            bool alongX = i < 2;
+            float side = i % 2 == 0 ? 1f : -1f;
+            var centre = alongX ? new Vector3(0f, EdgeHeight / 2f - 1f, side * (half + thick / 2f)) : new Vector3(side * (half + thick / 2f), EdgeHeight / 2f - 1f, 0f);
+            var wall = SceneParts.Group(host, edges, "Edge" + i, centre);
+            wall.AddComponent<BoxCollider>().size = alongX ? new Vector3(extent + 2f * thick, EdgeHeight, thick) : new Vector3(thick, EdgeHeight, extent + 2f * thick);
+        }
     }
 
     private static void BuildBlock(Host host, Transform parent, int bx, int bz, Vector3 centre, float size)
