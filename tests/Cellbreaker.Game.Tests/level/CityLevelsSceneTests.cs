@@ -94,7 +94,7 @@ public sealed class CityLevelsSceneTests
     }
 
     [Fact]
-    public void The_back_key_pauses_only_during_play()
+    public void The_back_key_pauses_only_during_play_and_resumes_a_pause()
     {
         var audio = new SilentAudioBackend();
         var host = new Host(new HostOptions { Seed = 1, RethrowExceptions = true, Audio = audio });
@@ -115,13 +115,10 @@ public sealed class CityLevelsSceneTests
         Assert.True(setup.pauseDialogue.activeSelf);
         Assert.Equal(0f, host.Time.timeScale);
 
+        // While paused the key resumes, with the one click of the resume button.
         int clicks = audio.Played.Count(n => n == "button");
         Tap(host, KeyCode.Escape);
-        Assert.Equal(clicks, audio.Played.Count(n => n == "button"));
-        Assert.True(setup.pauseDialogue.activeSelf);
-        Assert.Equal(0f, host.Time.timeScale);
-
-        setup.Resume();
+        Assert.Equal(clicks + 1, audio.Played.Count(n => n == "button"));
         Assert.False(setup.pauseDialogue.activeSelf);
         Assert.Equal(1f, host.Time.timeScale);
     }
