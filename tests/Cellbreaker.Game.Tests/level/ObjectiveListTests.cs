@@ -77,7 +77,7 @@ public sealed class ObjectiveListTests
         Frames(host, 2);
         Assert.True(police.GetChild(0).gameObject.activeSelf);
         Assert.False(shortText.gameObject.activeSelf);
-        Assert.Equal("-Policeman 1 /" + total + "\n", LineText(list, ObjectiveKinds.Police.Line));
+        Assert.Equal("-Policemen 1 /" + total + "\n", LineText(list, ObjectiveKinds.Police.Line));
         foreach (var kind in KindsOf(tracker)) Assert.True(list.Find(kind.Line)!.GetChild(0).gameObject.activeInHierarchy, kind.Line);
 
         Title(host).GetComponent<Button>()!.Press();
