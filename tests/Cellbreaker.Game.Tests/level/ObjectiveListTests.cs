@@ -71,7 +71,7 @@ public sealed class ObjectiveListTests
 
         tracker.PoliceKilled();
         Frames(host, 2);
-        Assert.Equal("Police 1/" + total, shortText.text);
+        Assert.Equal("Policemen 1/" + total, shortText.text);
 
         Tap(host, KeyCode.Tab);
         Frames(host, 2);

@@ -7,7 +7,13 @@ public sealed class ShownTextTests
     public void The_in_play_list_names_each_kind_as_the_mission_statement_does()
     {
         foreach (var kind in ObjectiveKinds.All)
-            Assert.Equal(kind.ShownStatementSuffix.Trim(), kind.ShownListLabel.TrimStart('-').Trim());
+        {
+            var name = kind.ShownStatementSuffix.Trim();
+            Assert.Equal(name, kind.ShownListLabel.TrimStart('-').Trim());
+            // The folded list shortens the name but keeps its first word.
+            var first = name.Split(' ')[0].Replace("(s)", "");
+            Assert.StartsWith(first, ObjectiveFold.ShortName(kind), StringComparison.OrdinalIgnoreCase);
+        }
     }
 
     [Theory]

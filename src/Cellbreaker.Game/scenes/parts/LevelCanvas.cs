@@ -191,12 +191,12 @@ internal sealed class LevelCanvas
         BackCloses(missionStatement, close);
 
         // A column of buttons 75 apart under the title, Save replay smaller at the foot.
-        pauseDialogue = Dialogue(host, d, "PauseDialogue", "Paused", UiParts.V(480, 580), out var pause);
-        var resume = UiParts.Button(host, pause, "ResumeButton", "Resume", Centre, UiParts.V(0, 160), UiParts.V(260, 60), setup, nameof(GameSetup.Resume));
-        UiParts.Button(host, pause, "RestartButton", "Restart", Centre, UiParts.V(0, 85), UiParts.V(260, 60), setup, "btn_restart");
-        UiParts.Button(host, pause, "MainMenuButton", "Main Menu", Centre, UiParts.V(0, 10), UiParts.V(260, 60), setup, "btn_main");
-        UiParts.Button(host, pause, "QuitButton", "Quit", Centre, UiParts.V(0, -65), UiParts.V(260, 60), setup, nameof(GameSetup.QuitGame));
-        UiParts.Button(host, pause, ReplaySaver.ButtonName, ReplaySaver.Label, Centre, UiParts.V(0, -150), UiParts.V(200, 44), ReplaySaver.Of(setup), nameof(ReplaySaver.SaveReplay));
+        pauseDialogue = Dialogue(host, d, "PauseDialogue", "Paused", UiParts.V(480, 500), out var pause);
+        var resume = UiParts.Button(host, pause, "ResumeButton", "Resume", Centre, UiParts.V(0, 100), UiParts.V(260, 60), setup, nameof(GameSetup.Resume));
+        UiParts.Button(host, pause, "RestartButton", "Restart", Centre, UiParts.V(0, 25), UiParts.V(260, 60), setup, "btn_restart");
+        UiParts.Button(host, pause, "MainMenuButton", "Main Menu", Centre, UiParts.V(0, -50), UiParts.V(260, 60), setup, "btn_main");
+        UiParts.Button(host, pause, "QuitButton", "Quit", Centre, UiParts.V(0, -125), UiParts.V(260, 60), setup, nameof(GameSetup.QuitGame));
+        UiParts.Button(host, pause, ReplaySaver.ButtonName, ReplaySaver.Label, Centre, UiParts.V(0, -195), UiParts.V(200, 44), ReplaySaver.Of(setup), nameof(ReplaySaver.SaveReplay));
         // The back key that paused the game resumes it.
         BackCloses(pauseDialogue, resume);
         pauseDialogue.SetActive(false);
