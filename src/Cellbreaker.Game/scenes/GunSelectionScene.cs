@@ -36,6 +36,10 @@ public static class GunSelectionScene
 
         MenuUi.Label(canvas, "Hint", "The gun you pick is the one you carry in the city.", 24, MenuUi.Bottom, new Vector2(0f, 40f),
             new Vector2(900f, 36f), colour: MenuUi.Muted);
+
+        screen.buyConfirm = MenuParts.BuyConfirmDialog(canvas);
+        screen.buyConfirm.audioSource = screen.audioSource;
+        screen.buyConfirm.buttonSound = screen.buttonSound;
     }
 
     private static void Card(Transform canvas, GunSelection screen, int i)
