@@ -166,7 +166,12 @@ public sealed class DailyBonus : Behaviour
         else if (tile.bonusType == BonusType.LevelsUnlock && d > 0) BonusCalendar.OpenAllMissions(Host);
         // A coin tile lit by the streak pays what it shows; lit by the first day, its coins are in already.
         else if (tile.bonusType == BonusType.Cash && _litByStreak && tile.bonusAmount > 0)
+        {
             Wallet.Of(Host).Add(tile.bonusAmount);
+            // The coins fly from the tile to the counter (a claim is rare: the search is fine here).
+            if (IsAlive(tile.bonusButton))
+                Host.FindObjectOfType<CoinFlight>()?.LaunchFrom(RectTransform.Of(tile.bonusButton!.gameObject).GetScreenRect().center);
+        }
         if (IsAlive(tile.bonusButton)) tile.bonusButton!.interactable = false;
         Prefs.SetInt(TimeManagement.DONT_SHOW_AGAIN, 0);
         Prefs.SetString(TimeManagement.DAILY_BONUS_LAST_TIME, BonusCalendar.FormatClaimTime(BonusCalendar.LocalNow(Host)));

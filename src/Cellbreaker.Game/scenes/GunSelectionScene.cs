@@ -29,8 +29,9 @@ public static class GunSelectionScene
         MenuParts.Background(canvas, 0.45f);
         var header = MenuParts.Header(canvas, "CHOOSE YOUR GUN", out var back);
         back!.Bind(screen, nameof(GunSelection.Back));
-        MenuUi.CoinChip(header.transform, "Coins", MenuUi.Right, new Vector2(-24f, 0f), out var balance, 220f)
-            .AddComponent<CoinBalance>().label = balance;
+        var chip = MenuUi.CoinChip(header.transform, "Coins", MenuUi.Right, new Vector2(-24f, 0f), out var balance, 220f);
+        chip.AddComponent<CoinBalance>().label = balance;
+        chip.AddComponent<CoinFlight>();
 
         for (int i = 0; i < GunLooks.Count; i++) Card(canvas, screen, i);
 

@@ -41,7 +41,7 @@ public static class PlayerSelectionScene
         var canvas = MenuUi.Canvas(host, "Canvas").transform;
         var header = MenuParts.Header(canvas, "CHOOSE YOUR FIGHTER", out var back);
         back!.Bind(screen, nameof(PlayerSelection.LoadMainMenu));
-        MenuUi.CoinChip(header.transform, "Coins", MenuUi.Right, new Vector2(-24f, 0f), out var coins, 220f);
+        MenuUi.CoinChip(header.transform, "Coins", MenuUi.Right, new Vector2(-24f, 0f), out var coins, 220f).AddComponent<CoinFlight>();
         screen.coins = coins;
 
         StatsCard(canvas, screen);
