@@ -114,7 +114,7 @@ public sealed class MenuPlayerSelectionTests : IDisposable
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
-    public void A_click_where_play_was_never_buys(int width, int height)
+    public void A_click_where_play_was_or_a_double_click_never_buys(int width, int height)
     {
         var f = new MenuFixture();
         f.Host.Input.ScreenSize = new Vector2(width, height);
@@ -131,6 +131,14 @@ public sealed class MenuPlayerSelectionTests : IDisposable
         Click(f, play.center);
 
         Assert.False(screen.buyConfirm!.IsOpen);
+        Assert.Equal(0, f.Prefs.GetInt("Player2Buy"));
+        Assert.Equal(5000, f.Prefs.GetInt("CashPref"));
+
+        // A double click on the unlock button asks; its second click answers nothing.
+        var unlock = RectTransform.Of(screen.BuyBtn).GetScreenRect().center;
+        Click(f, unlock);
+        Click(f, unlock);
+        Assert.True(screen.buyConfirm.IsOpen);
         Assert.Equal(0, f.Prefs.GetInt("Player2Buy"));
         Assert.Equal(5000, f.Prefs.GetInt("CashPref"));
     }
