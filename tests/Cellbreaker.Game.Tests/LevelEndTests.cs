@@ -58,7 +58,7 @@ public sealed class LevelEndTests
         Assert.Equal(next + 1, host.Prefs.GetInt(ProgressKeys.PlayerLastLevel));
         Assert.Equal(level - 0 + 6, host.Prefs.GetInt(ProgressKeys.MissionLevelOpen(0)));
         Assert.Equal(level == 10 ? 1 : 0, host.Prefs.GetInt(ProgressKeys.MissionOpen));
-        Assert.Equal(level == 10 ? "Game Compelete!" : "", setup.GameCompleteFinal!.text);
+        Assert.Equal(level == 10 ? "Game Complete!" : "", setup.GameCompleteFinal!.text);
         Assert.False(setup.Levels[level - 1]!.activeSelf);
         Assert.True(GameSetup.pauseActive);
 

@@ -39,7 +39,15 @@ public sealed class MenuGunSelectionTests
         Assert.Equal(bought, buy.activeSelf);
         Assert.Equal(!bought, locked.activeSelf);
 
-        if (buy.activeSelf) f.Press(buy.GetComponent<Button>()!);
+        if (buy.activeSelf)
+        {
+            f.Press(buy.GetComponent<Button>()!);
+            // It asks first; only Yes buys.
+            Assert.False(GunLooks.Owned(f.Prefs, gun));
+            Assert.Equal(coins, Wallet.Of(f.Host).Coins);
+            Assert.Equal("Unlock " + GunLooks.Names[gun] + " for " + GunLooks.Prices[gun] + " coins?", screen.buyConfirm!.question!.text);
+            f.Press(Of(f, BuyConfirm.YesName));
+        }
         else
         {
             // A stale click on a hidden button still takes nothing.
@@ -67,7 +75,13 @@ public sealed class MenuGunSelectionTests
         screen.SelectGun(4);
         Assert.Equal(0, f.Prefs.GetInt(ProgressKeys.TankSelected));
 
+        // No leaves the gun in the shop; Yes buys it.
         f.Press(Of(f, "buyGun5"));
+        f.Press(Of(f, BuyConfirm.NoName));
+        Assert.False(GunLooks.Owned(f.Prefs, 4));
+        Assert.Equal(500, Wallet.Of(f.Host).Coins);
+        f.Press(Of(f, "buyGun5"));
+        f.Press(Of(f, BuyConfirm.YesName));
         f.Press(Of(f, "Gun5"));
         Assert.Equal(4, f.Prefs.GetInt(ProgressKeys.TankSelected));
         Assert.True(f.Object("Gun5").transform.Find("Selected")!.gameObject.activeSelf);

@@ -32,6 +32,13 @@ public sealed class MenuPlayerSelectionTests : IDisposable
         screen.prices[3] = 500;
 
         f.Press(screen.BuyBtn!.GetComponent<Button>()!);
+        Assert.Equal(bought, screen.buyConfirm!.IsOpen);
+        if (bought)
+        {
+            Assert.Equal("Unlock Wolvorine for 500 coins?", screen.buyConfirm.question!.text);
+            Assert.Equal(0, f.Prefs.GetInt("Player4Buy"));
+            f.Press(f.Object(BuyConfirm.YesName).GetComponent<Button>()!);
+        }
 
         Assert.Equal(cashAfter, f.Prefs.GetInt("CashPref"));
         Assert.Equal(owned, f.Prefs.GetInt("Player4Buy"));
@@ -39,6 +46,101 @@ public sealed class MenuPlayerSelectionTests : IDisposable
         Assert.Equal(bought, screen.SelectBtn!.activeSelf);
         Assert.Equal(!bought, screen.BuyBtn.activeSelf);
         Assert.Equal(cashAfter.ToString(), screen.coins!.text);
+    }
+
+    /// <summary>The mouse goes down and up over <paramref name="at"/>, a frame each, as a real click.</summary>
+    private static void Click(MenuFixture f, Vector2 at)
+    {
+        f.Host.Input.SetMouse(at);
+        f.Frame();
+        f.Host.Input.SetKey(Engine.Input.KeyCode.Mouse0, true);
+        f.Frame();
+        f.Host.Input.SetKey(Engine.Input.KeyCode.Mouse0, false);
+        f.Frame();
+    }
+
+    [Theory]
+    [InlineData("yes", true)]
+    [InlineData("yes by keys", true)]
+    [InlineData("no", false)]
+    [InlineData("no by keys", false)]
+    [InlineData("back key", false)]
+    public void A_purchase_asks_first_and_only_yes_buys_it_and_pays_once(string answer, bool bought)
+    {
+        var f = new MenuFixture().Start(MenuScenes.PlayerSelection);
+        f.Prefs.SetInt("CashPref", 1000);
+        var screen = PageTo(f, 1);
+        int price = screen.prices[1];
+
+        f.Press(screen.BuyBtn!.GetComponent<Button>()!);
+        Assert.True(screen.buyConfirm!.IsOpen);
+        Assert.Equal($"Unlock Christian for {price} coins?", screen.buyConfirm.question!.text);
+        Assert.Equal(0, f.Prefs.GetInt("Player2Buy"));
+        Assert.Equal(1000, f.Prefs.GetInt("CashPref"));
+
+        switch (answer)
+        {
+            case "yes": f.Press(f.Object(BuyConfirm.YesName).GetComponent<Button>()!); break;
+            case "no": f.Press(f.Object(BuyConfirm.NoName).GetComponent<Button>()!); break;
+            case "back key":
+                f.Host.Input.SetKey(Engine.Input.KeyCode.Escape, true);
+                f.Frame();
+                f.Host.Input.SetKey(Engine.Input.KeyCode.Escape, false);
+                f.Frame();
+                break;
+            default:
+                var focus = KeyboardFocus.Ensure(f.Host);
+                f.Seconds(KeyboardFocus.PanelGuardSeconds + 0.1f);
+                string target = answer.StartsWith("yes") ? BuyConfirm.YesName : BuyConfirm.NoName;
+                for (int i = 0; i < 4 && focus.Focused?.name != target; i++) { f.Host.Input.SetKey(Engine.Input.KeyCode.Tab, true); f.Frame(); f.Host.Input.SetKey(Engine.Input.KeyCode.Tab, false); f.Frame(); }
+                Assert.Equal(target, focus.Focused?.name);
+                f.Host.Input.SetKey(Engine.Input.KeyCode.Return, true);
+                f.Frame();
+                f.Host.Input.SetKey(Engine.Input.KeyCode.Return, false);
+                f.Frame();
+                break;
+        }
+
+        Assert.False(screen.buyConfirm.IsOpen);
+        Assert.False(screen.buyConfirm.gameObject.activeSelf);
+        Assert.Equal(bought ? 1 : 0, f.Prefs.GetInt("Player2Buy"));
+        Assert.Equal(bought ? 1000 - price : 1000, f.Prefs.GetInt("CashPref"));
+        Assert.Equal(MenuScenes.PlayerSelection, f.SceneName);
+        // A second answer to the same question takes nothing more.
+        screen.buyConfirm.Yes();
+        Assert.Equal(bought ? 1000 - price : 1000, f.Prefs.GetInt("CashPref"));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void A_click_where_play_was_or_a_double_click_never_buys(int width, int height)
+    {
+        var f = new MenuFixture();
+        f.Host.Input.ScreenSize = new Vector2(width, height);
+        f.Start(MenuScenes.PlayerSelection);
+        f.Prefs.SetInt("CashPref", 5000);
+        var screen = f.Component<PlayerSelection>();
+        var play = RectTransform.Of(screen.SelectBtn!).GetScreenRect();
+        var screenRight = screen.rightBtn!.GetComponent<Button>()!;
+        f.Press(screenRight);
+        Assert.True(screen.BuyBtn!.activeSelf);
+
+        Assert.False(play.Overlaps(RectTransform.Of(screen.BuyBtn).GetScreenRect()));
+        Click(f, play.center);
+        Click(f, play.center);
+
+        Assert.False(screen.buyConfirm!.IsOpen);
+        Assert.Equal(0, f.Prefs.GetInt("Player2Buy"));
+        Assert.Equal(5000, f.Prefs.GetInt("CashPref"));
+
+        // A double click on the unlock button asks; its second click answers nothing.
+        var unlock = RectTransform.Of(screen.BuyBtn).GetScreenRect().center;
+        Click(f, unlock);
+        Click(f, unlock);
+        Assert.True(screen.buyConfirm.IsOpen);
+        Assert.Equal(0, f.Prefs.GetInt("Player2Buy"));
+        Assert.Equal(5000, f.Prefs.GetInt("CashPref"));
     }
 
     [Fact]

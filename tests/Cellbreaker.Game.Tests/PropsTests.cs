@@ -94,7 +94,7 @@ public sealed class PropsTests
         hose.TakeDamage(30);
         Assert.Equal(1, tracker.Water_Pan);
         Assert.Equal(jets, Jets(host));
-        Assert.Equal("-Waterhose(s) 1 /1\n", LineText(tracker.ObjectivesIconParent!, "water"));
+        Assert.Equal("-Water Hose(s) 1 /1\n", LineText(tracker.ObjectivesIconParent!, "water"));
 
         Seconds(host, 2.5f);
         Assert.True(hose.gameObject.activeSelf);

@@ -77,7 +77,7 @@ public sealed class GamePlay : Behaviour
         foreach (var kind in ObjectiveKinds.All)
         {
             int total = kind.Total(this) = record is null ? 0 : kind.Planned(record);
-            StartLine(kind.Line, total, kind.ListLabel + "0/" + total + kind.ListEnd);
+            StartLine(kind.Line, total, kind.ShownListLabel + "0/" + total + kind.ListEnd);
         }
 
         targetCount = 0;
@@ -192,7 +192,7 @@ public sealed class GamePlay : Behaviour
         foreach (var kind in ObjectiveKinds.All)
         {
             int count = kind.Count(this), total = kind.Total(this);
-            ProgressLine(kind.Line, count, total, kind.ListLabel);
+            ProgressLine(kind.Line, count, total, kind.ShownListLabel);
             if (count < total) met = false;
         }
         if (met)

@@ -265,6 +265,13 @@ public sealed partial class GameSetup : Behaviour
 
     public void Resume() => Panels.Resume();
 
+    /// <summary>The pause panel's Quit: leaves the game for the desktop.</summary>
+    public void QuitGame()
+    {
+        PlayOnce(buttonSound);
+        Application.Quit();
+    }
+
     public void ShowObjective() => Panels.ShowObjective();
 
     public void CloseObjective() => Panels.CloseObjective();

@@ -83,7 +83,7 @@ internal sealed class LevelEndFlow
         if (level == GameSetup.LastLevel)
         {
             _setup.Button_Next?.SetActive(false);
-            if (_setup.GameCompleteFinal is not null) _setup.GameCompleteFinal.text = "Game Compelete!";
+            if (_setup.GameCompleteFinal is not null) _setup.GameCompleteFinal.text = ShownText.For("Game Compelete!");
         }
         else if (level >= Prefs.GetInt(ProgressKeys.CityLevel))
         {

@@ -18,7 +18,7 @@ internal sealed class LevelHud
         var g = GamePlay.instance;
         if (g is null) return;
         foreach (var kind in ObjectiveKinds.InStatementOrder)
-            ObjectiveLine(kind.Line, kind.Total(g), kind.StatementPrefix, kind.StatementSuffix);
+            ObjectiveLine(kind.Line, kind.Total(g), kind.ShownStatementPrefix, kind.ShownStatementSuffix);
     }
 
     private void ObjectiveLine(string child, int total, string prefix, string suffix)

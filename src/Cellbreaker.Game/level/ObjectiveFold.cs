@@ -49,14 +49,14 @@ public sealed class ObjectiveFold : Behaviour
     /// <summary>The short name of each kind, by its line's name.</summary>
     public static string ShortName(ObjectiveKind kind) => kind.Line switch
     {
-        "police" => "Police",
+        "police" => "Policemen",
         "army" => "Soldiers",
-        "car" => "Cars",
-        "mcar" => "Mafia cars",
+        "car" => "Civilian cars",
+        "mcar" => "Special cars",
         "pcar" => "Police cars",
         "civilian" => "Civilians",
-        "bin" => "Bins",
-        "water" => "Hoses",
+        "bin" => "Trash bins",
+        "water" => "Water hoses",
         "pbox" => "Post boxes",
         "bench" => "Benches",
         _ => kind.ListLabel.Trim().TrimStart('-'),

@@ -23,6 +23,9 @@ public sealed class ObjectiveKind
         ListEnd = listEnd;
         StatementPrefix = statementPrefix;
         StatementSuffix = statementSuffix;
+        ShownListLabel = ShownText.For(listLabel);
+        ShownStatementPrefix = ShownText.For(statementPrefix);
+        ShownStatementSuffix = ShownText.For(statementSuffix);
         Planned = planned;
         Count = count;
         Total = total;
@@ -44,6 +47,11 @@ public sealed class ObjectiveKind
 
     public string StatementPrefix { get; }
     public string StatementSuffix { get; }
+
+    /// <summary>What the player reads for the list label and the statement's words (see <see cref="ShownText"/>).</summary>
+    public string ShownListLabel { get; }
+    public string ShownStatementPrefix { get; }
+    public string ShownStatementSuffix { get; }
 
     /// <summary>How many the level's record asks for.</summary>
     public Func<Level, int> Planned { get; }

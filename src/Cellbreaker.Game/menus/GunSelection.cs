@@ -32,6 +32,8 @@ public sealed class GunSelection : Behaviour
     public AudioSource? audioSource;
     public AudioClip? buttonSound;
     public AudioClip? refusedSound;
+    /// <summary>The question a purchase asks first; without one the buy button buys at once.</summary>
+    public BuyConfirm? buyConfirm;
 
     public override void Start()
     {
@@ -43,7 +45,9 @@ public sealed class GunSelection : Behaviour
     {
         Refresh();
         // The desktop's Escape is the back key a phone has.
-        if (Input.GetKeyUp(KeyCode.Escape)) Back();
+        if (!Input.GetKeyUp(KeyCode.Escape)) return;
+        if (IsAlive(buyConfirm) && buyConfirm!.IsOpen) buyConfirm.No();
+        else Back();
     }
 
     /// <summary>Locks, buy buttons, which cards can be picked and which one is: from the balance and what is owned.</summary>
@@ -97,7 +101,23 @@ public sealed class GunSelection : Behaviour
             Play(refusedSound);
             return;
         }
+        if (IsAlive(buyConfirm))
+        {
+            Click();
+            buyConfirm!.Ask(BuyConfirm.Question(GunLooks.Names[index], price), () => Buy(index));
+            return;
+        }
         Click();
+        Buy(index);
+    }
+
+    private void Buy(int index)
+    {
+        var key = GunLooks.OwnedKey(index);
+        if (key is null || Prefs.GetInt(key) == 1) return;
+        var wallet = Wallet.Of(Host);
+        int price = GunLooks.Prices[index];
+        if (!wallet.CanAfford(price)) return;
         ProgressKeeping.TellIfNotKept(Host, "a gun bought");
         wallet.Take(price);
         Prefs.SetInt(key, 1);

@@ -38,6 +38,8 @@ public class PlayerSelection : Behaviour
     public Image? PlayerPowerImg;
     public Image? PlayerHealthImg;
     public GameObject? monsterCamera;
+    /// <summary>The question a purchase asks first; without one the buy button buys at once.</summary>
+    public BuyConfirm? buyConfirm;
 
     private Action? _onUnlockVideo;
 
@@ -62,6 +64,11 @@ public class PlayerSelection : Behaviour
     /// <summary>The back key: closes a panel on top; with none open, back to the city levels.</summary>
     public void BackKey()
     {
+        if (IsAlive(buyConfirm) && buyConfirm!.IsOpen)
+        {
+            buyConfirm.No();
+            return;
+        }
         if (MenuBackKey.ClosePanelOnTop(EarnCoinPanel, video_not_available)) return;
         Click();
         LoadMainMenu();
@@ -142,6 +149,28 @@ public class PlayerSelection : Behaviour
         Click();
         var wallet = Wallet.Of(Host);
         int price = PriceOf(SelectCount);
+        if (!wallet.CanAfford(price))
+        {
+            EarnCoins();
+            return;
+        }
+        if (IsAlive(buyConfirm))
+        {
+            int asked = SelectCount;
+            string name = asked < PlayerNames.Length ? PlayerNames[asked] : "this fighter";
+            buyConfirm!.Ask(BuyConfirm.Question(name, price), () => Buy(asked));
+            return;
+        }
+        Buy(SelectCount);
+    }
+
+    /// <summary>Buys character <paramref name="index"/>, when it is still on show, still locked and still affordable.</summary>
+    private void Buy(int index)
+    {
+        if (index != SelectCount) return;
+        var wallet = Wallet.Of(Host);
+        int price = PriceOf(SelectCount);
+        if (SelectCount > 0 && Prefs.GetInt(ProgressKeys.PlayerBuy(SelectCount + 1)) == 1) return;
         if (!wallet.CanAfford(price))
         {
             EarnCoins();

@@ -54,6 +54,9 @@ public sealed class DailyBonus : Behaviour
     public Color litTextColour = new(0.1f, 0.07f, 0.02f, 1f);
     public Color dimTextColour = new(0.96f, 0.96f, 0.98f, 1f);
 
+    /// <summary>The lit tile was lit by the streak, not by a first-days grant (which has paid already).</summary>
+    private bool _litByStreak;
+
     private readonly List<Image> _images = new();
     private readonly List<Text> _texts = new();
 
@@ -115,10 +118,17 @@ public sealed class DailyBonus : Behaviour
         }
     }
 
+    private void LightStreak(int tile)
+    {
+        SetupBonus(tile);
+        _litByStreak = true;
+    }
+
     /// <summary>Shows the panel with tile <paramref name="bonusNumber"/> lit and the only one that can be pressed.</summary>
     public void SetupBonus(int bonusNumber)
     {
         currentBonus = bonusNumber;
+        _litByStreak = false;
         dailyBonusUIObject?.SetActive(true);
         for (int i = 0; i < dailyBonuses.Length; i++)
         {
@@ -154,6 +164,14 @@ public sealed class DailyBonus : Behaviour
         var tile = dailyBonuses[bonusID];
         if (tile.bonusType == BonusType.MonsterUnlock && d > 1) BonusCalendar.UnlockAllCharacters(Host);
         else if (tile.bonusType == BonusType.LevelsUnlock && d > 0) BonusCalendar.OpenAllMissions(Host);
+        // A coin tile lit by the streak pays what it shows; lit by the first day, its coins are in already.
+        else if (tile.bonusType == BonusType.Cash && _litByStreak && tile.bonusAmount > 0)
+        {
+            Wallet.Of(Host).Add(tile.bonusAmount);
+            // The coins fly from the tile to the counter (a claim is rare: the search is fine here).
+            if (IsAlive(tile.bonusButton))
+                Host.FindObjectOfType<CoinFlight>()?.LaunchFrom(RectTransform.Of(tile.bonusButton!.gameObject).GetScreenRect().center);
+        }
         if (IsAlive(tile.bonusButton)) tile.bonusButton!.interactable = false;
         Prefs.SetInt(TimeManagement.DONT_SHOW_AGAIN, 0);
         Prefs.SetString(TimeManagement.DAILY_BONUS_LAST_TIME, BonusCalendar.FormatClaimTime(BonusCalendar.LocalNow(Host)));
@@ -180,11 +198,11 @@ public sealed class DailyBonus : Behaviour
         if (Prefs.GetInt(TimeManagement.DONT_SHOW_AGAIN, 1) != 1) yield break;
         if (!Prefs.HasKey(TimeManagement.DAILY_BONUS_LAST_TIME))
         {
-            SetupBonus(0);
+            LightStreak(0);
             yield break;
         }
         var since = IsAlive(TimeManagement.instance) ? TimeManagement.instance!.bonusTimeDifference : TimeSpan.Zero;
-        if (since.Days == 1) SetupBonus(Prefs.GetInt(TimeManagement.DAILY_BONUS_NUMBER, 0));
+        if (since.Days == 1) LightStreak(Prefs.GetInt(TimeManagement.DAILY_BONUS_NUMBER, 0));
         else if (since.Minutes >= 2) ResetDailyBonus();
     }
 

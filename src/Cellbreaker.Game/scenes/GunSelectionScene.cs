@@ -29,13 +29,18 @@ public static class GunSelectionScene
         MenuParts.Background(canvas, 0.45f);
         var header = MenuParts.Header(canvas, "CHOOSE YOUR GUN", out var back);
         back!.Bind(screen, nameof(GunSelection.Back));
-        MenuUi.CoinChip(header.transform, "Coins", MenuUi.Right, new Vector2(-24f, 0f), out var balance, 220f)
-            .AddComponent<CoinBalance>().label = balance;
+        var chip = MenuUi.CoinChip(header.transform, "Coins", MenuUi.Right, new Vector2(-24f, 0f), out var balance, 220f);
+        chip.AddComponent<CoinBalance>().label = balance;
+        chip.AddComponent<CoinFlight>();
 
         for (int i = 0; i < GunLooks.Count; i++) Card(canvas, screen, i);
 
         MenuUi.Label(canvas, "Hint", "The gun you pick is the one you carry in the city.", 24, MenuUi.Bottom, new Vector2(0f, 40f),
             new Vector2(900f, 36f), colour: MenuUi.Muted);
+
+        screen.buyConfirm = MenuParts.BuyConfirmDialog(canvas);
+        screen.buyConfirm.audioSource = screen.audioSource;
+        screen.buyConfirm.buttonSound = screen.buttonSound;
     }
 
     private static void Card(Transform canvas, GunSelection screen, int i)

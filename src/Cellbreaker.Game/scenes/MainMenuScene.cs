@@ -52,8 +52,9 @@ public static class MainMenuScene
         foreach (var link in new[] { rate, more, privacy }) link.gameObject.AddComponent<diableopenad>();
 
         // The coin corner.
-        MenuUi.CoinChip(canvas, "Coins", MenuUi.TopRight, new Vector2(-24f, -24f), out var balance, 220f)
-            .AddComponent<CoinBalance>().label = balance;
+        var chip = MenuUi.CoinChip(canvas, "Coins", MenuUi.TopRight, new Vector2(-24f, -24f), out var balance, 220f);
+        chip.AddComponent<CoinBalance>().label = balance;
+        chip.AddComponent<CoinFlight>();
         MenuParts.FreeCoinsButton(canvas, MenuUi.TopRight, new Vector2(-24f, -96f), menu.freeCoinsOnVideo)
             .Bind(menu, nameof(MainMenu.ShowRewardedVideo));
 

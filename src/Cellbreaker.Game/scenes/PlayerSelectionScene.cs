@@ -41,7 +41,7 @@ public static class PlayerSelectionScene
         var canvas = MenuUi.Canvas(host, "Canvas").transform;
         var header = MenuParts.Header(canvas, "CHOOSE YOUR FIGHTER", out var back);
         back!.Bind(screen, nameof(PlayerSelection.LoadMainMenu));
-        MenuUi.CoinChip(header.transform, "Coins", MenuUi.Right, new Vector2(-24f, 0f), out var coins, 220f);
+        MenuUi.CoinChip(header.transform, "Coins", MenuUi.Right, new Vector2(-24f, 0f), out var coins, 220f).AddComponent<CoinFlight>();
         screen.coins = coins;
 
         StatsCard(canvas, screen);
@@ -69,6 +69,9 @@ public static class PlayerSelectionScene
 
         screen.EarnCoinPanel = EarnCoinPanel(canvas, screen);
         screen.video_not_available = MenuParts.NoVideoDialog(canvas, "video_not_available");
+        screen.buyConfirm = MenuParts.BuyConfirmDialog(canvas);
+        screen.buyConfirm.audioSource = screen.audioSource;
+        screen.buyConfirm.buttonSound = screen.buttonSound;
     }
 
     /// <summary>The preview camera, its lights, and a small stage in front of a wall of cell bars.</summary>
@@ -145,7 +148,8 @@ public static class PlayerSelectionScene
     private static void BuyButton(Transform canvas, PlayerSelection screen)
     {
         var host = canvas.Host;
-        var buy = MenuUi.Button(canvas, "Buy", "", MenuUi.Bottom, new Vector2(0f, 30f), new Vector2(420f, 92f), MenuButtonStyle.Primary)
+        // Above the place of PLAY, so a click meant for PLAY never lands on it.
+        var buy = MenuUi.Button(canvas, "Buy", "", MenuUi.Bottom, new Vector2(0f, 30f + 92f + 24f), new Vector2(420f, 92f), MenuButtonStyle.Primary)
             .Bind(screen, nameof(PlayerSelection.BuyButton));
         screen.LockedButton = MenuUi.Picture(buy.transform, "Locked", MenuArt.Get(host, MenuArt.Lock), MenuUi.Left, new Vector2(18f, 2f),
             new Vector2(54f, 54f)).gameObject;

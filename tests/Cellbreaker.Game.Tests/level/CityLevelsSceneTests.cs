@@ -94,7 +94,7 @@ public sealed class CityLevelsSceneTests
     }
 
     [Fact]
-    public void The_back_key_pauses_only_during_play()
+    public void The_back_key_pauses_only_during_play_and_resumes_a_pause()
     {
         var audio = new SilentAudioBackend();
         var host = new Host(new HostOptions { Seed = 1, RethrowExceptions = true, Audio = audio });
@@ -115,13 +115,10 @@ public sealed class CityLevelsSceneTests
         Assert.True(setup.pauseDialogue.activeSelf);
         Assert.Equal(0f, host.Time.timeScale);
 
+        // While paused the key resumes, with the one click of the resume button.
         int clicks = audio.Played.Count(n => n == "button");
         Tap(host, KeyCode.Escape);
-        Assert.Equal(clicks, audio.Played.Count(n => n == "button"));
-        Assert.True(setup.pauseDialogue.activeSelf);
-        Assert.Equal(0f, host.Time.timeScale);
-
-        setup.Resume();
+        Assert.Equal(clicks + 1, audio.Played.Count(n => n == "button"));
         Assert.False(setup.pauseDialogue.activeSelf);
         Assert.Equal(1f, host.Time.timeScale);
     }
@@ -137,30 +134,30 @@ public sealed class CityLevelsSceneTests
 
         var mission = new (string Line, string? Text)[]
         {
-            ("army", "Eliminate 6 Solider(s)"),
-            ("police", "Eliminate 7 Policeman"),
+            ("army", "Eliminate 6 Soldier(s)"),
+            ("police", "Eliminate 7 Policemen"),
             ("civilian", "Eliminate 4 Civilian(s)"),
-            ("car", "Destroy 2 Civilians Car(s)  "),
+            ("car", "Destroy 2 Civilian Car(s)"),
             ("pcar", null),
-            ("mcar", "Destroy 1 Special Car(s)  "),
+            ("mcar", "Destroy 1 Special Car(s)"),
             ("bench", null),
-            ("bin", "Destroy 3 Trash Bin(s) "),
+            ("bin", "Destroy 3 Trash Bin(s)"),
             ("water", null),
-            ("pbox", " Destroy 2 Post Boxes Or Paper Boxes "),
+            ("pbox", "Destroy 2 Post Boxes or Paper Boxes"),
         };
         foreach (var (line, text) in mission) Assert.Equal(text, LineText(setup.ObjectivesIconParent!, line));
 
         var inPlay = new (string Line, string? Text)[]
         {
-            ("police", "-Policeman 0/7"),
-            ("army", "-Solider(s) 0/6"),
-            ("car", "-Car(s) 0/2"),
-            ("mcar", "-MafiaCar 0/1"),
+            ("police", "-Policemen 0/7"),
+            ("army", "-Soldier(s) 0/6"),
+            ("car", "-Civilian Car(s) 0/2"),
+            ("mcar", "-Special Car(s) 0/1"),
             ("pcar", null),
             ("civilian", "-Civilian(s) 0/4\n"),
-            ("bin", "-TrashBin(s) 0/3\n"),
+            ("bin", "-Trash Bin(s) 0/3\n"),
             ("water", null),
-            ("pbox", "-PostBoxe(s) 0/2\n"),
+            ("pbox", "-Post Boxes or Paper Boxes 0/2\n"),
             ("bench", null),
         };
         foreach (var (line, text) in inPlay) Assert.Equal(text, LineText(tracker.ObjectivesIconParent!, line));
@@ -168,9 +165,9 @@ public sealed class CityLevelsSceneTests
         host.Find("GameManager")!.SendMessage("PoliceKilled");
         var bin = Array.Find(setup.Levels[7]!.GetComponentsInChildren<Obstacles>(), o => o.CompareTag("bin"))!;
         bin.Damage(PropKit.PropHealth);
-        Assert.Equal("-Policeman 1 /7\n", LineText(tracker.ObjectivesIconParent!, "police"));
-        Assert.Equal("-TrashBin(s) 1 /3\n", LineText(tracker.ObjectivesIconParent!, "bin"));
-        Assert.Equal("-Solider(s) 0 /6\n", LineText(tracker.ObjectivesIconParent!, "army"));
+        Assert.Equal("-Policemen 1 /7\n", LineText(tracker.ObjectivesIconParent!, "police"));
+        Assert.Equal("-Trash Bin(s) 1 /3\n", LineText(tracker.ObjectivesIconParent!, "bin"));
+        Assert.Equal("-Soldier(s) 0 /6\n", LineText(tracker.ObjectivesIconParent!, "army"));
         Assert.Null(LineText(tracker.ObjectivesIconParent!, "pcar"));
         Assert.Equal(1, tracker.Bin);
     }

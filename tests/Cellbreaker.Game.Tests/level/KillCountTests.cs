@@ -35,14 +35,14 @@ public sealed class KillCountTests
         Assert.True(cop.currentHealth2 <= 0f, "the policeman never went down");
         host.Step(Dt);
 
-        Assert.Equal("-Policeman 1 /3\n", LineText(tracker.ObjectivesIconParent!, "police"));
+        Assert.Equal("-Policemen 1 /3\n", LineText(tracker.ObjectivesIconParent!, "police"));
         Assert.Equal(1, tracker.Police_Count);
         Assert.False(cop.IsDestroyed);
 
         Seconds(host, 4.1f);
         Assert.True(cop.IsDestroyed);
         Assert.Equal(1, tracker.Police_Count);
-        Assert.Equal("-Policeman 1 /3\n", LineText(tracker.ObjectivesIconParent!, "police"));
+        Assert.Equal("-Policemen 1 /3\n", LineText(tracker.ObjectivesIconParent!, "police"));
     }
 
     [Theory]
@@ -125,7 +125,7 @@ public sealed class KillCountTests
         host.Step(Dt);
 
         Assert.Equal(6, tracker.Police_Count);
-        Assert.Equal("-Policeman 4 /4\n", LineText(tracker.ObjectivesIconParent!, "police"));
+        Assert.Equal("-Policemen 4 /4\n", LineText(tracker.ObjectivesIconParent!, "police"));
     }
 
     [Theory]

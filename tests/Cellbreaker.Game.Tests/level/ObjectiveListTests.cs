@@ -71,17 +71,17 @@ public sealed class ObjectiveListTests
 
         tracker.PoliceKilled();
         Frames(host, 2);
-        Assert.Equal("Police 1/" + total, shortText.text);
+        Assert.Equal("Policemen 1/" + total, shortText.text);
         // More fall than the goal asks (a blast through a crowd): the short line stops at full too.
         for (int i = 0; i < total + 1; i++) tracker.PoliceKilled();
         Frames(host, 2);
-        Assert.Equal("Police " + total + "/" + total, shortText.text);
+        Assert.Equal("Policemen " + total + "/" + total, shortText.text);
 
         Tap(host, KeyCode.Tab);
         Frames(host, 2);
         Assert.True(police.GetChild(0).gameObject.activeSelf);
         Assert.False(shortText.gameObject.activeSelf);
-        Assert.Equal("-Policeman " + total + " /" + total + "\n", LineText(list, ObjectiveKinds.Police.Line));
+        Assert.Equal("-Policemen " + total + " /" + total + "\n", LineText(list, ObjectiveKinds.Police.Line));
         foreach (var kind in KindsOf(tracker)) Assert.True(list.Find(kind.Line)!.GetChild(0).gameObject.activeInHierarchy, kind.Line);
 
         Title(host).GetComponent<Button>()!.Press();

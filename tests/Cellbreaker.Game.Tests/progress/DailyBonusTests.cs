@@ -252,10 +252,14 @@ public sealed class DailyBonusTests
         Assert.Equal(0, bonus.currentBonus);
         Assert.Equal(0, f.Prefs.GetInt("DAILY_BONUS_NUMBER_"));
 
-        // Claiming it moves the streak on to the second tile, not past the last one.
+        // Claiming it moves the streak on to the second tile, not past the last one, and pays the
+        // coins the tile shows.
+        int before = f.Prefs.GetInt("CashPref");
         f.Press(bonus.dailyBonuses[0].bonusButton!);
         Assert.Equal(1, f.Prefs.GetInt("DAILY_BONUS_NUMBER_"));
         Assert.True(f.Prefs.HasKey("DAILY_BONUS_LAST_TIME_"));
+        Assert.Equal(before + 200, f.Prefs.GetInt("CashPref"));
+        Assert.Equal("200", bonus.dailyBonuses[0].bonusAmountText!.text);
     }
 
     [Fact]

@@ -38,6 +38,7 @@ public sealed class ProgressKeepingTests : IDisposable
             var screen = f.Component<PlayerSelection>();
             PlayerSelection.SelectCount = 1;
             screen.BuyButton();
+            screen.buyConfirm!.Yes();
             Assert.Equal(1, f.Prefs.GetInt(ProgressKeys.PlayerBuy(2)));
         }
     }

@@ -190,11 +190,15 @@ internal sealed class LevelCanvas
         // Before play the statement has only its play button, and the back key leaves it alone.
         BackCloses(missionStatement, close);
 
-        pauseDialogue = Dialogue(host, d, "PauseDialogue", "Paused", UiParts.V(480, 470), out var pause);
-        UiParts.Button(host, pause, "ResumeButton", "Resume", Centre, UiParts.V(0, 40), UiParts.V(260, 64), setup, nameof(GameSetup.Resume));
-        UiParts.Button(host, pause, "RestartButton", "Restart", Centre, UiParts.V(0, -40), UiParts.V(260, 64), setup, "btn_restart");
-        UiParts.Button(host, pause, "MainMenuButton", "Main Menu", Centre, UiParts.V(0, -120), UiParts.V(260, 64), setup, "btn_main");
-        UiParts.Button(host, pause, ReplaySaver.ButtonName, ReplaySaver.Label, Centre, UiParts.V(0, -192), UiParts.V(200, 40), ReplaySaver.Of(setup), nameof(ReplaySaver.SaveReplay));
+        // A column of buttons 75 apart under the title, Save replay smaller at the foot.
+        pauseDialogue = Dialogue(host, d, "PauseDialogue", "Paused", UiParts.V(480, 500), out var pause);
+        var resume = UiParts.Button(host, pause, "ResumeButton", "Resume", Centre, UiParts.V(0, 100), UiParts.V(260, 60), setup, nameof(GameSetup.Resume));
+        UiParts.Button(host, pause, "RestartButton", "Restart", Centre, UiParts.V(0, 25), UiParts.V(260, 60), setup, "btn_restart");
+        UiParts.Button(host, pause, "MainMenuButton", "Main Menu", Centre, UiParts.V(0, -50), UiParts.V(260, 60), setup, "btn_main");
+        UiParts.Button(host, pause, "QuitButton", "Quit", Centre, UiParts.V(0, -125), UiParts.V(260, 60), setup, nameof(GameSetup.QuitGame));
+        UiParts.Button(host, pause, ReplaySaver.ButtonName, ReplaySaver.Label, Centre, UiParts.V(0, -195), UiParts.V(200, 44), ReplaySaver.Of(setup), nameof(ReplaySaver.SaveReplay));
+        // The back key that paused the game resumes it.
+        BackCloses(pauseDialogue, resume);
         pauseDialogue.SetActive(false);
 
         howToPlay = Dialogue(host, d, "HowToPlay", "How to play", UiParts.V(760, 460), out var how);

@@ -112,6 +112,20 @@ public static class MenuParts
         return root;
     }
 
+    /// <summary>The question a purchase asks first, with Yes and No; shut until asked.</summary>
+    public static BuyConfirm BuyConfirmDialog(Transform canvas)
+    {
+        var root = MenuUi.Modal(canvas, BuyConfirm.PanelName, new Vector2(700f, 320f), "ARE YOU SURE?", out var card);
+        var confirm = root.AddComponent<BuyConfirm>();
+        confirm.question = MenuUi.Label(card, "Question", "", 30, MenuUi.Center, new Vector2(0f, 14f), new Vector2(640f, 80f));
+        MenuUi.Button(card, BuyConfirm.YesName, "YES", MenuUi.Bottom, new Vector2(-150f, 34f), new Vector2(250f, 76f), MenuButtonStyle.Good, 30)
+            .Bind(confirm, nameof(BuyConfirm.Yes));
+        MenuUi.Button(card, BuyConfirm.NoName, "NO", MenuUi.Bottom, new Vector2(150f, 34f), new Vector2(250f, 76f), MenuButtonStyle.Secondary, 30)
+            .Bind(confirm, nameof(BuyConfirm.No));
+        root.SetActive(false);
+        return confirm;
+    }
+
     /// <summary>A button that plays a coin video: a play icon and "+N".</summary>
     public static Button FreeCoinsButton(Transform parent, Vector2 anchor, Vector2 position, int coins)
     {
