@@ -14,7 +14,8 @@ public sealed class AutoPlayNoVideoTests
         var host = new Host(new HostOptions { Seed = 2, RethrowExceptions = true });
         var log = new List<string>();
         host.Log.AddSink(log.Add);
-        var network = new AdNetwork(new AdNetworkSettings { NoFill = true }).AttachTo(host);
+        // The network's answers land between frames, on the frame thread: the same game for the same seed, however busy the machine.
+        var network = AutoPlayAds.Attach(host, new AdNetworkSettings { NoFill = true });
         AdsManagerWrapper.Build(host, network).initialize(true);
         host.Prefs.SetInt(ProgressKeys.CityLevel, 2);
         LevelSelection.LevelSelect = 2;

@@ -35,7 +35,8 @@ public sealed class AutoPlayTests
         var log = new List<string>();
         host.Log.AddSink(log.Add);
         // The ads the game starts with, so a fall can be got up from through the revive video.
-        var network = new AdNetwork(new AdNetworkSettings()).AttachTo(host);
+        // The network's answers land between frames, on the frame thread: the same game for the same seed, however busy the machine.
+        var network = AutoPlayAds.Attach(host, new AdNetworkSettings());
         AdsManagerWrapper.Build(host, network).initialize(true);
         host.Prefs.SetInt(ProgressKeys.CityLevel, level);
         if (monster) host.Prefs.SetInt(ProgressKeys.Robo, 1);

@@ -13,7 +13,8 @@ public sealed class HumanFormTests
     public void A_monster_held_up_in_its_first_fight_after_walking_keeps_its_form()
     {
         var host = new Host(new HostOptions { Seed = 2, RethrowExceptions = true });
-        var network = new AdNetwork(new AdNetworkSettings { NoFill = true }).AttachTo(host);
+        // The network's answers land between frames, on the frame thread: the same game for the same seed, however busy the machine.
+        var network = AutoPlayAds.Attach(host, new AdNetworkSettings { NoFill = true });
         AdsManagerWrapper.Build(host, network).initialize(true);
         host.Prefs.SetInt(ProgressKeys.CityLevel, 10);
         LevelSelection.LevelSelect = 10;

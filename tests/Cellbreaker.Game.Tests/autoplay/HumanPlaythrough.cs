@@ -40,7 +40,8 @@ internal static class HumanPlaythrough
         var host = new Host(new HostOptions { Seed = seed, RethrowExceptions = true });
         bool finished = false;
         host.Log.AddSink(line => { if (line == "Level Finished") finished = true; });
-        var network = new AdNetwork(new AdNetworkSettings { NoFill = true }).AttachTo(host);
+        // The network's answers land between frames, on the frame thread: the same game for the same seed, however busy the machine.
+        var network = AutoPlayAds.Attach(host, new AdNetworkSettings { NoFill = true });
         AdsManagerWrapper.Build(host, network).initialize(true);
         host.Prefs.SetInt(ProgressKeys.CityLevel, level);
         LevelSelection.LevelSelect = level;
