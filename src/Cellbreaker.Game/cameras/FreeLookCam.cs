@@ -32,10 +32,13 @@ public sealed class FreeLookCam : PivotBasedCameraRig
     public float swingRunSpeed = 2.5f;
 
     /// <summary>How fast the swing closes the gap to the player's heading (share per second).</summary>
-    public float swingRate = 1.5f;
+    public float swingRate = 1f;
 
-    /// <summary>The swing follows a heading up to this many degrees off the view's, not one nearer facing the lens.</summary>
-    public float swingMaxOffset = 135f;
+    /// <summary>
+    /// The swing follows a heading up to this many degrees off the view's (ahead, aside), not one
+    /// that runs back toward the lens: backing away on a diagonal would spin the view round.
+    /// </summary>
+    public float swingMaxOffset = 100f;
 
     /// <summary>Seconds since the look input last moved.</summary>
     public float lookIdleTime { get; private set; }

@@ -278,7 +278,9 @@ public sealed class CameraTests
     [Theory]
     // Running across the view with the look input idle: the swing starts 1.5 s after the last look.
     [InlineData(6f, 0f, 90f, true)]
-    [InlineData(6f, 0f, -120f, true)]
+    [InlineData(6f, 0f, -95f, true)]
+    // Backing away on a diagonal (S with A or D) the view holds rather than spin round.
+    [InlineData(6f, 0f, -135f, false)]
     // Standing still, the view stays where the player left it.
     [InlineData(0f, 0f, 90f, false)]
     // Walking pace is not running.
