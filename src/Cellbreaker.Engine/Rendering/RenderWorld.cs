@@ -74,6 +74,9 @@ public sealed class RenderWorld : IHostSystem<RenderWorld>
         return true;
     }
 
+    /// <summary>Room for this many renderers at once, so those that wake in play join without allocating.</summary>
+    internal void Reserve(int renderers) => _renderers.EnsureCapacity(renderers);
+
     internal void Add(MeshRenderer r) => Join(_renderers, r, static m => ref m.WorldSlot);
     internal void Remove(MeshRenderer r)
     {
