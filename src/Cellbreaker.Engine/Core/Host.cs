@@ -210,7 +210,7 @@ public sealed class Host
         }
         Physics.ClearReservation();
         Physics.Reserve(bodyCount, Math.Min(moverCount, colliderCount), colliderCount);
-        Rendering.RenderWorld.Of(this).Reserve(rendererCount);
+        if (rendererCount > 0) Rendering.RenderWorld.Of(this).Reserve(rendererCount);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each.</summary>
