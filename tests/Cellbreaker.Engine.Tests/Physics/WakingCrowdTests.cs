@@ -6,7 +6,8 @@ namespace Cellbreaker.Engine.Tests.Physics;
 
 /// <summary>
 /// A level keeps people asleep until play calls them (officers waiting in a car, a gun's pool of
-/// rounds): the scene's load makes room for them in the physics and render worlds, so their waking
+/// rounds): the scene's load makes room for them in the physics and render worlds and the drawing's
+/// tracker, so their waking
 /// grows no list, grid or contact pool in the frame (unreserved, the crowd below costs megabytes).
 /// </summary>
 public sealed class WakingCrowdTests
@@ -45,15 +46,24 @@ public sealed class WakingCrowdTests
     }
 
     [Fact]
-    public void Sleepers_waking_in_play_join_the_physics_and_the_render_world_without_growing_them()
+    public void Sleepers_waking_in_play_join_the_physics_the_render_world_and_its_drawing_without_growing_them()
     {
         var host = TestHost.Create();
         var sleepers = Level(host);
-        for (int i = 0; i < 60; i++) host.Step(TestHost.Frame);
+        // The window's renderer keeps its own entry for each renderer it draws.
+        var world = RenderWorld.Of(host);
+        var tracker = new DrawTracker();
+        void Frame()
+        {
+            host.Step(TestHost.Frame);
+            tracker.Sync(world);
+            tracker.ChunksRebuilt();
+        }
+        for (int i = 0; i < 60; i++) Frame();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         foreach (var go in sleepers) go.SetActive(true);
-        for (int i = 0; i < 30; i++) host.Step(TestHost.Frame);
+        for (int i = 0; i < 30; i++) Frame();
         long made = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(Sleepers + 4, RenderWorld.Of(host).Renderers.Count);
