@@ -79,6 +79,7 @@ public static class WindowBench
         GameBootstrap.EnsureAdsFacade(app.Host, network);
 
         var host = app.Host;
+        double load = Ms(Stopwatch.GetTimestamp() - loadStart);
         Frame(app, null);
         double firstFrame = Ms(Stopwatch.GetTimestamp() - loadStart);
         var setup = host.Find("GameManager")?.GetComponent<GameSetup>();
@@ -182,6 +183,7 @@ public static class WindowBench
             report($"window.{names[k]}.share", total > 0 ? medians[k] / total * 100.0 : 0, "%");
         }
         report("window.alloc_bytes", allocPerFrame, "bytes");
+        report("window.load.ms", load, "ms");
         report("window.first_frame.ms", firstFrame, "ms");
         report("window.draw_calls", drawCalls, "calls");
         report("window.triangles", triangles, "triangles");
