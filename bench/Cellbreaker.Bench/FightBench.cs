@@ -30,14 +30,36 @@ public static class FightBench
         }
     }
 
-    /// <summary>Turns the wanderers hostile in the first frame, once they have started idle.</summary>
+    /// <summary>
+    /// Turns the wanderers hostile in the first frame, once they have started idle; with a
+    /// <see cref="reach"/>, they see and chase the player from that far (their own ranges are set at start).
+    /// </summary>
     internal sealed class Rouser : Behaviour
     {
         public readonly List<EnemyAI> wanderers = new();
+        public readonly List<EnemyAI2> posted = new();
+        public float reach;
 
         public override void Update()
         {
-            for (int i = 0; i < wanderers.Count; i++) wanderers[i].EnemyBehave();
+            for (int i = 0; i < wanderers.Count; i++)
+            {
+                var ai = wanderers[i];
+                ai.EnemyBehave();
+                if (reach > 0f)
+                {
+                    ai.lookAtRange = Math.Max(ai.lookAtRange, reach);
+                    ai.chaseRange = Math.Max(ai.chaseRange, reach);
+                }
+            }
+            if (reach > 0f)
+            {
+                for (int i = 0; i < posted.Count; i++)
+                {
+                    posted[i].lookAtRange = Math.Max(posted[i].lookAtRange, reach);
+                    posted[i].chaseRange = Math.Max(posted[i].chaseRange, reach);
+                }
+            }
             enabled = false;
         }
     }
@@ -61,9 +83,9 @@ public static class FightBench
     /// <summary>
     /// The player in the middle of <paramref name="count"/> enemies: on rings round it, or spread
     /// evenly over a square of <paramref name="side"/> metres, seen from above by a camera that
-    /// takes in the whole square.
+    /// takes in the whole square. A <paramref name="reach"/> lets every enemy chase the player from that far.
     /// </summary>
-    internal static void Scene(Host host, int count, bool ring, float side)
+    internal static void Scene(Host host, int count, bool ring, float side, float reach = 0f)
     {
         LevelSelection.LevelSelect = 1;
         FightSounds.Register(host);
@@ -79,6 +101,7 @@ public static class FightBench
         var fighting = manager.AddComponent<FightingSystem>();
 
         var rouser = manager.AddComponent<Rouser>();
+        rouser.reach = reach;
         var kit = FightKit.Create();
         var player = new GameObject(host, "Player") { tag = "Player", layer = EnemyTemplates.PlayerLayer };
         CharacterRigs.Walker(player, RigStyles.Human, CharacterControllers.Human, CharacterBehaviour.Player);
@@ -129,6 +152,8 @@ public static class FightBench
             enemy.GetComponent<HealthManager>()!.maxHealth = 1e6f;
             var ai = enemy.GetComponent<EnemyAI>();
             if (ai is not null) rouser.wanderers.Add(ai);
+            var ai2 = enemy.GetComponent<EnemyAI2>();
+            if (ai2 is not null) rouser.posted.Add(ai2);
         }
         NavMesh.Bake(host, new Bounds(new Vector3(0, 2, 0), new Vector3(ground - 2f, 8, ground - 2f)), FightScene.AgentRadius, FightScene.AgentHeight, FightScene.NavCell);
     }

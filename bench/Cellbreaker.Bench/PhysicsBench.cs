@@ -93,14 +93,14 @@ public static class PhysicsBench
     private static long Time(Host host, double[] times, int offset)
     {
         var sw = new System.Diagnostics.Stopwatch();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = GC.GetTotalAllocatedBytes(true);
         for (int i = 0; i < Block; i++)
         {
             sw.Restart();
             host.Step(FrameMeter.Frame);
             times[offset + i] = sw.Elapsed.TotalMilliseconds;
         }
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return GC.GetTotalAllocatedBytes(true) - before;
     }
 
     private static double Median(double[] values)

@@ -5,7 +5,8 @@ namespace Cellbreaker.Bench;
 
 /// <summary>
 /// What an autosave costs the frame that asks for it, for a player's usual progress and for a
-/// 10 MB one: the disk write happens on the store's own writer, so only the snapshot counts here.
+/// 10 MB one: the disk write happens on the store's own writer, so only the snapshot counts in the
+/// frame's time; the bytes count every thread, the writer's included.
 /// </summary>
 public static class PrefsBench
 {
@@ -49,7 +50,7 @@ public static class PrefsBench
             // A change each frame; one autosave (every 2 s) falls in each stretch of 120 frames:
             // the dearest frame of the stretch is the one that took the snapshot.
             double worst = 0;
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = GC.GetTotalAllocatedBytes(true);
             for (int f = 0; f < 120; f++)
             {
                 store.SetInt("CashPref", ++coins);
@@ -60,7 +61,7 @@ public static class PrefsBench
             if (save >= 0)
             {
                 times[save] = worst;
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                allocated += GC.GetTotalAllocatedBytes(true) - before;
             }
         }
         // For comparison: the whole save, which the writer does off the frame.

@@ -2,6 +2,8 @@ using Cellbreaker.Bench;
 
 // Headless frame-cost benchmark: one line per figure, "name: value unit".
 // Arguments pick groups (core, physics, fight, level, busiest, crowd, city, build); none runs them all.
+// With more than one group, each runs in a process of its own, so no group's times carry the heap,
+// the JIT's state or the statics another group left behind.
 // "window [game options]" times the game's window on a level in play instead (needs a display).
 var report = new Action<string, double, string>((name, value, unit) =>
     Console.WriteLine($"{name}: {value.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} {unit}"));
@@ -31,6 +33,20 @@ foreach (var arg in wanted)
         return 2;
     }
 }
-foreach (var (name, run) in groups)
-    if (wanted.Count == 0 || wanted.Contains(name)) run(report);
-return 0;
+var chosen = groups.Where(g => wanted.Count == 0 || wanted.Contains(g.Name)).ToArray();
+if (chosen.Length == 1)
+{
+    chosen[0].Run(report);
+    return 0;
+}
+int failed = 0;
+foreach (var (name, _) in chosen)
+{
+    int code = BenchProcess.RunGroup(name);
+    if (code != 0)
+    {
+        Console.Error.WriteLine($"Bench group '{name}' failed with exit code {code}");
+        failed++;
+    }
+}
+return failed == 0 ? 0 : 1;

@@ -9,13 +9,21 @@ namespace Cellbreaker.Bench;
 /// <summary>
 /// The window's frame on a level in play (level 10 unless asked otherwise, everyone roused round
 /// the player): first as the game runs it, then with the GPU waited for after each phase, so
-/// the software rasteriser's work is charged to the phase that asked for it. Needs a display.
+/// the software rasteriser's work is charged to the phase that asked for it. Also: the load and
+/// first frame of the level in this cold process, the bytes a frame allocates over all threads, the
+/// frame at both render scales in turn, and the floor - the same draws and triangles through bare
+/// Raylib calls, frame about with the game's. Needs a display.
 /// </summary>
 public static class WindowBench
 {
     private const int Warmup = 400;
     private const int Frames = 600;
     private const int SyncedFrames = 300;
+    private const int ScaleBlocks = 6;
+    private const int ScaleBlockFrames = 60;
+    private const int ScaleSettle = 5;
+    private const int FloorFrames = 300;
+    private static readonly float[] Scales = { 0.75f, 1f };
 
     [DllImport("libGL.so.1")]
     private static extern void glFinish();
@@ -66,11 +74,14 @@ public static class WindowBench
         if (options.Level is int level) LevelSelection.LevelSelect = level;
         // A player back for level 10 has had the controls guide long ago: its dimmed overlay is not play.
         app.Host.Prefs.SetInt(ProgressKeys.MainMenuFTUComplet, 1);
+        long loadStart = Stopwatch.GetTimestamp();
         app.LoadStartScene();
         GameBootstrap.EnsureAdsFacade(app.Host, network);
 
         var host = app.Host;
+        double load = Ms(Stopwatch.GetTimestamp() - loadStart);
         Frame(app, null);
+        double firstFrame = Ms(Stopwatch.GetTimestamp() - loadStart);
         var setup = host.Find("GameManager")?.GetComponent<GameSetup>();
         if (setup is null)
         {
@@ -83,13 +94,17 @@ public static class WindowBench
         for (int i = 0; i < Warmup; i++) Frame(app, null);
         var plain = new double[Frames];
         var clock = Stopwatch.StartNew();
+        long allocBefore = GC.GetTotalAllocatedBytes(true);
         for (int i = 0; i < Frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             Frame(app, null);
             plain[i] = Ms(Stopwatch.GetTimestamp() - t0);
         }
+        double allocPerFrame = (double)(GC.GetTotalAllocatedBytes(true) - allocBefore) / Frames;
         double seconds = clock.Elapsed.TotalSeconds;
+        int drawCalls = app.Scene.DrawCalls, triangles = app.Scene.Triangles;
+        float scale = app.Scene.RenderScale;
 
         var phases = new double[SyncedFrames, 5];
         var split = new long[6];
@@ -106,6 +121,45 @@ public static class WindowBench
             Raylib.ExportImage(image, shot);
             Raylib.UnloadImage(image);
         }
+
+        // Both render scales, block about, so a change in the machine's load falls on both alike.
+        var atScale = new List<double>[Scales.Length];
+        for (int k = 0; k < Scales.Length; k++) atScale[k] = new List<double>();
+        for (int b = 0; b < ScaleBlocks; b++)
+        {
+            for (int k = 0; k < Scales.Length; k++)
+            {
+                app.Scene.RenderScale = Scales[k];
+                for (int i = 0; i < ScaleSettle; i++) Frame(app, null);
+                for (int i = 0; i < ScaleBlockFrames; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    Frame(app, null);
+                    atScale[k].Add(Ms(Stopwatch.GetTimestamp() - t0));
+                }
+            }
+        }
+        app.Scene.RenderScale = scale;
+        for (int i = 0; i < ScaleSettle; i++) Frame(app, null);
+
+        // The floor, frame about with the game's, each floor frame drawing what the game's last one drew.
+        var game = new double[FloorFrames];
+        var floor = new double[FloorFrames];
+        using (var bare = new WindowFloor())
+        {
+
+            for (int i = 0; i < FloorFrames; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Frame(app, null);
+                game[i] = Ms(Stopwatch.GetTimestamp() - t0);
+                int draws = app.Scene.DrawCalls, tris = app.Scene.Triangles;
+                t0 = Stopwatch.GetTimestamp();
+                bare.Frame(draws, tris, scale);
+                floor[i] = Ms(Stopwatch.GetTimestamp() - t0);
+            }
+        }
+
 
         Array.Sort(plain);
         double median = plain[Frames / 2];
@@ -128,9 +182,25 @@ public static class WindowBench
             report($"window.{names[k]}.ms", medians[k], "ms");
             report($"window.{names[k]}.share", total > 0 ? medians[k] / total * 100.0 : 0, "%");
         }
-        report("window.draw_calls", app.Scene.DrawCalls, "calls");
-        report("window.triangles", app.Scene.Triangles, "triangles");
-        report("window.render_scale", app.Scene.RenderScale, "x");
+        report("window.alloc_bytes", allocPerFrame, "bytes");
+        report("window.load.ms", load, "ms");
+        report("window.first_frame.ms", firstFrame, "ms");
+        report("window.draw_calls", drawCalls, "calls");
+        report("window.triangles", triangles, "triangles");
+        report("window.render_scale", scale, "x");
+        for (int k = 0; k < Scales.Length; k++)
+        {
+            var times = atScale[k].ToArray();
+            Array.Sort(times);
+            string tag = ((int)MathF.Round(Scales[k] * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            report($"window.scale{tag}.frame.ms", times[times.Length / 2], "ms");
+        }
+        Array.Sort(game);
+        Array.Sort(floor);
+        double gameMedian = game[FloorFrames / 2], floorMedian = floor[FloorFrames / 2];
+        report("window.floor.ms", floorMedian, "ms");
+        report("window.beside_floor.frame.ms", gameMedian, "ms");
+        report("ratio.window_over_floor", floorMedian > 0 ? gameMedian / floorMedian : 0, "x");
         report("window.enemies", enemies, "count");
         report("window.width", Raylib.GetScreenWidth(), "px");
         return 0;

@@ -181,6 +181,38 @@ public sealed class Host
         tap?.AfterFrame(this);
     }
 
+    /// <summary>
+    /// Sizes the physics world and the render world for everything a freshly built scene holds,
+    /// the inactive objects too, so what wakes later in play joins them without allocating.
+    /// </summary>
+    internal void ReserveFor(Scene scene)
+    {
+        var roots = new List<GameObject>();
+        scene.GetRootGameObjects(roots);
+        var bodies = new List<Rigidbody>();
+        var colliders = new List<Collider>();
+        var renderers = new List<Rendering.MeshRenderer>();
+        var scratch = new List<Collider>();
+        int bodyCount = 0, colliderCount = 0, moverCount = 0, rendererCount = 0;
+        foreach (var root in roots)
+        {
+            root.GetComponentsInChildren(bodies, true);
+            root.GetComponentsInChildren(colliders, true);
+            root.GetComponentsInChildren(renderers, true);
+            bodyCount += bodies.Count;
+            colliderCount += colliders.Count;
+            rendererCount += renderers.Count;
+            foreach (var body in bodies)
+            {
+                body.gameObject.GetComponentsInChildren(scratch, true);
+                moverCount += scratch.Count;
+            }
+        }
+        Physics.ClearReservation();
+        Physics.Reserve(bodyCount, Math.Min(moverCount, colliderCount), colliderCount);
+        if (rendererCount > 0) Rendering.RenderWorld.Of(this).Reserve(rendererCount);
+    }
+
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each.</summary>
     public void Run(int frames, float dt = 1f / 60f)
     {

@@ -138,6 +138,7 @@ public sealed class SceneManager
         try { build(_host); }
         catch (Exception ex) { _host.ReportException(ex, null, $"building scene {name}"); }
         finally { _host.Lifecycle.EndConstruction(); }
+        _host.ReserveFor(activeScene);
         _host.Log.Log($"Scene loaded: {name}");
         sceneLoaded?.Invoke(activeScene);
     }

@@ -252,16 +252,21 @@ public sealed partial class PhysicsWorld
         _moverGrid.Clear();
         _largeMovers.Clear();
         _pendingMovers.Clear();
-        if (_moverSnap.Length < n)
-        {
-            int size = Math.Max(n, _moverSnap.Length * 2);
-            _moverSnap = new Collider[size];
-            _moverCellX = new int[size];
-            _moverCellZ = new int[size];
-            _moverLayer = new int[size];
-        }
+        EnsureMoverSnapshot(n);
         for (int i = n; i < _moverSnapCount; i++) _moverSnap[i] = null!;
         _moverSnapCount = n;
+    }
+
+    private void EnsureMoverSnapshot(int n)
+    {
+        if (_moverSnap.Length >= n) return;
+        int size = Math.Max(n, _moverSnap.Length * 2);
+        var snap = new Collider[size];
+        Array.Copy(_moverSnap, snap, _moverSnapCount);
+        _moverSnap = snap;
+        _moverCellX = new int[size];
+        _moverCellZ = new int[size];
+        _moverLayer = new int[size];
     }
 
     private void FileMover(Collider c, int i)

@@ -250,7 +250,8 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void ReserveForBodies()
     {
-        int pairs = _movers.Count * PairsPerMover + 32;
+        int movers = Math.Max(_movers.Count, _expectedMovers), bodies = Math.Max(_bodies.Count, _expectedBodies);
+        int pairs = movers * PairsPerMover + 32;
         if (pairs > _reservedPairs)
         {
             pairs = Math.Max(pairs, _reservedPairs * 2);
@@ -261,19 +262,49 @@ public sealed partial class PhysicsWorld
         }
         // Records in use plus those pooled: at least one per reserved pair, and about six per
         // body for a crowd pressed together.
-        int records = Math.Max(pairs, _bodies.Count * 6 + 64);
+        int records = Math.Max(pairs, bodies * 6 + 64);
         while (_recordsMade < records)
         {
             _recordPool.Push(new PairRecord());
             _recordsMade++;
         }
-        _moverGrid.Reserve(_movers.Count * 4 + 64);
-        if (_solverBodies.Length < _bodies.Count)
+        _moverGrid.Reserve(movers * 4 + 64);
+        if (_solverBodies.Length < bodies)
         {
-            Array.Resize(ref _solverBodies, _bodies.Count * 2);
-            Array.Resize(ref _solverOwners, _bodies.Count * 2);
+            Array.Resize(ref _solverBodies, bodies * 2);
+            Array.Resize(ref _solverOwners, bodies * 2);
         }
     }
+
+    /// <summary>
+    /// Makes room at once for the bodies and shapes a scene holds, the inactive ones too (the
+    /// officers waiting in a car, the rounds of a gun's pool): when they wake mid-game, joining the
+    /// world and the contact bookkeeping allocates nothing in the frame.
+    /// </summary>
+    public void Reserve(int bodies, int movers, int colliders)
+    {
+        _expectedBodies = Math.Max(_expectedBodies, bodies);
+        _expectedMovers = Math.Max(_expectedMovers, movers);
+        _all.EnsureCapacity(colliders);
+        _statics.EnsureCapacity(colliders);
+        _movers.EnsureCapacity(movers);
+        _pendingMovers.EnsureCapacity(movers);
+        _changed.EnsureCapacity(colliders);
+        _fresh.EnsureCapacity(colliders);
+        _bodies.EnsureCapacity(bodies);
+        EnsureMoverSnapshot(movers);
+        ReserveForBodies();
+    }
+
+    /// <summary>Forgets a reservation (a new scene makes its own).</summary>
+    internal void ClearReservation()
+    {
+        _expectedBodies = 0;
+        _expectedMovers = 0;
+    }
+
+    private int _expectedBodies;
+    private int _expectedMovers;
 
     /// <summary>
     /// Pairs kept ready per moving shape: a body in a crowd touches the ground, a wall or two and

@@ -23,7 +23,7 @@ namespace Cellbreaker.Engine.Platform;
 ///   "adUnits": { "banner": ["…"], "interstitial": [], "rewarded": [], "rewardedInterstitial": [], "appOpen": [] },
 ///   "testDeviceIds": ["…"],
 ///   "adNetwork": { "loadDelaySeconds": 1.0, "failingAdUnits": ["…"], "noFill": false },
-///   "renderScale": 0.75
+///   "renderScale": 1
 /// }
 /// </code>
 /// </remarks>
@@ -75,8 +75,12 @@ public sealed record GameSettings
     /// </summary>
     public AdNetworkSettings AdNetwork { get; init; } = new();
 
-    /// <summary>Share of the window's resolution the 3D view is drawn at, 0.25 to 1 (1: full resolution); the UI is always sharp.</summary>
-    public float RenderScale { get; init; } = 0.75f;
+    /// <summary>
+    /// Share of the window's resolution the 3D view is drawn at, 0.25 to 1 (1: full resolution); the
+    /// UI is always sharp. Full resolution by default: with the scaled view's extra target and
+    /// stretch, 0.75 measured no faster than 1 on level 10 in a fight under software OpenGL.
+    /// </summary>
+    public float RenderScale { get; init; } = 1f;
 
     /// <summary>Where a shipped settings file sits: beside the game's own files.</summary>
     public static string ShippedFilePath => Path.Combine(AppContext.BaseDirectory, FileName);

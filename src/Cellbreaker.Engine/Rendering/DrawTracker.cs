@@ -69,6 +69,7 @@ public sealed class DrawTracker
     public void Sync(RenderWorld world)
     {
         _frame++;
+        if (world.ReservedRenderers > _reservedFor) Reserve(world.ReservedRenderers);
         Dynamic.Clear();
         int noted = ForgetLeft();
         var list = world.Renderers;
@@ -93,6 +94,26 @@ public sealed class DrawTracker
         if (world.RemovalVersion != _removalVersion + noted || _entries.Count != list.Count) Sweep();
         _removalVersion = world.RemovalVersion;
     }
+
+    /// <summary>
+    /// Room for <paramref name="renderers"/> at once, their entries made ahead: renderers that wake
+    /// in play (officers leaving a car) are tracked without allocating.
+    /// </summary>
+    private void Reserve(int renderers)
+    {
+        _reservedFor = renderers;
+        _entries.EnsureCapacity(renderers);
+        Dynamic.EnsureCapacity(renderers);
+        _left.EnsureCapacity(renderers);
+        for (int i = _entries.Count + _spareEntries.Count; i < renderers; i++)
+        {
+            var e = new DrawEntry(null!, this);
+            e.Release();
+            _spareEntries.Push(e);
+        }
+    }
+
+    private int _reservedFor;
 
     /// <summary>A renderer whose entry this tracker keeps left its render world.</summary>
     internal void NoteLeft(DrawEntry e) => _left.Add(e);

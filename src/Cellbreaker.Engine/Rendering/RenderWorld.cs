@@ -74,6 +74,16 @@ public sealed class RenderWorld : IHostSystem<RenderWorld>
         return true;
     }
 
+    /// <summary>Room for this many renderers at once, so those that wake in play join without allocating.</summary>
+    internal void Reserve(int renderers)
+    {
+        _renderers.EnsureCapacity(renderers);
+        ReservedRenderers = Math.Max(ReservedRenderers, renderers);
+    }
+
+    /// <summary>The most renderers the loaded scenes may bring at once; drawing backends size their own lists for it.</summary>
+    public int ReservedRenderers { get; private set; }
+
     internal void Add(MeshRenderer r) => Join(_renderers, r, static m => ref m.WorldSlot);
     internal void Remove(MeshRenderer r)
     {

@@ -45,7 +45,10 @@ public sealed class EnemyCarAI : Behaviour
         for (int i = 0; i < _seats.Length; i++)
         {
             var officer = policeOfficers[i];
-            if (officer is not null && !officer.IsDestroyed) _seats[i] = transform.InverseTransformPoint(officer.transform.position);
+            if (officer is null || officer.IsDestroyed) continue;
+            _seats[i] = transform.InverseTransformPoint(officer.transform.position);
+            // Their health bars are built now, with the level, not in the frame they get out.
+            officer.GetComponent<HealthManager>()?.PrepareBar();
         }
     }
 

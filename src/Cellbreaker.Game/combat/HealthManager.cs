@@ -79,12 +79,18 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
         anim = GetComponent<Animator>();
         audioSource = GetComponent<AudioSource>() ?? audioSource;
         hm = this;
-        // The floating bar is built with the level and shown at the first blow, so a brawl builds nothing.
-        if (behaviour == BehaviourAction.enemy && slider is null)
-        {
-            GenerateSlider();
-            _bar?.SetActive(false);
-        }
+        PrepareBar();
+    }
+
+    /// <summary>
+    /// Builds an enemy's floating bar, hidden until the first blow, so a brawl builds nothing; one
+    /// who waits asleep (an officer in a car) has it built by whoever keeps him, with the level.
+    /// </summary>
+    public void PrepareBar()
+    {
+        if (behaviour != BehaviourAction.enemy || slider is not null) return;
+        GenerateSlider();
+        _bar?.SetActive(false);
     }
 
     public override void Update()

@@ -46,7 +46,7 @@ public sealed class GameSettingsTests : IDisposable
               "adUnits": { "rewarded": ["user-rewarded-a", "user-rewarded-b"] },
               "testDeviceIds": ["device-7"],
               "adNetwork": { "noFill": true },
-              "renderScale": 1
+              "renderScale": 0.75
             
             }
             """);
@@ -63,7 +63,7 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(0.5f, s.AdNetwork.LoadDelaySeconds);
         Assert.True(s.AdNetwork.NoFill);
         Assert.Contains("ship-rewarded", s.AdNetwork.FailingAdUnitIds);
-        Assert.Equal(1f, s.RenderScale);
+        Assert.Equal(0.75f, s.RenderScale);
         Assert.Empty(_log.Lines);
     }
 

@@ -14,6 +14,9 @@ public sealed class PoliceCarTests
         var hunter = setup.Levels[4]!.GetComponentInChildren<EnemyCarAI>()!;
         Assert.All(hunter.policeOfficers, o => Assert.False(o!.activeSelf));
         Assert.Equal(setup.player!.transform, hunter.target);
+        // Their health bars are built with the level, not in the frame they get out.
+        var bars = hunter.policeOfficers.Select(o => o!.GetComponent<HealthManager>()!.slider).ToArray();
+        Assert.All(bars, bar => Assert.NotNull(bar));
 
         // The car sets off once the player has stepped off his start.
         setup.player.transform.position += new Vector3(0f, 0f, 2f);
@@ -27,6 +30,7 @@ public sealed class PoliceCarTests
             Assert.True(Vector3.Distance(officer.transform.position, hunter.transform.position) < 4f, "an officer is left far from the car");
         }
         Seconds(host, 0.2f);
+        Assert.Equal(bars, hunter.policeOfficers.Select(o => o!.GetComponent<HealthManager>()!.slider));
         Assert.All(hunter.policeOfficers, o => Assert.True(o!.GetComponent<NavMeshAgent>()!.isOnNavMesh, o.name + " was let out off the walkable mesh"));
         Assert.All(hunter.GetComponentsInChildren<ObjectRotation>(), r => Assert.False(r.canMove));
 
