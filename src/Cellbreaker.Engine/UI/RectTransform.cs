@@ -143,7 +143,12 @@ public sealed class RectTransform : Component
 
     internal override void InternalAwake()
     {
-        if (gameObject.GetComponents<RectTransform>().Length > 1)
+        // Counted in place: a panel built hidden wakes when first shown, in the middle of play.
+        var comps = gameObject.Components;
+        int count = 0;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is RectTransform && !comps[i].IsDestroyed) count++;
+        if (count > 1)
             Host.Log.Log($"{name} has more than one RectTransform; the first one is used.");
     }
 

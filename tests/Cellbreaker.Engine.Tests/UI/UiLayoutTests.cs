@@ -94,6 +94,59 @@ public class UiLayoutTests
         Assert.Same(canvas, text.canvas);
     }
 
+    /// <summary>
+    /// A floating bar built under a hidden holder, the way a level prepares one for someone who waits
+    /// out of play: nothing of it has woken yet.
+    /// </summary>
+    private static (GameObject Holder, RectTransform Fill) HiddenBar(UiFixture f, string name)
+    {
+        var holder = new GameObject(f.Host, name);
+        holder.SetActive(false);
+        var barGo = new GameObject(f.Host, name + " Bar");
+        barGo.transform.SetParent(holder.transform, false);
+        RectTransform.Of(barGo);
+        barGo.AddComponent<Canvas>().renderMode = RenderMode.WorldSpace;
+        var back = UiFixture.Child(barGo.GetComponent<Canvas>()!, "Back", new Vector2(50, 5), new Vector2(100, 10));
+        back.AddComponent<Image>();
+        var fill = UiFixture.Child(back.transform, "Fill", new Vector2(25, 5), new Vector2(50, 10));
+        fill.AddComponent<Image>();
+        return (holder, fill.GetComponent<RectTransform>()!);
+    }
+
+    [Fact]
+    public void APanelBuiltHiddenWakesWithoutAllocatingWhenFirstShown()
+    {
+        var f = new UiFixture();
+        f.Canvas(); // the screen canvas: the UI system is up before the bars
+        var (first, _) = HiddenBar(f, "First");
+        var (second, fill) = HiddenBar(f, "Second");
+        f.Frame();
+        first.SetActive(true); // the first of its kind pays the one-off costs
+        f.Frame();
+        Assert.False(fill.Awoken);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        second.SetActive(true);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(fill.Awoken);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void ASecondRectTransformIsReportedWhenItsObjectWakes()
+    {
+        var f = new UiFixture();
+        f.Canvas(); // the screen canvas: the UI system is up before the bars
+        var (holder, fill) = HiddenBar(f, "Holder");
+        fill.gameObject.AddComponent<RectTransform>();
+        Assert.DoesNotContain(f.Host.Log.Lines, l => l.Contains("more than one RectTransform"));
+
+        holder.SetActive(true);
+
+        Assert.Contains(f.Host.Log.Lines, l => l.Contains("Fill has more than one RectTransform; the first one is used."));
+    }
+
     [Fact]
     public void CanvasGroupAlphaMultipliesDownTheTree()
     {
