@@ -80,10 +80,16 @@ public static class Program
             RenderTextureLookup = rt => app.Scene.TryGetRenderTexture(rt, out var tex) ? tex : null,
         };
         app.Overlays.Insert(0, new DelegateOverlay(ui.Draw, ui));
-        // Map markers sit on the mini-map picture, under the rest of the UI.
-        app.Overlays.Insert(0, new MiniMapOverlay());
+        // The mini-map and its markers go over the floating bars of the world, under the rest of the UI.
+        var markers = new MiniMapOverlay();
+        app.Scene.DeferScreenPictures = true;
+        ui.BetweenWorldAndScreen = host =>
+        {
+            app.Scene.DrawScreenPictures(host);
+            markers.Draw(host);
+        };
         // A full-screen movie covers the screen's own UI (the splash's title card waits under it).
-        app.Overlays.Insert(2, new VideoOverlay(app.Scene));
+        app.Overlays.Insert(1, new VideoOverlay(app.Scene));
         // The fight's ring lies in the 3D view; its damage arrows and shooter markers over the HUD.
         var cues = new FightCuesOverlay(app.Host);
         app.Scene.WorldLayer = cues.DrawWorld;

@@ -31,6 +31,12 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Finds the GPU picture of a camera's render texture, for raw images that show one.</summary>
     public Func<Cellbreaker.Engine.Rendering.RenderTexture, RTexture?>? RenderTextureLookup { get; set; }
 
+    /// <summary>
+    /// Drawn once a frame between the floating bars of the world and the screen's own panels, so
+    /// that what it puts on the screen (the mini-map) hides the bars and the HUD stays over it.
+    /// </summary>
+    public Action<Host>? BetweenWorldAndScreen { get; set; }
+
     public void Draw(Host host)
     {
         if (_pendingLog is not null)
@@ -46,9 +52,16 @@ public sealed class UiRenderer : IDisposable
         var list = es.DrawList;
         bool scissor = false;
         ERect current = default;
+        bool between = BetweenWorldAndScreen is null;
         for (int i = 0; i < list.Count; i++)
         {
             var g = list[i];
+            if (!between && !g.inWorldSpace)
+            {
+                if (scissor) { Raylib.EndScissorMode(); scissor = false; }
+                between = true;
+                BetweenWorldAndScreen!(host);
+            }
             // Consecutive elements under the same mask share one scissor region.
             if (g.isClipped)
             {
@@ -74,6 +87,7 @@ public sealed class UiRenderer : IDisposable
             }
         }
         if (scissor) Raylib.EndScissorMode();
+        if (!between) BetweenWorldAndScreen!(host);
         _textures.EndFrame();
     }
 

@@ -206,11 +206,24 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         PruneTargets();
         if (_frame % 600 == 0) _textures.Sweep();
 
+        if (!DeferScreenPictures) DrawScreenPictures(host);
+    }
+
+    /// <summary>
+    /// When set, <see cref="Render"/> leaves out the off-screen pictures placed on the screen (the
+    /// mini-map); the UI draws them with <see cref="DrawScreenPictures"/> over the floating bars
+    /// of the world and under its own panels.
+    /// </summary>
+    public bool DeferScreenPictures { get; set; }
+
+    /// <summary>The off-screen pictures that have a place on the screen, as the last <see cref="Render"/> left them.</summary>
+    public void DrawScreenPictures(Host host)
+    {
+        var screen = host.Input.ScreenSize;
         for (int i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
-            if (cam.targetTexture is null || cam.ViewportOnScreen is not { } on) continue;
-            var rt = _targets[cam.targetTexture];
+            if (cam.IsDestroyed || cam.targetTexture is null || cam.ViewportOnScreen is not { } on || !_targets.TryGetValue(cam.targetTexture, out var rt)) continue;
             var dest = new RL.Rectangle(on.x * screen.X, (1f - on.y - on.height) * screen.Y, on.width * screen.X, on.height * screen.Y);
             Raylib.DrawRectangleRec(new RL.Rectangle(dest.X - 2, dest.Y - 2, dest.Width + 4, dest.Height + 4), new RL.Color(20, 24, 30, 220));
             Raylib.DrawTexturePro(rt.Texture, new RL.Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height), dest, Vector2.Zero, 0f, new RL.Color(255, 255, 255, 255));

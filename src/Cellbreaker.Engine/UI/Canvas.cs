@@ -58,6 +58,9 @@ public sealed class Canvas : Behaviour
     /// <summary>Registration order, to keep canvases of equal order stable.</summary>
     internal int Sequence;
 
+    /// <summary>World units between the two points projected to measure a world-space canvas's pixels per unit.</summary>
+    private const float PixelProbe = 0.01f;
+
     // Filled by the layout pass: the depth of a world-space canvas, for back-to-front drawing.
     internal float LayoutDepth;
     internal bool LayoutVisible;
@@ -101,11 +104,17 @@ public sealed class Canvas : Behaviour
             LayoutVisible = false;
             return;
         }
-        // Pixels per world unit at the canvas: project one unit along the canvas's own right axis.
-        var right = transform.right * 0.5f;
+        // Pixels per world unit at the canvas: project a short step either side of the centre along
+        // the canvas's own right axis, laid flat on the plane of the view at the canvas's depth, so
+        // the canvas keeps the size it has at its centre (turned away, it shows narrower). Measured
+        // along the axis itself, a bar beside the lens and turned to it, or one turned away right
+        // in front of it, is blown up by its near end to many times the screen.
+        var axis = transform.right;
+        if (es.ViewForward(this) is { } forward) axis -= Vector3.Dot(axis, forward) * forward;
+        var right = axis * (PixelProbe * 0.5f);
         var a = es.Project(this, centre - right);
         var b = es.Project(this, centre + right);
-        float ppu = a is null || b is null ? 0 : Vector2.Distance(new Vector2(a.Value.X, a.Value.Y), new Vector2(b.Value.X, b.Value.Y));
+        float ppu = a is null || b is null ? 0 : Vector2.Distance(new Vector2(a.Value.X, a.Value.Y), new Vector2(b.Value.X, b.Value.Y)) / PixelProbe;
         var ls = transform.lossyScale;
         var sc = new Vector2(ppu * MathF.Abs(ls.X), ppu * MathF.Abs(ls.Y));
         var size = rt.sizeDelta * sc;

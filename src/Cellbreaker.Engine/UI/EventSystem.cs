@@ -35,8 +35,8 @@ public sealed class EventSystem : IHostSystem<EventSystem>
 
     /// <summary>
     /// Projects a world point to the screen (pixels, origin bottom-left, z = depth in front of the
-    /// camera; null when it cannot be seen). When unset, world-space canvases use their own camera
-    /// or the main camera.
+    /// camera; null when it cannot be seen: behind the camera or nearer than its near plane). When
+    /// unset, world-space canvases use their own camera or the main camera.
     /// </summary>
     public Func<Vector3, Vector3?>? WorldToScreen { get; set; }
 
@@ -45,11 +45,27 @@ public sealed class EventSystem : IHostSystem<EventSystem>
     {
         var custom = WorldToScreen;
         if (custom is not null) return custom(world);
-        var cam = canvas.worldCamera;
-        if (cam is null || cam.IsDestroyed || !cam.enabled) cam = Cameras.Main(Host);
+        var cam = LensOf(canvas);
         if (cam is null) return null;
         var p = cam.WorldToScreenPoint(world);
-        return p.Z > 0 ? p : null;
+        // Nearer than the near plane the camera draws nothing, and a bar there would cover the view.
+        if (cam.orthographic) return p.Z > 0 ? p : null;
+        return p.Z >= cam.nearClipPlane ? p : null;
+    }
+
+    /// <summary>The looking direction of the camera that projects <paramref name="canvas"/>; null under a custom projection.</summary>
+    internal Vector3? ViewForward(Canvas canvas)
+    {
+        if (WorldToScreen is not null) return null;
+        var cam = LensOf(canvas);
+        return cam?.transform.forward;
+    }
+
+    private Camera? LensOf(Canvas canvas)
+    {
+        var cam = canvas.worldCamera;
+        if (cam is null || cam.IsDestroyed || !cam.enabled) cam = Cameras.Main(Host);
+        return cam;
     }
 
     /// <summary>Measures text for line breaks and link areas; the window sets the real font's.</summary>

@@ -60,6 +60,9 @@ public abstract class Graphic : Behaviour
     internal bool LayoutBlocks = true;
     internal Canvas? LayoutCanvas;
 
+    /// <summary>True for an element of a world-space canvas (a floating bar), as of the last layout pass.</summary>
+    public bool inWorldSpace => LayoutCanvas is { renderMode: RenderMode.WorldSpace };
+
     internal void SetTint(Color tint) => _tint = tint;
 
     /// <summary>Whether this element stops a pointer at all (texts with link listeners always do).</summary>

@@ -214,6 +214,53 @@ public class UiLayoutTests
         Assert.Empty(es.DrawList);
     }
 
+    /// <summary>
+    /// A 1 × 0.1 world-unit bar in front of the main camera (60° of view over 720 pixels), at a
+    /// depth and turned away by a yaw, as a fighter's bar comes when he walks up to the lens and
+    /// the bar has not yet turned to face it: it is as wide on screen as it is at its centre,
+    /// not blown up by its near end; one nearer than the near plane is not drawn at all, as the
+    /// camera would not draw a shape there. One close beside the lens and turned to it stays
+    /// off the screen, where its centre is, rather than stretching over it.
+    /// </summary>
+    [Theory]
+    [InlineData(2f, 0f, 0f)]
+    [InlineData(0.6f, 0f, 0f)]
+    [InlineData(0.6f, 0f, 75f)]
+    [InlineData(0.5f, 0f, 85f)]
+    [InlineData(0.5f, 2.8f, -80f)]
+    [InlineData(0.5f, -2.8f, 80f)]
+    [InlineData(0.2f, 0f, 0f)]
+    public void WorldSpaceCanvasNearTheLensIsAsWideAsAtItsCentre(float depth, float side, float yaw)
+    {
+        var f = new UiFixture();
+        var es = EventSystem.For(f.Host);
+        var camGo = new GameObject(f.Host, "Main Camera") { tag = "MainCamera" };
+        var cam = camGo.AddComponent<Cellbreaker.Engine.Rendering.Camera>();
+        var bar = new GameObject(f.Host, "HealthBar");
+        bar.transform.position = new Vector3(side, 0, depth);
+        bar.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        var canvas = bar.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        canvas.rectTransform.sizeDelta = new Vector2(100, 10);
+        bar.transform.localScale = new Vector3(0.01f, 0.01f, 0.01f);
+        var fill = UiFixture.Child(canvas, "Fill", Vector2.Zero, Vector2.Zero);
+        RectTransform.Of(fill).StretchToParent();
+        var image = fill.AddComponent<Image>();
+
+        f.Frame();
+
+        if (depth < cam.nearClipPlane)
+        {
+            Assert.Empty(es.DrawList);
+            return;
+        }
+        float focal = 360f / MathF.Tan(30f * MathF.PI / 180f);
+        float expected = focal * MathF.Cos(yaw * MathF.PI / 180f) / depth;
+        var r = image.layoutRect;
+        Assert.True(MathF.Abs(r.width - expected) <= expected * 0.05f, $"bar {r.width:0} px wide at {depth} m, {side} m aside, turned {yaw}°, {expected:0} px expected");
+        Assert.Equal(640f + focal * side / depth, r.center.X, 0);
+    }
+
     [Fact]
     public void SliderTakesItsValueFromWhereItIsPressedAndDragged()
     {
