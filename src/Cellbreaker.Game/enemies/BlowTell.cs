@@ -1,3 +1,4 @@
+using Cellbreaker.Engine.Animation;
 using Cellbreaker.Engine.Rendering;
 
 namespace Cellbreaker.Game.Enemies;
@@ -70,6 +71,33 @@ internal sealed class BlowTell
         Stop();
         _unspent = true;
         return blow;
+    }
+
+    /// <summary>
+    /// A swing's damage window opening or closing: whether its blow may land now. A window that
+    /// closes spends the blow (even on air), and one that opens again finds it spent.
+    /// </summary>
+    public static bool Window(BlowTell? tell, bool open)
+    {
+        if (!open) tell?.Spend();
+        return open && (tell is null || tell.Unspent);
+    }
+
+    /// <summary>
+    /// Starts the pending blow once its tell has run its time (its trigger set on <paramref name="a"/>),
+    /// or calls it off when <paramref name="callOff"/>; true when the blow started.
+    /// </summary>
+    public bool Step(Animator? a, bool callOff, float now)
+    {
+        if (!Pending) return false;
+        if (callOff)
+        {
+            Cancel();
+            return false;
+        }
+        if (Due(now) is not { } blow) return false;
+        a?.SetTrigger(blow);
+        return true;
     }
 
     /// <summary>The pending blow is called off (the enemy was hit, lost sight of the player, fell).</summary>

@@ -317,12 +317,7 @@ public sealed class EnemyAI2 : Behaviour
     /// The swing's damage window. A blow lands once: a window that opens again in the same swing
     /// (or a swing started over) finds the blow spent, and one that closes on air spends it too.
     /// </summary>
-    public void EnableDamage(string value)
-    {
-        bool open = AnimationEvents.Spells(value, canSendDamage);
-        if (!open) _tell?.Spend();
-        canSendDamage = open && (_tell is null || _tell.Unspent);
-    }
+    public void EnableDamage(string value) => canSendDamage = BlowTell.Window(_tell, AnimationEvents.Spells(value, canSendDamage));
 
     /// <summary>The blow under way has landed on the player.</summary>
     internal void BlowLanded()
@@ -340,18 +335,7 @@ public sealed class EnemyAI2 : Behaviour
     /// </summary>
     private void StepTell(Animator? a)
     {
-        var tell = _tell;
-        if (tell is null || !tell.Pending) return;
-        if (!_inReach || gotHit || killShot.KillShotGoing)
-        {
-            tell.Cancel();
-            return;
-        }
-        if (tell.Due(Time.time) is { } blow)
-        {
-            a?.SetTrigger(blow);
-            isHitting = true;
-        }
+        if (_tell?.Step(a, callOff: !_inReach || gotHit || killShot.KillShotGoing, Time.time) == true) isHitting = true;
     }
 
     public void EnableHit(string value) => gotHit = AnimationEvents.Spells(value, gotHit);
