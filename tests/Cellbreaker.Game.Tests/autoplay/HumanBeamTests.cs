@@ -15,26 +15,16 @@ public sealed class HumanBeamTests
     [InlineData(9, 2)]
     public void A_level_with_beams_is_won_without_touching_one(int level, int seed)
     {
-        var host = new Host(new HostOptions { Seed = seed, RethrowExceptions = true });
-        bool finished = false;
-        host.Log.AddSink(line => { if (line == "Level Finished") finished = true; });
-        // The network's answers land between frames, on the frame thread: the same game for the same seed, however busy the machine.
-        var network = AutoPlayAds.Attach(host, new AdNetworkSettings { NoFill = true });
-        AdsManagerWrapper.Build(host, network).initialize(true);
-        host.Prefs.SetInt(ProgressKeys.CityLevel, level);
-        LevelSelection.LevelSelect = level;
-        GameScenes.RegisterAll(host);
-        host.Scenes.LoadScene(GameScenes.CityLevels);
-        var pilot = new HumanAutoPlayer(host, seed);
+        var (host, pilot, win, _) = HumanPlaythrough.Open(level, seed);
         bool warned = false;
-        for (int i = 0; i < HumanPlaythrough.FrameLimit && !finished; i++)
+        for (int i = 0; i < HumanPlaythrough.FrameLimit && !win.Finished; i++)
         {
             pilot.Drive();
             host.Step(HumanPlaythrough.Dt);
             var panel = host.Find("GameManager")?.GetComponent<GameSetup>()?.Dialogues?.transform.Find("LaserLightPanel");
             warned |= panel is not null && panel.gameObject.activeInHierarchy;
         }
-        Assert.True(finished, $"level {level} was not won");
+        Assert.True(win.Finished, $"level {level} was not won");
         Assert.False(warned, $"a beam was walked into on level {level}");
     }
 }

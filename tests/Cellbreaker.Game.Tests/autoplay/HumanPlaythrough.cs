@@ -35,11 +35,21 @@ internal static class HumanPlaythrough
         last = h;
     }
 
-    public static Outcome Play(int level, int seed, int frameLimit = FrameLimit)
+    /// <summary>A game that has ended in a win: "Level Finished" was logged.</summary>
+    internal sealed class WinWatch
+    {
+        public bool Finished;
+    }
+
+    /// <summary>
+    /// City level <paramref name="level"/> opened as a player who has reached it, with ads off and
+    /// the human-limited autoplayer at the controls, on a host seeded with <paramref name="seed"/>.
+    /// </summary>
+    internal static (Host Host, HumanAutoPlayer Pilot, WinWatch Win, AdNetwork Network) Open(int level, int seed)
     {
         var host = new Host(new HostOptions { Seed = seed, RethrowExceptions = true });
-        bool finished = false;
-        host.Log.AddSink(line => { if (line == "Level Finished") finished = true; });
+        var win = new WinWatch();
+        host.Log.AddSink(line => { if (line == "Level Finished") win.Finished = true; });
         // The network's answers land between frames, on the frame thread: the same game for the same seed, however busy the machine.
         var network = AutoPlayAds.Attach(host, new AdNetworkSettings { NoFill = true });
         AdsManagerWrapper.Build(host, network).initialize(true);
@@ -47,14 +57,19 @@ internal static class HumanPlaythrough
         LevelSelection.LevelSelect = level;
         GameScenes.RegisterAll(host);
         host.Scenes.LoadScene(GameScenes.CityLevels);
-        var pilot = new HumanAutoPlayer(host, seed);
+        return (host, new HumanAutoPlayer(host, seed), win, network);
+    }
+
+    public static Outcome Play(int level, int seed, int frameLimit = FrameLimit)
+    {
+        var (host, pilot, win, network) = Open(level, seed);
         int frames = 0, videos = 0;
         HealthManager? body = null;
         float lastHealth = 0f;
         var damage = new Dictionary<string, float>();
         var causes = new List<string>();
         object? showing = null;
-        while (frames < frameLimit && !finished)
+        while (frames < frameLimit && !win.Finished)
         {
             pilot.Drive();
             host.Step(Dt);
@@ -69,7 +84,7 @@ internal static class HumanPlaythrough
         string used = "actions " + string.Join(" ", pilot.ActionsUsed);
         string hurt = damage.Count == 0 ? "no damage" : "damage " + string.Join(", ", damage.OrderByDescending(d => d.Value).Select(d => $"{d.Key} {d.Value:0}"));
         string falls = causes.Count == 0 ? "" : "; last blows " + string.Join(", ", causes.GroupBy(c => c).Select(g => $"{g.Key} x{g.Count()}"));
-        if (finished)
+        if (win.Finished)
             return new Outcome(level, seed, true, seconds, pilot.Deaths, pilot.VideosWatched + videos, (pilot.Deaths == 0 ? "won" : $"won after {pilot.Deaths} restarts") + $" ({hurt}{falls}; {used})");
         var tracker = GamePlay.instance;
         var unmet = tracker is null ? "?" : string.Join(",", ObjectiveKinds.All.Where(k => k.Count(tracker) < k.Total(tracker)).Select(k => $"{k.Line.Trim()} {k.Count(tracker)}/{k.Total(tracker)}"));
