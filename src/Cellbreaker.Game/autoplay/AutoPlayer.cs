@@ -35,7 +35,6 @@ public sealed class AutoPlayer
     // Off by more than this a person is turned to first; the punch itself turns the last part.
     private const float PersonFacing = 60f;
     private const float PropFacing = 25f;
-    private const float CornerReached = 0.35f;
     private const float StuckAfter = 2.5f;
     private const float SideStep = 0.6f;
     private const float LookDeadAngle = 8f;
@@ -56,12 +55,9 @@ public sealed class AutoPlayer
     private readonly Host _host;
     private readonly InputState _input;
     private readonly System.Random _random;
-    private readonly NavMeshPath _path = new();
-    private readonly Vector3[] _corners = new Vector3[64];
+    private readonly PilotPath _path = new();
     private readonly List<GameObject> _found = new();
     private readonly List<KeyCode> _tapped = new();
-    private int _cornerCount;
-    private int _corner;
     private float _nextPlan;
     private float _nextTarget;
     private float _nextPress;
@@ -147,8 +143,8 @@ public sealed class AutoPlayer
         var here = me.position;
 
         // One at a time: a fighter in hand is finished before the next, so blows are not spread thin.
-        bool engaged = _target is not null && _targetIsPerson && Live(_target) && Flat(_target.transform.position - here).Length() <= Threat + 1f;
-        if (!engaged && (_target is null || !Live(_target) || now >= _nextTarget))
+        bool engaged = _target is not null && _targetIsPerson && PilotKit.Live(_target) && PilotKit.Flat(_target.transform.position - here).Length() <= Threat + 1f;
+        if (!engaged && (_target is null || !PilotKit.Live(_target) || now >= _nextTarget))
         {
             var next = Nearest(here, out bool person);
             if (next != _target)
@@ -170,18 +166,18 @@ public sealed class AutoPlayer
         }
 
         var goal = target.transform.position;
-        var to = Flat((_targetIsPerson ? goal : SurfacePoint(target, here)) - here);
+        var to = PilotKit.Flat((_targetIsPerson ? goal : PilotKit.SurfacePoint(target, here)) - here);
         float gap = to.Length();
-        float reach = Reach(me, _targetIsPerson);
+        float reach = PilotKit.Reach(me, _targetIsPerson);
 
         if (gap <= reach)
         {
             _input.Virtual.moveStick = Vector2.Zero;
-            float off = AngleTo(me.forward, to);
+            float off = PilotKit.AngleTo(me.forward, to);
             if (MathF.Abs(off) > (_targetIsPerson ? PersonFacing : PropFacing) && gap > 1e-3f)
             {
                 // A light touch of the stick toward the target turns the body where it stands.
-                _input.Virtual.moveStick = StickFor(to / gap * StickTouch, cam);
+                _input.Virtual.moveStick = PilotKit.StickFor(to / gap * StickTouch, cam);
             }
             else if (now >= _nextPress)
             {
@@ -199,11 +195,11 @@ public sealed class AutoPlayer
 
         if (now >= _nextPlan)
         {
-            Plan(here, goal);
+            _path.Plan(_host, here, goal);
             _nextPlan = now + ReplanEvery;
         }
-        var heading = Heading(here, goal);
-        if (Flat(here - _progressAt).Length() > 1f)
+        var heading = _path.Heading(here, goal);
+        if (PilotKit.Flat(here - _progressAt).Length() > 1f)
         {
             _progressAt = here;
             _progressTime = now;
@@ -225,54 +221,8 @@ public sealed class AutoPlayer
         // running away is run after flat out, or the last metre is never closed.
         bool flees = _targetIsPerson && target.GetComponent<Pedestrian>() is { panicked: true };
         float speed = flees ? 1f : Math.Clamp((gap - reach) / 0.5f, 0.6f, 1f);
-        _input.Virtual.moveStick = StickFor(heading * speed, cam);
+        _input.Virtual.moveStick = PilotKit.StickFor(heading * speed, cam);
         Look(cam, heading);
-    }
-
-    /// <summary>
-    /// The reach of the body in play: the broad monster cannot stand as close as the prisoner, and
-    /// its longer arms land from as much further off as its body is wider.
-    /// </summary>
-    private static float Reach(Transform me, bool person)
-    {
-        const float prisonerRadius = 0.3f;
-        float broader = me.gameObject.GetComponent<CapsuleCollider>() is { } body ? MathF.Max(0f, body.radius - prisonerRadius) : 0f;
-        return (person ? PersonReach : PropReach) + broader;
-    }
-
-    private void Plan(Vector3 here, Vector3 goal)
-    {
-        _cornerCount = 0;
-        _corner = 0;
-        var nav = NavMesh.For(_host);
-        if (!nav.IsBaked || !nav.CalculatePath(here, goal, NavMesh.AllAreas, _path)) return;
-        _cornerCount = _path.GetCornersNonAlloc(_corners);
-        _corner = _cornerCount > 1 ? 1 : 0;
-    }
-
-    /// <summary>The flat direction to walk now: toward the next corner of the path, or straight at a goal close by.</summary>
-    private Vector3 Heading(Vector3 here, Vector3 goal)
-    {
-        while (_corner < _cornerCount - 1 && Flat(_corners[_corner] - here).Length() < CornerReached) _corner++;
-        bool onPath = _cornerCount > 1 && _corner < _cornerCount && Flat(goal - here).Length() > 2.5f;
-        var d = Flat((onPath ? _corners[_corner] : goal) - here);
-        if (d.LengthSquared() < 1e-6f) d = Flat(goal - here);
-        return d.LengthSquared() < 1e-6f ? Vector3.Zero : Vector3.Normalize(d);
-    }
-
-    /// <summary>The stick deflection that moves the body along <paramref name="world"/> as the camera sees it.</summary>
-    private static Vector2 StickFor(Vector3 world, Transform? cam)
-    {
-        if (world.LengthSquared() < 1e-8f) return Vector2.Zero;
-        Vector3 forward = Vector3.UnitZ, right = Vector3.UnitX;
-        if (cam is not null && !cam.IsDestroyed)
-        {
-            var f = Flat(cam.forward);
-            var r = Flat(cam.right);
-            if (f.LengthSquared() > 1e-6f) forward = Vector3.Normalize(f);
-            if (r.LengthSquared() > 1e-6f) right = Vector3.Normalize(r);
-        }
-        return new Vector2(Vector3.Dot(world, right), Vector3.Dot(world, forward));
     }
 
     /// <summary>Turns the view toward <paramref name="direction"/> with the look stick.</summary>
@@ -281,23 +231,11 @@ public sealed class AutoPlayer
         var look = Vector2.Zero;
         if (cam is not null && !cam.IsDestroyed && direction.LengthSquared() > 1e-6f)
         {
-            float off = AngleTo(cam.forward, direction);
+            float off = PilotKit.AngleTo(cam.forward, direction);
             // A stick barely pushed reads as nothing: past the dead angle push it at least a fifth.
             if (MathF.Abs(off) > LookDeadAngle) look.X = MathF.CopySign(Math.Clamp(MathF.Abs(off) / 30f, 0.2f, 1f), off);
         }
         _input.Virtual.lookStick = look;
-    }
-
-    /// <summary>Signed yaw in degrees from <paramref name="from"/> to <paramref name="to"/>, positive to the right.</summary>
-    private static float AngleTo(Vector3 from, Vector3 to)
-    {
-        var a = Flat(from);
-        var b = Flat(to);
-        if (a.LengthSquared() < 1e-8f || b.LengthSquared() < 1e-8f) return 0f;
-        float d = (MathF.Atan2(b.X, b.Z) - MathF.Atan2(a.X, a.Z)) * 180f / MathF.PI;
-        while (d > 180f) d -= 360f;
-        while (d < -180f) d += 360f;
-        return d;
     }
 
     /// <summary>Someone within arm's length if anyone is; else the nearest target of a kind still asked for.</summary>
@@ -323,8 +261,8 @@ public sealed class AutoPlayer
                 _host.FindGameObjectsWithTag(kind.Tags[t], _found);
                 foreach (var go in _found)
                 {
-                    if (!Live(go)) continue;
-                    float d = Flat(go.transform.position - here).Length();
+                    if (!PilotKit.Live(go)) continue;
+                    float d = PilotKit.Flat(go.transform.position - here).Length();
                     // Stay with the one in hand unless another is clearly nearer.
                     if (go == _target) d -= 1.5f;
                     // A gunman hurts from anywhere: he is gone for before fists and props a little nearer.
@@ -338,26 +276,6 @@ public sealed class AutoPlayer
         }
         _found.Clear();
         return best;
-    }
-
-    /// <summary>A person still standing, or a prop still in one piece.</summary>
-    private static bool Live(GameObject go)
-    {
-        if (go.IsDestroyed || !go.activeInHierarchy || go.CompareTag("Untagged")) return false;
-        var health = go.GetComponent<HealthManager>();
-        if (health is not null) return !health.playerDead && health.currentHealth2 > 0f && health.currentHealth > 0f;
-        var car = go.GetComponent<CvilianCarAI>();
-        if (car is not null) return !car.isWrecked;
-        // A hose that has been knocked flying is done with.
-        var hose = go.GetComponent<WaterHose>();
-        if (hose is not null) return !hose.IsInvoking(nameof(WaterHose.Deactivate));
-        return go.GetComponent<Obstacles>() is not null;
-    }
-
-    private static Vector3 SurfacePoint(GameObject prop, Vector3 here)
-    {
-        var c = prop.GetComponent<Collider>();
-        return c is not null && !c.IsDestroyed ? c.ClosestPoint(here) : prop.transform.position;
     }
 
     /// <summary>
@@ -467,8 +385,6 @@ public sealed class AutoPlayer
         _input.Virtual.moveStick = Vector2.Zero;
         _input.Virtual.lookStick = Vector2.Zero;
     }
-
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     private static bool Person(ObjectiveKind kind) => kind.Target == ObjectiveTarget.Person;
 

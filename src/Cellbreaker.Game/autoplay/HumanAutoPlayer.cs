@@ -25,7 +25,6 @@ public sealed class HumanAutoPlayer
     private const float LookEvery = 0.1f;
     private const float RetargetEvery = 0.5f;
     private const float ReplanEvery = 0.3f;
-    private const float CornerReached = 0.35f;
     private const float StuckAfter = 2.5f;
     private const float SideStep = 0.6f;
     private const float WaypointReached = 8f;
@@ -46,8 +45,7 @@ public sealed class HumanAutoPlayer
 
     private readonly Host _host;
     private readonly System.Random _random;
-    private readonly NavMeshPath _path = new();
-    private readonly Vector3[] _corners = new Vector3[64];
+    private readonly PilotPath _path = new();
     private readonly List<GameObject> _found = new();
     private readonly int[] _used = new int[MasterControls.ActionCount];
     private readonly (HealthManager? Target, float Bar, int Tries)[] _trial = new (HealthManager?, float, int)[MasterControls.ActionCount];
@@ -64,8 +62,6 @@ public sealed class HumanAutoPlayer
     private float _nextLook;
     private float _nextTarget;
     private float _nextPlan;
-    private int _cornerCount;
-    private int _corner;
     private GameObject? _target;
     private bool _targetIsPerson;
     private Vector3 _goal;
@@ -201,7 +197,7 @@ public sealed class HumanAutoPlayer
         _controls = null;
         _form = null;
         _waypoint = -1;
-        _cornerCount = 0;
+        _path.Clear();
         _monsterTried = FormAbandoned;
         _formTaken = false;
         _aside.Clear();
@@ -315,8 +311,8 @@ public sealed class HumanAutoPlayer
             _formTaken = true;
             _formAt = here;
         }
-        if (Flat(here - _formAt).Length() > FormWalked) return false;
-        if (!_pushing || Flat(here - _stillAt).Length() > 0.3f)
+        if (PilotKit.Flat(here - _formAt).Length() > FormWalked) return false;
+        if (!_pushing || PilotKit.Flat(here - _stillAt).Length() > 0.3f)
         {
             _stillAt = here;
             _stillSince = now;
@@ -348,8 +344,8 @@ public sealed class HumanAutoPlayer
         var tracker = GamePlay.instance;
         if (tracker is null) return;
 
-        bool engaged = _target is not null && _targetIsPerson && Sight.InSight(_target) && Live(_target)
-            && Flat(_target.transform.position - here).Length() <= AutoPlayer.Threat + 1f;
+        bool engaged = _target is not null && _targetIsPerson && Sight.InSight(_target) && PilotKit.Live(_target)
+            && PilotKit.Flat(_target.transform.position - here).Length() <= AutoPlayer.Threat + 1f;
         if (!engaged && (_target is null || !Sight.Knows(_target, out _) || now >= _nextTarget))
         {
             var next = Choose(here, tracker, out bool person, now);
@@ -365,7 +361,7 @@ public sealed class HumanAutoPlayer
         }
 
         if (ClearOfGrenades(me, cam, now)) return;
-        if (_target is not null && Sight.InSight(_target) && !Live(_target))
+        if (_target is not null && Sight.InSight(_target) && !PilotKit.Live(_target))
         {
             Sight.Forget(_target);
             _target = null;
@@ -379,25 +375,25 @@ public sealed class HumanAutoPlayer
         var target = _target;
         Sight.Knows(target, out var seenAt);
         bool inSight = Sight.InSight(target);
-        var goal = inSight ? (_targetIsPerson ? target.transform.position : SurfacePoint(target, here)) : seenAt;
-        var to = Flat(goal - here);
+        var goal = inSight ? (_targetIsPerson ? target.transform.position : PilotKit.SurfacePoint(target, here)) : seenAt;
+        var to = PilotKit.Flat(goal - here);
         float gap = to.Length();
-        float reach = Reach(me, _targetIsPerson);
+        float reach = PilotKit.Reach(me, _targetIsPerson);
 
         if (inSight && controls is not null && Ranged(me, target, to, gap, controls, cam)) return;
 
         if (inSight && gap <= reach)
         {
-            float off = AngleTo(me.forward, to);
+            float off = PilotKit.AngleTo(me.forward, to);
             if (MathF.Abs(off) > (_targetIsPerson ? 60f : 25f) && gap > 1e-3f)
-                Hands.Move(StickFor(to / gap * 0.2f, cam));
+                Hands.Move(PilotKit.StickFor(to / gap * 0.2f, cam));
             else if (controls is not null)
             {
                 int action = target.CompareTag("waterhose") ? Kick : (controls.CurrentAction == Clap && CrowdAround(here) >= 3 ? Clap : Punch);
                 if (RobotTransformation.isTransformed && action == Punch && CrowdAround(here) >= 3 && !controls.IsGreyed(Clap)) action = Clap;
                 Perform(controls, action);
             }
-            Hands.Look(cam is null ? 0f : AngleTo(cam.forward, to));
+            Hands.Look(cam is null ? 0f : PilotKit.AngleTo(cam.forward, to));
             _progressAt = here;
             _progressTime = now;
             return;
@@ -418,7 +414,7 @@ public sealed class HumanAutoPlayer
     private bool Ranged(Transform me, GameObject target, Vector3 to, float gap, MasterControls controls, Transform? cam)
     {
         if (!_targetIsPerson || gap < 2.5f) return false;
-        float off = AngleTo(me.forward, to);
+        float off = PilotKit.AngleTo(me.forward, to);
         bool gunman = target.GetComponent<EnemyAI2>() is { enemyBehaviour: EnemyAI2.EnemyBehaviour.Shooting };
         int crowd = CrowdAround(target.transform.position);
         int action = -1;
@@ -430,12 +426,12 @@ public sealed class HumanAutoPlayer
         if (MathF.Abs(off) > GunCone)
         {
             // Turn the body toward them where it stands, then let fly.
-            Hands.Move(StickFor(Vector3.Normalize(to) * 0.2f, cam));
-            Hands.Look(cam is null ? 0f : AngleTo(cam.forward, to));
+            Hands.Move(PilotKit.StickFor(Vector3.Normalize(to) * 0.2f, cam));
+            Hands.Look(cam is null ? 0f : PilotKit.AngleTo(cam.forward, to));
             return true;
         }
         Perform(controls, action);
-        Hands.Look(cam is null ? 0f : AngleTo(cam.forward, to));
+        Hands.Look(cam is null ? 0f : PilotKit.AngleTo(cam.forward, to));
         return true;
     }
 
@@ -457,13 +453,13 @@ public sealed class HumanAutoPlayer
         var away = Vector3.Zero;
         foreach (var g in _grenades)
         {
-            var d = Flat(here - g.transform.position);
-            if (d.Length() < g.radius + GrenadeMargin) away += d.LengthSquared() > 1e-4f ? Vector3.Normalize(d) : Flat(-me.forward);
+            var d = PilotKit.Flat(here - g.transform.position);
+            if (d.Length() < g.radius + GrenadeMargin) away += d.LengthSquared() > 1e-4f ? Vector3.Normalize(d) : PilotKit.Flat(-me.forward);
         }
         if (away.LengthSquared() < 1e-6f) return false;
         away = Vector3.Normalize(away);
-        Hands.Move(StickFor(away, cam));
-        Hands.Look(cam is null ? 0f : AngleTo(cam.forward, away));
+        Hands.Move(PilotKit.StickFor(away, cam));
+        Hands.Look(cam is null ? 0f : PilotKit.AngleTo(cam.forward, away));
         return true;
     }
 
@@ -524,8 +520,8 @@ public sealed class HumanAutoPlayer
         int n = 0;
         foreach (var go in Sight.Remembered)
         {
-            if (!Sight.InSight(go) || !IsPerson(go) || !Live(go)) continue;
-            if (Flat(go.transform.position - point).Length() <= CrowdRadius) n++;
+            if (!Sight.InSight(go) || !IsPerson(go) || !PilotKit.Live(go)) continue;
+            if (PilotKit.Flat(go.transform.position - point).Length() <= CrowdRadius) n++;
         }
         return n;
     }
@@ -533,14 +529,14 @@ public sealed class HumanAutoPlayer
     private void Walk(Transform me, Transform? cam, Vector3 goal, float gap, float reach, float now, bool flat_out)
     {
         var here = me.position;
-        if (now >= _nextPlan || Flat(goal - _goal).Length() > 2f)
+        if (now >= _nextPlan || PilotKit.Flat(goal - _goal).Length() > 2f)
         {
-            Plan(here, goal);
+            _path.Plan(_host, here, goal);
             _goal = goal;
             _nextPlan = now + ReplanEvery;
         }
-        var heading = AroundBeams(here, Heading(here, goal), goal);
-        if (Flat(here - _progressAt).Length() > 1f)
+        var heading = AroundBeams(here, _path.Heading(here, goal), goal);
+        if (PilotKit.Flat(here - _progressAt).Length() > 1f)
         {
             _progressAt = here;
             _progressTime = now;
@@ -570,8 +566,8 @@ public sealed class HumanAutoPlayer
             }
         }
         float speed = flat_out ? 1f : Math.Clamp((gap - reach) / 0.5f, 0.6f, 1f);
-        Hands.Move(StickFor(heading * speed, cam));
-        Hands.Look(cam is null ? 0f : AngleTo(cam.forward, heading));
+        Hands.Move(PilotKit.StickFor(heading * speed, cam));
+        Hands.Look(cam is null ? 0f : PilotKit.AngleTo(cam.forward, heading));
     }
 
     /// <summary>
@@ -589,7 +585,7 @@ public sealed class HumanAutoPlayer
         if (float.IsNaN(_cueSince)) _cueSince = now;
         if (now - _cueSince + 1e-4f < HumanLimits.ReactionDelay) return;
         foreach (var go in Sight.Remembered)
-            if (Sight.InSight(go) && Fighting(go) && Live(go) && Flat(go.transform.position - here).Length() <= FightBackRange) return;
+            if (Sight.InSight(go) && Fighting(go) && PilotKit.Live(go) && PilotKit.Flat(go.transform.position - here).Length() <= FightBackRange) return;
         float turn = 0f, strongest = 0f;
         for (int i = 0; i < cues.arrowCount; i++)
         {
@@ -620,8 +616,8 @@ public sealed class HumanAutoPlayer
             _nextBeamLook = _host.Time.unscaledTime + RetargetEvery;
             _host.FindGameObjectsWithTag("healthlight", _beams);
         }
-        var p = Flat(here);
-        var g = Flat(goal);
+        var p = PilotKit.Flat(here);
+        var g = PilotKit.Flat(goal);
         float clear = BodyRadius() + BeamMargin;
         float ahead = MathF.Min(BeamLookAhead, Vector3.Distance(g, p));
         var q = p + heading * ahead;
@@ -629,10 +625,10 @@ public sealed class HumanAutoPlayer
         {
             if (beam.IsDestroyed || !beam.activeInHierarchy || beam.GetComponent<BoxCollider>() is not { } box) continue;
             var t = beam.transform;
-            var axis = Flat(t.TransformDirection(Vector3.UnitZ));
+            var axis = PilotKit.Flat(t.TransformDirection(Vector3.UnitZ));
             if (axis.LengthSquared() < 1e-6f) continue;
             axis = Vector3.Normalize(axis);
-            var mid = Flat(t.TransformPoint(box.center));
+            var mid = PilotKit.Flat(t.TransformPoint(box.center));
             float half = box.size.Z * 0.5f;
             var normal = new Vector3(axis.Z, 0f, -axis.X);
             float sp = Vector3.Dot(p - mid, normal), sq = Vector3.Dot(q - mid, normal), sg = Vector3.Dot(g - mid, normal);
@@ -690,11 +686,11 @@ public sealed class HumanAutoPlayer
         foreach (var go in Sight.Remembered)
         {
             if (!Sight.Knows(go, out var at)) continue;
-            if (Sight.InSight(go) && !Live(go)) continue;
+            if (Sight.InSight(go) && !PilotKit.Live(go)) continue;
             var kind = KindOf(go);
             if (kind is null) continue;
             bool isPerson = kind.Target == ObjectiveTarget.Person;
-            float d = Flat(at - here).Length();
+            float d = PilotKit.Flat(at - here).Length();
             bool threat = isPerson && d <= AutoPlayer.Threat && Sight.InSight(go) && Hostile(go);
             // One still fighting once his kind is done with keeps hurting: he is fought all the same.
             bool fightsOn = isPerson && d <= FightBackRange && Sight.InSight(go) && Fighting(go);
@@ -752,7 +748,7 @@ public sealed class HumanAutoPlayer
     {
         var here = me.position;
         for (int i = 0; i < _waypoints.Count; i++)
-            if (!_visited[i] && Flat(_waypoints[i] - here).Length() < WaypointReached) _visited[i] = true;
+            if (!_visited[i] && PilotKit.Flat(_waypoints[i] - here).Length() < WaypointReached) _visited[i] = true;
         if (_waypoint < 0 || _visited[_waypoint])
         {
             _waypoint = NextWaypoint(here, me.forward);
@@ -762,7 +758,7 @@ public sealed class HumanAutoPlayer
         }
         if (_waypoint < 0) return;
         var goal = _waypoints[_waypoint];
-        Walk(me, cam, goal, Flat(goal - here).Length(), 0f, now, false);
+        Walk(me, cam, goal, PilotKit.Flat(goal - here).Length(), 0f, now, false);
         // Stuck on the way to a street point: count it as walked and take the next.
         if (now < _sideStepUntil && now + SideStep - 0.05f < _sideStepUntil) _visited[_waypoint] = true;
     }
@@ -771,14 +767,14 @@ public sealed class HumanAutoPlayer
     {
         int best = -1;
         float bestScore = float.MaxValue;
-        var ahead = Flat(facing);
+        var ahead = PilotKit.Flat(facing);
         if (ahead.LengthSquared() > 1e-6f) ahead = Vector3.Normalize(ahead);
         for (int pass = 0; pass < 2 && best < 0; pass++)
         {
             for (int i = 0; i < _waypoints.Count; i++)
             {
                 if (_visited[i]) continue;
-                var d = Flat(_waypoints[i] - here);
+                var d = PilotKit.Flat(_waypoints[i] - here);
                 float length = d.Length();
                 // Nearest first, ahead before behind: no turning back and forth along a street.
                 float score = length - (length > 1e-3f ? 10f * Vector3.Dot(ahead, d / length) : 0f);
@@ -800,7 +796,7 @@ public sealed class HumanAutoPlayer
         int police = 0, gunmen = 0, cars = 0;
         foreach (var go in Sight.Remembered)
         {
-            if (!Sight.Knows(go, out var at) || Flat(at - here).Length() > 15f) continue;
+            if (!Sight.Knows(go, out var at) || PilotKit.Flat(at - here).Length() > 15f) continue;
             if (go.GetComponent<EnemyAI2>() is { } enemy)
             {
                 police++;
@@ -813,77 +809,6 @@ public sealed class HumanAutoPlayer
 
     // --- moving (as the other autoplayer) ---
 
-    private static float Reach(Transform me, bool person)
-    {
-        const float prisonerRadius = 0.3f;
-        float broader = me.gameObject.GetComponent<CapsuleCollider>() is { } body ? MathF.Max(0f, body.radius - prisonerRadius) : 0f;
-        return (person ? AutoPlayer.PersonReach : AutoPlayer.PropReach) + broader;
-    }
-
-    private void Plan(Vector3 here, Vector3 goal)
-    {
-        _cornerCount = 0;
-        _corner = 0;
-        var nav = NavMesh.For(_host);
-        if (!nav.IsBaked || !nav.CalculatePath(here, goal, NavMesh.AllAreas, _path)) return;
-        _cornerCount = _path.GetCornersNonAlloc(_corners);
-        _corner = _cornerCount > 1 ? 1 : 0;
-    }
-
-    private Vector3 Heading(Vector3 here, Vector3 goal)
-    {
-        while (_corner < _cornerCount - 1 && Flat(_corners[_corner] - here).Length() < CornerReached) _corner++;
-        bool onPath = _cornerCount > 1 && _corner < _cornerCount && Flat(goal - here).Length() > 2.5f;
-        var d = Flat((onPath ? _corners[_corner] : goal) - here);
-        if (d.LengthSquared() < 1e-6f) d = Flat(goal - here);
-        return d.LengthSquared() < 1e-6f ? Vector3.Zero : Vector3.Normalize(d);
-    }
-
-    private static Vector2 StickFor(Vector3 world, Transform? cam)
-    {
-        if (world.LengthSquared() < 1e-8f) return Vector2.Zero;
-        Vector3 forward = Vector3.UnitZ, right = Vector3.UnitX;
-        if (cam is not null && !cam.IsDestroyed)
-        {
-            var f = Flat(cam.forward);
-            var r = Flat(cam.right);
-            if (f.LengthSquared() > 1e-6f) forward = Vector3.Normalize(f);
-            if (r.LengthSquared() > 1e-6f) right = Vector3.Normalize(r);
-        }
-        return new Vector2(Vector3.Dot(world, right), Vector3.Dot(world, forward));
-    }
-
-    private static Vector3 SurfacePoint(GameObject prop, Vector3 here)
-    {
-        var c = prop.GetComponent<Collider>();
-        return c is not null && !c.IsDestroyed ? c.ClosestPoint(here) : prop.transform.position;
-    }
-
-    /// <summary>A person still standing, or a prop still in one piece, as it looks from close by.</summary>
-    private static bool Live(GameObject go)
-    {
-        if (go.IsDestroyed || !go.activeInHierarchy || go.CompareTag("Untagged")) return false;
-        var health = go.GetComponent<HealthManager>();
-        if (health is not null) return !health.playerDead && health.currentHealth2 > 0f && health.currentHealth > 0f;
-        var car = go.GetComponent<CvilianCarAI>();
-        if (car is not null) return !car.isWrecked;
-        var hose = go.GetComponent<WaterHose>();
-        if (hose is not null) return !hose.IsInvoking(nameof(WaterHose.Deactivate));
-        return go.GetComponent<Obstacles>() is not null;
-    }
-
-    private static float AngleTo(Vector3 from, Vector3 to)
-    {
-        var a = Flat(from);
-        var b = Flat(to);
-        if (a.LengthSquared() < 1e-8f || b.LengthSquared() < 1e-8f) return 0f;
-        float d = (MathF.Atan2(b.X, b.Z) - MathF.Atan2(a.X, a.Z)) * 180f / MathF.PI;
-        while (d > 180f) d -= 360f;
-        while (d < -180f) d += 360f;
-        return d;
-    }
-
     private static float Yaw(Vector3 forward) => MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
 
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }
