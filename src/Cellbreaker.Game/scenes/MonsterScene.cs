@@ -80,21 +80,8 @@ internal static class MonsterScene
         setup.gunhandler = trigger;
 
         // --- the monster's powers ---
-        var cannon = Launcher(host, monster.body, "FireballMuzzle", new Vector3(0f, 1.9f, 1.1f), FireballTemplate(host), null);
-        cannon.FireRate = 0.4f;
-        cannon.InfinityAmmo = true;
-        cannon.maxBullet = int.MaxValue;
-        // The fireball seeks: whoever stands in front long enough is locked, and the ball curves onto him.
-        cannon.Seeker = true;
-        cannon.TargetTag = new[] { "Enemy", "police", "army", "guards" };
-        cannon.DistanceLock = 40f;
-        cannon.TimeToLock = 0.6f;
-        cannon.AimDirection = 0.85f;
         // No one in front: a prop there is locked instead, so a fireball can break a bin or a bench.
-        cannon.lockProps = true;
-        LockMarkers(host, cannon);
-        var fireball = monster.body.AddComponent<Additional_monster_powers>();
-        fireball.weapon = cannon.GetComponent<Cellbreaker.Engine.Kit.WeaponController>();
+        Fireball(host, monster.body, lockProps: true);
         var clap = monster.body.AddComponent<Shockwave>();
         clap.HulkHand = monster.rig[HumanBone.HandL].gameObject;
         clap.HulkHand_1 = monster.rig[HumanBone.HandR].gameObject;
@@ -176,6 +163,28 @@ internal static class MonsterScene
         offers.notices = new GameObject?[] { none1, none2, none3, none4, none5 };
 
         if (levels.Length > 0 && levels[0] is { } first) KnifePickup(host, first.transform);
+    }
+
+    /// <summary>
+    /// The monster's fireball: a seeking launcher in front of his chest, locking whoever stands in
+    /// front long enough (and, with <paramref name="lockProps"/>, a prop when no one does), with
+    /// its markers and the power that fires it.
+    /// </summary>
+    internal static WeaponLauncher Fireball(Host host, GameObject body, bool lockProps)
+    {
+        var cannon = Launcher(host, body, "FireballMuzzle", new Vector3(0f, 1.9f, 1.1f), FireballTemplate(host), null);
+        cannon.FireRate = 0.4f;
+        cannon.InfinityAmmo = true;
+        cannon.maxBullet = int.MaxValue;
+        cannon.Seeker = true;
+        cannon.TargetTag = new[] { "Enemy", "police", "army", "guards" };
+        cannon.DistanceLock = 40f;
+        cannon.TimeToLock = 0.6f;
+        cannon.AimDirection = 0.85f;
+        cannon.lockProps = lockProps;
+        LockMarkers(host, cannon);
+        body.AddComponent<Additional_monster_powers>().weapon = cannon.GetComponent<Cellbreaker.Engine.Kit.WeaponController>();
+        return cannon;
     }
 
     internal static WeaponLauncher Launcher(Host host, GameObject body, string name, Vector3 at, Template missile, Template? flash)

@@ -176,20 +176,7 @@ public static class TutorialScene
 
     /// <summary>The monster's fireball, as in the city: a seeking launcher in front of his chest.</summary>
     private static WeaponLauncher Fireball(Host host, CharacterBodies.Body monster)
-    {
-        var cannon = MonsterScene.Launcher(host, monster.body, "FireballMuzzle", new Vector3(0f, 1.9f, 1.1f), MonsterScene.FireballTemplate(host), null);
-        cannon.FireRate = 0.4f;
-        cannon.InfinityAmmo = true;
-        cannon.maxBullet = int.MaxValue;
-        cannon.Seeker = true;
-        cannon.TargetTag = new[] { "Enemy", "police", "army", "guards" };
-        cannon.DistanceLock = 40f;
-        cannon.TimeToLock = 0.6f;
-        cannon.AimDirection = 0.85f;
-        MonsterScene.LockMarkers(host, cannon);
-        monster.body.AddComponent<Additional_monster_powers>().weapon = cannon.GetComponent<Cellbreaker.Engine.Kit.WeaponController>();
-        return cannon;
-    }
+        => MonsterScene.Fireball(host, monster.body, lockProps: false);
 
     private static ObjectsState Step(GameObject[] show, GameObject[] hide) => new() { activeObjects = show, deActiveObjects = hide };
 
