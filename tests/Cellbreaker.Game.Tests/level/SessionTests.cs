@@ -60,7 +60,7 @@ public sealed class SessionTests
         Assert.NotEqual(policeA, sa.Tracker.Police_Count);
         KillPlayer(setupA);
         for (int i = 0; i < 150; i++) { a.Step(Dt); b.Step(Dt); }
-        static bool LevelLost(GameSetup s) => s.gameOverDialogue!.activeSelf || s.GotoNextLevelPanel!.activeSelf;
+        static bool LevelLost(GameSetup s) => s.EndFlow.gameOverDialogue!.activeSelf || s.EndFlow.GotoNextLevelPanel!.activeSelf;
         Assert.True(LevelLost(setupA));
         Assert.False(LevelLost(Setup(b)));
         Assert.False(sb.gameOver);
