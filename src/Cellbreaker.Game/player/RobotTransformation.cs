@@ -311,7 +311,9 @@ public sealed class RobotTransformation : Behaviour
         else
         {
             Host.FindGameObjectsWithTag("EnemyCar", _found);
-            foreach (var go in _found) Performers.Call(go, "EnemyCarAI", "UpdateTarget", player);
+            // A car is sent after a body only: with none given it keeps the one it hunts.
+            if (player is not null)
+                foreach (var go in _found) go.GetComponent<EnemyCarAI>()?.UpdateTarget(player);
         }
         _found.Clear();
     }
