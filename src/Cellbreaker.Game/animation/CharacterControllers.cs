@@ -39,24 +39,24 @@ public static class CharacterControllers
         bool monster = role == CharacterRole.Monster;
         var c = new AnimatorController(role.ToString());
 
-        c.AddFloat("Forward");
-        c.AddFloat("Turn");
-        c.AddFloat("Jump");
-        c.AddFloat("JumpLeg");
-        c.AddFloat("forward");
-        c.AddFloat("speed", 1f);
-        c.AddBool("Crouch");
-        c.AddBool("OnGround", true);
-        foreach (var b in new[] { "fightMode", "shootMode", "isShooting", "gunCarry", "hit_react", "knife_Attack", "is_shooting", "gernade_throw", "fireball_throw", "Clap", "destroy_jump", "isFlying" })
+        c.AddFloat(AnimParams.Forward);
+        c.AddFloat(AnimParams.Turn);
+        c.AddFloat(AnimParams.Jump);
+        c.AddFloat(AnimParams.JumpLeg);
+        c.AddFloat(AnimParams.PathForward);
+        c.AddFloat(AnimParams.Speed, 1f);
+        c.AddBool(AnimParams.Crouch);
+        c.AddBool(AnimParams.OnGround, true);
+        foreach (var b in new[] { AnimParams.FightMode, AnimParams.ShootMode, AnimParams.IsShooting, AnimParams.GunCarry, AnimParams.HitReact, AnimParams.KnifeAttack, AnimParams.IsShootingGun, AnimParams.GrenadeThrow, AnimParams.FireballThrow, AnimParams.Clap, AnimParams.DestroyJump, AnimParams.IsFlying })
             c.AddBool(b);
-        c.AddInt("deathMode");
-        c.AddInt("hitReaction");
-        c.AddInt("Animation");
-        foreach (var t in new[] { "punchR", "punchL", "kickR", "kickL", "shoot", "dead", "revive", "hitReactTrig", "transform" })
+        c.AddInt(AnimParams.DeathMode);
+        c.AddInt(AnimParams.HitReaction);
+        c.AddInt(AnimParams.Animation);
+        foreach (var t in new[] { AnimParams.PunchR, AnimParams.PunchL, AnimParams.KickR, AnimParams.KickL, AnimParams.Shoot, AnimParams.Dead, AnimParams.Revive, AnimParams.HitReactTrig, AnimParams.Transform })
             c.AddTrigger(t);
 
         // --- motions ---
-        var loco = BlendTree.Create2D("Locomotion", "Turn", "Forward");
+        var loco = BlendTree.Create2D("Locomotion", AnimParams.Turn, AnimParams.Forward);
         var walk = CharacterClips.Walk(g, 0f, "Walk");
         var run = CharacterClips.Run(g, 0f, "Run");
         loco.AddChild(CharacterClips.Idle(g, -1f, "IdleTurnLeft"), -1f, 0f);
@@ -69,20 +69,20 @@ public static class CharacterControllers
         loco.AddChild(run, 0f, 1f);
         loco.AddChild(CharacterClips.Run(g, 1f, "RunTurnRight"), 1f, 1f);
         // Walkers on a path set the lower-case "forward" and no "Forward".
-        var grounded = BlendTree.Create1D("Grounded", "forward")
+        var grounded = BlendTree.Create1D("Grounded", AnimParams.PathForward)
             .AddChild(loco, 0f)
             .AddChild(walk, 0.5f)
             .AddChild(run, 1f);
 
         var rise = CharacterClips.Rise(g);
         var fall = CharacterClips.Fall(g);
-        var airborne = BlendTree.Create2D("Airborne", "Jump", "JumpLeg")
+        var airborne = BlendTree.Create2D("Airborne", AnimParams.Jump, AnimParams.JumpLeg)
             .AddChild(rise, 9f, 1f)
             .AddChild(rise.Mirrored("JumpUpRight"), 9f, -1f)
             .AddChild(fall, -9f, 1f)
             .AddChild(fall.Mirrored("JumpDownRight"), -9f, -1f);
 
-        var crouching = BlendTree.Create1D("Crouching", "Forward")
+        var crouching = BlendTree.Create1D("Crouching", AnimParams.Forward)
             .AddChild(CharacterClips.CrouchIdle(g), 0f)
             .AddChild(CharacterClips.CrouchWalk(g), 0.5f);
 
@@ -122,7 +122,7 @@ public static class CharacterControllers
 
         // --- states ---
         var sGrounded = c.AddState("Grounded", grounded);
-        sGrounded.speedParameter = "speed";
+        sGrounded.speedParameter = AnimParams.Speed;
         var sAirborne = c.AddState("Airborne", airborne);
         var sCrouching = c.AddState("Crouching", crouching);
         var sFightIdle = c.AddState("FightIdle", CharacterClips.FightIdle(g));
@@ -171,103 +171,103 @@ public static class CharacterControllers
         if (player) sShoot.AddExitEvent("EnableShooting", "False");
 
         // A body on the ground queues nothing for when it stands up again.
-        var deadIgnores = new List<string> { "dead", "punchR", "punchL", "kickR", "kickL", "shoot", "hitReactTrig", "transform" };
+        var deadIgnores = new List<string> { AnimParams.Dead, AnimParams.PunchR, AnimParams.PunchL, AnimParams.KickR, AnimParams.KickL, AnimParams.Shoot, AnimParams.HitReactTrig, AnimParams.Transform };
         sDeath1.AbsorbTriggers(deadIgnores.ToArray());
         sDeath2.AbsorbTriggers(deadIgnores.ToArray());
         // Firing the trigger while already shooting means nothing more.
-        sShoot.AbsorbTriggers("shoot");
+        sShoot.AbsorbTriggers(AnimParams.Shoot);
 
         // --- transitions ---
-        c.AddAnyStateTransition(sDeath1).When("dead").WhenEquals("deathMode", 1).Over(0.1f);
-        c.AddAnyStateTransition(sDeath2).When("dead").WhenNotEqual("deathMode", 1).Over(0.1f);
-        if (sTransform is not null) c.AddAnyStateTransition(sTransform).When("transform").Over(0.2f);
+        c.AddAnyStateTransition(sDeath1).When(AnimParams.Dead).WhenEquals(AnimParams.DeathMode, 1).Over(0.1f);
+        c.AddAnyStateTransition(sDeath2).When(AnimParams.Dead).WhenNotEqual(AnimParams.DeathMode, 1).Over(0.1f);
+        if (sTransform is not null) c.AddAnyStateTransition(sTransform).When(AnimParams.Transform).Over(0.2f);
         for (int i = 0; i < showcase.Length; i++)
         {
-            c.AddAnyStateTransition(showcase[i]).WhenEquals("Animation", i + 1).Over(0.25f);
-            showcase[i].AddTransition(sGrounded).WhenEquals("Animation", 0).Over(0.25f);
+            c.AddAnyStateTransition(showcase[i]).WhenEquals(AnimParams.Animation, i + 1).Over(0.25f);
+            showcase[i].AddTransition(sGrounded).WhenEquals(AnimParams.Animation, 0).Over(0.25f);
         }
 
         void Hits(AnimatorState from, bool fromBoolToo)
         {
-            from.AddTransition(sHit2).When("hitReactTrig").WhenEquals("hitReaction", 2).Over(0.08f);
-            from.AddTransition(sHit1).When("hitReactTrig").WhenNotEqual("hitReaction", 2).Over(0.08f);
+            from.AddTransition(sHit2).When(AnimParams.HitReactTrig).WhenEquals(AnimParams.HitReaction, 2).Over(0.08f);
+            from.AddTransition(sHit1).When(AnimParams.HitReactTrig).WhenNotEqual(AnimParams.HitReaction, 2).Over(0.08f);
             // A held flag would restart the reaction every frame from inside it; only calm states react.
-            if (fromBoolToo) from.AddTransition(sHit1).When("hit_react").Over(0.1f);
+            if (fromBoolToo) from.AddTransition(sHit1).When(AnimParams.HitReact).Over(0.1f);
         }
 
         void Actions(AnimatorState from)
         {
             if (monster)
             {
-                from.AddTransition(sFly!).When("isFlying").Over(0.3f);
-                from.AddTransition(sSmash!).When("destroy_jump").Over(0.1f);
-                from.AddTransition(sClap!).When("Clap").Over(0.1f);
+                from.AddTransition(sFly!).When(AnimParams.IsFlying).Over(0.3f);
+                from.AddTransition(sSmash!).When(AnimParams.DestroyJump).Over(0.1f);
+                from.AddTransition(sClap!).When(AnimParams.Clap).Over(0.1f);
             }
-            from.AddTransition(sAirborne).When("OnGround", false).Over(0.1f);
-            from.AddTransition(sPunchR).When("punchR").Over(0.08f);
-            from.AddTransition(sPunchL).When("punchL").Over(0.08f);
-            from.AddTransition(sKickR).When("kickR").Over(0.08f);
-            from.AddTransition(sKickL).When("kickL").Over(0.08f);
-            from.AddTransition(sShoot).When("shoot").Over(0.1f);
-            from.AddTransition(sShoot).When("is_shooting").Over(0.1f);
-            from.AddTransition(sThrow).When("gernade_throw").Over(0.1f);
-            from.AddTransition(sThrow).When("fireball_throw").Over(0.1f);
-            from.AddTransition(sStab).When("knife_Attack").Over(0.08f);
+            from.AddTransition(sAirborne).When(AnimParams.OnGround, false).Over(0.1f);
+            from.AddTransition(sPunchR).When(AnimParams.PunchR).Over(0.08f);
+            from.AddTransition(sPunchL).When(AnimParams.PunchL).Over(0.08f);
+            from.AddTransition(sKickR).When(AnimParams.KickR).Over(0.08f);
+            from.AddTransition(sKickL).When(AnimParams.KickL).Over(0.08f);
+            from.AddTransition(sShoot).When(AnimParams.Shoot).Over(0.1f);
+            from.AddTransition(sShoot).When(AnimParams.IsShootingGun).Over(0.1f);
+            from.AddTransition(sThrow).When(AnimParams.GrenadeThrow).Over(0.1f);
+            from.AddTransition(sThrow).When(AnimParams.FireballThrow).Over(0.1f);
+            from.AddTransition(sStab).When(AnimParams.KnifeAttack).Over(0.08f);
         }
 
         Hits(sGrounded, true);
         Actions(sGrounded);
-        sGrounded.AddTransition(sFightIdle).When("fightMode").Over(0.15f);
-        sGrounded.AddTransition(sCrouching).When("Crouch").Over(0.2f);
+        sGrounded.AddTransition(sFightIdle).When(AnimParams.FightMode).Over(0.15f);
+        sGrounded.AddTransition(sCrouching).When(AnimParams.Crouch).Over(0.2f);
 
         Hits(sFightIdle, true);
         Actions(sFightIdle);
-        sFightIdle.AddTransition(sGrounded).When("fightMode", false).Over(0.15f);
+        sFightIdle.AddTransition(sGrounded).When(AnimParams.FightMode, false).Over(0.15f);
 
         Hits(sCrouching, true);
-        sCrouching.AddTransition(sAirborne).When("OnGround", false).Over(0.1f);
-        sCrouching.AddTransition(sGrounded).When("Crouch", false).Over(0.2f);
+        sCrouching.AddTransition(sAirborne).When(AnimParams.OnGround, false).Over(0.1f);
+        sCrouching.AddTransition(sGrounded).When(AnimParams.Crouch, false).Over(0.2f);
 
-        sAirborne.AddTransition(sGrounded).When("OnGround").Over(0.1f);
+        sAirborne.AddTransition(sGrounded).When(AnimParams.OnGround).Over(0.1f);
         if (monster)
         {
-            sAirborne.AddTransition(sFly!).When("isFlying").Over(0.3f);
-            sAirborne.AddTransition(sSmash!).When("destroy_jump").Over(0.1f);
+            sAirborne.AddTransition(sFly!).When(AnimParams.IsFlying).Over(0.3f);
+            sAirborne.AddTransition(sSmash!).When(AnimParams.DestroyJump).Over(0.1f);
         }
 
         foreach (var strike in new[] { sPunchL, sPunchR, sKickL, sKickR })
         {
             Hits(strike, false);
-            strike.AddTransition(sFightIdle).ExitAt(0.92f).When("fightMode").Over(0.1f);
-            strike.AddTransition(sGrounded).ExitAt(0.92f).When("fightMode", false).Over(0.15f);
+            strike.AddTransition(sFightIdle).ExitAt(0.92f).When(AnimParams.FightMode).Over(0.1f);
+            strike.AddTransition(sGrounded).ExitAt(0.92f).When(AnimParams.FightMode, false).Over(0.15f);
         }
 
         Hits(sShoot, true);
-        sShoot.AddTransition(sAirborne).When("OnGround", false).Over(0.1f);
-        sShoot.AddTransition(sGrounded).When("isShooting", false).When("shootMode", false).When("is_shooting", false).Over(0.15f);
+        sShoot.AddTransition(sAirborne).When(AnimParams.OnGround, false).Over(0.1f);
+        sShoot.AddTransition(sGrounded).When(AnimParams.IsShooting, false).When(AnimParams.ShootMode, false).When(AnimParams.IsShootingGun, false).Over(0.15f);
 
         Hits(sThrow, false);
-        sThrow.AddTransition(sGrounded).ExitAt(0.95f).When("gernade_throw", false).When("fireball_throw", false).Over(0.15f);
+        sThrow.AddTransition(sGrounded).ExitAt(0.95f).When(AnimParams.GrenadeThrow, false).When(AnimParams.FireballThrow, false).Over(0.15f);
         Hits(sStab, false);
-        sStab.AddTransition(sGrounded).ExitAt(0.95f).When("knife_Attack", false).Over(0.15f);
+        sStab.AddTransition(sGrounded).ExitAt(0.95f).When(AnimParams.KnifeAttack, false).Over(0.15f);
 
         foreach (var hit in new[] { sHit1, sHit2 })
         {
             Hits(hit, false);
-            hit.AddTransition(sFightIdle).ExitAt(0.9f).When("fightMode").Over(0.1f);
-            hit.AddTransition(sGrounded).ExitAt(0.9f).When("fightMode", false).Over(0.15f);
+            hit.AddTransition(sFightIdle).ExitAt(0.9f).When(AnimParams.FightMode).Over(0.1f);
+            hit.AddTransition(sGrounded).ExitAt(0.9f).When(AnimParams.FightMode, false).Over(0.15f);
         }
 
-        sDeath1.AddTransition(sRevive).When("revive").Over(0.25f);
-        sDeath2.AddTransition(sRevive).When("revive").Over(0.25f);
+        sDeath1.AddTransition(sRevive).When(AnimParams.Revive).Over(0.25f);
+        sDeath2.AddTransition(sRevive).When(AnimParams.Revive).Over(0.25f);
         sRevive.AddTransition(sGrounded).ExitAt(0.95f).Over(0.2f);
 
         if (monster)
         {
-            sFly!.AddTransition(sGrounded).When("isFlying", false).When("OnGround").Over(0.3f);
-            sFly.AddTransition(sAirborne).When("isFlying", false).When("OnGround", false).Over(0.3f);
-            sSmash!.AddTransition(sGrounded).ExitAt(0.97f).When("destroy_jump", false).Over(0.2f);
-            sClap!.AddTransition(sGrounded).ExitAt(0.95f).When("Clap", false).Over(0.2f);
+            sFly!.AddTransition(sGrounded).When(AnimParams.IsFlying, false).When(AnimParams.OnGround).Over(0.3f);
+            sFly.AddTransition(sAirborne).When(AnimParams.IsFlying, false).When(AnimParams.OnGround, false).Over(0.3f);
+            sSmash!.AddTransition(sGrounded).ExitAt(0.97f).When(AnimParams.DestroyJump, false).Over(0.2f);
+            sClap!.AddTransition(sGrounded).ExitAt(0.95f).When(AnimParams.Clap, false).Over(0.2f);
             sTransform!.AddTransition(sGrounded).ExitAt(0.97f).Over(0.3f);
         }
         return c;
