@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Cellbreaker.Engine.Audio;
 using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.Physics;
@@ -37,6 +38,32 @@ public sealed class Host
 
     /// <summary>What the game keeps for this host (its session); the engine never looks inside.</summary>
     public object? GameState { get; set; }
+
+    /// <summary>What the game keeps for this host, one object per class, indexed by the class's slot.</summary>
+    private object?[] _states = new object?[16];
+
+    /// <summary>
+    /// This host's one <typeparamref name="T"/>, made the first time it is asked for and kept as long
+    /// as the host: the game keeps each subsystem's state this way. After the first call it is an
+    /// array look-up that allocates nothing.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public T State<T>() where T : class, new()
+    {
+        int slot = HostStateSlot<T>.Index;
+        var states = _states;
+        if ((uint)slot < (uint)states.Length && states[slot] is T found) return found;
+        return MakeState<T>(slot);
+    }
+
+    private T MakeState<T>(int slot) where T : class, new()
+    {
+        if (slot >= _states.Length)
+            Array.Resize(ref _states, Math.Max(slot + 1, Math.Max(HostStateSlots.Count, _states.Length * 2)));
+        var made = new T();
+        _states[slot] = made;
+        return made;
+    }
 
     public Host(HostOptions? options = null)
     {
