@@ -10,7 +10,7 @@ internal static class Performers
     public static Behaviour? Find(GameObject? go, string typeName)
     {
         if (go is null || go.IsDestroyed) return null;
-        var list = GameSession.Of(go.Host).PerformerScratch;
+        var list = go.Host.State<Scratch>().List;
         go.GetComponents(list);
         Behaviour? found = null;
         for (int i = 0; i < list.Count; i++)
@@ -34,5 +34,11 @@ internal static class Performers
     {
         if (performer is null || performer.IsDestroyed) return;
         performer.SendMessage(method, argument);
+    }
+
+    /// <summary>Scratch list of one game for finding a component by class name, so the search allocates nothing.</summary>
+    private sealed class Scratch
+    {
+        public readonly List<Behaviour> List = new(8);
     }
 }
