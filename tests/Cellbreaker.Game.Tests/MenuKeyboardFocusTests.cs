@@ -172,7 +172,7 @@ public sealed class MenuKeyboardFocusTests
         float before = slider.value;
         TapKey(f, KeyCode.RightArrow);
         Assert.True(slider.value > before, $"{slider.value} after {before}");
-        Assert.Equal(slider.value, TouchPad.XValue, 3);
+        Assert.Equal(slider.value, f.Host.Input.LookSensitivityX, 3);
         TapKey(f, KeyCode.LeftArrow);
         TapKey(f, KeyCode.LeftArrow);
         Assert.True(slider.value < before);

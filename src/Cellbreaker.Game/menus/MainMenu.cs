@@ -52,7 +52,7 @@ public sealed class MainMenu : Behaviour
 
     public override void Start()
     {
-        if (IsAlive(Sensitivity)) Sensitivity!.value = TouchPad.XValue;
+        if (IsAlive(Sensitivity)) Sensitivity!.value = Input.LookSensitivityX;
         bool canContinue = Prefs.GetInt(ProgressKeys.Continue) == 1 || Prefs.GetInt(ProgressKeys.CityLevel) == 1;
         ContinueButton?.SetActive(canContinue);
         if (!IsAlive(audioSource)) audioSource = GetComponent<AudioSource>();
@@ -177,8 +177,8 @@ public sealed class MainMenu : Behaviour
     public void SensitivityValueChanged()
     {
         if (!IsAlive(Sensitivity)) return;
-        TouchPad.XValue = Sensitivity!.value;
-        TouchPad.YValue = Sensitivity.value;
+        Input.LookSensitivityX = Sensitivity!.value;
+        Input.LookSensitivityY = Sensitivity.value;
     }
 
     // --- links ---
