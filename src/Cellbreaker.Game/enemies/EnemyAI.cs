@@ -67,7 +67,7 @@ public sealed class EnemyAI : Behaviour
     public override void Start()
     {
         var list = new List<GameObject>();
-        Host.FindGameObjectsWithTag("point", list);
+        Host.FindGameObjectsWithTag(Tags.Point, list);
         points = list.ToArray();
         target = points.Length > 0 ? points[0].transform : null;
 
@@ -83,7 +83,7 @@ public sealed class EnemyAI : Behaviour
 
         isAlive = true;
         animator = GetComponent<Animator>();
-        player = FindWithTag("Player");
+        player = FindWithTag(Tags.Player);
         character = GetComponent<ThirdPersonCharacter>();
         agent = GetComponent<NavMeshAgent>();
         audioSource = GetComponent<AudioSource>();
@@ -131,7 +131,7 @@ public sealed class EnemyAI : Behaviour
     /// <summary>Sends the enemy after <paramref name="player"/> (or the object tagged "Player").</summary>
     public void UpdateTarget(GameObject? player)
     {
-        var go = player ?? FindWithTag("Player");
+        var go = player ?? FindWithTag(Tags.Player);
         if (go is not null) target = go.transform;
     }
 
@@ -158,8 +158,8 @@ public sealed class EnemyAI : Behaviour
             moveSpeed = 0.5f;
             if (target is not null && !target.IsDestroyed && Vector3.Distance(target.position, me.position) > 3f)
             {
-                a?.SetFloat("Forward", 0.5f);
-                a?.SetFloat("speed", 0.5f);
+                a?.SetFloat(AnimParams.Forward, 0.5f);
+                a?.SetFloat(AnimParams.Speed, 0.5f);
                 LookAt();
                 Chase();
             }
@@ -226,8 +226,8 @@ public sealed class EnemyAI : Behaviour
                     LookAt();
                     var ag = Alive(agent);
                     if (ag is not null) ag.isStopped = true;
-                    if (enemyBehaviour == EnemyBehaviour.Shooting) a?.SetBool("shootMode", true);
-                    else if (enemyBehaviour == EnemyBehaviour.Fighting) a?.SetBool("fightMode", true);
+                    if (enemyBehaviour == EnemyBehaviour.Shooting) a?.SetBool(AnimParams.ShootMode, true);
+                    else if (enemyBehaviour == EnemyBehaviour.Fighting) a?.SetBool(AnimParams.FightMode, true);
                     _inReach = true;
                     Attack();
                 }
@@ -246,10 +246,10 @@ public sealed class EnemyAI : Behaviour
             {
                 if (enemyBehaviour == EnemyBehaviour.Shooting)
                 {
-                    a?.SetBool("shootMode", false);
-                    a?.SetBool("isShooting", false);
+                    a?.SetBool(AnimParams.ShootMode, false);
+                    a?.SetBool(AnimParams.IsShooting, false);
                 }
-                else if (enemyBehaviour == EnemyBehaviour.Fighting) a?.SetBool("fightMode", false);
+                else if (enemyBehaviour == EnemyBehaviour.Fighting) a?.SetBool(AnimParams.FightMode, false);
                 var patrol = _patrol;
                 if (patrol is not null && !patrol.IsDestroyed) patrol.enabled = true;
             }
@@ -281,7 +281,7 @@ public sealed class EnemyAI : Behaviour
     /// <summary>A straight step toward the target, whatever the walkable mesh says.</summary>
     public void Chase()
     {
-        Alive(animator)?.SetFloat("speed", 1f);
+        Alive(animator)?.SetFloat(AnimParams.Speed, 1f);
         if (target is null || target.IsDestroyed) return;
         transform.position = MathUtil.MoveTowards(transform.position, target.position, moveSpeed * Time.deltaTime);
     }
@@ -294,7 +294,7 @@ public sealed class EnemyAI : Behaviour
         var a = Alive(animator);
         if (enemyBehaviour == EnemyBehaviour.Shooting)
         {
-            a?.SetTrigger("shoot");
+            a?.SetTrigger(AnimParams.Shoot);
             Debug.LogDebug("Shooting mode is enabled");
         }
         else if (enemyBehaviour == EnemyBehaviour.Fighting && !isHitting)

@@ -96,7 +96,7 @@ public sealed class EnemyAI2 : Behaviour
 
         isAlive = true;
         animator = GetComponent<Animator>();
-        player = FindWithTag("Player");
+        player = FindWithTag(Tags.Player);
         character = GetComponent<ThirdPersonCharacter>();
         agent = GetComponent<NavMeshAgent>();
         audioSource = GetComponent<AudioSource>();
@@ -135,7 +135,7 @@ public sealed class EnemyAI2 : Behaviour
     /// <summary>Sends the enemy after <paramref name="player"/> (or the object tagged "Player").</summary>
     public void UpdateTarget(GameObject? player)
     {
-        var go = player ?? FindWithTag("Player");
+        var go = player ?? FindWithTag(Tags.Player);
         if (go is not null) target = go.transform;
     }
 
@@ -204,12 +204,12 @@ public sealed class EnemyAI2 : Behaviour
                     {
                         // Only a gunman with a turn raises his gun and, once aimed, fires.
                         bool aiming = TakeAim(Time.time);
-                        a?.SetBool("shootMode", aiming);
+                        a?.SetBool(AnimParams.ShootMode, aiming);
                         if (aiming) Attack();
                     }
                     else
                     {
-                        a?.SetBool("fightMode", true);
+                        a?.SetBool(AnimParams.FightMode, true);
                         _inReach = true;
                         Attack();
                     }
@@ -219,10 +219,10 @@ public sealed class EnemyAI2 : Behaviour
             {
                 if (enemyBehaviour == EnemyBehaviour.Shooting)
                 {
-                    a?.SetBool("shootMode", false);
-                    a?.SetBool("isShooting", false);
+                    a?.SetBool(AnimParams.ShootMode, false);
+                    a?.SetBool(AnimParams.IsShooting, false);
                 }
-                else a?.SetBool("fightMode", false);
+                else a?.SetBool(AnimParams.FightMode, false);
             }
         }
 
@@ -295,7 +295,7 @@ public sealed class EnemyAI2 : Behaviour
         var a = animator is not null && !animator.IsDestroyed ? animator : null;
         if (enemyBehaviour == EnemyBehaviour.Shooting)
         {
-            a?.SetTrigger("shoot");
+            a?.SetTrigger(AnimParams.Shoot);
             _shotDue = true;
             Debug.LogDebug("Shooting mode is enabled");
         }

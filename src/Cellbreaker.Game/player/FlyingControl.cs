@@ -106,7 +106,7 @@ public sealed class FlyingControl : Behaviour
             t.position += t.forward * (v * fwdSpeed * dt);
             var e = t.eulerAngles;
             t.eulerAngles = new Vector3(e.X, e.Y + h * rotationSpeed * dt, e.Z);
-            animController?.SetBool("isFlying", true);
+            animController?.SetBool(AnimParams.IsFlying, true);
             if (t.position.Y <= maxHieght) t.position += new Vector3(0f, 3f * dt, 0f);
             if (_body is not null) _body.isKinematic = true;
             PlayerState.detectGround = false;
@@ -114,7 +114,7 @@ public sealed class FlyingControl : Behaviour
         else
         {
             foreach (var p in FlyingParticles) p?.SetActive(false);
-            animController?.SetBool("isFlying", false);
+            animController?.SetBool(AnimParams.IsFlying, false);
             if (_body is not null) _body.isKinematic = false;
             transform.position -= new Vector3(0f, gravity * dt, 0f);
             PlayerState.detectGround = true;
@@ -134,7 +134,7 @@ public sealed class FlyingControl : Behaviour
         {
             var c = _near[i];
             _near[i] = null!;
-            if (touched || c.isTrigger || c.CompareTag("Player") || c.transform.IsChildOf(transform)) continue;
+            if (touched || c.isTrigger || c.CompareTag(Tags.Player) || c.transform.IsChildOf(transform)) continue;
             touched = true;
         }
         return touched;
@@ -147,7 +147,7 @@ public sealed class FlyingControl : Behaviour
         PlayerState.m_isFlying = false;
         PlayerState.detectGround = true;
         if (_body is not null && !_body.IsDestroyed) _body.isKinematic = false;
-        animController?.SetBool("isFlying", false);
+        animController?.SetBool(AnimParams.IsFlying, false);
         foreach (var p in FlyingParticles) p?.SetActive(false);
     }
 }

@@ -10,12 +10,12 @@ public sealed class HitCheck : Behaviour
 
     public override void OnTriggerStay(Collider other)
     {
-        if (other.CompareTag("EnemyCar")) FightState.hittingEnemy = true;
+        if (other.CompareTag(Tags.EnemyCar)) FightState.hittingEnemy = true;
     }
 
     public override void OnTriggerExit(Collider other)
     {
-        if (other.CompareTag("EnemyCar")) FightState.hittingEnemy = false;
+        if (other.CompareTag(Tags.EnemyCar)) FightState.hittingEnemy = false;
     }
 
     public override void Update() => Debug.LogDebug(FightState.hittingEnemy ? "Hitting Enemy : True" : "Hitting Enemy : False");
