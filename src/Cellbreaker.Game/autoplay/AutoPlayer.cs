@@ -122,9 +122,9 @@ public sealed class AutoPlayer
             Rest();
             return;
         }
-        var player = _host.FindWithTag("Player");
+        var player = _host.FindWithTag(Tags.Player);
         var health = player?.GetComponent<HealthManager>();
-        if (player is null || health is null || health.playerDead || _host.Time.timeScale == 0f || GameSetup.isLevelFinish)
+        if (player is null || health is null || health.playerDead || _host.Time.timeScale == 0f || LevelState.Of(_host).isLevelFinish)
         {
             Rest();
             return;
@@ -183,7 +183,7 @@ public sealed class AutoPlayer
             else if (now >= _nextPress)
             {
                 // A hose stands below a punch's line: it is kicked.
-                if (Pick(target.CompareTag("waterhose") ? Kick : Punch)) return;
+                if (Pick(target.CompareTag(Tags.WaterHose) ? Kick : Punch)) return;
                 Tap(KeyCode.Return);
                 ActionPresses++;
                 _nextPress = now + PressEvery;
@@ -243,7 +243,7 @@ public sealed class AutoPlayer
     private GameObject? Nearest(Vector3 here, out bool person)
     {
         person = false;
-        var tracker = GamePlay.instance;
+        var tracker = TrackerState.Of(_host).Tracker;
         if (tracker is null) return null;
         var best = Closest(here, tracker, threatsOnly: true, out person);
         return best ?? Closest(here, tracker, threatsOnly: false, out person);

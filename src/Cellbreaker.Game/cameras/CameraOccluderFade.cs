@@ -78,7 +78,7 @@ public sealed class CameraOccluderFade : Behaviour
         foreach (var motor in people)
         {
             var person = motor.gameObject;
-            if (!person.CompareTag("Player") && !_known.ContainsKey(person)) _known.Add(person, new Faded(person));
+            if (!person.CompareTag(Tags.Player) && !_known.ContainsKey(person)) _known.Add(person, new Faded(person));
         }
     }
 
@@ -138,7 +138,7 @@ public sealed class CameraOccluderFade : Behaviour
     {
         var body = _rig?.Target;
         var target = _cues?.target;
-        bool look = RobotTransformation.isTransformed && body is not null && !body.IsDestroyed
+        bool look = PlayerState.Of(Host).isTransformed && body is not null && !body.IsDestroyed
             && target is not null && !target.IsDestroyed && target.activeInHierarchy;
         if (body != _body)
         {
@@ -225,7 +225,7 @@ public sealed class CameraOccluderFade : Behaviour
     {
         if (!IsCharacter(c)) return;
         var person = c!.attachedRigidbody!.gameObject;
-        if (person.CompareTag("Player")) return;
+        if (person.CompareTag(Tags.Player)) return;
         if (!_known.TryGetValue(person, out var f))
         {
             f = new Faded(person);
