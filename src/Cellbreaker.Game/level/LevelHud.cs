@@ -26,7 +26,7 @@ internal sealed class LevelHud
 
     public void SetObjectiveText()
     {
-        var g = GamePlay.instance;
+        var g = TrackerState.Of(_setup.Host).Tracker;
         if (g is null) return;
         foreach (var kind in ObjectiveKinds.InStatementOrder)
             ObjectiveLine(kind.Line, kind.Total(g), kind.ShownStatementPrefix, kind.ShownStatementSuffix);
@@ -51,9 +51,9 @@ internal sealed class LevelHud
     public void RefreshCounters(int maxTarget)
     {
         var targetText = this.targetText;
-        if (targetText is not null && (GamePlay.targetCount != _shownTarget || maxTarget != _shownMaxTarget))
+        if (targetText is not null && (TrackerState.Of(_setup.Host).targetCount != _shownTarget || maxTarget != _shownMaxTarget))
         {
-            _shownTarget = GamePlay.targetCount;
+            _shownTarget = TrackerState.Of(_setup.Host).targetCount;
             _shownMaxTarget = maxTarget;
             targetText.text = _shownTarget + "/" + _shownMaxTarget;
         }
