@@ -92,13 +92,18 @@ public sealed class EnemyAI : EnemyBrain
                 var ag = Alive(agent);
                 if (ag is not null) ag.isStopped = true;
             }
-            return false;
+        }
+        else
+        {
+            target = playerTransform;
+            moveSpeed = 4f;
+            var ag = Alive(agent);
+            if (ag is not null) ag.isStopped = false;
         }
 
+        if (enemyBehaviour == EnemyBehaviour.Idle) return false;
+
         target = playerTransform;
-        moveSpeed = 4f;
-        var running = Alive(agent);
-        if (running is not null) running.isStopped = false;
         return true;
     }
 
