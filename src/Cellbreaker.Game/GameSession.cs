@@ -114,7 +114,4 @@ public sealed class GameSession
     internal ShotPool ShotPoolOf(Scene scene) => _shotPools.GetValue(scene, static _ => new ShotPool());
 
     internal bool TryGetShotPool(Scene scene, [MaybeNullWhen(false)] out ShotPool pool) => _shotPools.TryGetValue(scene, out pool);
-
-    /// <summary>Scratch list for finding a component by class name, so the search allocates nothing.</summary>
-    internal readonly List<Behaviour> PerformerScratch = new(8);
 }

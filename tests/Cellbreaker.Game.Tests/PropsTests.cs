@@ -114,7 +114,7 @@ public sealed class PropsTests
         var person = Array.ConvertAll(host.FindGameObjectsWithTag(tag), g => g.GetComponent<DeathEvent>()).First(d => d is not null)!;
         var health = person.GetComponent<HealthManager>()!;
 
-        Assert.True(Performers.Call(person.gameObject, nameof(DeathEvent), nameof(DeathEvent.Dead), 110));
+        person.Dead(110);
         host.Step(Dt);
         Assert.Equal(1, Count(tracker, counter));
         Assert.False(health.enabled);

@@ -84,27 +84,27 @@ public static class CharacterControllers
 
     private static void AddParameters(AnimatorController c)
     {
-        c.AddFloat("Forward");
-        c.AddFloat("Turn");
-        c.AddFloat("Jump");
-        c.AddFloat("JumpLeg");
-        c.AddFloat("forward");
-        c.AddFloat("speed", 1f);
-        c.AddBool("Crouch");
-        c.AddBool("OnGround", true);
-        foreach (var b in new[] { "fightMode", "shootMode", "isShooting", "gunCarry", "hit_react", "knife_Attack", "is_shooting", "gernade_throw", "fireball_throw", "Clap", "destroy_jump", "isFlying" })
+        c.AddFloat(AnimParams.Forward);
+        c.AddFloat(AnimParams.Turn);
+        c.AddFloat(AnimParams.Jump);
+        c.AddFloat(AnimParams.JumpLeg);
+        c.AddFloat(AnimParams.PathForward);
+        c.AddFloat(AnimParams.Speed, 1f);
+        c.AddBool(AnimParams.Crouch);
+        c.AddBool(AnimParams.OnGround, true);
+        foreach (var b in new[] { AnimParams.FightMode, AnimParams.ShootMode, AnimParams.IsShooting, AnimParams.GunCarry, AnimParams.HitReact, AnimParams.KnifeAttack, AnimParams.IsShootingGun, AnimParams.GrenadeThrow, AnimParams.FireballThrow, AnimParams.Clap, AnimParams.DestroyJump, AnimParams.IsFlying })
             c.AddBool(b);
-        c.AddInt("deathMode");
-        c.AddInt("hitReaction");
-        c.AddInt("Animation");
-        foreach (var t in new[] { "punchR", "punchL", "kickR", "kickL", "shoot", "dead", "revive", "hitReactTrig", "transform" })
+        c.AddInt(AnimParams.DeathMode);
+        c.AddInt(AnimParams.HitReaction);
+        c.AddInt(AnimParams.Animation);
+        foreach (var t in new[] { AnimParams.PunchR, AnimParams.PunchL, AnimParams.KickR, AnimParams.KickL, AnimParams.Shoot, AnimParams.Dead, AnimParams.Revive, AnimParams.HitReactTrig, AnimParams.Transform })
             c.AddTrigger(t);
     }
 
     /// <summary>Standing, walking and running, in the air, and crouched.</summary>
     private static void LocomotionMotions(Motions m, GaitStyle g)
     {
-        var loco = BlendTree.Create2D("Locomotion", "Turn", "Forward");
+        var loco = BlendTree.Create2D("Locomotion", AnimParams.Turn, AnimParams.Forward);
         var walk = CharacterClips.Walk(g, 0f, "Walk");
         var run = CharacterClips.Run(g, 0f, "Run");
         loco.AddChild(CharacterClips.Idle(g, -1f, "IdleTurnLeft"), -1f, 0f);
@@ -117,20 +117,20 @@ public static class CharacterControllers
         loco.AddChild(run, 0f, 1f);
         loco.AddChild(CharacterClips.Run(g, 1f, "RunTurnRight"), 1f, 1f);
         // Walkers on a path set the lower-case "forward" and no "Forward".
-        m.Grounded = BlendTree.Create1D("Grounded", "forward")
+        m.Grounded = BlendTree.Create1D("Grounded", AnimParams.PathForward)
             .AddChild(loco, 0f)
             .AddChild(walk, 0.5f)
             .AddChild(run, 1f);
 
         var rise = CharacterClips.Rise(g);
         var fall = CharacterClips.Fall(g);
-        m.Airborne = BlendTree.Create2D("Airborne", "Jump", "JumpLeg")
+        m.Airborne = BlendTree.Create2D("Airborne", AnimParams.Jump, AnimParams.JumpLeg)
             .AddChild(rise, 9f, 1f)
             .AddChild(rise.Mirrored("JumpUpRight"), 9f, -1f)
             .AddChild(fall, -9f, 1f)
             .AddChild(fall.Mirrored("JumpDownRight"), -9f, -1f);
 
-        m.Crouching = BlendTree.Create1D("Crouching", "Forward")
+        m.Crouching = BlendTree.Create1D("Crouching", AnimParams.Forward)
             .AddChild(CharacterClips.CrouchIdle(g), 0f)
             .AddChild(CharacterClips.CrouchWalk(g), 0.5f);
     }
@@ -187,7 +187,7 @@ public static class CharacterControllers
     {
         var s = new States();
         s.Grounded = c.AddState("Grounded", m.Grounded);
-        s.Grounded.speedParameter = "speed";
+        s.Grounded.speedParameter = AnimParams.Speed;
         s.Airborne = c.AddState("Airborne", m.Airborne);
         s.Crouching = c.AddState("Crouching", m.Crouching);
         s.FightIdle = c.AddState("FightIdle", CharacterClips.FightIdle(g));
@@ -242,52 +242,52 @@ public static class CharacterControllers
         if (player) s.Shoot.AddExitEvent("EnableShooting", "False");
 
         // A body on the ground queues nothing for when it stands up again.
-        var deadIgnores = new List<string> { "dead", "punchR", "punchL", "kickR", "kickL", "shoot", "hitReactTrig", "transform" };
+        var deadIgnores = new List<string> { AnimParams.Dead, AnimParams.PunchR, AnimParams.PunchL, AnimParams.KickR, AnimParams.KickL, AnimParams.Shoot, AnimParams.HitReactTrig, AnimParams.Transform };
         s.Death1.AbsorbTriggers(deadIgnores.ToArray());
         s.Death2.AbsorbTriggers(deadIgnores.ToArray());
         // Firing the trigger while already shooting means nothing more.
-        s.Shoot.AbsorbTriggers("shoot");
+        s.Shoot.AbsorbTriggers(AnimParams.Shoot);
     }
 
     /// <summary>Death, the change and the showcase poses, from wherever the body is.</summary>
     private static void AnyStateTransitions(AnimatorController c, States s)
     {
-        c.AddAnyStateTransition(s.Death1).When("dead").WhenEquals("deathMode", 1).Over(0.1f);
-        c.AddAnyStateTransition(s.Death2).When("dead").WhenNotEqual("deathMode", 1).Over(0.1f);
-        if (s.Transform is not null) c.AddAnyStateTransition(s.Transform).When("transform").Over(0.2f);
+        c.AddAnyStateTransition(s.Death1).When(AnimParams.Dead).WhenEquals(AnimParams.DeathMode, 1).Over(0.1f);
+        c.AddAnyStateTransition(s.Death2).When(AnimParams.Dead).WhenNotEqual(AnimParams.DeathMode, 1).Over(0.1f);
+        if (s.Transform is not null) c.AddAnyStateTransition(s.Transform).When(AnimParams.Transform).Over(0.2f);
         for (int i = 0; i < s.Showcase.Length; i++)
         {
-            c.AddAnyStateTransition(s.Showcase[i]).WhenEquals("Animation", i + 1).Over(0.25f);
-            s.Showcase[i].AddTransition(s.Grounded).WhenEquals("Animation", 0).Over(0.25f);
+            c.AddAnyStateTransition(s.Showcase[i]).WhenEquals(AnimParams.Animation, i + 1).Over(0.25f);
+            s.Showcase[i].AddTransition(s.Grounded).WhenEquals(AnimParams.Animation, 0).Over(0.25f);
         }
     }
 
     private static void Hits(States s, AnimatorState from, bool fromBoolToo)
     {
-        from.AddTransition(s.Hit2).When("hitReactTrig").WhenEquals("hitReaction", 2).Over(0.08f);
-        from.AddTransition(s.Hit1).When("hitReactTrig").WhenNotEqual("hitReaction", 2).Over(0.08f);
+        from.AddTransition(s.Hit2).When(AnimParams.HitReactTrig).WhenEquals(AnimParams.HitReaction, 2).Over(0.08f);
+        from.AddTransition(s.Hit1).When(AnimParams.HitReactTrig).WhenNotEqual(AnimParams.HitReaction, 2).Over(0.08f);
         // A held flag would restart the reaction every frame from inside it; only calm states react.
-        if (fromBoolToo) from.AddTransition(s.Hit1).When("hit_react").Over(0.1f);
+        if (fromBoolToo) from.AddTransition(s.Hit1).When(AnimParams.HitReact).Over(0.1f);
     }
 
     private static void Actions(States s, AnimatorState from, bool monster)
     {
         if (monster)
         {
-            from.AddTransition(s.Fly!).When("isFlying").Over(0.3f);
-            from.AddTransition(s.Smash!).When("destroy_jump").Over(0.1f);
-            from.AddTransition(s.Clap!).When("Clap").Over(0.1f);
+            from.AddTransition(s.Fly!).When(AnimParams.IsFlying).Over(0.3f);
+            from.AddTransition(s.Smash!).When(AnimParams.DestroyJump).Over(0.1f);
+            from.AddTransition(s.Clap!).When(AnimParams.Clap).Over(0.1f);
         }
-        from.AddTransition(s.Airborne).When("OnGround", false).Over(0.1f);
-        from.AddTransition(s.PunchR).When("punchR").Over(0.08f);
-        from.AddTransition(s.PunchL).When("punchL").Over(0.08f);
-        from.AddTransition(s.KickR).When("kickR").Over(0.08f);
-        from.AddTransition(s.KickL).When("kickL").Over(0.08f);
-        from.AddTransition(s.Shoot).When("shoot").Over(0.1f);
-        from.AddTransition(s.Shoot).When("is_shooting").Over(0.1f);
-        from.AddTransition(s.Throw).When("gernade_throw").Over(0.1f);
-        from.AddTransition(s.Throw).When("fireball_throw").Over(0.1f);
-        from.AddTransition(s.Stab).When("knife_Attack").Over(0.08f);
+        from.AddTransition(s.Airborne).When(AnimParams.OnGround, false).Over(0.1f);
+        from.AddTransition(s.PunchR).When(AnimParams.PunchR).Over(0.08f);
+        from.AddTransition(s.PunchL).When(AnimParams.PunchL).Over(0.08f);
+        from.AddTransition(s.KickR).When(AnimParams.KickR).Over(0.08f);
+        from.AddTransition(s.KickL).When(AnimParams.KickL).Over(0.08f);
+        from.AddTransition(s.Shoot).When(AnimParams.Shoot).Over(0.1f);
+        from.AddTransition(s.Shoot).When(AnimParams.IsShootingGun).Over(0.1f);
+        from.AddTransition(s.Throw).When(AnimParams.GrenadeThrow).Over(0.1f);
+        from.AddTransition(s.Throw).When(AnimParams.FireballThrow).Over(0.1f);
+        from.AddTransition(s.Stab).When(AnimParams.KnifeAttack).Over(0.08f);
     }
 
     /// <summary>Out of the calm states: standing, on guard, crouched and in the air.</summary>
@@ -295,22 +295,22 @@ public static class CharacterControllers
     {
         Hits(s, s.Grounded, true);
         Actions(s, s.Grounded, monster);
-        s.Grounded.AddTransition(s.FightIdle).When("fightMode").Over(0.15f);
-        s.Grounded.AddTransition(s.Crouching).When("Crouch").Over(0.2f);
+        s.Grounded.AddTransition(s.FightIdle).When(AnimParams.FightMode).Over(0.15f);
+        s.Grounded.AddTransition(s.Crouching).When(AnimParams.Crouch).Over(0.2f);
 
         Hits(s, s.FightIdle, true);
         Actions(s, s.FightIdle, monster);
-        s.FightIdle.AddTransition(s.Grounded).When("fightMode", false).Over(0.15f);
+        s.FightIdle.AddTransition(s.Grounded).When(AnimParams.FightMode, false).Over(0.15f);
 
         Hits(s, s.Crouching, true);
-        s.Crouching.AddTransition(s.Airborne).When("OnGround", false).Over(0.1f);
-        s.Crouching.AddTransition(s.Grounded).When("Crouch", false).Over(0.2f);
+        s.Crouching.AddTransition(s.Airborne).When(AnimParams.OnGround, false).Over(0.1f);
+        s.Crouching.AddTransition(s.Grounded).When(AnimParams.Crouch, false).Over(0.2f);
 
-        s.Airborne.AddTransition(s.Grounded).When("OnGround").Over(0.1f);
+        s.Airborne.AddTransition(s.Grounded).When(AnimParams.OnGround).Over(0.1f);
         if (monster)
         {
-            s.Airborne.AddTransition(s.Fly!).When("isFlying").Over(0.3f);
-            s.Airborne.AddTransition(s.Smash!).When("destroy_jump").Over(0.1f);
+            s.Airborne.AddTransition(s.Fly!).When(AnimParams.IsFlying).Over(0.3f);
+            s.Airborne.AddTransition(s.Smash!).When(AnimParams.DestroyJump).Over(0.1f);
         }
     }
 
@@ -319,8 +319,8 @@ public static class CharacterControllers
         foreach (var strike in s.Strikes)
         {
             Hits(s, strike, false);
-            strike.AddTransition(s.FightIdle).ExitAt(0.92f).When("fightMode").Over(0.1f);
-            strike.AddTransition(s.Grounded).ExitAt(0.92f).When("fightMode", false).Over(0.15f);
+            strike.AddTransition(s.FightIdle).ExitAt(0.92f).When(AnimParams.FightMode).Over(0.1f);
+            strike.AddTransition(s.Grounded).ExitAt(0.92f).When(AnimParams.FightMode, false).Over(0.15f);
         }
     }
 
@@ -328,13 +328,13 @@ public static class CharacterControllers
     private static void ActionTransitions(States s)
     {
         Hits(s, s.Shoot, true);
-        s.Shoot.AddTransition(s.Airborne).When("OnGround", false).Over(0.1f);
-        s.Shoot.AddTransition(s.Grounded).When("isShooting", false).When("shootMode", false).When("is_shooting", false).Over(0.15f);
+        s.Shoot.AddTransition(s.Airborne).When(AnimParams.OnGround, false).Over(0.1f);
+        s.Shoot.AddTransition(s.Grounded).When(AnimParams.IsShooting, false).When(AnimParams.ShootMode, false).When(AnimParams.IsShootingGun, false).Over(0.15f);
 
         Hits(s, s.Throw, false);
-        s.Throw.AddTransition(s.Grounded).ExitAt(0.95f).When("gernade_throw", false).When("fireball_throw", false).Over(0.15f);
+        s.Throw.AddTransition(s.Grounded).ExitAt(0.95f).When(AnimParams.GrenadeThrow, false).When(AnimParams.FireballThrow, false).Over(0.15f);
         Hits(s, s.Stab, false);
-        s.Stab.AddTransition(s.Grounded).ExitAt(0.95f).When("knife_Attack", false).Over(0.15f);
+        s.Stab.AddTransition(s.Grounded).ExitAt(0.95f).When(AnimParams.KnifeAttack, false).Over(0.15f);
     }
 
     private static void HitTransitions(States s)
@@ -342,24 +342,24 @@ public static class CharacterControllers
         foreach (var hit in new[] { s.Hit1, s.Hit2 })
         {
             Hits(s, hit, false);
-            hit.AddTransition(s.FightIdle).ExitAt(0.9f).When("fightMode").Over(0.1f);
-            hit.AddTransition(s.Grounded).ExitAt(0.9f).When("fightMode", false).Over(0.15f);
+            hit.AddTransition(s.FightIdle).ExitAt(0.9f).When(AnimParams.FightMode).Over(0.1f);
+            hit.AddTransition(s.Grounded).ExitAt(0.9f).When(AnimParams.FightMode, false).Over(0.15f);
         }
     }
 
     private static void DeathTransitions(States s)
     {
-        s.Death1.AddTransition(s.Revive).When("revive").Over(0.25f);
-        s.Death2.AddTransition(s.Revive).When("revive").Over(0.25f);
+        s.Death1.AddTransition(s.Revive).When(AnimParams.Revive).Over(0.25f);
+        s.Death2.AddTransition(s.Revive).When(AnimParams.Revive).Over(0.25f);
         s.Revive.AddTransition(s.Grounded).ExitAt(0.95f).Over(0.2f);
     }
 
     private static void MonsterTransitions(States s)
     {
-        s.Fly!.AddTransition(s.Grounded).When("isFlying", false).When("OnGround").Over(0.3f);
-        s.Fly.AddTransition(s.Airborne).When("isFlying", false).When("OnGround", false).Over(0.3f);
-        s.Smash!.AddTransition(s.Grounded).ExitAt(0.97f).When("destroy_jump", false).Over(0.2f);
-        s.Clap!.AddTransition(s.Grounded).ExitAt(0.95f).When("Clap", false).Over(0.2f);
+        s.Fly!.AddTransition(s.Grounded).When(AnimParams.IsFlying, false).When(AnimParams.OnGround).Over(0.3f);
+        s.Fly.AddTransition(s.Airborne).When(AnimParams.IsFlying, false).When(AnimParams.OnGround, false).Over(0.3f);
+        s.Smash!.AddTransition(s.Grounded).ExitAt(0.97f).When(AnimParams.DestroyJump, false).Over(0.2f);
+        s.Clap!.AddTransition(s.Grounded).ExitAt(0.95f).When(AnimParams.Clap, false).Over(0.2f);
         s.Transform!.AddTransition(s.Grounded).ExitAt(0.97f).Over(0.3f);
     }
 

@@ -121,7 +121,7 @@ public sealed class AutoPlayer
             Rest();
             return;
         }
-        var player = _host.FindWithTag("Player");
+        var player = _host.FindWithTag(Tags.Player);
         var health = player?.GetComponent<HealthManager>();
         if (player is null || health is null || health.playerDead || _host.Time.timeScale == 0f || GameSetup.isLevelFinish)
         {
@@ -182,7 +182,7 @@ public sealed class AutoPlayer
             else if (now >= _nextPress)
             {
                 // A hose stands below a punch's line: it is kicked.
-                if (Pick(target.CompareTag("waterhose") ? Kick : Punch)) return;
+                if (Pick(target.CompareTag(Tags.WaterHose) ? Kick : Punch)) return;
                 Tap(KeyCode.Return);
                 ActionPresses++;
                 _nextPress = now + PressEvery;

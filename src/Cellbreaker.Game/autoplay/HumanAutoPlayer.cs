@@ -389,7 +389,7 @@ public sealed class HumanAutoPlayer
                 Hands.Move(PilotKit.StickFor(to / gap * 0.2f, cam));
             else if (controls is not null)
             {
-                int action = target.CompareTag("waterhose") ? Kick : (controls.CurrentAction == Clap && CrowdAround(here) >= 3 ? Clap : Punch);
+                int action = target.CompareTag(Tags.WaterHose) ? Kick : (controls.CurrentAction == Clap && CrowdAround(here) >= 3 ? Clap : Punch);
                 if (RobotTransformation.isTransformed && action == Punch && CrowdAround(here) >= 3 && !controls.IsGreyed(Clap)) action = Clap;
                 Perform(controls, action);
             }
@@ -614,7 +614,7 @@ public sealed class HumanAutoPlayer
         if (_host.Time.unscaledTime >= _nextBeamLook)
         {
             _nextBeamLook = _host.Time.unscaledTime + RetargetEvery;
-            _host.FindGameObjectsWithTag("healthlight", _beams);
+            _host.FindGameObjectsWithTag(Tags.HealthLight, _beams);
         }
         var p = PilotKit.Flat(here);
         var g = PilotKit.Flat(goal);

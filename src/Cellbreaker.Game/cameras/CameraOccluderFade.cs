@@ -77,7 +77,7 @@ public sealed class CameraOccluderFade : Behaviour
         foreach (var motor in people)
         {
             var person = motor.gameObject;
-            if (!person.CompareTag("Player") && !_known.ContainsKey(person)) _known.Add(person, new Faded(person));
+            if (!person.CompareTag(Tags.Player) && !_known.ContainsKey(person)) _known.Add(person, new Faded(person));
         }
     }
 
@@ -224,7 +224,7 @@ public sealed class CameraOccluderFade : Behaviour
     {
         if (!IsCharacter(c)) return;
         var person = c!.attachedRigidbody!.gameObject;
-        if (person.CompareTag("Player")) return;
+        if (person.CompareTag(Tags.Player)) return;
         if (!_known.TryGetValue(person, out var f))
         {
             f = new Faded(person);

@@ -48,9 +48,9 @@ public sealed class killShot : Behaviour
         if (!Physics.Raycast(transform.position, transform.forward, out RaycastHit hit, maxCheckDistance)) return;
         var struck = hit.collider?.gameObject;
         var ai = struck?.GetComponentInParent<EnemyAI>();
-        if (ai is null || !ai.CompareTag("Enemy") || ai.gotKillShot) return;
+        if (ai is null || !ai.CompareTag(Tags.Enemy) || ai.gotKillShot) return;
         ai.gotKillShot = true;
-        _player ??= Host.FindWithTag("Player");
+        _player ??= Host.FindWithTag(Tags.Player);
         float distance = _player is null ? 0f : Vector3.Distance(transform.position, _player.transform.position);
         Debug.Log("Distance from player " + distance.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));
         if (distance > maxCheckDistance) return;

@@ -50,7 +50,7 @@ public sealed class Pedestrian : Behaviour
         runner ??= GetComponent<CivillianAI>();
         _health = GetComponent<HealthManager>();
         _startHealth = _health?.currentHealth2 ?? 0f;
-        _player = Host.FindWithTag("Player")?.transform;
+        _player = Host.FindWithTag(Tags.Player)?.transform;
         // The runner only chooses where to flee; this body keeps its own pace (the runner's own
         // Update would say a full run, outrunning the player whatever order the two update in).
         if (runner is not null)
@@ -115,7 +115,7 @@ public sealed class Pedestrian : Behaviour
         motor.Move(v, false, false, transform.position + transform.forward);
         // The stride is the pace, said outright: the runner's own "Forward" (always a run) would
         // otherwise carry the body on past its goal, off the streets.
-        motor.animator?.SetFloat("Forward", pace);
+        motor.animator?.SetFloat(AnimParams.Forward, pace);
     }
 
     /// <summary>From now on it runs from the player.</summary>
@@ -145,7 +145,7 @@ public sealed class Pedestrian : Behaviour
         // The body watched is put away when the player changes form: look for the one in play.
         if (player is null || player.IsDestroyed || !player.gameObject.activeInHierarchy)
         {
-            _player = player = Host.FindWithTag("Player")?.transform;
+            _player = player = Host.FindWithTag(Tags.Player)?.transform;
             if (player is null) return false;
         }
         var d = player.position - transform.position;

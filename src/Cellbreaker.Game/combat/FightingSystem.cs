@@ -60,7 +60,7 @@ public sealed class FightingSystem : Behaviour
     private const float PersonRadius = 0.5f;
 
     /// <summary>The tags of everyone the player's blows can hurt.</summary>
-    private static readonly string[] s_targetTags = { "Enemy", "guards", "army", "civilian", "police" };
+    private static readonly string[] s_targetTags = { Tags.Enemy, Tags.Guards, Tags.Army, Tags.Civilian, Tags.Police };
 
     /// <summary>A tag of someone the player's blows and blades can hurt.</summary>
     public static bool IsTargetTag(string tag) => Array.IndexOf(s_targetTags, tag) >= 0;
@@ -117,7 +117,7 @@ public sealed class FightingSystem : Behaviour
         _scale = player.GetComponent<CapsuleCollider>() is { } body ? MathF.Max(1f, body.height / _prisonerHeight) : 1f;
     }
 
-    public void UpdateEnemies() => Host.FindGameObjectsWithTag("Enemy", enemies);
+    public void UpdateEnemies() => Host.FindGameObjectsWithTag(Tags.Enemy, enemies);
 
     /// <summary>Starts a strike: "punch" and "kick" pick a side at random; other names fire as they are.</summary>
     public void TriggerBtn(string name)
@@ -125,9 +125,9 @@ public sealed class FightingSystem : Behaviour
         if (isHitting) return;
         if (_playerEvents is not null && !_playerEvents.IsDestroyed && _playerEvents.gotHit) return;
         var a = Alive(playerAnim);
-        a?.SetBool("fightMode", true);
-        if (name == "kick") name = Random.Next(0, 2) == 0 ? "kickR" : "kickL";
-        else if (name == "punch") name = Random.Next(0, 2) == 0 ? "punchR" : "punchL";
+        a?.SetBool(AnimParams.FightMode, true);
+        if (name == "kick") name = Random.Next(0, 2) == 0 ? AnimParams.KickR : AnimParams.KickL;
+        else if (name == "punch") name = Random.Next(0, 2) == 0 ? AnimParams.PunchR : AnimParams.PunchL;
         isHitting = true;
         a?.SetTrigger(name);
         var target = NextBlowTarget();
@@ -212,8 +212,8 @@ public sealed class FightingSystem : Behaviour
         if (value != 0)
         {
             var a = Alive(playerAnim);
-            a?.SetTrigger("shoot");
-            a?.SetBool("isShooting", true);
+            a?.SetTrigger(AnimParams.Shoot);
+            a?.SetBool(AnimParams.IsShooting, true);
         }
         canShoot = value != 0;
     }
@@ -225,8 +225,8 @@ public sealed class FightingSystem : Behaviour
 
         if (ActionKeys.ShootDown(Input))
         {
-            a?.SetTrigger("shoot");
-            a?.SetBool("isShooting", true);
+            a?.SetTrigger(AnimParams.Shoot);
+            a?.SetBool(AnimParams.IsShooting, true);
             canShoot = true;
         }
         if (ActionKeys.ShootUp(Input)) canShoot = false;
@@ -249,8 +249,8 @@ public sealed class FightingSystem : Behaviour
 
         fightMode = state.IsName("FightIdle");
 
-        if (!canShoot && a.GetBool("isShooting") && state.IsName("Shoot") && state.normalizedTime >= 1f)
-            a.SetBool("isShooting", false);
+        if (!canShoot && a.GetBool(AnimParams.IsShooting) && state.IsName("Shoot") && state.normalizedTime >= 1f)
+            a.SetBool(AnimParams.IsShooting, false);
     }
 
     private void FaceTarget()

@@ -138,8 +138,8 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
 
         if (hitSource == "webShot") SetAll(enableObjects, true);
 
-        anim?.SetTrigger("dead");
-        anim?.SetInteger("deathMode", deathMode);
+        anim?.SetTrigger(AnimParams.Dead);
+        anim?.SetInteger(AnimParams.DeathMode, deathMode);
 
         playerDead = true;
         GamePlay.targetCount++;
@@ -166,9 +166,9 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
 
         var spheres = GetComponentsInChildren<SphereCollider>(true);
         for (int i = 0; i < spheres.Length; i++) spheres[i].enabled = false;
-        tag = "Untagged";
+        tag = Tags.Untagged;
 
-        if (Host.FindWithTag("Enemy") is not null) MainCamera?.GetComponent<FightingSystem>()?.UpdateEnemies();
+        if (Host.FindWithTag(Tags.Enemy) is not null) MainCamera?.GetComponent<FightingSystem>()?.UpdateEnemies();
 
         SetAll(disableObjects, false);
     }
@@ -177,9 +177,9 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
     {
         if (audioSource is not null && deathSound is not null) audioSource.PlayOneShot(deathSound);
         playerDead = true;
-        anim?.SetTrigger("dead");
+        anim?.SetTrigger(AnimParams.Dead);
         bool bareHanded = (hitSource == "foot" || hitSource == "hand") && !RobotTransformation.isTransformed;
-        anim?.SetInteger("deathMode", bareHanded ? 1 : 2);
+        anim?.SetInteger(AnimParams.DeathMode, bareHanded ? 1 : 2);
         if (behaviour == BehaviourAction.enemy)
         {
             // A kill zone, a bullet or a blast counts a person as surely as the bar does.
@@ -188,7 +188,7 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
         }
 
         Debug.Log("PlayerDeadCllaed");
-        anim?.SetTrigger("dead");
+        anim?.SetTrigger(AnimParams.Dead);
         MainCamera?.GetComponent<GameSetup>()?.GameOver(2f);
     }
 
@@ -301,7 +301,7 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
         Protect(SafeSeconds);
         currentHealth = 100f;
         playerDead = false;
-        anim?.SetTrigger("revive");
+        anim?.SetTrigger(AnimParams.Revive);
         GameSetup.gameOver = false;
         GameSetup.adShow = true;
     }
@@ -323,15 +323,15 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("healthlight"))
+        if (other.CompareTag(Tags.HealthLight))
         {
             if (behaviour == BehaviourAction.player) LaserContact();
         }
-        else if (other.CompareTag("Bullet"))
+        else if (other.CompareTag(Tags.Bullet))
         {
             if (behaviour == BehaviourAction.enemy) currentHealth = 0f;
         }
-        else if (other.CompareTag("slowMotion") && behaviour == BehaviourAction.player)
+        else if (other.CompareTag(Tags.SlowMotion) && behaviour == BehaviourAction.player)
         {
             Time.timeScale = SlowMotionScale;
             Time.fixedDeltaTime = SlowMotionScale * NormalFixedStep;
@@ -344,7 +344,7 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
         // Only the player stepping out of the slow zone or a laser beam gives time back: with people
         // walking the streets, any collider leaving anyone's trigger would cut every slow-motion
         // moment (the clap, the kill shot) short.
-        if (behaviour != BehaviourAction.player || !(other.CompareTag("slowMotion") || other.CompareTag("healthlight"))) return;
+        if (behaviour != BehaviourAction.player || !(other.CompareTag(Tags.SlowMotion) || other.CompareTag(Tags.HealthLight))) return;
         Time.timeScale = 1f;
         Time.fixedDeltaTime = NormalFixedStep;
     }
@@ -364,7 +364,7 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
             if (shake is not null) shake.enabled = false;
         }
         if (shake is not null) shake.enabled = true;
-        anim?.SetBool("hit_react", true);
+        anim?.SetBool(AnimParams.HitReact, true);
         StartCoroutine(Camera_shake_off());
     }
 
@@ -377,7 +377,7 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
             shake.enabled = false;
             shake.shakeDuration = 1f;
         }
-        anim?.SetBool("hit_react", false);
+        anim?.SetBool(AnimParams.HitReact, false);
     }
 
     private static void SetAll(GameObject?[] objects, bool active)

@@ -180,7 +180,7 @@ public static class DemoScene
 
     private static void Building(Host host, string name, Vector3 foot, Vector3 size, Color color, bool withRoof = true)
     {
-        var go = new GameObject(host, name) { tag = "Untagged" };
+        var go = new GameObject(host, name) { tag = Tags.Untagged };
         go.transform.position = foot + new Vector3(0, size.Y * 0.5f, 0);
         go.transform.localScale = size;
         var r = go.AddComponent<MeshRenderer>();
@@ -234,7 +234,7 @@ public static class DemoScene
 
     private static void MainCamera(Host host, Vector3 at, Vector3 lookAt)
     {
-        var go = new GameObject(host, "Main Camera") { tag = "MainCamera" };
+        var go = new GameObject(host, "Main Camera") { tag = Tags.MainCamera };
         go.transform.position = at;
         go.transform.LookAt(lookAt);
         var cam = go.AddComponent<Camera>();

@@ -36,8 +36,8 @@ public sealed class DeathEvent : Behaviour
         if (_dead || health > 0) return;
         _dead = true;
 
-        animator?.SetTrigger("dead");
-        animator?.SetInteger("deathMode", 2);
+        animator?.SetTrigger(AnimParams.Dead);
+        animator?.SetInteger(AnimParams.DeathMode, 2);
 
         var body = GetComponent<HealthManager>();
         if (body is null)

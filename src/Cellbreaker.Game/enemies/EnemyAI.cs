@@ -34,7 +34,7 @@ public sealed class EnemyAI : EnemyBrain
     private protected override void TakePost()
     {
         var list = new List<GameObject>();
-        Host.FindGameObjectsWithTag("point", list);
+        Host.FindGameObjectsWithTag(Tags.Point, list);
         points = list.ToArray();
         target = points.Length > 0 ? points[0].transform : null;
 
@@ -79,8 +79,8 @@ public sealed class EnemyAI : EnemyBrain
             moveSpeed = 0.5f;
             if (target is not null && !target.IsDestroyed && Vector3.Distance(target.position, me.position) > 3f)
             {
-                a?.SetFloat("Forward", 0.5f);
-                a?.SetFloat("speed", 0.5f);
+                a?.SetFloat(AnimParams.Forward, 0.5f);
+                a?.SetFloat(AnimParams.Speed, 0.5f);
                 LookAt();
                 Chase();
             }
@@ -116,8 +116,8 @@ public sealed class EnemyAI : EnemyBrain
         else if (d <= attackRange && !Dead(_health) && !Dead(_playerHealth))
         {
             StandAndFace();
-            if (enemyBehaviour == EnemyBehaviour.Shooting) a?.SetBool("shootMode", true);
-            else if (enemyBehaviour == EnemyBehaviour.Fighting) a?.SetBool("fightMode", true);
+            if (enemyBehaviour == EnemyBehaviour.Shooting) a?.SetBool(AnimParams.ShootMode, true);
+            else if (enemyBehaviour == EnemyBehaviour.Fighting) a?.SetBool(AnimParams.FightMode, true);
             _inReach = true;
             Attack();
         }
@@ -142,7 +142,7 @@ public sealed class EnemyAI : EnemyBrain
     /// <summary>A straight step toward the target, whatever the walkable mesh says.</summary>
     public void Chase()
     {
-        Alive(animator)?.SetFloat("speed", 1f);
+        Alive(animator)?.SetFloat(AnimParams.Speed, 1f);
         if (target is null || target.IsDestroyed) return;
         transform.position = MathUtil.MoveTowards(transform.position, target.position, moveSpeed * Time.deltaTime);
     }

@@ -105,12 +105,12 @@ public sealed class EnemyAI2 : EnemyBrain
             {
                 // Only a gunman with a turn raises his gun and, once aimed, fires.
                 bool aiming = TakeAim(Time.time);
-                a?.SetBool("shootMode", aiming);
+                a?.SetBool(AnimParams.ShootMode, aiming);
                 if (aiming) Attack();
             }
             else
             {
-                a?.SetBool("fightMode", true);
+                a?.SetBool(AnimParams.FightMode, true);
                 _inReach = true;
                 Attack();
             }

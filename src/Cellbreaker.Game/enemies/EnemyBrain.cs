@@ -78,7 +78,7 @@ public abstract class EnemyBrain : Behaviour
 
         isAlive = true;
         animator = GetComponent<Animator>();
-        player = FindWithTag("Player");
+        player = FindWithTag(Tags.Player);
         character = GetComponent<ThirdPersonCharacter>();
         agent = GetComponent<NavMeshAgent>();
         audioSource = GetComponent<AudioSource>();
@@ -122,7 +122,7 @@ public abstract class EnemyBrain : Behaviour
     /// <summary>Sends the enemy after <paramref name="player"/> (or the object tagged "Player").</summary>
     public void UpdateTarget(GameObject? player)
     {
-        var go = player ?? FindWithTag("Player");
+        var go = player ?? FindWithTag(Tags.Player);
         if (go is not null) target = go.transform;
     }
 
@@ -180,10 +180,10 @@ public abstract class EnemyBrain : Behaviour
             {
                 if (Shooting)
                 {
-                    a?.SetBool("shootMode", false);
-                    a?.SetBool("isShooting", false);
+                    a?.SetBool(AnimParams.ShootMode, false);
+                    a?.SetBool(AnimParams.IsShooting, false);
                 }
-                else if (Fighting) a?.SetBool("fightMode", false);
+                else if (Fighting) a?.SetBool(AnimParams.FightMode, false);
                 LeftBehind();
             }
         }
@@ -259,7 +259,7 @@ public abstract class EnemyBrain : Behaviour
         var a = Alive(animator);
         if (Shooting)
         {
-            a?.SetTrigger("shoot");
+            a?.SetTrigger(AnimParams.Shoot);
             ShotOrdered();
             Debug.LogDebug("Shooting mode is enabled");
         }

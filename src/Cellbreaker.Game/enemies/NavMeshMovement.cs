@@ -114,6 +114,6 @@ public sealed class NavMeshMovement : Behaviour
     {
         var ai = enemyAI ?? GetComponent<EnemyAI>();
         if (ai is not null && !ai.IsDestroyed && ai.enemyBehaviour == EnemyAI.EnemyBehaviour.Shooting)
-            GetComponent<Animator>()?.SetBool("gunCarry", false);
+            GetComponent<Animator>()?.SetBool(AnimParams.GunCarry, false);
     }
 }

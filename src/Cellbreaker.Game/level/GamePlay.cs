@@ -175,11 +175,11 @@ public sealed class GamePlay : Behaviour
     /// <summary>The prison goal's number of targets: the live enemies, or two per enemy car.</summary>
     public int CountTargets()
     {
-        Host.FindGameObjectsWithTag("Enemy", _tagged);
+        Host.FindGameObjectsWithTag(Tags.Enemy, _tagged);
         if (_tagged.Count > 0) maxTarget = _tagged.Count;
         else
         {
-            Host.FindGameObjectsWithTag("EnemyCar", _tagged);
+            Host.FindGameObjectsWithTag(Tags.EnemyCar, _tagged);
             if (_tagged.Count > 0) maxTarget = 2 * _tagged.Count;
         }
         _tagged.Clear();

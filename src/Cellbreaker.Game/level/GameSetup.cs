@@ -78,7 +78,7 @@ public sealed partial class GameSetup : Behaviour
     public GameObject? knife;
     public GameObject? gun;
     public GameObject? rifle;
-    public Behaviour? gunhandler;
+    public GunHanddle? gunhandler;
 
     // --- audio ---
     public AudioSource? audioSource;
@@ -288,7 +288,10 @@ public sealed partial class GameSetup : Behaviour
 
     public void lvl1_2_gun_panel_back() => Panels.CloseGunPanel();
 
-    public void Firing() => gunhandler?.SendMessage("Shoot_true");
+    public void Firing()
+    {
+        if (gunhandler is { IsDestroyed: false } gun) gun.Shoot_true();
+    }
 
     // --- next level and scenes ---
 

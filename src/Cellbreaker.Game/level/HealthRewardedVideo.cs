@@ -71,7 +71,7 @@ public sealed class HealthRewardedVideo : Behaviour
     public void health_increase()
     {
         Time.timeScale = 1f;
-        player = _setup?.ActiveCharacter ?? Host.FindWithTag("Player");
+        player = _setup?.ActiveCharacter ?? Host.FindWithTag(Tags.Player);
         var health = player?.GetComponent<HealthManager>();
         if (health is not null)
         {

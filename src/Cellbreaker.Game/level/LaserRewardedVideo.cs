@@ -21,7 +21,7 @@ public sealed class LaserRewardedVideo : Behaviour
         GameManager = Find("GameManager");
         _setup = GameManager?.GetComponent<GameSetup>();
         Rb ??= GameManager?.GetComponent<RobotTransformation>();
-        Host.FindGameObjectsWithTag("healthlight", Laser_lights);
+        Host.FindGameObjectsWithTag(Tags.HealthLight, Laser_lights);
         // A level without beams offers nothing to switch off.
         if (Laser_lights.Count == 0) Laser_light_btn?.SetActive(false);
     }
@@ -58,7 +58,7 @@ public sealed class LaserRewardedVideo : Behaviour
     public void LaserLightOff()
     {
         Time.timeScale = 1f;
-        Host.FindGameObjectsWithTag("healthlight", Laser_lights);
+        Host.FindGameObjectsWithTag(Tags.HealthLight, Laser_lights);
         foreach (var beam in Laser_lights) beam.SetActive(false);
         Laser_light_btn?.SetActive(false);
         LaserPanel?.SetActive(false);

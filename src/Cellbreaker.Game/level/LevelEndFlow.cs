@@ -56,7 +56,7 @@ internal sealed class LevelEndFlow
         _setup.SetJoystick(false);
         StopTheFight();
 
-        var control = Host.FindWithTag("Player")?.GetComponent<ThirdPersonUserControl>();
+        var control = Host.FindWithTag(Tags.Player)?.GetComponent<ThirdPersonUserControl>();
         if (control is not null)
         {
             control.h = 0f;
@@ -195,7 +195,7 @@ internal sealed class LevelEndFlow
     /// <summary>Reward of the revive video: back on the feet with full health, the game going on.</summary>
     public void RevivePlayer()
     {
-        var health = Host.FindWithTag("Player")?.GetComponent<HealthManager>();
+        var health = Host.FindWithTag(Tags.Player)?.GetComponent<HealthManager>();
         if (health is null) return;
         _revives++;
         health.Revive();

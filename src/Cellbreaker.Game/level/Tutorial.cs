@@ -227,10 +227,10 @@ public sealed class Tutorial : Behaviour
     /// </summary>
     public void Transform()
     {
-        var transformation = Performers.Find(gameManager, nameof(RobotTransformation));
-        if (transformation is not null && transformation.GetType().GetMethod("Transformation", Type.EmptyTypes) is not null)
+        var transformation = gameManager is { IsDestroyed: false } ? gameManager.GetComponent<RobotTransformation>() : null;
+        if (transformation is not null)
         {
-            transformation.SendMessage("Transformation");
+            transformation.Transformation();
             return;
         }
         Debug.Log("Tutorial: no transformation in this scene; the transform step counts as done");

@@ -103,7 +103,7 @@ public sealed class FlyingControl : Behaviour
             t.position += t.forward * (v * fwdSpeed * dt);
             var e = t.eulerAngles;
             t.eulerAngles = new Vector3(e.X, e.Y + h * rotationSpeed * dt, e.Z);
-            animController?.SetBool("isFlying", true);
+            animController?.SetBool(AnimParams.IsFlying, true);
             if (t.position.Y <= maxHieght) t.position += new Vector3(0f, 3f * dt, 0f);
             if (_body is not null) _body.isKinematic = true;
             ThirdPersonCharacter.detectGround = false;
@@ -111,7 +111,7 @@ public sealed class FlyingControl : Behaviour
         else
         {
             foreach (var p in FlyingParticles) p?.SetActive(false);
-            animController?.SetBool("isFlying", false);
+            animController?.SetBool(AnimParams.IsFlying, false);
             if (_body is not null) _body.isKinematic = false;
             transform.position -= new Vector3(0f, gravity * dt, 0f);
             ThirdPersonCharacter.detectGround = true;
@@ -131,7 +131,7 @@ public sealed class FlyingControl : Behaviour
         {
             var c = _near[i];
             _near[i] = null!;
-            if (touched || c.isTrigger || c.CompareTag("Player") || c.transform.IsChildOf(transform)) continue;
+            if (touched || c.isTrigger || c.CompareTag(Tags.Player) || c.transform.IsChildOf(transform)) continue;
             touched = true;
         }
         return touched;
@@ -144,7 +144,7 @@ public sealed class FlyingControl : Behaviour
         ThirdPersonCharacter.m_isFlying = false;
         ThirdPersonCharacter.detectGround = true;
         if (_body is not null && !_body.IsDestroyed) _body.isKinematic = false;
-        animController?.SetBool("isFlying", false);
+        animController?.SetBool(AnimParams.IsFlying, false);
         foreach (var p in FlyingParticles) p?.SetActive(false);
     }
 }

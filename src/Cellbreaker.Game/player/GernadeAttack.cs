@@ -47,7 +47,7 @@ public sealed class GernadeAttack : Behaviour
     {
         if (anim is null) return;
         _throwing = true;
-        anim.SetBool("gernade_throw", true);
+        anim.SetBool(AnimParams.GrenadeThrow, true);
         anim.applyRootMotion = false;
         StartCoroutine(EndThrow());
     }
@@ -55,7 +55,7 @@ public sealed class GernadeAttack : Behaviour
     private IEnumerator EndThrow()
     {
         yield return new WaitForSeconds(grenadeThrowDuration);
-        anim?.SetBool("gernade_throw", false);
+        anim?.SetBool(AnimParams.GrenadeThrow, false);
         // An interrupted throw (a blow, a fall) still lets its grenade go: the stock was spent.
         if (_throwing) throwgrenade();
     }

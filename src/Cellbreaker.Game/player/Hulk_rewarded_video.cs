@@ -63,7 +63,7 @@ public sealed class Hulk_rewarded_video : Behaviour
         }
         Debug.Log("Jumping Test");
         Time.timeScale = 1f;
-        anim?.SetBool("destroy_jump", true);
+        anim?.SetBool(AnimParams.DestroyJump, true);
         Invoke(nameof(EndJumpFlag), 0.1f);
         JumPanel?.SetActive(false);
         rewarded_jump_button?.SetActive(false);
@@ -77,7 +77,7 @@ public sealed class Hulk_rewarded_video : Behaviour
         }
     }
 
-    public void EndJumpFlag() => anim?.SetBool("destroy_jump", false);
+    public void EndJumpFlag() => anim?.SetBool(AnimParams.DestroyJump, false);
 
     private IEnumerator Shake()
     {

@@ -43,7 +43,7 @@ public sealed class JoystickEvent : Behaviour
     /// <summary>Binds the stick to the active body tagged "Player" (called again after the body changes).</summary>
     public void AssignCharacter()
     {
-        var player = Host.FindWithTag("Player");
+        var player = Host.FindWithTag(Tags.Player);
         if (player is null) return;
         character = player.transform;
         characterControlInput = player.GetComponent<ThirdPersonUserControl>();
@@ -55,7 +55,7 @@ public sealed class JoystickEvent : Behaviour
         if (move.joystickName != MoveJoystickName) return;
         // A body put away (a change of form) no longer walks: the stick goes to the one in play.
         if (characterControlInput is null || characterControlInput.IsDestroyed || !characterControlInput.gameObject.activeInHierarchy) AssignCharacter();
-        if (FightingSystem.fightMode) PlayerAnimator()?.SetBool("fightMode", false);
+        if (FightingSystem.fightMode) PlayerAnimator()?.SetBool(AnimParams.FightMode, false);
         if (Tutorial.isTutorialMode) Tutorial.progressCount++;
         var axis = move.joystickAxis;
         if (characterControlInput is not null)

@@ -35,7 +35,7 @@ public sealed class KnifeAttack : Behaviour
     private FightingSystem? _fighting;
 
     /// <summary>A swing is under way: only then does the blade cut.</summary>
-    public bool swinging => _anim is not null && _anim.GetBool("knife_Attack");
+    public bool swinging => _anim is not null && _anim.GetBool(AnimParams.KnifeAttack);
 
     public override void Start()
     {
@@ -47,14 +47,14 @@ public sealed class KnifeAttack : Behaviour
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("knife")) CollectedKnife();
+        if (other.CompareTag(Tags.Knife)) CollectedKnife();
     }
 
     /// <summary>The knife is picked up, from the street or as a reward.</summary>
     public void CollectedKnife()
     {
         Time.timeScale = 1f;
-        Knife = Host.FindWithTag("knife");
+        Knife = Host.FindWithTag(Tags.Knife);
         if (Knife is not null) Destroy(Knife);
         hasKnife = true;
         knifeAttackBtn?.SetActive(true);
@@ -94,14 +94,14 @@ public sealed class KnifeAttack : Behaviour
             return;
         }
         if (knife is null || !knife.activeSelf) ButtonFunction_CollectedKnife();
-        _anim?.SetBool("knife_Attack", true);
+        _anim?.SetBool(AnimParams.KnifeAttack, true);
         // Like a fist, the blade closes the last stride to someone just out of reach.
         if (_fighting is not null && !_fighting.IsDestroyed) _fighting.StepIn();
         CancelInvoke(nameof(EndSwing));
         Invoke(nameof(EndSwing), SwingSeconds);
     }
 
-    public void EndSwing() => _anim?.SetBool("knife_Attack", false);
+    public void EndSwing() => _anim?.SetBool(AnimParams.KnifeAttack, false);
 
     public void playLevel2tounlockKnife() => OpenPanel(knifePanelforLevel1);
     public void playLevel2tounlockKnife_backBtn() => ClosePanel(knifePanelforLevel1);

@@ -34,12 +34,12 @@ public sealed class MasterControls : Behaviour
     public GameObject? GernadePanel;
 
     public FightingSystem? FightingSystem;
-    public Behaviour? knifeAttack;
-    public Behaviour? gernadeAttack;
+    public KnifeAttack? knifeAttack;
+    public GernadeAttack? gernadeAttack;
     public GameSetup? gameSetup;
-    public Behaviour? hulkjump;
-    public Behaviour? HulkPowers;
-    public Behaviour? HulkClap;
+    public Hulk_rewarded_video? hulkjump;
+    public Additional_monster_powers? HulkPowers;
+    public Shockwave? HulkClap;
 
     /// <summary>Knocked when the selected action cannot run.</summary>
     public AudioClip? refusedSound;
@@ -84,7 +84,7 @@ public sealed class MasterControls : Behaviour
             case 0: Select(0, Punch); break;
             case 1: Select(1, Kick); break;
             case 2:
-                Performers.Call(gernadeAttack, "GrenadeAttacktrue");
+                Alive(gernadeAttack)?.GrenadeAttacktrue();
                 Select(2, Gernade);
                 break;
             case 3:
@@ -92,7 +92,7 @@ public sealed class MasterControls : Behaviour
                 Select(3, Gun);
                 break;
             case 4:
-                Performers.Call(knifeAttack, "ButtonFunction_CollectedKnife");
+                Alive(knifeAttack)?.ButtonFunction_CollectedKnife();
                 Select(4, Knife);
                 break;
             case 5: Select(5, Jump); break;
@@ -151,7 +151,7 @@ public sealed class MasterControls : Behaviour
             Refuse();
             // Out of grenades and without a knife the offers still open, as they always have.
             if (CurrentAction == 2 && gernadeAttack is { IsDestroyed: false } && !RobotTransformation.isTransforming) GernadePanel?.SetActive(true);
-            else if (CurrentAction == 4 && !RobotTransformation.isTransforming) Performers.Call(knifeAttack, "knifeAttackAnim");
+            else if (CurrentAction == 4 && !RobotTransformation.isTransforming) Alive(knifeAttack)?.knifeAttackAnim();
             return;
         }
         switch (CurrentAction)
@@ -165,10 +165,10 @@ public sealed class MasterControls : Behaviour
                 else ConsumeGernade();
                 break;
             case 3: gameSetup?.Firing(); break;
-            case 4: Performers.Call(knifeAttack, "knifeAttackAnim"); break;
-            case 5: Performers.Call(hulkjump, "jump_and_destroy"); break;
-            case 6: Performers.Call(HulkPowers, "Monster_panel_open_level1_2"); break;
-            case 7: Performers.Call(HulkClap, "ClapActionHulk"); break;
+            case 4: Alive(knifeAttack)?.knifeAttackAnim(); break;
+            case 5: Alive(hulkjump)?.jump_and_destroy(); break;
+            case 6: Alive(HulkPowers)?.Monster_panel_open_level1_2(); break;
+            case 7: Alive(HulkClap)?.ClapActionHulk(); break;
         }
     }
 
@@ -261,7 +261,7 @@ public sealed class MasterControls : Behaviour
     public void ConsumeGernade()
     {
         GernadeCount--;
-        Performers.Call(gernadeAttack, "gernadeAnim_true");
+        Alive(gernadeAttack)?.gernadeAnim_true();
         StoreGrenades();
     }
 
@@ -310,13 +310,20 @@ public sealed class MasterControls : Behaviour
         gameSetup ??= manager?.GetComponent<GameSetup>();
         var prisoner = FightingSystem?.player1 ?? gameSetup?.player;
         var monster = FightingSystem?.player2 ?? gameSetup?.Playerhulk;
-        knifeAttack ??= Among("KnifeAttack", prisoner, monster, manager);
-        gernadeAttack ??= Among("GernadeAttack", prisoner, monster, manager);
-        hulkjump ??= Among("Hulk_rewarded_video", monster, manager, prisoner);
-        HulkPowers ??= Among("Additional_monster_powers", monster, manager, prisoner);
-        HulkClap ??= Among("Shockwave", monster, manager, prisoner);
+        knifeAttack ??= Among<KnifeAttack>(prisoner, monster, manager);
+        gernadeAttack ??= Among<GernadeAttack>(prisoner, monster, manager);
+        hulkjump ??= Among<Hulk_rewarded_video>(monster, manager, prisoner);
+        HulkPowers ??= Among<Additional_monster_powers>(monster, manager, prisoner);
+        HulkClap ??= Among<Shockwave>(monster, manager, prisoner);
     }
 
-    private static Behaviour? Among(string typeName, GameObject? a, GameObject? b, GameObject? c)
-        => Performers.Find(a, typeName) ?? Performers.Find(b, typeName) ?? Performers.Find(c, typeName);
+    /// <summary>The first <typeparamref name="T"/> on <paramref name="a"/>, <paramref name="b"/> or <paramref name="c"/>, in that order.</summary>
+    private static T? Among<T>(GameObject? a, GameObject? b, GameObject? c) where T : Behaviour
+        => On<T>(a) ?? On<T>(b) ?? On<T>(c);
+
+    private static T? On<T>(GameObject? go) where T : Behaviour
+        => go is null || go.IsDestroyed ? null : go.GetComponent<T>();
+
+    /// <summary>The part, while it is set and not destroyed: a part the bar has lost is skipped.</summary>
+    private static T? Alive<T>(T? part) where T : Behaviour => part is { IsDestroyed: false } ? part : null;
 }

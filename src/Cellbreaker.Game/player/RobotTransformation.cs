@@ -299,7 +299,7 @@ public sealed class RobotTransformation : Behaviour
     /// </summary>
     public void UpdateEnemyTarget(GameObject? player)
     {
-        Host.FindGameObjectsWithTag("Enemy", _found);
+        Host.FindGameObjectsWithTag(Tags.Enemy, _found);
         if (_found.Count > 0)
         {
             foreach (var go in _found)
@@ -310,8 +310,10 @@ public sealed class RobotTransformation : Behaviour
         }
         else
         {
-            Host.FindGameObjectsWithTag("EnemyCar", _found);
-            foreach (var go in _found) Performers.Call(go, "EnemyCarAI", "UpdateTarget", player);
+            Host.FindGameObjectsWithTag(Tags.EnemyCar, _found);
+            // A car is sent after a body only: with none given it keeps the one it hunts.
+            if (player is not null)
+                foreach (var go in _found) go.GetComponent<EnemyCarAI>()?.UpdateTarget(player);
         }
         _found.Clear();
     }

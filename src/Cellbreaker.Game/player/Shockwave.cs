@@ -30,7 +30,7 @@ public sealed class Shockwave : Behaviour
             return;
         }
         isClapping = true;
-        HulkAnim?.SetBool("Clap", true);
+        HulkAnim?.SetBool(AnimParams.Clap, true);
         Invoke(nameof(ClapActionHulkComplete), 0.1f);
         ReduceTimeScale = true;
         Invoke(nameof(ResetTime), SlowSeconds);
@@ -44,7 +44,7 @@ public sealed class Shockwave : Behaviour
     public void ClapActionHulkComplete()
     {
         isClapping = false;
-        HulkAnim?.SetBool("Clap", false);
+        HulkAnim?.SetBool(AnimParams.Clap, false);
     }
 
     public void ResetTime()

@@ -128,8 +128,8 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveHandler
     private void ClearPoses()
     {
         if (m_Animator is null) return;
-        m_Animator.SetBool("fightMode", false);
-        if (charBehaviour == CharacterBehaviour.Enemy) m_Animator.SetBool("shootMode", false);
+        m_Animator.SetBool(AnimParams.FightMode, false);
+        if (charBehaviour == CharacterBehaviour.Enemy) m_Animator.SetBool(AnimParams.ShootMode, false);
     }
 
     private void ApplyExtraTurnRotation()
@@ -164,14 +164,14 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveHandler
         var a = m_Animator;
         if (a is null) return;
         float dt = Time.deltaTime;
-        a.SetFloat("Forward", m_ForwardAmount, 0.1f, dt);
-        a.SetFloat("Turn", m_TurnAmount, 0.1f, dt);
-        a.SetBool("Crouch", m_Crouching);
-        a.SetBool("OnGround", m_IsGrounded);
+        a.SetFloat(AnimParams.Forward, m_ForwardAmount, 0.1f, dt);
+        a.SetFloat(AnimParams.Turn, m_TurnAmount, 0.1f, dt);
+        a.SetBool(AnimParams.Crouch, m_Crouching);
+        a.SetBool(AnimParams.OnGround, m_IsGrounded);
         if (!m_IsGrounded)
         {
             if (flyingBtn is not null) flyingBtn.SetActive(true);
-            a.SetFloat("Jump", m_Rigidbody?.velocity.Y ?? 0f);
+            a.SetFloat(AnimParams.Jump, m_Rigidbody?.velocity.Y ?? 0f);
         }
 
         float runCycle = MathUtil.Repeat(a.GetCurrentAnimatorStateInfo(0).normalizedTime + m_RunCycleLegOffset, 1f);
@@ -179,7 +179,7 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveHandler
         if (m_IsGrounded)
         {
             if (flyingBtn is not null) flyingBtn.SetActive(false);
-            a.SetFloat("JumpLeg", jumpLeg);
+            a.SetFloat(AnimParams.JumpLeg, jumpLeg);
         }
 
         a.speed = m_IsGrounded && move.LengthSquared() > 0f ? m_AnimSpeedMultiplier : 1f;

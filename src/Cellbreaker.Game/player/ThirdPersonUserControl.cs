@@ -80,8 +80,8 @@ public sealed class ThirdPersonUserControl : Behaviour
             m_Jump = Input.Virtual.GetButtonDown("Jump");
             if (m_Jump && animator is not null)
             {
-                animator.SetBool("fightMode", false);
-                if (m_Character is not null && m_Character.charBehaviour == CharacterBehaviour.Enemy) animator.SetBool("shootMode", false);
+                animator.SetBool(AnimParams.FightMode, false);
+                if (m_Character is not null && m_Character.charBehaviour == CharacterBehaviour.Enemy) animator.SetBool(AnimParams.ShootMode, false);
             }
         }
         lookInCameraDirection = !FightingSystem.fightMode && !FightingSystem.isHitting;

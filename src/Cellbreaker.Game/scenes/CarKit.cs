@@ -54,9 +54,9 @@ internal sealed class CarKit
 
     public static string TagOf(Kind kind) => kind switch
     {
-        Kind.Traffic => "TrafficCar",
-        Kind.Special => "mafiacar",
-        _ => "policecar",
+        Kind.Traffic => Tags.TrafficCar,
+        Kind.Special => Tags.MafiaCar,
+        _ => Tags.PoliceCar,
     };
 
     /// <summary>A road car of <paramref name="kind"/> on <paramref name="path"/>, starting <paramref name="along"/> metres in.</summary>
@@ -84,7 +84,7 @@ internal sealed class CarKit
     public GameObject Hunter(Host host, Transform parent, string name, Vector3 localPosition, float yaw, Transform? prison, Transform? hulk)
     {
         var root = Body(host, parent, name, Kind.Police, 0, HunterSpeed);
-        root.tag = "EnemyCar";
+        root.tag = Tags.EnemyCar;
         root.transform.localPosition = localPosition;
         root.transform.localEulerAngles = new Vector3(0f, yaw, 0f);
         var agent = root.AddComponent<NavMeshAgent>();

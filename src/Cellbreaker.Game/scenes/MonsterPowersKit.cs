@@ -50,7 +50,7 @@ internal static class MonsterPowersKit
         cannon.InfinityAmmo = true;
         cannon.maxBullet = int.MaxValue;
         cannon.Seeker = true;
-        cannon.TargetTag = new[] { "Enemy", "police", "army", "guards" };
+        cannon.TargetTag = new[] { Tags.Enemy, Tags.Police, Tags.Army, Tags.Guards };
         cannon.DistanceLock = 40f;
         cannon.TimeToLock = 0.6f;
         cannon.AimDirection = 0.85f;

@@ -79,7 +79,7 @@ public static class PlayerSelectionScene
     {
         // The host's render settings are left alone: the level after this screen uses them as they are.
         // Where the camera stands is the framing's business; this is only its place before the first fit.
-        var cameraObject = new GameObject(host, "MonsterCamera") { tag = "MainCamera" };
+        var cameraObject = new GameObject(host, "MonsterCamera") { tag = Tags.MainCamera };
         cameraObject.transform.position = new Vector3(0f, 1.3f, -4.1f);
         cameraObject.transform.LookAt(new Vector3(0f, 0.95f, 0f));
         var camera = cameraObject.AddComponent<Camera>();

@@ -41,7 +41,7 @@ public static class TutorialScene
     {
         if (!host.Resources.Contains(SoundBank.Button)) GameContent.Register(host);
 
-        var manager = new GameObject(host, "GameManager") { tag = "GameManager" };
+        var manager = new GameObject(host, "GameManager") { tag = Tags.GameManager };
         var tutorial = manager.AddComponent<Tutorial>();
         tutorial.gameManager = manager;
         tutorial.nextScene = host.Scenes.IndexOf(MenuScenes.MissionSelection);

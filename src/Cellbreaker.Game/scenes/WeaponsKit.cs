@@ -215,7 +215,7 @@ internal static class WeaponsKit
         var pickup = SceneParts.Group(host, layout, "KnifePickup", Vector3.Zero);
         // Placed in the world, not the layout's own frame: the layout stands well up the street.
         pickup.transform.position = KnifeSpot;
-        pickup.tag = "knife";
+        pickup.tag = Tags.Knife;
         var blade = SceneParts.Shape(host, pickup.transform, "Blade", MeshShape.Box, Vector3.Zero, new Vector3(0.06f, 0.04f, 0.5f), Steel);
         blade.transform.localEulerAngles = new Vector3(0f, 35f, 0f);
         var zone = pickup.AddComponent<SphereCollider>();

@@ -9,12 +9,12 @@ public sealed class HitCheck : Behaviour
 
     public override void OnTriggerStay(Collider other)
     {
-        if (other.CompareTag("EnemyCar")) hittingEnemy = true;
+        if (other.CompareTag(Tags.EnemyCar)) hittingEnemy = true;
     }
 
     public override void OnTriggerExit(Collider other)
     {
-        if (other.CompareTag("EnemyCar")) hittingEnemy = false;
+        if (other.CompareTag(Tags.EnemyCar)) hittingEnemy = false;
     }
 
     public override void Update() => Debug.LogDebug(hittingEnemy ? "Hitting Enemy : True" : "Hitting Enemy : False");

@@ -92,10 +92,10 @@ internal static class EnemyTemplates
 
     public static string TagOf(Kind kind) => kind switch
     {
-        Kind.Police => "Enemy",
-        Kind.Guard => "guards",
-        Kind.Soldier => "army",
-        _ => "civilian",
+        Kind.Police => Tags.Enemy,
+        Kind.Guard => Tags.Guards,
+        Kind.Soldier => Tags.Army,
+        _ => Tags.Civilian,
     };
 
     /// <summary>

@@ -85,8 +85,8 @@ internal static class LevelProps
         var go = root.gameObject;
         if (go.GetComponent<HealthManager>() is not null && go.GetComponent<DeathEvent>() is null)
         {
-            if (go.CompareTag("army") || go.CompareTag("guards")) go.AddComponent<DeathEvent>();
-            else if (go.CompareTag("civilian")) go.AddComponent<DeathEvent>().MessageToSend = ObjectiveKinds.Civilian.Message;
+            if (go.CompareTag(Tags.Army) || go.CompareTag(Tags.Guards)) go.AddComponent<DeathEvent>();
+            else if (go.CompareTag(Tags.Civilian)) go.AddComponent<DeathEvent>().MessageToSend = ObjectiveKinds.Civilian.Message;
             return;
         }
         for (int i = 0; i < root.childCount; i++) ArmForGunfire(root.GetChild(i));
