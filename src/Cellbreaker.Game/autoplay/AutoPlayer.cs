@@ -123,7 +123,7 @@ public sealed class AutoPlayer
         }
         var player = _host.FindWithTag(Tags.Player);
         var health = player?.GetComponent<HealthManager>();
-        if (player is null || health is null || health.playerDead || _host.Time.timeScale == 0f || GameSetup.isLevelFinish)
+        if (player is null || health is null || health.playerDead || _host.Time.timeScale == 0f || LevelState.Of(_host).isLevelFinish)
         {
             Rest();
             return;
@@ -242,7 +242,7 @@ public sealed class AutoPlayer
     private GameObject? Nearest(Vector3 here, out bool person)
     {
         person = false;
-        var tracker = GamePlay.instance;
+        var tracker = TrackerState.Of(_host).Tracker;
         if (tracker is null) return null;
         var best = Closest(here, tracker, threatsOnly: true, out person);
         return best ?? Closest(here, tracker, threatsOnly: false, out person);

@@ -137,7 +137,7 @@ public sealed class CameraOccluderFade : Behaviour
     {
         var body = _rig?.Target;
         var target = _cues?.target;
-        bool look = RobotTransformation.isTransformed && body is not null && !body.IsDestroyed
+        bool look = PlayerState.Of(Host).isTransformed && body is not null && !body.IsDestroyed
             && target is not null && !target.IsDestroyed && target.activeInHierarchy;
         if (body != _body)
         {

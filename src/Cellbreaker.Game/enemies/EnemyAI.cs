@@ -15,9 +15,6 @@ public sealed class EnemyAI : EnemyBrain
     /// <summary>Only the first this many way points are ever drawn.</summary>
     public const int WanderPoints = 16;
 
-    /// <summary>The class's shot clock, run down by every enemy of the class in its own frame.</summary>
-    public static float shootDelay { get => GameSession.Current.enemyShootDelay; set => GameSession.Current.enemyShootDelay = value; }
-
     public GameObject[] points = Array.Empty<GameObject>();
     public EnemyBehaviour enemyBehaviour;
     public EnemyPosition enemyPosition;
@@ -26,7 +23,7 @@ public sealed class EnemyAI : EnemyBrain
 
     public EnemyAI() : base(moveSpeed: 0.5f) { }
 
-    private protected override float ShotClock { get => shootDelay; set => shootDelay = value; }
+    private protected override float ShotClock { get => EnemyState.enemyShootDelay; set => EnemyState.enemyShootDelay = value; }
     private protected override bool Shooting => enemyBehaviour == EnemyBehaviour.Shooting;
     private protected override bool Fighting => enemyBehaviour == EnemyBehaviour.Fighting;
     private protected override bool ActsWithoutGoal => false;
@@ -150,9 +147,9 @@ public sealed class EnemyAI : EnemyBrain
     /// <summary>Fires one bullet when the class's shot clock has run out; called by the shooting animation.</summary>
     public void Shoot()
     {
-        if (shootDelay > 0f || Dead(_health) || Dead(_playerHealth)) return;
+        if (EnemyState.enemyShootDelay > 0f || Dead(_health) || Dead(_playerHealth)) return;
         EnemyMoves.Fire(this, audioSource, shootSound, bulletPrefab, ShootParticle, bulletSpawn);
-        shootDelay = NextShotDelay(Prefs.GetInt(ProgressKeys.CityLevel), LevelSelection.LevelSelect);
+        EnemyState.enemyShootDelay = NextShotDelay(Prefs.GetInt(ProgressKeys.CityLevel), MenuState.LevelSelect);
     }
 
     public override void OnTriggerEnter(Collider other)

@@ -12,9 +12,6 @@ public sealed class EnemyAI2 : EnemyBrain
     public enum EnemyBehaviour { Shooting = 0, Fighting = 1 }
     public enum EnemyPosition { OnFoot = 0, InCar = 1 }
 
-    /// <summary>The class's shot clock, run down by every enemy of the class in its own frame.</summary>
-    public static float shootDelay { get => GameSession.Current.enemy2ShootDelay; set => GameSession.Current.enemy2ShootDelay = value; }
-
     public EnemyBehaviour enemyBehaviour;
     public EnemyPosition enemyPosition;
     public GameObject? shootGun;
@@ -46,7 +43,7 @@ public sealed class EnemyAI2 : EnemyBrain
 
     public EnemyAI2() : base(moveSpeed: 2f) { }
 
-    private protected override float ShotClock { get => shootDelay; set => shootDelay = value; }
+    private protected override float ShotClock { get => EnemyState.enemy2ShootDelay; set => EnemyState.enemy2ShootDelay = value; }
     private protected override bool Shooting => enemyBehaviour == EnemyBehaviour.Shooting;
     private protected override bool Fighting => enemyBehaviour == EnemyBehaviour.Fighting;
     private protected override bool ActsWithoutGoal => true;
@@ -164,10 +161,10 @@ public sealed class EnemyAI2 : EnemyBrain
     /// <summary>Fires one bullet when the class's shot clock has run out; called by the shooting animation.</summary>
     public void Shoot()
     {
-        if (!_shotDue || shootDelay > 0f || Dead(_health) || Dead(_playerHealth)) return;
+        if (!_shotDue || EnemyState.enemy2ShootDelay > 0f || Dead(_health) || Dead(_playerHealth)) return;
         _shotDue = false;
         EnemyMoves.Fire(this, audioSource, shootSound, bulletPrefab, ShootParticle, bulletSpawn, Scatter(bulletSpawn));
-        shootDelay = EnemyAI.NextShotDelay(Prefs.GetInt(ProgressKeys.CityLevel), LevelSelection.LevelSelect);
+        EnemyState.enemy2ShootDelay = EnemyAI.NextShotDelay(Prefs.GetInt(ProgressKeys.CityLevel), MenuState.LevelSelect);
         if (_gunTurns?.Shot(this, Time.time) == true) _gunRestUntil = Time.time + GunTurns.RestAfterTurn;
     }
 }

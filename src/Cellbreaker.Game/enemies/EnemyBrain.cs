@@ -14,6 +14,13 @@ namespace Cellbreaker.Game.Enemies;
 /// </summary>
 public abstract class EnemyBrain : Behaviour
 {
+    private EnemyState? _enemyState;
+    private protected EnemyState EnemyState => _enemyState ??= EnemyState.Of(Host);
+    private FightState? _fightState;
+    private protected FightState FightState => _fightState ??= FightState.Of(Host);
+    private MenuState? _menuState;
+    private protected MenuState MenuState => _menuState ??= MenuState.Of(Host);
+
     public Transform? target;
     public float lookAtRange = 20f;
     public float chaseRange = 10f;
@@ -49,7 +56,7 @@ public abstract class EnemyBrain : Behaviour
 
     private protected EnemyBrain(float moveSpeed) => this.moveSpeed = moveSpeed;
 
-    /// <summary>The class's shot clock: one for all the enemies of a class, run down by each in its own frame.</summary>
+    /// <summary>The class's shot clock: one for all the enemies of a class on a host, run down by each in its own frame.</summary>
     private protected abstract float ShotClock { get; set; }
 
     /// <summary>The enemy shoots (rather than fights) as placed or woken.</summary>
@@ -90,7 +97,7 @@ public abstract class EnemyBrain : Behaviour
         _tell = new BlowTell(gameObject);
         Settle(firstCity);
 
-        if (!firstCity && LevelShotDelay(LevelSelection.LevelSelect) is float delay) ShotClock = delay;
+        if (!firstCity && LevelShotDelay(MenuState.LevelSelect) is float delay) ShotClock = delay;
     }
 
     /// <summary>The first target (and anything else found once the parts are known), before the distance to it is measured.</summary>
@@ -253,7 +260,7 @@ public abstract class EnemyBrain : Behaviour
 
     public void Attack()
     {
-        if (killShot.KillShotGoing) return;
+        if (FightState.KillShotGoing) return;
         if (!(nextAttack < Time.time)) return;
         nextAttack = Time.time + attackRate;
         var a = Alive(animator);
@@ -296,7 +303,7 @@ public abstract class EnemyBrain : Behaviour
     /// </summary>
     private void StepTell(Animator? a)
     {
-        if (_tell?.Step(a, callOff: !_inReach || gotHit || killShot.KillShotGoing, Time.time) == true) isHitting = true;
+        if (_tell?.Step(a, callOff: !_inReach || gotHit || FightState.KillShotGoing, Time.time) == true) isHitting = true;
     }
 
     public void EnableHit(string value) => gotHit = AnimationEvents.Spells(value, gotHit);
@@ -307,7 +314,7 @@ public abstract class EnemyBrain : Behaviour
     /// </summary>
     public void NormalizeTime()
     {
-        if (gotKillShot || killShot.KillShotGoing) EnemyMoves.NormalizeTime(this);
+        if (gotKillShot || FightState.KillShotGoing) EnemyMoves.NormalizeTime(this);
     }
 
     private protected static bool Dead(HealthManager? h) => h is not null && !h.IsDestroyed && h.playerDead;

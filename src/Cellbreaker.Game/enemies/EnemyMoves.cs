@@ -203,7 +203,7 @@ internal static class EnemyMoves
         host.Find("GameManager")?.GetComponent<GameSetup>()?.ShowUI();
         var view = host.Find("PlayerCamera");
         if (view is not null && view.transform.childCount > 0) view.transform.GetChild(0).gameObject.SetActive(true);
-        killShot.KillShotGoing = false;
+        FightState.Of(host).KillShotGoing = false;
     }
 
     /// <summary>A touch by the player's body or one of the limbs that strike.</summary>

@@ -199,7 +199,7 @@ public sealed class Additional_monster_powers : Behaviour
 
     public void Monster_panel_open_level1_2()
     {
-        if (Time.timeScale == 0f || RobotTransformation.isTransforming) return;
+        if (Time.timeScale == 0f || PlayerState.Of(Host).isTransforming) return;
         anim?.SetBool(AnimParams.FireballThrow, true);
         CancelInvoke(nameof(EndThrow));
         Invoke(nameof(EndThrow), 0.2f);
