@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.Navigation;
 using Cellbreaker.Engine.Physics;
@@ -45,12 +46,12 @@ public sealed class AutoPlayer
     private const int Kick = 1;
 
     // People first, then cars (they halt once touched), then props.
-    private static readonly ObjectiveKind[] s_kinds =
-    {
+    private static readonly ImmutableArray<ObjectiveKind> s_kinds =
+    [
         ObjectiveKinds.Police, ObjectiveKinds.Army, ObjectiveKinds.Civilian,
         ObjectiveKinds.Car, ObjectiveKinds.SpecialCar, ObjectiveKinds.PoliceCar,
         ObjectiveKinds.Bench, ObjectiveKinds.Bin, ObjectiveKinds.WaterHose, ObjectiveKinds.PostBox,
-    };
+    ];
 
     private readonly Host _host;
     private readonly InputState _input;

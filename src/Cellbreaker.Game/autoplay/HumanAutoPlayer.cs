@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.Kit;
 using Cellbreaker.Engine.Navigation;
@@ -36,12 +37,12 @@ public sealed class HumanAutoPlayer
 
     private const int Punch = 0, Kick = 1, Grenade = 2, Gun = 3, Clap = 7;
 
-    private static readonly ObjectiveKind[] s_kinds =
-    {
+    private static readonly ImmutableArray<ObjectiveKind> s_kinds =
+    [
         ObjectiveKinds.Police, ObjectiveKinds.Army, ObjectiveKinds.Civilian,
         ObjectiveKinds.Car, ObjectiveKinds.SpecialCar, ObjectiveKinds.PoliceCar,
         ObjectiveKinds.Bench, ObjectiveKinds.Bin, ObjectiveKinds.WaterHose, ObjectiveKinds.PostBox,
-    };
+    ];
 
     private readonly Host _host;
     private readonly System.Random _random;

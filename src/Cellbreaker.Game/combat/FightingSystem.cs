@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Cellbreaker.Engine.Animation;
 using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.Physics;
@@ -58,10 +59,10 @@ public sealed class FightingSystem : Behaviour
     private const float PersonRadius = 0.5f;
 
     /// <summary>The tags of everyone the player's blows can hurt.</summary>
-    private static readonly string[] s_targetTags = { Tags.Enemy, Tags.Guards, Tags.Army, Tags.Civilian, Tags.Police };
+    private static readonly ImmutableArray<string> s_targetTags = [Tags.Enemy, Tags.Guards, Tags.Army, Tags.Civilian, Tags.Police];
 
     /// <summary>A tag of someone the player's blows and blades can hurt.</summary>
-    public static bool IsTargetTag(string tag) => Array.IndexOf(s_targetTags, tag) >= 0;
+    public static bool IsTargetTag(string tag) => s_targetTags.IndexOf(tag) >= 0;
 
     private readonly Collider[] _nearby = new Collider[64];
     private AnimationEvents? _playerEvents;

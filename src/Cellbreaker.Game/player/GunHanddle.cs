@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Cellbreaker.Engine.Animation;
 using Cellbreaker.Engine.Kit;
 
@@ -124,7 +125,7 @@ public sealed class GunHanddle : Behaviour
     public float aimReach = 30f;
     public float aimConeDegrees = 40f;
 
-    private static readonly string[] s_aimTags = { Tags.Enemy, Tags.Police, Tags.Army, Tags.Guards };
+    private static readonly ImmutableArray<string> s_aimTags = [Tags.Enemy, Tags.Police, Tags.Army, Tags.Guards];
     private readonly List<GameObject> _aimScratch = new();
 
     public void Shoot_true()

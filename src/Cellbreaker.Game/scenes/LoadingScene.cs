@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Cellbreaker.Engine.UI;
 
@@ -6,13 +7,13 @@ namespace Cellbreaker.Game.Scenes;
 /// <summary>"loadingScene": the chosen level and character, a tip, and the bar of the city's load.</summary>
 public static class LoadingScene
 {
-    private static readonly string[] Tips =
-    {
+    private static readonly ImmutableArray<string> Tips =
+    [
         "Tip: punch and kick combos stun a cop before he can draw.",
         "Tip: trash bins, benches and post boxes all count toward your targets.",
         "Tip: in monster form a ground clap slows time around you.",
         "Tip: watch a video when you fall to get back up with full health.",
-    };
+    ];
 
     public static void Build(Host host)
     {
