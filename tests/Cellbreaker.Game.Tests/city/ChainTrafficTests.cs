@@ -97,7 +97,7 @@ public sealed class ChainTrafficTests
         var yielding = a.GetComponent<TrafficYield>()!;
         // The player holds all the chain traffic at its next points; anyone else only this car.
         Assert.Equal(player, yielding.holding);
-        Assert.Equal(!player, NavMeshMovementTraffic.canMove);
+        Assert.Equal(!player, TrafficState.Of(host).TrafficCanMove);
         var otherAt = b.transform.position;
         Seconds(host, 2f);
         Assert.Equal(player, Vector3.Distance(otherAt, b.transform.position) < 0.1f);
@@ -106,7 +106,7 @@ public sealed class ChainTrafficTests
         someone.GetComponent<Cellbreaker.Engine.Physics.Rigidbody>()!.WakeUp();
         Seconds(host, 2f);
         Assert.True(Vector3.Distance(waited, a.transform.position) > 2f, "the car never drove on");
-        Assert.True(NavMeshMovementTraffic.canMove);
+        Assert.True(TrafficState.Of(host).TrafficCanMove);
         Assert.True(Vector3.Distance(otherAt, b.transform.position) > 2f, "the rest of the traffic never drove on");
     }
 
@@ -120,7 +120,7 @@ public sealed class ChainTrafficTests
         Seconds(host, 1f);
         setup.player!.transform.position = a.transform.position + a.transform.forward * 5f;
         Seconds(host, 1f);
-        Assert.False(NavMeshMovementTraffic.canMove);
+        Assert.False(TrafficState.Of(host).TrafficCanMove);
         var tracker = Tracker(host);
         int before = ObjectiveKinds.Car.Count(tracker);
         setup.player.transform.position = new Vector3(-200f, 0f, -200f);
@@ -132,7 +132,7 @@ public sealed class ChainTrafficTests
 
         Assert.True(a.GetComponent<CvilianCarAI>()!.isWrecked);
         Assert.Equal(before + 1, ObjectiveKinds.Car.Count(tracker));
-        Assert.True(NavMeshMovementTraffic.canMove);
+        Assert.True(TrafficState.Of(host).TrafficCanMove);
         Assert.False(a.GetComponent<NavMeshAgent>()!.enabled);
         var other = movers[1].transform.position;
         Seconds(host, 2f);

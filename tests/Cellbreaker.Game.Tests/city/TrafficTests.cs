@@ -54,7 +54,7 @@ public sealed class TrafficTests
         // Under way to the first point (each is sent there a frame after it starts).
         Frames(host, 3);
         a.PauseMovement();
-        Assert.False(NavMeshMovementTraffic.canMove);
+        Assert.False(TrafficState.Of(host).TrafficCanMove);
         Assert.True(a.agent!.isStopped);
         Assert.False(b.agent!.isStopped);
         var steering = b.agent.destination;
@@ -64,7 +64,7 @@ public sealed class TrafficTests
         Assert.Equal(steering, b.agent.destination);
         Assert.NotEqual(from, b.transform.position);
         b.ResumeMovement();
-        Assert.True(NavMeshMovementTraffic.canMove);
+        Assert.True(TrafficState.Of(host).TrafficCanMove);
         Assert.False(b.agent.isStopped);
     }
 
