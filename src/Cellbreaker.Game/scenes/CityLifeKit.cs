@@ -17,8 +17,11 @@ internal sealed class CityLifeKit
     /// <summary>No drop comes down nearer the player than this.</summary>
     public const float KeepAway = 15f;
 
-    /// <summary>A follower stops this far short of the player.</summary>
-    public const float FollowGap = 2f;
+    /// <summary>
+    /// A follower stops this far short of the player: a tail keeps his distance, out behind the
+    /// camera, where he neither stands in the view nor draws the player's blows until he turns on him.
+    /// </summary>
+    public const float FollowGap = 12f;
 
     /// <summary>The puff of a landing is gone after this.</summary>
     public const float DustLife = 1.5f;

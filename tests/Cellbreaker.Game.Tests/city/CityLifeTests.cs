@@ -128,14 +128,16 @@ public sealed class CityLifeTests
         var player = setup.player!.transform;
         Assert.InRange(Flat(tail.transform.position - player.position), 2f, AICharacterControl.FollowRange - 5f);
 
-        // The player walks up the street; the tail comes after him and stops short.
-        player.position += new Vector3(0f, 0f, 10f);
-        Seconds(host, 8f);
+        // The player walks up the street; the tail comes after him and stops at his distance.
+        var start = tail.transform.position;
+        player.position += new Vector3(0f, 0f, 4f);
+        Seconds(host, 10f);
         float d = Flat(tail.transform.position - player.position);
-        Assert.InRange(d, 1f, 4f);
+        Assert.True(Flat(tail.transform.position - start) > 5f, "the tail stays put");
+        Assert.InRange(d, CityLifeKit.FollowGap - 1f, CityLifeKit.FollowGap + 1.5f);
 
         // Far ahead, out of his range: he stands where he lost him.
-        player.position += new Vector3(0f, 0f, 30f);
+        player.position += new Vector3(0f, 0f, 25f);
         Frames(host, 2);
         var lost = tail.transform.position;
         Seconds(host, 3f);
