@@ -30,7 +30,7 @@ public sealed class PropsTests
         var (host, setup) = Playing(3);
         var tracker = Tracker(host);
         var limb = setup.player!.GetComponentInChildren<HitDamage>()!;
-        RobotTransformation.isTransformed = monster;
+        PlayerState.Of(host).isTransformed = monster;
         limb.UpdateDamageImpact();
         int blow = (int)MathF.Floor(limb.playerHandDamage);
         var bench = Array.Find(InLayout<Obstacles>(setup, 3), o => o.CompareTag("bench"))!;
@@ -114,7 +114,7 @@ public sealed class PropsTests
         var person = Array.ConvertAll(host.FindGameObjectsWithTag(tag), g => g.GetComponent<DeathEvent>()).First(d => d is not null)!;
         var health = person.GetComponent<HealthManager>()!;
 
-        Assert.True(Performers.Call(person.gameObject, nameof(DeathEvent), nameof(DeathEvent.Dead), 110));
+        person.Dead(110);
         host.Step(Dt);
         Assert.Equal(1, Count(tracker, counter));
         Assert.False(health.enabled);

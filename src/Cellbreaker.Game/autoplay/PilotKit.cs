@@ -91,7 +91,7 @@ internal static class PilotKit
     /// <summary>A person still standing, or a prop still in one piece.</summary>
     public static bool Live(GameObject go)
     {
-        if (go.IsDestroyed || !go.activeInHierarchy || go.CompareTag("Untagged")) return false;
+        if (go.IsDestroyed || !go.activeInHierarchy || go.CompareTag(Tags.Untagged)) return false;
         var health = go.GetComponent<HealthManager>();
         if (health is not null) return !health.playerDead && health.currentHealth2 > 0f && health.currentHealth > 0f;
         var car = go.GetComponent<CvilianCarAI>();

@@ -17,7 +17,7 @@ public sealed class CameraWallGuard : Behaviour
     public float closestDistance = 0.6f;
 
     /// <summary>Objects with this tag (the player's bodies) never push the camera in.</summary>
-    public string dontClipTag = "Player";
+    public string dontClipTag = Tags.Player;
 
     private readonly RaycastHit[] _hits = new RaycastHit[8];
     private Transform? _pivot;

@@ -63,14 +63,14 @@ public sealed class FightCues : Behaviour
     /// <summary>A blow or shot from <paramref name="from"/> hurt <paramref name="victim"/>: the player gets an arrow.</summary>
     public static void HitFrom(GameObject? victim, Vector3 from)
     {
-        if (victim is null || victim.IsDestroyed || !victim.CompareTag("Player")) return;
+        if (victim is null || victim.IsDestroyed || !victim.CompareTag(Tags.Player)) return;
         Of(victim.Host)?.NoteHit(from);
     }
 
     /// <summary>An enemy fired a shot: while he stands off screen he gets a marker.</summary>
     public static void ShotBy(GameObject? shooter)
     {
-        if (shooter is null || shooter.IsDestroyed || shooter.CompareTag("Player")) return;
+        if (shooter is null || shooter.IsDestroyed || shooter.CompareTag(Tags.Player)) return;
         Of(shooter.Host)?.NoteShot(shooter);
     }
 

@@ -14,7 +14,7 @@ public sealed class SmoothFollow : Behaviour
 
     public override void Start()
     {
-        if (AutoTargetPlayer && (target is null || target.IsDestroyed)) target = Host.FindWithTag("Player")?.transform;
+        if (AutoTargetPlayer && (target is null || target.IsDestroyed)) target = Host.FindWithTag(Tags.Player)?.transform;
     }
 
     /// <summary>Follows the flying camera's anchor instead (wired by the scene).</summary>

@@ -16,7 +16,7 @@ public sealed class AICharacterControl : Behaviour
 
     public override void Start()
     {
-        target ??= Host.FindWithTag("Player")?.transform;
+        target ??= Host.FindWithTag(Tags.Player)?.transform;
         agent ??= GetComponentInChildren<NavMeshAgent>();
         character ??= GetComponent<ThirdPersonCharacter>();
         if (agent is not null)

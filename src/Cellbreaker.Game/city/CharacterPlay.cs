@@ -20,13 +20,13 @@ public sealed class CharacterPlay : Behaviour
     {
         if (other is null || other.IsDestroyed) return;
         var pickup = other.gameObject;
-        bool key = pickup.CompareTag("key");
-        if (!key && !pickup.CompareTag("destination")) return;
+        bool key = pickup.CompareTag(Tags.Key);
+        if (!key && !pickup.CompareTag(Tags.Destination)) return;
         var box = pickup.GetComponent<BoxCollider>();
         // A pickup whose collider is already off has been collected.
         if (box is not null && !box.enabled) return;
 
-        GamePlay.targetCount++;
+        TrackerState.Of(Host).targetCount++;
         if (audioSource is not null && collectionSound is not null) audioSource.PlayOneShot(collectionSound);
         if (box is not null) box.enabled = false;
         var mesh = pickup.GetComponent<MeshRenderer>();

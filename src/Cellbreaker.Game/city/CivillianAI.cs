@@ -22,14 +22,14 @@ public sealed class CivillianAI : Behaviour
     public override void Start()
     {
         animator ??= GetComponent<Animator>();
-        player ??= Host.FindWithTag("Player")?.transform;
+        player ??= Host.FindWithTag(Tags.Player)?.transform;
         myNMagent ??= GetComponent<NavMeshAgent>();
         RunFrom();
     }
 
     public override void Update()
     {
-        animator?.SetFloat("Forward", 1f);
+        animator?.SetFloat(AnimParams.Forward, 1f);
         if (Time.time > nextTurnTime) RunFrom();
     }
 

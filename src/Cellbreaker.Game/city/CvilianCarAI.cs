@@ -48,7 +48,7 @@ public sealed class CvilianCarAI : Behaviour, IDamageReceiver
         if (other is null || other.IsDestroyed) return;
         var go = other.gameObject;
         var root = other.transform.root.gameObject;
-        if (go.CompareTag("Player") || root.CompareTag("Player") || IsCar(go.tag) || IsCar(root.tag))
+        if (go.CompareTag(Tags.Player) || root.CompareTag(Tags.Player) || IsCar(go.tag) || IsCar(root.tag))
         {
             if (root == gameObject) return;
             Debug.LogDebug("Collision Is Done");
@@ -96,7 +96,7 @@ public sealed class CvilianCarAI : Behaviour, IDamageReceiver
     /// <summary>The solid body of a person (not a limb's or a volume's trigger).</summary>
     private static bool IsPersonBody(Collider c, GameObject root)
         => !c.isTrigger && c.gameObject == root
-            && (root.CompareTag("Enemy") || root.CompareTag("army") || root.CompareTag("guards") || root.CompareTag("civilian") || root.CompareTag("police"));
+            && (root.CompareTag(Tags.Enemy) || root.CompareTag(Tags.Army) || root.CompareTag(Tags.Guards) || root.CompareTag(Tags.Civilian) || root.CompareTag(Tags.Police));
 
     /// <summary>Blows and bullets come in whole points.</summary>
     public void TakeDamage(float amount, string sourceTag) => TakeDamage((int)MathF.Floor(amount));
@@ -114,7 +114,7 @@ public sealed class CvilianCarAI : Behaviour, IDamageReceiver
 
         _wrecked = true;
         movement?.Stop();
-        ObjectiveReport.Send(MessageToSend);
+        ObjectiveReport.Send(Host, MessageToSend);
         if (explosion is not null) Host.Instantiate(explosion, transform.position, Quaternion.Identity);
         gameObject.SetActive(false);
     }

@@ -55,7 +55,7 @@ public sealed class EnemyCarAI : Behaviour
     /// <summary>Hunts <paramref name="player"/>'s body, or the object tagged "Player" when none is given.</summary>
     public void UpdateTarget(GameObject? player)
     {
-        var body = player ?? Host.FindWithTag("Player");
+        var body = player ?? Host.FindWithTag(Tags.Player);
         if (body is not null) target = body.transform;
     }
 

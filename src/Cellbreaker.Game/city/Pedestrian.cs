@@ -11,6 +11,9 @@ namespace Cellbreaker.Game.City;
 /// </summary>
 public sealed class Pedestrian : Behaviour
 {
+    private FightState? _fightState;
+    private FightState FightState => _fightState ??= FightState.Of(Host);
+
     /// <summary>The player this close sends a pedestrian running.</summary>
     public const float PanicRange = 7f;
 
@@ -50,7 +53,7 @@ public sealed class Pedestrian : Behaviour
         runner ??= GetComponent<CivillianAI>();
         _health = GetComponent<HealthManager>();
         _startHealth = _health?.currentHealth2 ?? 0f;
-        _player = Host.FindWithTag("Player")?.transform;
+        _player = Host.FindWithTag(Tags.Player)?.transform;
         // The runner only chooses where to flee; this body keeps its own pace (the runner's own
         // Update would say a full run, outrunning the player whatever order the two update in).
         if (runner is not null)
@@ -115,7 +118,7 @@ public sealed class Pedestrian : Behaviour
         motor.Move(v, false, false, transform.position + transform.forward);
         // The stride is the pace, said outright: the runner's own "Forward" (always a run) would
         // otherwise carry the body on past its goal, off the streets.
-        motor.animator?.SetFloat("Forward", pace);
+        motor.animator?.SetFloat(AnimParams.Forward, pace);
     }
 
     /// <summary>From now on it runs from the player.</summary>
@@ -132,7 +135,7 @@ public sealed class Pedestrian : Behaviour
     /// <summary>End of a death clip: gives time and the view back if the kill camera was riding, as every person's does.</summary>
     public void NormalizeTime()
     {
-        if (killShot.KillShotGoing) EnemyMoves.NormalizeTime(this);
+        if (FightState.KillShotGoing) EnemyMoves.NormalizeTime(this);
     }
 
     /// <summary>The people's shared shooting clip calls this; a passer-by carries no gun.</summary>
@@ -145,13 +148,13 @@ public sealed class Pedestrian : Behaviour
         // The body watched is put away when the player changes form: look for the one in play.
         if (player is null || player.IsDestroyed || !player.gameObject.activeInHierarchy)
         {
-            _player = player = Host.FindWithTag("Player")?.transform;
+            _player = player = Host.FindWithTag(Tags.Player)?.transform;
             if (player is null) return false;
         }
         var d = player.position - transform.position;
         d.Y = 0f;
         float distance = d.Length();
-        return distance < PanicRange || (distance < FightRange && FightingSystem.fightMode);
+        return distance < PanicRange || (distance < FightRange && FightState.fightMode);
     }
 
     private int Nearest(Vector3 at)

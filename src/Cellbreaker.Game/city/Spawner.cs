@@ -56,7 +56,7 @@ public sealed class Spawner : Behaviour
         }
         if (Time.time < timeSpawnTemp + TimeSpawn || Time.time < _heldUntil) return;
         // Counting the enemies is a tag search: done only when a spawn is due, not every frame.
-        Host.FindGameObjectsWithTag("Enemy", _enemies);
+        Host.FindGameObjectsWithTag(Tags.Enemy, _enemies);
         int alive = _enemies.Count;
         _enemies.Clear();
         if (alive >= ObjectCount) return;

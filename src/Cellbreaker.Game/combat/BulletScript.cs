@@ -37,7 +37,7 @@ public sealed class BulletScript : Behaviour
 
     public override void Start()
     {
-        if (LevelDamage(LevelSelection.LevelSelect) is float damage) palyerDamage = damage;
+        if (LevelDamage(MenuState.Of(Host).LevelSelect) is float damage) palyerDamage = damage;
     }
 
     /// <summary>Bullet damage to the player on a city level; level 6 and unknown levels keep the bullet's own.</summary>
@@ -61,7 +61,7 @@ public sealed class BulletScript : Behaviour
         fireHit = true;
         var other = c.gameObject;
         Debug.LogDebug(other.tag);
-        if (other.CompareTag("army") || other.CompareTag("civilian") || other.CompareTag("guards"))
+        if (other.CompareTag(Tags.Army) || other.CompareTag(Tags.Civilian) || other.CompareTag(Tags.Guards))
         {
             if (other.GetComponent<DeathEvent>() is { } death)
             {
@@ -73,7 +73,7 @@ public sealed class BulletScript : Behaviour
         {
             if (Damage.To(other, 100f, "webShot")) Debug.LogDebug("Health Is Down ");
         }
-        if (other.CompareTag("Player"))
+        if (other.CompareTag(Tags.Player))
         {
             HealthOf(c)?.TakeDamage(palyerDamage, "webShot");
             FightCues.HitFrom(other, ShotFrom());
@@ -89,7 +89,7 @@ public sealed class BulletScript : Behaviour
         if (fireHit) return;
         fireHit = true;
         var other = collision.gameObject;
-        if (other.CompareTag("Player"))
+        if (other.CompareTag(Tags.Player))
         {
             if (Debug.DebugEnabled) Debug.LogDebug("bULLET GOT collided with " + other.name);
             var at = collision.contactCount > 0 ? collision.GetContact(0).point : transform.position;
@@ -97,7 +97,7 @@ public sealed class BulletScript : Behaviour
             HealthOf(collision.collider)?.TakeDamage(palyerDamage, "webShot");
             FightCues.HitFrom(other, ShotFrom());
         }
-        else if (other.CompareTag("Enemy"))
+        else if (other.CompareTag(Tags.Enemy))
         {
             HealthOf(collision.collider)?.TakeDamage(enemyDamage, "webShot");
         }
@@ -109,8 +109,8 @@ public sealed class BulletScript : Behaviour
         var a = player.GetComponent<Animator>();
         if (a is not null)
         {
-            a.SetTrigger("hitReactTrig");
-            a.SetInteger("hitReaction", 2);
+            a.SetTrigger(AnimParams.HitReactTrig);
+            a.SetInteger(AnimParams.HitReaction, 2);
         }
         if (hitParticles is not null) ShotPool.Spawn(Host, hitParticles, at, Quaternion.Identity);
     }

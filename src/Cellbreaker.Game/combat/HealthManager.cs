@@ -18,16 +18,16 @@ namespace Cellbreaker.Game.Combat;
 /// </summary>
 public sealed class HealthManager : Behaviour, IDamageReceiver
 {
+    private FightState? _fightState;
+    private FightState FightState => _fightState ??= FightState.Of(Host);
+    private LevelState? _levelState;
+    private LevelState LevelState => _levelState ??= LevelState.Of(Host);
+    private PlayerState? _playerState;
+    private PlayerState PlayerState => _playerState ??= PlayerState.Of(Host);
+    private TrackerState? _trackerState;
+    private TrackerState TrackerState => _trackerState ??= TrackerState.Of(Host);
+
     public enum BehaviourAction { player = 0, enemy = 1 }
-
-    /// <summary>The player's strike window is open (cars, benches and water hoses take it).</summary>
-    public static bool punch { get => GameSession.Current.punch; set => GameSession.Current.punch = value; }
-
-    /// <summary>The laser panel has been shown in this level.</summary>
-    public static bool laserOnce { get => GameSession.Current.laserOnce; set => GameSession.Current.laserOnce = value; }
-
-    /// <summary>The health component that most recently finished starting.</summary>
-    public static HealthManager? hm { get => GameSession.Current.hm; set => GameSession.Current.hm = value; }
 
     public BehaviourAction behaviour;
     public float maxHealth = 100f;
@@ -71,14 +71,14 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
         currentHealth = maxHealth;
         currentHealth2 = maxHealth;
         playerDead = false;
-        laserOnce = false;
+        FightState.laserOnce = false;
 
         MessageToSend = ObjectiveKinds.MessageFor(tag, ObjectiveTarget.Person) ?? MessageToSend;
 
         MainCamera = Find("GameManager");
         anim = GetComponent<Animator>();
         audioSource = GetComponent<AudioSource>() ?? audioSource;
-        hm = this;
+        FightState.hm = this;
         PrepareBar();
     }
 
@@ -111,7 +111,7 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
         if (currentHealth2 <= 0f && !playerDead && behaviour == BehaviourAction.enemy) EnemyKilled(2, null);
 
         // A won level is over for the player: nothing that still reaches him can lose it.
-        if (currentHealth <= 0f && !playerDead && !(behaviour == BehaviourAction.player && GameSetup.isLevelFinish)) BodyDeath();
+        if (currentHealth <= 0f && !playerDead && !(behaviour == BehaviourAction.player && LevelState.isLevelFinish)) BodyDeath();
     }
 
     /// <summary>
@@ -138,11 +138,11 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
 
         if (hitSource == "webShot") SetAll(enableObjects, true);
 
-        anim?.SetTrigger("dead");
-        anim?.SetInteger("deathMode", deathMode);
+        anim?.SetTrigger(AnimParams.Dead);
+        anim?.SetInteger(AnimParams.DeathMode, deathMode);
 
         playerDead = true;
-        GamePlay.targetCount++;
+        TrackerState.targetCount++;
         Wallet.Of(Host).Add(Economy.KillReward);
         // Counted at the kill, so the list moves with the blow that felled him; only the body waits.
         ReportKill();
@@ -166,9 +166,9 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
 
         var spheres = GetComponentsInChildren<SphereCollider>(true);
         for (int i = 0; i < spheres.Length; i++) spheres[i].enabled = false;
-        tag = "Untagged";
+        tag = Tags.Untagged;
 
-        if (Host.FindWithTag("Enemy") is not null) MainCamera?.GetComponent<FightingSystem>()?.UpdateEnemies();
+        if (Host.FindWithTag(Tags.Enemy) is not null) MainCamera?.GetComponent<FightingSystem>()?.UpdateEnemies();
 
         SetAll(disableObjects, false);
     }
@@ -177,9 +177,9 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
     {
         if (audioSource is not null && deathSound is not null) audioSource.PlayOneShot(deathSound);
         playerDead = true;
-        anim?.SetTrigger("dead");
-        bool bareHanded = (hitSource == "foot" || hitSource == "hand") && !RobotTransformation.isTransformed;
-        anim?.SetInteger("deathMode", bareHanded ? 1 : 2);
+        anim?.SetTrigger(AnimParams.Dead);
+        bool bareHanded = (hitSource == "foot" || hitSource == "hand") && !PlayerState.isTransformed;
+        anim?.SetInteger(AnimParams.DeathMode, bareHanded ? 1 : 2);
         if (behaviour == BehaviourAction.enemy)
         {
             // A kill zone, a bullet or a blast counts a person as surely as the bar does.
@@ -188,7 +188,7 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
         }
 
         Debug.Log("PlayerDeadCllaed");
-        anim?.SetTrigger("dead");
+        anim?.SetTrigger(AnimParams.Dead);
         MainCamera?.GetComponent<GameSetup>()?.GameOver(2f);
     }
 
@@ -212,7 +212,7 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
     {
         if (_reported) return;
         _reported = true;
-        ObjectiveReport.Send(MessageToSend);
+        ObjectiveReport.Send(Host, MessageToSend);
     }
 
     // --- damage ---
@@ -220,7 +220,7 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
     /// <summary>Body-health damage: the player's health, or an enemy's instant-death value.</summary>
     public void ApplyDamage(float hitDamage, string source)
     {
-        if (behaviour == BehaviourAction.player && GameSetup.isLevelFinish) return;
+        if (behaviour == BehaviourAction.player && LevelState.isLevelFinish) return;
         // A shot still in flight or a blow already swung finds a body that is down: only a revive gets him up.
         if (behaviour == BehaviourAction.player && playerDead) return;
         currentHealth -= hitDamage;
@@ -301,37 +301,37 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
         Protect(SafeSeconds);
         currentHealth = 100f;
         playerDead = false;
-        anim?.SetTrigger("revive");
-        GameSetup.gameOver = false;
-        GameSetup.adShow = true;
+        anim?.SetTrigger(AnimParams.Revive);
+        LevelState.gameOver = false;
+        LevelState.adShow = true;
     }
 
     // --- strike window, opened and closed by the player's strike animations ---
 
-    public void OnPunchR() => punch = true;
-    public void OnPunchL() => punch = true;
-    public void OnKickR() => punch = true;
-    public void OnKickL() => punch = true;
-    public void AttackEvent() => punch = true;
-    public void OffPunchR() => punch = false;
-    public void OffPunchL() => punch = false;
-    public void OffKickR() => punch = false;
-    public void OffKickL() => punch = false;
+    public void OnPunchR() => FightState.punch = true;
+    public void OnPunchL() => FightState.punch = true;
+    public void OnKickR() => FightState.punch = true;
+    public void OnKickL() => FightState.punch = true;
+    public void AttackEvent() => FightState.punch = true;
+    public void OffPunchR() => FightState.punch = false;
+    public void OffPunchL() => FightState.punch = false;
+    public void OffKickR() => FightState.punch = false;
+    public void OffKickL() => FightState.punch = false;
     public void PunchOff() { }
 
     // --- zones ---
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("healthlight"))
+        if (other.CompareTag(Tags.HealthLight))
         {
             if (behaviour == BehaviourAction.player) LaserContact();
         }
-        else if (other.CompareTag("Bullet"))
+        else if (other.CompareTag(Tags.Bullet))
         {
             if (behaviour == BehaviourAction.enemy) currentHealth = 0f;
         }
-        else if (other.CompareTag("slowMotion") && behaviour == BehaviourAction.player)
+        else if (other.CompareTag(Tags.SlowMotion) && behaviour == BehaviourAction.player)
         {
             Time.timeScale = SlowMotionScale;
             Time.fixedDeltaTime = SlowMotionScale * NormalFixedStep;
@@ -344,27 +344,27 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
         // Only the player stepping out of the slow zone or a laser beam gives time back: with people
         // walking the streets, any collider leaving anyone's trigger would cut every slow-motion
         // moment (the clap, the kill shot) short.
-        if (behaviour != BehaviourAction.player || !(other.CompareTag("slowMotion") || other.CompareTag("healthlight"))) return;
+        if (behaviour != BehaviourAction.player || !(other.CompareTag(Tags.SlowMotion) || other.CompareTag(Tags.HealthLight))) return;
         Time.timeScale = 1f;
         Time.fixedDeltaTime = NormalFixedStep;
     }
 
     private void LaserContact()
     {
-        if (GameSetup.isLevelFinish) return;
+        if (LevelState.isLevelFinish) return;
         currentHealth -= 10f;
         Host.App.Vibrate();
         var shake = Find("Pivot")?.GetComponent<CameraShake>();
-        if (!laserOnce)
+        if (!FightState.laserOnce)
         {
             Time.timeScale = 0f;
             LaserLightPanel?.SetActive(true);
-            laserOnce = true;
+            FightState.laserOnce = true;
             MainCamera?.GetComponent<GameSetup>()?.ClearUI();
             if (shake is not null) shake.enabled = false;
         }
         if (shake is not null) shake.enabled = true;
-        anim?.SetBool("hit_react", true);
+        anim?.SetBool(AnimParams.HitReact, true);
         StartCoroutine(Camera_shake_off());
     }
 
@@ -377,7 +377,7 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
             shake.enabled = false;
             shake.shakeDuration = 1f;
         }
-        anim?.SetBool("hit_react", false);
+        anim?.SetBool(AnimParams.HitReact, false);
     }
 
     private static void SetAll(GameObject?[] objects, bool active)

@@ -10,6 +10,13 @@ namespace Cellbreaker.Game.Combat;
 /// </summary>
 public sealed class HitDamage : Behaviour
 {
+    private FightState? _fightState;
+    private FightState FightState => _fightState ??= FightState.Of(Host);
+    private MenuState? _menuState;
+    private MenuState MenuState => _menuState ??= MenuState.Of(Host);
+    private PlayerState? _playerState;
+    private PlayerState PlayerState => _playerState ??= PlayerState.Of(Host);
+
     public float playerHandDamage = 2f;
     public float playerFootDamage = 3f;
     public float enemyHandDamage = 2f;
@@ -43,18 +50,18 @@ public sealed class HitDamage : Behaviour
         _rootAI = _root.GetComponent<EnemyAI>();
         _rootAI2 = _root.GetComponent<EnemyAI2>();
         // The rig tags the right hand and foot "handr" and "footr"; they strike as hand and foot.
-        _hand = CompareTag("hand") || CompareTag("handr");
-        _foot = CompareTag("foot") || CompareTag("footr");
+        _hand = CompareTag(Tags.Hand) || CompareTag(Tags.HandR);
+        _foot = CompareTag(Tags.Foot) || CompareTag(Tags.FootR);
     }
 
     /// <summary>The player's blows follow the body (monster or prisoner); enemy blows follow the level.</summary>
     public void UpdateDamageImpact()
     {
-        _formSeen = RobotTransformation.isTransformed;
+        _formSeen = PlayerState.isTransformed;
         float player = _formSeen ? 50f : 30f;
         playerHandDamage = player;
         playerFootDamage = player;
-        int level = LevelSelection.LevelSelect;
+        int level = MenuState.LevelSelect;
         if (level >= 0 && level <= 20)
         {
             enemyHandDamage = 10f;
@@ -66,11 +73,11 @@ public sealed class HitDamage : Behaviour
     {
         // A level that opens in the monster form sets the flag in the same start-up as the limbs,
         // maybe after them: the blow follows the form it was last worked out for, not the order.
-        if (RobotTransformation.isTransforming || _formSeen != RobotTransformation.isTransformed) UpdateDamageImpact();
+        if (PlayerState.isTransforming || _formSeen != PlayerState.isTransformed) UpdateDamageImpact();
         var root = _root;
         if (root is null || root.IsDestroyed) return;
 
-        bool playerLimb = root.CompareTag("Player");
+        bool playerLimb = root.CompareTag(Tags.Player);
         bool enemyLimb = !playerLimb && IsEnemyTag(root);
         if (!playerLimb && !enemyLimb) return;
         if (!StrikeCanLand(playerLimb)) return;
@@ -82,7 +89,7 @@ public sealed class HitDamage : Behaviour
             _contacts[i] = null!;
             if (c is null || c.IsDestroyed) continue;
             if (playerLimb) PlayerLimb(c);
-            else if (c.CompareTag("Player")) EnemyLimb(c);
+            else if (c.CompareTag(Tags.Player)) EnemyLimb(c);
             if (root.IsDestroyed || IsDestroyed) break;
         }
         for (int i = 0; i < n; i++) _contacts[i] = null!;
@@ -96,7 +103,7 @@ public sealed class HitDamage : Behaviour
     {
         if (playerLimb)
         {
-            if (HealthManager.punch) return true;
+            if (FightState.punch) return true;
             onceSound = false;
             return _rootEvents is { IsDestroyed: false, canSendDamage: true };
         }
@@ -104,39 +111,39 @@ public sealed class HitDamage : Behaviour
     }
 
     private static bool IsEnemyTag(GameObject go)
-        => go.CompareTag("Enemy") || go.CompareTag("guards") || go.CompareTag("army") || go.CompareTag("civilian") || go.CompareTag("police");
+        => go.CompareTag(Tags.Enemy) || go.CompareTag(Tags.Guards) || go.CompareTag(Tags.Army) || go.CompareTag(Tags.Civilian) || go.CompareTag(Tags.Police);
 
     private void PlayerLimb(Collider c)
     {
         var other = c.gameObject;
 
         // The strike window for cars, benches and water hoses: one window, taken by the first of them.
-        if (HealthManager.punch)
+        if (FightState.punch)
         {
             if (!onceSound)
             {
                 PlayHit();
                 onceSound = true;
             }
-            if (other.CompareTag("TrafficCar") || other.CompareTag("mafiacar") || other.CompareTag("policecar"))
+            if (other.CompareTag(Tags.TrafficCar) || other.CompareTag(Tags.MafiaCar) || other.CompareTag(Tags.PoliceCar))
             {
-                if (Damage.To(other, 50f, "hand")) HealthManager.punch = false;
+                if (Damage.To(other, 50f, "hand")) FightState.punch = false;
             }
             // Trash bins break like benches: without this no blow reaches them and a bin objective can never be met.
-            else if (other.CompareTag("bench") || other.CompareTag("bin"))
+            else if (other.CompareTag(Tags.Bench) || other.CompareTag(Tags.Bin))
             {
-                if (Damage.To(other, MathF.Floor(playerHandDamage), "hand")) HealthManager.punch = false;
+                if (Damage.To(other, MathF.Floor(playerHandDamage), "hand")) FightState.punch = false;
             }
-            else if (other.CompareTag("waterhose"))
+            else if (other.CompareTag(Tags.WaterHose))
             {
-                if (Damage.To(other, MathF.Floor(playerHandDamage), "hand")) HealthManager.punch = false;
+                if (Damage.To(other, MathF.Floor(playerHandDamage), "hand")) FightState.punch = false;
             }
         }
         else onceSound = false;
 
         var events = _rootEvents;
-        bool target = other.CompareTag("Enemy") || other.CompareTag("guards") || other.CompareTag("army") || other.CompareTag("civilian")
-            || (other.CompareTag("police") && FightingSystem.nearestEnemy == other);
+        bool target = other.CompareTag(Tags.Enemy) || other.CompareTag(Tags.Guards) || other.CompareTag(Tags.Army) || other.CompareTag(Tags.Civilian)
+            || (other.CompareTag(Tags.Police) && FightState.nearestEnemy == other);
         if (target)
         {
             if (events is null || events.IsDestroyed || !events.canSendDamage) return;
@@ -177,7 +184,7 @@ public sealed class HitDamage : Behaviour
             return;
         }
 
-        if (other.CompareTag("Obstacles") && events is not null && !events.IsDestroyed && events.canSendDamage)
+        if (other.CompareTag(Tags.Obstacles) && events is not null && !events.IsDestroyed && events.canSendDamage)
         {
             PlayHit();
             events.canSendDamage = false;
@@ -208,13 +215,13 @@ public sealed class HitDamage : Behaviour
     {
         PlayHit();
         if (!_hand && !_foot) return;
-        if (!FightingSystem.isHitting)
+        if (!FightState.isHitting)
         {
             var a = c.GetComponent<Animator>();
             if (a is not null)
             {
-                a.SetTrigger("hitReactTrig");
-                a.SetInteger("hitReaction", 1);
+                a.SetTrigger(AnimParams.HitReactTrig);
+                a.SetInteger(AnimParams.HitReaction, 1);
             }
         }
         var health = c.transform.root.GetComponent<HealthManager>();
@@ -228,8 +235,8 @@ public sealed class HitDamage : Behaviour
         var a = c.GetComponent<Animator>();
         if (a is not null)
         {
-            a.SetTrigger("hitReactTrig");
-            a.SetInteger("hitReaction", reaction);
+            a.SetTrigger(AnimParams.HitReactTrig);
+            a.SetInteger(AnimParams.HitReaction, reaction);
         }
         Debug.LogDebug(text);
         if (once_initialized && bloodParticle is not null)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Cellbreaker.Engine.Core;
 using Cellbreaker.Engine.Rendering;
@@ -20,11 +21,11 @@ public static class DemoScene
         host.Scenes.Register(CityName, BuildCity);
     }
 
-    private static readonly Color[] s_facades =
-    {
+    private static readonly ImmutableArray<Color> s_facades =
+    [
         Color.FromHex(0xC8B89A), Color.FromHex(0x9DB0C0), Color.FromHex(0xB86F52), Color.FromHex(0xD9D4C7),
         Color.FromHex(0x7F8C8D), Color.FromHex(0xA3B18A), Color.FromHex(0xE0B87A), Color.FromHex(0x8E6C8A),
-    };
+    ];
 
     private static void BuildStreet(Host host)
     {
@@ -180,7 +181,7 @@ public static class DemoScene
 
     private static void Building(Host host, string name, Vector3 foot, Vector3 size, Color color, bool withRoof = true)
     {
-        var go = new GameObject(host, name) { tag = "Untagged" };
+        var go = new GameObject(host, name) { tag = Tags.Untagged };
         go.transform.position = foot + new Vector3(0, size.Y * 0.5f, 0);
         go.transform.localScale = size;
         var r = go.AddComponent<MeshRenderer>();
@@ -234,7 +235,7 @@ public static class DemoScene
 
     private static void MainCamera(Host host, Vector3 at, Vector3 lookAt)
     {
-        var go = new GameObject(host, "Main Camera") { tag = "MainCamera" };
+        var go = new GameObject(host, "Main Camera") { tag = Tags.MainCamera };
         go.transform.position = at;
         go.transform.LookAt(lookAt);
         var cam = go.AddComponent<Camera>();

@@ -29,7 +29,7 @@ internal sealed class BlowTell
         var fists = new List<MeshRenderer>();
         foreach (var limb in limbs)
         {
-            if (!(limb.CompareTag("hand") || limb.CompareTag("handr"))) continue;
+            if (!(limb.CompareTag(Tags.Hand) || limb.CompareTag(Tags.HandR))) continue;
             fists.AddRange(limb.GetComponentsInChildren<MeshRenderer>(true));
             // The forearm lights up with the fist, so the tell reads from a few metres off.
             var forearm = limb.transform.parent;

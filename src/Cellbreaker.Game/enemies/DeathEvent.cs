@@ -36,13 +36,13 @@ public sealed class DeathEvent : Behaviour
         if (_dead || health > 0) return;
         _dead = true;
 
-        animator?.SetTrigger("dead");
-        animator?.SetInteger("deathMode", 2);
+        animator?.SetTrigger(AnimParams.Dead);
+        animator?.SetInteger(AnimParams.DeathMode, 2);
 
         var body = GetComponent<HealthManager>();
         if (body is null)
         {
-            ObjectiveReport.Send(MessageToSend);
+            ObjectiveReport.Send(Host, MessageToSend);
             return;
         }
         // The person's own kill step counts and pays, once: a person already felled by blows is not counted again.

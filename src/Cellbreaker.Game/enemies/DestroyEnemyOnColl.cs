@@ -8,16 +8,16 @@ public sealed class DestroyEnemyOnColl : Behaviour
 {
     public GameObject[] police_enemy = Array.Empty<GameObject>();
 
-    public override void Start() => police_enemy = Host.FindGameObjectsWithTag("Enemy");
+    public override void Start() => police_enemy = Host.FindGameObjectsWithTag(Tags.Enemy);
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag("Player")) return;
+        if (!other.CompareTag(Tags.Player)) return;
         for (int i = 0; i < police_enemy.Length; i++)
         {
             var enemy = police_enemy[i];
             if (enemy is null || enemy.IsDestroyed) continue;
-            enemy.GetComponent<Animator>()?.SetInteger("deathMode", 1);
+            enemy.GetComponent<Animator>()?.SetInteger(AnimParams.DeathMode, 1);
             var health = enemy.GetComponent<HealthManager>();
             if (health is not null) health.currentHealth = 0f;
         }

@@ -12,14 +12,18 @@ namespace Cellbreaker.Game.Enemies;
 /// </summary>
 public sealed class EnemyAI : Behaviour
 {
+    private EnemyState? _enemyState;
+    private EnemyState EnemyState => _enemyState ??= EnemyState.Of(Host);
+    private FightState? _fightState;
+    private FightState FightState => _fightState ??= FightState.Of(Host);
+    private MenuState? _menuState;
+    private MenuState MenuState => _menuState ??= MenuState.Of(Host);
+
     public enum EnemyBehaviour { Shooting = 0, Fighting = 1, Idle = 2 }
     public enum EnemyPosition { OnFoot = 0, InCar = 1 }
 
     /// <summary>Only the first this many way points are ever drawn.</summary>
     public const int WanderPoints = 16;
-
-    /// <summary>The class's shot clock, run down by every enemy of the class in its own frame.</summary>
-    public static float shootDelay { get => GameSession.Current.enemyShootDelay; set => GameSession.Current.enemyShootDelay = value; }
 
     public Transform? target;
     public float lookAtRange = 20f;
@@ -63,7 +67,7 @@ public sealed class EnemyAI : Behaviour
     public override void Start()
     {
         var list = new List<GameObject>();
-        Host.FindGameObjectsWithTag("point", list);
+        Host.FindGameObjectsWithTag(Tags.Point, list);
         points = list.ToArray();
         target = points.Length > 0 ? points[0].transform : null;
 
@@ -74,12 +78,12 @@ public sealed class EnemyAI : Behaviour
         if (firstCity)
         {
             attackRate = 2;
-            shootDelay = 2f;
+            EnemyState.enemyShootDelay = 2f;
         }
 
         isAlive = true;
         animator = GetComponent<Animator>();
-        player = FindWithTag("Player");
+        player = FindWithTag(Tags.Player);
         character = GetComponent<ThirdPersonCharacter>();
         agent = GetComponent<NavMeshAgent>();
         audioSource = GetComponent<AudioSource>();
@@ -105,7 +109,7 @@ public sealed class EnemyAI : Behaviour
             chaseRange = 25f;
         }
 
-        if (!firstCity && LevelShotDelay(LevelSelection.LevelSelect) is float delay) shootDelay = delay;
+        if (!firstCity && LevelShotDelay(MenuState.LevelSelect) is float delay) EnemyState.enemyShootDelay = delay;
     }
 
     /// <summary>The pause between shots of a class on city levels 2 to 5; none on the others.</summary>
@@ -127,7 +131,7 @@ public sealed class EnemyAI : Behaviour
     /// <summary>Sends the enemy after <paramref name="player"/> (or the object tagged "Player").</summary>
     public void UpdateTarget(GameObject? player)
     {
-        var go = player ?? FindWithTag("Player");
+        var go = player ?? FindWithTag(Tags.Player);
         if (go is not null) target = go.transform;
     }
 
@@ -142,7 +146,7 @@ public sealed class EnemyAI : Behaviour
         if (Dead(_health))
         {
             _tell?.Cancel();
-            shootDelay -= dt;
+            EnemyState.enemyShootDelay -= dt;
             return;
         }
         var a = Alive(animator);
@@ -154,8 +158,8 @@ public sealed class EnemyAI : Behaviour
             moveSpeed = 0.5f;
             if (target is not null && !target.IsDestroyed && Vector3.Distance(target.position, me.position) > 3f)
             {
-                a?.SetFloat("Forward", 0.5f);
-                a?.SetFloat("speed", 0.5f);
+                a?.SetFloat(AnimParams.Forward, 0.5f);
+                a?.SetFloat(AnimParams.Speed, 0.5f);
                 LookAt();
                 Chase();
             }
@@ -176,7 +180,7 @@ public sealed class EnemyAI : Behaviour
             if (ag is not null) ag.isStopped = false;
         }
 
-        shootDelay -= dt;
+        EnemyState.enemyShootDelay -= dt;
 
         if (enemyBehaviour == EnemyBehaviour.Idle) return;
 
@@ -222,8 +226,8 @@ public sealed class EnemyAI : Behaviour
                     LookAt();
                     var ag = Alive(agent);
                     if (ag is not null) ag.isStopped = true;
-                    if (enemyBehaviour == EnemyBehaviour.Shooting) a?.SetBool("shootMode", true);
-                    else if (enemyBehaviour == EnemyBehaviour.Fighting) a?.SetBool("fightMode", true);
+                    if (enemyBehaviour == EnemyBehaviour.Shooting) a?.SetBool(AnimParams.ShootMode, true);
+                    else if (enemyBehaviour == EnemyBehaviour.Fighting) a?.SetBool(AnimParams.FightMode, true);
                     _inReach = true;
                     Attack();
                 }
@@ -242,10 +246,10 @@ public sealed class EnemyAI : Behaviour
             {
                 if (enemyBehaviour == EnemyBehaviour.Shooting)
                 {
-                    a?.SetBool("shootMode", false);
-                    a?.SetBool("isShooting", false);
+                    a?.SetBool(AnimParams.ShootMode, false);
+                    a?.SetBool(AnimParams.IsShooting, false);
                 }
-                else if (enemyBehaviour == EnemyBehaviour.Fighting) a?.SetBool("fightMode", false);
+                else if (enemyBehaviour == EnemyBehaviour.Fighting) a?.SetBool(AnimParams.FightMode, false);
                 var patrol = _patrol;
                 if (patrol is not null && !patrol.IsDestroyed) patrol.enabled = true;
             }
@@ -277,20 +281,20 @@ public sealed class EnemyAI : Behaviour
     /// <summary>A straight step toward the target, whatever the walkable mesh says.</summary>
     public void Chase()
     {
-        Alive(animator)?.SetFloat("speed", 1f);
+        Alive(animator)?.SetFloat(AnimParams.Speed, 1f);
         if (target is null || target.IsDestroyed) return;
         transform.position = MathUtil.MoveTowards(transform.position, target.position, moveSpeed * Time.deltaTime);
     }
 
     public void Attack()
     {
-        if (killShot.KillShotGoing) return;
+        if (FightState.KillShotGoing) return;
         if (!(nextAttack < Time.time)) return;
         nextAttack = Time.time + attackRate;
         var a = Alive(animator);
         if (enemyBehaviour == EnemyBehaviour.Shooting)
         {
-            a?.SetTrigger("shoot");
+            a?.SetTrigger(AnimParams.Shoot);
             Debug.LogDebug("Shooting mode is enabled");
         }
         else if (enemyBehaviour == EnemyBehaviour.Fighting && !isHitting)
@@ -304,9 +308,9 @@ public sealed class EnemyAI : Behaviour
     /// <summary>Fires one bullet when the class's shot clock has run out; called by the shooting animation.</summary>
     public void Shoot()
     {
-        if (shootDelay > 0f || Dead(_health) || Dead(_playerHealth)) return;
+        if (EnemyState.enemyShootDelay > 0f || Dead(_health) || Dead(_playerHealth)) return;
         EnemyMoves.Fire(this, audioSource, shootSound, bulletPrefab, ShootParticle, bulletSpawn);
-        shootDelay = NextShotDelay(Prefs.GetInt(ProgressKeys.CityLevel), LevelSelection.LevelSelect);
+        EnemyState.enemyShootDelay = NextShotDelay(Prefs.GetInt(ProgressKeys.CityLevel), MenuState.LevelSelect);
     }
 
     /// <summary>The clock after a shot: 2 seconds, or the pause of city levels 2 to 5 once the first city is behind.</summary>
@@ -335,7 +339,7 @@ public sealed class EnemyAI : Behaviour
     /// </summary>
     private void StepTell(Animator? a)
     {
-        if (_tell?.Step(a, callOff: !_inReach || gotHit || killShot.KillShotGoing, Time.time) == true) isHitting = true;
+        if (_tell?.Step(a, callOff: !_inReach || gotHit || FightState.KillShotGoing, Time.time) == true) isHitting = true;
     }
 
     public void EnableHit(string value) => gotHit = AnimationEvents.Spells(value, gotHit);
@@ -346,7 +350,7 @@ public sealed class EnemyAI : Behaviour
     /// </summary>
     public void NormalizeTime()
     {
-        if (gotKillShot || killShot.KillShotGoing) EnemyMoves.NormalizeTime(this);
+        if (gotKillShot || FightState.KillShotGoing) EnemyMoves.NormalizeTime(this);
     }
 
     public override void OnTriggerEnter(Collider other)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Cellbreaker.Engine.Animation;
 using Cellbreaker.Engine.Audio;
 using Cellbreaker.Engine.Navigation;
@@ -19,7 +20,7 @@ internal static class EnemyMoves
     /// <summary>Seconds after a hit reaction before an enemy's next blow can start.</summary>
     public const float StaggerRecovery = 0.5f;
 
-    private static readonly string[] s_blows = { "kickL", "kickR", "punchL", "punchR" };
+    private static readonly ImmutableArray<string> s_blows = [AnimParams.KickL, AnimParams.KickR, AnimParams.PunchL, AnimParams.PunchR];
 
     /// <summary>Slerps <paramref name="body"/> toward facing <paramref name="point"/> by <paramref name="factor"/>.</summary>
     public static void Face(Transform body, Vector3 point, float factor)
@@ -97,7 +98,7 @@ internal static class EnemyMoves
             MakeRoom(agent);
         }
         if (motor is not null && !motor.IsDestroyed) motor.Move(Vector3.Zero, false, false, me.position);
-        a?.SetBool("fightMode", true);
+        a?.SetBool(AnimParams.FightMode, true);
         return false;
     }
 
@@ -128,8 +129,8 @@ internal static class EnemyMoves
         // At once, not eased out: no further Move comes to ease it while the body is unseen.
         if (motor.animator is { IsDestroyed: false } a)
         {
-            a.SetFloat("Forward", 0f);
-            a.SetFloat("Turn", 0f);
+            a.SetFloat(AnimParams.Forward, 0f);
+            a.SetFloat(AnimParams.Turn, 0f);
         }
         var body = motor.body;
         if (body is not null && !body.IsDestroyed && !body.isKinematic) body.velocity = new Vector3(0f, body.velocity.Y, 0f);
@@ -141,9 +142,9 @@ internal static class EnemyMoves
         if (agent is not null && !agent.IsDestroyed) agent.isStopped = true;
         if (motor is not null && !motor.IsDestroyed) motor.Move(Vector3.Zero, false, false, here);
         if (a is null) return;
-        a.SetBool("fightMode", false);
-        a.SetBool("shootMode", false);
-        a.SetBool("isShooting", false);
+        a.SetBool(AnimParams.FightMode, false);
+        a.SetBool(AnimParams.ShootMode, false);
+        a.SetBool(AnimParams.IsShooting, false);
     }
 
     public static bool IsStrike(in AnimatorStateInfo state)
@@ -159,7 +160,7 @@ internal static class EnemyMoves
         if (isHitting)
         {
             if (IsStrike(state) && state.normalizedTime >= 1f) isHitting = false;
-            if (!a.GetBool("fightMode")) isHitting = false;
+            if (!a.GetBool(AnimParams.FightMode)) isHitting = false;
         }
         if (state.IsName("FightIdle"))
         {
@@ -203,10 +204,10 @@ internal static class EnemyMoves
         host.Find("GameManager")?.GetComponent<GameSetup>()?.ShowUI();
         var view = host.Find("PlayerCamera");
         if (view is not null && view.transform.childCount > 0) view.transform.GetChild(0).gameObject.SetActive(true);
-        killShot.KillShotGoing = false;
+        FightState.Of(host).KillShotGoing = false;
     }
 
     /// <summary>A touch by the player's body or one of the limbs that strike.</summary>
     public static bool IsPlayerContact(Collider other)
-        => other.CompareTag("hand") || other.CompareTag("handr") || other.CompareTag("foot") || other.CompareTag("footr") || other.CompareTag("Player");
+        => other.CompareTag(Tags.Hand) || other.CompareTag(Tags.HandR) || other.CompareTag(Tags.Foot) || other.CompareTag(Tags.FootR) || other.CompareTag(Tags.Player);
 }

@@ -43,7 +43,7 @@ public sealed class WayPoint : Behaviour
             civilianMove.enabled = true;
             civilianMove.StartAt(Random.Next(0, StartPoints));
         }
-        _animator?.SetFloat("forward", 0.5f);
+        _animator?.SetFloat(AnimParams.PathForward, 0.5f);
     }
 
     public override void OnTriggerEnter(Collider other)
@@ -54,7 +54,7 @@ public sealed class WayPoint : Behaviour
         SetCharacter(true);
         if (civilianMove is not null) civilianMove.enabled = false;
         // The walk was the path's; from now on the motor's own "Forward" drives the legs.
-        _animator?.SetFloat("forward", 0f);
+        _animator?.SetFloat(AnimParams.PathForward, 0f);
     }
 
     private void SetCharacter(bool on)

@@ -3,9 +3,6 @@ namespace Cellbreaker.Game.LevelFlow;
 /// <summary>The laser offer: a rewarded video switches every laser beam of the level off for good.</summary>
 public sealed class LaserRewardedVideo : Behaviour
 {
-    /// <summary>The pending rewarded video is the laser offer.</summary>
-    public static bool LASERRewardedVideobool { get => GameSession.Current.LASERRewardedVideobool; set => GameSession.Current.LASERRewardedVideobool = value; }
-
     public List<GameObject> Laser_lights = new();
     public GameObject? Laser_light_btn;
     public GameObject? LaserPanel;
@@ -21,14 +18,14 @@ public sealed class LaserRewardedVideo : Behaviour
         GameManager = Find("GameManager");
         _setup = GameManager?.GetComponent<GameSetup>();
         Rb ??= GameManager?.GetComponent<RobotTransformation>();
-        Host.FindGameObjectsWithTag("healthlight", Laser_lights);
+        Host.FindGameObjectsWithTag(Tags.HealthLight, Laser_lights);
         // A level without beams offers nothing to switch off.
         if (Laser_lights.Count == 0) Laser_light_btn?.SetActive(false);
     }
 
     public void Laser_panel_True()
     {
-        if (!HealthRewardedVideo.OfferMayOpen()) return;
+        if (!HealthRewardedVideo.OfferMayOpen(Host)) return;
         Time.timeScale = 0f;
         video_not_available?.SetActive(false);
         LaserPanel?.SetActive(true);
@@ -45,7 +42,7 @@ public sealed class LaserRewardedVideo : Behaviour
 
     public void DisableLaserButtonPressed()
     {
-        var ads = Cellbreaker.Game.Ads.AdsManagerWrapper.Instance;
+        var ads = Cellbreaker.Game.Ads.AdsState.Of(Host).Ads;
         if (ads is null || !ads.IsRewardedVideoAvailable())
         {
             video_not_available?.SetActive(true);
@@ -58,11 +55,11 @@ public sealed class LaserRewardedVideo : Behaviour
     public void LaserLightOff()
     {
         Time.timeScale = 1f;
-        Host.FindGameObjectsWithTag("healthlight", Laser_lights);
+        Host.FindGameObjectsWithTag(Tags.HealthLight, Laser_lights);
         foreach (var beam in Laser_lights) beam.SetActive(false);
         Laser_light_btn?.SetActive(false);
         LaserPanel?.SetActive(false);
         _setup?.ShowUI();
-        if (RobotTransformation.isTransformed && Rb?.StaminaBar is { } bar) bar.fillAmount = 1f;
+        if (PlayerState.Of(Host).isTransformed && Rb?.StaminaBar is { } bar) bar.fillAmount = 1f;
     }
 }

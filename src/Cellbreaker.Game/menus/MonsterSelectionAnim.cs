@@ -21,7 +21,7 @@ public sealed class MonsterSelectionAnim : Behaviour
     public override void OnEnable()
     {
         if (!IsAlive(anim)) anim = GetComponent<Animator>();
-        anim?.SetInteger("Animation", animation);
+        anim?.SetInteger(AnimParams.Animation, animation);
     }
 
     public override void FixedUpdate()

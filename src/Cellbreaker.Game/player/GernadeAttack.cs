@@ -30,8 +30,8 @@ public sealed class GernadeAttack : Behaviour
         _setup = GameManager?.GetComponent<GameSetup>();
         if (GrenadePanelText is not null)
         {
-            if (LevelSelection.LevelSelect == 1) GrenadePanelText.text = "Play next levels to unlock Grenade";
-            else if (LevelSelection.LevelSelect == 2) GrenadePanelText.text = "Play level 3 to unlock Grenade";
+            if (MenuState.Of(Host).LevelSelect == 1) GrenadePanelText.text = "Play next levels to unlock Grenade";
+            else if (MenuState.Of(Host).LevelSelect == 2) GrenadePanelText.text = "Play level 3 to unlock Grenade";
         }
     }
 
@@ -47,7 +47,7 @@ public sealed class GernadeAttack : Behaviour
     {
         if (anim is null) return;
         _throwing = true;
-        anim.SetBool("gernade_throw", true);
+        anim.SetBool(AnimParams.GrenadeThrow, true);
         anim.applyRootMotion = false;
         StartCoroutine(EndThrow());
     }
@@ -55,7 +55,7 @@ public sealed class GernadeAttack : Behaviour
     private IEnumerator EndThrow()
     {
         yield return new WaitForSeconds(grenadeThrowDuration);
-        anim?.SetBool("gernade_throw", false);
+        anim?.SetBool(AnimParams.GrenadeThrow, false);
         // An interrupted throw (a blow, a fall) still lets its grenade go: the stock was spent.
         if (_throwing) throwgrenade();
     }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Cellbreaker.Engine.Animation;
 using Cellbreaker.Engine.Kit;
 
@@ -92,7 +93,7 @@ public sealed class GunHanddle : Behaviour
     {
         var a = _anim;
         if (a is null || a.IsDestroyed) return false;
-        return a.GetBool("is_shooting") || a.GetBool("isShooting") || a.GetCurrentAnimatorStateInfo(0).IsName("Shoot");
+        return a.GetBool(AnimParams.IsShootingGun) || a.GetBool(AnimParams.IsShooting) || a.GetCurrentAnimatorStateInfo(0).IsName("Shoot");
     }
 
     private bool StillLocked(GameObject who)
@@ -124,14 +125,14 @@ public sealed class GunHanddle : Behaviour
     public float aimReach = 30f;
     public float aimConeDegrees = 40f;
 
-    private static readonly string[] s_aimTags = { "Enemy", "police", "army", "guards" };
+    private static readonly ImmutableArray<string> s_aimTags = [Tags.Enemy, Tags.Police, Tags.Army, Tags.Guards];
     private readonly List<GameObject> _aimScratch = new();
 
     public void Shoot_true()
     {
         if (prisoner is not null && !prisoner.activeInHierarchy) return;
         AimAtNearest();
-        _anim?.SetBool("is_shooting", true);
+        _anim?.SetBool(AnimParams.IsShootingGun, true);
         // The first shot leaves from the gun raised at him, not from where it hung.
         if (_ik is not null && !_ik.IsDestroyed) _ik.aimAt = target;
         LateUpdate();
@@ -140,7 +141,7 @@ public sealed class GunHanddle : Behaviour
         Invoke(nameof(Shoot_false), ShootingSeconds);
     }
 
-    public void Shoot_false() => _anim?.SetBool("is_shooting", false);
+    public void Shoot_false() => _anim?.SetBool(AnimParams.IsShootingGun, false);
 
     /// <summary>
     /// The trigger locks onto the nearest person standing roughly ahead and squares the prisoner
@@ -199,13 +200,13 @@ public sealed class Additional_monster_powers : Behaviour
 
     public void Monster_panel_open_level1_2()
     {
-        if (Time.timeScale == 0f || RobotTransformation.isTransforming) return;
-        anim?.SetBool("fireball_throw", true);
+        if (Time.timeScale == 0f || PlayerState.Of(Host).isTransforming) return;
+        anim?.SetBool(AnimParams.FireballThrow, true);
         CancelInvoke(nameof(EndThrow));
         Invoke(nameof(EndThrow), 0.2f);
     }
 
-    public void EndThrow() => anim?.SetBool("fireball_throw", false);
+    public void EndThrow() => anim?.SetBool(AnimParams.FireballThrow, false);
 
     /// <summary>Raised by the throw animation at the release.</summary>
     public void firing_canon_ball() => weapon?.LaunchWeapon(0);

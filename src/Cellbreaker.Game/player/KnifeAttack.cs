@@ -11,12 +11,6 @@ public sealed class KnifeAttack : Behaviour
 {
     public const float SwingSeconds = 1f;
 
-    /// <summary>The pending rewarded video collects the knife.</summary>
-    public static bool KnifeAttckbool { get => GameSession.Current.KnifeAttckbool; set => GameSession.Current.KnifeAttckbool = value; }
-
-    /// <summary>The pending rewarded video lets the player use the knife.</summary>
-    public static bool KnifeVideoBool { get => GameSession.Current.KnifeVideoBool; set => GameSession.Current.KnifeVideoBool = value; }
-
     public GameObject? knife;
     public GameObject? gun;
     public GameObject? rifle;
@@ -35,7 +29,7 @@ public sealed class KnifeAttack : Behaviour
     private FightingSystem? _fighting;
 
     /// <summary>A swing is under way: only then does the blade cut.</summary>
-    public bool swinging => _anim is not null && _anim.GetBool("knife_Attack");
+    public bool swinging => _anim is not null && _anim.GetBool(AnimParams.KnifeAttack);
 
     public override void Start()
     {
@@ -47,14 +41,14 @@ public sealed class KnifeAttack : Behaviour
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("knife")) CollectedKnife();
+        if (other.CompareTag(Tags.Knife)) CollectedKnife();
     }
 
     /// <summary>The knife is picked up, from the street or as a reward.</summary>
     public void CollectedKnife()
     {
         Time.timeScale = 1f;
-        Knife = Host.FindWithTag("knife");
+        Knife = Host.FindWithTag(Tags.Knife);
         if (Knife is not null) Destroy(Knife);
         hasKnife = true;
         knifeAttackBtn?.SetActive(true);
@@ -68,7 +62,7 @@ public sealed class KnifeAttack : Behaviour
     /// <summary>Draws the knife, once the player has one (picked up, or granted by a video).</summary>
     public void ButtonFunction_CollectedKnife()
     {
-        if (!hasKnife && !KnifeVideoBool)
+        if (!hasKnife && !OfferState.Of(Host).KnifeVideoBool)
         {
             Debug.Log("No knife picked up yet");
             return;
@@ -94,14 +88,14 @@ public sealed class KnifeAttack : Behaviour
             return;
         }
         if (knife is null || !knife.activeSelf) ButtonFunction_CollectedKnife();
-        _anim?.SetBool("knife_Attack", true);
+        _anim?.SetBool(AnimParams.KnifeAttack, true);
         // Like a fist, the blade closes the last stride to someone just out of reach.
         if (_fighting is not null && !_fighting.IsDestroyed) _fighting.StepIn();
         CancelInvoke(nameof(EndSwing));
         Invoke(nameof(EndSwing), SwingSeconds);
     }
 
-    public void EndSwing() => _anim?.SetBool("knife_Attack", false);
+    public void EndSwing() => _anim?.SetBool(AnimParams.KnifeAttack, false);
 
     public void playLevel2tounlockKnife() => OpenPanel(knifePanelforLevel1);
     public void playLevel2tounlockKnife_backBtn() => ClosePanel(knifePanelforLevel1);
@@ -111,7 +105,7 @@ public sealed class KnifeAttack : Behaviour
 
     private void OpenPanel(GameObject? panel)
     {
-        if (panel is null || !HealthRewardedVideo.OfferMayOpen()) return;
+        if (panel is null || !HealthRewardedVideo.OfferMayOpen(Host)) return;
         Time.timeScale = 0f;
         _setup?.ClearUI();
         panel.SetActive(true);

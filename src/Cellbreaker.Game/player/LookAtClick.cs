@@ -18,7 +18,7 @@ public sealed class LookAtClick : Behaviour
         var ray = cam.ScreenPointToRay(Input.mousePosition);
         if (!Physics.Raycast(ray.origin, ray.direction, out RaycastHit hit, Reach)) return;
         var hitTransform = hit.transform;
-        if (hitTransform is null || !hitTransform.CompareTag("Enemy")) return;
+        if (hitTransform is null || !hitTransform.CompareTag(Tags.Enemy)) return;
         transform.LookAt(hitTransform);
         if (tutorialScene) hitTransform.Find("TabHand")?.gameObject.SetActive(false);
     }

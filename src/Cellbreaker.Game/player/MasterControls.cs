@@ -12,11 +12,15 @@ namespace Cellbreaker.Game.Player;
 /// </summary>
 public sealed class MasterControls : Behaviour
 {
+    private FightState? _fightState;
+    private FightState FightState => _fightState ??= FightState.Of(Host);
+    private OfferState? _offerState;
+    private OfferState OfferState => _offerState ??= OfferState.Of(Host);
+    private PlayerState? _playerState;
+    private PlayerState PlayerState => _playerState ??= PlayerState.Of(Host);
+
     public const int ActionCount = 8;
     public const int DefaultGrenades = 10;
-
-    /// <summary>Grenades in stock, shared by every action bar.</summary>
-    public static int GernadeCount { get => GameSession.Current.GernadeCount; set => GameSession.Current.GernadeCount = value; }
 
     public GameObject? Punch;
     public GameObject? Kick;
@@ -34,12 +38,12 @@ public sealed class MasterControls : Behaviour
     public GameObject? GernadePanel;
 
     public FightingSystem? FightingSystem;
-    public Behaviour? knifeAttack;
-    public Behaviour? gernadeAttack;
+    public KnifeAttack? knifeAttack;
+    public GernadeAttack? gernadeAttack;
     public GameSetup? gameSetup;
-    public Behaviour? hulkjump;
-    public Behaviour? HulkPowers;
-    public Behaviour? HulkClap;
+    public Hulk_rewarded_video? hulkjump;
+    public Additional_monster_powers? HulkPowers;
+    public Shockwave? HulkClap;
 
     /// <summary>Knocked when the selected action cannot run.</summary>
     public AudioClip? refusedSound;
@@ -67,7 +71,7 @@ public sealed class MasterControls : Behaviour
         CurrentAction = 0;
         // The bar comes back with punch selected, so the highlight has to say so too.
         CurrentButton(Punch);
-        GernadeCount = Prefs.HasKey(ProgressKeys.GernadeCount) ? Prefs.GetInt(ProgressKeys.GernadeCount) : DefaultGrenades;
+        FightState.GernadeCount = Prefs.HasKey(ProgressKeys.GernadeCount) ? Prefs.GetInt(ProgressKeys.GernadeCount) : DefaultGrenades;
         // The label shows the stock the bar starts with, not the default it was built with.
         ShowGrenades();
         FindPerformers();
@@ -84,7 +88,7 @@ public sealed class MasterControls : Behaviour
             case 0: Select(0, Punch); break;
             case 1: Select(1, Kick); break;
             case 2:
-                Performers.Call(gernadeAttack, "GrenadeAttacktrue");
+                Alive(gernadeAttack)?.GrenadeAttacktrue();
                 Select(2, Gernade);
                 break;
             case 3:
@@ -92,7 +96,7 @@ public sealed class MasterControls : Behaviour
                 Select(3, Gun);
                 break;
             case 4:
-                Performers.Call(knifeAttack, "ButtonFunction_CollectedKnife");
+                Alive(knifeAttack)?.ButtonFunction_CollectedKnife();
                 Select(4, Knife);
                 break;
             case 5: Select(5, Jump); break;
@@ -128,16 +132,16 @@ public sealed class MasterControls : Behaviour
     /// <summary>Whether action <paramref name="action"/> can run now: stock, rounds, a knife in hand, no switch of form under way.</summary>
     public bool CanPerform(int action)
     {
-        if (RobotTransformation.isTransforming) return false;
+        if (PlayerState.isTransforming) return false;
         switch (action)
         {
-            case 2: return GernadeCount > 0 && gernadeAttack is { IsDestroyed: false };
+            case 2: return FightState.GernadeCount > 0 && gernadeAttack is { IsDestroyed: false };
             case 3: return gameSetup?.gunhandler is GunHanddle { IsDestroyed: false } gun && gun.CanFire;
-            case 4: return knifeAttack is KnifeAttack { IsDestroyed: false } knife && (knife.hasKnife || KnifeAttack.KnifeVideoBool);
-            case 5: return hulkjump is Hulk_rewarded_video { IsDestroyed: false } smash && !smash.smashing && !killShot.KillShotGoing;
-            case 6: return HulkPowers is { IsDestroyed: false } && !killShot.KillShotGoing;
-            case 7: return HulkClap is Shockwave { IsDestroyed: false } clap && !clap.isClapping && !clap.ReduceTimeScale && !killShot.KillShotGoing;
-            case ActionCount: return !killShot.KillShotGoing;
+            case 4: return knifeAttack is KnifeAttack { IsDestroyed: false } knife && (knife.hasKnife || OfferState.KnifeVideoBool);
+            case 5: return hulkjump is Hulk_rewarded_video { IsDestroyed: false } smash && !smash.smashing && !FightState.KillShotGoing;
+            case 6: return HulkPowers is { IsDestroyed: false } && !FightState.KillShotGoing;
+            case 7: return HulkClap is Shockwave { IsDestroyed: false } clap && !clap.isClapping && !clap.ReduceTimeScale && !FightState.KillShotGoing;
+            case ActionCount: return !FightState.KillShotGoing;
             case ActionCount + 1: return flight is null || flight.IsDestroyed || flight.StaminaBar is null || flight.StaminaBar.fillAmount > 0f;
             default: return true;
         }
@@ -150,8 +154,8 @@ public sealed class MasterControls : Behaviour
         {
             Refuse();
             // Out of grenades and without a knife the offers still open, as they always have.
-            if (CurrentAction == 2 && gernadeAttack is { IsDestroyed: false } && !RobotTransformation.isTransforming) GernadePanel?.SetActive(true);
-            else if (CurrentAction == 4 && !RobotTransformation.isTransforming) Performers.Call(knifeAttack, "knifeAttackAnim");
+            if (CurrentAction == 2 && gernadeAttack is { IsDestroyed: false } && !PlayerState.isTransforming) GernadePanel?.SetActive(true);
+            else if (CurrentAction == 4 && !PlayerState.isTransforming) Alive(knifeAttack)?.knifeAttackAnim();
             return;
         }
         switch (CurrentAction)
@@ -161,14 +165,14 @@ public sealed class MasterControls : Behaviour
             case 2:
                 // Without a thrower no grenade leaves the stock.
                 if (gernadeAttack is null || gernadeAttack.IsDestroyed) break;
-                if (GernadeCount <= 0) GernadePanel?.SetActive(true);
+                if (FightState.GernadeCount <= 0) GernadePanel?.SetActive(true);
                 else ConsumeGernade();
                 break;
             case 3: gameSetup?.Firing(); break;
-            case 4: Performers.Call(knifeAttack, "knifeAttackAnim"); break;
-            case 5: Performers.Call(hulkjump, "jump_and_destroy"); break;
-            case 6: Performers.Call(HulkPowers, "Monster_panel_open_level1_2"); break;
-            case 7: Performers.Call(HulkClap, "ClapActionHulk"); break;
+            case 4: Alive(knifeAttack)?.knifeAttackAnim(); break;
+            case 5: Alive(hulkjump)?.jump_and_destroy(); break;
+            case 6: Alive(HulkPowers)?.Monster_panel_open_level1_2(); break;
+            case 7: Alive(HulkClap)?.ClapActionHulk(); break;
         }
     }
 
@@ -260,27 +264,27 @@ public sealed class MasterControls : Behaviour
 
     public void ConsumeGernade()
     {
-        GernadeCount--;
-        Performers.Call(gernadeAttack, "gernadeAnim_true");
+        FightState.GernadeCount--;
+        Alive(gernadeAttack)?.gernadeAnim_true();
         StoreGrenades();
     }
 
     public void RewardGet()
     {
-        GernadeCount += 5;
+        FightState.GernadeCount += 5;
         StoreGrenades();
         HideGernadePanel();
     }
 
     private void StoreGrenades()
     {
-        Prefs.SetInt(ProgressKeys.GernadeCount, GernadeCount);
+        Prefs.SetInt(ProgressKeys.GernadeCount, FightState.GernadeCount);
         ShowGrenades();
     }
 
     private void ShowGrenades()
     {
-        if (GernadesCountText is not null) GernadesCountText.text = GernadeCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (GernadesCountText is not null) GernadesCountText.text = FightState.GernadeCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void ShowGernadePanel()
@@ -310,13 +314,20 @@ public sealed class MasterControls : Behaviour
         gameSetup ??= manager?.GetComponent<GameSetup>();
         var prisoner = FightingSystem?.player1 ?? gameSetup?.player;
         var monster = FightingSystem?.player2 ?? gameSetup?.Playerhulk;
-        knifeAttack ??= Among("KnifeAttack", prisoner, monster, manager);
-        gernadeAttack ??= Among("GernadeAttack", prisoner, monster, manager);
-        hulkjump ??= Among("Hulk_rewarded_video", monster, manager, prisoner);
-        HulkPowers ??= Among("Additional_monster_powers", monster, manager, prisoner);
-        HulkClap ??= Among("Shockwave", monster, manager, prisoner);
+        knifeAttack ??= Among<KnifeAttack>(prisoner, monster, manager);
+        gernadeAttack ??= Among<GernadeAttack>(prisoner, monster, manager);
+        hulkjump ??= Among<Hulk_rewarded_video>(monster, manager, prisoner);
+        HulkPowers ??= Among<Additional_monster_powers>(monster, manager, prisoner);
+        HulkClap ??= Among<Shockwave>(monster, manager, prisoner);
     }
 
-    private static Behaviour? Among(string typeName, GameObject? a, GameObject? b, GameObject? c)
-        => Performers.Find(a, typeName) ?? Performers.Find(b, typeName) ?? Performers.Find(c, typeName);
+    /// <summary>The first <typeparamref name="T"/> on <paramref name="a"/>, <paramref name="b"/> or <paramref name="c"/>, in that order.</summary>
+    private static T? Among<T>(GameObject? a, GameObject? b, GameObject? c) where T : Behaviour
+        => On<T>(a) ?? On<T>(b) ?? On<T>(c);
+
+    private static T? On<T>(GameObject? go) where T : Behaviour
+        => go is null || go.IsDestroyed ? null : go.GetComponent<T>();
+
+    /// <summary>The part, while it is set and not destroyed: a part the bar has lost is skipped.</summary>
+    private static T? Alive<T>(T? part) where T : Behaviour => part is { IsDestroyed: false } ? part : null;
 }

@@ -24,13 +24,13 @@ public sealed class Shockwave : Behaviour
     {
         if (isClapping) return;
         // Time held by a panel or the transformation scene: the clap is refused, not run at a wrong scale.
-        if (Time.timeScale == 0f || RobotTransformation.isTransforming || killShot.KillShotGoing)
+        if (Time.timeScale == 0f || PlayerState.Of(Host).isTransforming || FightState.Of(Host).KillShotGoing)
         {
             Debug.Log("Clap refused: time is held");
             return;
         }
         isClapping = true;
-        HulkAnim?.SetBool("Clap", true);
+        HulkAnim?.SetBool(AnimParams.Clap, true);
         Invoke(nameof(ClapActionHulkComplete), 0.1f);
         ReduceTimeScale = true;
         Invoke(nameof(ResetTime), SlowSeconds);
@@ -44,7 +44,7 @@ public sealed class Shockwave : Behaviour
     public void ClapActionHulkComplete()
     {
         isClapping = false;
-        HulkAnim?.SetBool("Clap", false);
+        HulkAnim?.SetBool(AnimParams.Clap, false);
     }
 
     public void ResetTime()

@@ -151,8 +151,8 @@ public sealed class ShockwaveRing : Behaviour
         if (away.LengthSquared() < 1e-6f) return;
         if (health.GetComponent<Cellbreaker.Engine.Animation.Animator>() is { IsDestroyed: false } a && !health.playerDead)
         {
-            a.SetTrigger("hitReactTrig");
-            a.SetInteger("hitReaction", 2);
+            a.SetTrigger(AnimParams.HitReactTrig);
+            a.SetInteger(AnimParams.HitReaction, 2);
         }
         _knocks.Add(new Knock { body = body, rb = health.GetComponent<Rigidbody>(), dir = Vector3.Normalize(away), left = knockDistance });
     }

@@ -43,7 +43,7 @@ public sealed class WeaponLauncher : Behaviour, IWeaponLauncher
 
     // --- lock-on, for seeking projectiles ---
     public bool Seeker;
-    public string[] TargetTag = { "Enemy" };
+    public string[] TargetTag = { Tags.Enemy };
     public float DistanceLock = 200f;
     public float TimeToLock = 2f;
     public float AimDirection = 0.8f;
@@ -298,7 +298,7 @@ public sealed class PlayerShot : Behaviour
         if (health is not null && health.behaviour == HealthManager.BehaviourAction.enemy)
         {
             if (personHit is not null) ShotPool.Spawn(Host, personHit, hit.point, transform.rotation);
-            bool enemy = health.CompareTag("Enemy");
+            bool enemy = health.CompareTag(Tags.Enemy);
             if (!health.playerDead && enemy) health.ApplyDamage(100f, tag);
             else if (!health.playerDead) health.ApplyDamage1(damage, tag);
             // Only a killing hit hands the camera to the enemy, whose death gives time back.

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Cellbreaker.Engine.Audio;
 using Cellbreaker.Engine.Kit;
 using Cellbreaker.Engine.Navigation;
@@ -29,11 +30,11 @@ internal sealed class CarKit
     public Template explosion = null!;
     public AudioClip siren = null!;
 
-    private static readonly Color[] s_paints =
-    {
+    private static readonly ImmutableArray<Color> s_paints =
+    [
         new(0.75f, 0.12f, 0.12f, 1f), new(0.15f, 0.35f, 0.75f, 1f), new(0.9f, 0.75f, 0.15f, 1f), new(0.2f, 0.55f, 0.3f, 1f),
         new(0.85f, 0.85f, 0.82f, 1f), new(0.9f, 0.45f, 0.12f, 1f),
-    };
+    ];
     private static readonly Color Glass = new(0.45f, 0.65f, 0.8f, 0.75f);
     private static readonly Color Tyre = new(0.08f, 0.08f, 0.09f, 1f);
     private static readonly Color Hub = new(0.7f, 0.7f, 0.72f, 1f);
@@ -54,9 +55,9 @@ internal sealed class CarKit
 
     public static string TagOf(Kind kind) => kind switch
     {
-        Kind.Traffic => "TrafficCar",
-        Kind.Special => "mafiacar",
-        _ => "policecar",
+        Kind.Traffic => Tags.TrafficCar,
+        Kind.Special => Tags.MafiaCar,
+        _ => Tags.PoliceCar,
     };
 
     /// <summary>A road car of <paramref name="kind"/> on <paramref name="path"/>, starting <paramref name="along"/> metres in.</summary>
@@ -84,7 +85,7 @@ internal sealed class CarKit
     public GameObject Hunter(Host host, Transform parent, string name, Vector3 localPosition, float yaw, Transform? prison, Transform? hulk)
     {
         var root = Body(host, parent, name, Kind.Police, 0, HunterSpeed);
-        root.tag = "EnemyCar";
+        root.tag = Tags.EnemyCar;
         root.transform.localPosition = localPosition;
         root.transform.localEulerAngles = new Vector3(0f, yaw, 0f);
         var agent = root.AddComponent<NavMeshAgent>();
@@ -112,7 +113,7 @@ internal sealed class CarKit
         {
             Kind.Special => Black,
             Kind.Police => PoliceWhite,
-            _ => s_paints[(uint)variety % s_paints.Length],
+            _ => s_paints[(int)((uint)variety % s_paints.Length)],
         };
         float lift = WheelRadius;
         SceneParts.Shape(host, t, "Body", MeshShape.Box, new Vector3(0f, lift + 0.35f, 0f), new Vector3(Width, 0.7f, Length), paint);

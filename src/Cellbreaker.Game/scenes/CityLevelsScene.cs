@@ -15,7 +15,7 @@ public static class CityLevelsScene
     {
         if (!host.Resources.Contains(SoundBank.Button)) GameContent.Register(host);
 
-        var manager = new GameObject(host, "GameManager") { tag = "GameManager" };
+        var manager = new GameObject(host, "GameManager") { tag = Tags.GameManager };
         var setup = manager.AddComponent<GameSetup>();
         var tracker = manager.AddComponent<GamePlay>();
         var music = manager.AddComponent<AudioSource>();

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Cellbreaker.Engine.Audio;
 using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Engine.UI;
@@ -11,7 +12,7 @@ namespace Cellbreaker.Game.Scenes;
 public static class PlayerSelectionScene
 {
     /// <summary>Coin prices by character: the first is free, then they rise.</summary>
-    public static readonly int[] Prices = { 0, 300, 500, 800, 1200, 1800, 2500, 3500 };
+    public static readonly ImmutableArray<int> Prices = [0, 300, 500, 800, 1200, 1800, 2500, 3500];
 
     public static void Build(Host host)
     {
@@ -24,7 +25,7 @@ public static class PlayerSelectionScene
         screen.audioSource = audio;
         screen.buttonSound = MenuParts.Clip(host, MenuParts.ButtonClip);
         screen.monsterCamera = camera;
-        screen.prices = (int[])Prices.Clone();
+        screen.prices = [.. Prices];
 
         var players = new GameObject[CharacterPreviews.Count];
         for (int i = 0; i < players.Length; i++)
@@ -79,7 +80,7 @@ public static class PlayerSelectionScene
     {
         // The host's render settings are left alone: the level after this screen uses them as they are.
         // Where the camera stands is the framing's business; this is only its place before the first fit.
-        var cameraObject = new GameObject(host, "MonsterCamera") { tag = "MainCamera" };
+        var cameraObject = new GameObject(host, "MonsterCamera") { tag = Tags.MainCamera };
         cameraObject.transform.position = new Vector3(0f, 1.3f, -4.1f);
         cameraObject.transform.LookAt(new Vector3(0f, 0.95f, 0f));
         var camera = cameraObject.AddComponent<Camera>();

@@ -41,7 +41,7 @@ public static class TutorialScene
     {
         if (!host.Resources.Contains(SoundBank.Button)) GameContent.Register(host);
 
-        var manager = new GameObject(host, "GameManager") { tag = "GameManager" };
+        var manager = new GameObject(host, "GameManager") { tag = Tags.GameManager };
         var tutorial = manager.AddComponent<Tutorial>();
         tutorial.gameManager = manager;
         tutorial.nextScene = host.Scenes.IndexOf(MenuScenes.MissionSelection);
@@ -81,7 +81,7 @@ public static class TutorialScene
         // The action bar of the city, one button at a time as the steps come to them.
         var bar = FightScene.ActionBar(host, controls.transform, fighting, null);
         foreach (var unused in new[] { bar.Gun, bar.Knife, bar.Jump, bar.Clap }) unused!.SetActive(false);
-        bar.gernadeAttack = Grenades(host, prisoner);
+        bar.gernadeAttack = WeaponsKit.Grenades(host, prisoner);
         var fireball = Fireball(host, monster);
         bar.HulkPowers = monster.body.GetComponent<Additional_monster_powers>();
 
@@ -102,10 +102,10 @@ public static class TutorialScene
         var form = manager.AddComponent<RobotTransformation>();
         form.basicCharacter = prisoner.body;
         form.basicRobot = monster.body;
-        form.transCharacter = MonsterScene.MorphFigure(host);
+        form.transCharacter = TransformationKit.MorphFigure(host);
         form.transformationBtn = transformButton;
-        MonsterScene.ActionCamera(prisoner.body);
-        MonsterScene.ActionCamera(monster.body);
+        TransformationKit.ActionCamera(prisoner.body);
+        TransformationKit.ActionCamera(monster.body);
         // Skipping works during the fly-over too.
         UiParts.Button(host, ui, "SkipButton", "Skip", TopRight, UiParts.V(-90, -50), UiParts.V(140, 60), tutorial, nameof(Tutorial.Skip));
 
@@ -127,8 +127,8 @@ public static class TutorialScene
             new MoveGoal(WalkDistance, bodies),
             new LookGoal(rig.GetComponent<FreeLookCam>(), LookDegrees),
             new StrikeGoal(guard.GetComponent<HealthManager>()),
-            new ThrowGoal(),
-            new TransformGoal(),
+            new ThrowGoal(FightState.Of(host)),
+            new TransformGoal(PlayerState.Of(host)),
             new FireGoal(fireball),
             new MoveGoal(WalkDistance, bodies),
         };
@@ -157,26 +157,9 @@ public static class TutorialScene
         return guard;
     }
 
-    /// <summary>The prisoner's grenades, as in the city: the throw, the release point and the grenade.</summary>
-    private static GernadeAttack Grenades(Host host, CharacterBodies.Body prisoner)
-    {
-        var thrower = prisoner.body.AddComponent<ThrowGrenade>();
-        var hand = SceneParts.Group(host, prisoner.body.transform, "GrenadeRelease", new Vector3(0.25f, 1.5f, 0.6f));
-        hand.transform.localEulerAngles = new Vector3(-28f, 0f, 0f);
-        thrower.jagha = hand.transform;
-        thrower.ThrowForce = 40f;
-        thrower.grenade = MonsterScene.GrenadeTemplate(host);
-        var grenades = prisoner.body.AddComponent<GernadeAttack>();
-        grenades.TG = thrower;
-        grenades.gun = prisoner.gun;
-        grenades.rifle = prisoner.rifle;
-        grenades.knife = prisoner.knife;
-        return grenades;
-    }
-
     /// <summary>The monster's fireball, as in the city: a seeking launcher in front of his chest.</summary>
     private static WeaponLauncher Fireball(Host host, CharacterBodies.Body monster)
-        => MonsterScene.Fireball(host, monster.body, lockProps: false);
+        => MonsterPowersKit.Fireball(host, monster.body, lockProps: false);
 
     private static ObjectsState Step(GameObject[] show, GameObject[] hide) => new() { activeObjects = show, deActiveObjects = hide };
 

@@ -215,4 +215,14 @@ public class CharacterControllerTests
             Assert.Equal("Grounded", c.defaultState!.name);
         }
     }
+
+    [Fact]
+    public void Every_parameter_name_the_rules_use_is_one_every_controller_declares()
+    {
+        var names = typeof(AnimParams).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!).ToArray();
+        Assert.Equal(names.Length, names.Distinct().Count());
+        foreach (var c in new[] { CharacterControllers.Human, CharacterControllers.Monster, CharacterControllers.Npc })
+            Assert.Equal(names.OrderBy(n => n, StringComparer.Ordinal), c.parameters.Select(p => p.name).OrderBy(n => n, StringComparer.Ordinal));
+    }
 }

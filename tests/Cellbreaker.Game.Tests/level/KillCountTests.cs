@@ -60,6 +60,14 @@ public sealed class KillCountTests
         Assert.False(setup.targetText!.gameObject.activeInHierarchy);
     }
 
+    /// <summary>What a bullet does to a person it strikes: his death by gunfire, which he must carry.</summary>
+    private static void Gunfire(HealthManager person)
+    {
+        var death = person.GetComponent<DeathEvent>();
+        Assert.NotNull(death);
+        death!.Dead(110);
+    }
+
     /// <summary>How a person is brought down, by the paths the game's weapons and zones use.</summary>
     private static void Fell(Host host, GameSetup setup, string how, List<HealthManager> victims)
     {
@@ -93,15 +101,15 @@ public sealed class KillCountTests
                 break;
             }
             case "gunfire":
-                Assert.True(Performers.Call(first.gameObject, nameof(DeathEvent), nameof(DeathEvent.Dead), 110));
+                Gunfire(first);
                 break;
             case "bar, then gunfire":
                 first.ApplyDamage1(first.currentHealth2, "hand");
                 Frames(host, 2);
-                Assert.True(Performers.Call(first.gameObject, nameof(DeathEvent), nameof(DeathEvent.Dead), 110));
+                Gunfire(first);
                 break;
             case "gunfire, then bar":
-                Assert.True(Performers.Call(first.gameObject, nameof(DeathEvent), nameof(DeathEvent.Dead), 110));
+                Gunfire(first);
                 Frames(host, 2);
                 first.ApplyDamage1(200f, "hand");
                 break;
@@ -152,7 +160,7 @@ public sealed class KillCountTests
         Frames(host, 2);
 
         Assert.Equal(n, Count(tracker, counter));
-        Assert.Equal(n, GamePlay.targetCount);
+        Assert.Equal(n, TrackerState.Of(host).targetCount);
         Assert.Equal(100 + 50 * n, host.Prefs.GetInt(ProgressKeys.CashPref));
         Assert.All(victims, v => Assert.True(v.playerDead));
 
@@ -161,7 +169,7 @@ public sealed class KillCountTests
 
         Seconds(host, 3f);
         Assert.Equal(n, Count(tracker, counter));
-        Assert.Equal(n, GamePlay.targetCount);
+        Assert.Equal(n, TrackerState.Of(host).targetCount);
         Assert.Equal(100 + 50 * n, host.Prefs.GetInt(ProgressKeys.CashPref));
     }
 

@@ -21,7 +21,7 @@ internal static class CameraRigs
         shake.shakeAmount = 0.15f;
         shake.enabled = false;
 
-        var eye = new GameObject(host, "Main Camera") { tag = "MainCamera" };
+        var eye = new GameObject(host, "Main Camera") { tag = Tags.MainCamera };
         eye.transform.SetParent(pivot.transform, false);
         eye.transform.localPosition = new Vector3(0, 3.2f, -9f);
         eye.transform.localEulerAngles = new Vector3(16f, 0, 0);

@@ -61,7 +61,7 @@ internal static class CharacterBodies
 
     private static Body Rig(Host host, string name, RigStyle style)
     {
-        var root = new GameObject(host, name) { tag = "Player", layer = EnemyTemplates.PlayerLayer };
+        var root = new GameObject(host, name) { tag = Tags.Player, layer = EnemyTemplates.PlayerLayer };
         var rig = HumanoidRig.Build(root, style, limbTags: CharacterLimbTags.Rig);
         // A close camera over the shoulder, used while the body changes.
         float h = style.height;

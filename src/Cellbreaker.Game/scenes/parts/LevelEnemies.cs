@@ -141,7 +141,7 @@ internal static class LevelEnemies
                 2 => new Vector3(-side, 0f, -along),
                 _ => new Vector3(-along, 0f, side),
             };
-            SceneParts.Marker(host, group, "Point" + (i + 1), p).tag = "point";
+            SceneParts.Marker(host, group, "Point" + (i + 1), p).tag = Tags.Point;
         }
     }
 
@@ -189,7 +189,7 @@ internal static class LevelEnemies
         {
             float x = (i - 1) * 2.2f;
             var beam = SceneParts.Shape(host, group, "Laser" + (i + 1), MeshShape.Box, new Vector3(x, heights[i], 0f), new Vector3(0.05f, 0.05f, 2f * half), LaserColour).gameObject;
-            beam.tag = "healthlight";
+            beam.tag = Tags.HealthLight;
             beam.layer = ZoneLayer;
             var box = beam.AddComponent<BoxCollider>();
             box.isTrigger = true;
@@ -203,7 +203,7 @@ internal static class LevelEnemies
     private static void SlowZone(Host host, Transform layout)
     {
         var zone = SceneParts.Shape(host, layout, SlowZoneName, MeshShape.Box, new Vector3(-18f, 1.2f, 0f), new Vector3(7f, 2.4f, CityStreets.RoadWidth - 1f), SlowColour).gameObject;
-        zone.tag = "slowMotion";
+        zone.tag = Tags.SlowMotion;
         zone.layer = ZoneLayer;
         var box = zone.AddComponent<BoxCollider>();
         box.isTrigger = true;

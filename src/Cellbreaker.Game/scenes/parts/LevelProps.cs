@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Cellbreaker.Game.Scenes.Parts;
 
 /// <summary>
@@ -8,13 +10,13 @@ internal static class LevelProps
 {
     public const string PropsName = "StreetProps";
 
-    private static readonly (PropKit.Kind Kind, string Marker)[] s_kinds =
-    {
+    private static readonly ImmutableArray<(PropKit.Kind Kind, string Marker)> s_kinds =
+    [
         (PropKit.Kind.Bench, "BenchSpot"),
         (PropKit.Kind.Bin, "BinSpot"),
         (PropKit.Kind.PostBox, "PostBoxSpot"),
         (PropKit.Kind.WaterHose, "WaterHoseSpot"),
-    };
+    ];
 
     public static void Build(Host host, GameObject?[] levels, Objectives objectives)
     {
@@ -85,8 +87,8 @@ internal static class LevelProps
         var go = root.gameObject;
         if (go.GetComponent<HealthManager>() is not null && go.GetComponent<DeathEvent>() is null)
         {
-            if (go.CompareTag("army") || go.CompareTag("guards")) go.AddComponent<DeathEvent>();
-            else if (go.CompareTag("civilian")) go.AddComponent<DeathEvent>().MessageToSend = ObjectiveKinds.Civilian.Message;
+            if (go.CompareTag(Tags.Army) || go.CompareTag(Tags.Guards)) go.AddComponent<DeathEvent>();
+            else if (go.CompareTag(Tags.Civilian)) go.AddComponent<DeathEvent>().MessageToSend = ObjectiveKinds.Civilian.Message;
             return;
         }
         for (int i = 0; i < root.childCount; i++) ArmForGunfire(root.GetChild(i));

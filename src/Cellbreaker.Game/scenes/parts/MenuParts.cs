@@ -145,7 +145,7 @@ public static class MenuParts
     /// <summary>A camera that only clears the screen, for the scenes that draw nothing but UI.</summary>
     public static GameObject FlatCamera(Host host, Color clear)
     {
-        var go = new GameObject(host, "Main Camera") { tag = "MainCamera" };
+        var go = new GameObject(host, "Main Camera") { tag = Tags.MainCamera };
         var camera = go.AddComponent<Camera>();
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = clear;

@@ -51,10 +51,10 @@ internal sealed class PropKit
 
     public static string TagOf(Kind kind) => kind switch
     {
-        Kind.Bench => "bench",
-        Kind.Bin => "bin",
-        Kind.PostBox => "Obstacles",
-        _ => "waterhose",
+        Kind.Bench => Tags.Bench,
+        Kind.Bin => Tags.Bin,
+        Kind.PostBox => Tags.Obstacles,
+        _ => Tags.WaterHose,
     };
 
     /// <summary>A prop of <paramref name="kind"/> standing at <paramref name="localPosition"/>, facing <paramref name="yaw"/>.</summary>
