@@ -9,7 +9,7 @@ public sealed class Bystander : Behaviour
     /// <summary>End of a death clip: gives time and the view back if the kill camera was riding, as every person's does.</summary>
     public void NormalizeTime()
     {
-        if (killShot.KillShotGoing) EnemyMoves.NormalizeTime(this);
+        if (FightState.Of(Host).KillShotGoing) EnemyMoves.NormalizeTime(this);
     }
 
     /// <summary>The people's shared shooting clip calls this; a bystander carries no gun.</summary>

@@ -41,6 +41,6 @@ public sealed class CivilianStride : Behaviour
         float stride = length > 1e-4f ? pace : 0f;
         if (length > 1e-4f) v *= stride / length;
         motor.Move(v, false, false, transform.position + transform.forward);
-        motor.animator?.SetFloat("Forward", stride);
+        motor.animator?.SetFloat(AnimParams.Forward, stride);
     }
 }

@@ -88,7 +88,7 @@ public sealed class Spawner : Behaviour
         // The body watched is put away when the player changes form: look for the one in play.
         if (player is null || player.IsDestroyed || !player.gameObject.activeInHierarchy)
         {
-            _player = player = Host.FindWithTag("Player")?.transform;
+            _player = player = Host.FindWithTag(Tags.Player)?.transform;
             if (player is null) return false;
         }
         var d = player.position - transform.position;
