@@ -20,6 +20,9 @@ public sealed class Spawner : Behaviour
     /// <summary>Seconds between two looks at a drop that the player is too near to or could see.</summary>
     public const float HeldRetry = 0.5f;
 
+    /// <summary>Seconds between two counts of the enemies while as many as the spawner keeps stand.</summary>
+    public const float CountEvery = 0.1f;
+
     /// <summary>Beyond this a falling man is too small on screen to notice.</summary>
     public const float SightRange = 90f;
 
@@ -55,11 +58,16 @@ public sealed class Spawner : Behaviour
             return;
         }
         if (Time.time < timeSpawnTemp + TimeSpawn || Time.time < _heldUntil) return;
-        // Counting the enemies is a tag search: done only when a spawn is due, not every frame.
+        // Counting the enemies is a tag search: done only when a spawn is due, and while enough
+        // stand, again a few times a second rather than every frame.
         Host.FindGameObjectsWithTag(Tags.Enemy, _enemies);
         int alive = _enemies.Count;
         _enemies.Clear();
-        if (alive >= ObjectCount) return;
+        if (alive >= ObjectCount)
+        {
+            _heldUntil = Time.time + CountEvery;
+            return;
+        }
         if (Held())
         {
             _heldUntil = Time.time + HeldRetry;

@@ -4,7 +4,7 @@ namespace Cellbreaker.Game.Levels;
 /// A spawner of a level: where it stands on the street (flat, from the level's crossing), how few
 /// policemen standing make it drop another, how far its drops scatter and how often they come.
 /// </summary>
-public readonly record struct SpawnSpot(Vector2 At, int Count, int Scatter = 2, float Every = 20f);
+public readonly record struct SpawnSpot(Vector2 At, int Count, int Scatter = 1, float Every = 20f);
 
 /// <summary>A walker's sidewalk stretch, from where he sets out to the goal he stops at (from the crossing).</summary>
 public readonly record struct WalkerRoute(Vector2 From, Vector2 To);
@@ -70,7 +70,8 @@ public static class CityLife
         new(Array.Empty<SpawnSpot>(), Array.Empty<Vector2>(), s_walks, s_corners),
         new(Array.Empty<SpawnSpot>(), Array.Empty<Vector2>(), s_walks, s_corners),
         // The three largest fights keep their pressure: new policemen come round the corner while
-        // the ones placed fall. Each spawner stands down a street the player does not come in by.
+        // the ones placed fall. Each spawner stands down a street the player does not come in by,
+        // on its centre line, clear of the cars' lanes either side.
         new(new[] { new SpawnSpot(new Vector2(-30f, 0f), 3) }, Array.Empty<Vector2>(), s_walks, s_corners),
         new(new[] { new SpawnSpot(new Vector2(-30f, 0f), 3) }, Array.Empty<Vector2>(), s_walks, s_corners),
         new(new[] { new SpawnSpot(new Vector2(0f, 30f), 4), new SpawnSpot(new Vector2(-48f, 28f), 4) }, Array.Empty<Vector2>(), s_eastEdgeWalks, s_corners),

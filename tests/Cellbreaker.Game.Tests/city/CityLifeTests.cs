@@ -84,12 +84,12 @@ public sealed class CityLifeTests
         var spawner = Spawners(setup, 8)[0];
         var player = setup.player!.transform;
         var at = spawner.transform.position;
-        // Down the street from it, eastward, toward the crossing.
+        // Down the street from it, on the side away from the crossing, out of the soldiers' sight.
         var cases = new (string Why, Vector3 Player, float LookYaw, bool Held)[]
         {
-            ("right beside it", at + new Vector3(8f, 0f, 0f), 270f, true),
-            ("in the street looking at it", at + new Vector3(28f, 0f, 0f), 270f, true),
-            ("in the street looking away", at + new Vector3(28f, 0f, 0f), 90f, false),
+            ("right beside it", at + new Vector3(-8f, 0f, 0f), 270f, true),
+            ("in the street looking at it", at + new Vector3(-28f, 0f, 0f), 90f, true),
+            ("in the street looking away", at + new Vector3(-28f, 0f, 0f), 270f, false),
         };
         foreach (var c in cases)
         {
@@ -98,6 +98,21 @@ public sealed class CityLifeTests
             Frames(host, 30);
             Assert.True(c.Held == spawner.Held(), $"{c.Why}: held {spawner.Held()}");
         }
+
+        // Due and short of policemen, it still waits while he stands beside it, and drops once he has gone.
+        player.position = at + new Vector3(-8f, 0f, 0f);
+        FellPoliceTo(host, (int)spawner.ObjectCount - 1);
+        // Game time, which a felled man's slow motion holds back.
+        int standing = People(host, "Enemy").Count;
+        for (int i = 0; i < 60 * 60 && host.Time.time < spawner.TimeSpawn + 3f; i++) host.Step(Dt);
+        Assert.Empty(Drops(host));
+        Assert.Equal(standing, People(host, "Enemy").Count);
+        Assert.Equal(1f, host.Time.timeScale);
+        player.position = at + new Vector3(-40f, 0f, 0f);
+        setup.PlayerCam!.transform.eulerAngles = new Vector3(0f, 270f, 0f);
+        Seconds(host, 1f);
+        Assert.Single(Drops(host));
+        Assert.Equal(standing + 1, People(host, "Enemy").Count);
     }
 
     [Theory]
