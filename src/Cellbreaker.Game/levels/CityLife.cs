@@ -58,7 +58,7 @@ public static class CityLife
 
     // On the first level a policeman shadows the prisoner from the start, waiting for him to
     // lead the way to Mr. RB; outrun him by twenty metres and he loses the trail.
-    private static readonly Vector2[] s_tail = { new(-2f, -15f) };
+    private static readonly Vector2[] s_tail = { new(-1.5f, -13f) };
 
     private static readonly CityLifePlan[] s_plans =
     {

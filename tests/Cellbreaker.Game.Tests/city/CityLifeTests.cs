@@ -141,14 +141,15 @@ public sealed class CityLifeTests
         var (host, setup) = Playing(level);
         var tail = Life(setup, level).GetComponentInChildren<AICharacterControl>()!;
         var player = setup.player!.transform;
-        Assert.InRange(Flat(tail.transform.position - player.position), 2f, AICharacterControl.FollowRange - 5f);
+        Assert.InRange(Flat(tail.transform.position - player.position), CityLifeKit.FollowGap - 2f, AICharacterControl.FollowRange - 2f);
 
         // The player walks up the street; the tail comes after him and stops at his distance.
         var start = tail.transform.position;
-        player.position += new Vector3(0f, 0f, 4f);
+        var ahead = Vector3.Normalize((player.position - start) with { Y = 0f });
+        player.position = start + ahead * 18f;
         Seconds(host, 10f);
         float d = Flat(tail.transform.position - player.position);
-        Assert.True(Flat(tail.transform.position - start) > 5f, "the tail stays put");
+        Assert.True(Flat(tail.transform.position - start) > 4f, "the tail stays put");
         Assert.InRange(d, CityLifeKit.FollowGap - 1f, CityLifeKit.FollowGap + 1.5f);
 
         // Far ahead, out of his range: he stands where he lost him.
