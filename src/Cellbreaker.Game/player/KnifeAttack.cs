@@ -34,6 +34,9 @@ public sealed class KnifeAttack : Behaviour
     private GameSetup? _setup;
     private FightingSystem? _fighting;
 
+    /// <summary>The knife is not the player's yet in this level: its button opens the panel that says where it comes.</summary>
+    public bool locked => knifePanelforLevel1 is not null && WeaponLocks.KnifeLocked(Host);
+
     /// <summary>A swing is under way: only then does the blade cut.</summary>
     public bool swinging => _anim is not null && _anim.GetBool(AnimParams.KnifeAttack);
 
@@ -90,7 +93,8 @@ public sealed class KnifeAttack : Behaviour
     {
         if (!hasKnife)
         {
-            knife_panel_btn();
+            if (locked) playLevel2tounlockKnife();
+            else knife_panel_btn();
             return;
         }
         if (knife is null || !knife.activeSelf) ButtonFunction_CollectedKnife();
@@ -109,12 +113,17 @@ public sealed class KnifeAttack : Behaviour
     public void knife_panel_btn_back() => ClosePanel(knife_collect_btnClick_panel);
     public void CollectedKnifePanelBack() => ClosePanel(knife_collect_panel);
 
+    /// <summary>Offers the knife left lying in the street for a video.</summary>
+    public void OfferCollectKnife() => OpenPanel(knife_collect_panel);
+
     private void OpenPanel(GameObject? panel)
     {
         if (panel is null || !HealthRewardedVideo.OfferMayOpen()) return;
         Time.timeScale = 0f;
         _setup?.ClearUI();
         panel.SetActive(true);
+        // Often up in the middle of a fight: the key pressed to strike must not press its buttons.
+        KeyboardFocus.PanelOpenedInPlay(Host);
     }
 
     private void ClosePanel(GameObject? panel)
