@@ -71,12 +71,12 @@ public sealed class KnifeLeftBehind : PanelCue
     /// <summary>The knife lying in each level's street, one per layout; the one of the level in play is shown.</summary>
     public GameObject?[] pickups = Array.Empty<GameObject?>();
 
-    /// <summary>Seconds of play so far in this level.</summary>
+    /// <summary>Seconds of play so far in this level (from the play button on).</summary>
     public float played;
 
     public override void Update()
     {
-        if (!shown && Time.timeScale > 0f) played += Time.deltaTime;
+        if (!shown && Time.timeScale > 0f && !GameSetup.pauseActive) played += Time.deltaTime;
         base.Update();
     }
 

@@ -32,6 +32,9 @@ public sealed class KnifeAttack : Behaviour
 
     private Animator? _anim;
     private GameSetup? _setup;
+
+    // A body woken in play (the level began in the monster's form) may be asked for a panel before its Start.
+    private GameSetup? Setup => _setup ??= (GameManager ??= Find("GameManager"))?.GetComponent<GameSetup>();
     private FightingSystem? _fighting;
 
     /// <summary>The knife is not the player's yet in this level: its button opens the panel that says where it comes.</summary>
@@ -65,7 +68,7 @@ public sealed class KnifeAttack : Behaviour
         HideHeldGuns();
         knife_collect_panel?.SetActive(false);
         knife_collect_btnClick_panel?.SetActive(false);
-        _setup?.ShowUI();
+        Setup?.ShowUI();
     }
 
     /// <summary>Draws the knife, once the player has one (picked up, or granted by a video).</summary>
@@ -81,7 +84,7 @@ public sealed class KnifeAttack : Behaviour
             // Granted by the video: the panel that offered it closes.
             hasKnife = true;
             knife_collect_btnClick_panel?.SetActive(false);
-            _setup?.ShowUI();
+            Setup?.ShowUI();
         }
         Time.timeScale = 1f;
         knife?.SetActive(true);
@@ -120,7 +123,7 @@ public sealed class KnifeAttack : Behaviour
     {
         if (panel is null || !HealthRewardedVideo.OfferMayOpen()) return;
         Time.timeScale = 0f;
-        _setup?.ClearUI();
+        Setup?.ClearUI();
         panel.SetActive(true);
         // Often up in the middle of a fight: the key pressed to strike must not press its buttons.
         KeyboardFocus.PanelOpenedInPlay(Host);
@@ -130,7 +133,7 @@ public sealed class KnifeAttack : Behaviour
     {
         Time.timeScale = 1f;
         panel?.SetActive(false);
-        _setup?.ShowUI();
+        Setup?.ShowUI();
     }
 
     private void HideHeldGuns()

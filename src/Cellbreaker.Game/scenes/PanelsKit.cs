@@ -28,8 +28,8 @@ internal static class PanelsKit
             "Play level 2 to unlock the knife.", knife, nameof(KnifeAttack.playLevel2tounlockKnife_backBtn), "OK", out _);
 
         var collect = Panel(host, dialogues, "KnifeCollectOfferPanel", "The knife", ActionArt.Knife,
-            "You left the knife lying in the street (it shows on your map).\nWatch a video to have it in your hand now.",
-            knife, nameof(KnifeAttack.CollectedKnifePanelBack), "Close", out _);
+            "The knife still lies in the street (see your map).\nWatch a video to have it in your hand now.",
+            knife, nameof(KnifeAttack.CollectedKnifePanelBack), "Close", out _, offer: true);
         Watch(host, collect, offers, nameof(HandlingRewarded.WatchVideoToCollectKnife), out var noVideo);
         offers.notices = offers.notices.Append(noVideo).ToArray();
         knife.knife_collect_panel = collect;
@@ -38,8 +38,8 @@ internal static class PanelsKit
         leftBehind.pickups = KnifePickups(host, levels);
 
         var monster = Panel(host, dialogues, "MonsterOfferPanel", "Monster form", ActionArt.Monster,
-            "Hard pressed? Turn into the monster:\nheavier blows, a fireball, a clap that slows time and a jump smash.",
-            rb, nameof(RobotTransformation.hulk_panel_back), "Close", out _);
+            "Hard pressed? Turn into the monster:\nheavier blows, a fireball, a clap and a smash.",
+            rb, nameof(RobotTransformation.hulk_panel_back), "Close", out _, offer: true);
         UiParts.Button(host, monster.transform.Find("Panel")!, "TransformButton", "Transform", Centre, UiParts.V(0, -40), UiParts.V(300, 64),
             rb, nameof(RobotTransformation.hulk_panel_true));
         rb.hulk_panel = monster;
@@ -68,14 +68,15 @@ internal static class PanelsKit
     /// closes it (the back key's too, and the way out the keys show first).
     /// </summary>
     private static GameObject Panel(Host host, Transform dialogues, string name, string title, string picture, string text,
-        Behaviour closeTarget, string close, string closeCaption, out Text body)
+        Behaviour closeTarget, string close, string closeCaption, out Text body, bool offer = false)
     {
         var root = UiParts.Node(host, dialogues, name);
         root.AddComponent<Image>().color = UiParts.DimColour;
-        var panel = UiParts.Panel(host, root.transform, "Panel", Centre, Vector2.Zero, UiParts.V(640, 400), UiParts.PanelColour, 18f).transform;
+        // An offer keeps room for its watch button between the text and the close.
+        var panel = UiParts.Panel(host, root.transform, "Panel", Centre, Vector2.Zero, UiParts.V(640, offer ? 400 : 300), UiParts.PanelColour, 18f).transform;
         Icon(host, panel, picture, new Vector2(0.5f, 1f), UiParts.V(-150, -48), 56f);
         UiParts.Label(host, panel, "Title", title, new Vector2(0.5f, 1f), UiParts.V(30, -48), UiParts.V(360, 56), 36, TextAnchor.MiddleCenter, true);
-        body = UiParts.Label(host, panel, "Text", text, Centre, UiParts.V(0, 55), UiParts.V(580, 110), 24);
+        body = UiParts.Label(host, panel, "Text", text, Centre, UiParts.V(0, offer ? 55 : 15), UiParts.V(580, 110), 24);
         var closeButton = UiParts.Button(host, panel, "CloseButton", closeCaption, new Vector2(0.5f, 0f), UiParts.V(0, 50), UiParts.V(200, 60), closeTarget, close);
         LevelCanvas.BackCloses(root, closeButton);
         root.SetActive(false);
@@ -110,7 +111,7 @@ internal static class PanelsKit
             float y = 115f - i * 68f;
             Icon(host, panel, rows[i].Picture, Centre, UiParts.V(-270, y), 52f);
             UiParts.Label(host, panel, rows[i].Name + "Name", rows[i].Name, Centre, UiParts.V(-165, y), UiParts.V(130, 40), 24, TextAnchor.MiddleLeft, true);
-            UiParts.Label(host, panel, rows[i].Name + "Text", rows[i].Text, Centre, UiParts.V(95, y), UiParts.V(400, 40), 22, TextAnchor.MiddleLeft);
+            UiParts.Label(host, panel, rows[i].Name + "Text", rows[i].Text, Centre, UiParts.V(75, y), UiParts.V(400, 40), 22, TextAnchor.MiddleLeft);
         }
         var close = UiParts.Button(host, panel, "CloseButton", "Got it", new Vector2(0.5f, 0f), UiParts.V(0, 50), UiParts.V(200, 60),
             powers, nameof(Additional_monster_powers.Monster_panel_open_level1_2_back));

@@ -123,19 +123,38 @@ public sealed class InPlayPanelsTests
 
     [Theory]
     [InlineData("long play, far away", 45f, 25f, false, true)]
+    [InlineData("begun as the monster, back to the prisoner", 45f, 25f, false, true)]
     [InlineData("too soon", 30f, 25f, false, false)]
     [InlineData("still near it", 60f, 12f, false, false)]
     [InlineData("knife in hand", 60f, 25f, true, false)]
     public void The_knife_offer_comes_up_once_after_a_long_while_well_away_from_the_knife_left_lying(string why, float played, float metres, bool inHand, bool opens)
     {
-        var (host, setup) = Level(2, 2);
+        bool monster = why.StartsWith("begun as the monster");
+        var (host, setup) = Playing(2, p =>
+        {
+            p.SetInt(ProgressKeys.CityLevel, 2);
+            p.SetInt(ProgressKeys.Robo, monster ? 1 : 0);
+        });
+        Frames(host, 30);
         var cue = host.Find("GameManager")!.GetComponent<KnifeLeftBehind>()!;
+        if (monster)
+        {
+            // The prisoner wakes far off and the offer is due at once: it comes in his first frame.
+            cue.played = played;
+            var rb = host.Find("GameManager")!.GetComponent<RobotTransformation>()!;
+            setup.Playerhulk!.transform.position = LyingKnife(setup)!.transform.position + new Vector3(0f, 0f, -metres);
+            rb.prisoner();
+            Seconds(host, RobotTransformation.ReturnSeconds + 0.1f);
+        }
         var knife = setup.player!.GetComponent<KnifeAttack>()!;
         var panel = Panel(setup, "KnifeCollectOfferPanel");
         if (inHand) knife.hasKnife = true;
-        StandAway(setup, metres);
-        cue.played = played - 0.1f;
-        Seconds(host, 0.3f);
+        if (!monster)
+        {
+            StandAway(setup, metres);
+            cue.played = played - 0.1f;
+            Seconds(host, 0.3f);
+        }
 
         Assert.True(panel.activeSelf == opens, $"{why}: the offer is {(panel.activeSelf ? "" : "not ")}up");
         if (!opens) return;
