@@ -13,6 +13,12 @@ public abstract class PanelCue : Behaviour
 
     protected GameSetup? setup;
     private MainMenuFTUE? _guide;
+    private TrackerState? _trackerState;
+    protected TrackerState TrackerState => _trackerState ??= TrackerState.Of(Host);
+    private PlayerState? _playerState;
+    protected PlayerState PlayerState => _playerState ??= PlayerState.Of(Host);
+    private LevelState? _levelState;
+    protected LevelState LevelState => _levelState ??= LevelState.Of(Host);
 
     public override void Start()
     {
@@ -22,7 +28,7 @@ public abstract class PanelCue : Behaviour
 
     public override void Update()
     {
-        if (shown || Time.timeScale == 0f || Tutorial.isTutorialMode || !HealthRewardedVideo.OfferMayOpen()) return;
+        if (shown || Time.timeScale == 0f || TrackerState.isTutorialMode || !HealthRewardedVideo.OfferMayOpen(Host)) return;
         if (!Due() || !OpenPlay()) return;
         shown = true;
         Open();
@@ -76,7 +82,7 @@ public sealed class KnifeLeftBehind : PanelCue
 
     public override void Update()
     {
-        if (!shown && Time.timeScale > 0f && !GameSetup.pauseActive) played += Time.deltaTime;
+        if (!shown && Time.timeScale > 0f && !LevelState.pauseActive) played += Time.deltaTime;
         base.Update();
     }
 
@@ -118,7 +124,7 @@ public sealed class MonsterCue : PanelCue
     protected override bool Due()
     {
         var r = rb;
-        if (r is null || r.IsDestroyed || r.hulk_panel is null || RobotTransformation.isTransformed || RobotTransformation.isTransforming) return false;
+        if (r is null || r.IsDestroyed || r.hulk_panel is null || PlayerState.isTransformed || PlayerState.isTransforming) return false;
         if (r.transformationBtn is not { } button || !button.activeInHierarchy) return false;
         var health = _health ??= r.basicCharacter?.GetComponent<HealthManager>();
         return health is not null && !health.playerDead && health.currentHealth > HealthRewardedVideo.OfferAt
@@ -149,9 +155,9 @@ public sealed class MonsterPowersIntro : Behaviour
     /// <summary>A power was picked on the bar: the first time in an early level the panel comes up.</summary>
     public void PowerPicked()
     {
-        int level = LevelSelection.LevelSelect;
+        int level = MenuState.Of(Host).LevelSelect;
         var panel = powers?.AdditionalMonsterPowerPanel;
-        if (shown || panel is null || level < 1 || level > UpToLevel || Tutorial.isTutorialMode || !HealthRewardedVideo.OfferMayOpen()) return;
+        if (shown || panel is null || level < 1 || level > UpToLevel || TrackerState.Of(Host).isTutorialMode || !HealthRewardedVideo.OfferMayOpen(Host)) return;
         shown = true;
         Time.timeScale = 0f;
         _setup?.ClearUI();

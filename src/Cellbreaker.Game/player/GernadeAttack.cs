@@ -33,8 +33,8 @@ public sealed class GernadeAttack : Behaviour
         _setup = GameManager?.GetComponent<GameSetup>();
         if (GrenadePanelText is not null)
         {
-            if (LevelSelection.LevelSelect == 1) GrenadePanelText.text = "Play next levels to unlock Grenade";
-            else if (LevelSelection.LevelSelect == 2) GrenadePanelText.text = "Play level 3 to unlock Grenade";
+            if (MenuState.Of(Host).LevelSelect == 1) GrenadePanelText.text = "Play next levels to unlock Grenade";
+            else if (MenuState.Of(Host).LevelSelect == 2) GrenadePanelText.text = "Play level 3 to unlock Grenade";
         }
     }
 
@@ -74,7 +74,7 @@ public sealed class GernadeAttack : Behaviour
 
     public void GernadeAttacklevel3()
     {
-        if (gernadePanel is null || !HealthRewardedVideo.OfferMayOpen()) return;
+        if (gernadePanel is null || !HealthRewardedVideo.OfferMayOpen(Host)) return;
         Time.timeScale = 0f;
         gernadePanel.SetActive(true);
         _setup?.ClearUI();

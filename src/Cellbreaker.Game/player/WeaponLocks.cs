@@ -16,7 +16,7 @@ public static class WeaponLocks
 
     private static bool Locked(Host host, int from)
     {
-        int level = LevelSelection.LevelSelect;
+        int level = MenuState.Of(host).LevelSelect;
         return level >= 1 && level < from && host.Prefs.GetInt(ProgressKeys.CityLevel) < from;
     }
 }

@@ -32,7 +32,7 @@ public sealed class InPlayPanelsTests
     /// <summary>The knife lying in the street of the level in play, or null when there is none.</summary>
     private static GameObject? LyingKnife(GameSetup setup)
     {
-        var t = setup.Levels[LevelSelection.LevelSelect - 1]!.transform.Find("KnifePickup");
+        var t = setup.Levels[MenuState.Of(setup.Host).LevelSelect - 1]!.transform.Find("KnifePickup");
         return t is not null && t.gameObject.activeInHierarchy ? t.gameObject : null;
     }
 
@@ -217,9 +217,9 @@ public sealed class InPlayPanelsTests
         Assert.False(panel.activeSelf);
         if (outcome == "transforms")
         {
-            Assert.True(RobotTransformation.isTransforming);
+            Assert.True(PlayerState.Of(host).isTransforming);
             Seconds(host, RobotTransformation.TransformSeconds + 0.3f);
-            Assert.True(RobotTransformation.isTransformed);
+            Assert.True(PlayerState.Of(host).isTransformed);
             Assert.Equal(1f, host.Time.timeScale);
         }
         else
@@ -229,7 +229,7 @@ public sealed class InPlayPanelsTests
             Assert.Equal(0f, host.Time.timeScale);
             Press(unlock, "CloseButton");
             Assert.Equal(1f, host.Time.timeScale);
-            Assert.False(RobotTransformation.isTransformed);
+            Assert.False(PlayerState.Of(host).isTransformed);
         }
         Assert.True(ControlsShown(setup));
     }
@@ -245,7 +245,7 @@ public sealed class InPlayPanelsTests
         var (host, setup) = Level(level, level);
         host.Find("GameManager")!.GetComponent<RobotTransformation>()!.Transformation();
         Seconds(host, RobotTransformation.TransformSeconds + 0.3f);
-        Assert.True(RobotTransformation.isTransformed);
+        Assert.True(PlayerState.Of(host).isTransformed);
         var panel = Panel(setup, "MonsterPowersPanel");
         var bar = Bar(host);
 
@@ -333,8 +333,8 @@ public sealed class InPlayPanelsTests
         Seconds(host, KeyboardFocus.PanelGuardSeconds);
         Tap(host, KeyCode.Return);
         Assert.True(panel.activeSelf);
-        Assert.False(KnifeAttack.KnifeAttckbool, "Enter pressed the knife offer's Watch video");
-        Assert.False(RobotTransformation.isTransforming, "Enter pressed the monster panel's Transform");
+        Assert.False(OfferState.Of(host).KnifeAttckbool, "Enter pressed the knife offer's Watch video");
+        Assert.False(PlayerState.Of(host).isTransforming, "Enter pressed the monster panel's Transform");
 
         // A key that asks for a button shows the way out first, and Enter then closes the panel.
         Tap(host, KeyCode.DownArrow);
@@ -354,7 +354,7 @@ public sealed class InPlayPanelsTests
         Assert.True(panel.activeSelf);
         Tap(host, KeyCode.Escape);
         Assert.False(panel.activeSelf);
-        Assert.False(GameSetup.pauseActive, "the back key paused under the panel");
+        Assert.False(LevelState.Of(host).pauseActive, "the back key paused under the panel");
         Assert.Equal(1f, host.Time.timeScale);
     }
 }
