@@ -1,3 +1,4 @@
+using Cellbreaker.Engine.Animation;
 using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.Platform;
 using static Cellbreaker.Game.Tests.level.LevelHost;
@@ -119,16 +120,27 @@ public sealed class WinCutsceneTests
         Assert.False(health.playerDead);
 
         // Walking, jumping, shooting and the back key do nothing.
+        var anim = body.GetComponent<Animator>()!;
+        float highest = at.Y;
+        bool shooting = false;
         host.Input.SetKey(KeyCode.W, true);
-        host.Input.SetKey(KeyCode.Space, true);
         host.Input.SetKey(ActionKeys.ShootKey, true);
-        Seconds(host, 1f);
+        for (int i = 0; i < 60; i++)
+        {
+            // Space pressed afresh every few frames, as a player hammering it would.
+            host.Input.SetKey(KeyCode.Space, i % 6 < 3);
+            host.Step(Dt);
+            highest = MathF.Max(highest, body.transform.position.Y);
+            shooting |= anim.GetBool(AnimParams.IsShooting);
+        }
         host.Input.SetKey(KeyCode.W, false);
         host.Input.SetKey(KeyCode.Space, false);
         host.Input.SetKey(ActionKeys.ShootKey, false);
         Tap(host, KeyCode.Escape);
         var moved = body.transform.position - at;
         Assert.True(moved.Length() < 0.2f, $"the body moved {moved}");
+        Assert.True(highest - at.Y < 0.1f, $"the body jumped {highest - at.Y:0.00} m");
+        Assert.False(shooting);
         Assert.False(setup.pauseDialogue!.activeSelf);
         Assert.False(setup.gameOverDialogue!.activeSelf);
         Assert.Equal(1f, host.Time.timeScale);
