@@ -162,9 +162,10 @@ public sealed class CityWinCutscene : Behaviour
     public const int PathPoints = 8;
 
     /// <summary>
-    /// From the camera straight up over the rooftops, over the player, out over the rooftops towards the middle
-    /// of the city and across, and back the same way down to where the camera began. The low parts
-    /// rise and fall over the camera's own spot, which the rig keeps clear of walls.
+    /// From the camera straight up over the rooftops, over the player, then out behind him (on the
+    /// side away from the middle of the city) and across, so that the city fills the view beyond
+    /// him, and back the same way down to where the camera began. The low parts rise and fall over
+    /// the camera's own spot, which the rig keeps clear of walls.
     /// </summary>
     public static void FlightPath(Vector3 player, Vector3 camera, Vector3[] path)
     {
@@ -175,9 +176,9 @@ public sealed class CityWinCutscene : Behaviour
         var up = Vector3.UnitY;
         path[0] = camera;
         path[1] = camera + 42f * up;
-        path[2] = player + 54f * up - 10f * toward;
-        path[3] = player + 62f * up + 40f * toward + 28f * side;
-        path[4] = player + 62f * up + 40f * toward - 28f * side;
+        path[2] = player + 50f * up - 14f * toward;
+        path[3] = player + 48f * up - 52f * toward + 30f * side;
+        path[4] = player + 48f * up - 52f * toward - 30f * side;
         path[5] = path[2];
         path[6] = path[1];
         path[7] = camera;
