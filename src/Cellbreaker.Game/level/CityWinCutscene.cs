@@ -37,6 +37,7 @@ public sealed class CityWinCutscene : Behaviour
     private readonly List<Behaviour> _heldOff = new();
     private readonly Vector3[] _path = new Vector3[PathPoints];
     private float _waited;
+    private Vector3 _hero, _across;
 
     private const float NormalFixedStep = 0.02f;
 
@@ -93,6 +94,11 @@ public sealed class CityWinCutscene : Behaviour
         {
             Finish();
         }
+        else if (cinematic is { IsDestroyed: false } cam)
+        {
+            float w = LookAcross(cam.duration > 0f ? cam.elapsed / cam.duration : 1f);
+            cam.focus = Vector3.Lerp(_hero, _across, w);
+        }
     }
 
     /// <summary>Whatever brings the controls back meanwhile (a kill camera ending, a closed panel) is undone before the frame is drawn.</summary>
@@ -130,7 +136,9 @@ public sealed class CityWinCutscene : Behaviour
         var player = body is null || body.IsDestroyed ? cam.transform.position : body.transform.position;
         FlightPath(player, cam.transform.position, _path);
         cam.path = _path;
-        cam.focus = player + new Vector3(0f, 2f, 0f);
+        _hero = player + new Vector3(0f, 2f, 0f);
+        _across = AcrossTheCity(player, cam.transform.position);
+        cam.focus = _hero;
         cam.duration = duration;
         cam.controller = cutscene;
         stage = Stage.Flying;
@@ -162,25 +170,46 @@ public sealed class CityWinCutscene : Behaviour
     public const int PathPoints = 8;
 
     /// <summary>
-    /// From the camera straight up over the rooftops, over the player, then out behind him (on the
-    /// side away from the middle of the city) and across, so that the city fills the view beyond
-    /// him, and back the same way down to where the camera began. The low parts rise and fall over
-    /// the camera's own spot, which the rig keeps clear of walls.
+    /// From the camera straight up over the rooftops, over the player, then across the city on the
+    /// side towards its middle, and back the same way down to where the camera began. The low
+    /// parts rise and fall over the camera's own spot, which the rig keeps clear of walls.
     /// </summary>
     public static void FlightPath(Vector3 player, Vector3 camera, Vector3[] path)
     {
-        var flat = new Vector3(-player.X, 0f, -player.Z);
-        if (flat.LengthSquared() < 100f) flat = new Vector3(player.X - camera.X, 0f, player.Z - camera.Z);
-        var toward = flat.LengthSquared() > 1e-4f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        var toward = Inward(player, camera);
         var side = new Vector3(toward.Z, 0f, -toward.X);
         var up = Vector3.UnitY;
         path[0] = camera;
         path[1] = camera + 42f * up;
-        path[2] = player + 50f * up - 14f * toward;
-        path[3] = player + 48f * up - 52f * toward + 30f * side;
-        path[4] = player + 48f * up - 52f * toward - 30f * side;
+        path[2] = player + 52f * up + 6f * toward;
+        path[3] = player + 50f * up + 22f * toward + 36f * side;
+        path[4] = player + 50f * up + 22f * toward - 36f * side;
         path[5] = path[2];
         path[6] = path[1];
         path[7] = camera;
+    }
+
+    /// <summary>Where the camera looks while it crosses the city: over its rooftops, beyond the middle.</summary>
+    public static Vector3 AcrossTheCity(Vector3 player, Vector3 camera)
+    {
+        float reach = MathF.Max(60f, new Vector2(player.X, player.Z).Length() + 14f);
+        return new Vector3(player.X, 5f, player.Z) + reach * Inward(player, camera);
+    }
+
+    /// <summary>Level with the ground, from the player towards the middle of the city; in the middle, the way the camera looks.</summary>
+    private static Vector3 Inward(Vector3 player, Vector3 camera)
+    {
+        var flat = new Vector3(-player.X, 0f, -player.Z);
+        if (flat.LengthSquared() < 100f) flat = new Vector3(player.X - camera.X, 0f, player.Z - camera.Z);
+        return flat.LengthSquared() > 1e-4f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+    }
+
+    /// <summary>How far the camera's look has turned from the player to the city at <paramref name="t"/> (0..1) of the flight.</summary>
+    public static float LookAcross(float t) => Smooth(0.12f, 0.38f, t) * (1f - Smooth(0.62f, 0.88f, t));
+
+    private static float Smooth(float from, float to, float t)
+    {
+        float u = Math.Clamp((t - from) / (to - from), 0f, 1f);
+        return u * u * (3f - 2f * u);
     }
 }
