@@ -38,6 +38,8 @@ public sealed class CityWinCutscene : Behaviour
     private readonly Vector3[] _path = new Vector3[PathPoints];
     private float _waited;
     private Vector3 _hero, _across;
+    private GameObject? _body;
+    private ThirdPersonCharacter? _motor;
 
     private const float NormalFixedStep = 0.02f;
 
@@ -115,10 +117,16 @@ public sealed class CityWinCutscene : Behaviour
     {
         if (ThirdPersonCharacter.m_isFlying) return;
         var body = GS?.ActiveCharacter;
-        var motor = body is null || body.IsDestroyed ? null : body.GetComponent<ThirdPersonCharacter>();
-        if (motor is null) return;
-        var t = body!.transform;
-        motor.Move(Vector3.Zero, false, false, t.position + 100f * t.forward);
+        if (body is null || body.IsDestroyed) return;
+        // Looked up again only when the body in play changes (a change of form under way).
+        if (body != _body)
+        {
+            _body = body;
+            _motor = body.GetComponent<ThirdPersonCharacter>();
+        }
+        if (_motor is null || _motor.IsDestroyed) return;
+        var t = body.transform;
+        _motor.Move(Vector3.Zero, false, false, t.position + 100f * t.forward);
     }
 
     private void Fly()
