@@ -28,7 +28,7 @@ public static class BuildBench
         double sequence = 0;
         for (int level = 1; level <= 10; level++)
         {
-            LevelSelection.LevelSelect = level;
+            MenuState.Of(host).LevelSelect = level;
             GC.Collect();
             var sw = System.Diagnostics.Stopwatch.StartNew();
             host.Scenes.LoadScene(GameScenes.CityLevels);
@@ -49,7 +49,7 @@ public static class BuildBench
     private static double Time(int level)
     {
         var host = NewHost();
-        LevelSelection.LevelSelect = level;
+        MenuState.Of(host).LevelSelect = level;
         GC.Collect();
         var sw = System.Diagnostics.Stopwatch.StartNew();
         host.Scenes.LoadScene(GameScenes.CityLevels);

@@ -87,7 +87,7 @@ public static class FightBench
     /// </summary>
     internal static void Scene(Host host, int count, bool ring, float side, float reach = 0f)
     {
-        LevelSelection.LevelSelect = 1;
+        MenuState.Of(host).LevelSelect = 1;
         FightSounds.Register(host);
         FightScene.ConfigureLayers(host);
 

@@ -18,7 +18,7 @@ public static class LevelBench
         var host = new Host(new HostOptions { Seed = 1 });
         GameContent.Register(host);
         GameScenes.RegisterAll(host);
-        LevelSelection.LevelSelect = level;
+        MenuState.Of(host).LevelSelect = level;
         host.Scenes.LoadScene(GameScenes.CityLevels);
         host.Step(FrameMeter.Frame);
         host.Find("GameManager")!.GetComponent<GameSetup>()!.btn_Play();

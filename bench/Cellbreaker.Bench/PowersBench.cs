@@ -21,12 +21,12 @@ public static class PowersBench
 
         public override void Update()
         {
-            if (setup is null || rb is null || RobotTransformation.isTransforming || Time.unscaledTime < _next) return;
+            if (setup is null || rb is null || PlayerState.Of(Host).isTransforming || Time.unscaledTime < _next) return;
             _next = Time.unscaledTime + 0.3f;
             var prisoner = setup.player!;
             var monster = setup.Playerhulk!;
             int phase = _step++ % 40;
-            if (!RobotTransformation.isTransformed)
+            if (!PlayerState.Of(Host).isTransformed)
             {
                 if (phase < 18)
                 {
@@ -70,7 +70,7 @@ public static class PowersBench
         GameContent.Register(host);
         GameScenes.RegisterAll(host);
         host.Prefs.SetInt(ProgressKeys.CityLevel, 10);
-        LevelSelection.LevelSelect = 2;
+        MenuState.Of(host).LevelSelect = 2;
         host.Scenes.LoadScene(GameScenes.CityLevels);
         host.Step(FrameMeter.Frame);
         var manager = host.Find("GameManager")!;

@@ -71,7 +71,7 @@ public static class WindowBench
         app.Overlays.Insert(0, new MiniMapOverlay());
         app.Overlays.Insert(1, new VideoOverlay(app.Scene));
         app.Ads = new AdOverlay();
-        if (options.Level is int level) LevelSelection.LevelSelect = level;
+        if (options.Level is int level) MenuState.Of(app.Host).LevelSelect = level;
         // A player back for level 10 has had the controls guide long ago: its dimmed overlay is not play.
         app.Host.Prefs.SetInt(ProgressKeys.MainMenuFTUComplet, 1);
         long loadStart = Stopwatch.GetTimestamp();

@@ -105,6 +105,7 @@ public sealed class DesktopApp : IDisposable
         }
 
         Input = new DesktopInput();
+        Gamepad = new GamepadInput();
         if (replay is null) Input.Feed(Host.Input);
         Scene = new SceneRenderer(Host.Log) { RenderScale = options.RenderScale ?? Settings.RenderScale };
         if (options.ShowFps) Overlays.Add(new FpsOverlay(Scene));
@@ -147,6 +148,9 @@ public sealed class DesktopApp : IDisposable
     /// <summary>What the host has to tell the player, drawn over everything, ads included.</summary>
     public NoticeOverlay? Notices { get; set; }
     public DesktopInput Input { get; }
+
+    /// <summary>The first gamepad, fed into the host beside the keyboard and mouse.</summary>
+    public GamepadInput Gamepad { get; }
 
     /// <summary>Runs after the devices are read and before each step (not while an ad covers the game): what it writes into the input wins.</summary>
     public Action? BeforeStep { get; set; }
@@ -191,12 +195,12 @@ public sealed class DesktopApp : IDisposable
             {
                 // A full-screen ad covers the game: it sees no presses until the ad closes.
                 Input.Release(Host.Input);
-                GamepadInput.HoldBack(Host);
+                Gamepad.HoldBack(Host);
             }
             else
             {
                 Input.Feed(Host.Input);
-                GamepadInput.Feed(Host);
+                Gamepad.Feed(Host);
                 BeforeStep?.Invoke();
             }
 

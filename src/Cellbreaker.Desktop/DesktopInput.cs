@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Cellbreaker.Engine.Input;
 using RL = Raylib_cs;
@@ -12,7 +13,7 @@ namespace Cellbreaker.Desktop;
 /// </summary>
 public sealed class DesktopInput
 {
-    private static readonly (KeyCode Code, RL.KeyboardKey Key)[] s_keys = BuildKeyTable();
+    private static readonly ImmutableArray<(KeyCode Code, RL.KeyboardKey Key)> s_keys = [.. BuildKeyTable()];
     private static readonly Dictionary<int, int> s_keyIndex = BuildKeyIndex();
     private readonly bool[] _tapped = new bool[s_keys.Length];
 
@@ -23,12 +24,12 @@ public sealed class DesktopInput
         return index;
     }
 
-    private static readonly (KeyCode Code, RL.MouseButton Button)[] s_buttons =
-    {
+    private static readonly ImmutableArray<(KeyCode Code, RL.MouseButton Button)> s_buttons =
+    [
         (KeyCode.Mouse0, RL.MouseButton.Left),
         (KeyCode.Mouse1, RL.MouseButton.Right),
         (KeyCode.Mouse2, RL.MouseButton.Middle),
-    };
+    ];
 
     // Pixels of pointer travel per unit of the "Mouse X"/"Mouse Y" axes.
     private const float MouseAxisScale = 0.1f;

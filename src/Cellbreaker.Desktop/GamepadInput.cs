@@ -1,5 +1,6 @@
 using Cellbreaker.Engine.Core;
 using Cellbreaker.Engine.Input;
+using System.Collections.Immutable;
 using Raylib_cs;
 
 namespace Cellbreaker.Desktop;
@@ -9,9 +10,9 @@ namespace Cellbreaker.Desktop;
 /// right stick to the look pad, A to "Jump", the right trigger to "Shoot", face buttons and
 /// shoulders to JoystickButton0..7, Start to Escape (back), the cross to the arrow keys.
 /// Buttons are written only when they change, so the keyboard mapping that shares Escape and
-/// the arrows is never overwritten.
+/// the arrows is never overwritten. One per window, like <see cref="DesktopInput"/>.
 /// </summary>
-public static class GamepadInput
+public sealed class GamepadInput
 {
     private const int Pad = 0;
     private const float StickDeadZone = 0.15f;
@@ -20,34 +21,34 @@ public static class GamepadInput
     private const float TriggerPressed = 0.3f;
 
     // JoystickButton0..7 in the usual layout: A, B, X, Y, LB, RB, Back, Start.
-    private static readonly GamepadButton[] Buttons =
-    {
+    private static readonly ImmutableArray<GamepadButton> Buttons =
+    [
         GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
         GamepadButton.LeftTrigger1, GamepadButton.RightTrigger1, GamepadButton.MiddleLeft, GamepadButton.MiddleRight,
-    };
+    ];
 
-    private static readonly bool[] Held = new bool[Buttons.Length];
+    private readonly bool[] _held = new bool[Buttons.Length];
 
     // The pad's cross acts as the arrow keys: it moves the focus between a screen's buttons.
-    private static readonly (GamepadButton Button, KeyCode Key)[] Cross =
-    {
+    private static readonly ImmutableArray<(GamepadButton Button, KeyCode Key)> Cross =
+    [
         (GamepadButton.LeftFaceUp, KeyCode.UpArrow), (GamepadButton.LeftFaceDown, KeyCode.DownArrow),
         (GamepadButton.LeftFaceLeft, KeyCode.LeftArrow), (GamepadButton.LeftFaceRight, KeyCode.RightArrow),
-    };
+    ];
 
-    private static readonly bool[] CrossHeld = new bool[Cross.Length];
-    private static bool _triggerHeld;
-    private static bool _connected;
-    private static Host? _host;
+    private readonly bool[] _crossHeld = new bool[Cross.Length];
+    private bool _triggerHeld;
+    private bool _connected;
+    private Host? _host;
 
-    public static void Feed(Host host)
+    public void Feed(Host host)
     {
         if (!ReferenceEquals(host, _host))
         {
             // A fresh host knows nothing of buttons held for the old one.
             _host = host;
-            Array.Clear(Held);
-            Array.Clear(CrossHeld);
+            Array.Clear(_held);
+            Array.Clear(_crossHeld);
             _triggerHeld = false;
             _connected = false;
         }
@@ -67,14 +68,14 @@ public static class GamepadInput
         for (int i = 0; i < Buttons.Length; i++)
         {
             bool down = Raylib.IsGamepadButtonDown(Pad, Buttons[i]);
-            if (down != Held[i]) SetButton(input, i, down);
+            if (down != _held[i]) SetButton(input, i, down);
         }
 
         for (int i = 0; i < Cross.Length; i++)
         {
             bool down = Raylib.IsGamepadButtonDown(Pad, Cross[i].Button);
-            if (down == CrossHeld[i]) continue;
-            CrossHeld[i] = down;
+            if (down == _crossHeld[i]) continue;
+            _crossHeld[i] = down;
             input.SetKey(Cross[i].Key, down);
         }
 
@@ -87,11 +88,11 @@ public static class GamepadInput
     /// While something outside the game (a full-screen ad) has the input, buttons pressed are
     /// taken as already held, so the one that closed it reaches the game only after it is let go.
     /// </summary>
-    public static void HoldBack(Host host)
+    public void HoldBack(Host host)
     {
         if (!ReferenceEquals(host, _host) || !Raylib.IsGamepadAvailable(Pad)) return;
-        for (int i = 0; i < Buttons.Length; i++) Held[i] |= Raylib.IsGamepadButtonDown(Pad, Buttons[i]);
-        for (int i = 0; i < Cross.Length; i++) CrossHeld[i] |= Raylib.IsGamepadButtonDown(Pad, Cross[i].Button);
+        for (int i = 0; i < Buttons.Length; i++) _held[i] |= Raylib.IsGamepadButtonDown(Pad, Buttons[i]);
+        for (int i = 0; i < Cross.Length; i++) _crossHeld[i] |= Raylib.IsGamepadButtonDown(Pad, Cross[i].Button);
     }
 
     /// <summary>The gamepad's back buttons (Start, B), for what reads the pad outside the game.</summary>
@@ -99,7 +100,7 @@ public static class GamepadInput
         => Raylib.IsGamepadAvailable(Pad)
             && (Raylib.IsGamepadButtonPressed(Pad, GamepadButton.MiddleRight) || Raylib.IsGamepadButtonPressed(Pad, GamepadButton.RightFaceRight));
 
-    private static void SetTrigger(VirtualInput virtualInput, bool down)
+    private void SetTrigger(VirtualInput virtualInput, bool down)
     {
         _triggerHeld = down;
         if (down) virtualInput.SetButtonDown(Cellbreaker.Game.Player.ActionKeys.ShootButton);
@@ -112,9 +113,9 @@ public static class GamepadInput
         return v.LengthSquared() < StickDeadZone * StickDeadZone ? System.Numerics.Vector2.Zero : v;
     }
 
-    private static void SetButton(InputState input, int index, bool down)
+    private void SetButton(InputState input, int index, bool down)
     {
-        Held[index] = down;
+        _held[index] = down;
         input.SetKey(KeyCode.JoystickButton0 + index, down);
         if (index == 0)
         {
@@ -124,18 +125,18 @@ public static class GamepadInput
         if (index == 7) input.SetKey(KeyCode.Escape, down);
     }
 
-    private static void Disconnect(InputState input)
+    private void Disconnect(InputState input)
     {
         _connected = false;
         input.Virtual.moveStick = System.Numerics.Vector2.Zero;
         input.Virtual.lookStick = System.Numerics.Vector2.Zero;
-        for (int i = 0; i < Held.Length; i++)
-            if (Held[i]) SetButton(input, i, false);
+        for (int i = 0; i < _held.Length; i++)
+            if (_held[i]) SetButton(input, i, false);
         if (_triggerHeld) SetTrigger(input.Virtual, false);
         for (int i = 0; i < Cross.Length; i++)
         {
-            if (!CrossHeld[i]) continue;
-            CrossHeld[i] = false;
+            if (!_crossHeld[i]) continue;
+            _crossHeld[i] = false;
             input.SetKey(Cross[i].Key, false);
         }
     }

@@ -194,7 +194,7 @@ public static class Program
     /// </summary>
     private static bool AskForAd(Cellbreaker.Engine.Core.Host host, string format)
     {
-        if (Cellbreaker.Game.Ads.AdsManagerWrapper.Instance is not { InitSucceded: true } ads) return false;
+        if (Cellbreaker.Game.Ads.AdsState.Of(host).Ads is not { InitSucceded: true } ads) return false;
         switch (format)
         {
             case "banner": ads.ShowBanner(Cellbreaker.Engine.Platform.Ads.AdPosition.Top, ads.adaptiveSize); break;

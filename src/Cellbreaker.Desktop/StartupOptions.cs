@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 
 namespace Cellbreaker.Desktop;
@@ -184,7 +185,7 @@ public sealed class StartupOptions
             }
             if (error is not null) return null;
         }
-        if (o.Level is not null && (o.Scene is null || Array.IndexOf(LevelScenes, o.Scene) < 0))
+        if (o.Level is not null && (o.Scene is null || LevelScenes.IndexOf(o.Scene) < 0))
         {
             error = $"Option --level needs --scene {string.Join(" or --scene ", LevelScenes)}.";
             return null;
@@ -203,7 +204,7 @@ public sealed class StartupOptions
     }
 
     /// <summary>Scenes that play the level --level names: the city and the level-end previews built on it.</summary>
-    public static readonly string[] LevelScenes = { "cityLevels", "PreviewLevelEnd", "PreviewGameOver" };
+    public static readonly ImmutableArray<string> LevelScenes = ["cityLevels", "PreviewLevelEnd", "PreviewGameOver"];
 
     /// <summary>Null when --scene names a scene of the build (or is not given), else the line that says which names exist.</summary>
     public string? CheckScene(IReadOnlyList<string> sceneNames)

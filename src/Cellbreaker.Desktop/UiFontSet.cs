@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+using System.Runtime.InteropServices;
 using Cellbreaker.Engine.UI;
 using Raylib_cs;
 
@@ -10,8 +12,8 @@ namespace Cellbreaker.Desktop;
 /// </summary>
 internal sealed unsafe class UiFontSet : ITextMeasurer, IDisposable
 {
-    private static readonly int[] Sizes = { 12, 16, 20, 24, 32, 40, 48, 64, 96 };
-    private static readonly int[] Codepoints = BuildCodepoints();
+    private static readonly ImmutableArray<int> Sizes = [12, 16, 20, 24, 32, 40, 48, 64, 96];
+    private static readonly ImmutableArray<int> Codepoints = [.. BuildCodepoints()];
 
     private readonly byte[]?[] _files = new byte[2][];
     private readonly Face?[] _faces = new Face[Sizes.Length * 2];
@@ -80,7 +82,7 @@ internal sealed unsafe class UiFontSet : ITextMeasurer, IDisposable
         var file = _files[bold ? 1 : 0];
         if (!_fallback && file is not null)
         {
-            face.Font = Raylib.LoadFontFromMemory(".ttf", file, size, Codepoints, Codepoints.Length);
+            face.Font = Raylib.LoadFontFromMemory(".ttf", file, size, ImmutableCollectionsMarshal.AsArray(Codepoints), Codepoints.Length);
             face.Owned = Raylib.IsFontValid(face.Font);
         }
         if (!face.Owned)

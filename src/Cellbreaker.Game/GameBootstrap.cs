@@ -24,7 +24,7 @@ public static class GameBootstrap
     /// </summary>
     public static void EnsureAdsFacade(Host host, AdNetwork network)
     {
-        if (AdsManagerWrapper.Instance is { IsDestroyed: false }) return;
+        if (AdsState.Of(host).Ads is { IsDestroyed: false }) return;
         var ads = AdsManagerWrapper.Build(host, network);
         ads.initialize(host.Prefs.GetInt(ProgressKeys.UserConsent) != 0);
     }

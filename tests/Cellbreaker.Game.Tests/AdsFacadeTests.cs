@@ -13,7 +13,7 @@ public class AdsFacadeTests
         copy.AddComponent<AdsManagerWrapper>();
 
         Assert.True(copy.IsDestroyed);
-        Assert.Same(f.Ads, AdsManagerWrapper.Instance);
+        Assert.Same(f.Ads, AdsState.Of(f.Host).Ads);
         Assert.Same(f.Ads, AdsManagerWrapper.Build(f.Host, f.Network));
 
         f.Host.Scenes.LoadScene("Second");

@@ -127,7 +127,7 @@ public sealed class AdsMenuPlacementTests
         bool inLevel = link == "RateButton";
         if (inLevel)
         {
-            GameSession.Of(f.Host).LevelSelect = 4;
+            MenuState.Of(f.Host).LevelSelect = 4;
             MenuScenes.Register(f.Host);
             f.Host.Scenes.Register(GameScenes.CityLevels, CityLevelsScene.Build);
             f.Host.Scenes.LoadScene(GameScenes.CityLevels);

@@ -59,7 +59,7 @@ public sealed class EnemyBlowTests
         var brain = kind == "posted" ? EnemyTemplates.Brain.Posted : EnemyTemplates.Brain.Wanderer;
         var host = Street();
         host.Prefs.SetInt(ProgressKeys.CityLevel, cityLevel);
-        LevelSelection.LevelSelect = cityLevel;
+        MenuState.Of(host).LevelSelect = cityLevel;
         var player = Player(host);
         var enemy = Enemy(host, EnemyTemplates.Kind.Police, brain, new Vector3(0f, 0f, 0.9f), 180f);
         Frames(host, 2);
@@ -107,7 +107,7 @@ public sealed class EnemyBlowTests
     {
         var host = Street();
         host.Prefs.SetInt(ProgressKeys.CityLevel, 1);
-        LevelSelection.LevelSelect = 1;
+        MenuState.Of(host).LevelSelect = 1;
         var player = Player(host);
         var enemy = Enemy(host, EnemyTemplates.Kind.Police, EnemyTemplates.Brain.Posted, new Vector3(0f, 0f, 0.9f), 180f);
         var ai = enemy.GetComponent<EnemyAI2>()!;
@@ -172,7 +172,7 @@ public sealed class EnemyBlowTests
     {
         var host = Street();
         host.Prefs.SetInt(ProgressKeys.CityLevel, 6);
-        LevelSelection.LevelSelect = 6;
+        MenuState.Of(host).LevelSelect = 6;
         var player = Player(host);
         var motor = player.GetComponent<ThirdPersonCharacter>()!;
         var flashes = new List<GameObject>();

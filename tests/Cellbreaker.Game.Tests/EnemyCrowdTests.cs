@@ -18,7 +18,7 @@ public sealed class EnemyCrowdTests
     private static (Host Host, Transform Player, List<GameObject> Enemies) RousedCrowd()
     {
         var host = NewHost();
-        LevelSelection.LevelSelect = 10;
+        MenuState.Of(host).LevelSelect = 10;
         Manager(host);
         NavMesh.Bake(host, new Bounds(new Vector3(0, 1.5f, 0), new Vector3(60f, 5f, 60f)), FightScene.AgentRadius, FightScene.AgentHeight, FightScene.NavCell);
         var eye = new GameObject(host, "Main Camera") { tag = "MainCamera" };

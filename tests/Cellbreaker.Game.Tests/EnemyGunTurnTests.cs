@@ -48,7 +48,7 @@ public sealed class EnemyGunTurnTests
     public void Gunmen_take_turns_two_at_a_time_aim_first_and_fire_once_per_shot()
     {
         var (host, _) = Street();
-        LevelSelection.LevelSelect = 8;
+        MenuState.Of(host).LevelSelect = 8;
         host.Prefs.SetInt(ProgressKeys.CityLevel, 8);
         Player(host, 1e6f);
         var shots = new List<(GameObject Shot, EnemyAI2 By, float At)>();
@@ -90,7 +90,7 @@ public sealed class EnemyGunTurnTests
     private static (int Hits, int Shots) Duel(float distance)
     {
         var (host, _) = Street();
-        LevelSelection.LevelSelect = 8;
+        MenuState.Of(host).LevelSelect = 8;
         host.Prefs.SetInt(ProgressKeys.CityLevel, 8);
         var player = Player(host, 1e6f);
         var gunman = Enemy(host, EnemyTemplates.Kind.Soldier, EnemyTemplates.Brain.Gunman, new Vector3(0f, 0f, distance), 180f).GetComponent<EnemyAI2>()!;
@@ -127,7 +127,7 @@ public sealed class EnemyGunTurnTests
     public void An_enemy_that_leaves_the_view_stops_where_it_is()
     {
         var (host, eye) = Street();
-        LevelSelection.LevelSelect = 6;
+        MenuState.Of(host).LevelSelect = 6;
         Player(host, 1e6f);
         var wanderer = Enemy(host, EnemyTemplates.Kind.Police, EnemyTemplates.Brain.Wanderer, new Vector3(0f, 0f, 14f), 180f);
         Frames(host, 2);

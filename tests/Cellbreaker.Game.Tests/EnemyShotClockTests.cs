@@ -18,7 +18,7 @@ public sealed class EnemyShotClockTests
     public void One_clock_serves_the_whole_class_and_n_enemies_run_it_down_n_times_faster()
     {
         var host = NewHost();
-        LevelSelection.LevelSelect = 2;
+        MenuState.Of(host).LevelSelect = 2;
         host.Prefs.SetInt(ProgressKeys.CityLevel, 2);
         var shots = new List<GameObject>();
         var gunmen = new List<EnemyAI2>();
@@ -34,20 +34,20 @@ public sealed class EnemyShotClockTests
 
         // Level 2 starts the clock at 20 seconds; four gunmen spend it in five.
         Seconds(host, 4.9f);
-        Assert.Equal(20f - 4 * 4.9f, EnemyAI2.shootDelay, 1);
+        Assert.Equal(20f - 4 * 4.9f, EnemyState.Of(host).enemy2ShootDelay, 1);
         gunmen[0].Shoot();
         Assert.Empty(shots);
 
         Seconds(host, 0.2f);
-        Assert.True(EnemyAI2.shootDelay <= 0f);
-        Assert.Equal(20f - 2 * 5.1f, EnemyAI.shootDelay, 1);
+        Assert.True(EnemyState.Of(host).enemy2ShootDelay <= 0f);
+        Assert.Equal(20f - 2 * 5.1f, EnemyState.Of(host).enemyShootDelay, 1);
         gunmen[2].Shoot();
         gunmen[1].Shoot();
         gunmen[3].Shoot();
 
         Assert.Single(shots);
         Assert.Same(gunmen[2].gameObject, shots[0].GetComponent<BulletScript>()!.fireSource);
-        Assert.Equal(20f, EnemyAI2.shootDelay);
+        Assert.Equal(20f, EnemyState.Of(host).enemy2ShootDelay);
     }
 
     [Theory]
@@ -66,10 +66,10 @@ public sealed class EnemyShotClockTests
         foreach (var brain in new[] { EnemyTemplates.Brain.Wanderer, EnemyTemplates.Brain.Gunman })
         {
             var host = NewHost();
-            LevelSelection.LevelSelect = level;
+            MenuState.Of(host).LevelSelect = level;
             host.Prefs.SetInt(ProgressKeys.CityLevel, cityLevel);
             const float untouched = 33f;
-            EnemyAI.shootDelay = EnemyAI2.shootDelay = untouched;
+            EnemyState.Of(host).enemyShootDelay = EnemyState.Of(host).enemy2ShootDelay = untouched;
             var enemy = Enemy(host, EnemyTemplates.Kind.Soldier, brain, new Vector3(0, 0, 10));
             var shots = new List<GameObject>();
             var wanderer = enemy.GetComponent<EnemyAI>();
@@ -77,21 +77,21 @@ public sealed class EnemyShotClockTests
             if (wanderer is not null) wanderer.bulletSpawn = enemy.transform;
             host.Step(Dt);
 
-            float clock = wanderer is not null ? EnemyAI.shootDelay : EnemyAI2.shootDelay;
+            float clock = wanderer is not null ? EnemyState.Of(host).enemyShootDelay : EnemyState.Of(host).enemy2ShootDelay;
             Assert.Equal((atStart ?? untouched) - Dt, clock, 3);
 
-            EnemyAI.shootDelay = EnemyAI2.shootDelay = 0f;
+            EnemyState.Of(host).enemyShootDelay = EnemyState.Of(host).enemy2ShootDelay = 0f;
             if (wanderer is not null)
             {
                 wanderer.bulletPrefab = Counting(shots);
                 wanderer.Shoot();
-                Assert.Equal(afterShot, EnemyAI.shootDelay);
+                Assert.Equal(afterShot, EnemyState.Of(host).enemyShootDelay);
             }
             else
             {
                 gunman!.bulletPrefab = Counting(shots);
                 gunman.Shoot();
-                Assert.Equal(afterShot, EnemyAI2.shootDelay);
+                Assert.Equal(afterShot, EnemyState.Of(host).enemy2ShootDelay);
             }
             Assert.Single(shots);
         }

@@ -48,7 +48,7 @@ public sealed class EnemyTurnTests
     public void A_crowd_takes_turns_at_the_player_and_the_rest_hold_off()
     {
         var host = Street();
-        LevelSelection.LevelSelect = 2;
+        MenuState.Of(host).LevelSelect = 2;
         var player = Player(host, 100000f);
         var crowd = new List<GameObject>();
         for (int i = 0; i < 4; i++)
@@ -106,7 +106,7 @@ public sealed class EnemyTurnTests
     public void A_waiting_fighter_stands_when_the_player_comes_for_him(bool faced, bool afterHisTurn, bool stands)
     {
         var host = Street();
-        LevelSelection.LevelSelect = 2;
+        MenuState.Of(host).LevelSelect = 2;
         var player = Player(host, 100000f);
         player.transform.rotation = MathUtil.FromEuler(0f, faced ? 0f : 180f, 0f);
         var fighter = Enemy(host, EnemyTemplates.Kind.Police, EnemyTemplates.Brain.Posted, new Vector3(0f, 0f, 1.8f), 180f);
@@ -142,7 +142,7 @@ public sealed class EnemyTurnTests
     public void Nobody_shoots_or_strikes_a_dead_player()
     {
         var host = Street();
-        LevelSelection.LevelSelect = 1;
+        MenuState.Of(host).LevelSelect = 1;
         var player = Player(host);
         var shots = new List<GameObject>();
         var gunman = Enemy(host, EnemyTemplates.Kind.Police, EnemyTemplates.Brain.Gunman, new Vector3(0f, 0f, 6f), 180f);

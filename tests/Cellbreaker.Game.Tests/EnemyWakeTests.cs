@@ -26,7 +26,7 @@ public sealed class EnemyWakeTests
     public void An_idle_wanderer_ignores_a_player_beside_it_until_touched()
     {
         var host = NewHost();
-        LevelSelection.LevelSelect = 1;
+        MenuState.Of(host).LevelSelect = 1;
         Watch(host, Vector3.Zero);
         var player = PlayerAt(host, new Vector3(0f, 0f, 1.3f));
         var enemy = Enemy(host, EnemyTemplates.Kind.Police, EnemyTemplates.Brain.Wanderer, Vector3.Zero);
@@ -62,7 +62,7 @@ public sealed class EnemyWakeTests
     {
         // Their touch volumes, bodies and hands overlap; only the player's touch wakes one.
         var host = NewHost();
-        LevelSelection.LevelSelect = 1;
+        MenuState.Of(host).LevelSelect = 1;
         Watch(host, Vector3.Zero);
         var player = PlayerAt(host, new Vector3(0f, 0f, 6f));
         var left = Enemy(host, EnemyTemplates.Kind.Police, EnemyTemplates.Brain.Wanderer, new Vector3(-0.35f, 0f, 0f), 90f).GetComponent<EnemyAI>()!;

@@ -31,11 +31,11 @@ public sealed class FightDamageTests
     public void A_player_blow_hurts_the_bar_by_body_limb_and_brain(string limb, bool monster, string brain, string tag, bool aimed, float damage, string source, bool windowOpen)
     {
         var host = NewHost(ground: false);
-        RobotTransformation.isTransformed = monster;
+        PlayerState.Of(host).isTransformed = monster;
         var target = Target(host, tag, Chest);
         if (brain == "EnemyAI") target.gameObject.AddComponent<EnemyAI>();
         else if (brain == "EnemyAI2") target.gameObject.AddComponent<EnemyAI2>();
-        if (aimed) FightingSystem.nearestEnemy = target.gameObject;
+        if (aimed) FightState.Of(host).nearestEnemy = target.gameObject;
         var (root, _) = Striker(host, "Player", limb, Chest + new Vector3(0f, 0f, 0.2f));
         var window = root.AddComponent<AnimationEvents>();
         host.Step(Dt);
@@ -80,7 +80,7 @@ public sealed class FightDamageTests
     public void Enemy_blows_on_the_player_follow_the_level_up_to_20_and_the_designer_above(int level, string limb, float expected)
     {
         var host = NewHost(ground: false);
-        LevelSelection.LevelSelect = level;
+        MenuState.Of(host).LevelSelect = level;
         var player = Target(host, "Player", Chest, HealthManager.BehaviourAction.player);
         var (root, hit) = Striker(host, "Enemy", limb, Chest + new Vector3(0f, 0f, 0.2f));
         hit.enemyHandDamage = 4f;

@@ -35,7 +35,7 @@ internal static class FightFixture
     public static (FightingSystem Fighting, GamePlay Tracker) Manager(Host host)
     {
         // The tracker reads the record of the selected level; without one every total is 0 and the first count wins.
-        if (LevelSelection.LevelSelect < 1) LevelSelection.LevelSelect = 1;
+        if (MenuState.Of(host).LevelSelect < 1) MenuState.Of(host).LevelSelect = 1;
         var go = new GameObject(host, "GameManager") { tag = "GameManager" };
         var tracker = go.AddComponent<GamePlay>();
         tracker.levelDiscription = GamePlay.LevelDiscription.City;

@@ -23,7 +23,7 @@ public sealed class FightHealthTests
         host.Step(Dt);
 
         Assert.True(health.playerDead);
-        Assert.Equal(1, GamePlay.targetCount);
+        Assert.Equal(1, TrackerState.Of(host).targetCount);
         Assert.Equal(250, host.Prefs.GetInt(ProgressKeys.CashPref));
         Assert.Equal("Untagged", enemy.tag);
         Assert.False(enemy.GetComponent<EnemyAI>()!.enabled);
@@ -37,7 +37,7 @@ public sealed class FightHealthTests
 
         Seconds(host, 5f);
         Assert.Equal(1, tracker.Police_Count);
-        Assert.Equal(1, GamePlay.targetCount);
+        Assert.Equal(1, TrackerState.Of(host).targetCount);
         Assert.Equal(250, host.Prefs.GetInt(ProgressKeys.CashPref));
     }
 
@@ -72,7 +72,7 @@ public sealed class FightHealthTests
         health.ApplyDamage1(200f, "hand");
         Seconds(host, 6f);
 
-        Assert.Equal(1, GamePlay.targetCount);
+        Assert.Equal(1, TrackerState.Of(host).targetCount);
         Assert.Equal(1, tracker.Army_Person);
         Assert.Equal(50, host.Prefs.GetInt(ProgressKeys.CashPref));
         Assert.True(enemy.IsDestroyed);
@@ -116,7 +116,7 @@ public sealed class FightHealthTests
         Assert.Equal(90f, player.currentHealth);
         Assert.Equal(0f, host.Time.timeScale);
         Assert.True(panel.activeSelf);
-        Assert.True(HealthManager.laserOnce);
+        Assert.True(FightState.Of(host).laserOnce);
         Assert.True(shake.enabled);
         Assert.Equal(1, host.App.VibrationCount);
 

@@ -21,7 +21,7 @@ public sealed class FightLevelTests
     private static (int Strikes, int Blows, bool Killed) Fight(int seed, KeyCode action)
     {
         var host = new Host(new HostOptions { Seed = seed, RethrowExceptions = true });
-        LevelSelection.LevelSelect = 1;
+        MenuState.Of(host).LevelSelect = 1;
         GameScenes.RegisterAll(host);
         host.Scenes.LoadScene(GameScenes.CityLevels);
         var setup = Setup(host);

@@ -21,7 +21,7 @@ public sealed class FightTargetTests
     {
         fighting.TriggerBtn("punch");
         Seconds(host, 1.5f);
-        Assert.False(FightingSystem.isHitting);
+        Assert.False(FightState.Of(host).isHitting);
     }
 
     /// <summary>People round a player who stands at the origin facing +z; the expected target by index, or -1 for none.</summary>
@@ -48,7 +48,7 @@ public sealed class FightTargetTests
 
         StrikeAndWait(host, fighting);
 
-        Assert.True(ReferenceEquals(expected < 0 ? null : people[expected].gameObject, FightingSystem.nearestEnemy), why);
+        Assert.True(ReferenceEquals(expected < 0 ? null : people[expected].gameObject, FightState.Of(host).nearestEnemy), why);
     }
 
     /// <summary>Props and people round a player who stands at the origin facing +z; what the next blow goes for by index, or -1 for nothing.</summary>

@@ -54,13 +54,13 @@ public sealed class LevelEndTests
         Assert.Equal(!rateUs, setup.successDialogue!.activeSelf);
         Assert.Equal(nextAfter, setup.Button_Next.activeSelf);
         int next = Math.Min(level + 1, 10);
-        Assert.Equal(next, LevelSelection.LevelSelect);
+        Assert.Equal(next, MenuState.Of(host).LevelSelect);
         Assert.Equal(next + 1, host.Prefs.GetInt(ProgressKeys.PlayerLastLevel));
         Assert.Equal(level - 0 + 6, host.Prefs.GetInt(ProgressKeys.MissionLevelOpen(0)));
         Assert.Equal(level == 10 ? 1 : 0, host.Prefs.GetInt(ProgressKeys.MissionOpen));
         Assert.Equal(level == 10 ? "Game Complete!" : "", setup.GameCompleteFinal!.text);
         Assert.False(setup.Levels[level - 1]!.activeSelf);
-        Assert.True(GameSetup.pauseActive);
+        Assert.True(LevelState.Of(host).pauseActive);
 
         // The rate-us page leads on to the reward.
         if (rateUs)
@@ -81,7 +81,7 @@ public sealed class LevelEndTests
         Seconds(host, 1f);
 
         Assert.Equal(cash, host.Prefs.GetInt(ProgressKeys.CashPref));
-        Assert.Equal(2, LevelSelection.LevelSelect);
+        Assert.Equal(2, MenuState.Of(host).LevelSelect);
     }
 
     [Theory]
@@ -96,10 +96,10 @@ public sealed class LevelEndTests
         host.Step(Dt);
 
         Assert.Equal(scene, host.Scenes.activeScene.name);
-        Assert.Equal(nextLevel, LevelSelection.LevelSelect);
+        Assert.Equal(nextLevel, MenuState.Of(host).LevelSelect);
         Assert.Equal(continueKey, host.Prefs.GetInt(ProgressKeys.Continue));
         Assert.Equal(1f, host.Time.timeScale);
-        if (scene == GameScenes.CityLevels) Assert.Equal(nextLevel, GameSetup.levelNo);
+        if (scene == GameScenes.CityLevels) Assert.Equal(nextLevel, LevelState.Of(host).levelNo);
     }
 
     [Fact]
@@ -114,11 +114,11 @@ public sealed class LevelEndTests
 
         host.Time.timeScale = 1f;
         Seconds(host, 1.9f);
-        Assert.False(GameSetup.gameOver);
+        Assert.False(LevelState.Of(host).gameOver);
         Assert.False(setup.gameOverDialogue.activeSelf);
 
         Seconds(host, 0.2f);
-        Assert.True(GameSetup.gameOver);
+        Assert.True(LevelState.Of(host).gameOver);
         Assert.True(setup.gameOverDialogue.activeSelf);
         Assert.False(setup.pauseButton!.activeSelf);
         Assert.False(setup.GamePlayObjects[0]!.activeSelf);
@@ -141,7 +141,7 @@ public sealed class LevelEndTests
         setup.CrossClicked();
         host.Step(Dt);
         Assert.False(setup.GotoNextLevelPanel.activeSelf);
-        Assert.True(GameSetup.gameOver);
+        Assert.True(LevelState.Of(host).gameOver);
         Assert.True(setup.gameOverDialogue!.activeSelf);
         Assert.Equal(0f, host.Time.timeScale);
 
@@ -161,7 +161,7 @@ public sealed class LevelEndTests
         setup.MovetoNextLevelOnVideoComplete();
         host.Step(Dt);
 
-        Assert.Equal(10, LevelSelection.LevelSelect);
+        Assert.Equal(10, MenuState.Of(host).LevelSelect);
         Assert.Equal(GameScenes.CityLevels, host.Scenes.activeScene.name);
         Assert.False(setup.CanSkipLevel);
     }
@@ -173,7 +173,7 @@ public sealed class LevelEndTests
         setup.MovetoNextLevelOnVideoComplete();
         host.Step(Dt);
 
-        Assert.Equal(5, LevelSelection.LevelSelect);
+        Assert.Equal(5, MenuState.Of(host).LevelSelect);
         Assert.Equal(GameSetup.LoadingSceneName, host.Scenes.activeScene.name);
         Assert.Equal(10, host.Prefs.GetInt(ProgressKeys.MissionLevelOpen(0)));
     }
@@ -193,12 +193,12 @@ public sealed class LevelEndTests
         setup.ShowRevivePanel();
         setup.ShowRewarded();
         Assert.True(setup.video_not_available!.activeSelf);
-        Assert.True(GameSetup.gameOver);
+        Assert.True(LevelState.Of(host).gameOver);
 
         setup.RevivePlayer();
         host.Step(Dt);
         Assert.Equal(100f, health.currentHealth);
-        Assert.False(GameSetup.gameOver);
+        Assert.False(LevelState.Of(host).gameOver);
         Assert.False(setup.gameOverDialogue.activeSelf);
         Assert.False(setup.RevivePanel!.activeSelf);
         Assert.True(setup.pauseButton!.activeSelf);

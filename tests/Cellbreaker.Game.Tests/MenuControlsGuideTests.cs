@@ -111,7 +111,7 @@ public sealed class MenuControlsGuideTests
         Tap(host, key);
         Seconds(host, 1f);
         Assert.False(guide.tutorialPanel!.activeSelf);
-        Assert.False(GameSetup.pauseActive);
+        Assert.False(LevelState.Of(host).pauseActive);
 
         // Over with, the keys are the game's own again.
         Tap(host, key);
@@ -124,7 +124,7 @@ public sealed class MenuControlsGuideTests
         // The keys' focus is there from the first screen of a run, so it sees the key before the guide does.
         var host = NewHost();
         KeyboardFocus.Ensure(host);
-        LevelSelection.LevelSelect = 1;
+        MenuState.Of(host).LevelSelect = 1;
         GameScenes.RegisterAll(host);
         host.Scenes.LoadScene(GameScenes.CityLevels);
         var setup = Setup(host);
@@ -155,7 +155,7 @@ public sealed class MenuControlsGuideTests
 
         Tap(host, KeyCode.Escape);
         Assert.False(guide.tutorialPanel.activeSelf);
-        Assert.False(GameSetup.pauseActive);
+        Assert.False(LevelState.Of(host).pauseActive);
         Assert.Equal(1f, host.Time.timeScale);
         Assert.Equal(Cellbreaker.Engine.UI.RenderMode.ScreenSpaceOverlay, guide.cameraCanvas!.renderMode);
         Assert.True(guide.JoyStick!.GetComponent<Button>()?.interactable ?? true);
@@ -164,7 +164,7 @@ public sealed class MenuControlsGuideTests
 
         // The next back key pauses as usual.
         Tap(host, KeyCode.Escape);
-        Assert.True(GameSetup.pauseActive);
+        Assert.True(LevelState.Of(host).pauseActive);
 
         // And the next level starts without the guide.
         var next = Load(2, p => p.SetInt(ProgressKeys.MainMenuFTUComplet, host.Prefs.GetInt(ProgressKeys.MainMenuFTUComplet)));
@@ -255,18 +255,15 @@ public sealed class MenuControlsGuideTests
     {
         var host = NewHost();
         MainMenuFTUE guide;
-        using (host.Enter())
-        {
-            var canvas = new GameObject(host, "Canvas").AddComponent<Canvas>();
-            canvas.renderMode = Cellbreaker.Engine.UI.RenderMode.ScreenSpaceCamera;
-            var panel = UiParts.Backdrop(host, canvas.transform, "TutorialPanel");
-            var image = UiParts.Panel(host, panel.transform, "TutorialImage", new Vector2(0.5f, 0.5f), Vector2.Zero, UiParts.V(50, 50), Color.white);
-            image.gameObject.AddComponent<Button>();
-            guide = new GameObject(host, "MainMenuFTUE").AddComponent<MainMenuFTUE>();
-            guide.tutorialPanel = panel.gameObject;
-            guide.tutorialImage = image;
-            guide.cameraCanvas = canvas;
-        }
+        var canvas = new GameObject(host, "Canvas").AddComponent<Canvas>();
+        canvas.renderMode = Cellbreaker.Engine.UI.RenderMode.ScreenSpaceCamera;
+        var panel = UiParts.Backdrop(host, canvas.transform, "TutorialPanel");
+        var image = UiParts.Panel(host, panel.transform, "TutorialImage", new Vector2(0.5f, 0.5f), Vector2.Zero, UiParts.V(50, 50), Color.white);
+        image.gameObject.AddComponent<Button>();
+        guide = new GameObject(host, "MainMenuFTUE").AddComponent<MainMenuFTUE>();
+        guide.tutorialPanel = panel.gameObject;
+        guide.tutorialImage = image;
+        guide.cameraCanvas = canvas;
         Frames(host, 2);
         Assert.True(guide.tutorialPanel!.activeSelf);
         Seconds(host, MainMenuFTUE.PlaceDelay + 0.1f);

@@ -115,13 +115,13 @@ public sealed class MenuKeyboardFocusTests
         Tap(host, KeyCode.DownArrow);
         Tap(host, KeyCode.Return);
         Assert.Null(focus.Focused);
-        Assert.False(GameSetup.pauseActive);
+        Assert.False(LevelState.Of(host).pauseActive);
 
         // A panel that opens by itself while the player strikes with Enter is not answered by the strikes.
         setup.Pause();
         for (int i = 0; i < 4; i++) Tap(host, KeyCode.Return);
         Assert.True(setup.pauseDialogue!.activeSelf);
-        Assert.True(GameSetup.pauseActive);
+        Assert.True(LevelState.Of(host).pauseActive);
 
         Seconds(host, KeyboardFocus.PanelGuardSeconds);
         Tap(host, KeyCode.DownArrow);
@@ -151,7 +151,7 @@ public sealed class MenuKeyboardFocusTests
         Assert.Equal("Button_Next", focus.Focused?.name);
         Tap(host, KeyCode.Return);
         Frames(host, 3);
-        Assert.Equal(2, LevelSelection.LevelSelect);
+        Assert.Equal(2, MenuState.Of(host).LevelSelect);
         Assert.False(Setup(host).successDialogue!.activeInHierarchy);
         Assert.True(Setup(host).missionStatementDialogue!.activeInHierarchy);
     }
@@ -172,7 +172,7 @@ public sealed class MenuKeyboardFocusTests
         float before = slider.value;
         TapKey(f, KeyCode.RightArrow);
         Assert.True(slider.value > before, $"{slider.value} after {before}");
-        Assert.Equal(slider.value, TouchPad.XValue, 3);
+        Assert.Equal(slider.value, f.Host.Input.LookSensitivityX, 3);
         TapKey(f, KeyCode.LeftArrow);
         TapKey(f, KeyCode.LeftArrow);
         Assert.True(slider.value < before);

@@ -65,12 +65,12 @@ public sealed class MenuMainMenuTests
     public void One_music_keeper_plays_across_the_menus_and_a_new_one_takes_over_after_a_level()
     {
         var f = new MenuFixture().Start(MenuScenes.MainMenu);
-        var first = BackGroundMusic.instance;
+        var first = MenuState.Of(f.Host).Music;
 
         f.Host.Scenes.LoadScene(MenuScenes.MissionSelection);
         f.Frame();
 
-        Assert.Same(first, BackGroundMusic.instance);
+        Assert.Same(first, MenuState.Of(f.Host).Music);
         Assert.Single(f.Host.AllObjects, o => o.name == "BackgroundMusic");
         Assert.Equal(1, f.PlayedCount(MenuParts.MusicClip));
 
@@ -79,8 +79,8 @@ public sealed class MenuMainMenuTests
         f.Host.Scenes.LoadScene(MenuScenes.MainMenu);
         f.Frame();
 
-        Assert.NotSame(first, BackGroundMusic.instance);
-        Assert.True(EngineObject.IsAlive(BackGroundMusic.instance));
+        Assert.NotSame(first, MenuState.Of(f.Host).Music);
+        Assert.True(EngineObject.IsAlive(MenuState.Of(f.Host).Music));
         Assert.Equal(2, f.PlayedCount(MenuParts.MusicClip));
     }
 }

@@ -18,7 +18,7 @@ public sealed class MenuMissionSelectionTests
         f.Start(MenuScenes.MissionSelection);
 
         Assert.Equal(open, f.Prefs.GetInt("CityLevel"));
-        Assert.Equal(open, MissionSelection.MissionOpen);
+        Assert.Equal(open, MenuState.Of(f.Host).MissionOpen);
         var tiles = f.Component<MissionSelection>().levelsContent;
         for (int i = 0; i < tiles.Length; i++)
         {
@@ -58,7 +58,7 @@ public sealed class MenuMissionSelectionTests
     public void A_level_button_of_mission_one_picks_the_number_in_its_name(string button, int level, int missionOpen)
     {
         var f = new MenuFixture();
-        MissionSelection.MissionSelect = 1;
+        MenuState.Of(f.Host).MissionSelect = 1;
         f.Prefs.SetInt("Mission1LevelOpen", 9);
         f.Prefs.SetInt("MissionOpen", 7);
         var screen = MissionLevels(f);
@@ -66,7 +66,7 @@ public sealed class MenuMissionSelectionTests
 
         f.Press(f.Object(button).GetComponent<Button>()!);
 
-        Assert.Equal(level, LevelSelection.LevelSelect);
+        Assert.Equal(level, MenuState.Of(f.Host).LevelSelect);
         Assert.True(screen.loading!.activeSelf);
         Assert.Equal(missionOpen, f.Prefs.GetInt("MissionOpen"));
         for (int m = 2; m <= 5; m++) Assert.Equal(level == 5 ? 5 : 0, f.Prefs.GetInt($"Mission{m}LevelOpen"));
@@ -80,7 +80,7 @@ public sealed class MenuMissionSelectionTests
     public void A_level_button_without_a_number_in_its_name_chooses_nothing()
     {
         var f = new MenuFixture();
-        MissionSelection.MissionSelect = 1;
+        MenuState.Of(f.Host).MissionSelect = 1;
         f.Prefs.SetInt("Mission1LevelOpen", 5);
         var screen = MissionLevels(f, extraButton: "Level");
         screen.levelsContent = screen.levelsContent[..5];
@@ -88,7 +88,7 @@ public sealed class MenuMissionSelectionTests
         f.Press(f.Object("Level").GetComponent<Button>()!);
         f.Seconds(LevelSelection.LoadDelay + 1f);
 
-        Assert.Equal(0, LevelSelection.LevelSelect);
+        Assert.Equal(0, MenuState.Of(f.Host).LevelSelect);
         Assert.False(screen.loading!.activeSelf);
         Assert.Equal("Levels", f.SceneName);
         Assert.Single(f.Host.Log.Lines, l => l.StartsWith("LevelSelection: button 'Level'", StringComparison.Ordinal));

@@ -16,7 +16,7 @@ public sealed class MenuPlayerSelectionTests : IDisposable
     {
         var screen = f.Component<PlayerSelection>();
         for (int i = 0; i < character; i++) f.Press(screen.rightBtn!.GetComponent<Button>()!);
-        Assert.Equal(character, PlayerSelection.SelectCount);
+        Assert.Equal(character, MenuState.Of(f.Host).SelectCount);
         return screen;
     }
 
@@ -185,7 +185,7 @@ public sealed class MenuPlayerSelectionTests : IDisposable
         f.Frame();
 
         screen = f.Component<PlayerSelection>();
-        Assert.Equal(0, PlayerSelection.SelectCount);
+        Assert.Equal(0, MenuState.Of(f.Host).SelectCount);
         Assert.Equal("Free", screen.buyText!.text);
         Assert.Equal("Zalm", screen.PlayerNameText!.text);
         Assert.False(screen.leftBtn!.activeSelf);

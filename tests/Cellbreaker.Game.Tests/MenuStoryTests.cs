@@ -47,7 +47,7 @@ public sealed class MenuStoryTests
 
         var spoken = new List<string>();
         int frames = 1;
-        while (!MissionStory.GameStarted && frames < 1000)
+        while (!MenuState.Of(f.Host).GameStarted && frames < 1000)
         {
             if (f.Audio.Played.Count > spoken.Count)
             {
@@ -60,7 +60,7 @@ public sealed class MenuStoryTests
             bool lastLineDone = story.imageCount == 2 && story.audioCount == 3;
             f.Frame();
             frames++;
-            if (lastLineDone) Assert.True(MissionStory.GameStarted, "the story ends in the frame after the last line's wait");
+            if (lastLineDone) Assert.True(MenuState.Of(f.Host).GameStarted, "the story ends in the frame after the last line's wait");
         }
 
         Assert.Equal(new[] { "voice0_0", "voice0_1", "voice1_0", "voice2_0", "voice2_1", "voice2_2" }, spoken);

@@ -28,7 +28,7 @@ public sealed class NameContractTests
             for (int level = 1; level <= levels; level++)
             {
                 var host = new Host(new HostOptions { Seed = 1 });
-                LevelSelection.LevelSelect = level;
+                MenuState.Of(host).LevelSelect = level;
                 GameScenes.RegisterAll(host);
                 host.Scenes.LoadScene(i);
                 host.Step(Dt);

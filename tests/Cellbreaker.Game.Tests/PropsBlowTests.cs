@@ -21,7 +21,7 @@ public sealed class PropsBlowTests
         host.Step(Dt);
         int before = obstacle.health;
 
-        HealthManager.punch = true;
+        FightState.Of(host).punch = true;
         window.canSendDamage = true;
         host.Step(Dt);
 

@@ -30,7 +30,7 @@ public sealed class PropsTests
         var (host, setup) = Playing(3);
         var tracker = Tracker(host);
         var limb = setup.player!.GetComponentInChildren<HitDamage>()!;
-        RobotTransformation.isTransformed = monster;
+        PlayerState.Of(host).isTransformed = monster;
         limb.UpdateDamageImpact();
         int blow = (int)MathF.Floor(limb.playerHandDamage);
         var bench = Array.Find(InLayout<Obstacles>(setup, 3), o => o.CompareTag("bench"))!;

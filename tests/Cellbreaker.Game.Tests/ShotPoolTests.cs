@@ -20,7 +20,7 @@ public sealed class ShotPoolTests
     public void A_bullet_back_from_the_pool_hits_with_the_same_damage_for_its_new_shooter()
     {
         var host = NewHost();
-        LevelSelection.LevelSelect = 10;
+        MenuState.Of(host).LevelSelect = 10;
         var player = Target(host, "Player", new Vector3(0, 1, 10), HealthManager.BehaviourAction.player);
         var kit = FightKit.Create();
         var first = Gunman(host, "First", 0f);
@@ -53,7 +53,7 @@ public sealed class ShotPoolTests
     public void A_bullet_that_finds_nothing_lives_two_real_seconds_each_time_it_is_sent_out()
     {
         var host = NewHost(ground: false);
-        LevelSelection.LevelSelect = 1;
+        MenuState.Of(host).LevelSelect = 1;
         var kit = FightKit.Create();
         var gun = Gunman(host, "Gunman", 0f);
 

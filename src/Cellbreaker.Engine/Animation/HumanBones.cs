@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Cellbreaker.Engine.Animation;
 
 /// <summary>Names, sides and mirror partners of the rig's bones.</summary>
@@ -5,23 +7,23 @@ public static class HumanBones
 {
     public const int Count = 15;
 
-    private static readonly string[] s_names =
-    {
+    private static readonly ImmutableArray<string> s_names =
+    [
         "Hips", "Spine", "Head",
         "UpperArm.L", "LowerArm.L", "Hand.L",
         "UpperArm.R", "LowerArm.R", "Hand.R",
         "UpperLeg.L", "LowerLeg.L", "Foot.L",
         "UpperLeg.R", "LowerLeg.R", "Foot.R",
-    };
+    ];
 
-    private static readonly HumanBone[] s_mirror =
-    {
+    private static readonly ImmutableArray<HumanBone> s_mirror =
+    [
         HumanBone.Hips, HumanBone.Spine, HumanBone.Head,
         HumanBone.UpperArmR, HumanBone.LowerArmR, HumanBone.HandR,
         HumanBone.UpperArmL, HumanBone.LowerArmL, HumanBone.HandL,
         HumanBone.UpperLegR, HumanBone.LowerLegR, HumanBone.FootR,
         HumanBone.UpperLegL, HumanBone.LowerLegL, HumanBone.FootL,
-    };
+    ];
 
     /// <summary>The scene-object name of a bone ("UpperArm.L").</summary>
     public static string NameOf(HumanBone bone) => s_names[(int)bone];

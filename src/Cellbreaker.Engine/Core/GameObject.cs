@@ -102,7 +102,6 @@ public sealed class GameObject : EngineObject
 
     public T AddComponent<T>() where T : Component, new()
     {
-        Host.MakeCurrent();
         var c = ConstructionContext.Create<T>(this);
         _components.Add(c);
         Host.Lifecycle.OnComponentAdded(c);
@@ -113,7 +112,6 @@ public sealed class GameObject : EngineObject
     {
         if (!typeof(Component).IsAssignableFrom(type) || type == typeof(Transform))
             throw new ArgumentException($"{type.Name} is not a component that can be added.", nameof(type));
-        Host.MakeCurrent();
         var c = ConstructionContext.Create(type, this);
         _components.Add(c);
         Host.Lifecycle.OnComponentAdded(c);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Cellbreaker.Engine.Audio;
 using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.Physics;
@@ -16,27 +17,31 @@ public sealed class Host
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<GameObject> _findBuffer = new();
 
-    // The host whose frame, scene load or construction this thread is running, or the one it made
-    // or ran last: class-wide names of the game read their values from this host's state.
-    [ThreadStatic] private static Host? t_current;
+    /// <summary>What the game keeps for this host, one object per class, indexed by the class's slot.</summary>
+    private object?[] _states = new object?[16];
 
-    /// <summary>The host this thread is running (or made or stepped last); null before any.</summary>
-    public static Host? Current => t_current;
-
-    /// <summary>Makes this host the thread's current one until the returned scope ends.</summary>
-    public CurrentHostScope Enter()
+    /// <summary>
+    /// This host's one <typeparamref name="T"/>, made the first time it is asked for and kept as long
+    /// as the host: the game keeps each subsystem's state this way. After the first call it is an
+    /// array look-up that allocates nothing.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public T State<T>() where T : class, new()
     {
-        var previous = t_current;
-        t_current = this;
-        return new CurrentHostScope(previous);
+        int slot = HostStateSlot<T>.Index;
+        var states = _states;
+        if ((uint)slot < (uint)states.Length && states[slot] is T found) return found;
+        return MakeState<T>(slot);
     }
 
-    internal static void Restore(Host? previous) => t_current = previous;
-
-    internal void MakeCurrent() => t_current = this;
-
-    /// <summary>What the game keeps for this host (its session); the engine never looks inside.</summary>
-    public object? GameState { get; set; }
+    private T MakeState<T>(int slot) where T : class, new()
+    {
+        if (slot >= _states.Length)
+            Array.Resize(ref _states, Math.Max(slot + 1, Math.Max(HostStateSlots.Count, _states.Length * 2)));
+        var made = new T();
+        _states[slot] = made;
+        return made;
+    }
 
     public Host(HostOptions? options = null)
     {
@@ -57,7 +62,6 @@ public sealed class Host
         Prefs = dataDir is null ? new PreferenceStore(Log, null) : PreferenceStore.OpenFolder(Log, dataDir, Notices);
         App = new AppServices(Options.AppIdentifier, dataDir ?? global::System.IO.Path.Combine(global::System.IO.Path.GetTempPath(), "cellbreaker-memory"));
         Physics = new PhysicsWorld(this);
-        t_current = this;
     }
 
     public HostOptions Options { get; }
@@ -122,7 +126,6 @@ public sealed class Host
     public void Step(float dt)
     {
         if (dt < 0 || float.IsNaN(dt)) dt = 0;
-        t_current = this;
         var tap = FrameTap;
         if (tap is not null) dt = tap.BeforeFrame(this, dt);
         InStep = true;
@@ -250,7 +253,6 @@ public sealed class Host
     /// <summary>Everything added inside the scope awakens together when it ends, as a scene load does.</summary>
     public ConstructionScope BeginConstruction()
     {
-        t_current = this;
         Lifecycle.BeginConstruction();
         return new ConstructionScope(this);
     }
@@ -277,7 +279,6 @@ public sealed class Host
 
     private GameObject Build(Template template)
     {
-        t_current = this;
         Lifecycle.BeginConstruction();
         try
         {
@@ -427,7 +428,6 @@ public sealed class Host
 
     private void ForEachBehaviour(Action<Behaviour> call)
     {
-        t_current = this;
         var objects = Registry.All.ToArray();
         foreach (var go in objects)
         {

@@ -131,7 +131,6 @@ public sealed class SceneManager
         foreach (var go in roots) _host.DestroyImmediate(go);
         old.isLoaded = false;
 
-        _host.MakeCurrent();
         var (name, build) = _registered[buildIndex];
         activeScene = new Scene(name, buildIndex);
         _host.Lifecycle.BeginConstruction();

@@ -13,22 +13,6 @@ namespace Cellbreaker.Engine.Input;
 /// </summary>
 public sealed class TouchPad : OnScreenControl
 {
-    /// <summary>Look sensitivity chosen in the settings (same value in both) of the current host; 0 at app start, never stored.</summary>
-    public static float XValue
-    {
-        get => Host.Current?.Input.LookSensitivityX ?? 0f;
-        set => CurrentInput().LookSensitivityX = value;
-    }
-
-    public static float YValue
-    {
-        get => Host.Current?.Input.LookSensitivityY ?? 0f;
-        set => CurrentInput().LookSensitivityY = value;
-    }
-
-    private static InputState CurrentInput() =>
-        (Host.Current ?? throw new InvalidOperationException("The look sensitivity belongs to a host; none is running on this thread.")).Input;
-
     public string horizontalAxisName = "Mouse X";
     public string verticalAxisName = "Mouse Y";
 

@@ -1,10 +1,12 @@
+using System.Collections.Immutable;
+
 namespace Cellbreaker.Engine.Navigation;
 
 /// <summary>A* over the walkable cells; its buffers live as long as the mesh so searches allocate nothing.</summary>
 internal sealed class GridPathFinder
 {
-    private static readonly int[] s_dx = { 1, -1, 0, 0, 1, 1, -1, -1 };
-    private static readonly int[] s_dz = { 0, 0, 1, -1, 1, -1, 1, -1 };
+    private static readonly ImmutableArray<int> s_dx = [1, -1, 0, 0, 1, 1, -1, -1];
+    private static readonly ImmutableArray<int> s_dz = [0, 0, 1, -1, 1, -1, 1, -1];
 
     private float[] _g = Array.Empty<float>();
     private float[] _f = Array.Empty<float>();

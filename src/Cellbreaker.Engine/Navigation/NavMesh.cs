@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Cellbreaker.Engine.Core;
@@ -21,7 +22,7 @@ public sealed class NavMesh
     private const byte Blocked = 255;
 
     private static readonly ConditionalWeakTable<Host, NavMesh> s_meshes = new();
-    private static readonly string[] s_areaNames = { "Default", "Not Walkable", "Jump" };
+    private static readonly ImmutableArray<string> s_areaNames = ["Default", "Not Walkable", "Jump"];
 
     private readonly Host _host;
     private readonly float[] _areaCost = new float[32];

@@ -1,9 +1,11 @@
+using System.Collections.Immutable;
+
 namespace Cellbreaker.Engine.Physics;
 
 /// <summary>A set of the 32 object layers as bits, with the game's fixed layer names.</summary>
 public struct LayerMask
 {
-    private static readonly string[] s_names = BuildNames();
+    private static readonly ImmutableArray<string> s_names = [.. BuildNames()];
 
     public LayerMask(int value) => this.value = value;
 

@@ -33,7 +33,7 @@ public abstract class AdUnit : Behaviour
 
     protected readonly record struct UnitEvent(EventKind Kind, object? Source, int Token);
 
-    protected AdsManagerWrapper? Facade => Manager ??= GetComponentInParent<AdsManagerWrapper>() ?? AdsManagerWrapper.Instance;
+    protected AdsManagerWrapper? Facade => Manager ??= GetComponentInParent<AdsManagerWrapper>() ?? AdsState.Of(Host).Ads;
 
     protected AdNetwork? Network
     {

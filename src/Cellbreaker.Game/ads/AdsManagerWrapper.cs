@@ -11,8 +11,6 @@ namespace Cellbreaker.Game.Ads;
 /// </summary>
 public sealed class AdsManagerWrapper : Behaviour
 {
-    public static AdsManagerWrapper? Instance { get => GameSession.Current.Ads; set => GameSession.Current.Ads = value; }
-
     public Interstitial? inter;
     public Rewarded? rewarded;
     public BannerAd? banner;
@@ -49,12 +47,12 @@ public sealed class AdsManagerWrapper : Behaviour
 
     public override void Awake()
     {
-        if (IsAlive(Instance) && Instance != this)
+        if (IsAlive(AdsState.Of(Host).Ads) && AdsState.Of(Host).Ads != this)
         {
             Host.DestroyImmediate(gameObject);
             return;
         }
-        Instance = this;
+        AdsState.Of(Host).Ads = this;
         Host.DontDestroyOnLoad(gameObject);
         adaptiveSize = AdSize.GetLandscapeAnchoredAdaptiveBannerAdSizeWithWidth(AdSize.FullWidth);
         Network ??= Host.Resources.Load<AdNetwork>(AdNetwork.ResourceName);
@@ -62,7 +60,7 @@ public sealed class AdsManagerWrapper : Behaviour
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (AdsState.Of(Host).Ads == this) AdsState.Of(Host).Ads = null;
     }
 
     public override void Update()
@@ -176,7 +174,7 @@ public sealed class AdsManagerWrapper : Behaviour
     /// </summary>
     public static AdsManagerWrapper Build(Host host, AdNetwork network)
     {
-        if (IsAlive(Instance) && Instance!.Host == host) return Instance;
+        if (IsAlive(AdsState.Of(host).Ads) && AdsState.Of(host).Ads!.Host == host) return AdsState.Of(host).Ads!;
         var settings = network.Settings;
         using var scope = host.BeginConstruction();
         var go = new GameObject(host, "AdsManager");

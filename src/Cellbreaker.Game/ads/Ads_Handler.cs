@@ -13,7 +13,7 @@ public sealed class Ads_Handler : Behaviour
 
     public override void OnEnable()
     {
-        var ads = AdsManagerWrapper.Instance;
+        var ads = AdsState.Of(Host).Ads;
         if (ads is null) return;
         if (adType == AdType.Banner) ads.ShowRectBanner(AdPosition.BottomRight, AdSize.MediumRectangle);
         else ads.ShowRewardedInterStitialHandler();
@@ -21,7 +21,7 @@ public sealed class Ads_Handler : Behaviour
 
     public override void OnDisable()
     {
-        var ads = AdsManagerWrapper.Instance;
+        var ads = AdsState.Of(Host).Ads;
         if (ads is null || adType != AdType.Banner) return;
         ads.HideRectBanner();
         ads.ShowBanner(AdPosition.Top, AdSize.SmartBanner);

@@ -41,7 +41,7 @@ public sealed class RewardedInterPanel : Behaviour
             yield return _second;
             i -= 1;
         }
-        AdsManagerWrapper.Instance?.ShowRewardedInterStitial(Reward);
+        AdsState.Of(Host).Ads?.ShowRewardedInterStitial(Reward);
         i = StartSeconds;
         gameObject.SetActive(false);
     }
@@ -51,7 +51,7 @@ public sealed class RewardedInterPanel : Behaviour
         StopCoroutine(_timer);
         _timer = null;
         i = StartSeconds;
-        AdsManagerWrapper.Instance?.ShowInterstitial();
+        AdsState.Of(Host).Ads?.ShowInterstitial();
         gameObject.SetActive(false);
     }
 

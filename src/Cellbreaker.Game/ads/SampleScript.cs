@@ -9,7 +9,7 @@ namespace Cellbreaker.Game.Ads;
 /// </summary>
 public sealed class SampleScript : Behaviour
 {
-    private static AdsManagerWrapper? Ads => AdsManagerWrapper.Instance;
+    private AdsManagerWrapper? Ads => AdsState.Of(Host).Ads;
 
     public void Initialize() => Ads?.initialize(Prefs.GetInt(ProgressKeys.UserConsent, 0) != 0);
     public void ShowInterstitial() => Ads?.ShowInterstitial();

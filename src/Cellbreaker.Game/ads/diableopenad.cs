@@ -15,7 +15,7 @@ public sealed class diableopenad : Behaviour
 
     public void DisableAD()
     {
-        var ads = AdsManagerWrapper.Instance;
+        var ads = AdsState.Of(Host).Ads;
         if (ads is not null) ads.AdShown = true;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.Navigation;
 using Cellbreaker.Engine.Physics;
@@ -45,12 +46,12 @@ public sealed class AutoPlayer
     private const int Kick = 1;
 
     // People first, then cars (they halt once touched), then props.
-    private static readonly ObjectiveKind[] s_kinds =
-    {
+    private static readonly ImmutableArray<ObjectiveKind> s_kinds =
+    [
         ObjectiveKinds.Police, ObjectiveKinds.Army, ObjectiveKinds.Civilian,
         ObjectiveKinds.Car, ObjectiveKinds.SpecialCar, ObjectiveKinds.PoliceCar,
         ObjectiveKinds.Bench, ObjectiveKinds.Bin, ObjectiveKinds.WaterHose, ObjectiveKinds.PostBox,
-    };
+    ];
 
     private readonly Host _host;
     private readonly InputState _input;
@@ -123,7 +124,7 @@ public sealed class AutoPlayer
         }
         var player = _host.FindWithTag(Tags.Player);
         var health = player?.GetComponent<HealthManager>();
-        if (player is null || health is null || health.playerDead || _host.Time.timeScale == 0f || GameSetup.isLevelFinish)
+        if (player is null || health is null || health.playerDead || _host.Time.timeScale == 0f || LevelState.Of(_host).isLevelFinish)
         {
             Rest();
             return;
@@ -242,7 +243,7 @@ public sealed class AutoPlayer
     private GameObject? Nearest(Vector3 here, out bool person)
     {
         person = false;
-        var tracker = GamePlay.instance;
+        var tracker = TrackerState.Of(_host).Tracker;
         if (tracker is null) return null;
         var best = Closest(here, tracker, threatsOnly: true, out person);
         return best ?? Closest(here, tracker, threatsOnly: false, out person);

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.Kit;
 using Cellbreaker.Engine.Navigation;
@@ -36,12 +37,12 @@ public sealed class HumanAutoPlayer
 
     private const int Punch = 0, Kick = 1, Grenade = 2, Gun = 3, Clap = 7;
 
-    private static readonly ObjectiveKind[] s_kinds =
-    {
+    private static readonly ImmutableArray<ObjectiveKind> s_kinds =
+    [
         ObjectiveKinds.Police, ObjectiveKinds.Army, ObjectiveKinds.Civilian,
         ObjectiveKinds.Car, ObjectiveKinds.SpecialCar, ObjectiveKinds.PoliceCar,
         ObjectiveKinds.Bench, ObjectiveKinds.Bin, ObjectiveKinds.WaterHose, ObjectiveKinds.PostBox,
-    };
+    ];
 
     private readonly Host _host;
     private readonly System.Random _random;
@@ -167,7 +168,7 @@ public sealed class HumanAutoPlayer
             return;
         }
         _wasDead = false;
-        if (_host.Time.timeScale == 0f || GameSetup.isLevelFinish) return;
+        if (_host.Time.timeScale == 0f || LevelState.Of(_host).isLevelFinish) return;
 
         var me = _player.transform;
         if (now >= _nextLook)
@@ -284,7 +285,7 @@ public sealed class HumanAutoPlayer
     /// <summary>Takes the monster's form once, when its button shows (the strong form wins more).</summary>
     private bool TryMonster(GameSetup setup)
     {
-        if (_monsterTried || RobotTransformation.isTransformed) return false;
+        if (_monsterTried || PlayerState.Of(_host).isTransformed) return false;
         var form = Form();
         if (form is null || form.transformationBtn is not { } button || !button.activeInHierarchy) return false;
         if (!Hands.Press(RobotTransformation.FormKey)) return true;
@@ -301,7 +302,7 @@ public sealed class HumanAutoPlayer
     private bool Frozen(Transform me, float now)
     {
         var here = me.position;
-        if (!RobotTransformation.isTransformed)
+        if (!PlayerState.Of(_host).isTransformed)
         {
             _formTaken = false;
             return false;
@@ -341,7 +342,7 @@ public sealed class HumanAutoPlayer
     private void Play(Transform me, Transform? cam, MasterControls? controls, float now)
     {
         var here = me.position;
-        var tracker = GamePlay.instance;
+        var tracker = TrackerState.Of(_host).Tracker;
         if (tracker is null) return;
 
         bool engaged = _target is not null && _targetIsPerson && Sight.InSight(_target) && PilotKit.Live(_target)
@@ -390,7 +391,7 @@ public sealed class HumanAutoPlayer
             else if (controls is not null)
             {
                 int action = target.CompareTag(Tags.WaterHose) ? Kick : (controls.CurrentAction == Clap && CrowdAround(here) >= 3 ? Clap : Punch);
-                if (RobotTransformation.isTransformed && action == Punch && CrowdAround(here) >= 3 && !controls.IsGreyed(Clap)) action = Clap;
+                if (PlayerState.Of(_host).isTransformed && action == Punch && CrowdAround(here) >= 3 && !controls.IsGreyed(Clap)) action = Clap;
                 Perform(controls, action);
             }
             Hands.Look(cam is null ? 0f : PilotKit.AngleTo(cam.forward, to));
@@ -399,7 +400,7 @@ public sealed class HumanAutoPlayer
             return;
         }
         // Held off a step short of him (wedged between cars, say): the monster's clap reaches where a fist does not.
-        if (inSight && _targetIsPerson && RobotTransformation.isTransformed && controls is not null && gap <= reach + ClapReach
+        if (inSight && _targetIsPerson && PlayerState.Of(_host).isTransformed && controls is not null && gap <= reach + ClapReach
             && now - _progressTime > StuckAfter * 0.5f && !controls.IsGreyed(Clap))
         {
             Perform(controls, Clap);
@@ -418,9 +419,9 @@ public sealed class HumanAutoPlayer
         bool gunman = target.GetComponent<EnemyAI2>() is { enemyBehaviour: EnemyAI2.EnemyBehaviour.Shooting };
         int crowd = CrowdAround(target.transform.position);
         int action = -1;
-        if (!RobotTransformation.isTransformed && crowd >= 3 && gap is > 7f and < 11f && _grenades.Count == 0 && _host.Time.time >= _lookForGrenadesUntil && MasterControls.GernadeCount > 0 && !controls.IsGreyed(Grenade) && Shown(controls.Gernade) && !Useless(Grenade))
+        if (!PlayerState.Of(_host).isTransformed && crowd >= 3 && gap is > 7f and < 11f && _grenades.Count == 0 && _host.Time.time >= _lookForGrenadesUntil && FightState.Of(_host).GernadeCount > 0 && !controls.IsGreyed(Grenade) && Shown(controls.Gernade) && !Useless(Grenade))
             action = Grenade;
-        else if (!RobotTransformation.isTransformed && gunman && gap < GunRange && !controls.IsGreyed(Gun) && Shown(controls.Gun) && !Useless(Gun))
+        else if (!PlayerState.Of(_host).isTransformed && gunman && gap < GunRange && !controls.IsGreyed(Gun) && Shown(controls.Gun) && !Useless(Gun))
             action = Gun;
         if (action < 0) return false;
         if (MathF.Abs(off) > GunCone)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Cellbreaker.Engine.Kit;
 using Cellbreaker.Engine.Physics;
 using Cellbreaker.Engine.Rendering;
@@ -39,7 +40,7 @@ public sealed class CameraOccluderFade : Behaviour
     private int _bodyFadedCount;
 
     /// <summary>Heights on the target (metres) the view must see: the feet with the ring at them, legs, chest, head.</summary>
-    private static readonly float[] s_sightHeights = { 0.05f, 0.35f, 1f, 1.6f };
+    private static readonly ImmutableArray<float> s_sightHeights = [0.05f, 0.35f, 1f, 1.6f];
 
     /// <summary>A person's body: the collider moves with a walking character.</summary>
     public static bool IsCharacter(Collider? c)
@@ -137,7 +138,7 @@ public sealed class CameraOccluderFade : Behaviour
     {
         var body = _rig?.Target;
         var target = _cues?.target;
-        bool look = RobotTransformation.isTransformed && body is not null && !body.IsDestroyed
+        bool look = PlayerState.Of(Host).isTransformed && body is not null && !body.IsDestroyed
             && target is not null && !target.IsDestroyed && target.activeInHierarchy;
         if (body != _body)
         {

@@ -12,6 +12,9 @@ namespace Cellbreaker.Game.CameraWork;
 /// </summary>
 public sealed class FreeLookCam : PivotBasedCameraRig
 {
+    private TrackerState? _trackerState;
+    private TrackerState TrackerState => _trackerState ??= TrackerState.Of(Host);
+
     public float m_MoveSpeed = 1.5f;
     public float m_TurnSpeed = 1f;
     public float m_TurnSmoothing = 0.1f;
@@ -96,10 +99,10 @@ public sealed class FreeLookCam : PivotBasedCameraRig
         float x = input.GetAxis("Mouse X");
         float y = input.GetAxis("Mouse Y");
 
-        if (Tutorial.isTutorialMode && (x != 0f || y != 0f) && Tutorial.canCheckStatus)
+        if (TrackerState.isTutorialMode && (x != 0f || y != 0f) && TrackerState.canCheckStatus)
         {
-            Tutorial.canCheckStatus = false;
-            Tutorial.progressCount++;
+            TrackerState.canCheckStatus = false;
+            TrackerState.progressCount++;
         }
 
         if (x != 0f || y != 0f)

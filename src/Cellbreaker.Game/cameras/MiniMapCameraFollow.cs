@@ -11,7 +11,7 @@ public sealed class MiniMapCameraFollow : Behaviour
 
     public override void Start()
     {
-        int i = PlayerSelection.SelectCount;
+        int i = MenuState.Of(Host).SelectCount;
         if (i >= 0 && i < player.Length) target = player[i];
     }
 

@@ -10,10 +10,12 @@ namespace Cellbreaker.Game.CameraWork;
 /// </summary>
 public sealed class killShot : Behaviour
 {
-    public const float SlowScale = 0.3f;
+    private FightState? _fightState;
+    private FightState FightState => _fightState ??= FightState.Of(Host);
+    private PlayerState? _playerState;
+    private PlayerState PlayerState => _playerState ??= PlayerState.Of(Host);
 
-    /// <summary>A kill camera is running.</summary>
-    public static bool KillShotGoing { get => GameSession.Current.KillShotGoing; set => GameSession.Current.KillShotGoing = value; }
+    public const float SlowScale = 0.3f;
 
     public float maxCheckDistance = 30f;
 
@@ -44,7 +46,7 @@ public sealed class killShot : Behaviour
 
     private void Look()
     {
-        if (Time.timeScale == 0f || RobotTransformation.isTransforming) return;
+        if (Time.timeScale == 0f || PlayerState.isTransforming) return;
         if (!Physics.Raycast(transform.position, transform.forward, out RaycastHit hit, maxCheckDistance)) return;
         var struck = hit.collider?.gameObject;
         var ai = struck?.GetComponentInParent<EnemyAI>();
@@ -55,14 +57,14 @@ public sealed class killShot : Behaviour
         Debug.Log("Distance from player " + distance.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));
         if (distance > maxCheckDistance) return;
         Debug.Log("Surpassed Distance");
-        if (KillShotGoing) return;
+        if (FightState.KillShotGoing) return;
         isKillShot = true;
         StartKillCam();
     }
 
     private void StartKillCam()
     {
-        KillShotGoing = true;
+        FightState.KillShotGoing = true;
         Time.timeScale = SlowScale;
         Host.Find("GameManager")?.GetComponent<GameSetup>()?.ClearUI();
         PlayerView(false);
@@ -86,7 +88,7 @@ public sealed class killShot : Behaviour
         if (!isKillShot) return;
         isKillShot = false;
         // Cleared here too, or no later kill shot could ever start.
-        KillShotGoing = false;
+        FightState.KillShotGoing = false;
         Time.timeScale = 1f;
         ActionCamera(gameObject, false);
         Host.Find("GameManager")?.GetComponent<GameSetup>()?.ShowUI();

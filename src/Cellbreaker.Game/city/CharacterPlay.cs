@@ -26,7 +26,7 @@ public sealed class CharacterPlay : Behaviour
         // A pickup whose collider is already off has been collected.
         if (box is not null && !box.enabled) return;
 
-        GamePlay.targetCount++;
+        TrackerState.Of(Host).targetCount++;
         if (audioSource is not null && collectionSound is not null) audioSource.PlayOneShot(collectionSound);
         if (box is not null) box.enabled = false;
         var mesh = pickup.GetComponent<MeshRenderer>();

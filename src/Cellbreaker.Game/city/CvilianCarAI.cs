@@ -114,7 +114,7 @@ public sealed class CvilianCarAI : Behaviour, IDamageReceiver
 
         _wrecked = true;
         movement?.Stop();
-        ObjectiveReport.Send(MessageToSend);
+        ObjectiveReport.Send(Host, MessageToSend);
         if (explosion is not null) Host.Instantiate(explosion, transform.position, Quaternion.Identity);
         gameObject.SetActive(false);
     }

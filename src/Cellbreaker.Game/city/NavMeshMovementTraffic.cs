@@ -9,6 +9,9 @@ namespace Cellbreaker.Game.City;
 /// </summary>
 public sealed class NavMeshMovementTraffic : Behaviour
 {
+    private TrafficState? _trafficState;
+    private TrafficState TrafficState => _trafficState ??= TrafficState.Of(Host);
+
     public Transform? MovingPoints_;
     public Transform?[] targertArray = Array.Empty<Transform?>();
     public int pointCount;
@@ -17,13 +20,6 @@ public sealed class NavMeshMovementTraffic : Behaviour
     public float targetSwitchDistance = 5f;
     public NavMeshAgent? agent;
     public Transform? agentDestination;
-
-    /// <summary>Shared by every traffic mover of the level.</summary>
-    public static bool canMove
-    {
-        get => GameSession.Current.TrafficCanMove;
-        set => GameSession.Current.TrafficCanMove = value;
-    }
 
     public override void Start()
     {
@@ -43,7 +39,7 @@ public sealed class NavMeshMovementTraffic : Behaviour
         reference.transform.SetParent(transform, true);
         agentDestination = reference.transform;
         if (agent is not null && agent.isOnNavMesh) agent.SetDestination(agentDestination.position);
-        canMove = true;
+        TrafficState.TrafficCanMove = true;
         pointCount = 0;
     }
 
@@ -53,7 +49,7 @@ public sealed class NavMeshMovementTraffic : Behaviour
         if (pointCount >= targertArray.Length) pointCount = 0;
         destination = targertArray[pointCount];
         if (destination is null || destination.IsDestroyed) return;
-        if (canMove)
+        if (TrafficState.TrafficCanMove)
         {
             if (agent is not null && agent.isOnNavMesh) agent.SetDestination(agentDestination.position);
             agentDestination.position = destination.position;
@@ -69,12 +65,12 @@ public sealed class NavMeshMovementTraffic : Behaviour
     public void PauseMovement()
     {
         agent?.Stop();
-        canMove = false;
+        TrafficState.TrafficCanMove = false;
     }
 
     public void ResumeMovement()
     {
         agent?.Resume();
-        canMove = true;
+        TrafficState.TrafficCanMove = true;
     }
 }

@@ -11,6 +11,9 @@ namespace Cellbreaker.Game.City;
 /// </summary>
 public sealed class Pedestrian : Behaviour
 {
+    private FightState? _fightState;
+    private FightState FightState => _fightState ??= FightState.Of(Host);
+
     /// <summary>The player this close sends a pedestrian running.</summary>
     public const float PanicRange = 7f;
 
@@ -132,7 +135,7 @@ public sealed class Pedestrian : Behaviour
     /// <summary>End of a death clip: gives time and the view back if the kill camera was riding, as every person's does.</summary>
     public void NormalizeTime()
     {
-        if (killShot.KillShotGoing) EnemyMoves.NormalizeTime(this);
+        if (FightState.KillShotGoing) EnemyMoves.NormalizeTime(this);
     }
 
     /// <summary>The people's shared shooting clip calls this; a passer-by carries no gun.</summary>
@@ -151,7 +154,7 @@ public sealed class Pedestrian : Behaviour
         var d = player.position - transform.position;
         d.Y = 0f;
         float distance = d.Length();
-        return distance < PanicRange || (distance < FightRange && FightingSystem.fightMode);
+        return distance < PanicRange || (distance < FightRange && FightState.fightMode);
     }
 
     private int Nearest(Vector3 at)

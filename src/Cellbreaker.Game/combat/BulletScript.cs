@@ -37,7 +37,7 @@ public sealed class BulletScript : Behaviour
 
     public override void Start()
     {
-        if (LevelDamage(LevelSelection.LevelSelect) is float damage) palyerDamage = damage;
+        if (LevelDamage(MenuState.Of(Host).LevelSelect) is float damage) palyerDamage = damage;
     }
 
     /// <summary>Bullet damage to the player on a city level; level 6 and unknown levels keep the bullet's own.</summary>

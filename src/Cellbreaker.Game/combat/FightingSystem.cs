@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Cellbreaker.Engine.Animation;
 using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.Physics;
@@ -11,14 +12,12 @@ namespace Cellbreaker.Game.Combat;
 /// </summary>
 public sealed class FightingSystem : Behaviour
 {
-    /// <summary>The player stands in fight stance (its animation state is "FightIdle").</summary>
-    public static bool fightMode { get => GameSession.Current.fightMode; set => GameSession.Current.fightMode = value; }
-
-    /// <summary>A punch or kick of the player is under way.</summary>
-    public static bool isHitting { get => GameSession.Current.isHitting; set => GameSession.Current.isHitting = value; }
-
-    /// <summary>The enemy the player's strikes aim at.</summary>
-    public static GameObject? nearestEnemy { get => GameSession.Current.nearestEnemy; set => GameSession.Current.nearestEnemy = value; }
+    private FightState? _fightState;
+    private FightState FightState => _fightState ??= FightState.Of(Host);
+    private LevelState? _levelState;
+    private LevelState LevelState => _levelState ??= LevelState.Of(Host);
+    private PlayerState? _playerState;
+    private PlayerState PlayerState => _playerState ??= PlayerState.Of(Host);
 
     public GameObject? player1;
     public GameObject? player2;
@@ -60,10 +59,10 @@ public sealed class FightingSystem : Behaviour
     private const float PersonRadius = 0.5f;
 
     /// <summary>The tags of everyone the player's blows can hurt.</summary>
-    private static readonly string[] s_targetTags = { Tags.Enemy, Tags.Guards, Tags.Army, Tags.Civilian, Tags.Police };
+    private static readonly ImmutableArray<string> s_targetTags = [Tags.Enemy, Tags.Guards, Tags.Army, Tags.Civilian, Tags.Police];
 
     /// <summary>A tag of someone the player's blows and blades can hurt.</summary>
-    public static bool IsTargetTag(string tag) => Array.IndexOf(s_targetTags, tag) >= 0;
+    public static bool IsTargetTag(string tag) => s_targetTags.IndexOf(tag) >= 0;
 
     private readonly Collider[] _nearby = new Collider[64];
     private AnimationEvents? _playerEvents;
@@ -82,12 +81,12 @@ public sealed class FightingSystem : Behaviour
     public override void OnEnable()
     {
         _nextLevel ??= NextLevelStart;
-        GameSetup.CallAllMethodsToLoadNextLevel += _nextLevel;
+        LevelState.LoadNextLevel += _nextLevel;
     }
 
     public override void OnDisable()
     {
-        if (_nextLevel is not null) GameSetup.CallAllMethodsToLoadNextLevel -= _nextLevel;
+        if (_nextLevel is not null) LevelState.LoadNextLevel -= _nextLevel;
     }
 
     public override void Start() => FightStart();
@@ -96,8 +95,8 @@ public sealed class FightingSystem : Behaviour
 
     private void FightStart()
     {
-        isHitting = false;
-        nearestEnemy = null;
+        FightState.isHitting = false;
+        FightState.nearestEnemy = null;
         _stepTarget = null;
         _blowTarget = null;
         UpdatePlayer();
@@ -122,17 +121,17 @@ public sealed class FightingSystem : Behaviour
     /// <summary>Starts a strike: "punch" and "kick" pick a side at random; other names fire as they are.</summary>
     public void TriggerBtn(string name)
     {
-        if (isHitting) return;
+        if (FightState.isHitting) return;
         if (_playerEvents is not null && !_playerEvents.IsDestroyed && _playerEvents.gotHit) return;
         var a = Alive(playerAnim);
         a?.SetBool(AnimParams.FightMode, true);
         if (name == "kick") name = Random.Next(0, 2) == 0 ? AnimParams.KickR : AnimParams.KickL;
         else if (name == "punch") name = Random.Next(0, 2) == 0 ? AnimParams.PunchR : AnimParams.PunchL;
-        isHitting = true;
+        FightState.isHitting = true;
         a?.SetTrigger(name);
         var target = NextBlowTarget();
         _blowTarget = target;
-        nearestEnemy = target is not null && IsPerson(target) ? target : null;
+        FightState.nearestEnemy = target is not null && IsPerson(target) ? target : null;
         StepIn(target);
     }
 
@@ -162,7 +161,7 @@ public sealed class FightingSystem : Behaviour
         var body = player;
         if (target is null) return;
         if (body is null || body.IsDestroyed || !body.activeInHierarchy || !Breakable(target) || _stepLeft <= 0f
-            || RobotTransformation.isTransforming || (_playerEvents is not null && !_playerEvents.IsDestroyed && _playerEvents.gotHit))
+            || PlayerState.isTransforming || (_playerEvents is not null && !_playerEvents.IsDestroyed && _playerEvents.gotHit))
         {
             _stepTarget = null;
             return;
@@ -232,22 +231,22 @@ public sealed class FightingSystem : Behaviour
         if (ActionKeys.ShootUp(Input)) canShoot = false;
 
         // A target that fell (or broke) mid-strike gives way to the next one in reach.
-        if (isHitting && (_blowTarget is null || !Breakable(_blowTarget)))
+        if (FightState.isHitting && (_blowTarget is null || !Breakable(_blowTarget)))
         {
             _blowTarget = NextBlowTarget();
-            nearestEnemy = _blowTarget is not null && IsPerson(_blowTarget) ? _blowTarget : null;
+            FightState.nearestEnemy = _blowTarget is not null && IsPerson(_blowTarget) ? _blowTarget : null;
         }
 
         if (a is null) return;
         var state = a.GetCurrentAnimatorStateInfo(0);
         if (state.IsName("KickLeft") || state.IsName("KickRight") || state.IsName("PunchLeft") || state.IsName("PunchRight"))
         {
-            isHitting = true;
+            FightState.isHitting = true;
             FaceTarget();
         }
-        else isHitting = false;
+        else FightState.isHitting = false;
 
-        fightMode = state.IsName("FightIdle");
+        FightState.fightMode = state.IsName("FightIdle");
 
         if (!canShoot && a.GetBool(AnimParams.IsShooting) && state.IsName("Shoot") && state.normalizedTime >= 1f)
             a.SetBool(AnimParams.IsShooting, false);
@@ -280,7 +279,7 @@ public sealed class FightingSystem : Behaviour
     /// </summary>
     public GameObject? NextBlowTarget()
     {
-        if (isHitting && _blowTarget is not null && Breakable(_blowTarget)) return _blowTarget;
+        if (FightState.isHitting && _blowTarget is not null && Breakable(_blowTarget)) return _blowTarget;
         return Pick(propsToo: true);
     }
 

@@ -18,16 +18,16 @@ namespace Cellbreaker.Game.Combat;
 /// </summary>
 public sealed class HealthManager : Behaviour, IDamageReceiver
 {
+    private FightState? _fightState;
+    private FightState FightState => _fightState ??= FightState.Of(Host);
+    private LevelState? _levelState;
+    private LevelState LevelState => _levelState ??= LevelState.Of(Host);
+    private PlayerState? _playerState;
+    private PlayerState PlayerState => _playerState ??= PlayerState.Of(Host);
+    private TrackerState? _trackerState;
+    private TrackerState TrackerState => _trackerState ??= TrackerState.Of(Host);
+
     public enum BehaviourAction { player = 0, enemy = 1 }
-
-    /// <summary>The player's strike window is open (cars, benches and water hoses take it).</summary>
-    public static bool punch { get => GameSession.Current.punch; set => GameSession.Current.punch = value; }
-
-    /// <summary>The laser panel has been shown in this level.</summary>
-    public static bool laserOnce { get => GameSession.Current.laserOnce; set => GameSession.Current.laserOnce = value; }
-
-    /// <summary>The health component that most recently finished starting.</summary>
-    public static HealthManager? hm { get => GameSession.Current.hm; set => GameSession.Current.hm = value; }
 
     public BehaviourAction behaviour;
     public float maxHealth = 100f;
@@ -71,14 +71,14 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
         currentHealth = maxHealth;
         currentHealth2 = maxHealth;
         playerDead = false;
-        laserOnce = false;
+        FightState.laserOnce = false;
 
         MessageToSend = ObjectiveKinds.MessageFor(tag, ObjectiveTarget.Person) ?? MessageToSend;
 
         MainCamera = Find("GameManager");
         anim = GetComponent<Animator>();
         audioSource = GetComponent<AudioSource>() ?? audioSource;
-        hm = this;
+        FightState.hm = this;
         PrepareBar();
     }
 
@@ -111,7 +111,7 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
         if (currentHealth2 <= 0f && !playerDead && behaviour == BehaviourAction.enemy) EnemyKilled(2, null);
 
         // A won level is over for the player: nothing that still reaches him can lose it.
-        if (currentHealth <= 0f && !playerDead && !(behaviour == BehaviourAction.player && GameSetup.isLevelFinish)) BodyDeath();
+        if (currentHealth <= 0f && !playerDead && !(behaviour == BehaviourAction.player && LevelState.isLevelFinish)) BodyDeath();
     }
 
     /// <summary>
@@ -142,7 +142,7 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
         anim?.SetInteger(AnimParams.DeathMode, deathMode);
 
         playerDead = true;
-        GamePlay.targetCount++;
+        TrackerState.targetCount++;
         Wallet.Of(Host).Add(Economy.KillReward);
         // Counted at the kill, so the list moves with the blow that felled him; only the body waits.
         ReportKill();
@@ -178,7 +178,7 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
         if (audioSource is not null && deathSound is not null) audioSource.PlayOneShot(deathSound);
         playerDead = true;
         anim?.SetTrigger(AnimParams.Dead);
-        bool bareHanded = (hitSource == "foot" || hitSource == "hand") && !RobotTransformation.isTransformed;
+        bool bareHanded = (hitSource == "foot" || hitSource == "hand") && !PlayerState.isTransformed;
         anim?.SetInteger(AnimParams.DeathMode, bareHanded ? 1 : 2);
         if (behaviour == BehaviourAction.enemy)
         {
@@ -212,7 +212,7 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
     {
         if (_reported) return;
         _reported = true;
-        ObjectiveReport.Send(MessageToSend);
+        ObjectiveReport.Send(Host, MessageToSend);
     }
 
     // --- damage ---
@@ -220,7 +220,7 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
     /// <summary>Body-health damage: the player's health, or an enemy's instant-death value.</summary>
     public void ApplyDamage(float hitDamage, string source)
     {
-        if (behaviour == BehaviourAction.player && GameSetup.isLevelFinish) return;
+        if (behaviour == BehaviourAction.player && LevelState.isLevelFinish) return;
         // A shot still in flight or a blow already swung finds a body that is down: only a revive gets him up.
         if (behaviour == BehaviourAction.player && playerDead) return;
         currentHealth -= hitDamage;
@@ -302,21 +302,21 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
         currentHealth = 100f;
         playerDead = false;
         anim?.SetTrigger(AnimParams.Revive);
-        GameSetup.gameOver = false;
-        GameSetup.adShow = true;
+        LevelState.gameOver = false;
+        LevelState.adShow = true;
     }
 
     // --- strike window, opened and closed by the player's strike animations ---
 
-    public void OnPunchR() => punch = true;
-    public void OnPunchL() => punch = true;
-    public void OnKickR() => punch = true;
-    public void OnKickL() => punch = true;
-    public void AttackEvent() => punch = true;
-    public void OffPunchR() => punch = false;
-    public void OffPunchL() => punch = false;
-    public void OffKickR() => punch = false;
-    public void OffKickL() => punch = false;
+    public void OnPunchR() => FightState.punch = true;
+    public void OnPunchL() => FightState.punch = true;
+    public void OnKickR() => FightState.punch = true;
+    public void OnKickL() => FightState.punch = true;
+    public void AttackEvent() => FightState.punch = true;
+    public void OffPunchR() => FightState.punch = false;
+    public void OffPunchL() => FightState.punch = false;
+    public void OffKickR() => FightState.punch = false;
+    public void OffKickL() => FightState.punch = false;
     public void PunchOff() { }
 
     // --- zones ---
@@ -351,15 +351,15 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
 
     private void LaserContact()
     {
-        if (GameSetup.isLevelFinish) return;
+        if (LevelState.isLevelFinish) return;
         currentHealth -= 10f;
         Host.App.Vibrate();
         var shake = Find("Pivot")?.GetComponent<CameraShake>();
-        if (!laserOnce)
+        if (!FightState.laserOnce)
         {
             Time.timeScale = 0f;
             LaserLightPanel?.SetActive(true);
-            laserOnce = true;
+            FightState.laserOnce = true;
             MainCamera?.GetComponent<GameSetup>()?.ClearUI();
             if (shake is not null) shake.enabled = false;
         }

@@ -10,6 +10,13 @@ namespace Cellbreaker.Game.Combat;
 /// </summary>
 public sealed class HitDamage : Behaviour
 {
+    private FightState? _fightState;
+    private FightState FightState => _fightState ??= FightState.Of(Host);
+    private MenuState? _menuState;
+    private MenuState MenuState => _menuState ??= MenuState.Of(Host);
+    private PlayerState? _playerState;
+    private PlayerState PlayerState => _playerState ??= PlayerState.Of(Host);
+
     public float playerHandDamage = 2f;
     public float playerFootDamage = 3f;
     public float enemyHandDamage = 2f;
@@ -50,11 +57,11 @@ public sealed class HitDamage : Behaviour
     /// <summary>The player's blows follow the body (monster or prisoner); enemy blows follow the level.</summary>
     public void UpdateDamageImpact()
     {
-        _formSeen = RobotTransformation.isTransformed;
+        _formSeen = PlayerState.isTransformed;
         float player = _formSeen ? 50f : 30f;
         playerHandDamage = player;
         playerFootDamage = player;
-        int level = LevelSelection.LevelSelect;
+        int level = MenuState.LevelSelect;
         if (level >= 0 && level <= 20)
         {
             enemyHandDamage = 10f;
@@ -66,7 +73,7 @@ public sealed class HitDamage : Behaviour
     {
         // A level that opens in the monster form sets the flag in the same start-up as the limbs,
         // maybe after them: the blow follows the form it was last worked out for, not the order.
-        if (RobotTransformation.isTransforming || _formSeen != RobotTransformation.isTransformed) UpdateDamageImpact();
+        if (PlayerState.isTransforming || _formSeen != PlayerState.isTransformed) UpdateDamageImpact();
         var root = _root;
         if (root is null || root.IsDestroyed) return;
 
@@ -96,7 +103,7 @@ public sealed class HitDamage : Behaviour
     {
         if (playerLimb)
         {
-            if (HealthManager.punch) return true;
+            if (FightState.punch) return true;
             onceSound = false;
             return _rootEvents is { IsDestroyed: false, canSendDamage: true };
         }
@@ -111,7 +118,7 @@ public sealed class HitDamage : Behaviour
         var other = c.gameObject;
 
         // The strike window for cars, benches and water hoses: one window, taken by the first of them.
-        if (HealthManager.punch)
+        if (FightState.punch)
         {
             if (!onceSound)
             {
@@ -120,23 +127,23 @@ public sealed class HitDamage : Behaviour
             }
             if (other.CompareTag(Tags.TrafficCar) || other.CompareTag(Tags.MafiaCar) || other.CompareTag(Tags.PoliceCar))
             {
-                if (Damage.To(other, 50f, "hand")) HealthManager.punch = false;
+                if (Damage.To(other, 50f, "hand")) FightState.punch = false;
             }
             // Trash bins break like benches: without this no blow reaches them and a bin objective can never be met.
             else if (other.CompareTag(Tags.Bench) || other.CompareTag(Tags.Bin))
             {
-                if (Damage.To(other, MathF.Floor(playerHandDamage), "hand")) HealthManager.punch = false;
+                if (Damage.To(other, MathF.Floor(playerHandDamage), "hand")) FightState.punch = false;
             }
             else if (other.CompareTag(Tags.WaterHose))
             {
-                if (Damage.To(other, MathF.Floor(playerHandDamage), "hand")) HealthManager.punch = false;
+                if (Damage.To(other, MathF.Floor(playerHandDamage), "hand")) FightState.punch = false;
             }
         }
         else onceSound = false;
 
         var events = _rootEvents;
         bool target = other.CompareTag(Tags.Enemy) || other.CompareTag(Tags.Guards) || other.CompareTag(Tags.Army) || other.CompareTag(Tags.Civilian)
-            || (other.CompareTag(Tags.Police) && FightingSystem.nearestEnemy == other);
+            || (other.CompareTag(Tags.Police) && FightState.nearestEnemy == other);
         if (target)
         {
             if (events is null || events.IsDestroyed || !events.canSendDamage) return;
@@ -208,7 +215,7 @@ public sealed class HitDamage : Behaviour
     {
         PlayHit();
         if (!_hand && !_foot) return;
-        if (!FightingSystem.isHitting)
+        if (!FightState.isHitting)
         {
             var a = c.GetComponent<Animator>();
             if (a is not null)

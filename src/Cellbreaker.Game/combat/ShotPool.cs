@@ -13,7 +13,7 @@ internal sealed class ShotPool
     /// <summary>A copy of <paramref name="template"/> at the given place: a spent one woken up, or a new one.</summary>
     public static GameObject Spawn(Host host, Template template, Vector3 position, Quaternion rotation)
     {
-        var pool = GameSession.Of(host).ShotPoolOf(host.Scenes.activeScene);
+        var pool = ShotPools.Of(host).ShotPoolOf(host.Scenes.activeScene);
         if (pool._free.TryGetValue(template, out var free))
         {
             while (free.Count > 0)
@@ -39,7 +39,7 @@ internal sealed class ShotPool
     public static void Release(GameObject go)
     {
         if (go.IsDestroyed) return;
-        if (!GameSession.Of(go.Host).TryGetShotPool(go.scene, out var pool) || !pool._made.TryGetValue(go, out var template))
+        if (!ShotPools.Of(go.Host).TryGetShotPool(go.scene, out var pool) || !pool._made.TryGetValue(go, out var template))
         {
             go.Host.Destroy(go);
             return;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Cellbreaker.Engine.Audio;
 using Cellbreaker.Engine.Rendering;
 
@@ -26,7 +27,7 @@ public static class ActionArt
     public const string Refused = "action.refused";
 
     /// <summary>The bar's pictures in the order of its selection buttons.</summary>
-    public static readonly string[] BarIcons = { Punch, Kick, Grenade, Gun, Knife, Smash, Fireball, Clap };
+    public static readonly ImmutableArray<string> BarIcons = [Punch, Kick, Grenade, Gun, Knife, Smash, Fireball, Clap];
 
     private const int Size = 64;
 

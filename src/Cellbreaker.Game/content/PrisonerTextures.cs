@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Cellbreaker.Engine.Rendering;
 
 namespace Cellbreaker.Game.Content;
@@ -16,8 +17,8 @@ public static class PrisonerTextures
     private readonly record struct Outfit(uint Base, uint Accent, Pattern Pattern);
 
     // Colours as 0xRRGGBB.
-    private static readonly Outfit[] s_outfits =
-    {
+    private static readonly ImmutableArray<Outfit> s_outfits =
+    [
         new(0xE8731C, 0x2B2B2B, Pattern.Plain),           // the classic orange jumpsuit
         new(0xF2F2F2, 0x151515, Pattern.Stripes),         // old-style black and white
         new(0x2F5DA8, 0xA9C4EB, Pattern.VerticalStripes), // denim blue
@@ -26,7 +27,7 @@ public static class PrisonerTextures
         new(0xB3202A, 0xF0C419, Pattern.Diagonal),        // red with yellow slashes
         new(0x6A3A9C, 0xE5D4F5, Pattern.Dots),            // purple with dots
         new(0x6E7378, 0xE8731C, Pattern.Patched),         // grey with an orange number patch
-    };
+    ];
 
     /// <summary>The resource name of outfit <paramref name="index"/>.</summary>
     public static string NameOf(int index) => "prisoner" + index;

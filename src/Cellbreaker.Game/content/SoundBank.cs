@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Cellbreaker.Engine.Audio;
 
 namespace Cellbreaker.Game.Content;
@@ -17,7 +18,7 @@ public static class SoundBank
     public const string HitSound = "hitSound";
     public const string MenuMusic = "menuMusic";
 
-    public static readonly string[] Names = { Button, LevelComplete, LevelFailed, GamePlay, HitSound, MenuMusic };
+    public static readonly ImmutableArray<string> Names = [Button, LevelComplete, LevelFailed, GamePlay, HitSound, MenuMusic];
 
     /// <summary>Makes the named clip, or null for a name the bank does not know.</summary>
     public static AudioClip? Create(string name) => name switch

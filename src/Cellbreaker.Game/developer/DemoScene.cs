@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Cellbreaker.Engine.Core;
 using Cellbreaker.Engine.Rendering;
@@ -20,11 +21,11 @@ public static class DemoScene
         host.Scenes.Register(CityName, BuildCity);
     }
 
-    private static readonly Color[] s_facades =
-    {
+    private static readonly ImmutableArray<Color> s_facades =
+    [
         Color.FromHex(0xC8B89A), Color.FromHex(0x9DB0C0), Color.FromHex(0xB86F52), Color.FromHex(0xD9D4C7),
         Color.FromHex(0x7F8C8D), Color.FromHex(0xA3B18A), Color.FromHex(0xE0B87A), Color.FromHex(0x8E6C8A),
-    };
+    ];
 
     private static void BuildStreet(Host host)
     {

@@ -36,7 +36,7 @@ internal sealed class AttackSlots
     private readonly int[] _blows = new int[MaxSlots];
     private float _lastRefused = float.NegativeInfinity;
 
-    public static AttackSlots For(Host host) => GameSession.Of(host).AttackSlots;
+    public static AttackSlots For(Host host) => host.State<AttackSlots>();
 
     /// <summary>
     /// Melee enemies that strike at once on city level <paramref name="level"/>: one on the first
@@ -46,13 +46,13 @@ internal sealed class AttackSlots
     public static int SlotsFor(int level) => Math.Clamp(1 + (Math.Max(level, 1) - 1) / 3, 1, MaxSlots);
 
     /// <summary>Slots open on the level being played.</summary>
-    public int Capacity => SlotsFor(LevelSelection.LevelSelect);
+    public static int Capacity(Host host) => SlotsFor(MenuState.Of(host).LevelSelect);
 
     /// <summary>Asks for (or keeps) a slot at game time <paramref name="now"/>; true while the enemy holds one.</summary>
     public bool Hold(Behaviour enemy, float now, float restUntil)
     {
         int free = -1;
-        int open = Capacity;
+        int open = Capacity(enemy.Host);
         for (int i = 0; i < MaxSlots; i++)
         {
             var h = _holders[i];

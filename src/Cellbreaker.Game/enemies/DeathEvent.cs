@@ -42,7 +42,7 @@ public sealed class DeathEvent : Behaviour
         var body = GetComponent<HealthManager>();
         if (body is null)
         {
-            ObjectiveReport.Send(MessageToSend);
+            ObjectiveReport.Send(Host, MessageToSend);
             return;
         }
         // The person's own kill step counts and pays, once: a person already felled by blows is not counted again.

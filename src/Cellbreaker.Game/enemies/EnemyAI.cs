@@ -12,14 +12,18 @@ namespace Cellbreaker.Game.Enemies;
 /// </summary>
 public sealed class EnemyAI : Behaviour
 {
+    private EnemyState? _enemyState;
+    private EnemyState EnemyState => _enemyState ??= EnemyState.Of(Host);
+    private FightState? _fightState;
+    private FightState FightState => _fightState ??= FightState.Of(Host);
+    private MenuState? _menuState;
+    private MenuState MenuState => _menuState ??= MenuState.Of(Host);
+
     public enum EnemyBehaviour { Shooting = 0, Fighting = 1, Idle = 2 }
     public enum EnemyPosition { OnFoot = 0, InCar = 1 }
 
     /// <summary>Only the first this many way points are ever drawn.</summary>
     public const int WanderPoints = 16;
-
-    /// <summary>The class's shot clock, run down by every enemy of the class in its own frame.</summary>
-    public static float shootDelay { get => GameSession.Current.enemyShootDelay; set => GameSession.Current.enemyShootDelay = value; }
 
     public Transform? target;
     public float lookAtRange = 20f;
@@ -74,7 +78,7 @@ public sealed class EnemyAI : Behaviour
         if (firstCity)
         {
             attackRate = 2;
-            shootDelay = 2f;
+            EnemyState.enemyShootDelay = 2f;
         }
 
         isAlive = true;
@@ -105,7 +109,7 @@ public sealed class EnemyAI : Behaviour
             chaseRange = 25f;
         }
 
-        if (!firstCity && LevelShotDelay(LevelSelection.LevelSelect) is float delay) shootDelay = delay;
+        if (!firstCity && LevelShotDelay(MenuState.LevelSelect) is float delay) EnemyState.enemyShootDelay = delay;
     }
 
     /// <summary>The pause between shots of a class on city levels 2 to 5; none on the others.</summary>
@@ -142,7 +146,7 @@ public sealed class EnemyAI : Behaviour
         if (Dead(_health))
         {
             _tell?.Cancel();
-            shootDelay -= dt;
+            EnemyState.enemyShootDelay -= dt;
             return;
         }
         var a = Alive(animator);
@@ -176,7 +180,7 @@ public sealed class EnemyAI : Behaviour
             if (ag is not null) ag.isStopped = false;
         }
 
-        shootDelay -= dt;
+        EnemyState.enemyShootDelay -= dt;
 
         if (enemyBehaviour == EnemyBehaviour.Idle) return;
 
@@ -284,7 +288,7 @@ public sealed class EnemyAI : Behaviour
 
     public void Attack()
     {
-        if (killShot.KillShotGoing) return;
+        if (FightState.KillShotGoing) return;
         if (!(nextAttack < Time.time)) return;
         nextAttack = Time.time + attackRate;
         var a = Alive(animator);
@@ -304,9 +308,9 @@ public sealed class EnemyAI : Behaviour
     /// <summary>Fires one bullet when the class's shot clock has run out; called by the shooting animation.</summary>
     public void Shoot()
     {
-        if (shootDelay > 0f || Dead(_health) || Dead(_playerHealth)) return;
+        if (EnemyState.enemyShootDelay > 0f || Dead(_health) || Dead(_playerHealth)) return;
         EnemyMoves.Fire(this, audioSource, shootSound, bulletPrefab, ShootParticle, bulletSpawn);
-        shootDelay = NextShotDelay(Prefs.GetInt(ProgressKeys.CityLevel), LevelSelection.LevelSelect);
+        EnemyState.enemyShootDelay = NextShotDelay(Prefs.GetInt(ProgressKeys.CityLevel), MenuState.LevelSelect);
     }
 
     /// <summary>The clock after a shot: 2 seconds, or the pause of city levels 2 to 5 once the first city is behind.</summary>
@@ -335,7 +339,7 @@ public sealed class EnemyAI : Behaviour
     /// </summary>
     private void StepTell(Animator? a)
     {
-        if (_tell?.Step(a, callOff: !_inReach || gotHit || killShot.KillShotGoing, Time.time) == true) isHitting = true;
+        if (_tell?.Step(a, callOff: !_inReach || gotHit || FightState.KillShotGoing, Time.time) == true) isHitting = true;
     }
 
     public void EnableHit(string value) => gotHit = AnimationEvents.Spells(value, gotHit);
@@ -346,7 +350,7 @@ public sealed class EnemyAI : Behaviour
     /// </summary>
     public void NormalizeTime()
     {
-        if (gotKillShot || killShot.KillShotGoing) EnemyMoves.NormalizeTime(this);
+        if (gotKillShot || FightState.KillShotGoing) EnemyMoves.NormalizeTime(this);
     }
 
     public override void OnTriggerEnter(Collider other)

@@ -12,11 +12,15 @@ namespace Cellbreaker.Game.Enemies;
 /// </summary>
 public sealed class EnemyAI2 : Behaviour
 {
+    private EnemyState? _enemyState;
+    private EnemyState EnemyState => _enemyState ??= EnemyState.Of(Host);
+    private FightState? _fightState;
+    private FightState FightState => _fightState ??= FightState.Of(Host);
+    private MenuState? _menuState;
+    private MenuState MenuState => _menuState ??= MenuState.Of(Host);
+
     public enum EnemyBehaviour { Shooting = 0, Fighting = 1 }
     public enum EnemyPosition { OnFoot = 0, InCar = 1 }
-
-    /// <summary>The class's shot clock, run down by every enemy of the class in its own frame.</summary>
-    public static float shootDelay { get => GameSession.Current.enemy2ShootDelay; set => GameSession.Current.enemy2ShootDelay = value; }
 
     public Transform? target;
     public float lookAtRange = 20f;
@@ -87,7 +91,7 @@ public sealed class EnemyAI2 : Behaviour
         if (firstCity)
         {
             attackRate = 2;
-            shootDelay = 2f;
+            EnemyState.enemy2ShootDelay = 2f;
         }
 
         isAlive = true;
@@ -118,7 +122,7 @@ public sealed class EnemyAI2 : Behaviour
         }
         else attackRange = 15f;
 
-        if (!firstCity && EnemyAI.LevelShotDelay(LevelSelection.LevelSelect) is float delay) shootDelay = delay;
+        if (!firstCity && EnemyAI.LevelShotDelay(MenuState.LevelSelect) is float delay) EnemyState.enemy2ShootDelay = delay;
     }
 
     private void BindPlayer()
@@ -137,7 +141,7 @@ public sealed class EnemyAI2 : Behaviour
 
     public override void Update()
     {
-        shootDelay -= Time.deltaTime;
+        EnemyState.enemy2ShootDelay -= Time.deltaTime;
         _inReach = false;
         // A body on the ground no longer closes in.
         if (Dead(_health))
@@ -285,7 +289,7 @@ public sealed class EnemyAI2 : Behaviour
 
     public void Attack()
     {
-        if (killShot.KillShotGoing) return;
+        if (FightState.KillShotGoing) return;
         if (!(nextAttack < Time.time)) return;
         nextAttack = Time.time + attackRate;
         var a = animator is not null && !animator.IsDestroyed ? animator : null;
@@ -306,10 +310,10 @@ public sealed class EnemyAI2 : Behaviour
     /// <summary>Fires one bullet when the class's shot clock has run out; called by the shooting animation.</summary>
     public void Shoot()
     {
-        if (!_shotDue || shootDelay > 0f || Dead(_health) || Dead(_playerHealth)) return;
+        if (!_shotDue || EnemyState.enemy2ShootDelay > 0f || Dead(_health) || Dead(_playerHealth)) return;
         _shotDue = false;
         EnemyMoves.Fire(this, audioSource, shootSound, bulletPrefab, ShootParticle, bulletSpawn, Scatter(bulletSpawn));
-        shootDelay = EnemyAI.NextShotDelay(Prefs.GetInt(ProgressKeys.CityLevel), LevelSelection.LevelSelect);
+        EnemyState.enemy2ShootDelay = EnemyAI.NextShotDelay(Prefs.GetInt(ProgressKeys.CityLevel), MenuState.LevelSelect);
         if (_gunTurns?.Shot(this, Time.time) == true) _gunRestUntil = Time.time + GunTurns.RestAfterTurn;
     }
 
@@ -335,7 +339,7 @@ public sealed class EnemyAI2 : Behaviour
     /// </summary>
     private void StepTell(Animator? a)
     {
-        if (_tell?.Step(a, callOff: !_inReach || gotHit || killShot.KillShotGoing, Time.time) == true) isHitting = true;
+        if (_tell?.Step(a, callOff: !_inReach || gotHit || FightState.KillShotGoing, Time.time) == true) isHitting = true;
     }
 
     public void EnableHit(string value) => gotHit = AnimationEvents.Spells(value, gotHit);
@@ -346,7 +350,7 @@ public sealed class EnemyAI2 : Behaviour
     /// </summary>
     public void NormalizeTime()
     {
-        if (gotKillShot || killShot.KillShotGoing) EnemyMoves.NormalizeTime(this);
+        if (gotKillShot || FightState.KillShotGoing) EnemyMoves.NormalizeTime(this);
     }
 
     private static bool Dead(HealthManager? h) => h is not null && !h.IsDestroyed && h.playerDead;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Cellbreaker.Engine.Animation;
 using Cellbreaker.Engine.Audio;
 using Cellbreaker.Engine.Navigation;
@@ -19,7 +20,7 @@ internal static class EnemyMoves
     /// <summary>Seconds after a hit reaction before an enemy's next blow can start.</summary>
     public const float StaggerRecovery = 0.5f;
 
-    private static readonly string[] s_blows = { AnimParams.KickL, AnimParams.KickR, AnimParams.PunchL, AnimParams.PunchR };
+    private static readonly ImmutableArray<string> s_blows = [AnimParams.KickL, AnimParams.KickR, AnimParams.PunchL, AnimParams.PunchR];
 
     /// <summary>Slerps <paramref name="body"/> toward facing <paramref name="point"/> by <paramref name="factor"/>.</summary>
     public static void Face(Transform body, Vector3 point, float factor)
@@ -203,7 +204,7 @@ internal static class EnemyMoves
         host.Find("GameManager")?.GetComponent<GameSetup>()?.ShowUI();
         var view = host.Find("PlayerCamera");
         if (view is not null && view.transform.childCount > 0) view.transform.GetChild(0).gameObject.SetActive(true);
-        killShot.KillShotGoing = false;
+        FightState.Of(host).KillShotGoing = false;
     }
 
     /// <summary>A touch by the player's body or one of the limbs that strike.</summary>

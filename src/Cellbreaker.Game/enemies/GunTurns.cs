@@ -28,7 +28,7 @@ internal sealed class GunTurns
     private readonly int[] _shots = new int[MaxShooters];
     private float _lastRefused = float.NegativeInfinity;
 
-    public static GunTurns For(Host host) => GameSession.Of(host).GunTurns;
+    public static GunTurns For(Host host) => host.State<GunTurns>();
 
     /// <summary>Asks for (or keeps) a turn at game time <paramref name="now"/>; true while the gunman holds one.</summary>
     public bool Hold(Behaviour gunman, float now, float restUntil)

@@ -9,8 +9,8 @@ namespace Cellbreaker.Game.Enemies;
 /// </summary>
 public sealed class NavMeshMovement : Behaviour
 {
-    /// <summary>Patrols may walk; scene events pause and resume them.</summary>
-    public static bool canMove { get => GameSession.Current.canMove; set => GameSession.Current.canMove = value; }
+    private EnemyState? _enemyState;
+    private EnemyState EnemyState => _enemyState ??= EnemyState.Of(Host);
 
     public Transform? MovingPoints_;
     public Transform[] targertArray = Array.Empty<Transform>();
@@ -49,7 +49,7 @@ public sealed class NavMeshMovement : Behaviour
             if (targertArray.Length > 0) agent.SetDestination(targertArray[start].position);
         }
         if (targertArray.Length > 0) agentDestination.position = targertArray[start].position;
-        canMove = true;
+        EnemyState.canMove = true;
         pointCount = start;
         if (isCharacter) character = GetComponent<ThirdPersonCharacter>();
     }
@@ -83,7 +83,7 @@ public sealed class NavMeshMovement : Behaviour
         if (destination is null || destination.IsDestroyed) return;
 
         if (isCharacter) EnemyMoves.Pursue(agent, character, destination.position, transform.position);
-        else if (canMove && agent is not null && !agent.IsDestroyed)
+        else if (EnemyState.canMove && agent is not null && !agent.IsDestroyed)
         {
             // No character to carry: the agent itself walks to the point being headed for.
             if (agentDestination is not null && !agentDestination.IsDestroyed) agentDestination.position = destination.position;
@@ -101,13 +101,13 @@ public sealed class NavMeshMovement : Behaviour
     public void PauseMovement()
     {
         if (agent is not null && !agent.IsDestroyed) agent.isStopped = true;
-        canMove = false;
+        EnemyState.canMove = false;
     }
 
     public void ResumeMovement()
     {
         if (agent is not null && !agent.IsDestroyed) agent.isStopped = false;
-        canMove = true;
+        EnemyState.canMove = true;
     }
 
     public override void OnDisable()

@@ -40,6 +40,10 @@ public sealed class CityWinCutscene : Behaviour
     private Vector3 _hero, _across;
     private GameObject? _body;
     private ThirdPersonCharacter? _motor;
+    private FightState? _fight;
+    private PlayerState? _player;
+    private FightState Fight => _fight ??= FightState.Of(Host);
+    private PlayerState Player => _player ??= PlayerState.Of(Host);
 
     private const float NormalFixedStep = 0.02f;
 
@@ -50,7 +54,7 @@ public sealed class CityWinCutscene : Behaviour
     public bool Play()
     {
         if (stage != Stage.Idle) return IsRunning;
-        if (LevelSelection.LevelSelect != level) return false;
+        if (MenuState.Of(Host).LevelSelect != level) return false;
         if (GS is null || GS.IsDestroyed || cutscene is null || cinematic is null || winCutscene is null)
         {
             Debug.Log("Win cutscene: not wired; the level ends without it");
@@ -60,7 +64,7 @@ public sealed class CityWinCutscene : Behaviour
         stage = Stage.Waiting;
         _waited = 0f;
         Debug.Log("Win cutscene");
-        GameSetup.isLevelFinish = true;
+        LevelState.Of(Host).isLevelFinish = true;
         GS.ClearUI();
         GS.SetJoystick(false);
         var control = GS.ActiveCharacter?.GetComponent<ThirdPersonUserControl>();
@@ -85,7 +89,7 @@ public sealed class CityWinCutscene : Behaviour
         HoldStill();
         if (stage == Stage.Waiting)
         {
-            if (killShot.KillShotGoing && _waited < killCamWait)
+            if (Fight.KillShotGoing && _waited < killCamWait)
             {
                 _waited += Time.deltaTime;
                 return;
@@ -115,7 +119,7 @@ public sealed class CityWinCutscene : Behaviour
     /// <summary>The body stands where it is: its own controls are off, so it is told to stand each frame.</summary>
     private void HoldStill()
     {
-        if (ThirdPersonCharacter.m_isFlying) return;
+        if (Player.m_isFlying) return;
         var body = GS?.ActiveCharacter;
         if (body is null || body.IsDestroyed) return;
         // Looked up again only when the body in play changes (a change of form under way).
@@ -131,7 +135,7 @@ public sealed class CityWinCutscene : Behaviour
 
     private void Fly()
     {
-        if (killShot.KillShotGoing) EndKillCam();
+        if (Fight.KillShotGoing) EndKillCam();
         // Slow motion left over from a power or a kill camera does not slow the flight.
         if (Time.timeScale > 0f && Time.timeScale < 1f)
         {
@@ -156,7 +160,7 @@ public sealed class CityWinCutscene : Behaviour
     /// <summary>A kill camera that did not end by itself: normal time and the player's view back.</summary>
     private void EndKillCam()
     {
-        killShot.KillShotGoing = false;
+        Fight.KillShotGoing = false;
         Find("ActionCamera")?.SetActive(false);
         var view = Find("PlayerCamera");
         if (view is not null && view.transform.childCount > 0) view.transform.GetChild(0).gameObject.SetActive(true);
@@ -169,7 +173,7 @@ public sealed class CityWinCutscene : Behaviour
             if (!_heldOff[i].IsDestroyed) _heldOff[i].enabled = true;
         _heldOff.Clear();
         // The finish sequence marks the level won again as it starts.
-        GameSetup.isLevelFinish = false;
+        LevelState.Of(Host).isLevelFinish = false;
         winCutscene!.SetActive(true);
         Debug.Log("Level Finished");
     }

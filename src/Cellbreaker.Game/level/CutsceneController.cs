@@ -38,7 +38,7 @@ public sealed class CutsceneController : Behaviour
         PlayerAbleHulk?.SetActive(true);
         IsPlaying = true;
         // Nothing the player does while the camera flies counts as a tutorial action.
-        if (Tutorial.isTutorialMode) Tutorial.canCheckStatus = false;
+        if (TrackerState.Of(Host).isTutorialMode) TrackerState.Of(Host).canCheckStatus = false;
     }
 
     /// <summary>Back to play: called by the cinematic camera when its path is done.</summary>
@@ -51,7 +51,7 @@ public sealed class CutsceneController : Behaviour
         CutScene?.SetActive(false);
         SetRig(true);
         foreach (var go in ObjectsToOff) go?.SetActive(true);
-        if (Tutorial.isTutorialMode) Tutorial.canCheckStatus = true;
+        if (TrackerState.Of(Host).isTutorialMode) TrackerState.Of(Host).canCheckStatus = true;
     }
 
     private void SetRig(bool on)

@@ -8,11 +8,14 @@ namespace Cellbreaker.Game.LevelFlow;
 /// </summary>
 public sealed class GamePlay : Behaviour
 {
-    public enum LevelDiscription { Prison = 0, City = 1 }
+    private LevelState? _levelState;
+    private LevelState LevelState => _levelState ??= LevelState.Of(Host);
+    private MenuState? _menuState;
+    private MenuState MenuState => _menuState ??= MenuState.Of(Host);
+    private TrackerState? _trackerState;
+    private TrackerState TrackerState => _trackerState ??= TrackerState.Of(Host);
 
-    public static GamePlay? instance { get => GameSession.Current.Tracker; set => GameSession.Current.Tracker = value; }
-    public static int targetCount { get => GameSession.Current.targetCount; set => GameSession.Current.targetCount = value; }
-    public static bool once { get => GameSession.Current.trackerOnce; set => GameSession.Current.trackerOnce = value; }
+    public enum LevelDiscription { Prison = 0, City = 1 }
 
     public Objectives? m_Objectives;
 
@@ -52,22 +55,22 @@ public sealed class GamePlay : Behaviour
     private Action? _levelStart;
     private GameSetup? _setup;
 
-    public override void Awake() => instance = this;
+    public override void Awake() => TrackerState.Tracker = this;
 
     public override void OnEnable()
     {
         _levelStart ??= Start;
-        GameSetup.CallAllMethodsToLoadNextLevel += _levelStart;
+        LevelState.LoadNextLevel += _levelStart;
     }
 
     public override void OnDisable()
     {
-        if (_levelStart is not null) GameSetup.CallAllMethodsToLoadNextLevel -= _levelStart;
+        if (_levelStart is not null) LevelState.LoadNextLevel -= _levelStart;
     }
 
     public override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (TrackerState.Tracker == this) TrackerState.Tracker = null;
     }
 
     /// <summary>Start of a level: after creation, and again when the next level is set up in place.</summary>
@@ -80,11 +83,11 @@ public sealed class GamePlay : Behaviour
             StartLine(kind.Line, total, kind.ShownListLabel + "0/" + total + kind.ListEnd);
         }
 
-        targetCount = 0;
+        TrackerState.targetCount = 0;
         weapon = false;
         door = false;
         SetInstText("");
-        once = false;
+        TrackerState.trackerOnce = false;
         // A win left over from the previous level must not finish this one.
         Won = false;
         CountTargets();
@@ -93,10 +96,10 @@ public sealed class GamePlay : Behaviour
     private Level? CurrentRecord()
     {
         var records = m_Objectives?._Level;
-        int index = LevelSelection.LevelSelect - 1;
+        int index = MenuState.LevelSelect - 1;
         if (records is null || index < 0 || index >= records.Length || records[index] is null)
         {
-            Debug.Log("No objectives for level " + LevelSelection.LevelSelect + "; every total is 0");
+            Debug.Log("No objectives for level " + MenuState.LevelSelect + "; every total is 0");
             return null;
         }
         return records[index];
@@ -201,7 +204,7 @@ public sealed class GamePlay : Behaviour
             Won = true;
             foreach (var kind in ObjectiveKinds.All) kind.Count(this) = 0;
         }
-        else if (once)
+        else if (TrackerState.trackerOnce)
         {
             Won = false;
         }
@@ -213,9 +216,9 @@ public sealed class GamePlay : Behaviour
     {
         if (levelDiscription == LevelDiscription.Prison) PrisonGoal();
         // A win met while the player lies dead waits: it is handed over if he is revived.
-        if (Won && !once && !LevelLost())
+        if (Won && !TrackerState.trackerOnce && !LevelLost())
         {
-            once = true;
+            TrackerState.trackerOnce = true;
             Won = false;
             // The last level ends with its cutscene, which finishes the level when it is over.
             if (GetComponent<CityWinCutscene>() is { } cutscene && cutscene.Play()) return;
@@ -233,8 +236,8 @@ public sealed class GamePlay : Behaviour
 
     private void PrisonGoal()
     {
-        int level = LevelSelection.LevelSelect;
-        if (targetCount == maxTarget + 1)
+        int level = MenuState.LevelSelect;
+        if (TrackerState.targetCount == maxTarget + 1)
         {
             for (int i = 0; i < destinations.Length; i++)
                 if (GameSetup.LayoutInPlay(i, level)) destinations[i]?.SetActive(true);
@@ -245,7 +248,7 @@ public sealed class GamePlay : Behaviour
                 InstText?.SetActive(true);
             }
         }
-        else if (targetCount == maxTarget)
+        else if (TrackerState.targetCount == maxTarget)
         {
             for (int i = 0; i < destinations.Length && i < keys.Length; i++)
                 if (GameSetup.LayoutInPlay(i, level)) keys[i]?.SetActive(true);

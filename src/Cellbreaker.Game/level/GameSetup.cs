@@ -13,20 +13,12 @@ namespace Cellbreaker.Game.LevelFlow;
 /// </summary>
 public sealed partial class GameSetup : Behaviour
 {
-    // --- class-wide level state ---
-    public static bool isLevelFinish { get => GameSession.Current.isLevelFinish; set => GameSession.Current.isLevelFinish = value; }
-    public static bool gameOver { get => GameSession.Current.gameOver; set => GameSession.Current.gameOver = value; }
-    public static bool pauseActive { get => GameSession.Current.pauseActive; set => GameSession.Current.pauseActive = value; }
-    public static bool adShow { get => GameSession.Current.adShow; set => GameSession.Current.adShow = value; }
-    public static int levelNo { get => GameSession.Current.levelNo; set => GameSession.Current.levelNo = value; }
-    public static bool move_to_next_level_bool { get => GameSession.Current.move_to_next_level_bool; set => GameSession.Current.move_to_next_level_bool = value; }
-
-    /// <summary>Raised when the next level is set up in place; handlers run in registration order.</summary>
-    public static event Action? CallAllMethodsToLoadNextLevel
-    {
-        add => GameSession.Current.LoadNextLevel += value;
-        remove => GameSession.Current.LoadNextLevel -= value;
-    }
+    private LevelState? _levelState;
+    private LevelState LevelState => _levelState ??= LevelState.Of(Host);
+    private MenuState? _menuState;
+    private MenuState MenuState => _menuState ??= MenuState.Of(Host);
+    private PlayerState? _playerState;
+    private PlayerState PlayerState => _playerState ??= PlayerState.Of(Host);
 
     // --- characters and layout ---
     public GameObject? player;
@@ -124,17 +116,17 @@ public sealed partial class GameSetup : Behaviour
         Playerhulk?.SetActive(monster);
         player?.SetActive(!monster);
 
-        if (LevelSelection.LevelSelect <= 0) LevelSelection.LevelSelect = 1;
-        Debug.Log("level Selection" + LevelSelection.LevelSelect);
+        if (MenuState.LevelSelect <= 0) MenuState.LevelSelect = 1;
+        Debug.Log("level Selection" + MenuState.LevelSelect);
 
         for (int i = 0; i < playerTextures.Length; i++)
-            if (i == PlayerSelection.SelectCount && playerMaterial is not null) playerMaterial.mainTexture = playerTextures[i];
+            if (i == MenuState.SelectCount && playerMaterial is not null) playerMaterial.mainTexture = playerTextures[i];
 
         var music = Find("BackgroundMusic");
         if (music is not null) Destroy(music);
 
-        levelNo = LevelSelection.LevelSelect;
-        if (levelNoText is not null) levelNoText.text = "Level " + levelNo.ToString("00");
+        LevelState.levelNo = MenuState.LevelSelect;
+        if (levelNoText is not null) levelNoText.text = "Level " + LevelState.levelNo.ToString("00");
 
         PlaceBodies();
         ActivateLayout();
@@ -147,7 +139,7 @@ public sealed partial class GameSetup : Behaviour
         var anchor = PlayerSpawnPoints[0];
         if (Prefs.GetInt(ProgressKeys.Continue) != 0)
         {
-            if (LevelSelection.LevelSelect == 10 && Prefs.GetInt(ProgressKeys.CityLevel) != 1 && PlayerSpawnPoints.Length > 4)
+            if (MenuState.LevelSelect == 10 && Prefs.GetInt(ProgressKeys.CityLevel) != 1 && PlayerSpawnPoints.Length > 4)
                 anchor = PlayerSpawnPoints[4];
         }
         else if (anchor is not null && anchor.childCount > 0)
@@ -168,7 +160,7 @@ public sealed partial class GameSetup : Behaviour
 
     private void ActivateLayout()
     {
-        int level = LevelSelection.LevelSelect;
+        int level = MenuState.LevelSelect;
         if (level >= 1 && level <= 10)
         {
             LayoutAt(level - 1)?.SetActive(true);
@@ -182,13 +174,13 @@ public sealed partial class GameSetup : Behaviour
 
     private void StartLevel()
     {
-        if (LevelSelection.LevelSelect == 3) PlayerCam?.transform.Rotate(new Vector3(0f, 180f, 0f));
+        if (MenuState.LevelSelect == 3) PlayerCam?.transform.Rotate(new Vector3(0f, 180f, 0f));
 
-        adShow = true;
+        LevelState.adShow = true;
         Time.timeScale = 1f;
-        pauseActive = true;
-        isLevelFinish = false;
-        gameOver = false;
+        LevelState.pauseActive = true;
+        LevelState.isLevelFinish = false;
+        LevelState.gameOver = false;
         EndFlow.Begin();
 
         buttonSound = Host.Resources.Load<AudioClip>("button");
@@ -217,15 +209,15 @@ public sealed partial class GameSetup : Behaviour
 
     public override void Update()
     {
-        if (gameOver) missionStatementDialogue?.SetActive(false);
+        if (LevelState.gameOver) missionStatementDialogue?.SetActive(false);
 
         Hud.RefreshCounters();
 
         if (Input.GetKeyDown(KeyCode.Escape)) Panels.Back();
 
-        if (gameOver && adShow && !isLevelFinish)
+        if (LevelState.gameOver && LevelState.adShow && !LevelState.isLevelFinish)
         {
-            adShow = false;
+            LevelState.adShow = false;
             PlayOnce(levelFail);
             pauseButton?.SetActive(false);
             gameOverDialogue?.SetActive(true);
@@ -243,11 +235,11 @@ public sealed partial class GameSetup : Behaviour
     public void btn_Play()
     {
         Time.timeScale = 1f;
-        int level = LevelSelection.LevelSelect;
+        int level = MenuState.LevelSelect;
         if (level >= 1 && level <= 10) LayoutAt(level - 1)?.SetActive(true);
         PlayOnce(buttonSound);
         StartCoroutine(LevelDelay(maxSwipeTime));
-        pauseActive = false;
+        LevelState.pauseActive = false;
         ShowUI();
         missionStatementDialogue?.SetActive(false);
         ActiveCharacter?.GetComponent<HealthManager>()?.Protect(HealthManager.SafeSeconds);
@@ -299,7 +291,7 @@ public sealed partial class GameSetup : Behaviour
     {
         CreateLevel();
         StartLevel();
-        GameSession.Of(Host).RaiseLoadNextLevel();
+        LevelState.RaiseLoadNextLevel();
         StartCoroutine(ActionCamDelay(0.5f));
         if (Dialogues is not null)
         {
@@ -370,16 +362,16 @@ public sealed partial class GameSetup : Behaviour
     public override void OnApplicationQuit()
     {
         var body = ActiveCharacter;
-        if (body is not null) SaveGameState.SaveLastPosition(body.transform, LevelSelection.LevelSelect + 1);
+        if (body is not null) SaveGameState.SaveLastPosition(body.transform, MenuState.LevelSelect + 1);
         RaiseMissionLevel();
     }
 
     /// <summary>Opens the mission's levels up to the one being played.</summary>
     internal void RaiseMissionLevel()
     {
-        int mission = MissionSelection.MissionSelect;
+        int mission = MenuState.MissionSelect;
         string key = ProgressKeys.MissionLevelOpen(mission);
-        int open = levelNo - 5 * mission + 6;
+        int open = LevelState.levelNo - 5 * mission + 6;
         if (Prefs.GetInt(key) < open) Prefs.SetInt(key, open);
     }
 
@@ -387,7 +379,7 @@ public sealed partial class GameSetup : Behaviour
     {
         if (Joystic is null) return;
         Joystic.enabled = on;
-        JoystickEvent.isMoving = on;
+        PlayerState.isMoving = on;
     }
 
     internal void PlayOnce(AudioClip? clip)

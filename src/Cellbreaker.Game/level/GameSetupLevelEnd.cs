@@ -23,10 +23,10 @@ public sealed partial class GameSetup
     /// The level is lost: the player is down (the loss under way, or its dialogue up) until a
     /// revive. A lost level cannot be won.
     /// </summary>
-    public bool levelLost => gameOver || EndFlow.PlayerDown;
+    public bool levelLost => LevelState.Of(Host).gameOver || EndFlow.PlayerDown;
 
     /// <summary>There is a level after this one to skip to.</summary>
-    public bool CanSkipLevel => LevelSelection.LevelSelect < LastLevel && levelNo < LastLevel;
+    public bool CanSkipLevel => MenuState.Of(Host).LevelSelect < LastLevel && LevelState.Of(Host).levelNo < LastLevel;
 
     // --- win ---
 

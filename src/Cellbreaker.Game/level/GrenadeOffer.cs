@@ -11,7 +11,7 @@ internal sealed class GrenadeOffer : Behaviour
 
     public void WatchForGrenades()
     {
-        var ads = AdsManagerWrapper.Instance;
+        var ads = AdsState.Of(Host).Ads;
         if (controls is null) return;
         if (ads is null || !ads.IsRewardedVideoAvailable())
         {

@@ -55,21 +55,21 @@ public sealed class HandlingRewarded : Behaviour
     /// <summary>Grants whatever the flags ask for, in the fixed order; the flags keep their values.</summary>
     public void RewardedComplete()
     {
-        if (LaserRewardedVideo.LASERRewardedVideobool) LRV?.LaserLightOff();
-        if (RobotTransformation.transformationbool) Rb?.Transformation();
-        if (Hulk_rewarded_video.hulkrewardedbool) Hrv?.jump_and_destroy();
-        if (HealthRewardedVideo.healthincreasebool) HealthRV?.health_increase();
-        if (KnifeAttack.KnifeAttckbool) KA?.CollectedKnife();
-        if (KnifeAttack.KnifeVideoBool) KA?.ButtonFunction_CollectedKnife();
-        if (GameSetup.move_to_next_level_bool) GS?.MovetoNextLevelOnVideoComplete();
+        if (OfferState.Of(Host).LASERRewardedVideobool) LRV?.LaserLightOff();
+        if (OfferState.Of(Host).transformationbool) Rb?.Transformation();
+        if (OfferState.Of(Host).hulkrewardedbool) Hrv?.jump_and_destroy();
+        if (OfferState.Of(Host).healthincreasebool) HealthRV?.health_increase();
+        if (OfferState.Of(Host).KnifeAttckbool) KA?.CollectedKnife();
+        if (OfferState.Of(Host).KnifeVideoBool) KA?.ButtonFunction_CollectedKnife();
+        if (LevelState.Of(Host).move_to_next_level_bool) GS?.MovetoNextLevelOnVideoComplete();
     }
 
     private void Watch(Benefit benefit, bool stopTime = true)
     {
-        SetFlags(benefit);
+        SetFlags(Host, benefit);
         if (stopTime) Time.timeScale = 0f;
         ShowNotices(false);
-        var ads = AdsManagerWrapper.Instance;
+        var ads = AdsState.Of(Host).Ads;
         if (ads is null || !ads.IsRewardedVideoAvailable())
         {
             Debug.Log("No rewarded video available");
@@ -83,7 +83,7 @@ public sealed class HandlingRewarded : Behaviour
     private void Grant(Benefit benefit)
     {
         if (IsDestroyed) return;
-        SetFlags(benefit);
+        SetFlags(Host, benefit);
         RewardedComplete();
     }
 
@@ -92,15 +92,15 @@ public sealed class HandlingRewarded : Behaviour
         foreach (var n in notices) n?.SetActive(on);
     }
 
-    private static void SetFlags(Benefit benefit)
+    private static void SetFlags(Host host, Benefit benefit)
     {
-        LaserRewardedVideo.LASERRewardedVideobool = benefit == Benefit.Laser;
-        RobotTransformation.transformationbool = benefit == Benefit.Transform;
-        Hulk_rewarded_video.hulkrewardedbool = benefit == Benefit.Jump;
-        HealthRewardedVideo.healthincreasebool = benefit == Benefit.Health;
-        TimerRewardedVideo.timer_rewarded_video_bool = benefit == Benefit.Time;
-        KnifeAttack.KnifeAttckbool = benefit == Benefit.CollectKnife;
-        KnifeAttack.KnifeVideoBool = benefit == Benefit.UseKnife;
-        GameSetup.move_to_next_level_bool = benefit == Benefit.NextLevel;
+        OfferState.Of(host).LASERRewardedVideobool = benefit == Benefit.Laser;
+        OfferState.Of(host).transformationbool = benefit == Benefit.Transform;
+        OfferState.Of(host).hulkrewardedbool = benefit == Benefit.Jump;
+        OfferState.Of(host).healthincreasebool = benefit == Benefit.Health;
+        OfferState.Of(host).timer_rewarded_video_bool = benefit == Benefit.Time;
+        OfferState.Of(host).KnifeAttckbool = benefit == Benefit.CollectKnife;
+        OfferState.Of(host).KnifeVideoBool = benefit == Benefit.UseKnife;
+        LevelState.Of(host).move_to_next_level_bool = benefit == Benefit.NextLevel;
     }
 }

@@ -11,9 +11,6 @@ public sealed class HealthRewardedVideo : Behaviour
     /// <summary>Seconds of play the health must stay at or under <see cref="OfferAt"/> before the offer opens: never in the middle of a blow.</summary>
     public const float OfferAfter = 0.5f;
 
-    /// <summary>The pending rewarded video is the health offer.</summary>
-    public static bool healthincreasebool { get => GameSession.Current.healthincreasebool; set => GameSession.Current.healthincreasebool = value; }
-
     public GameObject? player;
     public GameObject? GameManager;
     public GameObject? healthpanel;
@@ -33,7 +30,7 @@ public sealed class HealthRewardedVideo : Behaviour
 
     public override void Update()
     {
-        if (backbool || healthpanel is null || !OfferMayOpen()) return;
+        if (backbool || healthpanel is null || !OfferMayOpen(Host)) return;
         // The body in play, not whichever health component happened to start last.
         var health = _setup?.ActiveCharacter?.GetComponent<HealthManager>();
         if (health is null || health.playerDead || health.currentHealth <= 0f || health.currentHealth > OfferAt)
@@ -53,7 +50,7 @@ public sealed class HealthRewardedVideo : Behaviour
 
     public void Health_panel_true()
     {
-        if (!OfferMayOpen()) return;
+        if (!OfferMayOpen(Host)) return;
         Open();
     }
 
@@ -79,7 +76,7 @@ public sealed class HealthRewardedVideo : Behaviour
             health.playerDead = false;
         }
         healthpanel?.SetActive(false);
-        if (RobotTransformation.isTransformed && Rb?.StaminaBar is { } bar) bar.fillAmount = 1f;
+        if (PlayerState.Of(Host).isTransformed && Rb?.StaminaBar is { } bar) bar.fillAmount = 1f;
         _setup?.ShowUI();
     }
 
@@ -93,7 +90,7 @@ public sealed class HealthRewardedVideo : Behaviour
     }
 
     /// <summary>An offer waits while the transformation scene, a kill camera, a pause or the level's end holds the screen.</summary>
-    public static bool OfferMayOpen()
-        => !RobotTransformation.isTransforming && !killShot.KillShotGoing && !GameSetup.pauseActive
-           && !GameSetup.isLevelFinish && !GameSetup.gameOver;
+    public static bool OfferMayOpen(Host host)
+        => !PlayerState.Of(host).isTransforming && !FightState.Of(host).KillShotGoing && !LevelState.Of(host).pauseActive
+           && !LevelState.Of(host).isLevelFinish && !LevelState.Of(host).gameOver;
 }

@@ -3,9 +3,6 @@ namespace Cellbreaker.Game.LevelFlow;
 /// <summary>The laser offer: a rewarded video switches every laser beam of the level off for good.</summary>
 public sealed class LaserRewardedVideo : Behaviour
 {
-    /// <summary>The pending rewarded video is the laser offer.</summary>
-    public static bool LASERRewardedVideobool { get => GameSession.Current.LASERRewardedVideobool; set => GameSession.Current.LASERRewardedVideobool = value; }
-
     public List<GameObject> Laser_lights = new();
     public GameObject? Laser_light_btn;
     public GameObject? LaserPanel;
@@ -28,7 +25,7 @@ public sealed class LaserRewardedVideo : Behaviour
 
     public void Laser_panel_True()
     {
-        if (!HealthRewardedVideo.OfferMayOpen()) return;
+        if (!HealthRewardedVideo.OfferMayOpen(Host)) return;
         Time.timeScale = 0f;
         video_not_available?.SetActive(false);
         LaserPanel?.SetActive(true);
@@ -45,7 +42,7 @@ public sealed class LaserRewardedVideo : Behaviour
 
     public void DisableLaserButtonPressed()
     {
-        var ads = Cellbreaker.Game.Ads.AdsManagerWrapper.Instance;
+        var ads = Cellbreaker.Game.Ads.AdsState.Of(Host).Ads;
         if (ads is null || !ads.IsRewardedVideoAvailable())
         {
             video_not_available?.SetActive(true);
@@ -63,6 +60,6 @@ public sealed class LaserRewardedVideo : Behaviour
         Laser_light_btn?.SetActive(false);
         LaserPanel?.SetActive(false);
         _setup?.ShowUI();
-        if (RobotTransformation.isTransformed && Rb?.StaminaBar is { } bar) bar.fillAmount = 1f;
+        if (PlayerState.Of(Host).isTransformed && Rb?.StaminaBar is { } bar) bar.fillAmount = 1f;
     }
 }

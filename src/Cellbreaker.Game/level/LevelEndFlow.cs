@@ -43,16 +43,16 @@ internal sealed class LevelEndFlow
     /// <summary>A won level: the layout goes, the controls go, the fight stops, and the finish sequence starts once.</summary>
     public void LevelFinish(float timeDelay)
     {
-        if (!GameSetup.isLevelFinish && _setup.levelLost)
+        if (!LevelState.Of(Host).isLevelFinish && _setup.levelLost)
         {
             Debug.Log("Level lost: no finish");
             return;
         }
-        int level = LevelSelection.LevelSelect;
+        int level = MenuState.Of(Host).LevelSelect;
         if (level >= 1 && level <= GameSetup.LastLevel) _setup.LayoutAt(level - 1)?.SetActive(false);
-        if (GameSetup.isLevelFinish) return;
+        if (LevelState.Of(Host).isLevelFinish) return;
         _setup.ClearUI();
-        GameSetup.isLevelFinish = true;
+        LevelState.Of(Host).isLevelFinish = true;
         _setup.SetJoystick(false);
         StopTheFight();
 
@@ -71,7 +71,7 @@ internal sealed class LevelEndFlow
     {
         Debug.Log("Finish");
         yield return new WaitForSeconds(time);
-        Debug.Log("LevelCompleted " + LevelSelection.LevelSelect);
+        Debug.Log("LevelCompleted " + MenuState.Of(Host).LevelSelect);
 
         int targets = _setup.GetComponent<GamePlay>()?.maxTarget ?? 0;
         // The health left on the body in play: a level begun as the monster never starts the prisoner's.
@@ -79,7 +79,7 @@ internal sealed class LevelEndFlow
         int reward = Economy.LevelReward(targets, health);
         Wallet.Of(Host).Add(reward);
 
-        int level = LevelSelection.LevelSelect;
+        int level = MenuState.Of(Host).LevelSelect;
         if (level == GameSetup.LastLevel)
         {
             _setup.Button_Next?.SetActive(false);
@@ -90,10 +90,10 @@ internal sealed class LevelEndFlow
             _setup.Button_Next?.SetActive(true);
             Prefs.SetInt(ProgressKeys.CityLevel, level + 1);
         }
-        if (level <= GameSetup.LastLevel - 1) LevelSelection.LevelSelect = level + 1;
+        if (level <= GameSetup.LastLevel - 1) MenuState.Of(Host).LevelSelect = level + 1;
 
         _setup.PlayOnce(_setup.levelComplete);
-        GameSetup.pauseActive = true;
+        LevelState.Of(Host).pauseActive = true;
 
         int open = Prefs.GetInt(ProgressKeys.CityLevel);
         if (open == GameSetup.RateUsLevelA || open == GameSetup.RateUsLevelB || open == GameSetup.RateUsLevelC) _setup.RateUs?.SetActive(true);
@@ -103,11 +103,11 @@ internal sealed class LevelEndFlow
         if (_setup.successCoinText is not null) _setup.successCoinText.text = reward.ToString();
 
         var body = _setup.ActiveCharacter;
-        if (body is not null) SaveGameState.SaveLastPosition(body.transform, LevelSelection.LevelSelect + 1);
+        if (body is not null) SaveGameState.SaveLastPosition(body.transform, MenuState.Of(Host).LevelSelect + 1);
         _setup.RaiseMissionLevel();
 
-        int mission = MissionSelection.MissionSelect;
-        if (GameSetup.levelNo % 10 == 0 && Prefs.GetInt(ProgressKeys.MissionOpen) < mission + 1)
+        int mission = MenuState.Of(Host).MissionSelect;
+        if (LevelState.Of(Host).levelNo % 10 == 0 && Prefs.GetInt(ProgressKeys.MissionOpen) < mission + 1)
             Prefs.SetInt(ProgressKeys.MissionOpen, mission + 1);
 
         _setup.ClearUI();
@@ -143,12 +143,12 @@ internal sealed class LevelEndFlow
     public void GameOver(float timeDelay)
     {
         // A won level is not lost afterwards.
-        if (GameSetup.isLevelFinish) return;
+        if (LevelState.Of(Host).isLevelFinish) return;
         var body = _setup.ActiveCharacter;
-        if (body is not null) SaveGameState.SaveLastPosition(body.transform, LevelSelection.LevelSelect);
+        if (body is not null) SaveGameState.SaveLastPosition(body.transform, MenuState.Of(Host).LevelSelect);
         _setup.ClearUI();
         Debug.Log("LevelFailed");
-        ReplayKeeper.LevelEnded(Host, LevelSelection.LevelSelect, won: false);
+        ReplayKeeper.LevelEnded(Host, MenuState.Of(Host).LevelSelect, won: false);
         _setup.SetJoystick(false);
 
         // At the first death the skip offer comes alone; declining it brings the game-over
@@ -160,14 +160,14 @@ internal sealed class LevelEndFlow
         }
         else
         {
-            _setup.StartCoroutine(GameOverDelay(timeDelay));
+            _setup.StartCoroutine(GameOverDelay(_setup.Host, timeDelay));
         }
     }
 
-    private static IEnumerator GameOverDelay(float time)
+    private static IEnumerator GameOverDelay(Host host, float time)
     {
         yield return new WaitForSeconds(time);
-        if (!GameSetup.isLevelFinish) GameSetup.gameOver = true;
+        if (!LevelState.Of(host).isLevelFinish) LevelState.Of(host).gameOver = true;
     }
 
     // --- revive ---
@@ -183,7 +183,7 @@ internal sealed class LevelEndFlow
     /// <summary>The watch-video button of the revive offer.</summary>
     public void ShowRewarded()
     {
-        var ads = AdsManagerWrapper.Instance;
+        var ads = AdsState.Of(Host).Ads;
         if (ads is null || ads.IsDestroyed || !ads.IsRewardedVideoAvailable())
         {
             _setup.video_not_available?.SetActive(true);
@@ -220,13 +220,13 @@ internal sealed class LevelEndFlow
     public void Next()
     {
         Time.timeScale = 1f;
-        if (GameSetup.levelNo % 10 == 0) MissionSelection.MissionSelect++;
+        if (LevelState.Of(Host).levelNo % 10 == 0) MenuState.Of(Host).MissionSelect++;
         _setup.PlayOnce(_setup.buttonSound);
         Prefs.SetInt(ProgressKeys.Continue, 1);
         // Decided by the level just played: after level 9 the next level is 10, not a new start.
-        if (GameSetup.levelNo >= GameSetup.LastLevel)
+        if (LevelState.Of(Host).levelNo >= GameSetup.LastLevel)
         {
-            LevelSelection.LevelSelect = 1;
+            MenuState.Of(Host).LevelSelect = 1;
             Prefs.SetInt(ProgressKeys.Continue, 0);
             Scenes.LoadScene(GameSetup.LoadingSceneName);
             return;
@@ -281,13 +281,13 @@ internal sealed class LevelEndFlow
     {
         int revives = _revives;
         yield return new WaitForSeconds(GameSetup.SkipOfferDelay);
-        if (GameSetup.isLevelFinish) yield break;
+        if (LevelState.Of(Host).isLevelFinish) yield break;
         // Revived in the meantime: there is nothing left to skip.
         if (_revives != revives) yield break;
         var panel = _setup.GotoNextLevelPanel;
         if (!_setup.CanSkipLevel || panel is null)
         {
-            GameSetup.gameOver = true;
+            LevelState.Of(Host).gameOver = true;
             yield break;
         }
         Time.timeScale = 0f;
@@ -301,14 +301,14 @@ internal sealed class LevelEndFlow
         var panel = _setup.GotoNextLevelPanel;
         if (panel is null || !panel.activeSelf) return;
         panel.SetActive(false);
-        GameSetup.gameOver = true;
+        LevelState.Of(Host).gameOver = true;
     }
 
     /// <summary>The watch-video button of the skip-level offer.</summary>
     public void WatchVideoToSkipLevel()
     {
         _setup.PlayOnce(_setup.buttonSound);
-        var ads = AdsManagerWrapper.Instance;
+        var ads = AdsState.Of(Host).Ads;
         if (ads is null || ads.IsDestroyed || !ads.IsRewardedVideoAvailable())
         {
             _setup.video_not_available?.SetActive(true);
@@ -320,7 +320,7 @@ internal sealed class LevelEndFlow
     /// <summary>Reward of the skip-level video: on to the next level through the loading screen.</summary>
     public void MovetoNextLevelOnVideoComplete()
     {
-        if (GameSetup.isLevelFinish)
+        if (LevelState.Of(Host).isLevelFinish)
         {
             Debug.Log("Level already won: nothing to skip");
             return;
@@ -331,9 +331,9 @@ internal sealed class LevelEndFlow
             return;
         }
         Time.timeScale = 1f;
-        if (GameSetup.levelNo % 10 == 0) MissionSelection.MissionSelect++;
+        if (LevelState.Of(Host).levelNo % 10 == 0) MenuState.Of(Host).MissionSelect++;
         _setup.PlayOnce(_setup.buttonSound);
-        LevelSelection.LevelSelect++;
+        MenuState.Of(Host).LevelSelect++;
         Scenes.LoadScene(GameSetup.LoadingSceneName);
         _setup.RaiseMissionLevel();
     }

@@ -15,7 +15,7 @@ internal sealed class LevelHud
 
     public void SetObjectiveText()
     {
-        var g = GamePlay.instance;
+        var g = TrackerState.Of(_setup.Host).Tracker;
         if (g is null) return;
         foreach (var kind in ObjectiveKinds.InStatementOrder)
             ObjectiveLine(kind.Line, kind.Total(g), kind.ShownStatementPrefix, kind.ShownStatementSuffix);
@@ -35,9 +35,9 @@ internal sealed class LevelHud
     public void RefreshCounters()
     {
         var targetText = _setup.targetText;
-        if (targetText is not null && (GamePlay.targetCount != _shownTarget || _setup.maxTarget != _shownMaxTarget))
+        if (targetText is not null && (TrackerState.Of(_setup.Host).targetCount != _shownTarget || _setup.maxTarget != _shownMaxTarget))
         {
-            _shownTarget = GamePlay.targetCount;
+            _shownTarget = TrackerState.Of(_setup.Host).targetCount;
             _shownMaxTarget = _setup.maxTarget;
             targetText.text = _shownTarget + "/" + _shownMaxTarget;
         }

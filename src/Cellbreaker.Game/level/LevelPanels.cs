@@ -18,7 +18,7 @@ internal sealed class LevelPanels
     /// </summary>
     public void Back()
     {
-        var offer = AdsManagerWrapper.Instance?.RewardPanel;
+        var offer = AdsState.Of(_setup.Host).Ads?.RewardPanel;
         if (offer is not null && !offer.IsDestroyed && offer.activeInHierarchy)
         {
             offer.GetComponent<RewardedInterPanel>()?.Nothanks();
@@ -39,7 +39,7 @@ internal sealed class LevelPanels
         }
         var loading = _setup.loading;
         if (loading is not null && loading.activeInHierarchy) return;
-        if (!GameSetup.pauseActive && !GameSetup.isLevelFinish && !_setup.levelLost) Pause();
+        if (!LevelState.Of(_setup.Host).pauseActive && !LevelState.Of(_setup.Host).isLevelFinish && !_setup.levelLost) Pause();
     }
 
     /// <summary>The dialogue drawn over the others: the last shown child of the level's dialogues.</summary>
@@ -60,12 +60,12 @@ internal sealed class LevelPanels
     {
         _setup.PlayOnce(_setup.buttonSound);
         _setup.Hud.ClearUI();
-        GameSetup.pauseActive = true;
+        LevelState.Of(_setup.Host).pauseActive = true;
         _setup.pauseDialogue?.SetActive(true);
         Time.timeScale = 0f;
         _setup.SetJoystick(false);
         var body = _setup.ActiveCharacter;
-        if (body is not null) SaveGameState.SaveLastPosition(body.transform, LevelSelection.LevelSelect);
+        if (body is not null) SaveGameState.SaveLastPosition(body.transform, MenuState.Of(_setup.Host).LevelSelect);
     }
 
     public void Resume()
@@ -75,7 +75,7 @@ internal sealed class LevelPanels
         _setup.Host.Log.Log("Resume");
         _setup.PlayOnce(_setup.buttonSound);
         _setup.Hud.ShowUI();
-        GameSetup.pauseActive = false;
+        LevelState.Of(_setup.Host).pauseActive = false;
         _setup.pauseDialogue?.SetActive(false);
     }
 
@@ -129,7 +129,7 @@ internal sealed class LevelPanels
         var knife = _setup.knife;
         if (knife is not null && knife.activeSelf) knife.SetActive(false);
         _setup.gun?.SetActive(true);
-        if (LevelSelection.LevelSelect == 5 || _setup.Host.Prefs.GetInt(ProgressKeys.CityLevel) == 1)
+        if (MenuState.Of(_setup.Host).LevelSelect == 5 || _setup.Host.Prefs.GetInt(ProgressKeys.CityLevel) == 1)
         {
             _setup.rifle?.SetActive(true);
             _setup.gun?.SetActive(false);

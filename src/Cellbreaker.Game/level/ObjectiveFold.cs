@@ -102,7 +102,7 @@ public sealed class ObjectiveFold : Behaviour
 
     private void RefreshShortLines()
     {
-        var g = GamePlay.instance;
+        var g = TrackerState.Of(Host).Tracker;
         if (g is null) return;
         for (int i = 0; i < _entries.Length; i++)
         {

@@ -3,10 +3,10 @@ namespace Cellbreaker.Game.LevelFlow;
 /// <summary>Delivers a counting message to the level's objective tracker, if there is one to hear it.</summary>
 internal static class ObjectiveReport
 {
-    public static void Send(string message)
+    public static void Send(Host host, string message)
     {
         if (string.IsNullOrEmpty(message)) return;
-        var tracker = GamePlay.instance;
+        var tracker = TrackerState.Of(host).Tracker;
         if (tracker is null || tracker.IsDestroyed) return;
         tracker.gameObject.SendMessage(message);
     }

@@ -6,9 +6,6 @@ namespace Cellbreaker.Game.LevelFlow;
 /// </summary>
 public sealed class TimerRewardedVideo : Behaviour
 {
-    /// <summary>The pending rewarded video is the time offer.</summary>
-    public static bool timer_rewarded_video_bool { get => GameSession.Current.timer_rewarded_video_bool; set => GameSession.Current.timer_rewarded_video_bool = value; }
-
     public GameSetup? gameSetup;
     public GameObject? increase_timer_panel;
     public bool backbool;

@@ -13,11 +13,12 @@ namespace Cellbreaker.Game.LevelFlow;
 /// </summary>
 public sealed class Tutorial : Behaviour
 {
-    public const float StepDelay = 2f;
+    private PlayerState? _playerState;
+    private PlayerState PlayerState => _playerState ??= PlayerState.Of(Host);
+    private TrackerState? _trackerState;
+    private TrackerState TrackerState => _trackerState ??= TrackerState.Of(Host);
 
-    public static bool isTutorialMode { get => GameSession.Current.isTutorialMode; set => GameSession.Current.isTutorialMode = value; }
-    public static bool canCheckStatus { get => GameSession.Current.canCheckStatus; set => GameSession.Current.canCheckStatus = value; }
-    public static int progressCount { get => GameSession.Current.progressCount; set => GameSession.Current.progressCount = value; }
+    public const float StepDelay = 2f;
 
     public ObjectsState[] objectsClass = Array.Empty<ObjectsState>();
     public int lastProgressCount;
@@ -56,9 +57,9 @@ public sealed class Tutorial : Behaviour
 
     public override void Awake()
     {
-        isTutorialMode = true;
-        canCheckStatus = true;
-        progressCount = 0;
+        TrackerState.isTutorialMode = true;
+        TrackerState.canCheckStatus = true;
+        TrackerState.progressCount = 0;
         lastProgressCount = 0;
         maxProgressCount = objectsClass.Length;
         _stepPending = false;
@@ -81,49 +82,49 @@ public sealed class Tutorial : Behaviour
             _started = true;
             HideLaterSteps();
         }
-        int count = progressCount;
+        int count = TrackerState.progressCount;
         var goal = IsFinished || _stepPending ? null : GoalAt(lastProgressCount);
         if (goal is not null)
         {
             // Watching starts with the step, and again whenever the tutorial becomes ready: the step
             // shown, the fly-over over.
-            if (_watching != lastProgressCount || (canCheckStatus && !_wasReady))
+            if (_watching != lastProgressCount || (TrackerState.canCheckStatus && !_wasReady))
             {
                 _watching = lastProgressCount;
                 goal.Begin();
             }
             bool raised = count != lastProgressCount;
-            bool reached = !RobotTransformation.isTransforming && goal.Reached();
+            bool reached = !PlayerState.isTransforming && goal.Reached();
             // The change of form counts itself as it completes; every other goal is counted here.
-            if (!reached || !(raised || canCheckStatus))
+            if (!reached || !(raised || TrackerState.canCheckStatus))
             {
                 if (raised)
                 {
-                    progressCount = lastProgressCount;
+                    TrackerState.progressCount = lastProgressCount;
                     // A control claimed the check for an action this step does not ask for.
-                    if (_wasReady) canCheckStatus = true;
+                    if (_wasReady) TrackerState.canCheckStatus = true;
                 }
-                _wasReady = canCheckStatus;
+                _wasReady = TrackerState.canCheckStatus;
                 return;
             }
-            canCheckStatus = false;
-            progressCount = count = lastProgressCount + 1;
+            TrackerState.canCheckStatus = false;
+            TrackerState.progressCount = count = lastProgressCount + 1;
         }
-        _wasReady = canCheckStatus;
+        _wasReady = TrackerState.canCheckStatus;
         if (count == lastProgressCount) return;
 
         // One action per step. The stick raises the count on every move event; an action counts
         // only when a control claimed it (cleared canCheckStatus) while no step is pending and no
         // transformation is playing, so one long drag cannot run through every step nor past the last.
-        if (IsFinished || _stepPending || canCheckStatus || RobotTransformation.isTransforming)
+        if (IsFinished || _stepPending || TrackerState.canCheckStatus || PlayerState.isTransforming)
         {
-            progressCount = lastProgressCount;
+            TrackerState.progressCount = lastProgressCount;
             return;
         }
-        if (count > lastProgressCount + 1) progressCount = count = lastProgressCount + 1;
+        if (count > lastProgressCount + 1) TrackerState.progressCount = count = lastProgressCount + 1;
         if (count < lastProgressCount)
         {
-            progressCount = lastProgressCount;
+            TrackerState.progressCount = lastProgressCount;
             return;
         }
 
@@ -187,7 +188,7 @@ public sealed class Tutorial : Behaviour
     /// <summary>Applies the step of the count at the moment it runs, and readies the next check.</summary>
     public void ActivateObjects()
     {
-        int c = progressCount - 1;
+        int c = TrackerState.progressCount - 1;
         if (c >= 0 && c < objectsClass.Length)
         {
             var step = objectsClass[c];
@@ -195,7 +196,7 @@ public sealed class Tutorial : Behaviour
             foreach (var go in step.deActiveObjects) go?.SetActive(false);
         }
         _stepPending = false;
-        canCheckStatus = true;
+        TrackerState.canCheckStatus = true;
     }
 
     /// <summary>Ends tutorial mode and loads the scene with build index <paramref name="SceneNo"/>.</summary>
@@ -206,7 +207,7 @@ public sealed class Tutorial : Behaviour
             Debug.Log("Tutorial: no scene at build index " + SceneNo);
             return;
         }
-        isTutorialMode = false;
+        TrackerState.isTutorialMode = false;
         GiveGrenadesBack();
         // The end of the tutorial stopped time; the next scene starts with it running.
         Time.timeScale = 1f;
@@ -234,8 +235,8 @@ public sealed class Tutorial : Behaviour
             return;
         }
         Debug.Log("Tutorial: no transformation in this scene; the transform step counts as done");
-        canCheckStatus = false;
-        progressCount++;
+        TrackerState.canCheckStatus = false;
+        TrackerState.progressCount++;
     }
 
     /// <summary>The finish panel's button.</summary>

@@ -131,13 +131,16 @@ public sealed class StrikeGoal : TutorialGoal
 /// <summary>The player throws a grenade: the stock goes down.</summary>
 public sealed class ThrowGoal : TutorialGoal
 {
+    private readonly FightState _fight;
     private int _stock;
 
-    public override void Begin() => _stock = MasterControls.GernadeCount;
+    public ThrowGoal(FightState fight) => _fight = fight;
+
+    public override void Begin() => _stock = _fight.GernadeCount;
 
     public override bool Reached()
     {
-        int now = MasterControls.GernadeCount;
+        int now = _fight.GernadeCount;
         // A stock filled up meanwhile (an offer) raises the mark rather than hiding the next throw.
         if (now > _stock) _stock = now;
         return now < _stock;
@@ -147,7 +150,11 @@ public sealed class ThrowGoal : TutorialGoal
 /// <summary>The player is in the monster form, the change over.</summary>
 public sealed class TransformGoal : TutorialGoal
 {
-    public override bool Reached() => RobotTransformation.isTransformed && !RobotTransformation.isTransforming;
+    private readonly PlayerState _player;
+
+    public TransformGoal(PlayerState player) => _player = player;
+
+    public override bool Reached() => _player.isTransformed && !_player.isTransforming;
 }
 
 /// <summary>The player fires a launcher (the monster's fireball): its rounds go down.</summary>

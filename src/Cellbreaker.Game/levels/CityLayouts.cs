@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Cellbreaker.Game.Levels;
 
 /// <summary>
@@ -8,8 +10,8 @@ public static class CityLayouts
 {
     // Crossings of the street grid (multiples of the block pitch); each level gets its own corner
     // of the city, and level 3 lies behind the start, where the level turns the camera round.
-    private static readonly CityLayout[] s_layouts =
-    {
+    private static readonly ImmutableArray<CityLayout> s_layouts =
+    [
         new("Level1", new Vector2(0, 48), 0xE8731C),
         new("Level2", new Vector2(48, 0), 0x2F8FD8),
         new("Level3", new Vector2(0, -48), 0xD8C22F),
@@ -20,7 +22,7 @@ public static class CityLayouts
         new("Level8", new Vector2(-48, -48), 0x1C1C1C),
         new("Level9", new Vector2(0, 96), 0x3FD8D0),
         new("Level10", new Vector2(96, 0), 0xB8860B),
-    };
+    ];
 
     public static int Count => s_layouts.Length;
 

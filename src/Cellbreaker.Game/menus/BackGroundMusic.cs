@@ -9,22 +9,20 @@ public sealed class BackGroundMusic : Behaviour
 {
     public const string ObjectName = "BackgroundMusic";
 
-    public static BackGroundMusic? instance { get => GameSession.Current.Music; set => GameSession.Current.Music = value; }
-
     public override void Awake()
     {
-        if (IsAlive(instance) && instance != this)
+        if (IsAlive(MenuState.Of(Host).Music) && MenuState.Of(Host).Music != this)
         {
             // At once, so this copy's music never starts.
             Host.DestroyImmediate(gameObject);
             return;
         }
-        instance = this;
+        MenuState.Of(Host).Music = this;
         Host.DontDestroyOnLoad(gameObject);
     }
 
     public override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (MenuState.Of(Host).Music == this) MenuState.Of(Host).Music = null;
     }
 }

@@ -37,7 +37,7 @@ public sealed class HrefManager : Behaviour
             var link = hyperLinkDetails[i];
             if (link is null || !string.Equals(link.hyperlinkName, hrefName, StringComparison.Ordinal)) continue;
             // Like a link button: coming back from the page is no moment for an app-open ad.
-            var ads = Ads.AdsManagerWrapper.Instance;
+            var ads = Ads.AdsState.Of(Host).Ads;
             if (IsAlive(ads)) ads!.AdShown = true;
             Application.OpenURL(link.hyperlinkURL);
             return;

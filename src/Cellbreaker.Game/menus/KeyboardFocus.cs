@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Engine.UI;
@@ -26,7 +27,7 @@ public sealed class KeyboardFocus : Behaviour
     /// <summary>Real seconds a panel that opened over play ignores every key.</summary>
     public const float PanelGuardSeconds = 1f;
 
-    private static readonly KeyCode[] PressKeys = { KeyCode.Return, KeyCode.Space, KeyCode.JoystickButton0 };
+    private static readonly ImmutableArray<KeyCode> PressKeys = [KeyCode.Return, KeyCode.Space, KeyCode.JoystickButton0];
 
     private static readonly Color RingColour = new(1f, 0.78f, 0.15f, 1f);
 

@@ -17,9 +17,6 @@ public class LevelSelection : Behaviour
     /// <summary>Index of the first digit of the level number in a level button's name ("Level3").</summary>
     public const int NameNumberIndex = 5;
 
-    /// <summary>The selected city level, 1 to 10; carried from the menus into the level.</summary>
-    public static int LevelSelect { get => GameSession.Current.LevelSelect; set => GameSession.Current.LevelSelect = value; }
-
     public GameObject? loading;
     public AudioClip? buttonSound;
     public int levelOpen;
@@ -31,7 +28,7 @@ public class LevelSelection : Behaviour
     private Routine? _leaving;
 
     /// <summary>K: "Mission" + the current mission + "LevelOpen".</summary>
-    private static string MissionKey => ProgressKeys.MissionLevelOpen(MissionSelection.MissionSelect);
+    private string MissionKey => ProgressKeys.MissionLevelOpen(MenuState.Of(Host).MissionSelect);
 
     public override void Start()
     {
@@ -51,7 +48,7 @@ public class LevelSelection : Behaviour
             if (button is not null) button.interactable = open >= i + 1;
         }
         // The desktop's Escape is the back key a phone has; an open panel takes it first.
-        if (MenuBackKey.Released(Input) && !MenuBackKey.ClosePanelOnTop(watchVideoPanel) && !MenuBackKey.Leaving(loading))
+        if (MenuBackKey.Released(Input) && !MenuBackKey.ClosePanelOnTop(Host, watchVideoPanel) && !MenuBackKey.Leaving(loading))
         {
             Click();
             Scenes.LoadScene(Scenes.activeScene.buildIndex - 1);
@@ -72,8 +69,8 @@ public class LevelSelection : Behaviour
             return;
         }
         loading?.SetActive(true);
-        LevelSelect = n + LevelsPerMission * MissionSelection.MissionSelect - LevelsPerMission;
-        if (LevelSelect == LevelsPerMission)
+        MenuState.Of(Host).LevelSelect = n + LevelsPerMission * MenuState.Of(Host).MissionSelect - LevelsPerMission;
+        if (MenuState.Of(Host).LevelSelect == LevelsPerMission)
         {
             Prefs.SetInt(ProgressKeys.MissionOpen, ProgressKeys.HighestListedMission);
             for (int m = 1; m <= ProgressKeys.HighestListedMission; m++) Prefs.SetInt(ProgressKeys.MissionLevelOpen(m), LevelsPerMission);
@@ -118,7 +115,7 @@ public class LevelSelection : Behaviour
     /// <summary>The level-unlock video: plays a rewarded video that opens one more level.</summary>
     public void My_rewarded_video()
     {
-        var ads = AdsManagerWrapper.Instance;
+        var ads = AdsState.Of(Host).Ads;
         if (!IsAlive(ads) || !ads!.IsRewardedVideoAvailable())
         {
             Debug.Log("LevelSelection: no rewarded video is ready");

@@ -52,11 +52,11 @@ public sealed class MainMenu : Behaviour
 
     public override void Start()
     {
-        if (IsAlive(Sensitivity)) Sensitivity!.value = TouchPad.XValue;
+        if (IsAlive(Sensitivity)) Sensitivity!.value = Input.LookSensitivityX;
         bool canContinue = Prefs.GetInt(ProgressKeys.Continue) == 1 || Prefs.GetInt(ProgressKeys.CityLevel) == 1;
         ContinueButton?.SetActive(canContinue);
         if (!IsAlive(audioSource)) audioSource = GetComponent<AudioSource>();
-        var ads = AdsManagerWrapper.Instance;
+        var ads = AdsState.Of(Host).Ads;
         if (IsAlive(ads)) ads!.ShowBanner(AdPosition.Top, ads.adaptiveSize);
     }
 
@@ -68,11 +68,11 @@ public sealed class MainMenu : Behaviour
     /// <summary>The back key: closes the panel on top; with none open, asks whether to quit, as a phone's home screen does.</summary>
     public void BackKey()
     {
-        if (MenuBackKey.Leaving(loadingScreen) || MenuBackKey.ClosePanelOnTop()) return;
+        if (MenuBackKey.Leaving(loadingScreen) || MenuBackKey.ClosePanelOnTop(Host)) return;
         if (ExitPanel is { IsDestroyed: false, activeInHierarchy: true }) { ExitNo(); return; }
         if (SettingsPanel is { IsDestroyed: false, activeInHierarchy: true }) { ExitSettings(); return; }
         var bonus = (_bonus ??= Host.FindObjectOfType<DailyBonus>())?.dailyBonusUIObject;
-        if (MenuBackKey.ClosePanelOnTop(bonus, videoNotAvailable)) return;
+        if (MenuBackKey.ClosePanelOnTop(Host, bonus, videoNotAvailable)) return;
         ShowExit();
     }
 
@@ -86,7 +86,7 @@ public sealed class MainMenu : Behaviour
     public void btn_play()
     {
         Debug.Log("................... Button is being Pressed ..................");
-        var ads = AdsManagerWrapper.Instance;
+        var ads = AdsState.Of(Host).Ads;
         if (IsAlive(ads)) ads!.ShowRewardedInterStitialHandler();
         Click();
         // A first-time player plays the tutorial first.
@@ -177,8 +177,8 @@ public sealed class MainMenu : Behaviour
     public void SensitivityValueChanged()
     {
         if (!IsAlive(Sensitivity)) return;
-        TouchPad.XValue = Sensitivity!.value;
-        TouchPad.YValue = Sensitivity.value;
+        Input.LookSensitivityX = Sensitivity!.value;
+        Input.LookSensitivityY = Sensitivity.value;
     }
 
     // --- links ---
@@ -217,7 +217,7 @@ public sealed class MainMenu : Behaviour
     public void ShowRewardedVideo()
     {
         Click();
-        var ads = AdsManagerWrapper.Instance;
+        var ads = AdsState.Of(Host).Ads;
         if (!IsAlive(ads) || !ads!.IsRewardedVideoAvailable())
         {
             videoNotAvailable?.SetActive(true);

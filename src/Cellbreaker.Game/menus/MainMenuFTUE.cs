@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Immutable;
 using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.UI;
 
@@ -75,7 +76,7 @@ public sealed class MainMenuFTUE : Behaviour
     /// Keys that press the highlight for a keyboard or gamepad player, who has no finger to tap
     /// it with: Enter, Space and the gamepad's A.
     /// </summary>
-    private static readonly KeyCode[] NextKeys = { KeyCode.Return, KeyCode.Space, KeyCode.JoystickButton0 };
+    private static readonly ImmutableArray<KeyCode> NextKeys = [KeyCode.Return, KeyCode.Space, KeyCode.JoystickButton0];
 
     public override void Update()
     {

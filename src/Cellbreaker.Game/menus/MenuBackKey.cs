@@ -16,9 +16,9 @@ internal static class MenuBackKey
     /// Closes the panel on top, if any, and says whether it did. The offer panel is declined as
     /// its own button would; each of <paramref name="panels"/> open is hidden, the last first.
     /// </summary>
-    public static bool ClosePanelOnTop(params GameObject?[] panels)
+    public static bool ClosePanelOnTop(Host host, params GameObject?[] panels)
     {
-        var offer = AdsManagerWrapper.Instance?.RewardPanel;
+        var offer = AdsState.Of(host).Ads?.RewardPanel;
         if (offer is not null && !offer.IsDestroyed && offer.activeInHierarchy)
         {
             offer.GetComponent<RewardedInterPanel>()?.Nothanks();

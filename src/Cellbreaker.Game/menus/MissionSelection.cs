@@ -15,12 +15,6 @@ public class MissionSelection : Behaviour
     public const string CoinsPrefix = "Your Coins : ";
     public const int CityLevelCount = 10;
 
-    /// <summary>The current mission; names the key "Mission" + N + "LevelOpen".</summary>
-    public static int MissionSelect { get => GameSession.Current.MissionSelect; set => GameSession.Current.MissionSelect = value; }
-
-    /// <summary>Open city levels as the screen last drew them (the clamped "CityLevel").</summary>
-    public static int MissionOpen { get => GameSession.Current.MissionOpen; set => GameSession.Current.MissionOpen = value; }
-
     public AudioClip? buttonSound;
     public GameObject? loading;
     public GameObject? bg;
@@ -41,18 +35,18 @@ public class MissionSelection : Behaviour
     public override void Start()
     {
         _audio = GetComponent<AudioSource>();
-        MissionOpen = Prefs.GetInt(ProgressKeys.CityLevel);
-        if (MissionOpen < 1)
+        MenuState.Of(Host).MissionOpen = Prefs.GetInt(ProgressKeys.CityLevel);
+        if (MenuState.Of(Host).MissionOpen < 1)
         {
             Prefs.SetInt(ProgressKeys.CityLevel, 1);
-            MissionOpen = Prefs.GetInt(ProgressKeys.CityLevel);
+            MenuState.Of(Host).MissionOpen = Prefs.GetInt(ProgressKeys.CityLevel);
         }
-        else if (MissionOpen > 9)
+        else if (MenuState.Of(Host).MissionOpen > 9)
         {
             Prefs.SetInt(ProgressKeys.CityLevel, CityLevelCount);
-            MissionOpen = Prefs.GetInt(ProgressKeys.CityLevel);
+            MenuState.Of(Host).MissionOpen = Prefs.GetInt(ProgressKeys.CityLevel);
         }
-        for (int i = 0; i < MissionOpen && i < levelsContent.Length; i++)
+        for (int i = 0; i < MenuState.Of(Host).MissionOpen && i < levelsContent.Length; i++)
         {
             var entry = levelsContent[i];
             if (!IsAlive(entry)) continue;
@@ -82,7 +76,7 @@ public class MissionSelection : Behaviour
         Click();
         OnLoading();
         Prefs.SetInt(ProgressKeys.CurrentLevel, selectedLevel);
-        LevelSelection.LevelSelect = selectedLevel;
+        MenuState.Of(Host).LevelSelect = selectedLevel;
         Scenes.LoadScene(NextScene);
     }
 
@@ -96,7 +90,7 @@ public class MissionSelection : Behaviour
             playing.SkipBtn();
             return;
         }
-        if (MenuBackKey.ClosePanelOnTop(videoNotAvailable)) return;
+        if (MenuBackKey.ClosePanelOnTop(Host, videoNotAvailable)) return;
         OnBtnBack();
     }
 
@@ -123,7 +117,7 @@ public class MissionSelection : Behaviour
     public void ShowRewardedVideo()
     {
         Click();
-        var ads = AdsManagerWrapper.Instance;
+        var ads = AdsState.Of(Host).Ads;
         if (!IsAlive(ads) || !ads!.IsRewardedVideoAvailable())
         {
             videoNotAvailable?.SetActive(true);
@@ -137,5 +131,5 @@ public class MissionSelection : Behaviour
         => Wallet.Of(Host).Add(freeCoinsOnVideo);
 
     /// <summary>Opens one more city level for this visit only; nothing is stored or redrawn.</summary>
-    public void MissionRewardedVideoCompleted() => MissionOpen++;
+    public void MissionRewardedVideoCompleted() => MenuState.Of(Host).MissionOpen++;
 }

@@ -10,9 +10,6 @@ namespace Cellbreaker.Game.Menus;
 /// </summary>
 public sealed class MissionStory : Behaviour
 {
-    /// <summary>False while a story is on show, true once it has ended or been skipped.</summary>
-    public static bool GameStarted { get => GameSession.Current.GameStarted; set => GameSession.Current.GameStarted = value; }
-
     public AudioClip?[] audioClip1 = Array.Empty<AudioClip?>();
     public AudioClip?[] audioClip2 = Array.Empty<AudioClip?>();
     public AudioClip?[] audioClip3 = Array.Empty<AudioClip?>();
@@ -36,7 +33,7 @@ public sealed class MissionStory : Behaviour
     public override void Start()
     {
         Time.timeScale = 1f;
-        GameStarted = false;
+        MenuState.Of(Host).GameStarted = false;
         imageCount = 0;
         audioCount = 0;
         nextSound = true;
@@ -112,7 +109,7 @@ public sealed class MissionStory : Behaviour
 
     public void SkipBtn()
     {
-        GameStarted = true;
+        MenuState.Of(Host).GameStarted = true;
         MainCamera?.SetActive(true);
         gameObject.SetActive(false);
     }

@@ -13,9 +13,6 @@ public class PlayerSelection : Behaviour
     public const string NextScene = "loadingScene";
     public const string BackScene = "MissionSelection";
 
-    /// <summary>Index of the chosen character, 0 to 7.</summary>
-    public static int SelectCount { get => GameSession.Current.SelectCount; set => GameSession.Current.SelectCount = value; }
-
     public int maxSelectCount;
     public GameObject? leftBtn;
     public GameObject? rightBtn;
@@ -47,13 +44,13 @@ public class PlayerSelection : Behaviour
 
     public override void Start()
     {
-        var ads = AdsManagerWrapper.Instance;
+        var ads = AdsState.Of(Host).Ads;
         if (IsAlive(ads)) ads!.ShowRewardedInterStitialHandler();
-        SelectCount = 0;
+        MenuState.Of(Host).SelectCount = 0;
         Time.timeScale = 1f;
         maxSelectCount = Players.Length - 1;
         if (!IsAlive(audioSource)) audioSource = GetComponent<AudioSource>();
-        PlayerCheck(SelectCount);
+        PlayerCheck(MenuState.Of(Host).SelectCount);
     }
 
     public override void Update()
@@ -69,7 +66,7 @@ public class PlayerSelection : Behaviour
             buyConfirm.No();
             return;
         }
-        if (MenuBackKey.ClosePanelOnTop(EarnCoinPanel, video_not_available)) return;
+        if (MenuBackKey.ClosePanelOnTop(Host, EarnCoinPanel, video_not_available)) return;
         Click();
         LoadMainMenu();
     }
@@ -88,41 +85,41 @@ public class PlayerSelection : Behaviour
 
     public void PlayerCheck(int num)
     {
-        SelectCount = num;
+        MenuState.Of(Host).SelectCount = num;
         ShowBalance();
         if (Players.Length == 0)
         {
             Debug.Log("PlayerSelection: no characters in this scene");
-            SelectCount = 0;
+            MenuState.Of(Host).SelectCount = 0;
             return;
         }
-        if (SelectCount < 0) SelectCount = 0;
-        if (SelectCount > maxSelectCount) SelectCount = maxSelectCount;
+        if (MenuState.Of(Host).SelectCount < 0) MenuState.Of(Host).SelectCount = 0;
+        if (MenuState.Of(Host).SelectCount > maxSelectCount) MenuState.Of(Host).SelectCount = maxSelectCount;
 
-        for (int i = 0; i < Players.Length; i++) Players[i]?.SetActive(i == SelectCount);
-        leftBtn?.SetActive(SelectCount != 0);
-        rightBtn?.SetActive(SelectCount != maxSelectCount);
+        for (int i = 0; i < Players.Length; i++) Players[i]?.SetActive(i == MenuState.Of(Host).SelectCount);
+        leftBtn?.SetActive(MenuState.Of(Host).SelectCount != 0);
+        rightBtn?.SetActive(MenuState.Of(Host).SelectCount != maxSelectCount);
 
-        if (SelectCount == 0)
+        if (MenuState.Of(Host).SelectCount == 0)
         {
             ShowOwned("Free");
         }
         else
         {
-            int owned = Prefs.GetInt(ProgressKeys.PlayerBuy(SelectCount + 1));
+            int owned = Prefs.GetInt(ProgressKeys.PlayerBuy(MenuState.Of(Host).SelectCount + 1));
             if (owned == 1) ShowOwned("Bought");
             else if (owned == 0)
             {
                 BuyBtn?.SetActive(true);
                 SelectBtn?.SetActive(false);
                 LockedButton?.SetActive(true);
-                if (IsAlive(buyText)) buyText!.text = Number(PriceOf(SelectCount));
+                if (IsAlive(buyText)) buyText!.text = Number(PriceOf(MenuState.Of(Host).SelectCount));
             }
         }
 
-        if (IsAlive(PlayerNameText) && SelectCount < PlayerNames.Length) PlayerNameText!.text = PlayerNames[SelectCount];
-        if (IsAlive(PlayerPowerImg) && SelectCount < PlayersPower.Length) PlayerPowerImg!.fillAmount = PlayersPower[SelectCount];
-        if (IsAlive(PlayerHealthImg) && SelectCount < PlayersHealth.Length) PlayerHealthImg!.fillAmount = PlayersHealth[SelectCount];
+        if (IsAlive(PlayerNameText) && MenuState.Of(Host).SelectCount < PlayerNames.Length) PlayerNameText!.text = PlayerNames[MenuState.Of(Host).SelectCount];
+        if (IsAlive(PlayerPowerImg) && MenuState.Of(Host).SelectCount < PlayersPower.Length) PlayerPowerImg!.fillAmount = PlayersPower[MenuState.Of(Host).SelectCount];
+        if (IsAlive(PlayerHealthImg) && MenuState.Of(Host).SelectCount < PlayersHealth.Length) PlayerHealthImg!.fillAmount = PlayersHealth[MenuState.Of(Host).SelectCount];
     }
 
     private void ShowOwned(string label)
@@ -139,16 +136,16 @@ public class PlayerSelection : Behaviour
     public void SelectionBtn(string direction)
     {
         Click();
-        if (direction == "left") SelectCount--;
-        else if (direction == "right") SelectCount++;
-        PlayerCheck(SelectCount);
+        if (direction == "left") MenuState.Of(Host).SelectCount--;
+        else if (direction == "right") MenuState.Of(Host).SelectCount++;
+        PlayerCheck(MenuState.Of(Host).SelectCount);
     }
 
     public void BuyButton()
     {
         Click();
         var wallet = Wallet.Of(Host);
-        int price = PriceOf(SelectCount);
+        int price = PriceOf(MenuState.Of(Host).SelectCount);
         if (!wallet.CanAfford(price))
         {
             EarnCoins();
@@ -156,33 +153,33 @@ public class PlayerSelection : Behaviour
         }
         if (IsAlive(buyConfirm))
         {
-            int asked = SelectCount;
+            int asked = MenuState.Of(Host).SelectCount;
             string name = asked < PlayerNames.Length ? PlayerNames[asked] : "this fighter";
             buyConfirm!.Ask(BuyConfirm.Question(name, price), () => Buy(asked));
             return;
         }
-        Buy(SelectCount);
+        Buy(MenuState.Of(Host).SelectCount);
     }
 
     /// <summary>Buys character <paramref name="index"/>, when it is still on show, still locked and still affordable.</summary>
     private void Buy(int index)
     {
-        if (index != SelectCount) return;
+        if (index != MenuState.Of(Host).SelectCount) return;
         var wallet = Wallet.Of(Host);
-        int price = PriceOf(SelectCount);
-        if (SelectCount > 0 && Prefs.GetInt(ProgressKeys.PlayerBuy(SelectCount + 1)) == 1) return;
+        int price = PriceOf(MenuState.Of(Host).SelectCount);
+        if (MenuState.Of(Host).SelectCount > 0 && Prefs.GetInt(ProgressKeys.PlayerBuy(MenuState.Of(Host).SelectCount + 1)) == 1) return;
         if (!wallet.CanAfford(price))
         {
             EarnCoins();
             return;
         }
         ProgressKeeping.TellIfNotKept(Host, "a character bought");
-        if (SelectCount == 0)
+        if (MenuState.Of(Host).SelectCount == 0)
         {
             Prefs.SetInt(ProgressKeys.PlayerBuy(1), 1);
             return;
         }
-        Prefs.SetInt(ProgressKeys.PlayerBuy(SelectCount + 1), 1);
+        Prefs.SetInt(ProgressKeys.PlayerBuy(MenuState.Of(Host).SelectCount + 1), 1);
         BuyBtn?.SetActive(false);
         SelectBtn?.SetActive(true);
         wallet.Take(price);
@@ -193,7 +190,7 @@ public class PlayerSelection : Behaviour
 
     public void WatchRewardedVideo()
     {
-        var ads = AdsManagerWrapper.Instance;
+        var ads = AdsState.Of(Host).Ads;
         if (!IsAlive(ads) || !ads!.IsRewardedVideoAvailable())
         {
             video_not_available?.SetActive(true);
@@ -205,7 +202,7 @@ public class PlayerSelection : Behaviour
 
     public void Unlock_Monster()
     {
-        Prefs.SetInt(ProgressKeys.PlayerBuy(SelectCount + 1), 1);
+        Prefs.SetInt(ProgressKeys.PlayerBuy(MenuState.Of(Host).SelectCount + 1), 1);
         Prefs.Save();
         EarnCoinPanel?.SetActive(false);
         BuyBtn?.SetActive(false);
@@ -222,7 +219,7 @@ public class PlayerSelection : Behaviour
 
     public void EnableDisabledCharacter()
     {
-        if (SelectCount >= 0 && SelectCount < Players.Length) Players[SelectCount]?.SetActive(true);
+        if (MenuState.Of(Host).SelectCount >= 0 && MenuState.Of(Host).SelectCount < Players.Length) Players[MenuState.Of(Host).SelectCount]?.SetActive(true);
     }
 
     public void ActivateObject(GameObject? obj)

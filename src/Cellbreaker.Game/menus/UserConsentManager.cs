@@ -59,7 +59,7 @@ public sealed class UserConsentManager : Behaviour
     private void InitialiseAds()
     {
         // The first scene builds the facade; without one the game still starts, only without ads.
-        var ads = AdsManagerWrapper.Instance;
+        var ads = AdsState.Of(Host).Ads;
         if (!IsAlive(ads))
         {
             Debug.Log("Consent: no ads manager in this game; starting without ads");
@@ -74,7 +74,7 @@ public sealed class UserConsentManager : Behaviour
     public IEnumerator LoadNextScene()
     {
         yield return _beforeAd;
-        var ads = AdsManagerWrapper.Instance;
+        var ads = AdsState.Of(Host).Ads;
         if (IsAlive(ads)) ads!.ShowAppOpen();
         yield return _afterAd;
         Scenes.LoadScene(Scenes.activeScene.buildIndex + 1);

@@ -12,6 +12,9 @@ namespace Cellbreaker.Game.Player;
 /// </summary>
 public sealed class FlyingControl : Behaviour
 {
+    private PlayerState? _playerState;
+    private PlayerState PlayerState => _playerState ??= PlayerState.Of(Host);
+
     public const KeyCode FlyKey = KeyCode.G;
 
     /// <summary>The gamepad's B button takes off and lands as G does.</summary>
@@ -61,7 +64,7 @@ public sealed class FlyingControl : Behaviour
             Debug.Log("No stamina to fly");
             return;
         }
-        ThirdPersonCharacter.m_isFlying = true;
+        PlayerState.m_isFlying = true;
         canFly = value != 0;
     }
 
@@ -79,7 +82,7 @@ public sealed class FlyingControl : Behaviour
             canFly = false;
         }
 
-        if (!ThirdPersonCharacter.m_isFlying)
+        if (!PlayerState.m_isFlying)
         {
             if (StaminaBar is not null && StaminaBar.fillAmount < 1f && _motor is not null && _motor.m_IsGrounded)
                 StaminaBar.fillAmount = MathF.Min(1f, StaminaBar.fillAmount + StaminaFillRate / 100f * dt);
@@ -106,7 +109,7 @@ public sealed class FlyingControl : Behaviour
             animController?.SetBool(AnimParams.IsFlying, true);
             if (t.position.Y <= maxHieght) t.position += new Vector3(0f, 3f * dt, 0f);
             if (_body is not null) _body.isKinematic = true;
-            ThirdPersonCharacter.detectGround = false;
+            PlayerState.detectGround = false;
         }
         else
         {
@@ -114,7 +117,7 @@ public sealed class FlyingControl : Behaviour
             animController?.SetBool(AnimParams.IsFlying, false);
             if (_body is not null) _body.isKinematic = false;
             transform.position -= new Vector3(0f, gravity * dt, 0f);
-            ThirdPersonCharacter.detectGround = true;
+            PlayerState.detectGround = true;
             // Back on the ground: flight mode is over and walking takes the controls again.
             if (_motor is not null && _motor.m_IsGrounded) Land();
         }
@@ -139,10 +142,10 @@ public sealed class FlyingControl : Behaviour
 
     private void Land()
     {
-        if (!ThirdPersonCharacter.m_isFlying && !canFly) return;
+        if (!PlayerState.m_isFlying && !canFly) return;
         canFly = false;
-        ThirdPersonCharacter.m_isFlying = false;
-        ThirdPersonCharacter.detectGround = true;
+        PlayerState.m_isFlying = false;
+        PlayerState.detectGround = true;
         if (_body is not null && !_body.IsDestroyed) _body.isKinematic = false;
         animController?.SetBool(AnimParams.IsFlying, false);
         foreach (var p in FlyingParticles) p?.SetActive(false);

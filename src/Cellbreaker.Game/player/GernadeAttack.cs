@@ -30,8 +30,8 @@ public sealed class GernadeAttack : Behaviour
         _setup = GameManager?.GetComponent<GameSetup>();
         if (GrenadePanelText is not null)
         {
-            if (LevelSelection.LevelSelect == 1) GrenadePanelText.text = "Play next levels to unlock Grenade";
-            else if (LevelSelection.LevelSelect == 2) GrenadePanelText.text = "Play level 3 to unlock Grenade";
+            if (MenuState.Of(Host).LevelSelect == 1) GrenadePanelText.text = "Play next levels to unlock Grenade";
+            else if (MenuState.Of(Host).LevelSelect == 2) GrenadePanelText.text = "Play level 3 to unlock Grenade";
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Cellbreaker.Engine.Animation;
 using Cellbreaker.Engine.Kit;
 
@@ -124,7 +125,7 @@ public sealed class GunHanddle : Behaviour
     public float aimReach = 30f;
     public float aimConeDegrees = 40f;
 
-    private static readonly string[] s_aimTags = { Tags.Enemy, Tags.Police, Tags.Army, Tags.Guards };
+    private static readonly ImmutableArray<string> s_aimTags = [Tags.Enemy, Tags.Police, Tags.Army, Tags.Guards];
     private readonly List<GameObject> _aimScratch = new();
 
     public void Shoot_true()
@@ -199,7 +200,7 @@ public sealed class Additional_monster_powers : Behaviour
 
     public void Monster_panel_open_level1_2()
     {
-        if (Time.timeScale == 0f || RobotTransformation.isTransforming) return;
+        if (Time.timeScale == 0f || PlayerState.Of(Host).isTransforming) return;
         anim?.SetBool(AnimParams.FireballThrow, true);
         CancelInvoke(nameof(EndThrow));
         Invoke(nameof(EndThrow), 0.2f);

@@ -16,9 +16,6 @@ public sealed class Hulk_rewarded_video : Behaviour
     public const float ShakeFor = 2f;
     public const float SmashDamage = 100f;
 
-    /// <summary>The pending rewarded video is the jump offer.</summary>
-    public static bool hulkrewardedbool { get => GameSession.Current.hulkrewardedbool; set => GameSession.Current.hulkrewardedbool = value; }
-
     public Animator? anim;
     public GameObject? JumPanel;
     public GameObject? rewarded_jump_button;
@@ -56,7 +53,7 @@ public sealed class Hulk_rewarded_video : Behaviour
             Debug.Log("Jump refused: the monster is not in play");
             return;
         }
-        if (RobotTransformation.isTransforming || killShot.KillShotGoing || _smashing)
+        if (PlayerState.Of(Host).isTransforming || FightState.Of(Host).KillShotGoing || _smashing)
         {
             Debug.Log("Jump refused: " + (_smashing ? "a smash is under way" : "time is held"));
             return;
@@ -70,7 +67,7 @@ public sealed class Hulk_rewarded_video : Behaviour
         _setup?.ShowUI();
         _smashing = true;
         StartCoroutine(Shake());
-        if (!jump_once && RobotTransformation.isTransformed)
+        if (!jump_once && PlayerState.Of(Host).isTransformed)
         {
             if (Rb?.StaminaBar is { } bar) bar.fillAmount = 1f;
             jump_once = true;
@@ -134,7 +131,7 @@ public sealed class Hulk_rewarded_video : Behaviour
 
     public void jump_panel_true()
     {
-        if (!HealthRewardedVideo.OfferMayOpen()) return;
+        if (!HealthRewardedVideo.OfferMayOpen(Host)) return;
         Time.timeScale = 0f;
         JumPanel?.SetActive(true);
         _setup?.ClearUI();

@@ -6,13 +6,17 @@ namespace Cellbreaker.Game.Player;
 /// <summary>Feeds the on-screen movement stick into the player's control.</summary>
 public sealed class JoystickEvent : Behaviour
 {
+    private FightState? _fightState;
+    private FightState FightState => _fightState ??= FightState.Of(Host);
+    private PlayerState? _playerState;
+    private PlayerState PlayerState => _playerState ??= PlayerState.Of(Host);
+    private TrackerState? _trackerState;
+    private TrackerState TrackerState => _trackerState ??= TrackerState.Of(Host);
+
     public const string MoveJoystickName = "MoveJoystick";
 
     public Transform? character;
     public ThirdPersonUserControl? characterControlInput;
-
-    /// <summary>The stick is being dragged; the level controller also writes it when it pauses and resumes play.</summary>
-    public static bool isMoving { get => GameSession.Current.isMoving; set => GameSession.Current.isMoving = value; }
 
     private Joystick? _joystick;
     private Action<MovingJoystick>? _onMove;
@@ -55,15 +59,15 @@ public sealed class JoystickEvent : Behaviour
         if (move.joystickName != MoveJoystickName) return;
         // A body put away (a change of form) no longer walks: the stick goes to the one in play.
         if (characterControlInput is null || characterControlInput.IsDestroyed || !characterControlInput.gameObject.activeInHierarchy) AssignCharacter();
-        if (FightingSystem.fightMode) PlayerAnimator()?.SetBool(AnimParams.FightMode, false);
-        if (Tutorial.isTutorialMode) Tutorial.progressCount++;
+        if (FightState.fightMode) PlayerAnimator()?.SetBool(AnimParams.FightMode, false);
+        if (TrackerState.isTutorialMode) TrackerState.progressCount++;
         var axis = move.joystickAxis;
         if (characterControlInput is not null)
         {
             characterControlInput.h = axis.X;
             characterControlInput.v = axis.Y;
         }
-        isMoving = true;
+        PlayerState.isMoving = true;
     }
 
     public void On_JoystickMoveEnd(MovingJoystick move)
@@ -75,7 +79,7 @@ public sealed class JoystickEvent : Behaviour
             characterControlInput.h = axis.X;
             characterControlInput.v = axis.Y;
         }
-        isMoving = false;
+        PlayerState.isMoving = false;
     }
 
     private Animator? PlayerAnimator()

@@ -11,12 +11,6 @@ public sealed class KnifeAttack : Behaviour
 {
     public const float SwingSeconds = 1f;
 
-    /// <summary>The pending rewarded video collects the knife.</summary>
-    public static bool KnifeAttckbool { get => GameSession.Current.KnifeAttckbool; set => GameSession.Current.KnifeAttckbool = value; }
-
-    /// <summary>The pending rewarded video lets the player use the knife.</summary>
-    public static bool KnifeVideoBool { get => GameSession.Current.KnifeVideoBool; set => GameSession.Current.KnifeVideoBool = value; }
-
     public GameObject? knife;
     public GameObject? gun;
     public GameObject? rifle;
@@ -68,7 +62,7 @@ public sealed class KnifeAttack : Behaviour
     /// <summary>Draws the knife, once the player has one (picked up, or granted by a video).</summary>
     public void ButtonFunction_CollectedKnife()
     {
-        if (!hasKnife && !KnifeVideoBool)
+        if (!hasKnife && !OfferState.Of(Host).KnifeVideoBool)
         {
             Debug.Log("No knife picked up yet");
             return;
@@ -111,7 +105,7 @@ public sealed class KnifeAttack : Behaviour
 
     private void OpenPanel(GameObject? panel)
     {
-        if (panel is null || !HealthRewardedVideo.OfferMayOpen()) return;
+        if (panel is null || !HealthRewardedVideo.OfferMayOpen(Host)) return;
         Time.timeScale = 0f;
         _setup?.ClearUI();
         panel.SetActive(true);

@@ -12,11 +12,15 @@ namespace Cellbreaker.Game.Player;
 /// </summary>
 public sealed class MasterControls : Behaviour
 {
+    private FightState? _fightState;
+    private FightState FightState => _fightState ??= FightState.Of(Host);
+    private OfferState? _offerState;
+    private OfferState OfferState => _offerState ??= OfferState.Of(Host);
+    private PlayerState? _playerState;
+    private PlayerState PlayerState => _playerState ??= PlayerState.Of(Host);
+
     public const int ActionCount = 8;
     public const int DefaultGrenades = 10;
-
-    /// <summary>Grenades in stock, shared by every action bar.</summary>
-    public static int GernadeCount { get => GameSession.Current.GernadeCount; set => GameSession.Current.GernadeCount = value; }
 
     public GameObject? Punch;
     public GameObject? Kick;
@@ -67,7 +71,7 @@ public sealed class MasterControls : Behaviour
         CurrentAction = 0;
         // The bar comes back with punch selected, so the highlight has to say so too.
         CurrentButton(Punch);
-        GernadeCount = Prefs.HasKey(ProgressKeys.GernadeCount) ? Prefs.GetInt(ProgressKeys.GernadeCount) : DefaultGrenades;
+        FightState.GernadeCount = Prefs.HasKey(ProgressKeys.GernadeCount) ? Prefs.GetInt(ProgressKeys.GernadeCount) : DefaultGrenades;
         // The label shows the stock the bar starts with, not the default it was built with.
         ShowGrenades();
         FindPerformers();
@@ -128,16 +132,16 @@ public sealed class MasterControls : Behaviour
     /// <summary>Whether action <paramref name="action"/> can run now: stock, rounds, a knife in hand, no switch of form under way.</summary>
     public bool CanPerform(int action)
     {
-        if (RobotTransformation.isTransforming) return false;
+        if (PlayerState.isTransforming) return false;
         switch (action)
         {
-            case 2: return GernadeCount > 0 && gernadeAttack is { IsDestroyed: false };
+            case 2: return FightState.GernadeCount > 0 && gernadeAttack is { IsDestroyed: false };
             case 3: return gameSetup?.gunhandler is GunHanddle { IsDestroyed: false } gun && gun.CanFire;
-            case 4: return knifeAttack is KnifeAttack { IsDestroyed: false } knife && (knife.hasKnife || KnifeAttack.KnifeVideoBool);
-            case 5: return hulkjump is Hulk_rewarded_video { IsDestroyed: false } smash && !smash.smashing && !killShot.KillShotGoing;
-            case 6: return HulkPowers is { IsDestroyed: false } && !killShot.KillShotGoing;
-            case 7: return HulkClap is Shockwave { IsDestroyed: false } clap && !clap.isClapping && !clap.ReduceTimeScale && !killShot.KillShotGoing;
-            case ActionCount: return !killShot.KillShotGoing;
+            case 4: return knifeAttack is KnifeAttack { IsDestroyed: false } knife && (knife.hasKnife || OfferState.KnifeVideoBool);
+            case 5: return hulkjump is Hulk_rewarded_video { IsDestroyed: false } smash && !smash.smashing && !FightState.KillShotGoing;
+            case 6: return HulkPowers is { IsDestroyed: false } && !FightState.KillShotGoing;
+            case 7: return HulkClap is Shockwave { IsDestroyed: false } clap && !clap.isClapping && !clap.ReduceTimeScale && !FightState.KillShotGoing;
+            case ActionCount: return !FightState.KillShotGoing;
             case ActionCount + 1: return flight is null || flight.IsDestroyed || flight.StaminaBar is null || flight.StaminaBar.fillAmount > 0f;
             default: return true;
         }
@@ -150,8 +154,8 @@ public sealed class MasterControls : Behaviour
         {
             Refuse();
             // Out of grenades and without a knife the offers still open, as they always have.
-            if (CurrentAction == 2 && gernadeAttack is { IsDestroyed: false } && !RobotTransformation.isTransforming) GernadePanel?.SetActive(true);
-            else if (CurrentAction == 4 && !RobotTransformation.isTransforming) Alive(knifeAttack)?.knifeAttackAnim();
+            if (CurrentAction == 2 && gernadeAttack is { IsDestroyed: false } && !PlayerState.isTransforming) GernadePanel?.SetActive(true);
+            else if (CurrentAction == 4 && !PlayerState.isTransforming) Alive(knifeAttack)?.knifeAttackAnim();
             return;
         }
         switch (CurrentAction)
@@ -161,7 +165,7 @@ public sealed class MasterControls : Behaviour
             case 2:
                 // Without a thrower no grenade leaves the stock.
                 if (gernadeAttack is null || gernadeAttack.IsDestroyed) break;
-                if (GernadeCount <= 0) GernadePanel?.SetActive(true);
+                if (FightState.GernadeCount <= 0) GernadePanel?.SetActive(true);
                 else ConsumeGernade();
                 break;
             case 3: gameSetup?.Firing(); break;
@@ -260,27 +264,27 @@ public sealed class MasterControls : Behaviour
 
     public void ConsumeGernade()
     {
-        GernadeCount--;
+        FightState.GernadeCount--;
         Alive(gernadeAttack)?.gernadeAnim_true();
         StoreGrenades();
     }
 
     public void RewardGet()
     {
-        GernadeCount += 5;
+        FightState.GernadeCount += 5;
         StoreGrenades();
         HideGernadePanel();
     }
 
     private void StoreGrenades()
     {
-        Prefs.SetInt(ProgressKeys.GernadeCount, GernadeCount);
+        Prefs.SetInt(ProgressKeys.GernadeCount, FightState.GernadeCount);
         ShowGrenades();
     }
 
     private void ShowGrenades()
     {
-        if (GernadesCountText is not null) GernadesCountText.text = GernadeCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (GernadesCountText is not null) GernadesCountText.text = FightState.GernadeCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void ShowGernadePanel()

@@ -12,11 +12,16 @@ namespace Cellbreaker.Game.Player;
 /// </summary>
 public sealed class RobotTransformation : Behaviour
 {
-    public static bool isTransformed { get => GameSession.Current.isTransformed; set => GameSession.Current.isTransformed = value; }
-    public static bool isTransforming { get => GameSession.Current.isTransforming; set => GameSession.Current.isTransforming = value; }
-
-    /// <summary>The pending rewarded video is the transformation offer.</summary>
-    public static bool transformationbool { get => GameSession.Current.transformationbool; set => GameSession.Current.transformationbool = value; }
+    private FightState? _fightState;
+    private FightState FightState => _fightState ??= FightState.Of(Host);
+    private LevelState? _levelState;
+    private LevelState LevelState => _levelState ??= LevelState.Of(Host);
+    private MenuState? _menuState;
+    private MenuState MenuState => _menuState ??= MenuState.Of(Host);
+    private PlayerState? _playerState;
+    private PlayerState PlayerState => _playerState ??= PlayerState.Of(Host);
+    private TrackerState? _trackerState;
+    private TrackerState TrackerState => _trackerState ??= TrackerState.Of(Host);
 
     public const float TransformSeconds = 3.5f;
     public const float ReturnSeconds = 1f;
@@ -52,8 +57,8 @@ public sealed class RobotTransformation : Behaviour
 
     public override void Start()
     {
-        isTransformed = false;
-        isTransforming = false;
+        PlayerState.isTransformed = false;
+        PlayerState.isTransforming = false;
         GameManager = gameObject;
         // The stick sits in the in-play controls, still hidden while the mission statement is up.
         joyStickScript ??= GetComponent<JoystickEvent>() ?? Host.FindObjectOfType<JoystickEvent>(includeInactive: true);
@@ -67,7 +72,7 @@ public sealed class RobotTransformation : Behaviour
         else
         {
             MonsterUI();
-            isTransformed = true;
+            PlayerState.isTransformed = true;
         }
     }
 
@@ -88,8 +93,8 @@ public sealed class RobotTransformation : Behaviour
     // A level left in the middle of a switch must not leave the next scene frozen.
     public override void OnDestroy()
     {
-        if (!isTransforming) return;
-        isTransforming = false;
+        if (!PlayerState.isTransforming) return;
+        PlayerState.isTransforming = false;
         Time.timeScale = 1f;
     }
 
@@ -97,7 +102,7 @@ public sealed class RobotTransformation : Behaviour
     public void hulk_panel_true()
     {
         // Below 1 (a level started without the menus) means nothing won yet, as 1 does.
-        if (LevelSelection.LevelSelect != 1 || Prefs.GetInt(ProgressKeys.CityLevel) <= 1)
+        if (MenuState.LevelSelect != 1 || Prefs.GetInt(ProgressKeys.CityLevel) <= 1)
         {
             Transformation();
             return;
@@ -120,12 +125,12 @@ public sealed class RobotTransformation : Behaviour
     public void Transformation()
     {
         if (!CanSwitch()) return;
-        isTransforming = true;
+        PlayerState.isTransforming = true;
         _switching = true;
         UnlockMonster?.SetActive(false);
-        if (Tutorial.isTutorialMode)
+        if (TrackerState.isTutorialMode)
         {
-            Tutorial.canCheckStatus = false;
+            TrackerState.canCheckStatus = false;
             transformationBtn?.SetActive(false);
         }
         else
@@ -136,7 +141,7 @@ public sealed class RobotTransformation : Behaviour
 
         var prisonerHealth = basicCharacter?.GetComponent<HealthManager>();
         var monsterHealth = basicRobot?.GetComponent<HealthManager>();
-        if (!isTransformed)
+        if (!PlayerState.isTransformed)
         {
             ShowPrisonerLook(false);
             if (transCharacter is not null && basicCharacter is not null)
@@ -173,7 +178,7 @@ public sealed class RobotTransformation : Behaviour
         {
             // A body woken for the first time filled its health as it started; the carried value goes back on.
             _restoreCarried = false;
-            var woken = (isTransformed ? basicRobot : basicCharacter)?.GetComponent<HealthManager>();
+            var woken = (PlayerState.isTransformed ? basicRobot : basicCharacter)?.GetComponent<HealthManager>();
             if (woken is not null && !woken.playerDead) woken.currentHealth = _carried;
         }
         float now = Time.unscaledTime;
@@ -192,10 +197,10 @@ public sealed class RobotTransformation : Behaviour
     private void FinishTransformation()
     {
         Time.timeScale = 1f;
-        isTransforming = false;
+        PlayerState.isTransforming = false;
         _switching = false;
 
-        if (!isTransformed)
+        if (!PlayerState.isTransformed)
         {
             transCharacter?.SetActive(false);
             ShowPrisonerLook(true);
@@ -216,26 +221,26 @@ public sealed class RobotTransformation : Behaviour
         }
 
         _fighting?.UpdatePlayer();
-        isTransformed = !isTransformed;
+        PlayerState.isTransformed = !PlayerState.isTransformed;
         joyStickScript?.AssignCharacter();
-        UpdateEnemyTarget(isTransformed ? basicRobot : basicCharacter);
+        UpdateEnemyTarget(PlayerState.isTransformed ? basicRobot : basicCharacter);
 
-        if (Tutorial.isTutorialMode)
+        if (TrackerState.isTutorialMode)
         {
-            Tutorial.canCheckStatus = false;
-            Tutorial.progressCount++;
+            TrackerState.canCheckStatus = false;
+            TrackerState.progressCount++;
         }
         else _setup?.ShowUI();
 
         // A body woken for the first time fills its health as it starts; the carried value goes back on after.
-        _carried = (isTransformed ? basicRobot : basicCharacter)?.GetComponent<HealthManager>()?.currentHealth ?? 0f;
+        _carried = (PlayerState.isTransformed ? basicRobot : basicCharacter)?.GetComponent<HealthManager>()?.currentHealth ?? 0f;
         _restoreCarried = true;
     }
 
     /// <summary>The back-to-prisoner button: a quick swap after one second.</summary>
     public void prisoner()
     {
-        if (!isTransformed || !CanSwitch()) return;
+        if (!PlayerState.isTransformed || !CanSwitch()) return;
         _switching = true;
         ActionCam(basicCharacter, true);
         backtoPrisoner(ReturnSeconds);
@@ -249,7 +254,7 @@ public sealed class RobotTransformation : Behaviour
         _switching = false;
         // The close view rode along with the swap; once the prisoner stands there the play view is back.
         ActionCam(basicCharacter, false);
-        if (!isTransformed) return;
+        if (!PlayerState.isTransformed) return;
         Place(basicCharacter, basicRobot);
         var prisonerHealth = basicCharacter?.GetComponent<HealthManager>();
         var monsterHealth = basicRobot?.GetComponent<HealthManager>();
@@ -258,7 +263,7 @@ public sealed class RobotTransformation : Behaviour
         basicCharacter?.SetActive(true);
         Follow(basicCharacter);
         Prefs.SetInt(ProgressKeys.Robo, 0);
-        isTransformed = false;
+        PlayerState.isTransformed = false;
         joyStickScript?.AssignCharacter();
         _fighting?.UpdatePlayer();
         UpdateEnemyTarget(basicCharacter);
@@ -325,10 +330,10 @@ public sealed class RobotTransformation : Behaviour
     private bool CanSwitch()
     {
         string? why = null;
-        if (isTransforming || _switching) why = "a switch is under way";
-        else if (GameSetup.pauseActive) why = "the game is paused";
-        else if (GameSetup.isLevelFinish || GameSetup.gameOver) why = "the level is over";
-        else if (killShot.KillShotGoing) why = "a kill camera is running";
+        if (PlayerState.isTransforming || _switching) why = "a switch is under way";
+        else if (LevelState.pauseActive) why = "the game is paused";
+        else if (LevelState.isLevelFinish || LevelState.gameOver) why = "the level is over";
+        else if (FightState.KillShotGoing) why = "a kill camera is running";
         else if (ActiveHealth() is { playerDead: true }) why = "the player is dead";
         if (why is null) return true;
         Debug.Log("Transformation ignored: " + why);
@@ -337,7 +342,7 @@ public sealed class RobotTransformation : Behaviour
 
     private HealthManager? ActiveHealth()
     {
-        var body = isTransformed ? basicRobot : basicCharacter;
+        var body = PlayerState.isTransformed ? basicRobot : basicCharacter;
         return body?.GetComponent<HealthManager>();
     }
 

@@ -24,7 +24,7 @@ public sealed class Shockwave : Behaviour
     {
         if (isClapping) return;
         // Time held by a panel or the transformation scene: the clap is refused, not run at a wrong scale.
-        if (Time.timeScale == 0f || RobotTransformation.isTransforming || killShot.KillShotGoing)
+        if (Time.timeScale == 0f || PlayerState.Of(Host).isTransforming || FightState.Of(Host).KillShotGoing)
         {
             Debug.Log("Clap refused: time is held");
             return;

@@ -10,6 +10,9 @@ namespace Cellbreaker.Game.Player;
 /// </summary>
 public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveHandler
 {
+    private PlayerState? _playerState;
+    private PlayerState PlayerState => _playerState ??= PlayerState.Of(Host);
+
     private const float Half = 0.5f;
 
     /// <summary>A stick pushed past this is a player asking to go somewhere.</summary>
@@ -43,12 +46,6 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveHandler
     public GameObject? flyingBtn;
     public CharacterBehaviour charBehaviour;
 
-    /// <summary>The player flies (monster power); the player's control stops driving the motor.</summary>
-    public static bool m_isFlying { get => GameSession.Current.m_isFlying; set => GameSession.Current.m_isFlying = value; }
-
-    /// <summary>Ground hits count; flight clears it while airborne so the probe cannot land it.</summary>
-    public static bool detectGround { get => GameSession.Current.detectGround; set => GameSession.Current.detectGround = value; }
-
     private Rigidbody? m_Rigidbody;
     private Animator? m_Animator;
 
@@ -57,7 +54,7 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveHandler
 
     public override void Start()
     {
-        detectGround = true;
+        PlayerState.detectGround = true;
         m_Animator = GetComponent<Animator>();
         m_Rigidbody = GetComponent<Rigidbody>();
         if (m_Rigidbody is not null)
@@ -189,7 +186,7 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveHandler
     {
         var a = m_Animator;
         if (a is null) return;
-        if (RobotTransformation.isTransforming)
+        if (PlayerState.isTransforming)
         {
             a.ApplyBuiltinRootMotion();
             return;
@@ -206,7 +203,7 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveHandler
         var origin = transform.position + Vector3.UnitY * 0.1f;
         if (Physics.Raycast(origin, -Vector3.UnitY, out RaycastHit hit, m_GroundCheckDistance))
         {
-            if (!detectGround) return;
+            if (!PlayerState.detectGround) return;
             m_GroundNormal = hit.normal;
             m_IsGrounded = true;
             if (m_Animator is not null) m_Animator.applyRootMotion = true;

@@ -10,6 +10,13 @@ namespace Cellbreaker.Game.Player;
 /// </summary>
 public sealed class ThirdPersonUserControl : Behaviour
 {
+    private FightState? _fightState;
+    private FightState FightState => _fightState ??= FightState.Of(Host);
+    private PlayerState? _playerState;
+    private PlayerState PlayerState => _playerState ??= PlayerState.Of(Host);
+    private TrackerState? _trackerState;
+    private TrackerState TrackerState => _trackerState ??= TrackerState.Of(Host);
+
     public ThirdPersonCharacter? m_Character;
     public Transform? m_Cam;
     public Vector3 m_CamForward;
@@ -52,7 +59,7 @@ public sealed class ThirdPersonUserControl : Behaviour
             m_Move = v * Vector3.UnitZ + h * Vector3.UnitX;
         }
 
-        if (!JoystickEvent.isMoving)
+        if (!PlayerState.isMoving)
         {
             var to = lookPos - transform.position;
             to.Y = 0f;
@@ -62,14 +69,14 @@ public sealed class ThirdPersonUserControl : Behaviour
             lookPos = transform.position + 100f * facing;
         }
 
-        if (!ThirdPersonCharacter.m_isFlying && m_Character is not null)
+        if (!PlayerState.m_isFlying && m_Character is not null)
             m_Character.Move(m_Move, crouch, m_Jump, lookPos);
         m_Jump = false;
 
-        if (Tutorial.isTutorialMode && Tutorial.canCheckStatus && (h != 0f || v != 0f))
+        if (TrackerState.isTutorialMode && TrackerState.canCheckStatus && (h != 0f || v != 0f))
         {
-            Tutorial.canCheckStatus = false;
-            Tutorial.progressCount++;
+            TrackerState.canCheckStatus = false;
+            TrackerState.progressCount++;
         }
     }
 
@@ -84,6 +91,6 @@ public sealed class ThirdPersonUserControl : Behaviour
                 if (m_Character is not null && m_Character.charBehaviour == CharacterBehaviour.Enemy) animator.SetBool(AnimParams.ShootMode, false);
             }
         }
-        lookInCameraDirection = !FightingSystem.fightMode && !FightingSystem.isHitting;
+        lookInCameraDirection = !FightState.fightMode && !FightState.isHitting;
     }
 }

@@ -102,7 +102,7 @@ public static class BonusCalendar
         var prefs = host.Prefs;
         prefs.SetInt(ProgressKeys.MissionOpen, ProgressKeys.HighestListedMission);
         for (int m = 1; m <= ProgressKeys.HighestListedMission; m++) prefs.SetInt(ProgressKeys.MissionLevelOpen(m), ProgressKeys.HighestListedMission);
-        prefs.SetInt(ProgressKeys.MissionLevelOpen(GameSession.Of(host).MissionSelect), ProgressKeys.HighestListedMission);
+        prefs.SetInt(ProgressKeys.MissionLevelOpen(MenuState.Of(host).MissionSelect), ProgressKeys.HighestListedMission);
     }
 
     /// <summary>Every character owned, saved at once.</summary>
@@ -115,7 +115,7 @@ public static class BonusCalendar
 
     private static void Warn(Host host, DailyBonusWarnings which, string line)
     {
-        var session = GameSession.Of(host);
+        var session = BonusState.Of(host);
         if ((session.BonusWarnings & which) != 0) return;
         session.BonusWarnings |= which;
         host.Log.Log(line);

@@ -7,7 +7,5 @@ namespace Cellbreaker.Game.Progress;
 /// </summary>
 public sealed class CheckLastBuild : Behaviour
 {
-    public static bool IsUpdate { get => GameSession.Current.IsUpdate; set => GameSession.Current.IsUpdate = value; }
-
-    public override void Awake() => IsUpdate = Prefs.HasKey(ProgressKeys.CashPref);
+    public override void Awake() => BonusState.Of(Host).IsUpdate = Prefs.HasKey(ProgressKeys.CashPref);
 }

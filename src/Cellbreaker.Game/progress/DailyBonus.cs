@@ -67,7 +67,7 @@ public sealed class DailyBonus : Behaviour
         if (!Prefs.HasKey(ProgressKeys.LastBuild))
         {
             Prefs.SetInt(ProgressKeys.LastBuild, 1);
-            if (CheckLastBuild.IsUpdate)
+            if (BonusState.Of(Host).IsUpdate)
             {
                 Debug.Log("Giving all rewards for last build players");
                 BonusCalendar.OpenAllMissions(Host);
@@ -201,7 +201,7 @@ public sealed class DailyBonus : Behaviour
             LightStreak(0);
             yield break;
         }
-        var since = IsAlive(TimeManagement.instance) ? TimeManagement.instance!.bonusTimeDifference : TimeSpan.Zero;
+        var since = IsAlive(BonusState.Of(Host).BonusClock) ? BonusState.Of(Host).BonusClock!.bonusTimeDifference : TimeSpan.Zero;
         if (since.Days == 1) LightStreak(Prefs.GetInt(TimeManagement.DAILY_BONUS_NUMBER, 0));
         else if (since.Minutes >= 2) ResetDailyBonus();
     }

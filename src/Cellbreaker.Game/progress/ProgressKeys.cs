@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 
 namespace Cellbreaker.Game.Progress;
@@ -58,8 +59,8 @@ public static class ProgressKeys
     public const int HighestListedMission = 5;
     public const int CharacterCount = 8;
 
-    private static readonly string[] MissionLevelOpenNames = BuildNames("Mission", "LevelOpen", 9);
-    private static readonly string[] PlayerBuyNames = BuildNames("Player", "Buy", CharacterCount);
+    private static readonly ImmutableArray<string> MissionLevelOpenNames = [.. BuildNames("Mission", "LevelOpen", 9)];
+    private static readonly ImmutableArray<string> PlayerBuyNames = [.. BuildNames("Player", "Buy", CharacterCount)];
 
     /// <summary>"Mission" + N + "LevelOpen": the highest open level within mission N.</summary>
     public static string MissionLevelOpen(int mission)

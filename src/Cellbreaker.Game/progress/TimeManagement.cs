@@ -9,8 +9,6 @@ public sealed class TimeManagement : Behaviour
 {
     public const string ObjectName = "TimeManagement";
 
-    public static TimeManagement? instance { get => GameSession.Current.BonusClock; set => GameSession.Current.BonusClock = value; }
-
     public static string DAILY_BONUS_LAST_TIME => ProgressKeys.DailyBonusLastTime;
     public static string DAILY_BONUS_NUMBER => ProgressKeys.DailyBonusNumber;
     public static string DONT_SHOW_AGAIN => ProgressKeys.DontShowAgain;
@@ -21,7 +19,7 @@ public sealed class TimeManagement : Behaviour
     /// <summary>The host's keeper, made on first call.</summary>
     public static TimeManagement Ensure(Host host)
     {
-        var live = GameSession.Of(host).BonusClock;
+        var live = BonusState.Of(host).BonusClock;
         if (IsAlive(live)) return live!;
         using var scope = host.BeginConstruction();
         return new GameObject(host, ObjectName).AddComponent<TimeManagement>();
@@ -29,7 +27,7 @@ public sealed class TimeManagement : Behaviour
 
     public override void Awake()
     {
-        if (IsAlive(instance) && instance != this)
+        if (IsAlive(BonusState.Of(Host).BonusClock) && BonusState.Of(Host).BonusClock != this)
         {
             Destroy(gameObject);
             return;
@@ -39,14 +37,14 @@ public sealed class TimeManagement : Behaviour
 
     public override void OnEnable()
     {
-        if (IsAlive(instance) && instance != this) return;
-        instance = this;
+        if (IsAlive(BonusState.Of(Host).BonusClock) && BonusState.Of(Host).BonusClock != this) return;
+        BonusState.Of(Host).BonusClock = this;
         GetTheTimeDifference();
     }
 
     public override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (BonusState.Of(Host).BonusClock == this) BonusState.Of(Host).BonusClock = null;
     }
 
     public override void OnApplicationQuit() => Prefs.SetInt(DONT_SHOW_AGAIN, 1);

@@ -12,7 +12,8 @@ namespace Cellbreaker.Game.Promo;
 /// </summary>
 public sealed class CPPlugin : Behaviour
 {
-    public static CPPlugin? instance { get => GameSession.Current.Promotion; set => GameSession.Current.Promotion = value; }
+    private PromoState? _promoState;
+    private PromoState PromoState => _promoState ??= PromoState.Of(Host);
 
     /// <summary>The visible button: the first child object.</summary>
     public GameObject? adButton;
@@ -33,26 +34,26 @@ public sealed class CPPlugin : Behaviour
 
     public override void Awake()
     {
-        if (IsAlive(instance) && instance != this && instance!.Host == Host)
+        if (IsAlive(PromoState.Promotion) && PromoState.Promotion != this && PromoState.Promotion!.Host == Host)
         {
             Destroy(gameObject);
             return;
         }
-        instance = this;
-        updateManager = CPPluginInitializer.instance?.updateManager;
+        PromoState.Promotion = this;
+        updateManager = PromoState.PromotionInitializer?.updateManager;
         adButton = transform.childCount > 0 ? transform.GetChild(0).gameObject : null;
         adButton?.SetActive(false);
     }
 
     public override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (PromoState.Promotion == this) PromoState.Promotion = null;
     }
 
     public override void OnEnable()
     {
-        if (instance != this) return;
-        var init = CPPluginInitializer.instance;
+        if (PromoState.Promotion != this) return;
+        var init = PromoState.PromotionInitializer;
         if (IsAlive(init) && (init!.downloadedSuccessfully || init.ArchivePresent)) InitializeImages();
         else Debug.LogError("CP Plugin Not Initialized");
     }
@@ -73,8 +74,8 @@ public sealed class CPPlugin : Behaviour
     public override void Update()
     {
         // On a first install the pictures arrive while the menu is up: show them then, once.
-        if (filesLoadedAndReady || !_showWanted || instance != this) return;
-        var init = CPPluginInitializer.instance;
+        if (filesLoadedAndReady || !_showWanted || PromoState.Promotion != this) return;
+        var init = PromoState.PromotionInitializer;
         if (!IsAlive(init) || !init!.downloadedSuccessfully) return;
         InitializeImages();
         if (filesLoadedAndReady) adButton?.SetActive(true);
@@ -86,7 +87,7 @@ public sealed class CPPlugin : Behaviour
         GetFileNames();
         int count = fileNames.Count;
         int k;
-        if (CPPluginInitializer.instance?.loadInSequence == true)
+        if (PromoState.PromotionInitializer?.loadInSequence == true)
         {
             k = Prefs.GetInt(ProgressKeys.AdImageLoadSequence) + 1;
             if (k >= count || k < 0) k = 0;
@@ -104,7 +105,7 @@ public sealed class CPPlugin : Behaviour
     {
         Debug.Log("************* CP Plugin: Getting File Names");
         fileNames.Clear();
-        var folder = CPPluginInitializer.instance?.Folder;
+        var folder = PromoState.PromotionInitializer?.Folder;
         if (folder is null) return;
         var names = folder.PictureNames();
         // Sorted, so the order a player cycles through is the same on every file system.
@@ -120,7 +121,7 @@ public sealed class CPPlugin : Behaviour
     {
         if (fileNames.Count == 0) return;
         Debug.Log("Loading Images");
-        var init = CPPluginInitializer.instance;
+        var init = PromoState.PromotionInitializer;
         var path = (init?.downloadDirectoryPath ?? "") + fileNames[random_];
         var picture = IsAlive(init) ? init!.Picture(path, LoadTexture) : LoadTexture(path);
         if (adImage is not null) adImage.texture = picture;
@@ -133,7 +134,7 @@ public sealed class CPPlugin : Behaviour
         bool exists = File.Exists(FilePath);
         Debug.Log("file exists: " + (exists ? "True" : "False"));
         if (!exists) return null;
-        var limits = CPPluginInitializer.instance?.Limits ?? PromotionLimits.Default;
+        var limits = PromoState.PromotionInitializer?.Limits ?? PromotionLimits.Default;
         var picture = PictureDecoder.LoadFile(FilePath, limits.MaxPictureSide, limits.MaxPictureBytes, out var reason);
         if (picture is null) Debug.Log($"************* CP Plugin: cannot show {Path.GetFileName(FilePath)}: {reason}");
         return picture;

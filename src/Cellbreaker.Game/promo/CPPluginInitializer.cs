@@ -15,8 +15,6 @@ public sealed class CPPluginInitializer : Behaviour
 {
     public const string ObjectName = "CPPluginInitializer";
 
-    public static CPPluginInitializer? instance { get => GameSession.Current.PromotionInitializer; set => GameSession.Current.PromotionInitializer = value; }
-
     public UpdateManager? updateManager;
     public string bundleID = "";
     public string downloadDirectoryPath = "";
@@ -76,7 +74,7 @@ public sealed class CPPluginInitializer : Behaviour
     /// <summary>The single initializer of the host, made with its calendar keeper on first call.</summary>
     public static CPPluginInitializer Ensure(Host host)
     {
-        if (IsAlive(instance) && instance!.Host == host) return instance;
+        if (IsAlive(PromoState.Of(host).PromotionInitializer) && PromoState.Of(host).PromotionInitializer!.Host == host) return PromoState.Of(host).PromotionInitializer!;
         using var scope = host.BeginConstruction();
         var go = new GameObject(host, ObjectName);
         go.AddComponent<UpdateManager>();
@@ -87,13 +85,13 @@ public sealed class CPPluginInitializer : Behaviour
     {
         bundleID = Application.identifier ?? "";
         updateManager = GetComponent<UpdateManager>();
-        if (IsAlive(instance) && instance != this)
+        if (IsAlive(PromoState.Of(Host).PromotionInitializer) && PromoState.Of(Host).PromotionInitializer != this)
         {
             Destroy(gameObject);
             return;
         }
         // Even a switched-off initializer stays the one instance, so later scenes do not make and log another.
-        instance = this;
+        PromoState.Of(Host).PromotionInitializer = this;
         Host.DontDestroyOnLoad(gameObject);
         if (bundleID.Length == 0)
         {
@@ -118,7 +116,7 @@ public sealed class CPPluginInitializer : Behaviour
 
     public override void OnEnable()
     {
-        if (_off || instance != this) return;
+        if (_off || PromoState.Of(Host).PromotionInitializer != this) return;
         InitiaLizeDirectories();
         if (ArchivePresent) updateManager?.CheckForDayUpdate();
         else StartDownload(0f);
@@ -137,7 +135,7 @@ public sealed class CPPluginInitializer : Behaviour
     public override void OnDestroy()
     {
         _cancel?.Cancel();
-        if (instance == this) instance = null;
+        if (PromoState.Of(Host).PromotionInitializer == this) PromoState.Of(Host).PromotionInitializer = null;
     }
 
     public void InitiaLizeDirectories()
@@ -160,7 +158,7 @@ public sealed class CPPluginInitializer : Behaviour
     /// </summary>
     public void DeleteAndRedownload()
     {
-        if (_off || instance != this) return;
+        if (_off || PromoState.Of(Host).PromotionInitializer != this) return;
         StartDownload(0f);
     }
 

@@ -20,9 +20,9 @@ public sealed class GameProbe : IWorldProbe
             if (h is null) continue;
             health = StateHash.Add(StateHash.Add(health, h.currentHealth), h.currentHealth2);
         }
-        var session = GameSession.Of(host);
-        counters = StateHash.Add(StateHash.Seed, session.targetCount);
-        if (session.Tracker is { IsDestroyed: false } t)
+        var tracker = TrackerState.Of(host);
+        counters = StateHash.Add(StateHash.Seed, tracker.targetCount);
+        if (tracker.Tracker is { IsDestroyed: false } t)
         {
             foreach (int n in stackalloc[] { t.Police_Count, t.Army_Person, t.Terafic_Cars, t.Special_Cars, t.Police_Cars, t.Civillians, t.Points, t.Bin, t.Water_Pan, t.Bench, t.maxTarget })
                 counters = StateHash.Add(counters, n);

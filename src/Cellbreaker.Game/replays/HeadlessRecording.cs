@@ -34,7 +34,7 @@ public static class HeadlessRecording
     public static Host Record(Plan plan, string path, LogSink? log = null)
     {
         var host = new Host(new HostOptions { Seed = plan.Seed, Log = log ?? new LogSink(toConsole: false) });
-        using (host.Enter()) plan.Progress?.Invoke(host.Prefs);
+        plan.Progress?.Invoke(host.Prefs);
         var header = ReplayRun.Header(host, plan.Seed, plan.Scene, plan.Level, 1280, 720,
             Array.Empty<string>(), Array.Empty<string>(), new DateTimeOffset(2027, 1, 4, 12, 0, 0, TimeSpan.Zero));
         var (network, ads, _) = ReplayRun.Install(host, header, replaying: false);

@@ -79,7 +79,7 @@ public sealed class ReplayKeeper
     /// <summary>"Save replay": the run so far, kept until the player deletes it. Says where on screen.</summary>
     public string? SaveNow()
     {
-        int level = LevelSelection.LevelSelect;
+        int level = MenuState.Of(_host).LevelSelect;
         var path = Path.Combine(_folder, $"{SavedPrefix}level-{level:00}-{Stamp()}{ReplayFile.Extension}");
         _recorder.SaveCopy(path, problem =>
         {

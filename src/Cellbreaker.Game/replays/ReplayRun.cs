@@ -37,7 +37,6 @@ public static class ReplayRun
     /// <param name="betweenFrames">Ad callbacks run between frames (a recorded run); false leaves them on the network's threads.</param>
     public static (AdNetwork Network, FrameAdScheduler? Ads, GameSettings Settings) Install(Host host, ReplayHeader header, bool replaying, bool betweenFrames = true)
     {
-        using var _ = host.Enter();
         if (replaying) ReplayPreferences.Restore(host.Prefs, header.Preferences);
         WallClock.Install(host, new ReplayClock(host, header.ClockUtcTicks, header.UtcOffsetMinutes));
         var settings = GameSettings.FromTexts(host.Log, header.Settings);
@@ -53,8 +52,7 @@ public static class ReplayRun
     /// <summary>Opens the run's first scene as the command line asked, and the ads facade a run past the consent scene needs.</summary>
     public static void Begin(Host host, ReplayHeader header, AdNetwork network)
     {
-        using var _ = host.Enter();
-        if (header.Level is int level) LevelSelection.LevelSelect = level;
+        if (header.Level is int level) MenuState.Of(host).LevelSelect = level;
         var scenes = host.Scenes;
         if (scenes.sceneCountInBuildSettings == 0) return;
         if (header.Scene is { } name && scenes.IndexOf(name) >= 0) scenes.LoadScene(name);

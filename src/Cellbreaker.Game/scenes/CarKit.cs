@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Cellbreaker.Engine.Audio;
 using Cellbreaker.Engine.Kit;
 using Cellbreaker.Engine.Navigation;
@@ -29,11 +30,11 @@ internal sealed class CarKit
     public Template explosion = null!;
     public AudioClip siren = null!;
 
-    private static readonly Color[] s_paints =
-    {
+    private static readonly ImmutableArray<Color> s_paints =
+    [
         new(0.75f, 0.12f, 0.12f, 1f), new(0.15f, 0.35f, 0.75f, 1f), new(0.9f, 0.75f, 0.15f, 1f), new(0.2f, 0.55f, 0.3f, 1f),
         new(0.85f, 0.85f, 0.82f, 1f), new(0.9f, 0.45f, 0.12f, 1f),
-    };
+    ];
     private static readonly Color Glass = new(0.45f, 0.65f, 0.8f, 0.75f);
     private static readonly Color Tyre = new(0.08f, 0.08f, 0.09f, 1f);
     private static readonly Color Hub = new(0.7f, 0.7f, 0.72f, 1f);
@@ -112,7 +113,7 @@ internal sealed class CarKit
         {
             Kind.Special => Black,
             Kind.Police => PoliceWhite,
-            _ => s_paints[(uint)variety % s_paints.Length],
+            _ => s_paints[(int)((uint)variety % s_paints.Length)],
         };
         float lift = WheelRadius;
         SceneParts.Shape(host, t, "Body", MeshShape.Box, new Vector3(0f, lift + 0.35f, 0f), new Vector3(Width, 0.7f, Length), paint);

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Engine.UI;
 
@@ -8,13 +9,13 @@ public static class DailyBonusPanel
 {
     public const float TileWidth = 210f, TileHeight = 250f, TileGap = 24f;
 
-    private static readonly (DailyBonus.BonusType Type, int Amount, string AmountText, string Caption)[] Tiles =
-    {
+    private static readonly ImmutableArray<(DailyBonus.BonusType Type, int Amount, string AmountText, string Caption)> Tiles =
+    [
         (DailyBonus.BonusType.Cash, Economy.FirstDayGift, "200", "COINS"),
         (DailyBonus.BonusType.LevelsUnlock, ProgressKeys.HighestListedMission, "ALL", "MISSIONS"),
         (DailyBonus.BonusType.MonsterUnlock, ProgressKeys.CharacterCount, "ALL 8", "CHARACTERS"),
         (DailyBonus.BonusType.RemoveAds, 1, "VIP", "BADGE"),
-    };
+    ];
 
     /// <summary>
     /// The update check, which has to run before the menu stores its starting coins. Call it

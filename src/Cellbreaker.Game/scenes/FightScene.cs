@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Cellbreaker.Engine.Animation;
 using Cellbreaker.Engine.Audio;
 using Cellbreaker.Engine.Navigation;
@@ -23,13 +24,13 @@ internal static class FightScene
     /// <summary>Cells of a metre: fine enough for streets and kerbs, quick to bake for the whole city.</summary>
     public const float NavCell = 1f;
 
-    public static readonly string[] ActionNames = { "Punch", "Kick", "Grenade", "Gun", "Knife", "Jump", "Fireball", "Clap" };
+    public static readonly ImmutableArray<string> ActionNames = ["Punch", "Kick", "Grenade", "Gun", "Knife", "Jump", "Fireball", "Clap"];
 
-    private static readonly Color[] s_actionColours =
-    {
+    private static readonly ImmutableArray<Color> s_actionColours =
+    [
         new(0.93f, 0.55f, 0.13f, 1f), new(0.85f, 0.3f, 0.2f, 1f), new(0.35f, 0.55f, 0.25f, 1f), new(0.2f, 0.36f, 0.6f, 1f),
         new(0.6f, 0.62f, 0.66f, 1f), new(0.25f, 0.5f, 0.85f, 1f), new(0.95f, 0.35f, 0.1f, 1f), new(0.55f, 0.35f, 0.75f, 1f),
-    };
+    ];
 
     private static readonly Color HealthBack = new(0.1f, 0.1f, 0.12f, 0.85f);
     private static readonly Color HealthFill = new(0.2f, 0.8f, 0.3f, 1f);

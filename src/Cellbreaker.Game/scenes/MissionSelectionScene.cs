@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Cellbreaker.Engine.Audio;
 using Cellbreaker.Engine.Rendering;
@@ -15,24 +16,21 @@ public static class MissionSelectionScene
     public const string Briefing = "Ten districts stand between you and freedom. Pick one and take it back.";
 
     /// <summary>The story's captions, picture by picture.</summary>
-    public static readonly string[][] StoryLines =
-    {
-        new[]
-        {
+    public static readonly ImmutableArray<ImmutableArray<string>> StoryLines =
+    [
+        [
             "Cell block C. Twelve years for a crime you never did.",
             "Tonight the guards change shifts. Tonight you go.",
-        },
-        new[]
-        {
+        ],
+        [
             "One hit and the old wall gives way. The searchlights are already turning.",
-        },
-        new[]
-        {
+        ],
+        [
             "Now the whole city is looking for you.",
             "Cops on every corner, soldiers at every gate.",
             "Break their hold on the city, district by district. Break out. Fight back.",
-        },
-    };
+        ],
+    ];
 
     public static void Build(Host host)
     {

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Cellbreaker.Engine.Audio;
 using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Engine.UI;
@@ -11,7 +12,7 @@ namespace Cellbreaker.Game.Scenes;
 public static class PlayerSelectionScene
 {
     /// <summary>Coin prices by character: the first is free, then they rise.</summary>
-    public static readonly int[] Prices = { 0, 300, 500, 800, 1200, 1800, 2500, 3500 };
+    public static readonly ImmutableArray<int> Prices = [0, 300, 500, 800, 1200, 1800, 2500, 3500];
 
     public static void Build(Host host)
     {
@@ -24,7 +25,7 @@ public static class PlayerSelectionScene
         screen.audioSource = audio;
         screen.buttonSound = MenuParts.Clip(host, MenuParts.ButtonClip);
         screen.monsterCamera = camera;
-        screen.prices = (int[])Prices.Clone();
+        screen.prices = [.. Prices];
 
         var players = new GameObject[CharacterPreviews.Count];
         for (int i = 0; i < players.Length; i++)

@@ -127,8 +127,8 @@ public static class TutorialScene
             new MoveGoal(WalkDistance, bodies),
             new LookGoal(rig.GetComponent<FreeLookCam>(), LookDegrees),
             new StrikeGoal(guard.GetComponent<HealthManager>()),
-            new ThrowGoal(),
-            new TransformGoal(),
+            new ThrowGoal(FightState.Of(host)),
+            new TransformGoal(PlayerState.Of(host)),
             new FireGoal(fireball),
             new MoveGoal(WalkDistance, bodies),
         };

@@ -20,7 +20,7 @@ internal static class WinCutsceneKit
     public static CityWinCutscene? Build(Host host, GameObject manager, GameSetup setup, LevelCanvas ui, GameObject cameraRig,
         CharacterBodies.Body prisoner, CharacterBodies.Body monster)
     {
-        if (LevelSelection.LevelSelect != GameSetup.LastLevel) return null;
+        if (MenuState.Of(host).LevelSelect != GameSetup.LastLevel) return null;
         var eye = cameraRig.transform.FindDeep("Main Camera")!.gameObject;
         var cinematic = eye.GetComponent<CinematicCamera>() ?? eye.AddComponent<CinematicCamera>();
 

@@ -5,17 +5,18 @@ namespace Cellbreaker.Game.World;
 /// <summary>Debug aid: reports, every frame, whether an enemy car stands in its trigger volume.</summary>
 public sealed class HitCheck : Behaviour
 {
-    public static bool hittingEnemy { get => GameSession.Current.hittingEnemy; set => GameSession.Current.hittingEnemy = value; }
+    private FightState? _fightState;
+    private FightState FightState => _fightState ??= FightState.Of(Host);
 
     public override void OnTriggerStay(Collider other)
     {
-        if (other.CompareTag(Tags.EnemyCar)) hittingEnemy = true;
+        if (other.CompareTag(Tags.EnemyCar)) FightState.hittingEnemy = true;
     }
 
     public override void OnTriggerExit(Collider other)
     {
-        if (other.CompareTag(Tags.EnemyCar)) hittingEnemy = false;
+        if (other.CompareTag(Tags.EnemyCar)) FightState.hittingEnemy = false;
     }
 
-    public override void Update() => Debug.LogDebug(hittingEnemy ? "Hitting Enemy : True" : "Hitting Enemy : False");
+    public override void Update() => Debug.LogDebug(FightState.hittingEnemy ? "Hitting Enemy : True" : "Hitting Enemy : False");
 }

@@ -35,7 +35,7 @@ public sealed class Obstacles : Behaviour, IDamageReceiver
         Debug.LogDebug("Damaging");
         if (health > 0) return;
 
-        ObjectiveReport.Send(MessageToSend);
+        ObjectiveReport.Send(Host, MessageToSend);
         if (trashed is not null) Host.Instantiate(trashed, transform.position, Quaternion.Identity);
         Destroy(gameObject);
         // A second blow in the same frame counts again only if it alone empties a fresh prop.

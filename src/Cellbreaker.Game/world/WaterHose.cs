@@ -34,7 +34,7 @@ public sealed class WaterHose : Behaviour, IDamageReceiver
         if (_broken) return;
         _broken = true;
         if (waterParticles is not null) Host.Instantiate(waterParticles, transform.position, Upward);
-        ObjectiveReport.Send(MessageToSend);
+        ObjectiveReport.Send(Host, MessageToSend);
         float a = 20f + 20f * (float)Random.NextDouble();
         float b = 20f + 20f * (float)Random.NextDouble();
         rigidbody?.AddForce(new Vector3(a * speed, b * speed, 0f));

@@ -28,8 +28,8 @@ public class InputTouchPadTests
     [InlineData(0.5f, 1f, 9f, 3.5f, 6.5f)]
     public void SliderValueSetsSensitivitiesWhenThePadStarts(float slider, float xs, float ys, float h, float v)
     {
-        TouchPad.XValue = slider;
-        TouchPad.YValue = slider;
+        _host.Input.LookSensitivityX = slider;
+        _host.Input.LookSensitivityY = slider;
         var pad = NewPad(xs, ys);
         _host.Run(3, Dt);
         Assert.Equal(h, pad.Xsensitivity, 5);
@@ -39,7 +39,7 @@ public class InputTouchPadTests
     [Fact]
     public void RightHalfDragWritesUnitDirectionTimesSensitivityAndReleaseZeroes()
     {
-        TouchPad.XValue = TouchPad.YValue = 0.5f;
+        _host.Input.LookSensitivityX = _host.Input.LookSensitivityY = 0.5f;
         NewPad();
         var press = new Vector2(1000, 300);
         _host.Input.SetTouches(new[] { new Touch { fingerId = 1, position = press, phase = TouchPhase.Began } });
@@ -90,7 +90,7 @@ public class InputTouchPadTests
     [InlineData(0.5f, 1f, 0f)]
     public void RightButtonDragTurnsByThePixelsMovedOnItsOwnScale(float scale, float sensitivity, float slider)
     {
-        TouchPad.XValue = TouchPad.YValue = slider;
+        _host.Input.LookSensitivityX = _host.Input.LookSensitivityY = slider;
         var pad = NewPad(sensitivity, sensitivity);
         pad.mouseDragScale = scale;
         // The right mouse button drags from anywhere, even the left half.

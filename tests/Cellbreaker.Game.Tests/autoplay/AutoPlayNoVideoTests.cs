@@ -18,7 +18,7 @@ public sealed class AutoPlayNoVideoTests
         var network = AutoPlayAds.Attach(host, new AdNetworkSettings { NoFill = true });
         AdsManagerWrapper.Build(host, network).initialize(true);
         host.Prefs.SetInt(ProgressKeys.CityLevel, 2);
-        LevelSelection.LevelSelect = 2;
+        MenuState.Of(host).LevelSelect = 2;
         GameScenes.RegisterAll(host);
         host.Scenes.LoadScene(GameScenes.CityLevels);
         var first = host.Find("GameManager")!.GetComponent<GameSetup>()!;

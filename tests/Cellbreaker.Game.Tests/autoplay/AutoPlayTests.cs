@@ -40,7 +40,7 @@ public sealed class AutoPlayTests
         AdsManagerWrapper.Build(host, network).initialize(true);
         host.Prefs.SetInt(ProgressKeys.CityLevel, level);
         if (monster) host.Prefs.SetInt(ProgressKeys.Robo, 1);
-        LevelSelection.LevelSelect = level;
+        MenuState.Of(host).LevelSelect = level;
         GameScenes.RegisterAll(host);
         host.Scenes.LoadScene(GameScenes.CityLevels);
         var setup = host.Find("GameManager")!.GetComponent<GameSetup>()!;
@@ -71,7 +71,7 @@ public sealed class AutoPlayTests
         {
             var unmet = string.Join(",", ObjectiveKinds.All.Where(k => k.Count(tracker) < k.Total(tracker)).Select(k => $"{k.Line} {k.Count(tracker)}/{k.Total(tracker)}"));
             var shown = string.Join(",", setup.Dialogues!.GetComponentsInChildren<Transform>().Where(t => t.parent == setup.Dialogues.transform).Select(t => t.name));
-            return new Outcome(false, $"not won in {TimeLimit:0} s ({pilot.Revives} revives; left {unmet}; after {pilot.Target?.name}; showing {shown}; time scale {host.Time.timeScale}; ads {AdsManagerWrapper.Instance is not null} video {AdsManagerWrapper.Instance?.IsRewardedVideoAvailable()} novideo {setup.video_not_available?.activeInHierarchy} presented {network.Presented is not null} clicks {pilot.ButtonClicks})", host.Time.time);
+            return new Outcome(false, $"not won in {TimeLimit:0} s ({pilot.Revives} revives; left {unmet}; after {pilot.Target?.name}; showing {shown}; time scale {host.Time.timeScale}; ads {AdsState.Of(host).Ads is not null} video {AdsState.Of(host).Ads?.IsRewardedVideoAvailable()} novideo {setup.video_not_available?.activeInHierarchy} presented {network.Presented is not null} clicks {pilot.ButtonClicks})", host.Time.time);
         }
 
         Assert.Equal(1, log.Count(l => l == "Level Finished"));

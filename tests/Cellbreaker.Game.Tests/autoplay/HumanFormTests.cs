@@ -17,7 +17,7 @@ public sealed class HumanFormTests
         var network = AutoPlayAds.Attach(host, new AdNetworkSettings { NoFill = true });
         AdsManagerWrapper.Build(host, network).initialize(true);
         host.Prefs.SetInt(ProgressKeys.CityLevel, 10);
-        LevelSelection.LevelSelect = 10;
+        MenuState.Of(host).LevelSelect = 10;
         GameScenes.RegisterAll(host);
         host.Scenes.LoadScene(GameScenes.CityLevels);
         var pilot = new HumanAutoPlayer(host, 2);
@@ -26,10 +26,10 @@ public sealed class HumanFormTests
         {
             pilot.Drive();
             host.Step(HumanPlaythrough.Dt);
-            wasMonster |= RobotTransformation.isTransformed;
+            wasMonster |= PlayerState.Of(host).isTransformed;
         }
         Assert.True(wasMonster, "the monster's form was never taken");
         Assert.False(pilot.FormAbandoned, "the form was given up as frozen though the body walked in it");
-        Assert.True(RobotTransformation.isTransformed);
+        Assert.True(PlayerState.Of(host).isTransformed);
     }
 }

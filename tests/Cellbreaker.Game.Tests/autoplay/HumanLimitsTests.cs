@@ -178,7 +178,7 @@ public sealed class HumanReactionTests
     {
         var host = new Host(new HostOptions { Seed = 3 });
         host.Prefs.SetInt(ProgressKeys.CityLevel, 1);
-        LevelSelection.LevelSelect = 1;
+        MenuState.Of(host).LevelSelect = 1;
         GameScenes.RegisterAll(host);
         host.Scenes.LoadScene(GameScenes.CityLevels);
         var setup = host.Find("GameManager")!.GetComponent<GameSetup>()!;

@@ -54,7 +54,7 @@ internal static class HumanPlaythrough
         var network = AutoPlayAds.Attach(host, new AdNetworkSettings { NoFill = true });
         AdsManagerWrapper.Build(host, network).initialize(true);
         host.Prefs.SetInt(ProgressKeys.CityLevel, level);
-        LevelSelection.LevelSelect = level;
+        MenuState.Of(host).LevelSelect = level;
         GameScenes.RegisterAll(host);
         host.Scenes.LoadScene(GameScenes.CityLevels);
         return (host, new HumanAutoPlayer(host, seed), win, network);
@@ -86,7 +86,7 @@ internal static class HumanPlaythrough
         string falls = causes.Count == 0 ? "" : "; last blows " + string.Join(", ", causes.GroupBy(c => c).Select(g => $"{g.Key} x{g.Count()}"));
         if (win.Finished)
             return new Outcome(level, seed, true, seconds, pilot.Deaths, pilot.VideosWatched + videos, (pilot.Deaths == 0 ? "won" : $"won after {pilot.Deaths} restarts") + $" ({hurt}{falls}; {used})");
-        var tracker = GamePlay.instance;
+        var tracker = TrackerState.Of(host).Tracker;
         var unmet = tracker is null ? "?" : string.Join(",", ObjectiveKinds.All.Where(k => k.Count(tracker) < k.Total(tracker)).Select(k => $"{k.Line.Trim()} {k.Count(tracker)}/{k.Total(tracker)}"));
         string doing = pilot.Target is { } t ? $"going for {t.name} ({t.tag})" : pilot.Exploring ? "walking the streets" : "idle";
         return new Outcome(level, seed, false, seconds, pilot.Deaths, pilot.VideosWatched + videos,

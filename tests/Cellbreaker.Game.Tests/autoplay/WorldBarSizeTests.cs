@@ -21,7 +21,7 @@ public sealed class WorldBarSizeTests
         AdsManagerWrapper.Build(host, network).initialize(true);
         host.Prefs.SetInt(ProgressKeys.CityLevel, 10);
         host.Prefs.SetInt(ProgressKeys.Robo, 1);
-        LevelSelection.LevelSelect = 10;
+        MenuState.Of(host).LevelSelect = 10;
         GameScenes.RegisterAll(host);
         host.Scenes.LoadScene(GameScenes.CityLevels);
         var pilot = new AutoPlayer(host, seed);

@@ -62,7 +62,7 @@ public sealed class LevelStartTests
             host.Step(Dt);
         }
         Assert.Equal(health.maxHealth, health.currentHealth);
-        Assert.False(GameSetup.gameOver);
+        Assert.False(LevelState.Of(host).gameOver);
     }
 
     [Fact]

@@ -148,16 +148,16 @@ public sealed class PeopleTests
         tracker.keys = new GameObject?[] { key };
         tracker.destinations = new GameObject?[] { door };
         tracker.maxTarget = 1;
-        GamePlay.targetCount = 0;
+        TrackerState.Of(host).targetCount = 0;
         host.Step(Dt);
         Assert.False(key.activeSelf);
 
         // One enemy down brings out the key; the key brings out the door.
-        GamePlay.targetCount = 1;
+        TrackerState.Of(host).targetCount = 1;
         host.Step(Dt);
         Assert.True(key.activeSelf);
         collector.OnTriggerEnter(key.GetComponent<BoxCollider>()!);
-        Assert.Equal(2, GamePlay.targetCount);
+        Assert.Equal(2, TrackerState.Of(host).targetCount);
         Assert.Equal(1, host.Prefs.GetInt(ProgressKeys.Grenade));
         Assert.Equal(0, host.Prefs.GetInt(ProgressKeys.Riffle));
         Assert.False(key.GetComponent<BoxCollider>()!.enabled);
@@ -165,18 +165,18 @@ public sealed class PeopleTests
         Assert.False(key.transform.GetChild(0).gameObject.activeSelf);
         // Touching a collected pickup again does nothing: its collider is off.
         collector.OnTriggerEnter(key.GetComponent<BoxCollider>()!);
-        Assert.Equal(2, GamePlay.targetCount);
+        Assert.Equal(2, TrackerState.Of(host).targetCount);
         host.Step(Dt);
         Assert.True(door.activeSelf);
 
         var plain = Pickup(host, "SomeKey", "key");
         collector.OnTriggerEnter(plain.GetComponent<BoxCollider>()!);
-        Assert.Equal(3, GamePlay.targetCount);
+        Assert.Equal(3, TrackerState.Of(host).targetCount);
         Assert.False(plain.transform.GetChild(0).gameObject.activeSelf);
         Assert.Equal(0, host.Prefs.GetInt(ProgressKeys.Riffle));
         var other = Pickup(host, "Coin", "coin");
         collector.OnTriggerEnter(other.GetComponent<BoxCollider>()!);
-        Assert.Equal(3, GamePlay.targetCount);
+        Assert.Equal(3, TrackerState.Of(host).targetCount);
     }
 
     private static GameObject Pickup(Host host, string name, string tag)

@@ -53,7 +53,7 @@ public sealed class TrafficTests
         var b = Mover(host, chain, new Vector3(2f, 0f, -8f), "B");
         host.Step(Dt);
         a.PauseMovement();
-        Assert.False(NavMeshMovementTraffic.canMove);
+        Assert.False(TrafficState.Of(host).TrafficCanMove);
         Assert.True(a.agent!.isStopped);
         Assert.False(b.agent!.isStopped);
         var steering = b.agent.destination;
@@ -63,7 +63,7 @@ public sealed class TrafficTests
         Assert.Equal(steering, b.agent.destination);
         Assert.NotEqual(from, b.transform.position);
         b.ResumeMovement();
-        Assert.True(NavMeshMovementTraffic.canMove);
+        Assert.True(TrafficState.Of(host).TrafficCanMove);
         Assert.False(b.agent.isStopped);
     }
 

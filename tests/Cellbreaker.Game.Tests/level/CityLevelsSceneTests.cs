@@ -98,7 +98,7 @@ public sealed class CityLevelsSceneTests
     {
         var audio = new SilentAudioBackend();
         var host = new Host(new HostOptions { Seed = 1, RethrowExceptions = true, Audio = audio });
-        LevelSelection.LevelSelect = 2;
+        MenuState.Of(host).LevelSelect = 2;
         // The controls guide, which takes the key while it is up, has been seen.
         host.Prefs.SetInt(ProgressKeys.MainMenuFTUComplet, 1);
         GameScenes.RegisterAll(host);

@@ -14,7 +14,6 @@ public sealed class CutsceneTests
 
         public Rig()
         {
-            using var _ = Host.Enter();
             Look = CameraRigs.FreeLook(Host, Vector3.Zero);
             Look.m_AutoTargetPlayer = false;
             var eye = Look.transform.FindDeep("Main Camera")!.gameObject;
@@ -84,18 +83,18 @@ public sealed class CutsceneTests
         var first = new GameObject(host, "WinCutscene");
         first.SetActive(false);
         first.AddComponent<GameWinCutscene>().GS = setup;
-        Assert.False(GameSession.Of(host).isLevelFinish);
+        Assert.False(LevelState.Of(host).isLevelFinish);
 
         first.SetActive(true);
         Seconds(host, 3f);
-        Assert.True(GameSession.Of(host).isLevelFinish);
+        Assert.True(LevelState.Of(host).isLevelFinish);
         Assert.True(setup.successDialogue!.activeSelf);
         Assert.Equal(2, host.Prefs.GetInt(ProgressKeys.CityLevel));
         int paid = host.Prefs.GetInt(ProgressKeys.CashPref);
         Assert.True(paid > cash);
 
         // A second one after the win only takes the selected level's layout away again.
-        var layout = setup.Levels[GameSession.Of(host).LevelSelect - 1]!;
+        var layout = setup.Levels[MenuState.Of(host).LevelSelect - 1]!;
         layout.SetActive(true);
         new GameObject(host, "WinCutscene2").AddComponent<GameWinCutscene>();
         Seconds(host, 3f);
@@ -108,12 +107,9 @@ public sealed class CutsceneTests
     {
         var host = NewHost();
         GameObject lamp;
-        using (host.Enter())
-        {
-            lamp = new GameObject(host, "Lamp");
-            lamp.SetActive(false);
-            new GameObject(host, "Post").AddComponent<Lightsonoff>().light = lamp;
-        }
+        lamp = new GameObject(host, "Lamp");
+        lamp.SetActive(false);
+        new GameObject(host, "Post").AddComponent<Lightsonoff>().light = lamp;
         var seen = new List<bool>();
         for (int i = 0; i < 240; i++)
         {

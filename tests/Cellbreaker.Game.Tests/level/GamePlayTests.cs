@@ -9,7 +9,7 @@ public sealed class GamePlayTests
     private static (Host Host, GameObject Manager, GamePlay Tracker) Fixture(Level record, Action<Host, GamePlay>? designer = null)
     {
         var host = NewHost();
-        LevelSelection.LevelSelect = 1;
+        MenuState.Of(host).LevelSelect = 1;
         var manager = new GameObject(host, "GameManager") { tag = "GameManager" };
         GamePlay tracker;
         using (host.BeginConstruction())
@@ -40,9 +40,9 @@ public sealed class GamePlayTests
         Assert.True(tracker.Won);
         Frames(host, 3);
 
-        Assert.True(GamePlay.once);
+        Assert.True(TrackerState.Of(host).trackerOnce);
         Assert.False(tracker.Won);
-        Assert.True(GameSetup.isLevelFinish);
+        Assert.True(LevelState.Of(host).isLevelFinish);
         Assert.Single(host.Log.Lines, l => l == "Level Finished");
     }
 
@@ -53,7 +53,7 @@ public sealed class GamePlayTests
         manager.SendMessage("PoliceKilled");
         manager.SendMessage("ArmyPersonKilled");
         Frames(host, 3);
-        Assert.False(GameSetup.isLevelFinish);
+        Assert.False(LevelState.Of(host).isLevelFinish);
 
         // The winning report and one more before the next physics step.
         manager.SendMessage("PoliceKilled");
@@ -61,7 +61,7 @@ public sealed class GamePlayTests
         Assert.Equal(1, tracker.Police_Count);
         Frames(host, 3);
 
-        Assert.True(GameSetup.isLevelFinish);
+        Assert.True(LevelState.Of(host).isLevelFinish);
         Assert.Single(host.Log.Lines, l => l == "Level Finished");
     }
 
@@ -93,7 +93,7 @@ public sealed class GamePlayTests
         var (host, _, tracker) = Fixture(new Level { Police_Count = 5 }, (h, g) =>
         {
             // Level 2 plays layout 1, its own.
-            LevelSelection.LevelSelect = 2;
+            MenuState.Of(h).LevelSelect = 2;
             g.m_Objectives = new Objectives { _Level = new Level[2] };
             g.levelDiscription = GamePlay.LevelDiscription.Prison;
             for (int i = 0; i < 3; i++)
@@ -114,7 +114,7 @@ public sealed class GamePlayTests
         var text = banner.GetComponent<Text>()!;
         Assert.Equal(3, tracker.maxTarget);
 
-        GamePlay.targetCount = 3;
+        TrackerState.Of(host).targetCount = 3;
         Frames(host, 3);
         Assert.True(banner.activeSelf);
         Assert.Equal("Get new weapon!", text.text);
@@ -125,7 +125,7 @@ public sealed class GamePlayTests
         Frames(host, 3);
         Assert.False(banner.activeSelf);
 
-        GamePlay.targetCount = 4;
+        TrackerState.Of(host).targetCount = 4;
         Frames(host, 3);
         Assert.True(banner.activeSelf);
         Assert.Equal("Reach to the door !", text.text);

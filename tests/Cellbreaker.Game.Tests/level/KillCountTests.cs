@@ -160,7 +160,7 @@ public sealed class KillCountTests
         Frames(host, 2);
 
         Assert.Equal(n, Count(tracker, counter));
-        Assert.Equal(n, GamePlay.targetCount);
+        Assert.Equal(n, TrackerState.Of(host).targetCount);
         Assert.Equal(100 + 50 * n, host.Prefs.GetInt(ProgressKeys.CashPref));
         Assert.All(victims, v => Assert.True(v.playerDead));
 
@@ -169,7 +169,7 @@ public sealed class KillCountTests
 
         Seconds(host, 3f);
         Assert.Equal(n, Count(tracker, counter));
-        Assert.Equal(n, GamePlay.targetCount);
+        Assert.Equal(n, TrackerState.Of(host).targetCount);
         Assert.Equal(100 + 50 * n, host.Prefs.GetInt(ProgressKeys.CashPref));
     }
 

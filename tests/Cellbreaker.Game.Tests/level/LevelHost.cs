@@ -20,7 +20,7 @@ internal static class LevelHost
         var host = NewHost();
         host.Prefs.SetInt(ProgressKeys.MainMenuFTUComplet, 1);
         progress?.Invoke(host.Prefs);
-        LevelSelection.LevelSelect = level;
+        MenuState.Of(host).LevelSelect = level;
         GameScenes.RegisterAll(host);
         host.Scenes.LoadScene(GameScenes.CityLevels);
         return host;

@@ -48,7 +48,7 @@ public sealed class LevelOutcomeTests
         FellPolicemen(host, setup, 3);
         Frames(host, 2);
 
-        Assert.True(GameSetup.isLevelFinish);
+        Assert.True(LevelState.Of(host).isLevelFinish);
         Assert.Equal(0, ActiveFighters(host));
         Assert.Empty(host.FindObjectsOfType<BulletScript>());
         Assert.False(gunman.gameObject.activeInHierarchy);
@@ -56,7 +56,7 @@ public sealed class LevelOutcomeTests
         Seconds(host, 30f);
         float left = health.currentHealth;
         Assert.True(setup.successDialogue!.activeSelf);
-        Assert.Equal(2, LevelSelection.LevelSelect);
+        Assert.Equal(2, MenuState.Of(host).LevelSelect);
 
         // Whatever still reaches the player now changes nothing.
         health.ApplyDamage(50f, "webShot");
@@ -64,11 +64,11 @@ public sealed class LevelOutcomeTests
         health.currentHealth = 0f;
         Seconds(host, 5f);
         Assert.False(health.playerDead);
-        Assert.False(GameSetup.gameOver);
+        Assert.False(LevelState.Of(host).gameOver);
         Assert.False(setup.gameOverDialogue!.activeSelf);
         Assert.False(setup.GotoNextLevelPanel!.activeSelf);
         Assert.True(setup.successDialogue.activeSelf);
-        Assert.Equal(2, LevelSelection.LevelSelect);
+        Assert.Equal(2, MenuState.Of(host).LevelSelect);
     }
 
     [Fact]
@@ -81,24 +81,24 @@ public sealed class LevelOutcomeTests
         FellPolicemen(host, setup, 1);
         Seconds(host, 2.1f);
 
-        Assert.False(GameSetup.isLevelFinish);
+        Assert.False(LevelState.Of(host).isLevelFinish);
         Assert.False(setup.successDialogue!.activeSelf);
-        Assert.Equal(1, LevelSelection.LevelSelect);
+        Assert.Equal(1, MenuState.Of(host).LevelSelect);
         Assert.Equal(100 + 3 * 50, host.Prefs.GetInt(ProgressKeys.CashPref));
         Assert.True(setup.GotoNextLevelPanel!.activeSelf);
 
         setup.CrossClicked();
         Frames(host, 3);
         Assert.True(setup.gameOverDialogue!.activeSelf);
-        Assert.False(GameSetup.isLevelFinish);
+        Assert.False(LevelState.Of(host).isLevelFinish);
 
         // Back on his feet, the objectives he met still stand.
         setup.RevivePlayer();
         Seconds(host, 0.7f);
-        Assert.True(GameSetup.isLevelFinish);
+        Assert.True(LevelState.Of(host).isLevelFinish);
         Assert.True(setup.successDialogue.activeSelf);
         Assert.False(setup.gameOverDialogue.activeSelf);
-        Assert.Equal(2, LevelSelection.LevelSelect);
+        Assert.Equal(2, MenuState.Of(host).LevelSelect);
     }
 
     [Fact]
@@ -227,7 +227,7 @@ public sealed class LevelOutcomeTests
         if (closes is null) Assert.Equal(scale, host.Time.timeScale);
 
         // Nor does a revive bring up a pause that was opened out of sight.
-        if (GameSetup.gameOver)
+        if (LevelState.Of(host).gameOver)
         {
             setup.RevivePlayer();
             Frames(host, 3);

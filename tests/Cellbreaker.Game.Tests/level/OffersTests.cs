@@ -19,7 +19,7 @@ public sealed class OffersTests
             Ads = new AdsFixture(settings).Ready();
             var host = Ads.Host;
             host.Prefs.SetInt(ProgressKeys.CityLevel, 10);
-            LevelSelection.LevelSelect = level;
+            MenuState.Of(Host).LevelSelect = level;
             GameScenes.RegisterAll(host);
             host.Scenes.LoadScene(GameScenes.CityLevels);
             Ads.Frames(2);
@@ -90,7 +90,7 @@ public sealed class OffersTests
             default:
                 l.Rb.Transformation();
                 l.Ads.Seconds(3.7f);
-                Assert.True(RobotTransformation.isTransformed);
+                Assert.True(PlayerState.Of(l.Ads.Host).isTransformed);
                 smash.jump_panel_true();
                 panel = smash.JumPanel!;
                 l.Offers.WatchVideoTojump();

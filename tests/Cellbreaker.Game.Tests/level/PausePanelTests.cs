@@ -59,7 +59,7 @@ public sealed class PausePanelTests
         Tap(host, KeyCode.Escape);
 
         Assert.False(setup.pauseDialogue!.activeSelf);
-        Assert.False(GameSetup.pauseActive);
+        Assert.False(LevelState.Of(host).pauseActive);
         Assert.Equal(1f, host.Time.timeScale);
         // And again: the key goes on opening and closing it.
         Tap(host, KeyCode.Escape);

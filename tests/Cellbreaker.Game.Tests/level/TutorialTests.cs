@@ -17,7 +17,6 @@ public sealed class TutorialTests
         public Steps()
         {
             GameScenes.RegisterAll(Host);
-            using var _ = Host.Enter();
             for (int i = 0; i < Marks.Length; i++)
             {
                 Marks[i] = new GameObject(Host, "Mark" + i);
@@ -43,9 +42,8 @@ public sealed class TutorialTests
         /// <summary>A control counts one action, as the motor, the camera and the transformation do.</summary>
         public void Count()
         {
-            using var _ = Host.Enter();
-            Tutorial.canCheckStatus = false;
-            Tutorial.progressCount++;
+            TrackerState.Of(Host).canCheckStatus = false;
+            TrackerState.Of(Host).progressCount++;
         }
 
         public int Shown()
@@ -55,7 +53,7 @@ public sealed class TutorialTests
             return -1;
         }
 
-        public GameSession Session => GameSession.Of(Host);
+        public TrackerState Session => TrackerState.Of(Host);
     }
 
     [Fact]
@@ -104,13 +102,14 @@ public sealed class TutorialTests
         var s = new Steps();
 
         // The stick raises the count on every move event without claiming the check: not an action.
-        using (s.Host.Enter()) Tutorial.progressCount += 5;
+        TrackerState.Of(s.Host).progressCount += 5;
         Seconds(s.Host, 3f);
         Assert.Equal(0, s.Shown());
         Assert.Equal(0, s.Session.progressCount);
 
         // Two controls counting in one frame make one action.
-        using (s.Host.Enter()) { Tutorial.canCheckStatus = false; Tutorial.progressCount += 2; }
+        TrackerState.Of(s.Host).canCheckStatus = false;
+        TrackerState.Of(s.Host).progressCount += 2;
         Seconds(s.Host, 0.5f);
         // While that step is pending, more raises are dropped.
         s.Count();
@@ -155,11 +154,11 @@ public sealed class TutorialTests
         Assert.True(s.Session.canCheckStatus);
 
         // Met while the tutorial is not ready (a fly-over): nothing; ready again, it watches afresh.
-        using (s.Host.Enter()) Tutorial.canCheckStatus = false;
+        TrackerState.Of(s.Host).canCheckStatus = false;
         first.met = true;
         Seconds(s.Host, 3f);
         Assert.Equal(0, s.Session.progressCount);
-        using (s.Host.Enter()) Tutorial.canCheckStatus = true;
+        TrackerState.Of(s.Host).canCheckStatus = true;
         s.Host.Step(Dt);
         Assert.Equal(2, first.begun);
         Assert.Equal(0, s.Session.progressCount);
@@ -200,7 +199,7 @@ public sealed class TutorialTests
     private sealed class Yard
     {
         public readonly Host Host = NewHost();
-        public readonly GameSession Session;
+        public readonly TrackerState Session;
         public readonly Tutorial Tutorial;
         public readonly FreeLookCam Rig;
         public readonly Transform Canvas;
@@ -214,7 +213,7 @@ public sealed class TutorialTests
             GameScenes.RegisterAll(Host);
             Host.Scenes.LoadScene(TutorialScene.Name);
             Host.Step(Dt);
-            Session = GameSession.Of(Host);
+            Session = TrackerState.Of(Host);
             Tutorial = Host.Find("GameManager")!.GetComponent<Tutorial>()!;
             Rig = Host.Find("PlayerCamera")!.GetComponent<FreeLookCam>()!;
             Canvas = Host.Find("TutorialCanvas")!.transform;
@@ -338,11 +337,11 @@ public sealed class TutorialTests
         Tap(host, KeyCode.Return);
         Seconds(host, 3f);
         Assert.Equal(3, y.Session.progressCount);
-        int stock = MasterControls.GernadeCount;
+        int stock = FightState.Of(host).GernadeCount;
         Tap(host, KeyCode.Alpha3);
         Tap(host, KeyCode.Return);
         Frames(host, 2);
-        Assert.Equal(stock - 1, MasterControls.GernadeCount);
+        Assert.Equal(stock - 1, FightState.Of(host).GernadeCount);
         y.MovedOnTo(4, "TransformHint");
 
         // Transform: the bar makes way; walking is not transforming, the T key is.
@@ -352,11 +351,11 @@ public sealed class TutorialTests
         y.Hold(KeyCode.W, 1.5f);
         Seconds(host, 3f);
         Assert.Equal(4, y.Session.progressCount);
-        Assert.False(RobotTransformation.isTransformed);
+        Assert.False(PlayerState.Of(host).isTransformed);
         Tap(host, RobotTransformation.FormKey);
-        Assert.True(RobotTransformation.isTransforming);
+        Assert.True(PlayerState.Of(host).isTransforming);
         Seconds(host, RobotTransformation.TransformSeconds + 0.2f);
-        Assert.True(RobotTransformation.isTransformed);
+        Assert.True(PlayerState.Of(host).isTransformed);
         Assert.True(y.Monster.activeInHierarchy, "the monster body takes over");
         Assert.False(y.Prisoner.activeInHierarchy);
         Assert.Same(y.Monster, host.FindWithTag("Player"));
@@ -417,7 +416,7 @@ public sealed class TutorialTests
             if (stored is int n) p.SetInt(ProgressKeys.GernadeCount, n);
         });
         Seconds(y.Host, 5f);
-        Assert.Equal(lent, MasterControls.GernadeCount);
+        Assert.Equal(lent, FightState.Of(y.Host).GernadeCount);
         // As the change of form in the yard stores it.
         y.Host.Prefs.SetInt(ProgressKeys.Robo, 1);
         // Thrown in the grenade step: the bar takes it from the stock.
@@ -442,7 +441,7 @@ public sealed class TutorialTests
         Frames(host, 2);
         Assert.Equal(MenuScenes.MissionSelection, host.Scenes.activeScene.name);
         Assert.Equal(1, host.Prefs.GetInt(ProgressKeys.FirstPlay));
-        Assert.False(GameSession.Of(host).isTutorialMode);
+        Assert.False(TrackerState.Of(host).isTutorialMode);
         Assert.Equal(1f, host.Time.timeScale);
     }
 }

@@ -97,7 +97,7 @@ public sealed class WinCutsceneTests
         setup.btn_next();
         host.Step(Dt);
         Assert.Equal(GameSetup.LoadingSceneName, host.Scenes.activeScene.name);
-        Assert.Equal(1, LevelSelection.LevelSelect);
+        Assert.Equal(1, MenuState.Of(host).LevelSelect);
     }
 
     [Fact]
@@ -157,14 +157,14 @@ public sealed class WinCutsceneTests
     {
         var (host, setup, w) = Level(10);
         var win = w!;
-        killShot.KillShotGoing = true;
+        FightState.Of(host).KillShotGoing = true;
         host.Time.timeScale = killShot.SlowScale;
         LastTargetFalls(host);
         Seconds(host, 1f);
         Assert.Equal(CityWinCutscene.Stage.Waiting, win.stage);
         Assert.False(win.cutscene!.IsPlaying);
 
-        killShot.KillShotGoing = false;
+        FightState.Of(host).KillShotGoing = false;
         Frames(host, 2);
         Assert.Equal(CityWinCutscene.Stage.Flying, win.stage);
         // The flight runs at normal speed, whatever slow motion was left.
@@ -181,7 +181,7 @@ public sealed class WinCutsceneTests
         var (host, setup, win) = Level(level);
         Assert.Null(win);
         LastTargetFalls(host);
-        Assert.True(GameSetup.isLevelFinish);
+        Assert.True(LevelState.Of(host).isLevelFinish);
         Assert.Null(host.Find("WinCutsceneBars"));
         Seconds(host, GameSetup.FinishDelay + 0.1f);
         Assert.Equal(1, Shown(setup));

@@ -42,7 +42,7 @@ public sealed class ActionBarTests
 
         host.Find("GameManager")!.GetComponent<RobotTransformation>()!.Transformation();
         Seconds(host, RobotTransformation.TransformSeconds + 0.5f);
-        Assert.True(RobotTransformation.isTransformed);
+        Assert.True(PlayerState.Of(host).isTransformed);
         AssertPacked(bar, new[] { 0, 1, 5, 6, 7 }, "monster");
     }
 
@@ -60,7 +60,7 @@ public sealed class ActionBarTests
         Assert.False(bar.IsGreyed(3));
         Assert.True(bar.IsGreyed(4));
 
-        MasterControls.GernadeCount = 0;
+        FightState.Of(host).GernadeCount = 0;
         gun.bulletCount = 0;
         gun.outOfBullet = true;
         knife.CollectedKnife();
@@ -82,7 +82,7 @@ public sealed class ActionBarTests
         played.Clear();
         Tap(host, KeyCode.Return);
         Assert.Contains(ActionArt.Refused, played);
-        Assert.Equal(0, MasterControls.GernadeCount);
+        Assert.Equal(0, FightState.Of(host).GernadeCount);
     }
 
     [Fact]
@@ -90,16 +90,16 @@ public sealed class ActionBarTests
     {
         var (host, _, bar) = Level();
         var played = ((SilentAudioBackend)host.Audio).Played;
-        int stock = MasterControls.GernadeCount;
+        int stock = FightState.Of(host).GernadeCount;
         bar.ActionButton(2);
         host.Find("GameManager")!.GetComponent<RobotTransformation>()!.Transformation();
         host.Step(Dt);
-        Assert.True(RobotTransformation.isTransforming);
+        Assert.True(PlayerState.Of(host).isTransforming);
         for (int i = 0; i < MasterControls.ActionCount; i++) Assert.False(bar.CanPerform(i), $"action {i} can run mid-transformation");
 
         played.Clear();
         bar.PerfromAction();
         Assert.Contains(ActionArt.Refused, played);
-        Assert.Equal(stock, MasterControls.GernadeCount);
+        Assert.Equal(stock, FightState.Of(host).GernadeCount);
     }
 }

@@ -149,8 +149,8 @@ public sealed class CameraTests
     public void First_look_input_advances_the_tutorial_once(bool tutorial, bool canCheck, float lookX, float timeScale, int expected, bool stillChecking)
     {
         var (host, _, _) = Rig();
-        Tutorial.isTutorialMode = tutorial;
-        Tutorial.canCheckStatus = canCheck;
+        TrackerState.Of(host).isTutorialMode = tutorial;
+        TrackerState.Of(host).canCheckStatus = canCheck;
         host.Time.timeScale = timeScale;
 
         for (int i = 0; i < 10; i++)
@@ -159,8 +159,8 @@ public sealed class CameraTests
             host.Step(Dt);
         }
 
-        Assert.Equal(expected, Tutorial.progressCount);
-        Assert.Equal(stillChecking, Tutorial.canCheckStatus);
+        Assert.Equal(expected, TrackerState.Of(host).progressCount);
+        Assert.Equal(stillChecking, TrackerState.Of(host).canCheckStatus);
     }
 
     [Fact]

@@ -84,6 +84,6 @@ public sealed class ControlKeysTests
 
         host.Input.SetKey(KeyCode.JoystickButton2, true);
         host.Step(Dt);
-        Assert.True(FightingSystem.isHitting, "X did not start the selected punch");
+        Assert.True(FightState.Of(host).isHitting, "X did not start the selected punch");
     }
 }

@@ -123,7 +123,7 @@ public sealed class FightCuesTests
 
         Assert.Same(near.gameObject, cues.target);
         fighting.TriggerBtn("punch");
-        Assert.Same(FightingSystem.nearestEnemy, near.gameObject);
+        Assert.Same(FightState.Of(host).nearestEnemy, near.gameObject);
 
         Seconds(host, 1.5f);
         near.playerDead = true;

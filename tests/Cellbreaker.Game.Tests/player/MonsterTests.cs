@@ -47,7 +47,7 @@ public sealed class MonsterTests
         float scaledBefore = host.Time.time;
 
         rb.hulk_panel_true();
-        Assert.True(RobotTransformation.isTransforming);
+        Assert.True(PlayerState.Of(host).isTransforming);
         Assert.Equal(0f, host.Time.timeScale);
         Assert.True(rb.transCharacter!.activeSelf);
         Assert.False(setup.GamePlayObjects[0]!.activeSelf);
@@ -56,7 +56,7 @@ public sealed class MonsterTests
         Seconds(host, 1f);
         rb.Transformation();
         Seconds(host, 2.4f);
-        Assert.True(RobotTransformation.isTransforming);
+        Assert.True(PlayerState.Of(host).isTransforming);
         Assert.True(prisoner.activeSelf);
         Assert.Equal(scaledBefore, host.Time.time);
         float grown = rb.transCharacter.transform.localScale.Y;
@@ -64,8 +64,8 @@ public sealed class MonsterTests
 
         Seconds(host, 0.15f);
         Frames(host, 1);
-        Assert.False(RobotTransformation.isTransforming);
-        Assert.True(RobotTransformation.isTransformed);
+        Assert.False(PlayerState.Of(host).isTransforming);
+        Assert.True(PlayerState.Of(host).isTransformed);
         Assert.Equal(1f, host.Time.timeScale);
         Assert.False(prisoner.activeSelf);
         Assert.True(monster.activeSelf);
@@ -85,7 +85,7 @@ public sealed class MonsterTests
         Seconds(host, 0.15f);
         Assert.True(prisoner.activeSelf);
         Assert.False(monster.activeSelf);
-        Assert.False(RobotTransformation.isTransformed);
+        Assert.False(PlayerState.Of(host).isTransformed);
         Assert.Equal(70f, Health(prisoner).currentHealth);
         Assert.Equal(0, host.Prefs.GetInt(ProgressKeys.Robo));
         Assert.Same(prisoner.transform, enemy.target);
@@ -104,14 +104,14 @@ public sealed class MonsterTests
         {
             case "paused": setup.Pause(); break;
             case "dead": KillPlayer(setup); host.Step(Dt); break;
-            case "won": GameSetup.isLevelFinish = true; break;
+            case "won": LevelState.Of(host).isLevelFinish = true; break;
         }
         float scale = host.Time.timeScale;
 
         rb.hulk_panel_true();
         Frames(host, 5);
 
-        Assert.False(RobotTransformation.isTransforming);
+        Assert.False(PlayerState.Of(host).isTransforming);
         Assert.Equal(scale, host.Time.timeScale);
         Assert.True(setup.player!.activeSelf);
     }
@@ -122,7 +122,7 @@ public sealed class MonsterTests
         var (host, setup) = Playing(1, p => p.SetInt(ProgressKeys.CityLevel, 3));
         var rb = host.Find("GameManager")!.GetComponent<RobotTransformation>()!;
         rb.hulk_panel_true();
-        Assert.False(RobotTransformation.isTransforming);
+        Assert.False(PlayerState.Of(host).isTransforming);
         Assert.True(rb.UnlockMonster!.activeSelf);
         Assert.Equal(0f, host.Time.timeScale);
         rb.UnlockMonster_back();
@@ -135,11 +135,11 @@ public sealed class MonsterTests
     {
         var (host, _, _) = Level();
         Tap(host, RobotTransformation.FormKey);
-        Assert.True(RobotTransformation.isTransforming);
+        Assert.True(PlayerState.Of(host).isTransforming);
 
         host.Scenes.LoadScene("MainMenu");
         Frames(host, 3);
-        Assert.False(RobotTransformation.isTransforming);
+        Assert.False(PlayerState.Of(host).isTransforming);
         Assert.Equal(1f, host.Time.timeScale);
     }
 
@@ -194,7 +194,7 @@ public sealed class MonsterTests
         var near = Bystander(host, at + new Vector3(3f, 0f, 0f));
         var alsoNear = Bystander(host, at + new Vector3(-2f, 0f, 2f));
         var far = Bystander(host, at + new Vector3(0f, 0f, 7f));
-        int counted = GamePlay.targetCount;
+        int counted = TrackerState.Of(host).targetCount;
         rb.StaminaBar!.fillAmount = 0.3f;
 
         smash.jump_and_destroy();
@@ -209,7 +209,7 @@ public sealed class MonsterTests
         Assert.True(alsoNear.playerDead);
         Assert.False(far.playerDead);
         Frames(host, 30);
-        Assert.Equal(counted + 2, GamePlay.targetCount);
+        Assert.Equal(counted + 2, TrackerState.Of(host).targetCount);
 
         rb.StaminaBar.fillAmount = 0.3f;
         smash.jump_and_destroy();
@@ -234,8 +234,8 @@ public sealed class MonsterTests
         bar.fillAmount = 0.01f;
         Seconds(host, 0.5f);
         Assert.False(flight.canFly);
-        for (int i = 0; i < 600 && ThirdPersonCharacter.m_isFlying; i++) host.Step(Dt);
-        Assert.False(ThirdPersonCharacter.m_isFlying);
+        for (int i = 0; i < 600 && PlayerState.Of(host).m_isFlying; i++) host.Step(Dt);
+        Assert.False(PlayerState.Of(host).m_isFlying);
         Assert.InRange(monster.transform.position.Y, ground - 0.2f, ground + 0.5f);
 
         float empty = bar.fillAmount;
@@ -261,15 +261,15 @@ public sealed class MonsterTests
         for (int i = 0; i < 30 && !health.playerDead; i++)
         {
             host.Step(Dt);
-            slowed |= killShot.KillShotGoing && host.Time.timeScale == killShot.SlowScale;
+            slowed |= FightState.Of(host).KillShotGoing && host.Time.timeScale == killShot.SlowScale;
             hidden |= !setup.GamePlayObjects[0]!.activeSelf;
         }
         Assert.True(health.playerDead, "the shot did not kill");
         Assert.True(slowed, "no slow kill camera ran");
         Assert.True(hidden, "the controls stayed up during the kill camera");
 
-        for (int i = 0; i < 900 && killShot.KillShotGoing; i++) host.Step(Dt);
-        Assert.False(killShot.KillShotGoing);
+        for (int i = 0; i < 900 && FightState.Of(host).KillShotGoing; i++) host.Step(Dt);
+        Assert.False(FightState.Of(host).KillShotGoing);
         Assert.Equal(1f, host.Time.timeScale);
         Assert.True(setup.GamePlayObjects[0]!.activeSelf);
         Assert.True(host.Find("PlayerCamera")!.transform.GetChild(0).gameObject.activeSelf);
@@ -289,7 +289,7 @@ public sealed class MonsterTests
             Bystander(host, spot + new Vector3(0f, 0f, 4.2f)),
         };
         var outside = Bystander(host, spot + new Vector3(0f, 0f, 7f));
-        int counted = GamePlay.targetCount;
+        int counted = TrackerState.Of(host).targetCount;
 
         var grenade = thrower.throwgrenade()!;
         grenade.GetComponent<Rigidbody>()!.isKinematic = true;
@@ -303,7 +303,7 @@ public sealed class MonsterTests
         Assert.False(outside.playerDead);
         Assert.True(Health(prisoner).playerDead);
         Frames(host, 30);
-        Assert.Equal(counted + crowd.Length, GamePlay.targetCount);
+        Assert.Equal(counted + crowd.Length, TrackerState.Of(host).targetCount);
     }
 }
 
@@ -345,11 +345,11 @@ public sealed class KnifeTests
         victim.transform.position = prisoner.transform.position + prisoner.transform.forward * 0.75f;
         host.Step(Dt);
         Assert.False(health.playerDead);
-        int counted = GamePlay.targetCount;
+        int counted = TrackerState.Of(host).targetCount;
 
         bar.PerfromAction();
         Seconds(host, 1.2f);
         Assert.True(health.playerDead, "the swing did not cut the man in front");
-        Assert.Equal(counted + 1, GamePlay.targetCount);
+        Assert.Equal(counted + 1, TrackerState.Of(host).targetCount);
     }
 }

@@ -97,7 +97,7 @@ public sealed class MotorTests
         var host = NewHost();
         var motor = Prisoner(host, new Vector3(0, 1, 0));
         Frames(host, 2);
-        ThirdPersonCharacter.detectGround = false;
+        PlayerState.Of(host).detectGround = false;
 
         Seconds(host, 1.5f);
 
@@ -146,25 +146,25 @@ public sealed class MotorTests
         var stick = new GameObject(host, "MoveJoystick");
         stick.AddComponent<Joystick>();
         stick.AddComponent<JoystickEvent>();
-        Tutorial.isTutorialMode = true;
+        TrackerState.Of(host).isTutorialMode = true;
         host.Step(Dt);
 
         host.Input.SetKey(KeyCode.W, true);
         host.Input.SetKey(KeyCode.D, true);
         Frames(host, 5);
 
-        Assert.True(JoystickEvent.isMoving);
+        Assert.True(PlayerState.Of(host).isMoving);
         Assert.Equal((1f, 1f), (control.h, control.v));
         // Camera looks along +X, so "up" on the stick is +X and "right" is -Z.
         Assert.True(Vector3.Distance(new Vector3(1, 0, -1), control.m_Move) < 1e-4f, $"move {control.m_Move}");
-        Assert.Equal(5, Tutorial.progressCount);
+        Assert.Equal(5, TrackerState.Of(host).progressCount);
 
         host.Input.SetKey(KeyCode.W, false);
         host.Input.SetKey(KeyCode.D, false);
         Frames(host, 2);
 
-        Assert.False(JoystickEvent.isMoving);
+        Assert.False(PlayerState.Of(host).isMoving);
         Assert.Equal((0f, 0f), (control.h, control.v));
-        Assert.Equal(5, Tutorial.progressCount);
+        Assert.Equal(5, TrackerState.Of(host).progressCount);
     }
 }

@@ -70,13 +70,13 @@ public sealed class MovementWinsTests
     // Each case leaves the body in a state and returns the way to push the stick.
     private static Vector3 ChangeOfForm(Scene s)
     {
-        bool monster = RobotTransformation.isTransformed;
+        bool monster = PlayerState.Of(s.Host).isTransformed;
         var east = Vector3.UnitX;
         Push(s.Host, east);
         Frames(s.Host, 20);
         Tap(s.Host, KeyCode.T);
         // The stick stays pushed through the switch, as a player keeps holding it.
-        StepUntil(s, () => RobotTransformation.isTransformed != monster && !RobotTransformation.isTransforming, 600, "changed form");
+        StepUntil(s, () => PlayerState.Of(s.Host).isTransformed != monster && !PlayerState.Of(s.Host).isTransforming, 600, "changed form");
         return east;
     }
 
@@ -92,7 +92,7 @@ public sealed class MovementWinsTests
     private static Vector3 FollowThrough(Scene s)
     {
         Tap(s.Host, KeyCode.Return);
-        StepUntil(s, () => FightingSystem.isHitting && !s.Anim.IsInTransition(0), 30, "struck");
+        StepUntil(s, () => FightState.Of(s.Host).isHitting && !s.Anim.IsInTransition(0), 30, "struck");
         var strike = s.Anim.GetCurrentAnimatorStateInfo(0).name;
         // The blow's window has closed: what is left stands the body still.
         StepUntil(s, () => s.Anim.GetCurrentAnimatorStateInfo(0).normalizedTime >= 0.7f, 60, "reached the end of " + strike);

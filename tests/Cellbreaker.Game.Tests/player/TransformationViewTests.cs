@@ -24,10 +24,10 @@ public sealed class TransformationViewTests
         Assert.All(held, r => Assert.False(r.enabled && r.gameObject.activeInHierarchy, $"{r.name} floats where the prisoner stood"));
 
         Seconds(host, RobotTransformation.TransformSeconds);
-        Assert.True(RobotTransformation.isTransformed);
+        Assert.True(PlayerState.Of(host).isTransformed);
         rb.prisoner();
         Seconds(host, RobotTransformation.ReturnSeconds + 0.2f);
-        Assert.False(RobotTransformation.isTransformed);
+        Assert.False(PlayerState.Of(host).isTransformed);
         Assert.False(prisoner.transform.Find("ActionCam")!.gameObject.activeSelf, "the close camera of the change still covers the play view");
         Assert.All(held, r => Assert.True(r.enabled, $"{r.name} did not come back with the prisoner"));
     }

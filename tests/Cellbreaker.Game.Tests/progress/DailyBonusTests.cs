@@ -142,7 +142,7 @@ public sealed class DailyBonusTests
         Assert.Equal(FirstDate("2026-03-10 12:00"), f.Prefs.GetString("Monster_First_TimeDate"));
     }
 
-    private static bool CheckLastBuildFlag(MenuFixture f) => GameSession.Of(f.Host).IsUpdate;
+    private static bool CheckLastBuildFlag(MenuFixture f) => BonusState.Of(f.Host).IsUpdate;
 
     [Theory]
     [InlineData(true, true)]

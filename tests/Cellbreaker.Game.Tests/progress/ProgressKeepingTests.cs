@@ -36,7 +36,7 @@ public sealed class ProgressKeepingTests : IDisposable
         {
             f.Start(MenuScenes.PlayerSelection);
             var screen = f.Component<PlayerSelection>();
-            PlayerSelection.SelectCount = 1;
+            MenuState.Of(f.Host).SelectCount = 1;
             screen.BuyButton();
             screen.buyConfirm!.Yes();
             Assert.Equal(1, f.Prefs.GetInt(ProgressKeys.PlayerBuy(2)));

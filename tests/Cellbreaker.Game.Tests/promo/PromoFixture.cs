@@ -99,7 +99,7 @@ internal sealed class PromoFixture : IDisposable
     public void Dispose()
     {
         // Stops a download still under way, so its worker tidies up before the folder goes.
-        var init = CPPluginInitializer.instance;
+        var init = PromoState.Of(Host).PromotionInitializer;
         if (Host is not null && EngineObject.IsAlive(init))
         {
             var work = init!.PendingWork;

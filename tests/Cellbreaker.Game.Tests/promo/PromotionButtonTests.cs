@@ -76,7 +76,7 @@ public sealed class PromotionButtonTests : IDisposable
         var plugin = OpenMenu(MenuScenes.MainMenu);
         plugin.HideAdButton();
 
-        _f.FramesUntil(() => CPPluginInitializer.instance!.downloadedSuccessfully, "the download");
+        _f.FramesUntil(() => PromoState.Of(_f.Host).PromotionInitializer!.downloadedSuccessfully, "the download");
         for (int i = 0; i < 5; i++) _f.Host.Step(PromoFixture.Dt);
 
         Assert.False(plugin.adButton!.activeSelf);

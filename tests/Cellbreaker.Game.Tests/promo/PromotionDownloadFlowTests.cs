@@ -97,7 +97,7 @@ public sealed class PromotionDownloadFlowTests : IDisposable
         Assert.Null(init.Folder);
         Assert.Equal(0, _f.Server.RequestCount);
         Assert.False(Directory.Exists(_f.PromoFolder));
-        Assert.Same(init, CPPluginInitializer.instance);
+        Assert.Same(init, PromoState.Of(_f.Host).PromotionInitializer);
     }
 
     [Fact]

@@ -108,7 +108,7 @@ internal sealed class SoakRun : IDisposable
         // Levels differ in size, so the heap is read with none of them loaded: like with like.
         Host.Scenes.LoadScene(BetweenScenes);
         HeapSamples.Add((segment, Relaunches, MeasureHeap()));
-        if (segment.Level > 0) LevelSelection.LevelSelect = segment.Level;
+        if (segment.Level > 0) MenuState.Of(Host).LevelSelect = segment.Level;
         Host.Scenes.LoadScene(segment.Scene);
         if (Host.Scenes.activeScene.buildIndex != 0 && Network is not null) GameBootstrap.EnsureAdsFacade(Host, Network);
         _watch!.RestartClock();

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Cellbreaker.Engine.Animation;
 using Cellbreaker.Engine.Rendering;
 
@@ -25,8 +26,8 @@ public static class CharacterPreviews
     private readonly record struct Look(uint Outfit, uint Skin, uint Hair, float Legs, float Bulk, bool Claws, uint Glow);
 
     // Outfit colours stand in when the game has no outfit textures (they match them in tone).
-    private static readonly Look[] s_looks =
-    {
+    private static readonly ImmutableArray<Look> s_looks =
+    [
         new(0xE8731C, 0xD9A27A, 0x2A1B10, 1.00f, 1.00f, false, 0),        // Zalm
         new(0xF2F2F2, 0xF0C6A4, 0x5A3A1E, 1.04f, 0.95f, false, 0),        // Christian
         new(0x2F5DA8, 0xC98F6A, 0xE8E8E8, 1.00f, 0.98f, false, 0x3EE6FF), // Electro
@@ -35,7 +36,7 @@ public static class CharacterPreviews
         new(0xB3202A, 0xE6B58F, 0xC23B12, 1.02f, 0.92f, false, 0xF0C419), // Flasher
         new(0x6A3A9C, 0xE2B98C, 0x0A0A0A, 0.97f, 0.96f, false, 0),        // JohnLi
         new(0x6E7378, 0xA8735A, 0x3A3A3A, 1.08f, 1.32f, false, 0),        // Smasher
-    };
+    ];
 
     /// <summary>Builds character <paramref name="index"/>'s figure on <paramref name="root"/> (feet at its origin, facing −Z).</summary>
     public static HumanoidRig Build(GameObject root, int index)

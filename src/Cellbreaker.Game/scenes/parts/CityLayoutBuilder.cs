@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Cellbreaker.Game.Scenes.Parts;
 
 /// <summary>
@@ -60,7 +62,7 @@ internal static class CityLayoutBuilder
         }
     }
 
-    private static readonly Vector2[] s_directions = { new(1, 0), new(-1, 0), new(0, 1), new(0, -1) };
+    private static readonly ImmutableArray<Vector2> s_directions = [new(1, 0), new(-1, 0), new(0, 1), new(0, -1)];
 
     /// <summary>The streets leaving a crossing that stay inside the city (an edge crossing has fewer).</summary>
     private static Vector2[] StreetsIntoTown(Vector2 crossing)

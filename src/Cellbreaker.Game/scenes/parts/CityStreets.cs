@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Cellbreaker.Engine.Physics;
 
 namespace Cellbreaker.Game.Scenes.Parts;
@@ -23,10 +24,10 @@ internal static class CityStreets
     /// <summary>Side of the square of ground the city stands on, with a margin of grass past the outer streets.</summary>
     public static float GroundSize => 2f * HalfSize + RoadWidth + 40f;
 
-    private static readonly uint[] s_facades =
-    {
+    private static readonly ImmutableArray<uint> s_facades =
+    [
         0xB9A58C, 0x8C9BAA, 0xC7C2B8, 0x9E6B55, 0x6F7F6A, 0xD2B48C, 0x7A7F8C, 0xA88F7A, 0x5E6670, 0xCFC6A8,
-    };
+    ];
 
     public static GameObject Build(Host host, Transform parent)
     {
@@ -108,7 +109,7 @@ internal static class CityStreets
                 float height = 8f + (h >> 4) % 33;
                 float width = lot - 1.5f - (h >> 12) % 3;
                 float depth = lot - 1.5f - (h >> 16) % 3;
-                var colour = SceneParts.Rgb(s_facades[(h >> 20) % (uint)s_facades.Length]);
+                var colour = SceneParts.Rgb(s_facades[(int)((h >> 20) % (uint)s_facades.Length)]);
                 SceneParts.Solid(host, root, "Building" + lx + lz, lotCentre + new Vector3(0, CurbHeight + height / 2f, 0),
                     new Vector3(width, height, depth), colour);
                 // A darker roof slab reads as a top edge from the street.

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Cellbreaker.Engine.Animation;
 using Cellbreaker.Engine.Audio;
 using Cellbreaker.Engine.Kit;
@@ -66,23 +67,23 @@ internal static class EnemyTemplates
     public const float TouchRadius = 0.55f;
     public const float LimbRadius = 0.12f;
 
-    private static readonly HumanBone[] s_limbs = { HumanBone.HandL, HumanBone.HandR, HumanBone.FootL, HumanBone.FootR };
+    private static readonly ImmutableArray<HumanBone> s_limbs = [HumanBone.HandL, HumanBone.HandR, HumanBone.FootL, HumanBone.FootR];
 
-    private static readonly Color[] s_skins =
-    {
+    private static readonly ImmutableArray<Color> s_skins =
+    [
         new(0.87f, 0.68f, 0.53f, 1f), new(0.72f, 0.52f, 0.38f, 1f), new(0.55f, 0.38f, 0.26f, 1f), new(0.36f, 0.24f, 0.16f, 1f),
-    };
+    ];
 
-    private static readonly Color[] s_shirts =
-    {
+    private static readonly ImmutableArray<Color> s_shirts =
+    [
         new(0.8f, 0.2f, 0.25f, 1f), new(0.95f, 0.85f, 0.3f, 1f), new(0.3f, 0.65f, 0.85f, 1f), new(0.55f, 0.3f, 0.7f, 1f),
         new(0.95f, 0.95f, 0.92f, 1f), new(0.25f, 0.6f, 0.35f, 1f), new(0.95f, 0.55f, 0.7f, 1f),
-    };
+    ];
 
-    private static readonly Color[] s_trousers =
-    {
+    private static readonly ImmutableArray<Color> s_trousers =
+    [
         new(0.18f, 0.26f, 0.48f, 1f), new(0.55f, 0.48f, 0.33f, 1f), new(0.15f, 0.15f, 0.17f, 1f), new(0.35f, 0.35f, 0.38f, 1f),
-    };
+    ];
 
     private static readonly Color s_hair = new(0.16f, 0.1f, 0.06f, 1f);
     private static readonly Color s_gold = new(0.95f, 0.78f, 0.2f, 1f);

@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Cellbreaker.Game.Scenes.Parts;
 
 /// <summary>
@@ -8,13 +10,13 @@ internal static class LevelProps
 {
     public const string PropsName = "StreetProps";
 
-    private static readonly (PropKit.Kind Kind, string Marker)[] s_kinds =
-    {
+    private static readonly ImmutableArray<(PropKit.Kind Kind, string Marker)> s_kinds =
+    [
         (PropKit.Kind.Bench, "BenchSpot"),
         (PropKit.Kind.Bin, "BinSpot"),
         (PropKit.Kind.PostBox, "PostBoxSpot"),
         (PropKit.Kind.WaterHose, "WaterHoseSpot"),
-    };
+    ];
 
     public static void Build(Host host, GameObject?[] levels, Objectives objectives)
     {
