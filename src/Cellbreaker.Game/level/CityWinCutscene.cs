@@ -111,7 +111,7 @@ public sealed class CityWinCutscene : Behaviour
     public override void LateUpdate()
     {
         if (!IsRunning || GS is null) return;
-        var hud = GS.GamePlayObjects;
+        var hud = GS.Hud.GamePlayObjects;
         for (int i = 0; i < hud.Length; i++)
             if (hud[i] is { activeSelf: true } shown) shown.SetActive(false);
     }

@@ -29,9 +29,9 @@ public sealed class WinCutsceneTests
         Frames(host, 3);
     }
 
-    private static int Shown(GameSetup setup) => (setup.RateUs!.activeSelf ? 1 : 0) + (setup.successDialogue!.activeSelf ? 1 : 0);
+    private static int Shown(GameSetup setup) => (setup.EndFlow.RateUs!.activeSelf ? 1 : 0) + (setup.EndFlow.successDialogue!.activeSelf ? 1 : 0);
 
-    private static GameObject Coins(GameSetup setup) => setup.cashTexts[0]!.transform.parent!.gameObject;
+    private static GameObject Coins(GameSetup setup) => setup.Hud.cashTexts[0]!.transform.parent!.gameObject;
 
     [Fact]
     public void On_the_last_level_the_camera_flies_over_the_city_before_the_level_is_won_once()
@@ -50,9 +50,9 @@ public sealed class WinCutsceneTests
         Assert.False(look.enabled);
         Assert.True(host.Find("WinCutsceneBars")!.activeInHierarchy);
         // The HUD makes way: the controls, the counters and the mini-map.
-        Assert.All(setup.GamePlayObjects, go => Assert.False(go!.activeSelf));
+        Assert.All(setup.Hud.GamePlayObjects, go => Assert.False(go!.activeSelf));
         Assert.False(Coins(setup).activeSelf);
-        Assert.False(setup.levelNoText!.gameObject.activeSelf);
+        Assert.False(setup.Hud.levelNoText!.gameObject.activeSelf);
         Assert.Null(host.Find("MiniMapCamera"));
         // Nothing is paid or shown until the flight is over.
         Assert.Equal(100, host.Prefs.GetInt(ProgressKeys.CashPref));
@@ -64,7 +64,7 @@ public sealed class WinCutsceneTests
         // A kill camera ending, or a panel closing, brings the controls back: not while the camera flies.
         setup.ShowUI();
         host.Step(Dt);
-        Assert.All(setup.GamePlayObjects, go => Assert.False(go!.activeSelf));
+        Assert.All(setup.Hud.GamePlayObjects, go => Assert.False(go!.activeSelf));
 
         Seconds(host, win.duration / 2f + GameSetup.FinishDelay + 0.5f);
         Assert.Equal(CityWinCutscene.Stage.Done, win.stage);
@@ -75,10 +75,10 @@ public sealed class WinCutsceneTests
         Assert.NotNull(host.Find("MiniMapCamera"));
         int paid = host.Prefs.GetInt(ProgressKeys.CashPref);
         Assert.Equal(100 + Economy.LevelReward(Tracker(host).maxTarget, 100f), paid);
-        Assert.Equal((paid - 100).ToString(), setup.successCoinText!.text);
+        Assert.Equal((paid - 100).ToString(), setup.EndFlow.successCoinText!.text);
         Assert.Equal(1, Shown(setup));
         Assert.Equal(1, levelFinished());
-        Assert.Equal("Game Complete!", setup.GameCompleteFinal!.text);
+        Assert.Equal("Game Complete!", setup.EndFlow.GameCompleteFinal!.text);
         Assert.False(setup.Levels[9]!.activeSelf);
 
         // More reports after the win count again, and win nothing more.
@@ -90,10 +90,10 @@ public sealed class WinCutsceneTests
         Assert.Equal(CityWinCutscene.Stage.Done, win.stage);
 
         // The end dialogues go on as after any last level: the rate-us page, then the reward and the start over.
-        Assert.True(setup.RateUs!.activeSelf);
+        Assert.True(setup.EndFlow.RateUs!.activeSelf);
         setup.RateUsClosed();
-        Assert.True(setup.successDialogue!.activeSelf);
-        Assert.False(setup.Button_Next!.activeSelf);
+        Assert.True(setup.EndFlow.successDialogue!.activeSelf);
+        Assert.False(setup.EndFlow.Button_Next!.activeSelf);
         setup.btn_next();
         host.Step(Dt);
         Assert.Equal(GameSetup.LoadingSceneName, host.Scenes.activeScene.name);
@@ -141,15 +141,15 @@ public sealed class WinCutsceneTests
         Assert.True(moved.Length() < 0.2f, $"the body moved {moved}");
         Assert.True(highest - at.Y < 0.1f, $"the body jumped {highest - at.Y:0.00} m");
         Assert.False(shooting);
-        Assert.False(setup.pauseDialogue!.activeSelf);
-        Assert.False(setup.gameOverDialogue!.activeSelf);
+        Assert.False(setup.Panels.pauseDialogue!.activeSelf);
+        Assert.False(setup.EndFlow.gameOverDialogue!.activeSelf);
         Assert.Equal(1f, host.Time.timeScale);
 
         // Once it is over, the win is the player's.
         Seconds(host, win.duration + 1f);
         Assert.Equal(1, Shown(setup));
         Assert.False(health.playerDead);
-        Assert.False(setup.gameOverDialogue.activeSelf);
+        Assert.False(setup.EndFlow.gameOverDialogue.activeSelf);
     }
 
     [Fact]
