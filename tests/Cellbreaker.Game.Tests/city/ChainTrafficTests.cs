@@ -13,6 +13,8 @@ public sealed class ChainTrafficTests
     private static void ClearStreets(Host host, GameSetup setup)
     {
         setup.player!.transform.position = new Vector3(-200f, 0f, -200f);
+        // Out there for a minute, far from the knife: its offer would pause the game.
+        foreach (var cue in host.FindObjectsOfType<PanelCue>()) cue.shown = true;
         foreach (var tag in new[] { "Enemy", "army", "guards", "civilian", "police" })
             foreach (var person in People(host, tag)) person.gameObject.SetActive(false);
     }

@@ -81,6 +81,8 @@ public sealed class CityLifeTests
     public void A_levels_spawner_holds_its_drop_while_the_player_is_near_or_could_watch_it_fall()
     {
         var (host, setup) = Playing(8);
+        // The test stands him far from the knife for a minute: the knife's offer would pause the game.
+        foreach (var cue in host.FindObjectsOfType<PanelCue>()) cue.shown = true;
         var spawner = Spawners(setup, 8)[0];
         var player = setup.player!.transform;
         var at = spawner.transform.position;
