@@ -159,8 +159,12 @@ public sealed class ScriptedPlayer
     {
         foreach (var go in _host.AllObjects)
         {
-            if (!go.name.EndsWith("OfferPanel", StringComparison.Ordinal) || !go.activeInHierarchy) continue;
-            var close = go.transform.FindDeep("CloseButton");
+            if (!go.activeInHierarchy) continue;
+            // The level's offers close with their cross; the coin offer over the menus with "No thanks".
+            string? button = go.name.EndsWith("OfferPanel", StringComparison.Ordinal) ? "CloseButton"
+                : go.name == "RewardPanel" ? "NoThanks" : null;
+            if (button is null) continue;
+            var close = go.transform.FindDeep(button);
             if (close is not null && close.gameObject.activeInHierarchy) return close.GetComponent<RectTransform>();
         }
         return null;

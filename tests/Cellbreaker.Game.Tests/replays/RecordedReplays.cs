@@ -27,7 +27,7 @@ internal static class RecordedReplays
         .Click("Settings").Wait(40).Key(KeyCode.Escape).Wait(30)
         .Click("Guns").Until(h => In(h, "GunSelection"), "the gun screen").Wait(40).Click("Back").Until(h => In(h, "MainMenu"), "back on the main menu").Wait(40)
         .Click("Play").Until(h => In(h, "tutorial"), "the tutorial").Wait(400).Click("SkipButton")
-        .Until(h => In(h, "MissionSelection"), "the level selection").Wait(40).Click("Level1")
+        .Until(h => In(h, "MissionSelection"), "the level selection").Wait(150).Click("Level1")
         .Until(h => In(h, "PlayerSelection"), "the character selection").Wait(40).ClickUntil("Select", h => !In(h, "PlayerSelection"))
         .Until(h => In(h, GameScenes.CityLevels), "the level").Wait(60).Click("PlayButton").Wait(120)
         // The first level's controls guide goes away with the back key; the pause button then pauses.
