@@ -12,6 +12,22 @@ public sealed partial class InputState
     public float LookSensitivityX { get; set; }
     public float LookSensitivityY { get; set; }
 
+    /// <summary>
+    /// How fast a mouse turns the view against the look pad's own scale (1: as the pad is set,
+    /// a quarter degree a pixel); it scales both ways of dragging the pad with the mouse, not the
+    /// gamepad's stick. Non-finite or non-positive values read as 1.
+    /// </summary>
+    public float LookScale
+    {
+        get => _lookScale;
+        set => _lookScale = float.IsFinite(value) && value > 0f ? value : 1f;
+    }
+
+    private float _lookScale = 1f;
+
+    /// <summary>The look pad's vertical turn goes the other way (for every device that drives it).</summary>
+    public bool InvertLookY { get; set; }
+
     private readonly bool[] _raw = new bool[(int)KeyCode.Count];
     private readonly bool[] _held = new bool[(int)KeyCode.Count];
     private readonly bool[] _down = new bool[(int)KeyCode.Count];

@@ -24,6 +24,6 @@ public class AudioTests
         Assert.True(looping.isPlaying);
         looping.Stop();
         Assert.False(looping.isPlaying);
-        Assert.Equal(new[] { "beep", "beep" }, ((SilentAudioBackend)host.Audio).Played);
+        Assert.Equal(new[] { "beep", "beep" }, ((SilentAudioBackend)host.Mix.Device).Played);
     }
 }

@@ -30,6 +30,7 @@ internal sealed class LevelCanvas
     public GameObject playButton = null!;
     public GameObject closeButton = null!;
     public GameObject pauseDialogue = null!;
+    public GameObject settingsPanel = null!;
     public GameObject howToPlay = null!;
     public GameObject bonusPanel = null!;
     public GameObject gunPanel = null!;
@@ -190,13 +191,18 @@ internal sealed class LevelCanvas
         // Before play the statement has only its play button, and the back key leaves it alone.
         BackCloses(missionStatement, close);
 
-        // A column of buttons 75 apart under the title, Save replay smaller at the foot.
-        pauseDialogue = Dialogue(host, d, "PauseDialogue", "Paused", UiParts.V(480, 500), out var pause);
-        var resume = UiParts.Button(host, pause, "ResumeButton", "Resume", Centre, UiParts.V(0, 100), UiParts.V(260, 60), setup, nameof(GameSetup.Resume));
-        UiParts.Button(host, pause, "RestartButton", "Restart", Centre, UiParts.V(0, 25), UiParts.V(260, 60), setup, "btn_restart");
-        UiParts.Button(host, pause, "MainMenuButton", "Main Menu", Centre, UiParts.V(0, -50), UiParts.V(260, 60), setup, "btn_main");
-        UiParts.Button(host, pause, "QuitButton", "Quit", Centre, UiParts.V(0, -125), UiParts.V(260, 60), setup, nameof(GameSetup.QuitGame));
-        UiParts.Button(host, pause, ReplaySaver.ButtonName, ReplaySaver.Label, Centre, UiParts.V(0, -195), UiParts.V(200, 44), ReplaySaver.Of(setup), nameof(ReplaySaver.SaveReplay));
+        // A column of buttons 75 apart under the title, Save replay smaller at the foot. The settings
+        // open over it, in the menus' style (drawn after it, so the back key closes them first).
+        pauseDialogue = Dialogue(host, d, "PauseDialogue", "Paused", UiParts.V(480, 580), out var pause);
+        var settings = SettingsParts.Build(d, out _, out var closeSettings);
+        settingsPanel = settings.gameObject;
+        BackCloses(settingsPanel, closeSettings);
+        var resume = UiParts.Button(host, pause, "ResumeButton", "Resume", Centre, UiParts.V(0, 150), UiParts.V(260, 60), setup, nameof(GameSetup.Resume));
+        UiParts.Button(host, pause, "SettingsButton", "Settings", Centre, UiParts.V(0, 75), UiParts.V(260, 60), settings, nameof(SettingsPanel.Open));
+        UiParts.Button(host, pause, "RestartButton", "Restart", Centre, UiParts.V(0, 0), UiParts.V(260, 60), setup, "btn_restart");
+        UiParts.Button(host, pause, "MainMenuButton", "Main Menu", Centre, UiParts.V(0, -75), UiParts.V(260, 60), setup, "btn_main");
+        UiParts.Button(host, pause, "QuitButton", "Quit", Centre, UiParts.V(0, -150), UiParts.V(260, 60), setup, nameof(GameSetup.QuitGame));
+        UiParts.Button(host, pause, ReplaySaver.ButtonName, ReplaySaver.Label, Centre, UiParts.V(0, -222), UiParts.V(200, 44), ReplaySaver.Of(setup), nameof(ReplaySaver.SaveReplay));
         // The back key that paused the game resumes it.
         BackCloses(pauseDialogue, resume);
         pauseDialogue.SetActive(false);
