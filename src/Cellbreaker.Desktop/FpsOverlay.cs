@@ -55,12 +55,12 @@ public sealed class FpsOverlay : IOverlayRenderer, IDisposable
 
         int h = Raylib.GetScreenHeight();
         float s = MathF.Max(0.6f, h / 720f);
-        float big = 26f * s, small = 16f * s, pad = 10f * s;
+        float big = 28f * s, small = 13f * s, detailSize = 15f * s, pad = 10f * s;
         float rateW = Measure(_rate, big), labelW = Measure("FPS", small), timeW = Measure(_time, small);
-        float detailW = _details ? Measure(_detail, small) : 0f;
-        float width = pad * 3 + rateW + MathF.Max(labelW, timeW);
+        float detailW = _details ? Measure(_detail, detailSize) : 0f;
+        float width = pad * 2.6f + rateW + MathF.Max(labelW, timeW);
         width = MathF.Max(width, detailW + 2 * pad);
-        float height = big + 2 * pad + (_details ? small + 4f * s : 0f);
+        float height = big + 2 * pad + (_details ? detailSize + 4f * s : 0f);
         var box = new RL.Rectangle(12f * s, h - 12f * s - height, width, height);
         UiShapes.FillRect(new RL.Rectangle(box.X, box.Y + 4f * s, box.Width, box.Height), 12f * s, Shadow);
         UiShapes.FillRect(box, 12f * s, Panel);
@@ -68,10 +68,11 @@ public sealed class FpsOverlay : IOverlayRenderer, IDisposable
 
         float x = box.X + pad, y = box.Y + pad;
         Text(_rate, x, y, big, Accent);
-        float right = x + rateW + pad;
-        Text("FPS", right, y, small, TextColour);
-        Text(_time, right, y + big - small, small, Muted);
-        if (_details) Text(_detail, x, y + big + 4f * s, small, Muted);
+        // "FPS" over the frame's time, beside the big number.
+        float right = x + rateW + pad * 0.6f;
+        Text("FPS", right, y + 1f * s, small, TextColour);
+        Text(_time, right, y + big - small - 1f * s, small, Muted);
+        if (_details) Text(_detail, x, y + big + 4f * s, detailSize, Muted);
     }
 
     private void EnsureFont()

@@ -46,7 +46,7 @@ public static class SettingsParts
     private static void Heading(Transform card, string name, string text, float x)
     {
         MenuUi.Label(card, name, text, 22, MenuUi.Top, new Vector2(x, -84f), new Vector2(450f, 30f), TextAnchor.MiddleLeft, MenuUi.Accent, bold: true);
-        var rule = MenuUi.Panel(card, name + "Rule", MenuUi.Top, new Vector2(x, -104f), new Vector2(450f, 2f), MenuUi.PanelLight, 1f, shadow: false);
+        var rule = MenuUi.Panel(card, name + "Rule", MenuUi.Top, new Vector2(x, -112f), new Vector2(450f, 2f), MenuUi.PanelLight, 1f, shadow: false);
         rule.raycastTarget = false;
     }
 
