@@ -177,13 +177,22 @@ public sealed class MenuSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    public void Every_control_of_the_settings_is_on_screen_clear_of_the_others_and_answers_at_its_centre(int width, int height)
+    [InlineData(1280, 720, false)]
+    [InlineData(1920, 1080, false)]
+    [InlineData(1280, 720, true)]
+    [InlineData(1920, 1080, true)]
+    public void Every_control_of_the_settings_and_the_keys_is_on_screen_clear_of_the_others_and_answers_at_its_centre(int width, int height, bool keys)
     {
         var (host, _, panel) = SettingsOverPause(new Vector2(width, height));
-        var controls = panel.GetComponentsInChildren<Selectable>().ToArray();
-        Assert.Equal(9, controls.Length); // three sliders, five choices, close
+        if (keys)
+        {
+            panel.keys!.Open();
+            host.Step(Dt);
+        }
+        var root = keys ? panel.keys!.transform : panel.transform;
+        // The settings' own: three sliders, six buttons and close; the keys': one a key, reset and back.
+        var controls = root.GetComponentsInChildren<Selectable>().Where(c => keys || c.GetComponentInParent<KeysPanel>() is null).ToArray();
+        Assert.Equal(keys ? KeyBindings.Count + 2 : 10, controls.Length);
         var rects = controls.Select(c => (c.name, Rect: c.rectTransform.GetScreenRect())).ToArray();
         foreach (var (name, r) in rects)
         {

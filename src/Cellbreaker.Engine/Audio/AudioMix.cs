@@ -16,7 +16,8 @@ public enum AudioChannel
 public sealed class AudioMix : IAudioBackend
 {
     private readonly IAudioBackend _device;
-    private readonly Dictionary<int, (float Volume, AudioChannel Channel)> _held = new(64);
+    // Sized for every source of a busy level at once, so following them never grows it in play.
+    private readonly Dictionary<int, (float Volume, AudioChannel Channel)> _held = new(256);
     private float _music = 1f, _effects = 1f;
 
     public AudioMix(IAudioBackend device) => _device = device;

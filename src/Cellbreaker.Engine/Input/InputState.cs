@@ -46,7 +46,19 @@ public sealed partial class InputState
     private bool _mouseSeen;
     private float _rawScroll;
 
-    public InputState() => Virtual = new VirtualInput(this);
+    public InputState()
+    {
+        Virtual = new VirtualInput(this);
+        // The virtual jump answers its key wherever the player has put it.
+        Bindings.Changed += () =>
+        {
+            Virtual.ClearBindings("Jump");
+            Virtual.BindKey("Jump", Bindings[BoundAction.Jump]);
+        };
+    }
+
+    /// <summary>The key of each action of play (walking, jumping, the action bar...), as the player set them.</summary>
+    public KeyBindings Bindings { get; } = new();
 
     /// <summary>Virtual axes and buttons that on-screen controls write and rules read.</summary>
     public VirtualInput Virtual { get; }
@@ -93,8 +105,8 @@ public sealed partial class InputState
         if (_axes.TryGetValue(name, out var v)) return v;
         switch (name)
         {
-            case "Horizontal": return KeyAxis(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow);
-            case "Vertical": return KeyAxis(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow);
+            case "Horizontal": return KeyAxis(Bindings[BoundAction.Right], KeyCode.RightArrow, Bindings[BoundAction.Left], KeyCode.LeftArrow);
+            case "Vertical": return KeyAxis(Bindings[BoundAction.Forward], KeyCode.UpArrow, Bindings[BoundAction.Back], KeyCode.DownArrow);
             case "Mouse X": return mouseDelta.X * mouseAxisSensitivity;
             case "Mouse Y": return mouseDelta.Y * mouseAxisSensitivity;
             case "Mouse ScrollWheel": return mouseScrollDelta;

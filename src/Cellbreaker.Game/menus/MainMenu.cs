@@ -173,7 +173,12 @@ public sealed class MainMenu : Behaviour
         SettingsPanel?.SetActive(true);
     }
 
-    public void ExitSettings() => SettingsPanel?.SetActive(false);
+    /// <summary>Closes the settings (the keys' panel over them first, when it is open).</summary>
+    public void ExitSettings()
+    {
+        if (SettingsPanel?.GetComponent<Menus.SettingsPanel>() is { } panel) panel.Close();
+        else SettingsPanel?.SetActive(false);
+    }
 
     /// <summary>The look slider is the mouse's: its value, in halvings and doublings, scales the mouse look and is kept.</summary>
     public void SensitivityValueChanged()

@@ -1,5 +1,6 @@
 using System.Collections.Immutable;
 using System.Globalization;
+using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.Platform;
 
 namespace Cellbreaker.Game.Menus;
@@ -22,6 +23,11 @@ public sealed class PlayerSettings
     public const string RenderScaleKey = "RenderScale";
     public const string AntialiasingKey = "Antialiasing";
     public const string FrameCounterKey = "FrameCounter";
+
+    /// <summary>An action's key is kept as "Key." + the action's name ("Key.Jump"), holding the key's number.</summary>
+    public const string KeyPrefix = "Key.";
+
+    public static string KeyOf(BoundAction action) => KeyPrefix + action;
 
     /// <summary>The mouse look scale runs from a quarter to four times the pad's own.</summary>
     public const float MinMouseLook = 0.25f, MaxMouseLook = 4f;
@@ -88,6 +94,7 @@ public sealed class PlayerSettings
             else Bad(AntialiasingKey, prefs, "0 (off) or 1 (on)", "the game's choice");
         }
         Window = ReadWindow(prefs);
+        ReadKeys(prefs);
         Apply();
     }
 
@@ -227,6 +234,63 @@ public sealed class PlayerSettings
         prefs.SetInt(WindowYKey, y);
         prefs.SetInt(WindowWidthKey, width);
         prefs.SetInt(WindowHeightKey, height);
+    }
+
+    // --- keys ---
+
+    /// <summary>
+    /// Puts an action on a key and keeps it; refused (false) for a key that cannot be taken or that
+    /// another action has (<paramref name="holder"/>).
+    /// </summary>
+    public bool BindKey(BoundAction action, KeyCode key, out BoundAction? holder)
+    {
+        var keys = Host.Input.Bindings;
+        if (!keys.TryBind(action, key, out holder)) return false;
+        Host.Prefs.SetInt(KeyOf(action), (int)key);
+        return true;
+    }
+
+    /// <summary>Every action back on its own key; the kept keys are forgotten.</summary>
+    public void ResetKeys()
+    {
+        Host.Input.Bindings.Reset();
+        for (int i = 0; i < KeyBindings.Count; i++) Host.Prefs.DeleteKey(KeyOf((BoundAction)i));
+    }
+
+    private void ReadKeys(PreferenceStore prefs)
+    {
+        var keys = _host!.Input.Bindings;
+        var wanted = KeyBindings.Defaults.ToArray();
+        bool any = false;
+        for (int i = 0; i < wanted.Length; i++)
+        {
+            var action = (BoundAction)i;
+            string name = KeyOf(action);
+            if (!prefs.HasKey(name)) continue;
+            int stored = prefs.GetInt(name, int.MinValue);
+            if (stored < 0 || stored >= (int)KeyCode.Count || !KeyBindings.CanTake((KeyCode)stored))
+            {
+                Bad(name, prefs, "a key an action can take", KeyNames.Of(wanted[i]));
+                continue;
+            }
+            wanted[i] = (KeyCode)stored;
+            any = true;
+        }
+        if (!any) return;
+        // Two actions on one key: the later goes back to its own key.
+        for (int i = 0; i < wanted.Length; i++)
+            for (int j = 0; j < i; j++)
+            {
+                if (wanted[j] != wanted[i]) continue;
+                _host.Log.Log($"Settings: the stored \"{KeyOf((BoundAction)i)}\" ({KeyNames.Of(wanted[i])}) is {(BoundAction)j}'s key too; using {KeyNames.Of(KeyBindings.Defaults[i])}.");
+                wanted[i] = KeyBindings.Defaults[i];
+                break;
+            }
+        if (!keys.TrySetAll(wanted))
+        {
+            _host.Log.Log("Settings: the stored keys still share keys; every action is on its own key again.");
+            keys.Reset();
+        }
     }
 
     // --- reading what is stored ---

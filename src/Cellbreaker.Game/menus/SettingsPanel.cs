@@ -29,6 +29,9 @@ public sealed class SettingsPanel : Behaviour
 
     public AudioClip? buttonSound;
 
+    /// <summary>The keys of play, opened over the panel; the back key and CLOSE see to it first.</summary>
+    public KeysPanel? keys;
+
     private PlayerSettings? _player;
     private bool _shownFullscreen, _shownCounter;
 
@@ -50,8 +53,15 @@ public sealed class SettingsPanel : Behaviour
         gameObject.SetActive(true);
     }
 
+    /// <summary>CLOSE and the back key: a key being awaited is let be first, then the keys' panel, then this one.</summary>
     public void Close()
     {
+        var k = keys;
+        if (k is not null && !k.IsDestroyed && k.gameObject.activeSelf)
+        {
+            if (!k.CancelWait()) k.Close();
+            return;
+        }
         Click();
         gameObject.SetActive(false);
     }

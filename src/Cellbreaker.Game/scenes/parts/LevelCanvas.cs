@@ -126,7 +126,9 @@ internal sealed class LevelCanvas
         targetText = UiParts.Label(host, t, "TargetCounter", "0/0", TopCentre, UiParts.V(0, -90), UiParts.V(200, 36), 26, TextAnchor.MiddleCenter, true);
 
         swipeHint = UiParts.Label(host, t, "SwipeHint", "Swipe on the right to look around", Centre, UiParts.V(260, -200), UiParts.V(460, 40), 22).gameObject;
-        moveHint = UiParts.Label(host, t, "MoveHint", "Drag the stick or use WASD to move", Centre, UiParts.V(-260, -200), UiParts.V(460, 40), 22).gameObject;
+        var move = UiParts.Label(host, t, "MoveHint", "Drag the stick or use WASD to move", Centre, UiParts.V(-260, -200), UiParts.V(460, 40), 22);
+        KeyNames.Follow(move, "Drag the stick or use {move} to move");
+        moveHint = move.gameObject;
 
         instText = UiParts.Label(host, parent, "InstText", "", TopCentre, UiParts.V(0, -150), UiParts.V(600, 50), 32, TextAnchor.MiddleCenter, true).gameObject;
         instText.SetActive(false);
@@ -208,9 +210,10 @@ internal sealed class LevelCanvas
         pauseDialogue.SetActive(false);
 
         howToPlay = Dialogue(host, d, "HowToPlay", "How to play", UiParts.V(760, 460), out var how);
-        UiParts.Label(host, how, "Text",
+        var howText = UiParts.Label(host, how, "Text",
             "Move with the stick (or WASD). Look around by dragging on the right.\nPunch and kick with the action buttons, pick up weapons, and meet every target of the mission.",
             Centre, UiParts.V(0, 10), UiParts.V(680, 240), 24);
+        KeyNames.Follow(howText, "Move with the stick (or {move}). Look around by dragging on the right.\nPunch and kick with the action buttons, pick up weapons, and meet every target of the mission.");
         BackCloses(howToPlay, UiParts.Button(host, how, "CloseButton", "OK", new Vector2(0.5f, 0f), UiParts.V(0, 55), UiParts.V(200, 64), setup, nameof(GameSetup.CloseHowToPlay)));
         howToPlay.SetActive(false);
 

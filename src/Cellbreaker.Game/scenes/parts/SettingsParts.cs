@@ -1,3 +1,5 @@
+using Cellbreaker.Engine.Audio;
+using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.Rendering;
 using Cellbreaker.Engine.UI;
 
@@ -12,7 +14,7 @@ public static class SettingsParts
     public static readonly Vector2 CardSize = new(1000f, 560f);
 
     private const float Column = 245f;
-    private static readonly float[] Rows = [-140f, -208f, -276f, -344f];
+    private static readonly float[] Rows = [-136f, -196f, -256f, -316f, -376f];
 
     /// <summary>Builds the panel (hidden) under <paramref name="parent"/>; <paramref name="card"/> takes what a screen adds.</summary>
     public static SettingsPanel Build(Transform parent, out Transform card, out Button close)
@@ -35,12 +37,57 @@ public static class SettingsParts
         panel.antialiasingValue = ChoiceRow(card, "Antialiasing", "ANTI-ALIASING", Column, Rows[2], panel, nameof(SettingsPanel.ToggleAntialiasing));
         panel.frameCounterValue = ChoiceRow(card, "FrameCounter", "FRAME COUNTER  (F3)", Column, Rows[3], panel, nameof(SettingsPanel.ToggleFrameCounter));
 
-        panel.note = MenuUi.Label(card, "Note", "", 20, MenuUi.Top, new Vector2(0f, -404f), new Vector2(CardSize.X - 80f, 30f), colour: MenuUi.Muted, shadow: false);
+        var keysButton = ChoiceRow(card, "Keys", "KEYS", -Column, Rows[4], null, null);
+        keysButton.text = "CHANGE";
+
+        panel.note = MenuUi.Label(card, "Note", "", 20, MenuUi.Top, new Vector2(0f, -424f), new Vector2(CardSize.X - 80f, 30f), colour: MenuUi.Muted, shadow: false);
 
         close = MenuUi.Button(card, "Close", "CLOSE", MenuUi.Bottom, new Vector2(0f, 30f), new Vector2(240f, 68f))
             .Bind(panel, nameof(SettingsPanel.Close));
+
+        // Over the card, so it draws on top and the settings' back key reaches it first.
+        panel.keys = KeysPanel(root.transform, panel.buttonSound);
+        card.FindDeep("Keys")!.GetComponent<Button>()!.Bind(panel.keys, nameof(Menus.KeysPanel.Open));
         root.SetActive(false);
         return panel;
+    }
+
+    public static readonly Vector2 KeysCardSize = new(1000f, 600f);
+
+    private static KeysPanel KeysPanel(Transform parent, AudioClip? click)
+    {
+        var root = MenuUi.Modal(parent, "KeysPanel", KeysCardSize, "KEYS", out var card);
+        var panel = root.AddComponent<KeysPanel>();
+        panel.buttonSound = click;
+        int perColumn = (KeyBindings.Count + 1) / 2;
+        for (int i = 0; i < KeyBindings.Count; i++)
+        {
+            var action = (BoundAction)i;
+            float x = i < perColumn ? -Column : Column;
+            float y = -100f - (i % perColumn) * 44f;
+            MenuUi.Label(card, action + "Label", Menus.KeysPanel.Label(action), 22, MenuUi.Top, new Vector2(x - 95f, y), new Vector2(260f, 36f), TextAnchor.MiddleLeft, bold: true);
+            var button = MenuUi.Button(card, "Key" + action, "", MenuUi.Top, new Vector2(x + 140f, y), new Vector2(170f, 38f), MenuButtonStyle.Secondary, 20)
+                .Bind(panel, nameof(Menus.KeysPanel.Rebind), i);
+            panel.keyTexts[i] = Caption(button, 20);
+        }
+        panel.note = MenuUi.Label(card, "Note", "", 20, MenuUi.Top, new Vector2(0f, -496f), new Vector2(KeysCardSize.X - 80f, 30f), colour: MenuUi.Muted, shadow: false);
+        MenuUi.Button(card, "Reset", "RESET", MenuUi.Bottom, new Vector2(-180f, 26f), new Vector2(220f, 60f), MenuButtonStyle.Secondary, 26)
+            .Bind(panel, nameof(Menus.KeysPanel.ResetKeys));
+        MenuUi.Button(card, "BackButton", "BACK", MenuUi.Bottom, new Vector2(180f, 26f), new Vector2(220f, 60f))
+            .Bind(panel, nameof(Menus.KeysPanel.Close));
+        root.SetActive(false);
+        return panel;
+    }
+
+    private static Text Caption(Button button, int size)
+    {
+        var caption = MenuUi.Stretch(button.transform, "Text", 6f).AddComponent<Text>();
+        caption.fontSize = size;
+        caption.alignment = TextAnchor.MiddleCenter;
+        caption.bold = true;
+        caption.color = MenuUi.TextColour;
+        MenuUi.AddShadow(caption.gameObject, new Vector2(0f, -2f), new Color(0f, 0f, 0f, 0.5f));
+        return caption;
     }
 
     private static void Heading(Transform card, string name, string text, float x)
@@ -61,17 +108,11 @@ public static class SettingsParts
     }
 
     /// <summary>A label and a button that shows the value and moves it on (on and off, or the next choice).</summary>
-    private static Text ChoiceRow(Transform card, string name, string label, float x, float y, SettingsPanel panel, string operation)
+    private static Text ChoiceRow(Transform card, string name, string label, float x, float y, Behaviour? target, string? operation)
     {
         MenuUi.Label(card, name + "Label", label, 24, MenuUi.Top, new Vector2(x - 95f, y), new Vector2(260f, 40f), TextAnchor.MiddleLeft, bold: true);
-        var button = MenuUi.Button(card, name, "", MenuUi.Top, new Vector2(x + 140f, y), new Vector2(170f, 50f), MenuButtonStyle.Secondary, 24)
-            .Bind(panel, operation);
-        var caption = MenuUi.Stretch(button.transform, "Text", 6f).AddComponent<Text>();
-        caption.fontSize = 24;
-        caption.alignment = TextAnchor.MiddleCenter;
-        caption.bold = true;
-        caption.color = MenuUi.TextColour;
-        MenuUi.AddShadow(caption.gameObject, new Vector2(0f, -2f), new Color(0f, 0f, 0f, 0.5f));
-        return caption;
+        var button = MenuUi.Button(card, name, "", MenuUi.Top, new Vector2(x + 140f, y), new Vector2(170f, 50f), MenuButtonStyle.Secondary, 24);
+        if (target is not null && operation is not null) button.Bind(target, operation);
+        return Caption(button, 24);
     }
 }
