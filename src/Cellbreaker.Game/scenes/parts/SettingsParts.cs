@@ -64,13 +64,13 @@ public static class SettingsParts
         {
             var action = (BoundAction)i;
             float x = i < perColumn ? -Column : Column;
-            float y = -100f - (i % perColumn) * 44f;
+            float y = -96f - (i % perColumn) * 42f;
             MenuUi.Label(card, action + "Label", Menus.KeysPanel.Label(action), 22, MenuUi.Top, new Vector2(x - 95f, y), new Vector2(260f, 36f), TextAnchor.MiddleLeft, bold: true);
             var button = MenuUi.Button(card, "Key" + action, "", MenuUi.Top, new Vector2(x + 140f, y), new Vector2(170f, 38f), MenuButtonStyle.Secondary, 20)
                 .Bind(panel, nameof(Menus.KeysPanel.Rebind), i);
             panel.keyTexts[i] = Caption(button, 20);
         }
-        panel.note = MenuUi.Label(card, "Note", "", 20, MenuUi.Top, new Vector2(0f, -496f), new Vector2(KeysCardSize.X - 80f, 30f), colour: MenuUi.Muted, shadow: false);
+        panel.note = MenuUi.Label(card, "Note", "", 20, MenuUi.Top, new Vector2(0f, -478f), new Vector2(KeysCardSize.X - 80f, 30f), colour: MenuUi.Muted, shadow: false);
         MenuUi.Button(card, "Reset", "RESET", MenuUi.Bottom, new Vector2(-180f, 26f), new Vector2(220f, 60f), MenuButtonStyle.Secondary, 26)
             .Bind(panel, nameof(Menus.KeysPanel.ResetKeys));
         MenuUi.Button(card, "BackButton", "BACK", MenuUi.Bottom, new Vector2(180f, 26f), new Vector2(220f, 60f))
