@@ -138,7 +138,7 @@ public sealed class AdsMenuPlacementTests
         f.Seconds(1f);
         if (inLevel)
         {
-            var rateUs = f.Object("GameManager").GetComponent<GameSetup>()!.RateUs!;
+            var rateUs = f.Object("GameManager").GetComponent<GameSetup>()!.EndFlow.RateUs!;
             rateUs.SetActive(true);
             f.Frame();
             f.Press(rateUs.transform.FindDeep(link!)!.GetComponent<Button>()!);

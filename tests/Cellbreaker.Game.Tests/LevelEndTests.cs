@@ -43,22 +43,22 @@ public sealed class LevelEndTests
         int level, int cityLevel, int targets, float health, int reward, int cityAfter, bool rateUs, bool nextBefore, bool nextAfter)
     {
         var (host, setup) = Playing(level, p => { p.SetInt(ProgressKeys.CityLevel, cityLevel); p.SetInt(ProgressKeys.CashPref, 100); });
-        setup.Button_Next!.SetActive(nextBefore);
+        setup.EndFlow.Button_Next!.SetActive(nextBefore);
 
         Win(host, setup, targets, health);
 
         Assert.Equal(100 + reward, host.Prefs.GetInt(ProgressKeys.CashPref));
-        Assert.Equal(reward.ToString(), setup.successCoinText!.text);
+        Assert.Equal(reward.ToString(), setup.EndFlow.successCoinText!.text);
         Assert.Equal(cityAfter, host.Prefs.GetInt(ProgressKeys.CityLevel));
-        Assert.Equal(rateUs, setup.RateUs!.activeSelf);
-        Assert.Equal(!rateUs, setup.successDialogue!.activeSelf);
-        Assert.Equal(nextAfter, setup.Button_Next.activeSelf);
+        Assert.Equal(rateUs, setup.EndFlow.RateUs!.activeSelf);
+        Assert.Equal(!rateUs, setup.EndFlow.successDialogue!.activeSelf);
+        Assert.Equal(nextAfter, setup.EndFlow.Button_Next.activeSelf);
         int next = Math.Min(level + 1, 10);
         Assert.Equal(next, MenuState.Of(host).LevelSelect);
         Assert.Equal(next + 1, host.Prefs.GetInt(ProgressKeys.PlayerLastLevel));
         Assert.Equal(level - 0 + 6, host.Prefs.GetInt(ProgressKeys.MissionLevelOpen(0)));
         Assert.Equal(level == 10 ? 1 : 0, host.Prefs.GetInt(ProgressKeys.MissionOpen));
-        Assert.Equal(level == 10 ? "Game Complete!" : "", setup.GameCompleteFinal!.text);
+        Assert.Equal(level == 10 ? "Game Complete!" : "", setup.EndFlow.GameCompleteFinal!.text);
         Assert.False(setup.Levels[level - 1]!.activeSelf);
         Assert.True(LevelState.Of(host).pauseActive);
 
@@ -66,7 +66,7 @@ public sealed class LevelEndTests
         if (rateUs)
         {
             setup.RateUsClosed();
-            Assert.True(setup.successDialogue.activeSelf);
+            Assert.True(setup.EndFlow.successDialogue.activeSelf);
         }
     }
 
@@ -110,20 +110,20 @@ public sealed class LevelEndTests
 
         host.Time.timeScale = 0f;
         Seconds(host, 3f);
-        Assert.False(setup.gameOverDialogue!.activeSelf);
+        Assert.False(setup.EndFlow.gameOverDialogue!.activeSelf);
 
         host.Time.timeScale = 1f;
         Seconds(host, 1.9f);
         Assert.False(LevelState.Of(host).gameOver);
-        Assert.False(setup.gameOverDialogue.activeSelf);
+        Assert.False(setup.EndFlow.gameOverDialogue.activeSelf);
 
         Seconds(host, 0.2f);
         Assert.True(LevelState.Of(host).gameOver);
-        Assert.True(setup.gameOverDialogue.activeSelf);
-        Assert.False(setup.pauseButton!.activeSelf);
-        Assert.False(setup.GamePlayObjects[0]!.activeSelf);
+        Assert.True(setup.EndFlow.gameOverDialogue.activeSelf);
+        Assert.False(setup.Hud.pauseButton!.activeSelf);
+        Assert.False(setup.Hud.GamePlayObjects[0]!.activeSelf);
         // Never a skip offer on the last level.
-        Assert.False(setup.GotoNextLevelPanel!.activeSelf);
+        Assert.False(setup.EndFlow.GotoNextLevelPanel!.activeSelf);
         Assert.Equal(1f, host.Time.timeScale);
     }
 
@@ -134,20 +134,20 @@ public sealed class LevelEndTests
         setup.GameOver(2f);
         Seconds(host, 2.1f);
 
-        Assert.True(setup.GotoNextLevelPanel!.activeSelf);
-        Assert.False(setup.gameOverDialogue!.activeSelf);
+        Assert.True(setup.EndFlow.GotoNextLevelPanel!.activeSelf);
+        Assert.False(setup.EndFlow.gameOverDialogue!.activeSelf);
         Assert.Equal(0f, host.Time.timeScale);
 
         setup.CrossClicked();
         host.Step(Dt);
-        Assert.False(setup.GotoNextLevelPanel.activeSelf);
+        Assert.False(setup.EndFlow.GotoNextLevelPanel.activeSelf);
         Assert.True(LevelState.Of(host).gameOver);
-        Assert.True(setup.gameOverDialogue!.activeSelf);
+        Assert.True(setup.EndFlow.gameOverDialogue!.activeSelf);
         Assert.Equal(0f, host.Time.timeScale);
 
         setup.btn_restart();
         Assert.Equal(1f, host.Time.timeScale);
-        Assert.True(setup.loading!.activeSelf);
+        Assert.True(setup.Panels.loading!.activeSelf);
         Seconds(host, 4f);
         Assert.Equal(GameScenes.CityLevels, host.Scenes.activeScene.name);
         Assert.NotSame(setup, Setup(host));
@@ -188,21 +188,21 @@ public sealed class LevelEndTests
         // The skip offer comes first; declining it brings the dialogue.
         setup.CrossClicked();
         host.Step(Dt);
-        Assert.True(setup.gameOverDialogue!.activeSelf);
+        Assert.True(setup.EndFlow.gameOverDialogue!.activeSelf);
 
         setup.ShowRevivePanel();
         setup.ShowRewarded();
-        Assert.True(setup.video_not_available!.activeSelf);
+        Assert.True(setup.EndFlow.video_not_available!.activeSelf);
         Assert.True(LevelState.Of(host).gameOver);
 
         setup.RevivePlayer();
         host.Step(Dt);
         Assert.Equal(100f, health.currentHealth);
         Assert.False(LevelState.Of(host).gameOver);
-        Assert.False(setup.gameOverDialogue.activeSelf);
-        Assert.False(setup.RevivePanel!.activeSelf);
-        Assert.True(setup.pauseButton!.activeSelf);
-        Assert.True(setup.GamePlayObjects[0]!.activeSelf);
+        Assert.False(setup.EndFlow.gameOverDialogue.activeSelf);
+        Assert.False(setup.EndFlow.RevivePanel!.activeSelf);
+        Assert.True(setup.Hud.pauseButton!.activeSelf);
+        Assert.True(setup.Hud.GamePlayObjects[0]!.activeSelf);
         Assert.Equal(1f, host.Time.timeScale);
     }
 

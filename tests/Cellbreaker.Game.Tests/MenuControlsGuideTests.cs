@@ -130,12 +130,12 @@ public sealed class MenuControlsGuideTests
         var setup = Setup(host);
         Frames(host, 2);
         Seconds(host, 2f);
-        Assert.True(setup.missionStatementDialogue!.activeInHierarchy);
+        Assert.True(setup.Panels.missionStatementDialogue!.activeInHierarchy);
 
         // Enter presses Play, the statement's only button; the guide's cover comes up in that frame.
         Tap(host, KeyCode.Return);
         var guide = Guide(host);
-        Assert.False(setup.missionStatementDialogue.activeInHierarchy);
+        Assert.False(setup.Panels.missionStatementDialogue.activeInHierarchy);
         Assert.True(guide.tutorialPanel!.activeInHierarchy);
         Seconds(host, 1f);
         Assert.Equal(0, guide.tutorialButtonCounter);

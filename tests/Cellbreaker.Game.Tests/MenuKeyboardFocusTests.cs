@@ -120,19 +120,19 @@ public sealed class MenuKeyboardFocusTests
         // A panel that opens by itself while the player strikes with Enter is not answered by the strikes.
         setup.Pause();
         for (int i = 0; i < 4; i++) Tap(host, KeyCode.Return);
-        Assert.True(setup.pauseDialogue!.activeSelf);
+        Assert.True(setup.Panels.pauseDialogue!.activeSelf);
         Assert.True(LevelState.Of(host).pauseActive);
 
         Seconds(host, KeyboardFocus.PanelGuardSeconds);
         Tap(host, KeyCode.DownArrow);
         Assert.NotNull(focus.Focused);
-        Assert.True(focus.Focused!.transform.IsChildOf(setup.pauseDialogue.transform));
+        Assert.True(focus.Focused!.transform.IsChildOf(setup.Panels.pauseDialogue.transform));
         // Up once round the panel's buttons, back to Resume, and pressed.
-        int buttons = setup.pauseDialogue.GetComponentsInChildren<Cellbreaker.Engine.UI.Button>().Length;
+        int buttons = setup.Panels.pauseDialogue.GetComponentsInChildren<Cellbreaker.Engine.UI.Button>().Length;
         for (int i = 0; i < buttons; i++) Tap(host, KeyCode.UpArrow);
         Assert.Equal("ResumeButton", focus.Focused!.name);
         Tap(host, KeyCode.Return);
-        Assert.False(setup.pauseDialogue.activeSelf);
+        Assert.False(setup.Panels.pauseDialogue.activeSelf);
         Assert.Equal(1f, host.Time.timeScale);
     }
 
@@ -144,7 +144,7 @@ public sealed class MenuKeyboardFocusTests
         Seconds(host, 1f);
         setup.LevelFinish(0.5f);
         Seconds(host, 2f);
-        Assert.True(setup.successDialogue!.activeInHierarchy);
+        Assert.True(setup.EndFlow.successDialogue!.activeInHierarchy);
 
         // The first key shows the main button, Next Level; the second presses it.
         Tap(host, KeyCode.DownArrow);
@@ -152,8 +152,8 @@ public sealed class MenuKeyboardFocusTests
         Tap(host, KeyCode.Return);
         Frames(host, 3);
         Assert.Equal(2, MenuState.Of(host).LevelSelect);
-        Assert.False(Setup(host).successDialogue!.activeInHierarchy);
-        Assert.True(Setup(host).missionStatementDialogue!.activeInHierarchy);
+        Assert.False(Setup(host).EndFlow.successDialogue!.activeInHierarchy);
+        Assert.True(Setup(host).Panels.missionStatementDialogue!.activeInHierarchy);
     }
 
     [Fact]

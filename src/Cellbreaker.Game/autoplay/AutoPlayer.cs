@@ -112,7 +112,7 @@ public sealed class AutoPlayer
 
         var setup = _host.Find("GameManager")?.GetComponent<GameSetup>();
         // The mission statement's Play, and after a win the rate-us page's "Later" on to the reward.
-        if (setup is null || Click(setup.PlayButton) || Click(setup.RateUs?.transform.FindDeep("LaterButton")?.gameObject))
+        if (setup is null || Click(setup.Panels.PlayButton) || Click(setup.EndFlow.RateUs?.transform.FindDeep("LaterButton")?.gameObject))
         {
             Rest();
             return;
@@ -293,7 +293,7 @@ public sealed class AutoPlayer
             if (ad.CanClose && ad.WatchedToEnd && network.RequestClose()) Revives++;
             return true;
         }
-        if (setup.video_not_available is { } notice && notice.activeInHierarchy)
+        if (setup.EndFlow.video_not_available is { } notice && notice.activeInHierarchy)
         {
             // No video to be had: the offer it came from is declined next, and the level played again.
             _noVideo = true;
@@ -301,12 +301,12 @@ public sealed class AutoPlayer
             return true;
         }
         // The laser's warning and the grenade offer stop the game until they are closed.
-        var dialogues = setup.Dialogues?.transform;
+        var dialogues = setup.Panels.Dialogues?.transform;
         if (Click(dialogues?.Find("LaserLightPanel")?.FindDeep("OkButton")?.gameObject)) return true;
         if (Click(dialogues?.Find("GernadePanel")?.FindDeep("CloseButton")?.gameObject)) return true;
-        if (Click(setup.GotoNextLevelPanel?.transform.FindDeep("CrossButton")?.gameObject)) return true;
+        if (Click(setup.EndFlow.GotoNextLevelPanel?.transform.FindDeep("CrossButton")?.gameObject)) return true;
         if (VideoOffers(dialogues)) return true;
-        if (setup.RevivePanel is { } revive && revive.activeInHierarchy)
+        if (setup.EndFlow.RevivePanel is { } revive && revive.activeInHierarchy)
         {
             if (_noVideo)
             {
@@ -321,7 +321,7 @@ public sealed class AutoPlayer
             }
             return true;
         }
-        var gameOver = setup.gameOverDialogue?.transform;
+        var gameOver = setup.EndFlow.gameOverDialogue?.transform;
         // With no video to get back up through, the level starts over.
         if (_noVideo) return Click(gameOver?.FindDeep("RestartButton")?.gameObject);
         return Click(gameOver?.FindDeep("ReviveButton")?.gameObject);

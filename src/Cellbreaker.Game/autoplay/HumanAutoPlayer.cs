@@ -227,13 +227,13 @@ public sealed class HumanAutoPlayer
             if (ad.CanClose) network.RequestClose();
             return true;
         }
-        var dialogues = setup.Dialogues?.transform;
-        if (Answer(setup.video_not_available, "OkButton", now)) return true;
-        if (Answer(setup.PlayButton, null, now)) return true;
-        if (Answer(setup.RateUs, "LaterButton", now)) return true;
+        var dialogues = setup.Panels.Dialogues?.transform;
+        if (Answer(setup.EndFlow.video_not_available, "OkButton", now)) return true;
+        if (Answer(setup.Panels.PlayButton, null, now)) return true;
+        if (Answer(setup.EndFlow.RateUs, "LaterButton", now)) return true;
         if (Answer(dialogues?.Find("LaserLightPanel")?.gameObject, "OkButton", now)) return true;
         if (Answer(dialogues?.Find("GernadePanel")?.gameObject, "CloseButton", now)) return true;
-        if (Answer(setup.GotoNextLevelPanel, "CrossButton", now)) return true;
+        if (Answer(setup.EndFlow.GotoNextLevelPanel, "CrossButton", now)) return true;
         if (dialogues is not null)
         {
             for (int i = 0; i < dialogues.childCount; i++)
@@ -247,9 +247,9 @@ public sealed class HumanAutoPlayer
                 }
             }
         }
-        if (Answer(setup.RevivePanel, "NoThanksButton", now)) return true;
-        if (Answer(setup.gameOverDialogue, "RestartButton", now)) return true;
-        if (setup.successDialogue is { } won && won.activeInHierarchy) return true;
+        if (Answer(setup.EndFlow.RevivePanel, "NoThanksButton", now)) return true;
+        if (Answer(setup.EndFlow.gameOverDialogue, "RestartButton", now)) return true;
+        if (setup.EndFlow.successDialogue is { } won && won.activeInHierarchy) return true;
         // Another modal panel this player has no answer for: wait on it rather than walk blind.
         return false;
     }

@@ -33,43 +33,7 @@ public sealed partial class GameSetup : Behaviour
     // --- input ---
     public Joystick? Joystic;
 
-    // --- in-play screen ---
-    public GameObject?[] GamePlayObjects = Array.Empty<GameObject?>();
-    public GameObject?[] otherUIObjects = Array.Empty<GameObject?>();
-    public GameObject? swipeSprite;
-    public GameObject? pauseButton;
-    public Text? targetText;
-    public Text?[] cashTexts = Array.Empty<Text?>();
-    public Text? levelNoText;
-    public Transform? ObjectivesIconParent;
-
-    // --- panels ---
-    public GameObject? missionStatementDialogue;
-    public GameObject? PlayButton;
-    public GameObject? CloseButton;
-    public GameObject? pauseDialogue;
-    public GameObject? howToPlay;
-    public GameObject? Lvl4and5Statement;
-    public GameObject? UseGunInLevel3Panel;
-    public GameObject? Dialogues;
-    public GameObject? loading;
-    public Image? LoadingBar;
-
-    // --- end of level panels ---
-    public GameObject? successDialogue;
-    public GameObject? RateUs;
-    public Text? successCoinText;
-    public GameObject? Button_Next;
-    public Text? GameCompleteFinal;
-    public GameObject? gameOverDialogue;
-    public GameObject? RevivePanel;
-    public GameObject? video_not_available;
-    public GameObject? GotoNextLevelPanel;
-
-    // --- weapons display ---
-    public GameObject? knife;
-    public GameObject? gun;
-    public GameObject? rifle;
+    // --- weapons ---
     public GunHanddle? gunhandler;
 
     // --- audio ---
@@ -84,7 +48,8 @@ public sealed partial class GameSetup : Behaviour
     public int maxTarget;
     public float currentHealth;
 
-    // The controller's parts, one job each; the operations below that the scene wires forward to them.
+    // The controller's parts, one job each, each holding the screen objects of its job: the scene
+    // wires them directly; the operations below that the scene's buttons call forward to them.
     private LevelHud? _hud;
     private LevelPanels? _panels;
     internal LevelHud Hud => _hud ??= new LevelHud(this);
@@ -108,7 +73,7 @@ public sealed partial class GameSetup : Behaviour
     private void CreateLevel()
     {
         Time.timeScale = 0f;
-        CloseButton?.SetActive(false);
+        Panels.CloseButton?.SetActive(false);
         Prefs.SetInt(ProgressKeys.PlayerLastLevel, 1);
 
         if (!Prefs.HasKey(ProgressKeys.Robo)) Prefs.SetInt(ProgressKeys.Robo, 0);
@@ -126,7 +91,7 @@ public sealed partial class GameSetup : Behaviour
         if (music is not null) Destroy(music);
 
         LevelState.levelNo = MenuState.LevelSelect;
-        if (levelNoText is not null) levelNoText.text = "Level " + LevelState.levelNo.ToString("00");
+        Hud.ShowLevelNo(LevelState.levelNo);
 
         PlaceBodies();
         ActivateLayout();
@@ -197,7 +162,7 @@ public sealed partial class GameSetup : Behaviour
         var tracker = GetComponent<GamePlay>();
         if (tracker is not null) maxTarget = tracker.CountTargets();
         // The target counter is the prison goal's; a city level counts on its objective list.
-        targetText?.gameObject.SetActive(tracker is null || tracker.levelDiscription == GamePlay.LevelDiscription.Prison);
+        Hud.targetText?.gameObject.SetActive(tracker is null || tracker.levelDiscription == GamePlay.LevelDiscription.Prison);
 
         try { Prefs.SetInt(ProgressKeys.Continue, 1); }
         catch (Exception ex) { Debug.Log("Continue not stored: " + ex.Message); }
@@ -209,9 +174,9 @@ public sealed partial class GameSetup : Behaviour
 
     public override void Update()
     {
-        if (LevelState.gameOver) missionStatementDialogue?.SetActive(false);
+        if (LevelState.gameOver) Panels.missionStatementDialogue?.SetActive(false);
 
-        Hud.RefreshCounters();
+        Hud.RefreshCounters(maxTarget);
 
         if (Input.GetKeyDown(KeyCode.Escape)) Panels.Back();
 
@@ -219,8 +184,8 @@ public sealed partial class GameSetup : Behaviour
         {
             LevelState.adShow = false;
             PlayOnce(levelFail);
-            pauseButton?.SetActive(false);
-            gameOverDialogue?.SetActive(true);
+            Hud.pauseButton?.SetActive(false);
+            EndFlow.gameOverDialogue?.SetActive(true);
             ClearUI();
             KeyboardFocus.PanelOpenedInPlay(Host);
         }
@@ -241,7 +206,7 @@ public sealed partial class GameSetup : Behaviour
         StartCoroutine(LevelDelay(maxSwipeTime));
         LevelState.pauseActive = false;
         ShowUI();
-        missionStatementDialogue?.SetActive(false);
+        Panels.missionStatementDialogue?.SetActive(false);
         ActiveCharacter?.GetComponent<HealthManager>()?.Protect(HealthManager.SafeSeconds);
     }
 
@@ -249,8 +214,7 @@ public sealed partial class GameSetup : Behaviour
     public IEnumerator LevelDelay(float time)
     {
         yield return new WaitForSeconds(time);
-        swipeSprite?.SetActive(false);
-        for (int i = 0; i < otherUIObjects.Length; i++) otherUIObjects[i]?.SetActive(false);
+        Hud.HideHints();
     }
 
     public void Pause() => Panels.Pause();
@@ -293,9 +257,10 @@ public sealed partial class GameSetup : Behaviour
         StartLevel();
         LevelState.RaiseLoadNextLevel();
         StartCoroutine(ActionCamDelay(0.5f));
-        if (Dialogues is not null)
+        var dialogues = Panels.Dialogues;
+        if (dialogues is not null)
         {
-            var t = Dialogues.transform;
+            var t = dialogues.transform;
             for (int i = 0; i < t.childCount; i++) t.GetChild(i).gameObject.SetActive(false);
         }
     }
@@ -303,7 +268,7 @@ public sealed partial class GameSetup : Behaviour
     public IEnumerator ActionCamDelay(float time)
     {
         yield return new WaitForSeconds(time);
-        missionStatementDialogue?.SetActive(true);
+        Panels.missionStatementDialogue?.SetActive(true);
         PlayerCam?.SetActive(true);
         Find("ActionCamera")?.SetActive(false);
     }
@@ -317,7 +282,7 @@ public sealed partial class GameSetup : Behaviour
     /// <summary>Shows the loading overlay, then loads the scene while the bar follows the progress.</summary>
     public IEnumerator LoadSceneAsyncLoading(string name)
     {
-        loading?.SetActive(true);
+        Panels.loading?.SetActive(true);
         Time.timeScale = 1f;
         yield return new WaitForSeconds(1.5f);
         var op = Scenes.LoadSceneAsync(name);
@@ -325,7 +290,7 @@ public sealed partial class GameSetup : Behaviour
         op.allowSceneActivation = true;
         while (!op.isDone)
         {
-            if (LoadingBar is not null) LoadingBar.fillAmount = op.progress;
+            if (Panels.LoadingBar is { } bar) bar.fillAmount = op.progress;
             yield return null;
         }
     }

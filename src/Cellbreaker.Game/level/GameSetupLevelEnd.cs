@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Cellbreaker.Game.LevelFlow;
 
 // The end of a level's names on the controller: its constants and the operations the scene,
@@ -32,15 +30,13 @@ public sealed partial class GameSetup
 
     public void LevelFinish(float timeDelay) => EndFlow.LevelFinish(timeDelay);
 
-    public IEnumerator LevelFinishDelay(float time) => EndFlow.LevelFinishDelay(time);
-
     public void RateUsClosed() => EndFlow.RateUsClosed();
 
     // --- loss and revive ---
 
     public void GameOver(float timeDelay) => EndFlow.GameOver(timeDelay);
 
-    public void ShowRevivePanel() => RevivePanel?.SetActive(true);
+    public void ShowRevivePanel() => EndFlow.ShowRevivePanel();
 
     public void CloseRevivePanel() => EndFlow.CloseRevivePanel();
 
@@ -67,8 +63,6 @@ public sealed partial class GameSetup
     public void unlock_all_levels() => EndFlow.UnlockAllLevels();
 
     // --- skip-level offer ---
-
-    public IEnumerator GotoNextLevel() => EndFlow.GotoNextLevel();
 
     public void CrossClicked() => EndFlow.CrossClicked();
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Cellbreaker.Engine.Platform;
+using Cellbreaker.Engine.UI;
 
 namespace Cellbreaker.Game.LevelFlow;
 
@@ -10,6 +11,17 @@ namespace Cellbreaker.Game.LevelFlow;
 internal sealed class LevelEndFlow
 {
     private readonly GameSetup _setup;
+
+    // --- wired by the scene: the end of level dialogues ---
+    public GameObject? successDialogue;
+    public GameObject? RateUs;
+    public Text? successCoinText;
+    public GameObject? Button_Next;
+    public Text? GameCompleteFinal;
+    public GameObject? gameOverDialogue;
+    public GameObject? RevivePanel;
+    public GameObject? video_not_available;
+    public GameObject? GotoNextLevelPanel;
 
     /// <summary>The skip-level offer has been made in this level (it comes once, with the first death).</summary>
     private bool _skipOffered;
@@ -63,7 +75,7 @@ internal sealed class LevelEndFlow
             control.v = 0f;
         }
 
-        _setup.StartCoroutine(_setup.LevelFinishDelay(GameSetup.FinishDelay));
+        _setup.StartCoroutine(LevelFinishDelay(GameSetup.FinishDelay));
     }
 
     /// <summary>Pays the reward, opens the next level and shows the success dialogue.</summary>
@@ -82,12 +94,12 @@ internal sealed class LevelEndFlow
         int level = MenuState.Of(Host).LevelSelect;
         if (level == GameSetup.LastLevel)
         {
-            _setup.Button_Next?.SetActive(false);
-            if (_setup.GameCompleteFinal is not null) _setup.GameCompleteFinal.text = ShownText.For("Game Compelete!");
+            Button_Next?.SetActive(false);
+            if (GameCompleteFinal is not null) GameCompleteFinal.text = ShownText.For("Game Compelete!");
         }
         else if (level >= Prefs.GetInt(ProgressKeys.CityLevel))
         {
-            _setup.Button_Next?.SetActive(true);
+            Button_Next?.SetActive(true);
             Prefs.SetInt(ProgressKeys.CityLevel, level + 1);
         }
         if (level <= GameSetup.LastLevel - 1) MenuState.Of(Host).LevelSelect = level + 1;
@@ -96,11 +108,11 @@ internal sealed class LevelEndFlow
         LevelState.Of(Host).pauseActive = true;
 
         int open = Prefs.GetInt(ProgressKeys.CityLevel);
-        if (open == GameSetup.RateUsLevelA || open == GameSetup.RateUsLevelB || open == GameSetup.RateUsLevelC) _setup.RateUs?.SetActive(true);
-        else _setup.successDialogue?.SetActive(true);
+        if (open == GameSetup.RateUsLevelA || open == GameSetup.RateUsLevelB || open == GameSetup.RateUsLevelC) RateUs?.SetActive(true);
+        else successDialogue?.SetActive(true);
         KeyboardFocus.PanelOpenedInPlay(Host);
 
-        if (_setup.successCoinText is not null) _setup.successCoinText.text = reward.ToString();
+        if (successCoinText is not null) successCoinText.text = reward.ToString();
 
         var body = _setup.ActiveCharacter;
         if (body is not null) SaveGameState.SaveLastPosition(body.transform, MenuState.Of(Host).LevelSelect + 1);
@@ -133,8 +145,8 @@ internal sealed class LevelEndFlow
     /// <summary>The rate-us page's way on to the reward and the next level.</summary>
     public void RateUsClosed()
     {
-        _setup.RateUs?.SetActive(false);
-        _setup.successDialogue?.SetActive(true);
+        RateUs?.SetActive(false);
+        successDialogue?.SetActive(true);
     }
 
     // --- loss ---
@@ -153,10 +165,10 @@ internal sealed class LevelEndFlow
 
         // At the first death the skip offer comes alone; declining it brings the game-over
         // dialogue. Later deaths, and the last level, go straight to the dialogue.
-        if (!_skipOffered && _setup.CanSkipLevel && _setup.GotoNextLevelPanel is not null)
+        if (!_skipOffered && _setup.CanSkipLevel && GotoNextLevelPanel is not null)
         {
             _skipOffered = true;
-            _setup.StartCoroutine(_setup.GotoNextLevel());
+            _setup.StartCoroutine(GotoNextLevel());
         }
         else
         {
@@ -174,10 +186,12 @@ internal sealed class LevelEndFlow
 
     private int _revives;
 
+    public void ShowRevivePanel() => RevivePanel?.SetActive(true);
+
     public void CloseRevivePanel()
     {
         _setup.PlayOnce(_setup.buttonSound);
-        _setup.RevivePanel?.SetActive(false);
+        RevivePanel?.SetActive(false);
     }
 
     /// <summary>The watch-video button of the revive offer.</summary>
@@ -186,7 +200,7 @@ internal sealed class LevelEndFlow
         var ads = AdsState.Of(Host).Ads;
         if (ads is null || ads.IsDestroyed || !ads.IsRewardedVideoAvailable())
         {
-            _setup.video_not_available?.SetActive(true);
+            video_not_available?.SetActive(true);
             return;
         }
         ads.ShowRewardedVideo(_revive ??= _setup.RevivePlayer);
@@ -199,12 +213,12 @@ internal sealed class LevelEndFlow
         if (health is null) return;
         _revives++;
         health.Revive();
-        _setup.RevivePanel?.SetActive(false);
-        _setup.gameOverDialogue?.SetActive(false);
+        RevivePanel?.SetActive(false);
+        gameOverDialogue?.SetActive(false);
         // A declined skip offer left time stopped, and the loss hid the pause button.
-        _setup.GotoNextLevelPanel?.SetActive(false);
+        GotoNextLevelPanel?.SetActive(false);
         Time.timeScale = 1f;
-        _setup.pauseButton?.SetActive(true);
+        _setup.Hud.pauseButton?.SetActive(true);
         _setup.ShowUI();
         _setup.SetJoystick(true);
     }
@@ -212,7 +226,7 @@ internal sealed class LevelEndFlow
     public void CloseVideoNotAvailable()
     {
         _setup.PlayOnce(_setup.buttonSound);
-        _setup.video_not_available?.SetActive(false);
+        video_not_available?.SetActive(false);
     }
 
     // --- end dialogue buttons ---
@@ -231,7 +245,7 @@ internal sealed class LevelEndFlow
             Scenes.LoadScene(GameSetup.LoadingSceneName);
             return;
         }
-        _setup.loading?.SetActive(true);
+        _setup.Panels.loading?.SetActive(true);
         Scenes.LoadScene(Scenes.activeScene.name);
     }
 
@@ -239,14 +253,14 @@ internal sealed class LevelEndFlow
     {
         Time.timeScale = 1f;
         _setup.PlayOnce(_setup.buttonSound);
-        _setup.loading?.SetActive(true);
+        _setup.Panels.loading?.SetActive(true);
         _setup.StartCoroutine(_setup.LoadSceneAsyncLoading(Scenes.activeScene.name));
     }
 
     public void MainMenu()
     {
         Time.timeScale = 1f;
-        _setup.loading?.SetActive(true);
+        _setup.Panels.loading?.SetActive(true);
         _setup.PlayOnce(_setup.buttonSound);
         try { Prefs.SetInt(ProgressKeys.Continue, 1); }
         catch (Exception ex) { Debug.Log("Continue not stored: " + ex.Message); }
@@ -284,7 +298,7 @@ internal sealed class LevelEndFlow
         if (LevelState.Of(Host).isLevelFinish) yield break;
         // Revived in the meantime: there is nothing left to skip.
         if (_revives != revives) yield break;
-        var panel = _setup.GotoNextLevelPanel;
+        var panel = GotoNextLevelPanel;
         if (!_setup.CanSkipLevel || panel is null)
         {
             LevelState.Of(Host).gameOver = true;
@@ -298,7 +312,7 @@ internal sealed class LevelEndFlow
     /// <summary>Declining the offer loses the level; the game-over dialogue follows.</summary>
     public void CrossClicked()
     {
-        var panel = _setup.GotoNextLevelPanel;
+        var panel = GotoNextLevelPanel;
         if (panel is null || !panel.activeSelf) return;
         panel.SetActive(false);
         LevelState.Of(Host).gameOver = true;
@@ -311,7 +325,7 @@ internal sealed class LevelEndFlow
         var ads = AdsState.Of(Host).Ads;
         if (ads is null || ads.IsDestroyed || !ads.IsRewardedVideoAvailable())
         {
-            _setup.video_not_available?.SetActive(true);
+            video_not_available?.SetActive(true);
             return;
         }
         ads.ShowRewardedVideo(_skip ??= _setup.MovetoNextLevelOnVideoComplete);

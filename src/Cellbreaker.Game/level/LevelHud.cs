@@ -9,6 +9,17 @@ namespace Cellbreaker.Game.LevelFlow;
 internal sealed class LevelHud
 {
     private readonly GameSetup _setup;
+
+    // --- wired by the scene ---
+    public GameObject?[] GamePlayObjects = Array.Empty<GameObject?>();
+    public GameObject?[] otherUIObjects = Array.Empty<GameObject?>();
+    public GameObject? swipeSprite;
+    public GameObject? pauseButton;
+    public Text? targetText;
+    public Text?[] cashTexts = Array.Empty<Text?>();
+    public Text? levelNoText;
+    public Transform? ObjectivesIconParent;
+
     private int _shownTarget = int.MinValue, _shownMaxTarget = int.MinValue, _shownCash = int.MinValue;
 
     public LevelHud(GameSetup setup) => _setup = setup;
@@ -24,7 +35,7 @@ internal sealed class LevelHud
     private void ObjectiveLine(string child, int total, string prefix, string suffix)
     {
         if (total <= 0) return;
-        var line = _setup.ObjectivesIconParent?.Find(child);
+        var line = ObjectivesIconParent?.Find(child);
         if (line is null) return;
         line.gameObject.SetActive(true);
         if (line.childCount == 0) return;
@@ -32,13 +43,18 @@ internal sealed class LevelHud
         if (text is not null) text.text = prefix + total + suffix;
     }
 
-    public void RefreshCounters()
+    public void ShowLevelNo(int levelNo)
     {
-        var targetText = _setup.targetText;
-        if (targetText is not null && (TrackerState.Of(_setup.Host).targetCount != _shownTarget || _setup.maxTarget != _shownMaxTarget))
+        if (levelNoText is not null) levelNoText.text = "Level " + levelNo.ToString("00");
+    }
+
+    public void RefreshCounters(int maxTarget)
+    {
+        var targetText = this.targetText;
+        if (targetText is not null && (TrackerState.Of(_setup.Host).targetCount != _shownTarget || maxTarget != _shownMaxTarget))
         {
             _shownTarget = TrackerState.Of(_setup.Host).targetCount;
-            _shownMaxTarget = _setup.maxTarget;
+            _shownMaxTarget = maxTarget;
             targetText.text = _shownTarget + "/" + _shownMaxTarget;
         }
 
@@ -47,21 +63,27 @@ internal sealed class LevelHud
         {
             _shownCash = cash;
             var text = cash.ToString();
-            var cashTexts = _setup.cashTexts;
             for (int i = 0; i < cashTexts.Length; i++)
                 if (cashTexts[i] is { } t) t.text = text;
         }
     }
 
+    /// <summary>Hides the hint objects once the player has had time to read them.</summary>
+    public void HideHints()
+    {
+        swipeSprite?.SetActive(false);
+        for (int i = 0; i < otherUIObjects.Length; i++) otherUIObjects[i]?.SetActive(false);
+    }
+
     public void ClearUI()
     {
-        var objects = _setup.GamePlayObjects;
+        var objects = GamePlayObjects;
         for (int i = 0; i < objects.Length; i++) objects[i]?.SetActive(false);
     }
 
     public void ShowUI()
     {
-        var objects = _setup.GamePlayObjects;
+        var objects = GamePlayObjects;
         for (int i = 0; i < objects.Length; i++) objects[i]?.SetActive(true);
     }
 }

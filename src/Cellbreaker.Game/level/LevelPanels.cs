@@ -1,3 +1,5 @@
+using Cellbreaker.Engine.UI;
+
 namespace Cellbreaker.Game.LevelFlow;
 
 /// <summary>
@@ -7,6 +9,23 @@ namespace Cellbreaker.Game.LevelFlow;
 internal sealed class LevelPanels
 {
     private readonly GameSetup _setup;
+
+    // --- wired by the scene ---
+    public GameObject? missionStatementDialogue;
+    public GameObject? PlayButton;
+    public GameObject? CloseButton;
+    public GameObject? pauseDialogue;
+    public GameObject? howToPlay;
+    public GameObject? Lvl4and5Statement;
+    public GameObject? UseGunInLevel3Panel;
+    public GameObject? Dialogues;
+    public GameObject? loading;
+    public Image? LoadingBar;
+
+    // --- the weapons the gun panel shows ---
+    public GameObject? knife;
+    public GameObject? gun;
+    public GameObject? rifle;
 
     public LevelPanels(GameSetup setup) => _setup = setup;
 
@@ -37,7 +56,6 @@ internal sealed class LevelPanels
             guide.Dismiss();
             return;
         }
-        var loading = _setup.loading;
         if (loading is not null && loading.activeInHierarchy) return;
         if (!LevelState.Of(_setup.Host).pauseActive && !LevelState.Of(_setup.Host).isLevelFinish && !_setup.levelLost) Pause();
     }
@@ -45,7 +63,7 @@ internal sealed class LevelPanels
     /// <summary>The dialogue drawn over the others: the last shown child of the level's dialogues.</summary>
     private GameObject? TopPanel()
     {
-        var dialogues = _setup.Dialogues;
+        var dialogues = Dialogues;
         if (dialogues is null || !dialogues.activeInHierarchy) return null;
         var t = dialogues.transform;
         for (int i = t.childCount - 1; i >= 0; i--)
@@ -61,7 +79,7 @@ internal sealed class LevelPanels
         _setup.PlayOnce(_setup.buttonSound);
         _setup.Hud.ClearUI();
         LevelState.Of(_setup.Host).pauseActive = true;
-        _setup.pauseDialogue?.SetActive(true);
+        pauseDialogue?.SetActive(true);
         Time.timeScale = 0f;
         _setup.SetJoystick(false);
         var body = _setup.ActiveCharacter;
@@ -76,29 +94,29 @@ internal sealed class LevelPanels
         _setup.PlayOnce(_setup.buttonSound);
         _setup.Hud.ShowUI();
         LevelState.Of(_setup.Host).pauseActive = false;
-        _setup.pauseDialogue?.SetActive(false);
+        pauseDialogue?.SetActive(false);
     }
 
     public void ShowObjective()
     {
-        _setup.PlayButton?.SetActive(false);
-        _setup.CloseButton?.SetActive(true);
-        _setup.missionStatementDialogue?.SetActive(true);
+        PlayButton?.SetActive(false);
+        CloseButton?.SetActive(true);
+        missionStatementDialogue?.SetActive(true);
         Time.timeScale = 0f;
     }
 
     public void CloseObjective()
     {
-        _setup.PlayButton?.SetActive(true);
-        _setup.CloseButton?.SetActive(false);
-        _setup.missionStatementDialogue?.SetActive(false);
+        PlayButton?.SetActive(true);
+        CloseButton?.SetActive(false);
+        missionStatementDialogue?.SetActive(false);
         Time.timeScale = 1f;
     }
 
     public void HowToPlay()
     {
         _setup.PlayOnce(_setup.buttonSound);
-        _setup.howToPlay?.SetActive(true);
+        howToPlay?.SetActive(true);
         Time.timeScale = 0f;
     }
 
@@ -106,40 +124,39 @@ internal sealed class LevelPanels
     public void CloseHowToPlay()
     {
         _setup.PlayOnce(_setup.buttonSound);
-        _setup.howToPlay?.SetActive(false);
+        howToPlay?.SetActive(false);
         Time.timeScale = 1f;
     }
 
     public void OpenBonus()
     {
         Time.timeScale = 0f;
-        _setup.Lvl4and5Statement?.SetActive(true);
+        Lvl4and5Statement?.SetActive(true);
         _setup.Hud.ClearUI();
     }
 
     public void CloseBonus()
     {
         Time.timeScale = 1f;
-        _setup.Lvl4and5Statement?.SetActive(false);
+        Lvl4and5Statement?.SetActive(false);
         _setup.Hud.ShowUI();
     }
 
     public void OpenGunPanel()
     {
-        var knife = _setup.knife;
         if (knife is not null && knife.activeSelf) knife.SetActive(false);
-        _setup.gun?.SetActive(true);
+        gun?.SetActive(true);
         if (MenuState.Of(_setup.Host).LevelSelect == 5 || _setup.Host.Prefs.GetInt(ProgressKeys.CityLevel) == 1)
         {
-            _setup.rifle?.SetActive(true);
-            _setup.gun?.SetActive(false);
+            rifle?.SetActive(true);
+            gun?.SetActive(false);
         }
     }
 
     public void CloseGunPanel()
     {
         Time.timeScale = 1f;
-        _setup.UseGunInLevel3Panel?.SetActive(false);
+        UseGunInLevel3Panel?.SetActive(false);
         _setup.Hud.ShowUI();
     }
 }

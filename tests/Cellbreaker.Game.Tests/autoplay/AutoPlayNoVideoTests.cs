@@ -24,7 +24,7 @@ public sealed class AutoPlayNoVideoTests
         var first = host.Find("GameManager")!.GetComponent<GameSetup>()!;
         Action drive = human ? new HumanAutoPlayer(host, 2).Drive : new AutoPlayer(host, 2).Drive;
         bool declined = false;
-        first.RevivePanel!.transform.FindDeep("NoThanksButton")!.GetComponent<Button>()!.onClick.AddListener(() => declined = true);
+        first.EndFlow.RevivePanel!.transform.FindDeep("NoThanksButton")!.GetComponent<Button>()!.onClick.AddListener(() => declined = true);
 
         for (int f = 0; f < 5 * 60; f++) { drive(); host.Step(1f / 60f); }
         Assert.Equal(1f, host.Time.timeScale);

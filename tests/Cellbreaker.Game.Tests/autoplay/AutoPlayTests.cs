@@ -70,8 +70,8 @@ public sealed class AutoPlayTests
         if (finishedAt is not { } at)
         {
             var unmet = string.Join(",", ObjectiveKinds.All.Where(k => k.Count(tracker) < k.Total(tracker)).Select(k => $"{k.Line} {k.Count(tracker)}/{k.Total(tracker)}"));
-            var shown = string.Join(",", setup.Dialogues!.GetComponentsInChildren<Transform>().Where(t => t.parent == setup.Dialogues.transform).Select(t => t.name));
-            return new Outcome(false, $"not won in {TimeLimit:0} s ({pilot.Revives} revives; left {unmet}; after {pilot.Target?.name}; showing {shown}; time scale {host.Time.timeScale}; ads {AdsState.Of(host).Ads is not null} video {AdsState.Of(host).Ads?.IsRewardedVideoAvailable()} novideo {setup.video_not_available?.activeInHierarchy} presented {network.Presented is not null} clicks {pilot.ButtonClicks})", host.Time.time);
+            var shown = string.Join(",", setup.Panels.Dialogues!.GetComponentsInChildren<Transform>().Where(t => t.parent == setup.Panels.Dialogues.transform).Select(t => t.name));
+            return new Outcome(false, $"not won in {TimeLimit:0} s ({pilot.Revives} revives; left {unmet}; after {pilot.Target?.name}; showing {shown}; time scale {host.Time.timeScale}; ads {AdsState.Of(host).Ads is not null} video {AdsState.Of(host).Ads?.IsRewardedVideoAvailable()} novideo {setup.EndFlow.video_not_available?.activeInHierarchy} presented {network.Presented is not null} clicks {pilot.ButtonClicks})", host.Time.time);
         }
 
         Assert.Equal(1, log.Count(l => l == "Level Finished"));
@@ -86,11 +86,11 @@ public sealed class AutoPlayTests
             var m = Regex.Match(text, @"(\d+) /(\d+)");
             Assert.True(m.Success && int.Parse(m.Groups[1].Value) >= int.Parse(m.Groups[2].Value), $"level {level}: the line \"{text.Trim()}\" is not met");
         }
-        Assert.True(setup.successDialogue!.activeInHierarchy, $"level {level}: no success dialogue after the win");
+        Assert.True(setup.EndFlow.successDialogue!.activeInHierarchy, $"level {level}: no success dialogue after the win");
         // The reward grows with the health left when it is paid, half a second after the win.
         int reward = host.Prefs.GetInt(ProgressKeys.CashPref) - cashAtFinish;
         Assert.True(reward >= Economy.LevelReward(maxTarget, 1f), $"level {level}: {reward} coins paid for {maxTarget} targets");
-        Assert.Equal(reward.ToString(), setup.successCoinText!.text);
+        Assert.Equal(reward.ToString(), setup.EndFlow.successCoinText!.text);
         // The last level opens nothing further.
         Assert.Equal(Math.Min(level + 1, CityObjectives.LevelCount), host.Prefs.GetInt(ProgressKeys.CityLevel));
         return new Outcome(true, pilot.Revives == 0 ? "won" : $"won after {pilot.Revives} revives", at);

@@ -21,7 +21,7 @@ public sealed class HumanBeamTests
         {
             pilot.Drive();
             host.Step(HumanPlaythrough.Dt);
-            var panel = host.Find("GameManager")?.GetComponent<GameSetup>()?.Dialogues?.transform.Find("LaserLightPanel");
+            var panel = host.Find("GameManager")?.GetComponent<GameSetup>()?.Panels.Dialogues?.transform.Find("LaserLightPanel");
             warned |= panel is not null && panel.gameObject.activeInHierarchy;
         }
         Assert.True(win.Finished, $"level {level} was not won");

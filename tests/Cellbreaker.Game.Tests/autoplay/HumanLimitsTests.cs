@@ -186,7 +186,7 @@ public sealed class HumanReactionTests
         float? shown = null, clicked = null;
         for (int f = 0; f < 120 && clicked is null; f++)
         {
-            if (shown is null && setup.PlayButton is { } play && play.activeInHierarchy) shown = host.Time.unscaledTime;
+            if (shown is null && setup.Panels.PlayButton is { } play && play.activeInHierarchy) shown = host.Time.unscaledTime;
             pilot.Drive();
             if (host.Input.GetKey(KeyCode.Mouse0) || pilot.Hands.IsHeld(KeyCode.Mouse0)) clicked ??= host.Time.unscaledTime;
             host.Step(1f / 60f);

@@ -107,19 +107,19 @@ public sealed class CityLevelsSceneTests
         Frames(host, 2);
 
         Tap(host, KeyCode.Escape);
-        Assert.False(setup.pauseDialogue!.activeSelf);
+        Assert.False(setup.Panels.pauseDialogue!.activeSelf);
         Assert.Equal(1f, host.Time.timeScale);
 
         setup.btn_Play();
         Tap(host, KeyCode.Escape);
-        Assert.True(setup.pauseDialogue.activeSelf);
+        Assert.True(setup.Panels.pauseDialogue.activeSelf);
         Assert.Equal(0f, host.Time.timeScale);
 
         // While paused the key resumes, with the one click of the resume button.
         int clicks = audio.Played.Count(n => n == "button");
         Tap(host, KeyCode.Escape);
         Assert.Equal(clicks + 1, audio.Played.Count(n => n == "button"));
-        Assert.False(setup.pauseDialogue.activeSelf);
+        Assert.False(setup.Panels.pauseDialogue.activeSelf);
         Assert.Equal(1f, host.Time.timeScale);
     }
 
@@ -145,7 +145,7 @@ public sealed class CityLevelsSceneTests
             ("water", null),
             ("pbox", "Destroy 2 Post Boxes or Paper Boxes"),
         };
-        foreach (var (line, text) in mission) Assert.Equal(text, LineText(setup.ObjectivesIconParent!, line));
+        foreach (var (line, text) in mission) Assert.Equal(text, LineText(setup.Hud.ObjectivesIconParent!, line));
 
         var inPlay = new (string Line, string? Text)[]
         {

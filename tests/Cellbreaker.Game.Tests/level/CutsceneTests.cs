@@ -88,7 +88,7 @@ public sealed class CutsceneTests
         first.SetActive(true);
         Seconds(host, 3f);
         Assert.True(LevelState.Of(host).isLevelFinish);
-        Assert.True(setup.successDialogue!.activeSelf);
+        Assert.True(setup.EndFlow.successDialogue!.activeSelf);
         Assert.Equal(2, host.Prefs.GetInt(ProgressKeys.CityLevel));
         int paid = host.Prefs.GetInt(ProgressKeys.CashPref);
         Assert.True(paid > cash);

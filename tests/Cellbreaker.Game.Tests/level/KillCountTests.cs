@@ -56,8 +56,8 @@ public sealed class KillCountTests
         tracker.gameObject.SendMessage("PoliceKilled");
         host.Step(Dt);
 
-        Assert.True(setup.GamePlayObjects[0]!.activeInHierarchy);
-        Assert.False(setup.targetText!.gameObject.activeInHierarchy);
+        Assert.True(setup.Hud.GamePlayObjects[0]!.activeInHierarchy);
+        Assert.False(setup.Hud.targetText!.gameObject.activeInHierarchy);
     }
 
     /// <summary>What a bullet does to a person it strikes: his death by gunfire, which he must carry.</summary>

@@ -55,7 +55,7 @@ public sealed class LevelOutcomeTests
 
         Seconds(host, 30f);
         float left = health.currentHealth;
-        Assert.True(setup.successDialogue!.activeSelf);
+        Assert.True(setup.EndFlow.successDialogue!.activeSelf);
         Assert.Equal(2, MenuState.Of(host).LevelSelect);
 
         // Whatever still reaches the player now changes nothing.
@@ -65,9 +65,9 @@ public sealed class LevelOutcomeTests
         Seconds(host, 5f);
         Assert.False(health.playerDead);
         Assert.False(LevelState.Of(host).gameOver);
-        Assert.False(setup.gameOverDialogue!.activeSelf);
-        Assert.False(setup.GotoNextLevelPanel!.activeSelf);
-        Assert.True(setup.successDialogue.activeSelf);
+        Assert.False(setup.EndFlow.gameOverDialogue!.activeSelf);
+        Assert.False(setup.EndFlow.GotoNextLevelPanel!.activeSelf);
+        Assert.True(setup.EndFlow.successDialogue.activeSelf);
         Assert.Equal(2, MenuState.Of(host).LevelSelect);
     }
 
@@ -82,22 +82,22 @@ public sealed class LevelOutcomeTests
         Seconds(host, 2.1f);
 
         Assert.False(LevelState.Of(host).isLevelFinish);
-        Assert.False(setup.successDialogue!.activeSelf);
+        Assert.False(setup.EndFlow.successDialogue!.activeSelf);
         Assert.Equal(1, MenuState.Of(host).LevelSelect);
         Assert.Equal(100 + 3 * 50, host.Prefs.GetInt(ProgressKeys.CashPref));
-        Assert.True(setup.GotoNextLevelPanel!.activeSelf);
+        Assert.True(setup.EndFlow.GotoNextLevelPanel!.activeSelf);
 
         setup.CrossClicked();
         Frames(host, 3);
-        Assert.True(setup.gameOverDialogue!.activeSelf);
+        Assert.True(setup.EndFlow.gameOverDialogue!.activeSelf);
         Assert.False(LevelState.Of(host).isLevelFinish);
 
         // Back on his feet, the objectives he met still stand.
         setup.RevivePlayer();
         Seconds(host, 0.7f);
         Assert.True(LevelState.Of(host).isLevelFinish);
-        Assert.True(setup.successDialogue.activeSelf);
-        Assert.False(setup.gameOverDialogue.activeSelf);
+        Assert.True(setup.EndFlow.successDialogue.activeSelf);
+        Assert.False(setup.EndFlow.gameOverDialogue.activeSelf);
         Assert.Equal(2, MenuState.Of(host).LevelSelect);
     }
 
@@ -110,24 +110,24 @@ public sealed class LevelOutcomeTests
         for (int f = 0; f < 3 * 60; f++)
         {
             host.Step(Dt);
-            Assert.False(setup.gameOverDialogue!.activeSelf && setup.GotoNextLevelPanel!.activeSelf, $"both dialogues up at frame {f}");
-            Assert.False(setup.gameOverDialogue.activeSelf, $"the game-over dialogue came before the offer was declined, at frame {f}");
+            Assert.False(setup.EndFlow.gameOverDialogue!.activeSelf && setup.EndFlow.GotoNextLevelPanel!.activeSelf, $"both dialogues up at frame {f}");
+            Assert.False(setup.EndFlow.gameOverDialogue.activeSelf, $"the game-over dialogue came before the offer was declined, at frame {f}");
         }
-        Assert.True(setup.GotoNextLevelPanel!.activeSelf);
+        Assert.True(setup.EndFlow.GotoNextLevelPanel!.activeSelf);
 
         setup.CrossClicked();
         host.Step(Dt);
-        Assert.True(setup.gameOverDialogue!.activeSelf);
-        Assert.False(setup.GotoNextLevelPanel.activeSelf);
+        Assert.True(setup.EndFlow.gameOverDialogue!.activeSelf);
+        Assert.False(setup.EndFlow.GotoNextLevelPanel.activeSelf);
 
         // After a revive the next death goes straight to the dialogue, without a second offer.
         setup.RevivePlayer();
         Frames(host, 2);
         KillPlayer(setup);
         Seconds(host, 2.2f);
-        Assert.True(setup.gameOverDialogue.activeSelf);
+        Assert.True(setup.EndFlow.gameOverDialogue.activeSelf);
         Seconds(host, 2f);
-        Assert.False(setup.GotoNextLevelPanel.activeSelf);
+        Assert.False(setup.EndFlow.GotoNextLevelPanel.activeSelf);
     }
 
     [Theory]
@@ -198,7 +198,7 @@ public sealed class LevelOutcomeTests
         }
     }
 
-    private static GameObject Panel(GameSetup setup, string name) => setup.Dialogues!.transform.Find(name)!.gameObject;
+    private static GameObject Panel(GameSetup setup, string name) => setup.Panels.Dialogues!.transform.Find(name)!.gameObject;
 
     [Theory]
     [InlineData("finishing", 1, null, "SuccessDialogue")]
@@ -221,7 +221,7 @@ public sealed class LevelOutcomeTests
         Tap(host, KeyCode.Escape);
         Seconds(host, 1f);
 
-        Assert.False(setup.pauseDialogue!.activeSelf);
+        Assert.False(setup.Panels.pauseDialogue!.activeSelf);
         if (closes is not null) Assert.False(Panel(setup, closes).activeSelf, closes + " is still up");
         if (shown is not null) Assert.True(Panel(setup, shown).activeSelf, shown + " is not up");
         if (closes is null) Assert.Equal(scale, host.Time.timeScale);
@@ -231,7 +231,7 @@ public sealed class LevelOutcomeTests
         {
             setup.RevivePlayer();
             Frames(host, 3);
-            Assert.False(setup.pauseDialogue.activeSelf);
+            Assert.False(setup.Panels.pauseDialogue.activeSelf);
             Assert.Equal(1f, host.Time.timeScale);
         }
     }

@@ -40,8 +40,8 @@ public sealed class NoVideoTests
         var (host, setup) = Playing(2, p => p.SetInt(ProgressKeys.CityLevel, 2));
         KillPlayer(setup);
         Seconds(host, 2.1f);
-        var skip = setup.GotoNextLevelPanel!;
-        var none = setup.video_not_available!;
+        var skip = setup.EndFlow.GotoNextLevelPanel!;
+        var none = setup.EndFlow.video_not_available!;
         Assert.True(skip.activeSelf);
         // The panel came up by itself: its first second takes no key.
         Seconds(host, 1.1f);
@@ -53,12 +53,12 @@ public sealed class NoVideoTests
         Press(host, way, skip, "CrossButton");
         Assert.False(skip.activeSelf);
         host.Step(Dt);
-        var over = setup.gameOverDialogue!;
+        var over = setup.EndFlow.gameOverDialogue!;
         Assert.True(over.activeSelf);
         Seconds(host, 1.1f);
 
         Press(host, way, over, "ReviveButton");
-        var revive = setup.RevivePanel!;
+        var revive = setup.EndFlow.RevivePanel!;
         Assert.True(revive.activeSelf);
         Press(host, way, revive, "WatchButton");
         Assert.True(none.activeSelf);

@@ -123,8 +123,8 @@ public sealed class OffersTests
         Assert.Equal(outcome == "watched", granted);
         Assert.Equal(outcome != "watched", panel.activeSelf);
         Assert.Equal(outcome == "watched" ? 1f : 0f, l.Host.Time.timeScale);
-        if (outcome != "watched") Assert.False(l.Setup.GamePlayObjects[0]!.activeSelf);
-        else Assert.True(l.Setup.GamePlayObjects[0]!.activeSelf);
+        if (outcome != "watched") Assert.False(l.Setup.Hud.GamePlayObjects[0]!.activeSelf);
+        else Assert.True(l.Setup.Hud.GamePlayObjects[0]!.activeSelf);
     }
 
     [Fact]

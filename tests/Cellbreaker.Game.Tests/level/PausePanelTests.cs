@@ -14,7 +14,7 @@ public sealed class PausePanelTests
         var (host, setup) = Playing(2);
         host.Input.ScreenSize = screen;
         Tap(host, KeyCode.Escape);
-        Assert.True(setup.pauseDialogue!.activeSelf);
+        Assert.True(setup.Panels.pauseDialogue!.activeSelf);
         return (host, setup);
     }
 
@@ -30,7 +30,7 @@ public sealed class PausePanelTests
     }
 
     private static Button Find(GameSetup setup, string name)
-        => setup.pauseDialogue!.transform.FindDeep(name)?.GetComponent<Button>() ?? throw new Xunit.Sdk.XunitException(name + " is not on the pause panel");
+        => setup.Panels.pauseDialogue!.transform.FindDeep(name)?.GetComponent<Button>() ?? throw new Xunit.Sdk.XunitException(name + " is not on the pause panel");
 
     [Theory]
     [InlineData(1280, 720)]
@@ -58,12 +58,12 @@ public sealed class PausePanelTests
 
         Tap(host, KeyCode.Escape);
 
-        Assert.False(setup.pauseDialogue!.activeSelf);
+        Assert.False(setup.Panels.pauseDialogue!.activeSelf);
         Assert.False(LevelState.Of(host).pauseActive);
         Assert.Equal(1f, host.Time.timeScale);
         // And again: the key goes on opening and closing it.
         Tap(host, KeyCode.Escape);
-        Assert.True(setup.pauseDialogue.activeSelf);
+        Assert.True(setup.Panels.pauseDialogue.activeSelf);
     }
 
     [Theory]
@@ -85,6 +85,6 @@ public sealed class PausePanelTests
 
         Assert.True(host.App.QuitRequested);
         // Nothing else was pressed on the way.
-        Assert.True(setup.pauseDialogue!.activeSelf);
+        Assert.True(setup.Panels.pauseDialogue!.activeSelf);
     }
 }

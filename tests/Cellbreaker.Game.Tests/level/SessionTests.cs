@@ -59,7 +59,7 @@ public sealed class SessionTests
         Assert.NotEqual(policeA, ta.Tracker.Police_Count);
         KillPlayer(setupA);
         for (int i = 0; i < 150; i++) { a.Step(Dt); b.Step(Dt); }
-        static bool LevelLost(GameSetup s) => s.gameOverDialogue!.activeSelf || s.GotoNextLevelPanel!.activeSelf;
+        static bool LevelLost(GameSetup s) => s.EndFlow.gameOverDialogue!.activeSelf || s.EndFlow.GotoNextLevelPanel!.activeSelf;
         Assert.True(LevelLost(setupA));
         Assert.False(LevelLost(Setup(b)));
         Assert.False(LevelState.Of(b).gameOver);
@@ -115,7 +115,7 @@ public sealed class SessionTests
         }
         together?.SignalAndWait();
         return new Outcome(Positions(host), MenuState.Of(host).LevelSelect, MenuState.Of(host).MissionSelect, TrackerState.Of(host).Tracker!.Police_Count,
-            setup.gameOverDialogue!.activeSelf || setup.GotoNextLevelPanel!.activeSelf, FightState.Of(host).fightMode, TrafficState.Of(host).TrafficCanMove, host.Input.LookSensitivityX);
+            setup.EndFlow.gameOverDialogue!.activeSelf || setup.EndFlow.GotoNextLevelPanel!.activeSelf, FightState.Of(host).fightMode, TrafficState.Of(host).TrafficCanMove, host.Input.LookSensitivityX);
     }
 
     [Fact]

@@ -104,6 +104,6 @@ public sealed class MonsterFightTests
         Seconds(host, GameSetup.FinishDelay + 0.1f);
 
         Assert.Equal(100 + reward, host.Prefs.GetInt(ProgressKeys.CashPref));
-        Assert.Equal(reward.ToString(), setup.successCoinText!.text);
+        Assert.Equal(reward.ToString(), setup.EndFlow.successCoinText!.text);
     }
 }

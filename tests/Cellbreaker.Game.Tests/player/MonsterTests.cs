@@ -50,7 +50,7 @@ public sealed class MonsterTests
         Assert.True(PlayerState.Of(host).isTransforming);
         Assert.Equal(0f, host.Time.timeScale);
         Assert.True(rb.transCharacter!.activeSelf);
-        Assert.False(setup.GamePlayObjects[0]!.activeSelf);
+        Assert.False(setup.Hud.GamePlayObjects[0]!.activeSelf);
 
         // A second request while the scene plays is turned away and does not stretch it.
         Seconds(host, 1f);
@@ -74,7 +74,7 @@ public sealed class MonsterTests
         Assert.Equal(1, host.Prefs.GetInt(ProgressKeys.Robo));
         Assert.Same(monster.transform, enemy.target);
         Assert.Same(monster, host.Find("GameManager")!.GetComponent<FightingSystem>()!.player);
-        Assert.True(setup.GamePlayObjects[0]!.activeSelf);
+        Assert.True(setup.Hud.GamePlayObjects[0]!.activeSelf);
         Assert.True(rb.Clap!.activeSelf);
         Assert.False(rb.Gun!.activeSelf);
 
@@ -127,7 +127,7 @@ public sealed class MonsterTests
         Assert.Equal(0f, host.Time.timeScale);
         rb.UnlockMonster_back();
         Assert.Equal(1f, host.Time.timeScale);
-        Assert.True(setup.GamePlayObjects[0]!.activeSelf);
+        Assert.True(setup.Hud.GamePlayObjects[0]!.activeSelf);
     }
 
     [Fact]
@@ -262,7 +262,7 @@ public sealed class MonsterTests
         {
             host.Step(Dt);
             slowed |= FightState.Of(host).KillShotGoing && host.Time.timeScale == killShot.SlowScale;
-            hidden |= !setup.GamePlayObjects[0]!.activeSelf;
+            hidden |= !setup.Hud.GamePlayObjects[0]!.activeSelf;
         }
         Assert.True(health.playerDead, "the shot did not kill");
         Assert.True(slowed, "no slow kill camera ran");
@@ -271,7 +271,7 @@ public sealed class MonsterTests
         for (int i = 0; i < 900 && FightState.Of(host).KillShotGoing; i++) host.Step(Dt);
         Assert.False(FightState.Of(host).KillShotGoing);
         Assert.Equal(1f, host.Time.timeScale);
-        Assert.True(setup.GamePlayObjects[0]!.activeSelf);
+        Assert.True(setup.Hud.GamePlayObjects[0]!.activeSelf);
         Assert.True(host.Find("PlayerCamera")!.transform.GetChild(0).gameObject.activeSelf);
     }
 

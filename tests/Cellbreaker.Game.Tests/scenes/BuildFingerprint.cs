@@ -132,6 +132,14 @@ internal static class BuildFingerprint
         return sb.ToString();
     }
 
+    /// <summary>The public values of a plain part that a component keeps, under <paramref name="heading"/>.</summary>
+    public static string OfPart(string heading, object part)
+    {
+        var sb = new StringBuilder(heading).Append('\n');
+        Members(sb, part, "  ", 0);
+        return sb.ToString();
+    }
+
     private static void Collect(GameObject go, List<GameObject> into, HashSet<GameObject> seen)
     {
         if (!seen.Add(go)) return;

@@ -34,13 +34,16 @@ public sealed class BuildFingerprintTests
             host.FindObjectOfType<LockOnMarkers>(true)!.gameObject,
             setup.player!.GetComponentInChildren<Decrease_Enemy_Health_on_knife>(true)!.bloodparticle!.gameObject,
         };
-        var controls = setup.GamePlayObjects[0]!.transform;
+        var controls = setup.Hud.GamePlayObjects[0]!.transform;
         foreach (var name in new[] { "TransformButton", "MonsterHud", "LaserOffButton" }) roots.Add(controls.Find(name)!.gameObject);
-        var dialogues = setup.Dialogues!.transform;
+        var dialogues = setup.Panels.Dialogues!.transform;
         foreach (var name in new[] { "UnlockMonsterPanel", "HealthOfferPanel", "LaserOfferPanel", "JumpOfferPanel", "KnifeOfferPanel" })
             roots.Add(dialogues.Find(name)!.gameObject);
         roots.Add(setup.Levels[0]!.transform.Find("KnifePickup")!.gameObject);
         var dump = new System.Text.StringBuilder(BuildFingerprint.Of(roots));
+        // The controller's parts hold the screen objects the scene wires to them.
+        foreach (var (name, part) in new (string, object)[] { ("LevelHud", setup.Hud), ("LevelPanels", setup.Panels), ("LevelEndFlow", setup.EndFlow) })
+            dump.Append('\n').Append(BuildFingerprint.OfPart(name + " of GameSetup on GameManager", part));
 
         // What the templates they hold build when a shot, a grenade or a ring is made.
         var queue = new Queue<Template>(TemplatesIn(roots));
