@@ -150,8 +150,8 @@ public sealed class MenuSettingsTests : IDisposable
         var (host, setup) = Playing(2);
         host.Input.ScreenSize = screen;
         Tap(host, KeyCode.Escape);
-        Assert.True(setup.pauseDialogue!.activeSelf);
-        var open = setup.pauseDialogue.transform.FindDeep("SettingsButton")!.GetComponent<Button>()!;
+        Assert.True(setup.Panels.pauseDialogue!.activeSelf);
+        var open = setup.Panels.pauseDialogue.transform.FindDeep("SettingsButton")!.GetComponent<Button>()!;
         open.Press();
         host.Step(Dt);
         var panel = host.FindObjectOfType<SettingsPanel>()!;
@@ -167,11 +167,11 @@ public sealed class MenuSettingsTests : IDisposable
 
         Tap(host, KeyCode.Escape);
         Assert.False(panel.gameObject.activeSelf);
-        Assert.True(setup.pauseDialogue!.activeSelf);
+        Assert.True(setup.Panels.pauseDialogue!.activeSelf);
         Assert.Equal(0f, host.Time.timeScale);
 
         Tap(host, KeyCode.Escape);
-        Assert.False(setup.pauseDialogue.activeSelf);
+        Assert.False(setup.Panels.pauseDialogue.activeSelf);
         Assert.False(LevelState.Of(host).pauseActive);
         Assert.Equal(1f, host.Time.timeScale);
     }
