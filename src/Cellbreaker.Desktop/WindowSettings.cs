@@ -69,8 +69,12 @@ public sealed class WindowSettings
         bool altEnter = alt && Raylib.IsKeyPressed(RL.KeyboardKey.Enter);
         // Alt+Enter is the window's: the game does not see an Enter (an action, a button).
         if (altEnter) input.HoldBack(KeyCode.Return);
+        // The keys switch the window as it is now (--fullscreen may have filled the screen) and keep the choice.
         if (!_replay && (altEnter || Raylib.IsKeyPressed(RL.KeyboardKey.F11)) && _player.Loaded)
-            _player.Fullscreen = !_player.Fullscreen;
+        {
+            SetFullscreen(!_fullscreen);
+            _player.Fullscreen = _fullscreenSetting = _fullscreen;
+        }
         if (Raylib.IsKeyPressed(RL.KeyboardKey.F3))
         {
             bool show = !ShowFrameCounter;
@@ -81,12 +85,7 @@ public sealed class WindowSettings
         if (!_replay && _player.Loaded && _player.Fullscreen != _fullscreenSetting)
         {
             _fullscreenSetting = _player.Fullscreen;
-            if (_fullscreenSetting != _fullscreen)
-            {
-                Raylib.ToggleBorderlessWindowed();
-                _fullscreen = _fullscreenSetting;
-                _settle = SettleFrames;
-            }
+            SetFullscreen(_fullscreenSetting);
         }
         // Only a change: a caller (the window bench) may set the scale itself.
         if (_player.RenderScale != _renderScale)
@@ -95,6 +94,14 @@ public sealed class WindowSettings
             scene.RenderScale = _renderScale;
         }
         KeepPlace();
+    }
+
+    private void SetFullscreen(bool on)
+    {
+        if (on == _fullscreen) return;
+        Raylib.ToggleBorderlessWindowed();
+        _fullscreen = on;
+        _settle = SettleFrames;
     }
 
     private void KeepPlace()
