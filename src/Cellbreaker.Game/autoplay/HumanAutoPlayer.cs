@@ -86,6 +86,12 @@ public sealed class HumanAutoPlayer
     private GameObject? _blocked;
     private int _blockedTries;
     private float _blockedGap;
+    private GameObject? _nearing;
+    private float _nearestGap;
+    private float _nearingSince;
+
+    /// <summary>Seconds of walking at one target without coming a metre nearer before it is left for a while.</summary>
+    private const float NoNearerFor = 12f;
 
     /// <summary>Side steps on the way to one target, none bringing it nearer, before it is left for a while.</summary>
     private const int BlockedTries = 4;
@@ -537,6 +543,24 @@ public sealed class HumanAutoPlayer
             _nextPlan = now + ReplanEvery;
         }
         var heading = AroundBeams(here, _path.Heading(here, goal), goal);
+        // Pacing to and fro (along a beam with him beyond it, say) and coming no nearer is as
+        // stuck as standing still: he is left for a while.
+        if (_target is not null)
+        {
+            if (_target != _nearing || gap < _nearestGap - 1f)
+            {
+                _nearing = _target;
+                _nearestGap = gap;
+                _nearingSince = now;
+            }
+            else if (now - _nearingSince > NoNearerFor)
+            {
+                _aside[_target] = now + AsideFor;
+                _target = null;
+                _nearing = null;
+                _nextTarget = 0f;
+            }
+        }
         if (PilotKit.Flat(here - _progressAt).Length() > 1f)
         {
             _progressAt = here;
@@ -566,6 +590,7 @@ public sealed class HumanAutoPlayer
                 }
             }
         }
+        heading = KeepOffBeams(here, heading);
         float speed = flat_out ? 1f : Math.Clamp((gap - reach) / 0.5f, 0.6f, 1f);
         Hands.Move(PilotKit.StickFor(heading * speed, cam));
         Hands.Look(cam is null ? 0f : PilotKit.AngleTo(cam.forward, heading));
@@ -647,18 +672,70 @@ public sealed class HumanAutoPlayer
                 var keep = along + away + normal * side * MathF.Max(0f, Vector3.Dot(heading, normal * side));
                 return keep.LengthSquared() > 1e-6f ? Vector3.Normalize(keep) : normal * side;
             }
-            // It must be crossed: round its nearer end, then cross beyond it.
+            // It must be crossed: round its nearer end, then cross beyond it; round the other
+            // end when something solid (a bench on the kerb, a parked car) fills the way round.
             if (MathF.Abs(ap) >= half + clear) return -normal * side;
             var corner = mid + axis * end * (half + clear + 0.3f) + normal * side * MathF.Max(MathF.Abs(sp), clear);
+            if (Filled(mid + axis * end * (half + clear + 0.3f), clear))
+                corner = mid - axis * end * (half + clear + 0.3f) + normal * side * MathF.Max(MathF.Abs(sp), clear);
             var to = corner - p;
             return to.LengthSquared() > 1e-6f ? Vector3.Normalize(to) : -normal * side;
         }
         return heading;
     }
 
+    /// <summary>
+    /// Close beside a lit beam, along its length, a person does not press toward it, whatever
+    /// he is walking round (a car he slides along would carry him into it).
+    /// </summary>
+    private Vector3 KeepOffBeams(Vector3 here, Vector3 heading)
+    {
+        if (heading.LengthSquared() < 1e-6f) return heading;
+        var p = PilotKit.Flat(here);
+        float clear = BodyRadius() + BeamMargin;
+        foreach (var beam in _beams)
+        {
+            if (beam.IsDestroyed || !beam.activeInHierarchy || beam.GetComponent<BoxCollider>() is not { } box) continue;
+            var t = beam.transform;
+            var axis = PilotKit.Flat(t.TransformDirection(Vector3.UnitZ));
+            if (axis.LengthSquared() < 1e-6f) continue;
+            axis = Vector3.Normalize(axis);
+            var mid = PilotKit.Flat(t.TransformPoint(box.center));
+            var normal = new Vector3(axis.Z, 0f, -axis.X);
+            float sp = Vector3.Dot(p - mid, normal), ap = Vector3.Dot(p - mid, axis);
+            if (MathF.Abs(ap) > box.size.Z * 0.5f + clear || MathF.Abs(sp) > clear + KeepOff) continue;
+            var outward = normal * (sp >= 0f ? 1f : -1f);
+            float toward = -Vector3.Dot(heading, outward);
+            if (toward > 0f) heading += outward * toward;
+        }
+        return heading;
+    }
+
+    private const float KeepOff = 1.2f;
+
+    private readonly Collider[] _round = new Collider[8];
+
+    /// <summary>Whether a body standing at <paramref name="at"/> would stand in something solid.</summary>
+    private bool Filled(Vector3 at, float radius)
+    {
+        var low = new Vector3(at.X, _player?.transform.position.Y ?? 0f, at.Z) + new Vector3(0f, radius + 0.3f, 0f);
+        int n = _host.Physics.OverlapCapsuleNonAlloc(low, low + new Vector3(0f, 1f, 0f), radius, _round, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore);
+        bool filled = false;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _round[i];
+            _round[i] = null!;
+            if (c is null || c.IsDestroyed || c.isTrigger || (_player is not null && c.transform.IsChildOf(_player.transform))) continue;
+            // People step aside; props, walls and cars do not.
+            if (c.attachedRigidbody is { isKinematic: false } && c.GetComponentInParent<HealthManager>() is not null) continue;
+            filled = true;
+        }
+        return filled;
+    }
+
     private float BodyRadius() => _player?.GetComponent<CapsuleCollider>() is { } body ? body.radius : 0.3f;
 
-    private const float BeamMargin = 0.3f;
+    private const float BeamMargin = 0.6f;
     private const float BeamLookAhead = 5f;
 
     // --- finding targets ---

@@ -30,7 +30,13 @@ public sealed class AICharacterControl : Behaviour
 
     public override void Update()
     {
-        if (target is null || target.IsDestroyed || agent is null || character is null) return;
+        if (target is null || target.IsDestroyed || agent is null || agent.IsDestroyed || character is null) return;
+        // A follower who is knocked down loses his motor with his life: he follows no more.
+        if (character.IsDestroyed)
+        {
+            enabled = false;
+            return;
+        }
         if (Vector3.Distance(transform.position, target.position) >= FollowRange) return;
         if (agent.isOnNavMesh) agent.SetDestination(target.position);
         var move = agent.remainingDistance > agent.stoppingDistance ? agent.desiredVelocity : Vector3.Zero;

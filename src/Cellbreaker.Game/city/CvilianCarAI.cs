@@ -7,7 +7,8 @@ namespace Cellbreaker.Game.City;
 /// <summary>
 /// A road car on its spline path: it halts for good when it bumps into the player or another
 /// car, waits while a person stands in its way, takes blows and bullets, shows a floating bar from the first hit, and on the hit that
-/// empties it reports once to the objective tracker, leaves its explosion and wreck, and is gone.
+/// empties it reports once to the objective tracker; a car that can burn (CarDestruction) then
+/// crashes and burns, any other leaves its explosion and wreck and is gone.
 /// </summary>
 public sealed class CvilianCarAI : Behaviour, IDamageReceiver
 {
@@ -22,6 +23,7 @@ public sealed class CvilianCarAI : Behaviour, IDamageReceiver
     public Slider? slider;
 
     private bool _wrecked;
+    private GameObject? _bar;
     // Halted for good by the player or another car; people only make it wait.
     private bool _halted;
     private bool _waiting;
@@ -41,6 +43,15 @@ public sealed class CvilianCarAI : Behaviour, IDamageReceiver
         foreach (var box in boxes)
             if (box.isTrigger) _feel = box;
         MessageToSend = ObjectiveKinds.MessageFor(tag, ObjectiveTarget.Vehicle) ?? MessageToSend;
+        PrepareBar();
+    }
+
+    /// <summary>The bar is built with the level and kept hidden until the first hit, which then costs nothing.</summary>
+    public void PrepareBar()
+    {
+        if (slider is not null && !slider.IsDestroyed) return;
+        GenerateSlider();
+        if (_bar is not null && !_bar.IsDestroyed) _bar.SetActive(false);
     }
 
     public override void OnTriggerEnter(Collider other)
@@ -107,14 +118,40 @@ public sealed class CvilianCarAI : Behaviour, IDamageReceiver
         if (_wrecked) return;
         if (Debug.DebugEnabled) Debug.LogDebug(amount + "___________________");
         if (slider is null || slider.IsDestroyed) GenerateSlider();
+        if (_bar is { IsDestroyed: false, activeSelf: false }) _bar.SetActive(true);
         health -= amount;
         if (slider is not null) slider.value = health;
         Debug.LogDebug("Car Destroyed");
         if (health > 0) return;
+        Finish(null);
+    }
 
+    /// <summary>
+    /// Wrecked outright by a grenade's blast, the monster's smash or a crash: it counts and burns
+    /// as if its last hit had landed, and once only, however many of them reach it.
+    /// </summary>
+    public void Wreck(GameObject? cause)
+    {
+        if (_wrecked) return;
+        health = 0;
+        if (slider is not null && !slider.IsDestroyed) slider.value = 0;
+        Finish(cause);
+    }
+
+    private void Finish(GameObject? cause)
+    {
         _wrecked = true;
         movement?.Stop();
         ObjectiveReport.Send(Host, MessageToSend);
+        var burn = GetComponent<CarDestruction>();
+        if (burn is not null)
+        {
+            // It burns where it stands; the bar has nothing left to show. A blow or a bullet is
+            // the player's doing, so the wreck is shoved along his facing.
+            if (_bar is not null && !_bar.IsDestroyed) _bar.SetActive(false);
+            burn.Destroy(cause ?? Host.FindWithTag(Tags.Player));
+            return;
+        }
         if (explosion is not null) Host.Instantiate(explosion, transform.position, Quaternion.Identity);
         gameObject.SetActive(false);
     }
@@ -124,7 +161,7 @@ public sealed class CvilianCarAI : Behaviour, IDamageReceiver
         Debug.LogDebug("Generating");
         if (Slide is null) return;
         var at = transform.position + new Vector3(0f, CanvasYOffset, 0f);
-        var bar = Host.Instantiate(Slide, at, Quaternion.Identity, transform);
+        var bar = _bar = Host.Instantiate(Slide, at, Quaternion.Identity, transform);
         slider = bar.transform.childCount > 0 ? bar.transform.GetChild(0).GetComponent<Slider>() : null;
         if (slider is not null)
         {

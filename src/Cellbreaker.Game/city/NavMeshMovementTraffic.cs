@@ -35,7 +35,9 @@ public sealed class NavMeshMovementTraffic : Behaviour
             targertArray = new Transform?[parent.childCount];
             for (int i = 0; i < targertArray.Length; i++) targertArray[i] = parent.GetChild(i);
         }
+        // Made where the car stands, so its first steer goes nowhere rather than to the world's origin.
         var reference = new GameObject(Host, "ReferenceMovingPoint");
+        reference.transform.position = transform.position;
         reference.transform.SetParent(transform, true);
         agentDestination = reference.transform;
         if (agent is not null && agent.isOnNavMesh) agent.SetDestination(agentDestination.position);

@@ -5,7 +5,7 @@ namespace Cellbreaker.Game.Player;
 /// <summary>
 /// A thrown grenade: after its fuse it blows up once, in a flash and smoke that shake the view,
 /// and everyone with health within the radius dies, the thrower too. Each death is counted once
-/// by the person's own health.
+/// by the person's own health; a car within the radius is wrecked.
 /// </summary>
 public sealed class GrenadeFunctionality : Behaviour
 {
@@ -53,8 +53,11 @@ public sealed class GrenadeFunctionality : Behaviour
         if (n >= _hits.Length) n = hits.Length;
         for (int i = 0; i < n; i++)
         {
-            var health = hits[i].GetComponentInParent<HealthManager>();
+            var hit = hits[i];
             hits[i] = null!;
+            var health = hit.GetComponentInParent<HealthManager>();
+            // A car in the blast is wrecked: it burns, and a car of the objectives counts.
+            if (health is null) CarWrecks.Strike(hit, gameObject);
             if (health is null || !_struck.Add(health)) continue;
             health.currentHealth = 0f;
         }

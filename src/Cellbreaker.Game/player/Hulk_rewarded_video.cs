@@ -7,7 +7,8 @@ namespace Cellbreaker.Game.Player;
 
 /// <summary>
 /// The monster's jump smash: a leap, the camera shakes as it comes down, and 3.7 seconds after the
-/// jump everyone within the radius takes a full bar of damage and props take a heavy blow. Also the
+/// jump everyone within the radius takes a full bar of damage, props take a heavy blow and cars
+/// are wrecked. Also the
 /// jump's rewarded-video panel.
 /// </summary>
 public sealed class Hulk_rewarded_video : Behaviour
@@ -122,6 +123,8 @@ public sealed class Hulk_rewarded_video : Behaviour
                 health.ApplyDamage1(SmashDamage, "webShot");
                 continue;
             }
+            // The monster coming down on a car crushes it: it burns.
+            if (CarWrecks.Strike(c, gameObject)) continue;
             var prop = c.GetComponentInParent<IDamageReceiver>();
             if (prop is not null && _props.Add(prop)) prop.TakeDamage(SmashDamage, "webShot");
         }

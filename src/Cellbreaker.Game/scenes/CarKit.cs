@@ -12,7 +12,7 @@ namespace Cellbreaker.Game.Scenes;
 /// speed and lights; police cars with a flashing light bar and a siren; special cars dark and
 /// chromed. Road cars follow a spline path; the hunting police car drives on the walkable mesh.
 /// </summary>
-internal sealed class CarKit
+internal sealed partial class CarKit
 {
     public enum Kind { Traffic, Special, Police }
 
@@ -51,6 +51,7 @@ internal sealed class CarKit
         bar = new Template("CarHealthBar", h => FightKit.WorldBar(h, "CarHealthBar", BarFill, CvilianCarAI.FullHealth)),
         explosion = new Template("CarExplosion", Explosion),
         siren = new AudioClip("siren", Siren(), SoundBank.SampleRate),
+        fire = new Template("CarFire", Flames),
     };
 
     public static string TagOf(Kind kind) => kind switch
@@ -99,6 +100,7 @@ internal sealed class CarKit
         ai.Prison = prison;
         ai.Hulk = hulk;
         ai.attackRange = 9f;
+        root.AddComponent<CarCrash>();
         var marker = root.AddComponent<MiniMapMarker>();
         marker.color = new Color(0.2f, 0.4f, 1f, 1f);
         marker.shape = MarkerShape.Square;
@@ -169,6 +171,7 @@ internal sealed class CarKit
         feel.center = new Vector3(0f, BodyHeight / 2f, 0f);
         var body = root.AddComponent<Rigidbody>();
         body.isKinematic = true;
+        Burns(root);
         return root;
     }
 

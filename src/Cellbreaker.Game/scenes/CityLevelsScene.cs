@@ -103,6 +103,7 @@ public static class CityLevelsScene
         ControlsGuideParts.Build(host, ui, fight.controls);
         BackClosesFightPanels(ui.dialogues.transform);
         LevelProps.Build(host, levels, tracker.m_Objectives);
+        CityLifeKit.Build(host, levels, fight.kit, start, prisoner.body.transform, monster.body.transform);
         FightScene.BakeWalkable(host, levels);
     }
 

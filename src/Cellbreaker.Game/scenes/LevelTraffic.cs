@@ -52,6 +52,7 @@ internal static class LevelTraffic
             cars.RoadCar(host, group, kinds[i], kinds[i] + "Car" + (i + 1), loop, along, level * 10 + i);
         }
 
+        TrafficChains.Build(host, group, layout.position, level, cars);
         if (record.Police_Cars > 0) Hunter(host, group, layout, level, cars, kit, prison, hulk);
         Pedestrians(host, group, layout, level, record, kit);
     }

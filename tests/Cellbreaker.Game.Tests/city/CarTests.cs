@@ -8,7 +8,7 @@ namespace Cellbreaker.Game.Tests.city;
 public sealed class CarTests
 {
     private static CvilianCarAI Car(GameSetup setup, int level, string tag)
-        => Array.Find(setup.Levels[level - 1]!.GetComponentsInChildren<CvilianCarAI>(true), c => c.CompareTag(tag))!;
+        => Array.Find(setup.Levels[level - 1]!.GetComponentsInChildren<CvilianCarAI>(true), c => c.CompareTag(tag) && c.movement is not null)!;
 
     [Theory]
     [InlineData("TrafficCar", 50f, 4)]
@@ -20,7 +20,7 @@ public sealed class CarTests
         var tracker = Tracker(host);
         var kind = ObjectiveKinds.All.First(k => k.HasTag(tag));
         var car = Car(setup, 10, tag);
-        Assert.Null(car.slider);
+        Assert.False(car.slider?.gameObject.activeInHierarchy ?? false);
         int before = kind.Count(tracker);
 
         for (int i = 1; i < hits; i++)
@@ -28,7 +28,7 @@ public sealed class CarTests
             Damage.To(car.gameObject, hit, "hand");
             Assert.True(car.gameObject.activeSelf);
             // The bar shows from the first hit and follows the health down.
-            Assert.NotNull(car.slider);
+            Assert.True(car.slider!.gameObject.activeInHierarchy);
             Assert.Equal(CvilianCarAI.FullHealth - i * hit, car.slider!.value);
         }
         Assert.Equal(before, kind.Count(tracker));
@@ -37,9 +37,12 @@ public sealed class CarTests
         Damage.To(car.gameObject, 100f, "bullet");
         host.Step(Dt);
 
-        Assert.False(car.gameObject.activeSelf);
+        Assert.True(car.isWrecked);
         Assert.Equal(before + 1, kind.Count(tracker));
         foreach (var other in ObjectiveKinds.All.Where(k => k != kind)) Assert.Equal(0, other.Count(tracker));
+        // It burns, and explodes into its wreck a little later.
+        Assert.True(car.GetComponent<CarDestruction>()!.isDestroyed);
+        Seconds(host, CarDestruction.BurnSeconds + 0.1f);
         Assert.NotNull(host.Find("CarExplosion(Clone)") ?? host.Find("CarExplosion"));
     }
 

@@ -36,7 +36,9 @@ public sealed class LevelStartTests
         Assert.Equal(health.maxHealth, health.currentHealth);
         var hunters = host.FindObjectsOfType<EnemyCarAI>();
         var fighters = new List<HealthManager>();
-        foreach (var tag in new[] { "Enemy", "guards", "army", "police" }) fighters.AddRange(People(host, tag));
+        // Those with a fighting brain: a tail on the player's heels never strikes.
+        foreach (var tag in new[] { "Enemy", "guards", "army", "police" })
+            fighters.AddRange(People(host, tag).Where(h => h.GetComponent<EnemyAI>() is not null || h.GetComponent<EnemyAI2>() is not null));
         Assert.NotEmpty(fighters);
 
         for (int frame = 0; frame <= 10 * 60; frame++)

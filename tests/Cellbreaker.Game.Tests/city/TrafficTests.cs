@@ -51,7 +51,8 @@ public sealed class TrafficTests
         chain.GetChild(1).position = new Vector3(0f, 0f, -20f);
         var a = Mover(host, chain, new Vector3(-2f, 0f, -8f), "A");
         var b = Mover(host, chain, new Vector3(2f, 0f, -8f), "B");
-        host.Step(Dt);
+        // Under way to the first point (each is sent there a frame after it starts).
+        Frames(host, 3);
         a.PauseMovement();
         Assert.False(TrafficState.Of(host).TrafficCanMove);
         Assert.True(a.agent!.isStopped);
@@ -65,6 +66,32 @@ public sealed class TrafficTests
         b.ResumeMovement();
         Assert.True(TrafficState.Of(host).TrafficCanMove);
         Assert.False(b.agent.isStopped);
+    }
+
+    [Fact]
+    public void A_mover_far_from_the_world_origin_sets_off_straight_for_its_first_point()
+    {
+        var (host, _) = Playing(1);
+        var chain = new GameObject(host, "Chain").transform;
+        var lane = CityStreets.Pitch + LevelTraffic.LaneOffset;
+        foreach (var z in new[] { 90f, 10f })
+        {
+            var p = new GameObject(host, "P").transform;
+            p.SetParent(chain, false);
+            p.position = new Vector3(lane, 0f, z);
+        }
+        var start = new Vector3(lane, 0f, 60f);
+        var mover = Mover(host, chain, start, "Far");
+        float worst = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            host.Step(Dt);
+            var moved = mover.transform.position - start;
+            // Ahead is +z; the world's origin lies behind and to the left.
+            worst = MathF.Max(worst, MathF.Max(MathF.Abs(moved.X), -moved.Z));
+        }
+        Assert.True(worst < 0.05f, $"the mover strayed {worst:0.00} m off the way to its first point");
+        Assert.True(mover.transform.position.Z > start.Z + 1f, "the mover never set off");
     }
 
     [Fact]

@@ -34,10 +34,13 @@ public sealed class CityLevelsSceneTests
         Assert.Equal(record.Police_Count + record.Army_Person + record.Civillians, own.Find("People")!.childCount);
 
         // People wake out of their layout, so they are counted across the scene; all stand by its crossing.
-        var police = People(host, "Enemy").Concat(People(host, "guards")).ToList();
-        var army = People(host, "army");
+        // The street life (a tail, walkers with a goal) stands over and above them, where its plan puts it.
+        var life = own.Find(CityLifeKit.LifeName)!;
+        List<HealthManager> Placed(string tag) => People(host, tag).Where(h => !h.transform.IsChildOf(life)).ToList();
+        var police = Placed("Enemy").Concat(Placed("guards")).ToList();
+        var army = Placed("army");
         // The passers-by on the sidewalks are civilians too, over and above those the layout places.
-        var everyCivilian = People(host, "civilian");
+        var everyCivilian = Placed("civilian");
         var civilians = everyCivilian.Where(h => h.GetComponent<Pedestrian>() is null).ToList();
         Assert.Equal(WithSpare(record.Police_Count), police.Count);
         Assert.Equal(WithSpare(record.Army_Person), army.Count);
