@@ -29,28 +29,6 @@ public sealed class AdOverlay
     /// <summary>True while a full-screen ad covers the game (its input must not reach the game).</summary>
     public bool Blocking(Host host) => NetworkOf(host)?.Presented is not null;
 
-    /// <summary>Keeps the UI clear of banners on screen: the canvases are laid out beside them.</summary>
-    public void UpdateSafeArea(Host host)
-    {
-        var network = NetworkOf(host);
-        float top = 0f, bottom = 0f;
-        if (network is not null)
-        {
-            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            network.GetVisibleBanners(_banners);
-            foreach (var banner in _banners)
-            {
-                var (_, y, _, bh) = banner.GetScreenRect(w, h);
-                // Only banners along an edge push the layout; a centred rectangle is an overlay.
-                if (y <= 0.5f) top = MathF.Max(top, bh);
-                else if (y + bh >= h - 0.5f) bottom = MathF.Max(bottom, bh);
-            }
-        }
-        var events = Cellbreaker.Engine.UI.EventSystem.For(host);
-        events.SafeAreaTop = top;
-        events.SafeAreaBottom = bottom;
-    }
-
     /// <summary>Reads the close button and the back key; call before feeding input to the host.</summary>
     public bool HandleInput(Host host)
     {

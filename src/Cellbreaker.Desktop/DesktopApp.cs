@@ -197,7 +197,6 @@ public sealed class DesktopApp : IDisposable
             if (Raylib.WindowShouldClose() || _stopRequested) break;
             TrackFocus();
             Window.BeforeFrame(Input, Scene);
-            Ads?.UpdateSafeArea(Host);
             if (Ads is not null && Ads.HandleInput(Host))
             {
                 // A full-screen ad covers the game: it sees no presses until the ad closes.

@@ -18,13 +18,15 @@ public sealed class AdsFixture
     public readonly int FrameThread = Environment.CurrentManagedThreadId;
     public DateTime Utc = new(2024, 5, 1, 12, 0, 0, DateTimeKind.Utc);
 
-    public AdsFixture(AdNetworkSettings? settings = null, int seed = 7)
+    public AdsFixture(AdNetworkSettings? settings = null, int seed = 7, int launchesBefore = AppLaunches.FirstWithAppOpen - 1)
     {
         Host = new Host(new HostOptions { Seed = seed, RethrowExceptions = true });
         Network = new AdNetwork(settings ?? new AdNetworkSettings()).AttachTo(Host);
         Host.Scenes.Register("First", _ => { });
         Host.Scenes.Register("Second", _ => { });
         Host.Scenes.LoadScene("First");
+        // By default a returning player's third launch: the first two show no app-open ad (AdsFirstLaunchTests).
+        if (launchesBefore > 0) Host.Prefs.SetInt(ProgressKeys.LaunchCount, launchesBefore);
         Ads = AdsManagerWrapper.Build(Host, Network);
         Ads.appOpen!.UtcClock = () => Utc;
     }

@@ -123,6 +123,8 @@ public sealed class AdsMenuPlacementTests
     {
         var f = new MenuFixture();
         var network = f.AttachAds();
+        // A player past the first launches, which show no app-open ad at all.
+        f.Prefs.SetInt(ProgressKeys.LaunchCount, AppLaunches.FirstWithAppOpen - 1);
         // The level's own rate-us page, shown after a won level, sends the player out too.
         bool inLevel = link == "RateButton";
         if (inLevel)

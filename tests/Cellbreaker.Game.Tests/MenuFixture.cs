@@ -32,13 +32,13 @@ internal sealed class MenuFixture
     /// <summary>The local ad network, when the test gave the game one.</summary>
     public AdNetwork? Network { get; private set; }
 
-    /// <summary>Gives the game an ad network with quick ads; the consent scene or the menus then build the facade on it.</summary>
-    public AdNetwork AttachAds()
+    /// <summary>Gives the game an ad network with quick ads (or ads that take <paramref name="loadSeconds"/> to load); the consent scene or the menus then build the facade on it.</summary>
+    public AdNetwork AttachAds(float loadSeconds = 0f)
     {
         Network = new AdNetwork(new AdNetworkSettings
         {
             InitializeDelaySeconds = 0f,
-            LoadDelaySeconds = 0f,
+            LoadDelaySeconds = loadSeconds,
             RewardedSeconds = 0.5f,
         }).AttachTo(Host);
         return Network;

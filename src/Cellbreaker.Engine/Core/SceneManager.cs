@@ -26,6 +26,9 @@ public sealed class SceneManager
 
     public int sceneCountInBuildSettings => _registered.Count;
 
+    /// <summary>A load has been asked for and the scene it brings is not up yet.</summary>
+    public bool isLoading => _pendingIndex >= 0 || _async.Count > 0;
+
     /// <summary>Real seconds an asynchronous load takes to reach 0.9, so a loading bar can be seen moving.</summary>
     public float SimulatedLoadSeconds { get; set; } = 0.6f;
 

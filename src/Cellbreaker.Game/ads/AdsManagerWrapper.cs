@@ -42,6 +42,8 @@ public sealed class AdsManagerWrapper : Behaviour
     private int _initCompletions;
     private int _initHandled;
     private Routine? _loadSequence;
+    private AdsState? _state;
+    private bool _offerWaiting;
 
     public AdsManagerWrapper() => _onInitialised = _ => Interlocked.Increment(ref _initCompletions);
 
@@ -53,7 +55,9 @@ public sealed class AdsManagerWrapper : Behaviour
             return;
         }
         AdsState.Of(Host).Ads = this;
+        _state = AdsState.Of(Host);
         Host.DontDestroyOnLoad(gameObject);
+        AppLaunches.Count(Host);
         adaptiveSize = AdSize.GetLandscapeAnchoredAdaptiveBannerAdSizeWithWidth(AdSize.FullWidth);
         Network ??= Host.Resources.Load<AdNetwork>(AdNetwork.ResourceName);
     }
@@ -65,11 +69,40 @@ public sealed class AdsManagerWrapper : Behaviour
 
     public override void Update()
     {
+        BannerSpace.Keep(this);
+        HoldOrOpenOffer();
         // The network's completion arrives on its own thread; the load sequence starts here.
         int done = Volatile.Read(ref _initCompletions);
         if (done == _initHandled) return;
         _initHandled = done;
         OnInitSuccessHandler();
+    }
+
+    /// <summary>An offer asked for while the tutorial, a cutscene or a scene load runs, still to be made.</summary>
+    public bool OfferWaiting => _offerWaiting;
+
+    // The tutorial, a cutscene, or a load that may lead into one: the offer waits for the screen after it.
+    private bool OfferMustWait => (_state ??= AdsState.Of(Host)).OffersHeld || Scenes.isLoading;
+
+    private void HoldOrOpenOffer()
+    {
+        if (RewardPanel is { IsDestroyed: false, activeSelf: true } && (_state ??= AdsState.Of(Host)).OffersHeld)
+        {
+            // A cutscene began under the countdown: the offer goes away and comes back, from 3, after it.
+            RewardPanel.SetActive(false);
+            WaitWithOffer();
+            return;
+        }
+        if (!_offerWaiting || OfferMustWait) return;
+        _offerWaiting = false;
+        ShowRewardedInterStitialHandler();
+    }
+
+    private void WaitWithOffer()
+    {
+        if (!_offerWaiting)
+            Debug.Log(_state!.OffersHeld ? "Ads: the offer waits until the tutorial or cutscene has ended" : "Ads: the offer waits for the next screen");
+        _offerWaiting = true;
     }
 
     public void initialize(bool agree)
@@ -147,6 +180,11 @@ public sealed class AdsManagerWrapper : Behaviour
     public void ShowRewardedInterStitialHandler()
     {
         if (!InitSucceded) return;
+        if (OfferMustWait)
+        {
+            WaitWithOffer();
+            return;
+        }
         if (rewardInter is not null && rewardInter.IsAdAvailable())
         {
             RewardPanel?.SetActive(true);

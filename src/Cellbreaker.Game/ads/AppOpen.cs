@@ -53,7 +53,8 @@ public sealed class AppOpen : AdUnit
         var facade = Facade;
         if (facade is null || !facade.InitSucceded) return;
         var now = UtcClock();
-        if (!facade.AdShown && (!_shownOnResume || (now - _lastResumeShow).TotalSeconds > ResumeGapSeconds))
+        // Not on a new player's first launches either.
+        if (!facade.AdShown && AppLaunches.AppOpenAllowed(Host) && (!_shownOnResume || (now - _lastResumeShow).TotalSeconds > ResumeGapSeconds))
         {
             ShowAd();
             _shownOnResume = true;

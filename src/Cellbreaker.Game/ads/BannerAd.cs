@@ -14,6 +14,14 @@ public sealed class BannerAd : AdUnit
     /// <summary>A hide was asked for; a banner that loads after it is destroyed at once.</summary>
     public bool AdHideCalled;
 
+    private bool _placeKept;
+
+    /// <summary>
+    /// The banner's place on screen is taken: from the show call, through loading and any retry of
+    /// a failed load, until it is hidden. Never while the network fills nothing.
+    /// </summary>
+    public bool HoldsPlace => _placeKept && Network is { NoFill: false };
+
     public void ShowAd(AdPosition position, AdSize size)
     {
         if (AdLoading) return;
@@ -22,10 +30,13 @@ public sealed class BannerAd : AdUnit
         AdHideCalled = false;
         AdCount = 0;
         LoadAd();
+        // A unit with no id or no network starts nothing and keeps no place.
+        _placeKept = AdLoading;
     }
 
     public void HideAd()
     {
+        _placeKept = false;
         AdHideCalled = true;
         AdLoading = false;
         AdView?.Destroy();

@@ -33,6 +33,9 @@ public sealed class RewardedInterPanel : Behaviour
         _timer = StartCoroutine(StartTimer());
     }
 
+    // Closed by anything else (a cutscene that began under it), it counts from the start next time.
+    public override void OnDisable() => i = StartSeconds;
+
     public IEnumerator StartTimer()
     {
         while (i > 0)

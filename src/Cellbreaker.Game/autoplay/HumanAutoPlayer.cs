@@ -239,6 +239,7 @@ public sealed class HumanAutoPlayer
         if (Answer(setup.EndFlow.RateUs, "LaterButton", now)) return true;
         if (Answer(dialogues?.Find("LaserLightPanel")?.gameObject, "OkButton", now)) return true;
         if (Answer(dialogues?.Find("GernadePanel")?.gameObject, "CloseButton", now)) return true;
+        if (Answer(dialogues?.Find("MonsterPowersPanel")?.gameObject, "CloseButton", now)) return true;
         if (Answer(setup.EndFlow.GotoNextLevelPanel, "CrossButton", now)) return true;
         if (dialogues is not null)
         {

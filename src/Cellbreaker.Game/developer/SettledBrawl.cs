@@ -56,6 +56,10 @@ public static class SettledBrawl
         }
         // The police cars join the brawl too: they set off now rather than once the player is shoved off his spot.
         foreach (var car in host.FindObjectsOfType<EnemyCarAI>()) car.hunting = true;
+        // A panel that comes up by itself (the knife's offer, the monster's) stops the fight: it has
+        // been seen. The knife lying by the start is taken away, so no shove picks it up mid-measure.
+        foreach (var cue in host.FindObjectsOfType<PanelCue>()) cue.shown = true;
+        foreach (var knife in host.FindGameObjectsWithTag(Tags.Knife)) host.DestroyImmediate(knife);
         manager.AddComponent<Brawler>().fighting = fighting;
         return enemies;
     }

@@ -18,6 +18,13 @@ public sealed class CutsceneController : Behaviour
 
     public bool IsPlaying { get; private set; }
 
+    public override void OnEnable()
+    {
+        if (IsPlaying) AdsState.Of(Host).HoldOffers(this);
+    }
+
+    public override void OnDisable() => AdsState.Of(Host).ReleaseOffers(this);
+
     public override void Start()
     {
         if (playOnStart != 0) StartCutScene(playOnStart);
@@ -37,6 +44,7 @@ public sealed class CutsceneController : Behaviour
         CutScene?.SetActive(true);
         PlayerAbleHulk?.SetActive(true);
         IsPlaying = true;
+        AdsState.Of(Host).HoldOffers(this);
         // Nothing the player does while the camera flies counts as a tutorial action.
         if (TrackerState.Of(Host).isTutorialMode) TrackerState.Of(Host).canCheckStatus = false;
     }
@@ -46,6 +54,7 @@ public sealed class CutsceneController : Behaviour
     {
         if (!IsPlaying) return;
         IsPlaying = false;
+        AdsState.Of(Host).ReleaseOffers(this);
         var cinematic = Camera?.GetComponent<CinematicCamera>();
         if (cinematic is not null) cinematic.enabled = false;
         CutScene?.SetActive(false);

@@ -218,11 +218,13 @@ public sealed class GamePlay : Behaviour
         // A win met while the player lies dead waits: it is handed over if he is revived.
         if (Won && !TrackerState.trackerOnce && !LevelLost())
         {
-            var manager = Host.Find("GameManager");
             TrackerState.trackerOnce = true;
+            Won = false;
+            // The last level ends with its cutscene, which finishes the level when it is over.
+            if (GetComponent<CityWinCutscene>() is { } cutscene && cutscene.Play()) return;
+            var manager = Host.Find("GameManager");
             manager?.GetComponent<GameSetup>()?.LevelFinish(0f);
             Debug.Log("Level Finished");
-            Won = false;
         }
     }
 

@@ -181,6 +181,11 @@ public sealed class Tutorial : Behaviour
         else Prefs.DeleteKey(ProgressKeys.Robo);
     }
 
+    // No offer opens over the yard: one asked for meanwhile waits for the screen after it.
+    public override void OnEnable() => AdsState.Of(Host).HoldOffers(this);
+
+    public override void OnDisable() => AdsState.Of(Host).ReleaseOffers(this);
+
     public override void OnDestroy() => GiveGrenadesBack();
 
     public override void OnApplicationQuit() => GiveGrenadesBack();

@@ -87,11 +87,12 @@ public sealed class MainMenu : Behaviour
     public void btn_play()
     {
         Debug.Log("................... Button is being Pressed ..................");
-        var ads = AdsState.Of(Host).Ads;
-        if (IsAlive(ads)) ads!.ShowRewardedInterStitialHandler();
         Click();
         // A first-time player plays the tutorial first.
         LoadAsync(Prefs.GetInt(ProgressKeys.FirstPlay) == 0 ? TutorialScene.Name : NextScene);
+        // Asked with the load under way: the offer opens on the screen that comes, or after the tutorial.
+        var ads = AdsState.Of(Host).Ads;
+        if (IsAlive(ads)) ads!.ShowRewardedInterStitialHandler();
     }
 
     public void Continue()

@@ -75,7 +75,8 @@ public sealed class UserConsentManager : Behaviour
     {
         yield return _beforeAd;
         var ads = AdsState.Of(Host).Ads;
-        if (IsAlive(ads)) ads!.ShowAppOpen();
+        // A new player's first launches go straight to the game.
+        if (IsAlive(ads) && AppLaunches.AppOpenAllowed(Host)) ads!.ShowAppOpen();
         yield return _afterAd;
         Scenes.LoadScene(Scenes.activeScene.buildIndex + 1);
     }

@@ -22,6 +22,9 @@ public sealed class GernadeAttack : Behaviour
     private GameSetup? _setup;
     private bool _throwing;
 
+    /// <summary>Grenades are not the player's yet in this level: the grenade button opens the locked panel.</summary>
+    public bool locked => gernadePanel is not null && WeaponLocks.GrenadesLocked(Host);
+
     public override void Start()
     {
         anim ??= GetComponent<Animator>();
@@ -71,9 +74,12 @@ public sealed class GernadeAttack : Behaviour
 
     public void GernadeAttacklevel3()
     {
+        if (gernadePanel is null || !HealthRewardedVideo.OfferMayOpen(Host)) return;
         Time.timeScale = 0f;
-        gernadePanel?.SetActive(true);
+        gernadePanel.SetActive(true);
         _setup?.ClearUI();
+        // Pressed in the middle of play: the key that opened it must not close it at once.
+        KeyboardFocus.PanelOpenedInPlay(Host);
     }
 
     public void GernadeAttacklevel3backBtn()

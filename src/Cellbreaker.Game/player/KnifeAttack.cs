@@ -26,7 +26,13 @@ public sealed class KnifeAttack : Behaviour
 
     private Animator? _anim;
     private GameSetup? _setup;
+
+    // A body woken in play (the level began in the monster's form) may be asked for a panel before its Start.
+    private GameSetup? Setup => _setup ??= (GameManager ??= Find("GameManager"))?.GetComponent<GameSetup>();
     private FightingSystem? _fighting;
+
+    /// <summary>The knife is not the player's yet in this level: its button opens the panel that says where it comes.</summary>
+    public bool locked => knifePanelforLevel1 is not null && WeaponLocks.KnifeLocked(Host);
 
     /// <summary>A swing is under way: only then does the blade cut.</summary>
     public bool swinging => _anim is not null && _anim.GetBool(AnimParams.KnifeAttack);
@@ -56,7 +62,7 @@ public sealed class KnifeAttack : Behaviour
         HideHeldGuns();
         knife_collect_panel?.SetActive(false);
         knife_collect_btnClick_panel?.SetActive(false);
-        _setup?.ShowUI();
+        Setup?.ShowUI();
     }
 
     /// <summary>Draws the knife, once the player has one (picked up, or granted by a video).</summary>
@@ -72,7 +78,7 @@ public sealed class KnifeAttack : Behaviour
             // Granted by the video: the panel that offered it closes.
             hasKnife = true;
             knife_collect_btnClick_panel?.SetActive(false);
-            _setup?.ShowUI();
+            Setup?.ShowUI();
         }
         Time.timeScale = 1f;
         knife?.SetActive(true);
@@ -84,7 +90,8 @@ public sealed class KnifeAttack : Behaviour
     {
         if (!hasKnife)
         {
-            knife_panel_btn();
+            if (locked) playLevel2tounlockKnife();
+            else knife_panel_btn();
             return;
         }
         if (knife is null || !knife.activeSelf) ButtonFunction_CollectedKnife();
@@ -103,19 +110,24 @@ public sealed class KnifeAttack : Behaviour
     public void knife_panel_btn_back() => ClosePanel(knife_collect_btnClick_panel);
     public void CollectedKnifePanelBack() => ClosePanel(knife_collect_panel);
 
+    /// <summary>Offers the knife left lying in the street for a video.</summary>
+    public void OfferCollectKnife() => OpenPanel(knife_collect_panel);
+
     private void OpenPanel(GameObject? panel)
     {
         if (panel is null || !HealthRewardedVideo.OfferMayOpen(Host)) return;
         Time.timeScale = 0f;
-        _setup?.ClearUI();
+        Setup?.ClearUI();
         panel.SetActive(true);
+        // Often up in the middle of a fight: the key pressed to strike must not press its buttons.
+        KeyboardFocus.PanelOpenedInPlay(Host);
     }
 
     private void ClosePanel(GameObject? panel)
     {
         Time.timeScale = 1f;
         panel?.SetActive(false);
-        _setup?.ShowUI();
+        Setup?.ShowUI();
     }
 
     private void HideHeldGuns()

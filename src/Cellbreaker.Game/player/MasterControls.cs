@@ -45,6 +45,9 @@ public sealed class MasterControls : Behaviour
     public Additional_monster_powers? HulkPowers;
     public Shockwave? HulkClap;
 
+    /// <summary>The panel of the monster's powers, brought up by the first pick of one in the early levels.</summary>
+    public MonsterPowersIntro? powersIntro;
+
     /// <summary>Knocked when the selected action cannot run.</summary>
     public AudioClip? refusedSound;
 
@@ -88,6 +91,12 @@ public sealed class MasterControls : Behaviour
             case 0: Select(0, Punch); break;
             case 1: Select(1, Kick); break;
             case 2:
+                // Not his yet in this level: the panel says where grenades come, and nothing is picked.
+                if (Locked(2))
+                {
+                    gernadeAttack!.GernadeAttacklevel3();
+                    return;
+                }
                 Alive(gernadeAttack)?.GrenadeAttacktrue();
                 Select(2, Gernade);
                 break;
@@ -96,26 +105,46 @@ public sealed class MasterControls : Behaviour
                 Select(3, Gun);
                 break;
             case 4:
+                if (Locked(4))
+                {
+                    knifeAttack!.playLevel2tounlockKnife();
+                    return;
+                }
                 Alive(knifeAttack)?.ButtonFunction_CollectedKnife();
                 Select(4, Knife);
                 break;
-            case 5: Select(5, Jump); break;
-            case 6: Select(6, FireBall); break;
-            case 7: Select(7, Clap); break;
+            case 5:
+            case 6:
+            case 7:
+                // The first pick of a power in the early levels tells what the powers do.
+                Alive(powersIntro)?.PowerPicked();
+                Select(i, ButtonOf(i));
+                break;
         }
     }
 
-    /// <summary>The next action from the current one, <paramref name="step"/> at a time, whose button is shown.</summary>
+    /// <summary>
+    /// The next action from the current one, <paramref name="step"/> at a time, whose button is
+    /// shown; a weapon not yet the player's is passed over, so paging never stops the game on its panel.
+    /// </summary>
     public int NextShown(int step)
     {
         for (int k = 1; k <= ActionCount; k++)
         {
             int i = ((CurrentAction + step * k) % ActionCount + ActionCount) % ActionCount;
             var button = ButtonOf(i);
-            if (button is null || button.activeSelf) return i;
+            if ((button is null || button.activeSelf) && !Locked(i)) return i;
         }
         return CurrentAction;
     }
+
+    /// <summary>Action <paramref name="i"/> is a weapon the player has not earned in this level yet.</summary>
+    public bool Locked(int i) => i switch
+    {
+        2 => gernadeAttack is { IsDestroyed: false, locked: true },
+        4 => knifeAttack is { IsDestroyed: false, locked: true },
+        _ => false,
+    };
 
     private void Select(int action, GameObject? button)
     {
@@ -135,9 +164,9 @@ public sealed class MasterControls : Behaviour
         if (PlayerState.isTransforming) return false;
         switch (action)
         {
-            case 2: return FightState.GernadeCount > 0 && gernadeAttack is { IsDestroyed: false };
+            case 2: return FightState.GernadeCount > 0 && gernadeAttack is { IsDestroyed: false, locked: false };
             case 3: return gameSetup?.gunhandler is GunHanddle { IsDestroyed: false } gun && gun.CanFire;
-            case 4: return knifeAttack is KnifeAttack { IsDestroyed: false } knife && (knife.hasKnife || OfferState.KnifeVideoBool);
+            case 4: return knifeAttack is KnifeAttack { IsDestroyed: false, locked: false } knife && (knife.hasKnife || OfferState.KnifeVideoBool);
             case 5: return hulkjump is Hulk_rewarded_video { IsDestroyed: false } smash && !smash.smashing && !FightState.KillShotGoing;
             case 6: return HulkPowers is { IsDestroyed: false } && !FightState.KillShotGoing;
             case 7: return HulkClap is Shockwave { IsDestroyed: false } clap && !clap.isClapping && !clap.ReduceTimeScale && !FightState.KillShotGoing;
@@ -154,7 +183,7 @@ public sealed class MasterControls : Behaviour
         {
             Refuse();
             // Out of grenades and without a knife the offers still open, as they always have.
-            if (CurrentAction == 2 && gernadeAttack is { IsDestroyed: false } && !PlayerState.isTransforming) GernadePanel?.SetActive(true);
+            if (CurrentAction == 2 && gernadeAttack is { IsDestroyed: false, locked: false } && !PlayerState.isTransforming) GernadePanel?.SetActive(true);
             else if (CurrentAction == 4 && !PlayerState.isTransforming) Alive(knifeAttack)?.knifeAttackAnim();
             return;
         }

@@ -102,16 +102,18 @@ public sealed class RobotTransformation : Behaviour
     /// <summary>The transform button: at once, or in level 1 after the first win only for a video.</summary>
     public void hulk_panel_true()
     {
+        // Pressed on the monster's panel: the panel goes, and play comes back if nothing takes over.
+        bool fromPanel = hulk_panel is not null && hulk_panel.activeSelf;
+        hulk_panel?.SetActive(false);
         // Below 1 (a level started without the menus) means nothing won yet, as 1 does.
-        if (MenuState.LevelSelect != 1 || Prefs.GetInt(ProgressKeys.CityLevel) <= 1)
+        if (MenuState.LevelSelect != 1 || Prefs.GetInt(ProgressKeys.CityLevel) <= 1) Transformation();
+        else if (CanSwitch())
         {
-            Transformation();
-            return;
+            Time.timeScale = 0f;
+            _setup?.ClearUI();
+            UnlockMonster?.SetActive(true);
         }
-        if (!CanSwitch()) return;
-        Time.timeScale = 0f;
-        _setup?.ClearUI();
-        UnlockMonster?.SetActive(true);
+        if (fromPanel && !PlayerState.isTransforming && !(UnlockMonster?.activeSelf ?? false)) hulk_panel_back();
     }
 
     /// <summary>Closes the level-1 unlock panel without a video.</summary>

@@ -36,6 +36,8 @@ public static class ProgressKeys
     public const string TermsShown = "TermsShown";
     public const string UserConsent = "userConsent";
     public const string MainMenuFTUComplet = "MainMenuFTUComplet";
+    /// <summary>How many times the game has been started (1 on the first launch).</summary>
+    public const string LaunchCount = "LaunchCount";
 
     // Daily bonus
     public const string MonsterFirstTimeDate = "Monster_First_TimeDate";
@@ -117,6 +119,7 @@ public static class ProgressKeys
             ProgressKey.Int(TermsShown),
             ProgressKey.Int(UserConsent),
             ProgressKey.Int(MainMenuFTUComplet),
+            ProgressKey.Int(LaunchCount),
 
             ProgressKey.Text(MonsterFirstTimeDate, presence: true),
             ProgressKey.Int(LastBuild, presence: true),

@@ -101,6 +101,7 @@ public static class CityLevelsScene
         var fight = FightScene.Build(host, manager, setup, ui, levels, tracker.m_Objectives, prisoner, monster);
         MonsterScene.Build(host, manager, setup, ui, levels, fight, prisoner, monster);
         ControlsGuideParts.Build(host, ui, fight.controls);
+        WinCutsceneKit.Build(host, manager, setup, ui, camera, prisoner, monster);
         BackClosesFightPanels(ui.dialogues.transform);
         LevelProps.Build(host, levels, tracker.m_Objectives);
         CityLifeKit.Build(host, levels, fight.kit, start, prisoner.body.transform, monster.body.transform);

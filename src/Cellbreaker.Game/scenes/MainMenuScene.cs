@@ -38,16 +38,17 @@ public static class MainMenuScene
         gunScreen.buttonSound = menu.buttonSound;
         guns.Bind(gunScreen, nameof(GunScreenButton.Open));
         ReplaysButton(canvas);
-        var exit = MenuUi.Button(canvas, "Exit", "EXIT", MenuUi.BottomRight, new Vector2(-24f, 24f), new Vector2(170f, 58f), MenuButtonStyle.Danger, 24)
-            .Bind(menu, nameof(MainMenu.ShowExit));
 
-        // Links along the bottom left.
+        // Links along the bottom left, and exit at their end. The bottom-right corner is the
+        // rectangle banner's: nothing of the menu's sits there.
         var rate = MenuUi.Button(canvas, "RateUs", "RATE US", MenuUi.BottomLeft, new Vector2(24f, 24f), new Vector2(190f, 58f), MenuButtonStyle.Quiet, 24)
             .Bind(menu, nameof(MainMenu.rate_us));
         var more = MenuUi.Button(canvas, "MoreApps", "MORE APPS", MenuUi.BottomLeft, new Vector2(228f, 24f), new Vector2(190f, 58f), MenuButtonStyle.Quiet, 24)
             .Bind(menu, nameof(MainMenu.more_apps));
         var privacy = MenuUi.Button(canvas, "Privacy", "PRIVACY", MenuUi.BottomLeft, new Vector2(432f, 24f), new Vector2(190f, 58f), MenuButtonStyle.Quiet, 24)
             .Bind(menu, nameof(MainMenu.PrivacyPolicyOpen));
+        var exit = MenuUi.Button(canvas, "Exit", "EXIT", MenuUi.BottomLeft, new Vector2(636f, 24f), new Vector2(170f, 58f), MenuButtonStyle.Danger, 24)
+            .Bind(menu, nameof(MainMenu.ShowExit));
         // Coming back from a web page or the store is no moment for an app-open ad.
         foreach (var link in new[] { rate, more, privacy }) link.gameObject.AddComponent<diableopenad>();
 
@@ -92,7 +93,8 @@ public static class MainMenuScene
     /// <summary>The cross-promotion tile: the maker's other games.</summary>
     private static GameObject MoreGamesTile(Transform canvas, MainMenu menu)
     {
-        var tile = MenuUi.Button(canvas, "IconAds", "", MenuUi.Right, new Vector2(-28f, -20f), new Vector2(190f, 190f), MenuButtonStyle.Secondary)
+        // Above the rectangle banner's corner.
+        var tile = MenuUi.Button(canvas, "IconAds", "", MenuUi.Right, new Vector2(-28f, 40f), new Vector2(190f, 190f), MenuButtonStyle.Secondary)
             .Bind(menu, nameof(MainMenu.more_apps));
         var art = MenuUi.Picture(tile.transform, "Art", MenuArt.Get(canvas.Host, MenuArt.Tile), MenuUi.Top, new Vector2(0f, -12f), new Vector2(166f, 104f));
         art.preserveAspect = false;

@@ -5,9 +5,10 @@ namespace Cellbreaker.Game.Scenes;
 /// the prisoner's knife, grenade and gun (<see cref="WeaponsKit"/>), the monster's fireball, clap
 /// and smash (<see cref="MonsterPowersKit"/>), the transformation on "GameManager" with its figure,
 /// buttons and HUD (<see cref="TransformationKit"/>), the video offers' dispatcher with the
-/// monster, health, laser, jump and knife panels (<see cref="OffersKit"/>), and the knife lying in
-/// the street of level 1. The kits are built in this order, which is the order their objects and
-/// components are made in.
+/// monster, health, laser, jump and knife panels (<see cref="OffersKit"/>), and the weapons' and
+/// the monster's panels over play with the knife lying in each level's street
+/// (<see cref="PanelsKit"/>). The kits are built in this order, which is the order their objects
+/// and components are made in.
 /// </summary>
 internal static class MonsterScene
 {
@@ -24,8 +25,8 @@ internal static class MonsterScene
         var powers = MonsterPowersKit.Build(host, monster);
         var form = TransformationKit.Build(host, manager, controls, bar, prisoner, monster);
         powers.smash.Rb = form.rb;
-        OffersKit.Build(host, manager, setup, dialogues, controls, form.hud.transform, form.rb, powers.smash, weapons.knife);
-
-        if (levels.Length > 0 && levels[0] is { } first) WeaponsKit.KnifePickup(host, first.transform);
+        var offers = OffersKit.Build(host, manager, setup, dialogues, controls, form.hud.transform, form.rb, powers.smash, weapons.knife);
+        PanelsKit.Build(host, manager, dialogues, offers, form.rb, weapons.knife, weapons.grenades,
+            monster.body.GetComponent<Additional_monster_powers>()!, bar, levels);
     }
 }

@@ -210,7 +210,7 @@ internal static class WeaponsKit
     }
 
     /// <summary>The knife lying in the street: it spins in its beacon and shows on the map until picked up.</summary>
-    internal static void KnifePickup(Host host, Transform layout)
+    internal static GameObject KnifePickup(Host host, Transform layout)
     {
         var pickup = SceneParts.Group(host, layout, "KnifePickup", Vector3.Zero);
         // Placed in the world, not the layout's own frame: the layout stands well up the street.
@@ -229,6 +229,7 @@ internal static class WeaponsKit
         marker.shape = Cellbreaker.Engine.Kit.MarkerShape.Diamond;
         marker.size = 10f;
         marker.clampToEdge = true;
+        return pickup;
     }
 
     /// <summary>

@@ -50,7 +50,7 @@ public sealed class OffersTests
     public static TheoryData<string, string> Cases()
     {
         var data = new TheoryData<string, string>();
-        foreach (var offer in new[] { "health", "laser", "knife", "smash" })
+        foreach (var offer in new[] { "health", "laser", "knife", "knife left behind", "smash" })
             foreach (var outcome in Outcomes) data.Add(offer, outcome);
         return data;
     }
@@ -87,6 +87,19 @@ public sealed class OffersTests
                 Assert.True(panel.activeSelf, "striking with no knife did not offer one");
                 l.Offers.WatchVideotoUseKnife();
                 break;
+            case "knife left behind":
+                var pickup = l.Setup.Levels[1]!.transform.Find("KnifePickup")!.gameObject;
+                l.Setup.player.transform.position = pickup.transform.position + new Vector3(0f, 0f, -25f);
+                l.Host.Find("GameManager")!.GetComponent<KnifeLeftBehind>()!.played = KnifeLeftBehind.OfferAfter;
+                // It waits while the first-time controls guide is up.
+                l.Ads.Frames(2);
+                Assert.False(knife.knife_collect_panel!.activeSelf);
+                l.Host.FindObjectOfType<MainMenuFTUE>()!.Dismiss();
+                l.Ads.Frames(2);
+                panel = knife.knife_collect_panel!;
+                Assert.True(panel.activeSelf, "walking off without the knife did not offer it");
+                l.Offers.WatchVideoToCollectKnife();
+                break;
             default:
                 l.Rb.Transformation();
                 l.Ads.Seconds(3.7f);
@@ -118,6 +131,7 @@ public sealed class OffersTests
             "health" => l.PlayerHealth.currentHealth == l.PlayerHealth.maxHealth,
             "laser" => l.BeamsOn == 0,
             "knife" => knife.hasKnife && knife.knife!.activeSelf,
+            "knife left behind" => knife.hasKnife && knife.knife!.activeSelf && l.Host.FindWithTag("knife") is null,
             _ => l.Host.Log.Lines.Contains("Jumping Test"),
         };
         Assert.Equal(outcome == "watched", granted);

@@ -10,7 +10,8 @@ public sealed class ActionBarTests
 {
     private static (Host Host, GameSetup Setup, MasterControls Bar) Level()
     {
-        var (host, setup) = Playing(2, p => p.SetInt(ProgressKeys.CityLevel, 2));
+        // Level 3 opened: grenades are his in level 2 too.
+        var (host, setup) = Playing(2, p => p.SetInt(ProgressKeys.CityLevel, 3));
         Frames(host, 60);
         return (host, setup, host.Find("ActionBar")!.GetComponent<MasterControls>()!);
     }

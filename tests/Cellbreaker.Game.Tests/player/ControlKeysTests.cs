@@ -76,9 +76,9 @@ public sealed class ControlKeysTests
         Assert.Equal(1, bar.CurrentAction);
         Tap(host, KeyCode.JoystickButton4);
         Tap(host, KeyCode.JoystickButton4);
-        // Past the first action the selection wraps round to the last the prisoner's bar shows (the knife):
-        // the monster's powers are hidden and skipped.
-        Assert.Equal(4, bar.CurrentAction);
+        // Past the first action the selection wraps round to the last the prisoner's bar shows that is
+        // his in level 1 (the gun): the monster's powers are hidden and the knife not earned yet, both skipped.
+        Assert.Equal(3, bar.CurrentAction);
         Tap(host, KeyCode.JoystickButton5);
         Assert.Equal(0, bar.CurrentAction);
 

@@ -4,13 +4,13 @@ using static Cellbreaker.Game.Tests.level.LevelHost;
 
 namespace Cellbreaker.Game.Tests.player;
 
-/// <summary>The knife of level 1 is easy to find (near the start, glowing, on the map) and its swing reaches a man a stride away.</summary>
+/// <summary>The knife of level 2, its first, is easy to find (near the start, glowing, on the map) and its swing reaches a man a stride away.</summary>
 public sealed class KnifeReachTests
 {
     [Fact]
     public void The_knife_lies_near_the_start_marked_and_a_swing_at_an_enemy_two_metres_off_kills_him()
     {
-        var (host, setup) = Playing(1);
+        var (host, setup) = Playing(2);
         // The body settles on its feet first.
         Frames(host, 90);
         var player = setup.player!;

@@ -307,13 +307,13 @@ public sealed class MonsterTests
     }
 }
 
-/// <summary>The knife lying in level 1: picked up by walking onto it, drawn from the bar, killing with its blade.</summary>
+/// <summary>The knife lying in the street (level 2, its first): picked up by walking onto it, drawn from the bar, killing with its blade.</summary>
 public sealed class KnifeTests
 {
     [Fact]
     public void The_knife_in_the_street_is_picked_up_drawn_and_kills_what_its_swing_cuts()
     {
-        var (host, setup) = Playing(1);
+        var (host, setup) = Playing(2);
         Frames(host, 90);
         var prisoner = setup.player!;
         var knife = prisoner.GetComponent<KnifeAttack>()!;

@@ -41,6 +41,7 @@ public sealed class ProgressKeysTests
         { "TermsShown", ProgressValueType.Int, 0, false },
         { "userConsent", ProgressValueType.Int, 0, false },
         { "MainMenuFTUComplet", ProgressValueType.Int, 0, false },
+        { "LaunchCount", ProgressValueType.Int, 0, false },
         { "Monster_First_TimeDate", ProgressValueType.String, "", true },
         { "LastBuild", ProgressValueType.Int, 0, true },
         { "Coins_Rewarded_Given", ProgressValueType.Int, 0, true },

@@ -37,7 +37,8 @@ public sealed class BuildFingerprintTests
         var controls = setup.Hud.GamePlayObjects[0]!.transform;
         foreach (var name in new[] { "TransformButton", "MonsterHud", "LaserOffButton" }) roots.Add(controls.Find(name)!.gameObject);
         var dialogues = setup.Panels.Dialogues!.transform;
-        foreach (var name in new[] { "UnlockMonsterPanel", "HealthOfferPanel", "LaserOfferPanel", "JumpOfferPanel", "KnifeOfferPanel" })
+        foreach (var name in new[] { "UnlockMonsterPanel", "HealthOfferPanel", "LaserOfferPanel", "JumpOfferPanel", "KnifeOfferPanel",
+                     "UnlockGrenadePanel", "UnlockKnifePanel", "KnifeCollectOfferPanel", "MonsterOfferPanel", "MonsterPowersPanel" })
             roots.Add(dialogues.Find(name)!.gameObject);
         roots.Add(setup.Levels[0]!.transform.Find("KnifePickup")!.gameObject);
         var dump = new System.Text.StringBuilder(BuildFingerprint.Of(roots));

@@ -39,7 +39,6 @@ internal sealed class SoakPlayer
     private readonly bool[] _held = new bool[(int)KeyCode.Count];
     private readonly List<Touch> _touches = new(1);
     private readonly List<Graphic> _targets = new();
-    private readonly List<BannerView> _banners = new();
     private readonly List<GameObject> _found = new();
     private GameObject? _foe;
 
@@ -85,7 +84,6 @@ internal sealed class SoakPlayer
     {
         var input = host.Input;
         _screen = input.ScreenSize;
-        UpdateSafeArea(host, network);
 
         if (network?.Presented is { } ad && !_away)
         {
@@ -409,24 +407,5 @@ internal sealed class SoakPlayer
         input.ReleaseAll();
         _fingerDown = false;
         _touches.Clear();
-    }
-
-    /// <summary>Banners along an edge push the screen canvases inwards, as the window lays them out.</summary>
-    private void UpdateSafeArea(Host host, AdNetwork? network)
-    {
-        float top = 0f, bottom = 0f;
-        if (network is not null)
-        {
-            network.GetVisibleBanners(_banners);
-            foreach (var banner in _banners)
-            {
-                var (_, y, _, bh) = banner.GetScreenRect(_screen.X, _screen.Y);
-                if (y <= 0.5f) top = MathF.Max(top, bh);
-                else if (y + bh >= _screen.Y - 0.5f) bottom = MathF.Max(bottom, bh);
-            }
-        }
-        var events = EventSystem.For(host);
-        events.SafeAreaTop = top;
-        events.SafeAreaBottom = bottom;
     }
 }
