@@ -32,15 +32,6 @@ public sealed class DesktopApp : IDisposable
     {
         _options = options;
         Replay = replay;
-        var flags = RL.ConfigFlags.ResizableWindow;
-        if (options.Msaa) flags |= RL.ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        Raylib.InitWindow(options.Width, options.Height, Title);
-        // Escape is the game's back key, not a way out of the window.
-        Raylib.SetExitKey(RL.KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.IsFixedRun || (replay is not null && options.ScreenshotPath is not null) ? 0 : 60);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         // Screenshot and timing runs never open the device: a null ALSA device burns a core.
         bool wantSound = !options.Mute && !options.IsFixedRun && !(replay is not null && options.ScreenshotPath is not null);
@@ -75,6 +66,18 @@ public sealed class DesktopApp : IDisposable
         if (_audio is not null) _audio.AttachLog(Host.Log);
         else if (wantSound) Host.Log.Log("Audio: no sound device, playing silently");
 
+        // The window opens once the player's settings are read: its size, place and anti-aliasing are among them.
+        Window = new WindowSettings(Host, options, Settings, replay is not null);
+        var flags = RL.ConfigFlags.ResizableWindow;
+        if (Window.Antialiasing) flags |= RL.ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        Raylib.InitWindow(Window.Width, Window.Height, Title);
+        // Escape is the game's back key, not a way out of the window.
+        Raylib.SetExitKey(RL.KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.IsFixedRun || (replay is not null && options.ScreenshotPath is not null) ? 0 : 60);
+        Window.Opened(options);
+
         // The run's calendar starts now (or on the day asked for) and runs with the frames, so a
         // recording of it sees the same day at the same frame when it is played back.
         ClockStart = DateTimeOffset.Now;
@@ -108,10 +111,13 @@ public sealed class DesktopApp : IDisposable
         Gamepad = new GamepadInput();
         if (replay is null) Input.Feed(Host.Input);
         Scene = new SceneRenderer(Host.Log) { RenderScale = options.RenderScale ?? Settings.RenderScale };
-        if (options.ShowFps) Overlays.Add(new FpsOverlay(Scene));
+        Overlays.Add(new FpsOverlay(Scene, () => Window.ShowFrameCounter, options.ShowFps));
     }
 
     public StartupOptions Options => _options;
+
+    /// <summary>The window as the player set it up: size, place, full screen, quality, the frame counter.</summary>
+    public WindowSettings Window { get; }
 
     /// <summary>The recording this window plays back instead of reading its devices, or null.</summary>
     public Cellbreaker.Engine.Replay.ReplayFile? Replay { get; }
@@ -190,6 +196,7 @@ public sealed class DesktopApp : IDisposable
         {
             if (Raylib.WindowShouldClose() || _stopRequested) break;
             TrackFocus();
+            Window.BeforeFrame(Input, Scene);
             if (Ads is not null && Ads.HandleInput(Host))
             {
                 // A full-screen ad covers the game: it sees no presses until the ad closes.
@@ -275,6 +282,7 @@ public sealed class DesktopApp : IDisposable
                 BackToGame = true;
                 break;
             }
+            Window.BeforeFrame(Input, Scene);
             int steps = _watch.StepsThisFrame();
             for (int i = 0; i < steps && !player.Done && player.Frame < until; i++) Host.Step(0f);
             FollowRecordedWindowSize();

@@ -117,6 +117,13 @@ public sealed class DesktopInput
             _buttonHeldBack[i] |= Raylib.IsMouseButtonDown(s_buttons[i].Button) || Raylib.IsMouseButtonPressed(s_buttons[i].Button);
     }
 
+    /// <summary>Keeps a key that is down from the game until it has been let go (a window key such as Alt+Enter).</summary>
+    public void HoldBack(KeyCode code)
+    {
+        for (int i = 0; i < s_keys.Length; i++)
+            if (s_keys[i].Code == code) _keyHeldBack[i] = true;
+    }
+
     private readonly bool[] _keyHeldBack = new bool[s_keys.Length];
     private readonly bool[] _buttonHeldBack = new bool[s_buttons.Length];
 

@@ -72,7 +72,7 @@ public static class Program
         using var app = new DesktopApp(options, replay) { LeaveReplayWithEscape = fromMenu };
         // The run starts the same way whether it is recorded or played back (see ReplayRun).
         var header = replay?.Header ?? ReplayRun.Header(app.Host, app.Host.Options.Seed, options.Scene, options.Level,
-            options.Width, options.Height, args, app.SettingsTexts, app.ClockStart);
+            app.Window.Width, app.Window.Height, args, app.SettingsTexts, app.ClockStart);
         string? recordPath = replay is null ? options.RecordPath ?? ReplayKeeper.RecordingPath(app.Host, app.DataDirectory) : null;
         var (network, adCallbacks, _) = ReplayRun.Install(app.Host, header, replaying: replay is not null, betweenFrames: replay is not null || recordPath is not null);
         var ui = new UiRenderer(Path.Combine(AppContext.BaseDirectory, "content"))

@@ -37,6 +37,8 @@ public sealed class StartupOptions
 
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+    /// <summary>--width or --height was given: the run does not open at the window size kept from the last one.</summary>
+    public bool SizeGiven { get; private set; }
     public bool Fullscreen { get; private set; }
     public bool Msaa { get; private set; }
     public bool ShowFps { get; private set; }
@@ -136,8 +138,8 @@ public sealed class StartupOptions
                     o.SeedGiven = true;
                     break;
                 case "--frames": o.Frames = Number(args, ref i, a, 1, 1_000_000, ref error); break;
-                case "--width": o.Width = Number(args, ref i, a, 320, MaxWidth, ref error) ?? o.Width; break;
-                case "--height": o.Height = Number(args, ref i, a, 240, MaxHeight, ref error) ?? o.Height; break;
+                case "--width": o.Width = Number(args, ref i, a, 320, MaxWidth, ref error) ?? o.Width; o.SizeGiven = true; break;
+                case "--height": o.Height = Number(args, ref i, a, 240, MaxHeight, ref error) ?? o.Height; o.SizeGiven = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--msaa": o.Msaa = true; break;
                 case "--fps": o.ShowFps = true; break;

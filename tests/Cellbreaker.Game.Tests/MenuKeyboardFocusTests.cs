@@ -167,12 +167,12 @@ public sealed class MenuKeyboardFocusTests
         var slider = menu.Sensitivity!;
         slider.value = 0.5f;
 
-        for (int i = 0; i < 8 && focus.Focused != slider; i++) TapKey(f, KeyCode.Tab);
+        for (int i = 0; i < 16 && focus.Focused != slider; i++) TapKey(f, KeyCode.DownArrow);
         Assert.Same(slider, focus.Focused);
         float before = slider.value;
         TapKey(f, KeyCode.RightArrow);
         Assert.True(slider.value > before, $"{slider.value} after {before}");
-        Assert.Equal(slider.value, f.Host.Input.LookSensitivityX, 3);
+        Assert.Equal(SettingsPanel.FromSlider(slider.value), f.Host.Input.LookScale, 3);
         TapKey(f, KeyCode.LeftArrow);
         TapKey(f, KeyCode.LeftArrow);
         Assert.True(slider.value < before);

@@ -36,29 +36,33 @@ public sealed class MenuMainMenuTests
     }
 
     [Fact]
-    public void The_sensitivity_slider_sets_the_look_pad_of_the_next_level()
+    public void The_look_slider_scales_the_mouse_look_of_the_next_level_and_is_kept()
     {
         var f = new MenuFixture();
         TouchPad? pad = null;
-        f.Host.Scenes.Register("Level", host =>
-        {
-            pad = new GameObject(host, "LookPad").AddComponent<TouchPad>();
-            pad.Xsensitivity = 1f;
-            pad.Ysensitivity = 1f;
-        });
+        f.Host.Scenes.Register("Level", host => pad = new GameObject(host, "LookPad").AddComponent<TouchPad>());
         f.Start(MenuScenes.MainMenu);
         var slider = f.Component<MainMenu>().Sensitivity!;
+        // The middle of the slider is the mouse's own scale.
         Assert.Equal(0f, slider.value);
+        Assert.Equal(1f, f.Host.Input.LookScale);
 
-        slider.value = 0.5f;
+        slider.value = 1f;
+        Assert.Equal(2f, f.Prefs.GetFloat(PlayerSettings.MouseLookKey), 4);
         f.Host.Scenes.LoadScene("Level");
         f.Frame();
+        // A right-button drag of 10 pixels turns twice as far as the pad's own quarter degree a pixel.
+        f.Host.Input.SetMouse(new Vector2(300f, 300f));
+        f.Host.Input.SetKey(KeyCode.Mouse1, true);
+        f.Frame();
+        f.Host.Input.SetMouse(new Vector2(310f, 300f));
+        f.Frame();
+        Assert.Equal(10f * pad!.mouseDragScale * 2f, pad.output.X, 3);
+        f.Host.Input.SetKey(KeyCode.Mouse1, false);
 
-        Assert.Equal(3.5f, pad!.Xsensitivity, 4);
-        Assert.Equal(6.5f, pad.Ysensitivity, 4);
         f.Host.Scenes.LoadScene(MenuScenes.MainMenu);
         f.Frame();
-        Assert.Equal(0.5f, f.Component<MainMenu>().Sensitivity!.value);
+        Assert.Equal(1f, f.Component<MainMenu>().Sensitivity!.value, 4);
     }
 
     [Fact]

@@ -2,7 +2,11 @@ using Cellbreaker.Engine.Core;
 
 namespace Cellbreaker.Engine.Audio;
 
-/// <summary>Plays clips from an object: one main clip (looping or not) and any number of one-shots.</summary>
+/// <summary>
+/// Plays clips from an object: one main clip (looping or not), on its channel of the host's mix,
+/// and any number of one-shots, which are effects whatever the channel (a level's music source
+/// also plays its button clicks).
+/// </summary>
 public sealed class AudioSource : Behaviour
 {
     private int _voice;
@@ -12,6 +16,9 @@ public sealed class AudioSource : Behaviour
     public AudioClip? clip { get; set; }
     public bool loop { get; set; }
     public bool playOnAwake { get; set; }
+
+    /// <summary>The volume of the mix the main clip follows: music or effects.</summary>
+    public AudioChannel channel { get; set; } = AudioChannel.Effects;
 
     public float volume
     {
@@ -48,7 +55,7 @@ public sealed class AudioSource : Behaviour
     {
         Stop();
         if (clip is null) return;
-        _voice = Host.Audio.Play(clip, EffectiveVolume, loop);
+        _voice = Host.Mix.Play(clip, EffectiveVolume, loop, channel, hold: true);
     }
 
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)

@@ -56,7 +56,7 @@ public sealed class Host
         Scenes = new SceneManager(this);
         Input = new InputState();
         Resources = new ResourceStore();
-        Audio = Options.Audio ?? new SilentAudioBackend();
+        Mix = new AudioMix(Options.Audio ?? new SilentAudioBackend());
         var dataDir = Options.DataDirectory;
         Notices = new PlayerNotices();
         Prefs = dataDir is null ? new PreferenceStore(Log, null) : PreferenceStore.OpenFolder(Log, dataDir, Notices);
@@ -71,7 +71,11 @@ public sealed class Host
     public global::System.Random Random { get; }
     public LogSink Log { get; }
     public ResourceStore Resources { get; }
-    public IAudioBackend Audio { get; }
+    /// <summary>Plays the game's sounds: the mixer in front of the device, music and effects at the player's volumes.</summary>
+    public IAudioBackend Audio => Mix;
+
+    /// <summary>The music and effects volumes, and the voices they reach while playing.</summary>
+    public AudioMix Mix { get; }
     public PreferenceStore Prefs { get; }
 
     /// <summary>Messages for the player that the window shows over every scene.</summary>

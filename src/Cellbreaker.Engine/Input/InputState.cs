@@ -12,6 +12,22 @@ public sealed partial class InputState
     public float LookSensitivityX { get; set; }
     public float LookSensitivityY { get; set; }
 
+    /// <summary>
+    /// How fast a mouse turns the view against the look pad's own scale (1: as the pad is set,
+    /// a quarter degree a pixel); it scales both ways of dragging the pad with the mouse, not the
+    /// gamepad's stick. Non-finite or non-positive values read as 1.
+    /// </summary>
+    public float LookScale
+    {
+        get => _lookScale;
+        set => _lookScale = float.IsFinite(value) && value > 0f ? value : 1f;
+    }
+
+    private float _lookScale = 1f;
+
+    /// <summary>The look pad's vertical turn goes the other way (for every device that drives it).</summary>
+    public bool InvertLookY { get; set; }
+
     private readonly bool[] _raw = new bool[(int)KeyCode.Count];
     private readonly bool[] _held = new bool[(int)KeyCode.Count];
     private readonly bool[] _down = new bool[(int)KeyCode.Count];
@@ -30,7 +46,19 @@ public sealed partial class InputState
     private bool _mouseSeen;
     private float _rawScroll;
 
-    public InputState() => Virtual = new VirtualInput(this);
+    public InputState()
+    {
+        Virtual = new VirtualInput(this);
+        // The virtual jump answers its key wherever the player has put it.
+        Bindings.Changed += () =>
+        {
+            Virtual.ClearBindings("Jump");
+            Virtual.BindKey("Jump", Bindings[BoundAction.Jump]);
+        };
+    }
+
+    /// <summary>The key of each action of play (walking, jumping, the action bar...), as the player set them.</summary>
+    public KeyBindings Bindings { get; } = new();
 
     /// <summary>Virtual axes and buttons that on-screen controls write and rules read.</summary>
     public VirtualInput Virtual { get; }
@@ -77,8 +105,8 @@ public sealed partial class InputState
         if (_axes.TryGetValue(name, out var v)) return v;
         switch (name)
         {
-            case "Horizontal": return KeyAxis(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow);
-            case "Vertical": return KeyAxis(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow);
+            case "Horizontal": return KeyAxis(Bindings[BoundAction.Right], KeyCode.RightArrow, Bindings[BoundAction.Left], KeyCode.LeftArrow);
+            case "Vertical": return KeyAxis(Bindings[BoundAction.Forward], KeyCode.UpArrow, Bindings[BoundAction.Back], KeyCode.DownArrow);
             case "Mouse X": return mouseDelta.X * mouseAxisSensitivity;
             case "Mouse Y": return mouseDelta.Y * mouseAxisSensitivity;
             case "Mouse ScrollWheel": return mouseScrollDelta;

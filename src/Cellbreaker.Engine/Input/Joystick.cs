@@ -140,10 +140,11 @@ public sealed class Joystick : OnScreenControl
     private static Vector2 KeyAxis(InputState input)
     {
         float x = 0f, y = 0f;
-        if (input.GetKey(KeyCode.D) || input.GetKey(KeyCode.RightArrow)) x += 1f;
-        if (input.GetKey(KeyCode.A) || input.GetKey(KeyCode.LeftArrow)) x -= 1f;
-        if (input.GetKey(KeyCode.W) || input.GetKey(KeyCode.UpArrow)) y += 1f;
-        if (input.GetKey(KeyCode.S) || input.GetKey(KeyCode.DownArrow)) y -= 1f;
+        var keys = input.Bindings;
+        if (input.GetKey(keys[BoundAction.Right]) || input.GetKey(KeyCode.RightArrow)) x += 1f;
+        if (input.GetKey(keys[BoundAction.Left]) || input.GetKey(KeyCode.LeftArrow)) x -= 1f;
+        if (input.GetKey(keys[BoundAction.Forward]) || input.GetKey(KeyCode.UpArrow)) y += 1f;
+        if (input.GetKey(keys[BoundAction.Back]) || input.GetKey(KeyCode.DownArrow)) y -= 1f;
         return new Vector2(x, y);
     }
 

@@ -32,7 +32,8 @@ public sealed class TouchPad : OnScreenControl
 
     /// <summary>
     /// Units of look input (degrees at the free-look rig's turn speed of 1) per pixel of a
-    /// right-button drag; the touch sensitivities above and the settings slider leave it alone.
+    /// right-button drag, before the player's mouse look scale (<see cref="InputState.LookScale"/>);
+    /// the touch sensitivities above leave it alone.
     /// </summary>
     public float mouseDragScale = 0.25f;
 
@@ -92,7 +93,7 @@ public sealed class TouchPad : OnScreenControl
             {
                 var travel = p - _previous;
                 _previous = p;
-                Write(travel * mouseDragScale);
+                Write(travel * (mouseDragScale * input.LookScale));
                 return;
             }
             var from = _pressPoint;
@@ -103,7 +104,8 @@ public sealed class TouchPad : OnScreenControl
             }
             var d = p - from;
             var n = d.LengthSquared() > 1e-6f ? Vector2.Normalize(d) : Vector2.Zero;
-            Write(new Vector2(n.X * Xsensitivity, n.Y * Ysensitivity));
+            // The pointer is the mouse's left button on the desktop: the mouse's scale goes with it.
+            Write(new Vector2(n.X * Xsensitivity, n.Y * Ysensitivity) * input.LookScale);
             return;
         }
         var stick = useGamepad ? Virtual.lookStick : Vector2.Zero;
@@ -113,6 +115,7 @@ public sealed class TouchPad : OnScreenControl
 
     private void Write(Vector2 v)
     {
+        if (Host.Input.InvertLookY) v.Y = -v.Y;
         output = v;
         if (horizontalAxisName.Length > 0) Virtual.SetAxis(horizontalAxisName, v.X);
         if (verticalAxisName.Length > 0) Virtual.SetAxis(verticalAxisName, v.Y);

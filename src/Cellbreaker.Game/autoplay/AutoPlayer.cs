@@ -131,7 +131,7 @@ public sealed class AutoPlayer
         }
         if (!_punchPicked)
         {
-            Tap(KeyCode.Alpha1);
+            Tap(_host.Input.Bindings[BoundAction.Action1]);
             _punchPicked = true;
             _selected = Punch;
         }
@@ -184,7 +184,7 @@ public sealed class AutoPlayer
             {
                 // A hose stands below a punch's line: it is kicked.
                 if (Pick(target.CompareTag(Tags.WaterHose) ? Kick : Punch)) return;
-                Tap(KeyCode.Return);
+                Tap(_host.Input.Bindings[BoundAction.Perform]);
                 ActionPresses++;
                 _nextPress = now + PressEvery;
             }
@@ -370,7 +370,7 @@ public sealed class AutoPlayer
     private bool Pick(int action)
     {
         if (_selected == action) return false;
-        Tap(KeyCode.Alpha1 + action);
+        Tap(_host.Input.Bindings[BoundAction.Action1 + action]);
         _selected = action;
         return true;
     }

@@ -295,7 +295,7 @@ public sealed class HumanAutoPlayer
         if (_monsterTried || PlayerState.Of(_host).isTransformed) return false;
         var form = Form();
         if (form is null || form.transformationBtn is not { } button || !button.activeInHierarchy) return false;
-        if (!Hands.Press(RobotTransformation.FormKey)) return true;
+        if (!Hands.Press(_host.Input.Bindings[BoundAction.Transform])) return true;
         _monsterTried = true;
         return true;
     }
@@ -329,7 +329,7 @@ public sealed class HumanAutoPlayer
         if (now - _stillSince < 3f) return false;
         var form = Form();
         if (form?.prisonertransformationBtn is not { } back || !back.activeInHierarchy) return false;
-        if (Hands.Press(RobotTransformation.FormKey))
+        if (Hands.Press(_host.Input.Bindings[BoundAction.Transform]))
         {
             _monsterTried = true;
             _stillSince = now;
@@ -478,10 +478,10 @@ public sealed class HumanAutoPlayer
     {
         if (controls.CurrentAction != action)
         {
-            Hands.Press(KeyCode.Alpha1 + action);
+            Hands.Press(_host.Input.Bindings[BoundAction.Action1 + action]);
             return;
         }
-        if (!Hands.Press(KeyCode.Return)) return;
+        if (!Hands.Press(_host.Input.Bindings[BoundAction.Perform])) return;
         _used[action]++;
         if (_target is { } struck && !_targetIsPerson)
         {

@@ -45,6 +45,8 @@ public sealed class ObjectiveFold : Behaviour
     private int[] _shownTotal = Array.Empty<int>();
     private bool _applied;
     private bool _appliedFolded;
+    private int _appliedKeys;
+    private string? _titleFolded, _titleOpen;
 
     /// <summary>The short name of each kind, by its line's name.</summary>
     public static string ShortName(ObjectiveKind kind) => kind.Line switch
@@ -89,8 +91,9 @@ public sealed class ObjectiveFold : Behaviour
 
     public override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Tab)) Toggle();
-        else if (!_applied || _appliedFolded != folded) Apply();
+        var keys = Input.Bindings;
+        if (Input.GetKeyDown(keys[BoundAction.Objectives])) Toggle();
+        else if (!_applied || _appliedFolded != folded || _appliedKeys != keys.Version) Apply();
         RefreshShortLines();
         if (titleBar is not null && !titleBar.IsDestroyed)
         {
@@ -132,6 +135,15 @@ public sealed class ObjectiveFold : Behaviour
             list.top = -list.lineHeight / 2f;
             list.maxViewShare = folded ? foldedViewShare : 0f;
         }
-        if (title is not null && !title.IsDestroyed) title.text = folded ? "+ Objectives  (Tab)" : "- Objectives  (Tab)";
+        // The title names the key that folds it, as the player has it bound (written once a binding).
+        var keys = Host.Input.Bindings;
+        if (_titleFolded is null || _appliedKeys != keys.Version)
+        {
+            _appliedKeys = keys.Version;
+            var key = KeyNames.Of(keys[BoundAction.Objectives]);
+            _titleFolded = "+ Objectives  (" + key + ")";
+            _titleOpen = "- Objectives  (" + key + ")";
+        }
+        if (title is not null && !title.IsDestroyed) title.text = folded ? _titleFolded : _titleOpen!;
     }
 }

@@ -9,7 +9,7 @@ namespace Cellbreaker.Game.Menus;
 
 /// <summary>
 /// The hub of the menus: the starting coins, play and continue into the city-level selection,
-/// the exit dialogue, settings with the look sensitivity, the web links and a coin video.
+/// the exit dialogue, the settings panel (<see cref="Menus.SettingsPanel"/>), the web links and a coin video.
 /// </summary>
 public sealed class MainMenu : Behaviour
 {
@@ -52,7 +52,8 @@ public sealed class MainMenu : Behaviour
 
     public override void Start()
     {
-        if (IsAlive(Sensitivity)) Sensitivity!.value = Input.LookSensitivityX;
+        // The look slider shows the kept mouse look (the panel shows the rest as it opens).
+        if (IsAlive(Sensitivity)) Sensitivity!.SetValueWithoutNotify(Menus.SettingsPanel.ToSlider(PlayerSettings.Ensure(Host).MouseLook));
         bool canContinue = Prefs.GetInt(ProgressKeys.Continue) == 1 || Prefs.GetInt(ProgressKeys.CityLevel) == 1;
         ContinueButton?.SetActive(canContinue);
         if (!IsAlive(audioSource)) audioSource = GetComponent<AudioSource>();
@@ -173,13 +174,18 @@ public sealed class MainMenu : Behaviour
         SettingsPanel?.SetActive(true);
     }
 
-    public void ExitSettings() => SettingsPanel?.SetActive(false);
+    /// <summary>Closes the settings (the keys' panel over them first, when it is open).</summary>
+    public void ExitSettings()
+    {
+        if (SettingsPanel?.GetComponent<Menus.SettingsPanel>() is { } panel) panel.Close();
+        else SettingsPanel?.SetActive(false);
+    }
 
+    /// <summary>The look slider is the mouse's: its value, in halvings and doublings, scales the mouse look and is kept.</summary>
     public void SensitivityValueChanged()
     {
         if (!IsAlive(Sensitivity)) return;
-        Input.LookSensitivityX = Sensitivity!.value;
-        Input.LookSensitivityY = Sensitivity.value;
+        PlayerSettings.Ensure(Host).MouseLook = Menus.SettingsPanel.FromSlider(Sensitivity!.value);
     }
 
     // --- links ---

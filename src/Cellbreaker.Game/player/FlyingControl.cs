@@ -15,6 +15,7 @@ public sealed class FlyingControl : Behaviour
     private PlayerState? _playerState;
     private PlayerState PlayerState => _playerState ??= PlayerState.Of(Host);
 
+    /// <summary>Flight's key until the player moves it (the keys' settings).</summary>
     public const KeyCode FlyKey = KeyCode.G;
 
     /// <summary>The gamepad's B button takes off and lands as G does.</summary>
@@ -74,7 +75,7 @@ public sealed class FlyingControl : Behaviour
     {
         float dt = Time.deltaTime;
         if (dt <= 0f) return;
-        if ((Input.GetKeyDown(FlyKey) || Input.GetKeyDown(PadFlyKey)) && Time.timeScale > 0f) FlyBtn(canFly ? 0 : 1);
+        if ((Input.GetKeyDown(Input.Bindings[BoundAction.Fly]) || Input.GetKeyDown(PadFlyKey)) && Time.timeScale > 0f) FlyBtn(canFly ? 0 : 1);
 
         if (StaminaBar is not null && StaminaBar.fillAmount <= 0f)
         {

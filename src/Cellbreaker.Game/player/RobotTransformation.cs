@@ -76,6 +76,7 @@ public sealed class RobotTransformation : Behaviour
         }
     }
 
+    /// <summary>The switch's key until the player moves it (the keys' settings).</summary>
     public const KeyCode FormKey = KeyCode.T;
 
     /// <summary>The gamepad's Y button switches form too.</summary>
@@ -84,7 +85,7 @@ public sealed class RobotTransformation : Behaviour
     public override void Update()
     {
         TickSwitch();
-        if (Time.timeScale == 0f || !(Input.GetKeyDown(FormKey) || Input.GetKeyDown(PadFormKey))) return;
+        if (Time.timeScale == 0f || !(Input.GetKeyDown(Input.Bindings[BoundAction.Transform]) || Input.GetKeyDown(PadFormKey))) return;
         // Only while the button it stands for is on screen.
         if (transformationBtn is not null && transformationBtn.activeInHierarchy) hulk_panel_true();
         else if (prisonertransformationBtn is not null && prisonertransformationBtn.activeInHierarchy) prisoner();

@@ -20,6 +20,8 @@ public static class CityLevelsScene
         var tracker = manager.AddComponent<GamePlay>();
         var music = manager.AddComponent<AudioSource>();
         music.loop = true;
+        // Its main clip is the level's music; its one-shots (clicks, the end jingles) are effects.
+        music.channel = AudioChannel.Music;
         music.volume = 0.6f;
 
         var sun = SceneParts.Group(host, null, "Directional Light", new Vector3(0, 60, 0));

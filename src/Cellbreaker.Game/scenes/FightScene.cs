@@ -1,3 +1,4 @@
+using Cellbreaker.Engine.Input;
 using System.Collections.Immutable;
 using Cellbreaker.Engine.Animation;
 using Cellbreaker.Engine.Audio;
@@ -204,7 +205,8 @@ internal static class FightScene
         {
             var offset = new Vector2(BarRight.X - BarStep * (buttons.Length - 1 - i), BarRight.Y);
             buttons[i] = IconButton(host, bar.transform, ActionNames[i] + "Button", ActionArt.BarIcons[i], s_actionColours[i], ActionNames[i],
-                (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), bottomRight, offset, 72f, mc, nameof(MasterControls.ActionButton), i);
+                (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), bottomRight, offset, 72f, mc, nameof(MasterControls.ActionButton), i,
+                BoundAction.Action1 + i);
         }
         mc.Punch = buttons[0];
         mc.Kick = buttons[1];
@@ -229,8 +231,9 @@ internal static class FightScene
     /// A square button with a painted picture on a coloured tile, its name under the picture and its
     /// key in the corner: the bar's selection buttons and the form and flight buttons beside it.
     /// </summary>
+    /// <param name="key">The key written in the corner; with <paramref name="boundKey"/>, the key that action is on, as the player binds it.</param>
     public static GameObject IconButton(Host host, Transform parent, string name, string picture, Color tile, string caption, string key,
-        Vector2 anchor, Vector2 offset, float size, Behaviour target, string method, object? argument = null)
+        Vector2 anchor, Vector2 offset, float size, Behaviour target, string method, object? argument = null, BoundAction? boundKey = null)
     {
         var frame = UiParts.Panel(host, parent, name, anchor, offset, UiParts.V(size, size), Color.white, 14f);
         var button = frame.gameObject.AddComponent<Button>();
@@ -246,6 +249,8 @@ internal static class FightScene
         label.raycastTarget = false;
         var keyLabel = UiParts.Label(host, frame.transform, "Key", key, new Vector2(0f, 1f), UiParts.V(13, -13), UiParts.V(22, 20), 14, TextAnchor.MiddleCenter, true);
         keyLabel.raycastTarget = false;
+        keyLabel.wrapping = false;
+        if (boundKey is BoundAction action) KeyNames.Follow(keyLabel, action.ToString(), corner: true);
         return frame.gameObject;
     }
 

@@ -13,6 +13,8 @@ public static class GameScenes
         host.Scenes.Register(TutorialScene.Name, TutorialScene.Build);
         // Last, so no scene before it changes its build index.
         host.Scenes.Register(GunSelectionScene.Name, GunSelectionScene.Build);
+        // The player's volumes and look are in effect from the first scene.
+        PlayerSettings.Ensure(host);
         // Every screen's buttons answer the keyboard and gamepad too.
         host.Scenes.sceneLoaded += _ => KeyboardFocus.Ensure(host);
     }

@@ -105,30 +105,20 @@ public static class MainMenuScene
 
     private static GameObject SettingsPanel(Transform canvas, MainMenu menu, out Slider sensitivity, out GameObject privacyButton)
     {
-        var root = MenuUi.Modal(canvas, "SettingsPanel", new Vector2(780f, 560f), "SETTINGS", out var card);
-        MenuUi.Label(card, "SensitivityLabel", "LOOK SENSITIVITY", 28, MenuUi.Top, new Vector2(0f, -110f), new Vector2(640f, 40f),
-            TextAnchor.MiddleLeft, bold: true);
-        MenuUi.Label(card, "SensitivityHint", "How fast the camera turns when you drag to look around.", 22,
-            MenuUi.Top, new Vector2(0f, -148f), new Vector2(640f, 32f), TextAnchor.MiddleLeft, MenuUi.Muted, shadow: false);
-        sensitivity = MenuUi.Slider(card, "Sensitivity", MenuUi.Top, new Vector2(0f, -206f), new Vector2(560f, 34f), 0f, 1f);
-        sensitivity.onValueChanged.AddPersistentListener(menu, nameof(MainMenu.SensitivityValueChanged));
-        MenuUi.Label(card, "Low", "LOW", 20, MenuUi.Top, new Vector2(-240f, -246f), new Vector2(80f, 28f), TextAnchor.MiddleLeft, MenuUi.Muted);
-        MenuUi.Label(card, "High", "HIGH", 20, MenuUi.Top, new Vector2(240f, -246f), new Vector2(80f, 28f), TextAnchor.MiddleRight, MenuUi.Muted);
+        var panel = SettingsParts.Build(canvas, out var card, out _);
+        sensitivity = panel.mouseLook!;
 
-        var consentButton = MenuUi.Button(card, "PrivacyButton", "PRIVACY & CONSENT", MenuUi.Top, new Vector2(0f, -300f), new Vector2(420f, 70f),
-            MenuButtonStyle.Secondary, 26);
+        // Beside CLOSE: the consent question again (shown once it has been asked) and the policy.
+        var consentButton = MenuUi.Button(card, "PrivacyButton", "PRIVACY & CONSENT", MenuUi.Bottom, new Vector2(330f, 34f), new Vector2(280f, 60f),
+            MenuButtonStyle.Secondary, 22);
         privacyButton = consentButton.gameObject;
         privacyButton.SetActive(false);
 
-        var policy = MenuUi.Label(card, "PolicyLink", "Read our <color=#F5A300><link=\"" + MenuParts.PrivacyLink + "\">Privacy Policy</link></color>.", 24,
-            MenuUi.Top, new Vector2(0f, -380f), new Vector2(640f, 36f), colour: MenuUi.Muted, shadow: false);
+        var policy = MenuUi.Label(card, "PolicyLink", "Read our <color=#F5A300><link=\"" + MenuParts.PrivacyLink + "\">Privacy Policy</link></color>.", 22,
+            MenuUi.Bottom, new Vector2(-330f, 50f), new Vector2(290f, 36f), colour: MenuUi.Muted, shadow: false);
         policy.gameObject.AddComponent<HrefManager>().hyperLinkDetails.Add(
             new HyperLinkDetails(MenuParts.PrivacyLink, GameSettings.For(canvas.Host).PrivacyUrl));
-
-        MenuUi.Button(card, "Close", "CLOSE", MenuUi.Bottom, new Vector2(0f, 32f), new Vector2(260f, 72f))
-            .Bind(menu, nameof(MainMenu.ExitSettings));
-        root.SetActive(false);
-        return root;
+        return panel.gameObject;
     }
 
     /// <summary>REPLAYS under GUNS, and its list of the kept replays.</summary>

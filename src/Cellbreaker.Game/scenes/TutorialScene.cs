@@ -89,12 +89,12 @@ public static class TutorialScene
         var guard = Guard(host, yard.transform, "SparringGuard", GuardSpot, start, kit, 1);
         Guard(host, yard.transform, "TargetGuard", TargetSpot, start, kit, 2);
 
-        var move = Hint(host, controls.transform, "MoveHint", MoveHint);
+        var move = Hint(host, controls.transform, "MoveHint", MoveHint, "Move with the stick (or {move})");
         var look = Hint(host, controls.transform, "LookHint", LookHint);
-        var fight = Hint(host, controls.transform, "FightHint", FightHint);
-        var throwHint = Hint(host, controls.transform, "GrenadeHint", GrenadeHint);
-        var transform = Hint(host, controls.transform, "TransformHint", TransformHint);
-        var blast = Hint(host, controls.transform, "FireballHint", FireballHint);
+        var fight = Hint(host, controls.transform, "FightHint", FightHint, "Walk up to the guard: Punch ({Action1}) and Kick ({Action2}) him, Hit or {Perform} strikes");
+        var throwHint = Hint(host, controls.transform, "GrenadeHint", GrenadeHint, "Pick the Grenade ({Action3}) and throw it with Hit or {Perform}");
+        var transform = Hint(host, controls.transform, "TransformHint", TransformHint, "Tap Transform (or {Transform}) to become the monster");
+        var blast = Hint(host, controls.transform, "FireballHint", FireballHint, "Pick the Fireball ({Action7}) and blast the guard by the crates");
         var walkOn = Hint(host, controls.transform, "WalkOnHint", WalkOnHint);
         var transformButton = UiParts.Button(host, controls.transform, "TransformButton", "Transform", BottomRight,
             UiParts.V(-130, 130), UiParts.V(180, 90), tutorial, nameof(Tutorial.Transform)).gameObject;
@@ -163,12 +163,14 @@ public static class TutorialScene
 
     private static ObjectsState Step(GameObject[] show, GameObject[] hide) => new() { activeObjects = show, deActiveObjects = hide };
 
-    private static GameObject Hint(Host host, Transform parent, string name, string text)
+    /// <param name="keys">The hint with its keys marked, so it names them as the player has bound them (<paramref name="text"/> with the keys as they come).</param>
+    private static GameObject Hint(Host host, Transform parent, string name, string text, string? keys = null)
     {
         var panel = UiParts.Panel(host, parent, name, TopCentre, UiParts.V(0, -70), UiParts.V(900, 64), UiParts.PanelColour, 14f);
         panel.raycastTarget = false;
         var label = UiParts.Label(host, panel.transform, "Text", text, Centre, Vector2.Zero, UiParts.V(880, 60), 26, TextAnchor.MiddleCenter, true);
         label.raycastTarget = false;
+        if (keys is not null) KeyNames.Follow(label, keys);
         return panel.gameObject;
     }
 

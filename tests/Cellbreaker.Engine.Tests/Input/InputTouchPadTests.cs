@@ -114,6 +114,44 @@ public class InputTouchPadTests
         Assert.Equal(0f, LookX);
     }
 
+    [Theory]
+    // scale, invert: the right-button drag, the left-button drag on the right half, and the stick.
+    [InlineData(1f, false)]
+    [InlineData(2f, false)]
+    [InlineData(0.5f, true)]
+    public void MouseLookScaleAndInvertYReachEveryPointerDragAndInvertReachesTheStick(float lookScale, bool invert)
+    {
+        _host.Input.LookScale = lookScale;
+        _host.Input.InvertLookY = invert;
+        var pad = NewPad(2f, 2f);
+        float ySign = invert ? -1f : 1f;
+
+        _host.Input.SetMouse(new Vector2(300, 300));
+        _host.Input.SetKey(KeyCode.Mouse1, true);
+        _host.Step(Dt);
+        _host.Input.SetMouse(new Vector2(340, 288));
+        _host.Step(Dt);
+        Assert.Equal(40f * pad.mouseDragScale * lookScale, LookX, 5);
+        Assert.Equal(-12f * pad.mouseDragScale * lookScale * ySign, LookY, 5);
+        _host.Input.SetKey(KeyCode.Mouse1, false);
+        _host.Step(Dt);
+
+        var press = new Vector2(1000, 300);
+        _host.Input.SetTouches(new[] { new Touch { fingerId = 1, position = press, phase = TouchPhase.Began } });
+        _host.Step(Dt);
+        _host.Input.SetTouches(new[] { new Touch { fingerId = 1, position = press + new Vector2(30, 40), phase = TouchPhase.Moved } });
+        _host.Step(Dt);
+        Assert.Equal(0.6f * 2f * lookScale, LookX, 4);
+        Assert.Equal(0.8f * 2f * lookScale * ySign, LookY, 4);
+        _host.Input.ClearTouches();
+        _host.Step(Dt);
+
+        // The stick is no mouse: its speed stays, but it turns the way the player set.
+        _host.Input.Virtual.lookStick = new Vector2(0f, 1f);
+        _host.Step(Dt);
+        Assert.Equal(2f * ySign, LookY, 4);
+    }
+
     [Fact]
     public void JoystickAndPadTakeOneFingerEach()
     {

@@ -7,7 +7,7 @@ namespace Cellbreaker.Game.Tests.level;
 /// <summary>The pause panel: what it holds, that each of its buttons can be reached, and where they sit.</summary>
 public sealed class PausePanelTests
 {
-    private static readonly string[] Buttons = { "ResumeButton", "RestartButton", "MainMenuButton", "QuitButton", "SaveReplayButton" };
+    private static readonly string[] Buttons = { "ResumeButton", "SettingsButton", "RestartButton", "MainMenuButton", "QuitButton", "SaveReplayButton" };
 
     private static (Host Host, GameSetup Setup) Paused(Vector2 screen)
     {

@@ -51,7 +51,7 @@ public sealed class ActionBarTests
     public void A_button_whose_action_cannot_run_is_greyed_and_knocks_instead_of_acting()
     {
         var (host, setup, bar) = Level();
-        var played = ((SilentAudioBackend)host.Audio).Played;
+        var played = ((SilentAudioBackend)host.Mix.Device).Played;
         var knife = setup.player!.GetComponent<KnifeAttack>()!;
         var gun = ((GunHanddle)setup.gunhandler!).launcher!;
 
@@ -90,7 +90,7 @@ public sealed class ActionBarTests
     public void Mid_transformation_every_action_is_greyed_and_refused()
     {
         var (host, _, bar) = Level();
-        var played = ((SilentAudioBackend)host.Audio).Played;
+        var played = ((SilentAudioBackend)host.Mix.Device).Played;
         int stock = FightState.Of(host).GernadeCount;
         bar.ActionButton(2);
         host.Find("GameManager")!.GetComponent<RobotTransformation>()!.Transformation();

@@ -30,6 +30,7 @@ internal sealed class LevelCanvas
     public GameObject playButton = null!;
     public GameObject closeButton = null!;
     public GameObject pauseDialogue = null!;
+    public GameObject settingsPanel = null!;
     public GameObject howToPlay = null!;
     public GameObject bonusPanel = null!;
     public GameObject gunPanel = null!;
@@ -125,7 +126,9 @@ internal sealed class LevelCanvas
         targetText = UiParts.Label(host, t, "TargetCounter", "0/0", TopCentre, UiParts.V(0, -90), UiParts.V(200, 36), 26, TextAnchor.MiddleCenter, true);
 
         swipeHint = UiParts.Label(host, t, "SwipeHint", "Swipe on the right to look around", Centre, UiParts.V(260, -200), UiParts.V(460, 40), 22).gameObject;
-        moveHint = UiParts.Label(host, t, "MoveHint", "Drag the stick or use WASD to move", Centre, UiParts.V(-260, -200), UiParts.V(460, 40), 22).gameObject;
+        var move = UiParts.Label(host, t, "MoveHint", "Drag the stick or use WASD to move", Centre, UiParts.V(-260, -200), UiParts.V(460, 40), 22);
+        KeyNames.Follow(move, "Drag the stick or use {move} to move");
+        moveHint = move.gameObject;
 
         instText = UiParts.Label(host, parent, "InstText", "", TopCentre, UiParts.V(0, -150), UiParts.V(600, 50), 32, TextAnchor.MiddleCenter, true).gameObject;
         instText.SetActive(false);
@@ -190,21 +193,27 @@ internal sealed class LevelCanvas
         // Before play the statement has only its play button, and the back key leaves it alone.
         BackCloses(missionStatement, close);
 
-        // A column of buttons 75 apart under the title, Save replay smaller at the foot.
-        pauseDialogue = Dialogue(host, d, "PauseDialogue", "Paused", UiParts.V(480, 500), out var pause);
-        var resume = UiParts.Button(host, pause, "ResumeButton", "Resume", Centre, UiParts.V(0, 100), UiParts.V(260, 60), setup, nameof(GameSetup.Resume));
-        UiParts.Button(host, pause, "RestartButton", "Restart", Centre, UiParts.V(0, 25), UiParts.V(260, 60), setup, "btn_restart");
-        UiParts.Button(host, pause, "MainMenuButton", "Main Menu", Centre, UiParts.V(0, -50), UiParts.V(260, 60), setup, "btn_main");
-        UiParts.Button(host, pause, "QuitButton", "Quit", Centre, UiParts.V(0, -125), UiParts.V(260, 60), setup, nameof(GameSetup.QuitGame));
-        UiParts.Button(host, pause, ReplaySaver.ButtonName, ReplaySaver.Label, Centre, UiParts.V(0, -195), UiParts.V(200, 44), ReplaySaver.Of(setup), nameof(ReplaySaver.SaveReplay));
+        // A column of buttons 75 apart under the title, Save replay smaller at the foot. The settings
+        // open over it, in the menus' style (drawn after it, so the back key closes them first).
+        pauseDialogue = Dialogue(host, d, "PauseDialogue", "Paused", UiParts.V(480, 580), out var pause);
+        var settings = SettingsParts.Build(d, out _, out var closeSettings);
+        settingsPanel = settings.gameObject;
+        BackCloses(settingsPanel, closeSettings);
+        var resume = UiParts.Button(host, pause, "ResumeButton", "Resume", Centre, UiParts.V(0, 150), UiParts.V(260, 60), setup, nameof(GameSetup.Resume));
+        UiParts.Button(host, pause, "SettingsButton", "Settings", Centre, UiParts.V(0, 75), UiParts.V(260, 60), settings, nameof(SettingsPanel.Open));
+        UiParts.Button(host, pause, "RestartButton", "Restart", Centre, UiParts.V(0, 0), UiParts.V(260, 60), setup, "btn_restart");
+        UiParts.Button(host, pause, "MainMenuButton", "Main Menu", Centre, UiParts.V(0, -75), UiParts.V(260, 60), setup, "btn_main");
+        UiParts.Button(host, pause, "QuitButton", "Quit", Centre, UiParts.V(0, -150), UiParts.V(260, 60), setup, nameof(GameSetup.QuitGame));
+        UiParts.Button(host, pause, ReplaySaver.ButtonName, ReplaySaver.Label, Centre, UiParts.V(0, -222), UiParts.V(200, 44), ReplaySaver.Of(setup), nameof(ReplaySaver.SaveReplay));
         // The back key that paused the game resumes it.
         BackCloses(pauseDialogue, resume);
         pauseDialogue.SetActive(false);
 
         howToPlay = Dialogue(host, d, "HowToPlay", "How to play", UiParts.V(760, 460), out var how);
-        UiParts.Label(host, how, "Text",
+        var howText = UiParts.Label(host, how, "Text",
             "Move with the stick (or WASD). Look around by dragging on the right.\nPunch and kick with the action buttons, pick up weapons, and meet every target of the mission.",
             Centre, UiParts.V(0, 10), UiParts.V(680, 240), 24);
+        KeyNames.Follow(howText, "Move with the stick (or {move}). Look around by dragging on the right.\nPunch and kick with the action buttons, pick up weapons, and meet every target of the mission.");
         BackCloses(howToPlay, UiParts.Button(host, how, "CloseButton", "OK", new Vector2(0.5f, 0f), UiParts.V(0, 55), UiParts.V(200, 64), setup, nameof(GameSetup.CloseHowToPlay)));
         howToPlay.SetActive(false);
 

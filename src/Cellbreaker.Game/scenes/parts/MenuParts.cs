@@ -42,6 +42,7 @@ public static class MenuParts
         var source = go.AddComponent<AudioSource>();
         source.clip = Clip(host, MusicClip);
         source.loop = true;
+        source.channel = AudioChannel.Music;
         source.volume = 0.45f;
         source.playOnAwake = true;
         return go;
