@@ -222,7 +222,7 @@ internal static class FightScene
         count.raycastTarget = false;
         mc.GernadesCountText = count;
 
-        UiParts.Button(host, bar.transform, "ActionButton", "Hit", bottomRight, UiParts.V(-110, 262), UiParts.V(140, 140), mc, nameof(MasterControls.PerfromAction));
+        UiParts.Button(host, bar.transform, "ActionButton", "Hit", bottomRight, HudLayout.ActionAt, UiParts.V(HudLayout.ActionSize, HudLayout.ActionSize), mc, nameof(MasterControls.PerfromAction));
         bar.AddComponent<ActionKeys>().controls = mc;
         return mc;
     }
