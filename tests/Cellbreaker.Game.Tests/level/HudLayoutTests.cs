@@ -176,4 +176,38 @@ public sealed class HudLayoutTests
             }
         }
     }
+
+    [Fact]
+    public void The_buttons_corners_show_the_pads_buttons_while_the_pad_is_in_use()
+    {
+        var (host, _) = Playing(1);
+        Frames(host, 3);
+        var controls = host.Find("GameCanvas")!.transform.Find("GamePlayObjects")!;
+        Text Corner(string button) => controls.FindDeep(button)!.Find("Key")!.GetComponent<Text>()!;
+        Assert.Equal("T", Corner("TransformButton").text);
+        Assert.Equal("2", Corner("KickButton").text);
+
+        // LB steps the action bar: the pad is in use.
+        Tap(host, KeyCode.JoystickButton4);
+        Frames(host, 2);
+        Assert.Equal("Y", Corner("TransformButton").text);
+        Assert.Equal("", Corner("KickButton").text);
+
+        // The mouse moves: back to the keys as bound.
+        host.Input.SetMouse(new Vector2(300f, 300f));
+        Frames(host, 1);
+        host.Input.SetMouse(new Vector2(320f, 310f));
+        Frames(host, 2);
+        Assert.Equal("T", Corner("TransformButton").text);
+        Assert.Equal("2", Corner("KickButton").text);
+
+        // So does a pushed stick, and a key of play after it.
+        host.Input.Virtual.moveStick = new Vector2(0f, 1f);
+        Frames(host, 2);
+        host.Input.Virtual.moveStick = Vector2.Zero;
+        Assert.Equal("Y", Corner("TransformButton").text);
+        Tap(host, KeyCode.W);
+        Frames(host, 2);
+        Assert.Equal("T", Corner("TransformButton").text);
+    }
 }
