@@ -35,7 +35,7 @@ public sealed class CaptionOverlay : IOverlayRenderer, IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         float s = MathF.Max(0.6f, h / 720f);
         bool large = PlayerSettings.Of(host) is { Loaded: true, LargeText: true };
-        float size = (large ? 30f : 24f) * s, padX = 14f * s, padY = 6f * s, gap = 6f * s;
+        float size = (large ? 26f : 20f) * s, padX = 12f * s, padY = 4f * s, gap = 4f * s;
         float lineH = size + 2 * padY;
         // The lowest line's foot sits above the HUD's bottom row of small buttons.
         float y = h - 118f * s - n * (lineH + gap);
