@@ -30,6 +30,13 @@ public sealed partial class PhysicsWorld
 
     private int _contactCount;
     private int _step;
+
+    /// <summary>
+    /// What the last step's broad phase did (for the bench and tests): the entries of the mover
+    /// grid it walked past one another, the pairs it handed on to be tested, and the solver's contacts.
+    /// </summary>
+    public (int Candidates, int PairTests, int Contacts) LastStepCounts => (_candidates, _pairTests, _contactCount);
+    private int _pairTests, _candidates;
     private int _queryStamp;
 
     /// <summary>One physics step: integrate bodies, resolve contacts, report them.</summary>
@@ -45,6 +52,7 @@ public sealed partial class PhysicsWorld
         PrepareMovers(dt);
         int contactsBefore = _contactCount, nearMissesBefore = _nearMissCount, solverBefore = _solverCount;
         _contactCount = 0;
+        _pairTests = _candidates = 0;
         _nearMissCount = 0;
         _solverCount = 0;
         FindContacts();
@@ -275,7 +283,7 @@ public sealed partial class PhysicsWorld
         _moverCellX[i] = _moverGrid.Cell(c.SweptMin.X);
         _moverCellZ[i] = _moverGrid.Cell(c.SweptMin.Z);
         _moverLayer[i] = c.PairLayer;
-        if (!_moverGrid.Insert(i, c.SweptMin, c.SweptMax)) _largeMovers.Add(i);
+        if (!_moverGrid.Insert(i, c.SweptMin, c.SweptMax, c.PairLayer)) _largeMovers.Add(i);
     }
 
     /// <summary>Files every mover with its current box (queries between steps).</summary>
@@ -342,8 +350,13 @@ public sealed partial class PhysicsWorld
         }
 
         // Movers against each other, each pair once: in the lowest cell both cover.
+        // Within a bucket the entries stand layer by layer: a run of a layer this mover never
+        // meets is passed over whole, so a crowd of limbs packed into one cell costs nothing
+        // against itself.
         var keys = _moverGrid.Keys;
         var its = _moverGrid.Items;
+        var groups = _moverGrid.Groups;
+        var runEnds = _moverGrid.RunEnds;
         int buckets = _moverGrid.BucketCount;
         for (int bucket = 0; bucket < buckets; bucket++)
         {
@@ -354,13 +367,14 @@ public sealed partial class PhysicsWorld
             {
                 long key = keys[i];
                 int ia = its[i];
-                int skip = _ignoredLayers[_moverLayer[ia]];
+                int skip = _ignoredLayers[groups[i]];
                 int cx = SpatialGrid.KeyX(key), cz = SpatialGrid.KeyZ(key);
                 for (int j = i + 1; j < end; j++)
                 {
+                    _candidates++;
+                    if ((skip & (1 << groups[j])) != 0) { j = runEnds[j] - 1; continue; }
                     if (keys[j] != key) continue;
                     int ib = its[j];
-                    if ((skip & (1 << _moverLayer[ib])) != 0) continue;
                     if (Math.Max(_moverCellX[ia], _moverCellX[ib]) != cx || Math.Max(_moverCellZ[ia], _moverCellZ[ib]) != cz) continue;
                     TestMovers(_moverSnap[ia], _moverSnap[ib]);
                 }
@@ -394,6 +408,7 @@ public sealed partial class PhysicsWorld
 
     private void TestPair(Collider a, Collider b)
     {
+        _pairTests++;
         var ba = a.Body;
         var bb = b.Body;
         if (ba is null && bb is null) return;
