@@ -100,3 +100,4 @@ public static class CrowdBench
         return engaged;
     }
 }
+
