@@ -26,6 +26,10 @@ internal sealed class SpatialGrid
     private int[] _items = new int[64];
     private byte[] _groups = new byte[64];
     private int[] _runEnds = new int[64];
+    private int[] _byGroupRaw = new int[64];
+    private int[] _rawPos = new int[64];
+    private int[] _itemAtPlain = new int[64];
+    private int[] _plainPos = new int[64];
     private readonly int[] _groupStart = new int[33];
     private bool _grouped;
     private int[] _bucketStart = new int[129];
@@ -52,6 +56,15 @@ internal sealed class SpatialGrid
 
     /// <summary>For each entry in <see cref="Items"/>, the index just past the entries of its bucket and group.</summary>
     public int[] RunEnds => _runEnds;
+
+    /// <summary>
+    /// For each entry in <see cref="Items"/>, where it would stand were the entries not grouped
+    /// (bucket by bucket in the order they were inserted), and <see cref="ItemAtPlain"/> the item
+    /// standing at each such place: a caller that pairs entries can visit its pairs in that order.
+    /// </summary>
+    public int[] PlainPositions => _plainPos;
+
+    public int[] ItemAtPlain => _itemAtPlain;
 
     public int BucketCount => _mask + 1;
 
@@ -92,6 +105,10 @@ internal sealed class SpatialGrid
         _items = new int[entries];
         _groups = new byte[entries];
         _runEnds = new int[entries];
+        _byGroupRaw = new int[entries];
+        _rawPos = new int[entries];
+        _itemAtPlain = new int[entries];
+        _plainPos = new int[entries];
         int buckets = 128;
         while (buckets < entries * 2) buckets <<= 1;
         if (buckets + 1 > _bucketStart.Length) _bucketStart = new int[buckets + 1];
@@ -131,6 +148,8 @@ internal sealed class SpatialGrid
             _items = new int[_rawKeys.Length];
             _groups = new byte[_rawKeys.Length];
             _runEnds = new int[_rawKeys.Length];
+            _itemAtPlain = new int[_rawKeys.Length];
+            _plainPos = new int[_rawKeys.Length];
         }
         _mask = buckets - 1;
         long[] srcKeys = _rawKeys;
@@ -149,6 +168,7 @@ internal sealed class SpatialGrid
                 _byGroupKeys[at] = _rawKeys[i];
                 _byGroupItems[at] = _rawItems[i];
                 _byGroupGroups[at] = _rawGroups[i];
+                _byGroupRaw[at] = i;
             }
             srcKeys = _byGroupKeys;
             srcItems = _byGroupItems;
@@ -158,6 +178,13 @@ internal sealed class SpatialGrid
         Array.Clear(start, 0, buckets + 1);
         for (int i = 0; i < _count; i++) start[Bucket(srcKeys[i]) + 1]++;
         for (int b = 0; b < buckets; b++) start[b + 1] += start[b];
+        if (_grouped)
+        {
+            // Where each raw entry stands in the plain order, before the cursors move.
+            for (int i = 0; i < _count; i++) _rawPos[i] = start[Bucket(_rawKeys[i])]++;
+            for (int b = buckets; b > 0; b--) start[b] = start[b - 1];
+            start[0] = 0;
+        }
         // Scatter, using the starts as cursors, then shift them back.
         for (int i = 0; i < _count; i++)
         {
@@ -166,6 +193,9 @@ internal sealed class SpatialGrid
             _keys[at] = srcKeys[i];
             _items[at] = srcItems[i];
             _groups[at] = srcGroups[i];
+            int plain = _grouped ? _rawPos[_byGroupRaw[i]] : at;
+            _plainPos[at] = plain;
+            _itemAtPlain[plain] = srcItems[i];
         }
         for (int b = buckets; b > 0; b--) start[b] = start[b - 1];
         start[0] = 0;
