@@ -16,7 +16,7 @@ namespace Cellbreaker.Bench;
 /// </summary>
 public static class WindowBench
 {
-    private const int Warmup = 400;
+    private const int Warmup = SettledBrawl.WarmupFrames;
     private const int Frames = 600;
     private const int SyncedFrames = 300;
     private const int ScaleBlocks = 6;

@@ -82,21 +82,23 @@ public sealed class GameObject : EngineObject
         var children = _transform.Children;
         int count = children.Count;
         if (count == 0) return;
-        // A child's Awake may move it to another parent; walk a copy so no sibling is skipped.
-        var snapshot = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
-        children.CopyTo(snapshot);
+        // A child's Awake may move it to another parent; walk a copy so no sibling is skipped. The
+        // copies of nested walks stack up in the host's one scratch list, which stops growing once
+        // the deepest tree has been woken (a shared array pool hands out new arrays after a collection).
+        var walk = Host.Lifecycle.ActiveWalk;
+        int from = walk.Count;
+        for (int i = 0; i < count; i++) walk.Add(children[i]);
         try
         {
-            for (int i = 0; i < count; i++)
+            for (int i = from; i < from + count; i++)
             {
-                var child = snapshot[i];
+                var child = walk[i];
                 if (child.parent == _transform) child.gameObject.RefreshActive();
             }
         }
         finally
         {
-            Array.Clear(snapshot, 0, count);
-            System.Buffers.ArrayPool<Transform>.Shared.Return(snapshot);
+            walk.RemoveRange(from, walk.Count - from);
         }
     }
 

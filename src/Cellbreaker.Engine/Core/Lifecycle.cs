@@ -14,6 +14,9 @@ internal sealed class Lifecycle
     private readonly List<Behaviour?> _late = new();
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<Component> _pendingAwake = new();
+
+    /// <summary>Children being woken or put to sleep, nested walks one after another (see GameObject.SetActive).</summary>
+    internal readonly List<Transform> ActiveWalk = new(256);
     private bool _compact;
     private int _constructionDepth;
 

@@ -227,7 +227,7 @@ public sealed class Rigidbody : Component
     // --- state kept by the physics world ---
     internal bool InWorld;
     internal int WorldIndex = -1;
-    internal readonly List<Collider> Colliders = new(2);
+    internal readonly List<Collider> Colliders = new(8);
     internal bool MassDirty = true;
     internal float InvMass;
     internal Vector3 ComLocal;

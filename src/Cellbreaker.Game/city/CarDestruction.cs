@@ -1,4 +1,3 @@
-using System.Collections;
 using Cellbreaker.Engine.Kit;
 using Cellbreaker.Engine.Navigation;
 using Cellbreaker.Engine.Physics;
@@ -10,6 +9,8 @@ namespace Cellbreaker.Game.City;
 /// Crash and burn: the car is shoved along what hit it and catches fire, explodes three seconds
 /// later into a charred shell and is cleared away five seconds after that. A wrecked car drives no
 /// more, whatever drove it (its spline, its chain of points or its hunt), and its wheels stop.
+/// The fire and the explosion come from the level's pool of effects (made when the level starts)
+/// and go back to it when the wreck is cleared, so a crash in the middle of a fight builds nothing.
 /// </summary>
 public sealed class CarDestruction : Behaviour
 {
@@ -27,10 +28,33 @@ public sealed class CarDestruction : Behaviour
     /// </summary>
     public float wreckMass = 50f;
 
-    private readonly List<MeshRenderer> _looks = new();
-    private readonly List<ObjectRotation> _spinners = new();
+    // Room for a whole car's parts, so the crash itself grows no list.
+    private readonly List<MeshRenderer> _looks = new(32);
+    private readonly List<ObjectRotation> _spinners = new(8);
+
+    // The wreck's clock: it explodes at _explodeAt and is cleared at _clearAt (scaled time).
+    private float _explodeAt = float.PositiveInfinity;
+    private float _clearAt = float.PositiveInfinity;
+    private GameObject? _fire;
+    private GameObject? _explosion;
 
     public override void Start() => isDestroyed = false;
+
+    public override void Update()
+    {
+        if (!isDestroyed) return;
+        float now = Time.time;
+        if (now >= _explodeAt)
+        {
+            _explodeAt = float.PositiveInfinity;
+            Explode();
+        }
+        if (now >= _clearAt)
+        {
+            _clearAt = float.PositiveInfinity;
+            Clear();
+        }
+    }
 
     public void Destroy(GameObject? hittingObject)
     {
@@ -56,8 +80,26 @@ public sealed class CarDestruction : Behaviour
         }
         // What the car looks like now: it is hidden behind the charred shell once it explodes.
         gameObject.GetComponentsInChildren(_looks, true);
-        if (Fire is not null) Host.Instantiate(Fire, transform.position, transform.rotation, transform);
-        StartCoroutine(ExplosionDelay());
+        _fire = Wake(Fire);
+        _explodeAt = Time.time + BurnSeconds;
+    }
+
+    /// <summary>An effect of the level's pool set on the car where it stands, riding along with it.</summary>
+    private GameObject? Wake(Template? effect)
+    {
+        if (effect is null) return null;
+        var t = transform;
+        var go = ShotPool.Spawn(Host, effect, t.position, t.rotation);
+        go.transform.SetParent(t, true);
+        return go;
+    }
+
+    /// <summary>Hands an effect back to the pool before the car that carries it goes.</summary>
+    private static void Return(GameObject? effect)
+    {
+        if (effect is null || effect.IsDestroyed) return;
+        effect.transform.SetParent(null, true);
+        ShotPool.Release(effect);
     }
 
     /// <summary>
@@ -88,9 +130,8 @@ public sealed class CarDestruction : Behaviour
         _spinners.Clear();
     }
 
-    private IEnumerator ExplosionDelay()
+    private void Explode()
     {
-        yield return new WaitForSeconds(BurnSeconds);
         SoundCaptions.Cue(Host, SoundCaptions.Explosion, transform);
         foreach (var look in _looks)
             if (!look.IsDestroyed) look.enabled = false;
@@ -98,7 +139,16 @@ public sealed class CarDestruction : Behaviour
         // Settled where the shove left it: people walk round the shell instead of pushing it about.
         var body = GetComponent<Rigidbody>();
         if (body is not null) body.isKinematic = true;
-        if (Explosion is not null) Host.Instantiate(Explosion, transform.position, transform.rotation, transform);
-        Destroy(gameObject, ClearSeconds);
+        _explosion = Wake(Explosion);
+        _clearAt = Time.time + ClearSeconds;
+    }
+
+    /// <summary>The shell is cleared away: its fire and explosion go back to the pool, the car is gone.</summary>
+    private void Clear()
+    {
+        Return(_fire);
+        Return(_explosion);
+        _fire = _explosion = null;
+        Host.Destroy(gameObject);
     }
 }

@@ -1,3 +1,4 @@
+using Cellbreaker.Engine.Animation;
 using Cellbreaker.Engine.Kit;
 using Cellbreaker.Engine.Navigation;
 using Cellbreaker.Engine.Physics;
@@ -30,7 +31,7 @@ public sealed class EnemyCarAI : Behaviour
     /// <summary>How far from its door an officer may be set down to stand on the walkable mesh.</summary>
     public const float OfficerReach = 6f;
 
-    private readonly List<ObjectRotation> _spinners = new();
+    private readonly List<ObjectRotation> _spinners = new(8);
     private readonly Collider[] _overlaps = new Collider[16];
     private Vector3[] _seats = Array.Empty<Vector3>();
     private bool _startSeen;
@@ -49,6 +50,9 @@ public sealed class EnemyCarAI : Behaviour
             _seats[i] = transform.InverseTransformPoint(officer.transform.position);
             // Their health bars are built now, with the level, not in the frame they get out.
             officer.GetComponent<HealthManager>()?.PrepareBar();
+            officer.GetComponent<EnemyBrain>()?.PrepareTurns();
+            // Asking for a bone binds the rig to its bones now, not on the officer's first animated frame.
+            officer.GetComponent<Animator>()?.GetBoneTransform(HumanBone.Hips);
         }
     }
 

@@ -38,7 +38,8 @@ public sealed class Spawner : Behaviour
     /// <summary>No drop while the main camera could see the fall.</summary>
     public bool unseen;
 
-    private readonly List<GameObject> _enemies = new();
+    // Room for a level's enemies, so the first count that falls due grows nothing.
+    private readonly List<GameObject> _enemies = new(64);
     private bool _warned;
     private float _heldUntil;
     private Transform? _player;

@@ -9,6 +9,12 @@ namespace Cellbreaker.Game.Developer;
 /// </summary>
 public static class SettledBrawl
 {
+    /// <summary>
+    /// Frames the fight runs before it is measured (under seven seconds: the hunting police car's
+    /// crash into a chain car falls inside the measure, so a wreck's cost is seen too).
+    /// </summary>
+    public const int WarmupFrames = 400;
+
     /// <summary>Punches and kicks in turn, as a player hammering the action button does.</summary>
     private sealed class Brawler : Behaviour
     {

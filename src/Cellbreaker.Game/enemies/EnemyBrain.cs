@@ -93,11 +93,20 @@ public abstract class EnemyBrain : Behaviour
         distanceFromPlayer = target is null ? 0f : Vector3.Distance(target.position, transform.position);
         _health = GetComponent<HealthManager>();
         BindPlayer();
-        _turn = new AttackTurn(this, AttackSlots.For(Host));
-        _tell = new BlowTell(gameObject);
+        PrepareTurns();
         Settle(firstCity);
 
         if (!firstCity && LevelShotDelay(MenuState.LevelSelect) is float delay) ShotClock = delay;
+    }
+
+    /// <summary>
+    /// Makes the enemy's attack turns and blow tell ahead of its first waking (an officer riding in
+    /// a police car has them built with the level, not in the frame he gets out); once only.
+    /// </summary>
+    public void PrepareTurns()
+    {
+        _turn ??= new AttackTurn(this, AttackSlots.For(Host));
+        _tell ??= new BlowTell(gameObject);
     }
 
     /// <summary>The first target (and anything else found once the parts are known), before the distance to it is measured.</summary>

@@ -33,8 +33,13 @@ public static class ObjectiveKinds
     /// <summary>The counting message of whatever of <paramref name="target"/> carries <paramref name="tag"/>, or null.</summary>
     public static string? MessageFor(string tag, ObjectiveTarget target)
     {
-        foreach (var kind in All)
+        // By index: an enemy waking mid-fight (an officer out of his car) looks his message up with no enumerator made.
+        var all = All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var kind = all[i];
             if (kind.Target == target && kind.HasTag(tag)) return kind.Message;
+        }
         return null;
     }
 }

@@ -186,10 +186,12 @@ internal sealed partial class CarKit
 
         var blast = Particles(host, t, "Blast", new Color(1f, 0.7f, 0.2f, 1f), new Color(1f, 0.2f, 0f, 0f), 0.6f, 8f, 0.6f, 0f, false);
         blast.AddBurst(0f, 60);
-        host.Destroy(blast.gameObject, 2f);
         var fire = Particles(host, t, "Fire", new Color(1f, 0.55f, 0.1f, 1f), new Color(0.9f, 0.15f, 0f, 0f), 0.8f, 2.5f, 0.45f, 40f, true);
         fire.transform.localPosition = new Vector3(0f, 1f, 0f);
-        host.Destroy(fire.gameObject, 12f);
+        // The blast and the open fire die down before the smoke; each waking of the effect shows them again.
+        var parts = root.AddComponent<TimedParts>();
+        parts.parts = new[] { blast.gameObject, fire.gameObject };
+        parts.seconds = new[] { 2f, 12f };
         var smoke = Particles(host, t, "Smoke", new Color(0.25f, 0.25f, 0.25f, 0.8f), new Color(0.4f, 0.4f, 0.4f, 0f), 3f, 1.5f, 0.9f, 12f, true);
         smoke.transform.localPosition = new Vector3(0f, 1.4f, 0f);
         smoke.sizeOverLifetime = 3f;
@@ -213,8 +215,18 @@ internal sealed partial class CarKit
         p.shapeAngle = loop ? 15f : 80f;
         p.shapeRadius = 0.6f;
         p.simulationSpace = ParticleSystemSimulationSpace.World;
+        // A seed of its own: the wrecks' effects are made with the level, and the game's random
+        // draws must not depend on how many of them there are.
+        p.randomSeed = 0x9E3779B1u ^ (uint)StableHash(name);
         go.transform.localEulerAngles = new Vector3(-90f, 0f, 0f);
         return p;
+    }
+
+    private static int StableHash(string text)
+    {
+        int h = 17;
+        foreach (char c in text) h = h * 31 + c;
+        return h;
     }
 
     /// <summary>A two-tone wail, one second each way, that loops cleanly.</summary>

@@ -55,6 +55,18 @@ internal static class LevelTraffic
         TrafficChains.Build(host, group, layout.position, level, cars);
         if (record.Police_Cars > 0) Hunter(host, group, layout, level, cars, kit, prison, hulk);
         Pedestrians(host, group, layout, level, record, kit);
+        WreckEffects(group, cars);
+    }
+
+    /// <summary>Wrecks burning at once that the level makes ready: more than that build their fire and blast when they come.</summary>
+    public const int ReadyWrecks = 4;
+
+    /// <summary>The fires and explosions of a few wrecks, made when the level starts and woken as cars burn.</summary>
+    private static void WreckEffects(Transform group, CarKit cars)
+    {
+        var warmer = group.gameObject.AddComponent<ShotPoolWarmer>();
+        warmer.templates = new Template?[] { cars.fire, cars.explosion };
+        warmer.ready = ReadyWrecks;
     }
 
     /// <summary>Passers-by on every level, more where the objectives ask for civilians.</summary>

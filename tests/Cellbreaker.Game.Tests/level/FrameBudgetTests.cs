@@ -19,8 +19,8 @@ public sealed class FrameBudgetTests
     {
         var host = RousedLevel10(out int enemies);
         Assert.True(enemies > 10, $"only {enemies} enemies on level 10");
-        // Warm-up of twenty seconds, as the bench has: the level has made its shot pools and the
-        // first blows their first costs; bars shown for the first time after that take room kept ready.
+        // Warm-up of twenty seconds: the level has made its shot pools and the first blows their
+        // first costs; bars shown for the first time after that take room kept ready.
         LevelHost.Frames(host, 1200);
         long before = GC.GetAllocatedBytesForCurrentThread();
         LevelHost.Frames(host, 3600);
