@@ -164,4 +164,39 @@ public sealed class CarWreckTests
         Seconds(host, 1.5f);
         Assert.True(Vector3.Distance(at, hunter.transform.position) < 3f, "the burning car went on hunting");
     }
+
+    [Fact]
+    public void A_wreck_burns_in_the_fire_and_explosion_the_last_one_left_and_its_blast_shows_again()
+    {
+        const int level = 10;
+        var (host, setup) = Playing(level);
+        setup.player!.transform.position = new Vector3(-200f, 0f, -200f);
+        var first = RoadCar(setup, level, "TrafficCar");
+        host.Step(Dt);
+        Wreck(Cause.Blows, host, setup, level, first);
+        host.Step(Dt);
+        var fire = Assert.Single(Kids(first.transform), c => c.name.StartsWith("CarFire")).gameObject;
+        Seconds(host, CarDestruction.BurnSeconds + 0.2f);
+        var explosion = Assert.Single(Kids(first.transform), c => c.name.StartsWith("CarExplosion")).gameObject;
+        var blast = explosion.transform.Find("Blast")!.gameObject;
+        Assert.True(blast.activeInHierarchy);
+        Seconds(host, 2.2f);
+        Assert.False(blast.activeSelf, "the blast burned on after its two seconds");
+        Seconds(host, CarDestruction.ClearSeconds);
+        Assert.True(first.IsDestroyed, "the wreck was never cleared away");
+        // Cleared with the shell, the effects sleep, ready for the next wreck.
+        Assert.False(fire.IsDestroyed || fire.activeSelf);
+        Assert.False(explosion.IsDestroyed || explosion.activeSelf);
+
+        var second = RoadCar(setup, level, "mafiacar");
+        Wreck(Cause.Blows, host, setup, level, second);
+        host.Step(Dt);
+        Assert.Same(fire, Assert.Single(Kids(second.transform), c => c.name.StartsWith("CarFire")).gameObject);
+        Assert.True(fire.activeInHierarchy);
+        Seconds(host, CarDestruction.BurnSeconds + 0.2f);
+        Assert.Contains(Kids(second.transform), c => c.name.StartsWith("CarExplosion") && c.gameObject.activeInHierarchy);
+        // Whichever sleeping explosion it got, its blast goes off again.
+        var again = Kids(second.transform).First(c => c.name.StartsWith("CarExplosion")).Find("Blast")!.gameObject;
+        Assert.True(again.activeInHierarchy, "the woken explosion had no blast");
+    }
 }
