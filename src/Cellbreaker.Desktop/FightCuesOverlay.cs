@@ -11,7 +11,8 @@ namespace Cellbreaker.Desktop;
 /// Draws the fight's cues: in the 3D view, with its depth, a ring on the ground at the feet of the
 /// person the next blow goes to (<see cref="DrawWorld"/>, the scene renderer's world layer); over
 /// the UI, so no panel of the HUD hides them, red arrows at the screen's edge toward whoever just
-/// hurt the player and markers on the edge for enemies shooting from off screen.
+/// hurt the player and markers on the edge for enemies shooting from off screen, both kept off the
+/// HUD's buttons.
 /// </summary>
 public sealed class FightCuesOverlay : IOverlayRenderer
 {
@@ -48,6 +49,12 @@ public sealed class FightCuesOverlay : IOverlayRenderer
             var dir = new Vector2(MathF.Sin(rad), -MathF.Cos(rad));
             // Round an ellipse just inside the screen's edge, pointing outward.
             var at = centre + new Vector2(dir.X * (centre.X - 90f * scale), dir.Y * (centre.Y - 80f * scale));
+            // Off the HUD's buttons, as the markers are (the HUD counts from the bottom).
+            if (cues.clearance is { IsDestroyed: false } clear)
+            {
+                var kept = clear.Clear(new Vector2(at.X, screen.Y - at.Y), 30f * scale);
+                at = new Vector2(kept.X, screen.Y - kept.Y);
+            }
             DrawPointer(at, dir, 34f * scale, Fade(ArrowColour, a.alpha), a.alpha);
         }
 
