@@ -28,6 +28,12 @@ public sealed class ScreenPreview : Behaviour
     /// <summary>How a step that could not be done starts its log line.</summary>
     public const string Failed = "Preview: could not ";
 
+    /// <summary>
+    /// The line once every step is done, with the frame: a screenshot run reads from it how long
+    /// the screen has been up (a wreck burns for a few seconds, the flight for seven).
+    /// </summary>
+    public const string Ready = "Preview: ready (";
+
     /// <summary>Real seconds a step is tried for before the preview gives up.</summary>
     public const float Patience = 10f;
 
@@ -92,7 +98,7 @@ public sealed class ScreenPreview : Behaviour
     {
         if (_next >= steps.Length)
         {
-            enabled = false;
+            Finish();
             return;
         }
         float now = Time.unscaledTime;
@@ -100,8 +106,7 @@ public sealed class ScreenPreview : Behaviour
         var step = steps[_next];
         if (step.Try(Host))
         {
-            // The frame tells a screenshot run how many frames to render to see what the step did.
-            Debug.Log("Preview: " + step.What + " (frame " + Time.frameCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
+            Debug.Log("Preview: " + step.What + " (" + FrameText + ")");
             Advance(now);
             return;
         }
@@ -116,11 +121,20 @@ public sealed class ScreenPreview : Behaviour
         enabled = false;
     }
 
+    private string FrameText => "frame " + Time.frameCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     private void Advance(float now)
     {
         _next++;
         _since = now;
-        _due = now + (_next < steps.Length ? steps[_next].After : 0f);
+        if (_next >= steps.Length) Finish();
+        else _due = now + steps[_next].After;
+    }
+
+    private void Finish()
+    {
+        Debug.Log(Ready + FrameText + ")");
+        enabled = false;
     }
 
     /// <summary>A click on the button: only one that is shown and can be pressed.</summary>

@@ -74,6 +74,11 @@ public sealed class ScreenPreviewTests
         }
         Assert.True(there, $"{scene} did not reach its screen ({end}); log: {string.Join(" | ", host.Log.Lines.Where(l => l.StartsWith("Preview", StringComparison.Ordinal)))}");
         Assert.DoesNotContain(host.Log.Lines, l => l.StartsWith(ScreenPreview.Failed, StringComparison.Ordinal));
+        // It says when it got there (the gallery times its pictures from it): in this frame, or a
+        // few before for a win, which the tracker hands over in its next physics step.
+        var ready = Assert.Single(host.Log.Lines, l => l.StartsWith(ScreenPreview.Ready, StringComparison.Ordinal));
+        int frame = int.Parse(ready[(ScreenPreview.Ready.Length + "frame ".Length)..^1], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(host.Time.frameCount - frame, 0, 3);
         // It stays there: nothing the preview does later takes the screen away.
         Seconds(host, 1f);
         Assert.True(reached(host), $"{scene} left its screen ({end})");
@@ -95,6 +100,7 @@ public sealed class ScreenPreviewTests
 
         Assert.Single(host.Log.Lines, l => l.StartsWith(ScreenPreview.Failed, StringComparison.Ordinal));
         Assert.Contains(ScreenPreview.Failed + "press NoSuchButton within 10 s", host.Log.Lines);
+        Assert.DoesNotContain(host.Log.Lines, l => l.StartsWith(ScreenPreview.Ready, StringComparison.Ordinal));
         // The steps after it are not taken: the screen stays as it was, not half-way somewhere else.
         Assert.False(Shown(host.FindObjectOfType<MainMenu>()!.SettingsPanel));
     }
