@@ -29,6 +29,7 @@ public sealed class MiniMapOverlay : IOverlayRenderer
         var centre = new Vector2(dest.X + dest.Width * 0.5f, dest.Y + dest.Height * 0.5f);
         float half = MathF.Min(dest.Width, dest.Height) * 0.5f;
         float scale = screen.Y > 0 ? screen.Y / 720f : 1f;
+        bool safe = Cellbreaker.Game.CameraWork.CuePalette.Safe(host);
 
         Raylib.BeginScissorMode((int)dest.X, (int)dest.Y, (int)MathF.Ceiling(dest.Width), (int)MathF.Ceiling(dest.Height));
         for (int i = 0; i < markers.Count; i++)
@@ -36,7 +37,7 @@ public sealed class MiniMapOverlay : IOverlayRenderer
             var m = markers[i];
             if (!map.TryProject(m, out var p, out float degrees)) continue;
             var at = centre + new Vector2(p.X * half, -p.Y * half);
-            DrawIcon(m.shape, at, m.size * scale, degrees, ToRl(m.color));
+            DrawIcon(m.shape, at, m.size * scale, degrees, ToRl(Cellbreaker.Game.CameraWork.CuePalette.Marker(m.shape, m.color, safe)));
         }
         Raylib.EndScissorMode();
     }
@@ -76,6 +77,16 @@ public sealed class MiniMapOverlay : IOverlayRenderer
                 Raylib.DrawRectangleV(at - new Vector2(r + 1f), new Vector2(2f * r + 2f), Outline);
                 Raylib.DrawRectangleV(at - new Vector2(r), new Vector2(2f * r), colour);
                 break;
+            case MarkerShape.Triangle:
+            {
+                // Point up, flat foot: screen y grows downwards.
+                var top = at + new Vector2(0f, -r * 1.25f);
+                var bl = at + new Vector2(-r * 1.1f, r * 0.8f);
+                var br = at + new Vector2(r * 1.1f, r * 0.8f);
+                Raylib.DrawTriangle(top + new Vector2(0f, -1.5f), bl + new Vector2(-1.5f, 1f), br + new Vector2(1.5f, 1f), Outline);
+                Raylib.DrawTriangle(top, bl, br, colour);
+                break;
+            }
             case MarkerShape.Diamond:
                 Raylib.DrawPoly(at, 4, r + 1.5f, 0f, Outline);
                 Raylib.DrawPoly(at, 4, r, 0f, colour);

@@ -94,6 +94,8 @@ public static class Program
         var cues = new FightCuesOverlay(app.Host);
         app.Scene.WorldLayer = cues.DrawWorld;
         app.Overlays.Insert(app.Overlays.IndexOf(app.Overlays.OfType<VideoOverlay>().First()), cues);
+        // The sound captions over the HUD too, beside the fight's cues.
+        app.Overlays.Insert(app.Overlays.IndexOf(cues) + 1, new CaptionOverlay(Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans-Bold.ttf")));
         app.Ads = new AdOverlay();
         var adFont = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans-Bold.ttf");
         if (File.Exists(adFont)) app.Ads.SetFont(Raylib_cs.Raylib.LoadFontEx(adFont, 64, null!, 0));

@@ -36,8 +36,10 @@ public sealed class AdsFirstLaunchTests : IDisposable
             var terms = f.Component<UserConsentManager>().TermsPanel!;
             Assert.Equal(launch == 1, terms.activeSelf);
             if (launch == 1) f.Press(terms.transform.Find("Card/Yes")!.GetComponent<Button>()!);
-            f.Seconds(UserConsentManager.AppOpenDelay + UserConsentManager.AfterAppOpenDelay + 0.2f);
-            // The scene moves on as before, with or without the ad.
+            // Without the ad the scene moves on after the short beat; with it, after the ad's wait too.
+            f.Seconds(UserConsentManager.AfterAppOpenDelay + 0.2f);
+            Assert.Equal(launch <= 2 ? "Next" : MenuScenes.Consent, f.SceneName);
+            f.Seconds(UserConsentManager.AppOpenDelay);
             Assert.Equal("Next", f.SceneName);
             shown.Add(f.Host.Log.Contains("Open Ad Showed"));
             Assert.Equal(launch, f.Prefs.GetInt(ProgressKeys.LaunchCount));

@@ -172,4 +172,36 @@ public sealed class FightHealthTests
         Assert.Equal(1f, host.Time.timeScale);
         Assert.Equal(0.02f, host.Time.fixedDeltaTime);
     }
+
+    [Fact]
+    public void Stepping_into_the_slow_zone_says_so_on_screen_with_captions_off_each_time_it_starts()
+    {
+        var host = NewHost(ground: false);
+        // Captions stay off (the default): the zone's words do not wait for them.
+        Assert.False(PlayerSettings.Ensure(host).Captions);
+        PlayerInZones(host);
+        Frames(host, 2);
+        var captions = SoundCaptions.Of(host);
+
+        var slow = Zone(host, "slowMotion", new Vector3(0, 1f, 0));
+        Frames(host, 2);
+        captions.Refresh();
+        Assert.Equal(0.2f, host.Time.timeScale, 3);
+        Assert.Equal(SoundCaptions.SlowMotionZone, Assert.Single(Lines(captions)));
+
+        // Real seconds, not the world's slowed ones: it is gone after four, though the zone holds.
+        Frames(host, (int)(SoundCaptions.SlowMotionSeconds / Dt) + 2);
+        captions.Refresh();
+        Assert.Empty(Lines(captions));
+
+        // Out and back in: said again.
+        slow.enabled = false;
+        Frames(host, 2);
+        slow.enabled = true;
+        Frames(host, 2);
+        captions.Refresh();
+        Assert.Equal(SoundCaptions.SlowMotionZone, Assert.Single(Lines(captions)));
+    }
+
+    private static List<string> Lines(SoundCaptions c) => Enumerable.Range(0, c.lineCount).Select(i => c.GetLine(i).text).ToList();
 }

@@ -44,6 +44,9 @@ public sealed class MenuSettingsTests : IDisposable
         first.Press(Control(panel, "RenderScale"));
         first.Press(Control(panel, "Antialiasing"));
         first.Press(Control(panel, "FrameCounter"));
+        first.Press(Control(panel, "ColourSafe"));
+        first.Press(Control(panel, "Captions"));
+        first.Press(Control(panel, "TextSize"));
         PlayerSettings.Of(first.Host).SaveWindow(40, 60, 1600, 900);
 
         // In effect before the panel closes.
@@ -53,6 +56,8 @@ public sealed class MenuSettingsTests : IDisposable
         Assert.True(first.Host.Input.InvertLookY);
         Assert.Equal("ON", panel.invertYValue!.text);
         Assert.Equal("50%", panel.renderScaleValue!.text);
+        Assert.Equal(("ON", "ON", "LARGE"), (panel.colourSafeValue!.text, panel.captionsValue!.text, panel.textSizeValue!.text));
+        Assert.Equal(PlayerSettings.LargeTextScale, EventSystem.For(first.Host).TextScale);
         Assert.Equal("Anti-aliasing changes when the game starts again.", panel.note!.text);
         first.Host.Quit();
 
@@ -62,6 +67,8 @@ public sealed class MenuSettingsTests : IDisposable
         Assert.Equal((0.3f, 0.6f, 2f, true, true, 0.5f, true, true),
             (Round(s.MusicVolume), Round(s.EffectsVolume), Round(s.MouseLook), s.InvertY, s.Fullscreen, s.RenderScaleChoice, s.AntialiasingChoice, s.FrameCounter));
         Assert.Equal((40, 60, 1600, 900), s.Window);
+        Assert.Equal((true, true, true), (s.ColourSafe, s.Captions, s.LargeText));
+        Assert.Equal(PlayerSettings.LargeTextScale, EventSystem.For(again.Host).TextScale);
         // Put into the mix and the input as the game starts, and shown where the player left them.
         Assert.Equal(0.3f, again.Host.Mix.MusicVolume, 4);
         Assert.Equal(2f, again.Host.Input.LookScale, 4);
@@ -87,6 +94,9 @@ public sealed class MenuSettingsTests : IDisposable
         { PlayerSettings.FullscreenKey, 1.5f, "(1.5)" },
         { PlayerSettings.RenderScaleKey, 0.1f, "(0.1)" },
         { PlayerSettings.AntialiasingKey, "yes", "(\"yes\")" },
+        { PlayerSettings.ColourSafeKey, 2, "(2)" },
+        { PlayerSettings.CaptionsKey, "on", "(\"on\")" },
+        { PlayerSettings.LargeTextKey, 1.25f, "(1.25)" },
         { PlayerSettings.WindowWidthKey, 99999, "99999" },
     };
 
@@ -190,9 +200,9 @@ public sealed class MenuSettingsTests : IDisposable
             host.Step(Dt);
         }
         var root = keys ? panel.keys!.transform : panel.transform;
-        // The settings' own: three sliders, six buttons and close; the keys': one a key, reset and back.
+        // The settings' own: three sliders, nine buttons and close; the keys': one a key, reset and back.
         var controls = root.GetComponentsInChildren<Selectable>().Where(c => keys || c.GetComponentInParent<KeysPanel>() is null).ToArray();
-        Assert.Equal(keys ? KeyBindings.Count + 2 : 10, controls.Length);
+        Assert.Equal(keys ? KeyBindings.Count + 2 : 13, controls.Length);
         var rects = controls.Select(c => (c.name, Rect: c.rectTransform.GetScreenRect())).ToArray();
         foreach (var (name, r) in rects)
         {

@@ -52,13 +52,19 @@ public sealed class MenuStartupTests : IDisposable
         Assert.Equal(0, first.Prefs.GetInt("userConsent", -1));
         Assert.Equal(1, first.Prefs.GetInt("TermsShown"));
         Assert.True(first.Host.Log.Contains("Init Called"));
-        AssertNextSceneAfter(first, UserConsentManager.AppOpenDelay + UserConsentManager.AfterAppOpenDelay);
+        // The first two launches show no app-open ad and wait for none.
+        AssertNextSceneAfter(first, UserConsentManager.AfterAppOpenDelay);
         first.Host.Quit();
 
         var second = Launch();
         Assert.False(second.Component<UserConsentManager>().TermsPanel!.activeSelf);
         Assert.True(second.Host.Log.Contains("Init Called"));
         Assert.False(second.Component<UserConsentManager>().userConsent);
-        AssertNextSceneAfter(second, UserConsentManager.AppOpenDelay + UserConsentManager.AfterAppOpenDelay);
+        AssertNextSceneAfter(second, UserConsentManager.AfterAppOpenDelay);
+        second.Host.Quit();
+
+        // From the third launch the app-open ad has its time to come.
+        var third = Launch();
+        AssertNextSceneAfter(third, UserConsentManager.AppOpenDelay + UserConsentManager.AfterAppOpenDelay);
     }
 }

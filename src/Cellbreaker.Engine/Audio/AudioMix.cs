@@ -1,3 +1,5 @@
+using Cellbreaker.Engine.Core;
+
 namespace Cellbreaker.Engine.Audio;
 
 /// <summary>The two volumes a player sets apart: the music, and every other sound.</summary>
@@ -13,6 +15,11 @@ public enum AudioChannel
 /// until they stop, so a change of a channel's volume reaches what is playing at once; a one-shot
 /// keeps the volume it started with, which for a short sound is no difference anyone hears.
 /// </summary>
+public interface IAudioListener
+{
+    void Played(AudioClip clip, AudioChannel channel, Transform? from);
+}
+
 public sealed class AudioMix : IAudioBackend
 {
     private readonly IAudioBackend _device;
@@ -21,6 +28,9 @@ public sealed class AudioMix : IAudioBackend
     private float _music = 1f, _effects = 1f;
 
     public AudioMix(IAudioBackend device) => _device = device;
+
+    /// <summary>Told of every sound started, with the object it comes from when a source played it (captions listen here).</summary>
+    public IAudioListener? Listener { get; set; }
 
     /// <summary>What actually plays the sounds (the window's device, or a silent one).</summary>
     public IAudioBackend Device => _device;
@@ -59,8 +69,12 @@ public sealed class AudioMix : IAudioBackend
     /// Starts a voice on <paramref name="channel"/>; a <paramref name="hold"/> voice is followed
     /// until <see cref="Stop"/>, so the channel's volume can still change it.
     /// </summary>
-    public int Play(AudioClip clip, float volume, bool loop, AudioChannel channel, bool hold)
+    public int Play(AudioClip clip, float volume, bool loop, AudioChannel channel, bool hold) => Play(clip, volume, loop, channel, hold, null);
+
+    /// <summary>As <see cref="Play(AudioClip, float, bool, AudioChannel, bool)"/>, for a sound coming from <paramref name="from"/>.</summary>
+    public int Play(AudioClip clip, float volume, bool loop, AudioChannel channel, bool hold, Transform? from)
     {
+        Listener?.Played(clip, channel, from);
         volume = Math.Clamp(volume, 0f, 1f);
         int voice = _device.Play(clip, volume * VolumeOf(channel), loop);
         if (hold) _held[voice] = (volume, channel);

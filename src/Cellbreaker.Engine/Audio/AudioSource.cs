@@ -55,13 +55,13 @@ public sealed class AudioSource : Behaviour
     {
         Stop();
         if (clip is null) return;
-        _voice = Host.Mix.Play(clip, EffectiveVolume, loop, channel, hold: true);
+        _voice = Host.Mix.Play(clip, EffectiveVolume, loop, channel, true, transform);
     }
 
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (oneShot is null) return;
-        Host.Audio.Play(oneShot, EffectiveVolume * volumeScale, false);
+        Host.Mix.Play(oneShot, EffectiveVolume * volumeScale, false, AudioChannel.Effects, false, transform);
     }
 
     public void Stop()

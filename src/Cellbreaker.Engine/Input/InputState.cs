@@ -88,6 +88,12 @@ public sealed partial class InputState
 
     public bool anyKeyDown { get; private set; }
 
+    /// <summary>
+    /// The gamepad was the last thing used: a pad button went down or a pad stick was pushed since
+    /// the last key, mouse button or mouse move. What names a control shows the pad's glyphs then.
+    /// </summary>
+    public bool padLastUsed { get; private set; }
+
     // --- reads ---
     public bool GetKey(KeyCode k) => _held[(int)k];
     public bool GetKeyDown(KeyCode k) => _down[(int)k];
@@ -165,6 +171,9 @@ public sealed partial class InputState
         Virtual.ReleaseAll();
     }
 
+    // A stick pushed past half way counts as the pad in use; a resting one's drift does not.
+    private const float PadPush = 0.25f;
+
     internal void BeginFrame()
     {
         bool any = false;
@@ -177,9 +186,12 @@ public sealed partial class InputState
             _up[i] = !now && was;
             _held[i] = now;
             any |= _down[i];
+            if (_down[i]) padLastUsed = i >= (int)KeyCode.JoystickButton0 && i <= (int)KeyCode.JoystickButton7;
             _pressedSinceLastFrame[i] = false;
         }
         anyKeyDown = any;
+        if (_rawMouse != _prevMouse) padLastUsed = false;
+        if (Virtual.moveStick.LengthSquared() > PadPush || Virtual.lookStick.LengthSquared() > PadPush) padLastUsed = true;
         mouseDelta = _rawMouse - _prevMouse;
         _prevMouse = _rawMouse;
         mousePosition = _rawMouse;

@@ -7,6 +7,9 @@ public enum MarkerShape
     Square,
     Diamond,
 
+    /// <summary>Points up, whatever the map's turn.</summary>
+    Triangle,
+
     /// <summary>Points where the marked object faces (when it rotates with its target).</summary>
     Arrow,
 }

@@ -71,6 +71,19 @@ public sealed class EventSystem : IHostSystem<EventSystem>
     /// <summary>Measures text for line breaks and link areas; the window sets the real font's.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
 
+    /// <summary>
+    /// How much larger than their own size the host's texts are drawn (1: as set; the player's
+    /// large text is 1.25). A text grows only as far as its box still holds it, so a larger text
+    /// never runs into its neighbours; texts that fit themselves to their box keep doing so.
+    /// </summary>
+    public float TextScale
+    {
+        get => _textScale;
+        set => _textScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
+
+    private float _textScale = 1f;
+
     /// <summary>Pixels a pressed pointer must move before a drag starts.</summary>
     public float pixelDragThreshold { get; set; } = 10f;
 

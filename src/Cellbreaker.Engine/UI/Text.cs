@@ -57,7 +57,7 @@ public sealed class Text : Graphic
 
     private TextLayout? _layout;
     private string? _kText;
-    private float _kW, _kH, _kScale, _kSpacing;
+    private float _kW, _kH, _kScale, _kSpacing, _kTextScale;
     private int _kSize, _kMin, _kMax;
     private FontStyle _kStyle;
     private TextAnchor _kAlign;
@@ -70,14 +70,16 @@ public sealed class Text : Graphic
     /// </summary>
     public TextLayout GetLayout(float width, float height, float pixelsPerUnit, ITextMeasurer measurer)
     {
-        if (_layout is not null && ReferenceEquals(_kText, _text) && _kW == width && _kH == height && _kScale == pixelsPerUnit
+        float textScale = EventSystem.For(Host).TextScale;
+        if (_layout is not null && _kTextScale == textScale && ReferenceEquals(_kText, _text) && _kW == width && _kH == height && _kScale == pixelsPerUnit
             && _kSize == fontSize && _kStyle == fontStyle && _kAlign == alignment && _kWrap == wrapping && _kRich == supportRichText
             && _kSpacing == lineSpacing && _kFit == resizeTextForBestFit && _kMin == resizeTextMinSize && _kMax == resizeTextMaxSize
             && ReferenceEquals(_kMeasurer, measurer))
             return _layout;
         // The same layout is filled again, so a text that keeps changing allocates no new one.
         _layout ??= new TextLayout();
-        _layout.Rebuild(this, width, height, pixelsPerUnit, measurer);
+        _layout.Rebuild(this, width, height, pixelsPerUnit, measurer, textScale);
+        _kTextScale = textScale;
         _kText = _text; _kW = width; _kH = height; _kScale = pixelsPerUnit; _kSize = fontSize; _kStyle = fontStyle;
         _kAlign = alignment; _kWrap = wrapping; _kRich = supportRichText; _kSpacing = lineSpacing; _kFit = resizeTextForBestFit;
         _kMin = resizeTextMinSize; _kMax = resizeTextMaxSize; _kMeasurer = measurer;

@@ -65,7 +65,7 @@ public sealed class TextLayout
     }
 
     /// <summary>Lays <paramref name="source"/> out again into this layout.</summary>
-    public void Rebuild(Text source, float width, float height, float pixelsPerUnit, ITextMeasurer measurer)
+    public void Rebuild(Text source, float width, float height, float pixelsPerUnit, ITextMeasurer measurer, float textScale = 1f)
     {
         var scratch = t_scratch ??= new Scratch();
         var layout = this;
@@ -77,6 +77,20 @@ public sealed class TextLayout
         {
             // Largest size that fits, by bisection over whole canvas units.
             int lo = Math.Max(1, source.resizeTextMinSize), hi = Math.Max(lo, source.resizeTextMaxSize);
+            while (lo < hi)
+            {
+                int mid = (lo + hi + 1) / 2;
+                layout.Lay(spans, source, width, height, mid * pixelsPerUnit, measurer);
+                bool fits = layout.ContentHeight <= height + 0.5f && (source.wrapping || layout.ContentWidth <= width + 0.5f);
+                if (fits) lo = mid;
+                else hi = mid - 1;
+            }
+            body = lo * pixelsPerUnit;
+        }
+        else if (textScale > 1.001f && source.fontSize > 0)
+        {
+            // Larger, as far as the box still holds the text: from the scaled size down to its own.
+            int own = source.fontSize, lo = own, hi = Math.Max(own, (int)MathF.Round(own * textScale));
             while (lo < hi)
             {
                 int mid = (lo + hi + 1) / 2;

@@ -42,6 +42,12 @@ public sealed class FightCues : Behaviour
     private float _sinceTarget;
     private PivotBasedCameraRig? _rig;
 
+    /// <summary>The HUD's buttons the markers keep off; none, and the markers sit where they fall.</summary>
+    public HudClearance? clearance;
+
+    /// <summary>A marker's reach on screen, at 720 pixels high: its disc with the rim and the tip's root.</summary>
+    public const float MarkerRadius = 24f;
+
     /// <summary>The person the next blow goes to, or null when nobody stands in reach.</summary>
     public GameObject? target { get; private set; }
 
@@ -148,8 +154,18 @@ public sealed class FightCues : Behaviour
             // Aimed at the chest, so a man whose feet are just below the frame still counts as seen.
             var vp = cam.WorldToViewportPoint(s.transform.position + new Vector3(0f, 1.2f, 0f));
             if (EdgePoint(vp, out var at, out float degrees))
-                _markers[markerCount++] = new Marker(at, degrees, Fade(age, shooterLife));
+                _markers[markerCount++] = new Marker(KeptClear(at), degrees, Fade(age, shooterLife));
         }
+    }
+
+    /// <summary>A marker's place (viewport units) moved off the HUD's buttons.</summary>
+    private Vector2 KeptClear(Vector2 at)
+    {
+        if (clearance is null || clearance.IsDestroyed) return at;
+        var screen = Host.Input.ScreenSize;
+        if (screen.X <= 0f || screen.Y <= 0f) return at;
+        var px = clearance.Clear(at * screen, MarkerRadius * screen.Y / 720f);
+        return px / screen;
     }
 
     private void RefreshTarget()

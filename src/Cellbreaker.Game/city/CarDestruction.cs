@@ -90,6 +90,7 @@ public sealed class CarDestruction : Behaviour
     private IEnumerator ExplosionDelay()
     {
         yield return new WaitForSeconds(BurnSeconds);
+        SoundCaptions.Cue(Host, SoundCaptions.Explosion, transform);
         foreach (var look in _looks)
             if (!look.IsDestroyed) look.enabled = false;
         _looks.Clear();

@@ -333,6 +333,8 @@ public sealed class HealthManager : Behaviour, IDamageReceiver
         }
         else if (other.CompareTag(Tags.SlowMotion) && behaviour == BehaviourAction.player)
         {
+            // Said on screen whatever the captions setting: a silent slow-down reads as a trap.
+            SoundCaptions.Of(Host).Show(SoundCaptions.SlowMotionZone, SoundCaptions.SlowMotionSeconds);
             Time.timeScale = SlowMotionScale;
             Time.fixedDeltaTime = SlowMotionScale * NormalFixedStep;
             if (Debug.DebugEnabled) Debug.LogDebug("The enter time scale is " + Time.timeScale.ToString(CultureInfo.InvariantCulture));

@@ -130,7 +130,15 @@ public abstract class EnemyBrain : Behaviour
     public void UpdateTarget(GameObject? player)
     {
         var go = player ?? FindWithTag(Tags.Player);
-        if (go is not null) target = go.transform;
+        if (go is null) return;
+        target = go.transform;
+        // The body it goes for from now on: a hostile wanderer re-aims at its player every frame,
+        // and the reach and death checks read that body too.
+        if (go != this.player)
+        {
+            this.player = go;
+            BindPlayer();
+        }
     }
 
     public override void Update()

@@ -24,6 +24,20 @@ public static class KeyNames
         _ => key.ToString(),
     };
 
+    /// <summary>
+    /// The gamepad's button for an action, for a button's corner while the pad is in use; empty for
+    /// the action bar's picks, which the pad steps through with LB and RB instead.
+    /// </summary>
+    public static string PadGlyph(BoundAction action) => action switch
+    {
+        BoundAction.Jump => "A",
+        BoundAction.Perform => "X",
+        BoundAction.Shoot => "RT",
+        BoundAction.Transform => "Y",
+        BoundAction.Fly => "B",
+        _ => "",
+    };
+
     /// <summary>The name that fits a button's corner: one to three letters.</summary>
     public static string Short(KeyCode key) => key switch
     {
@@ -96,18 +110,24 @@ public sealed class BoundKeyText : Behaviour
     public bool corner;
 
     private int _shown = -1;
+    private bool _shownPad;
 
     public override void Update()
     {
-        if (Input.Bindings.Version != _shown) Render();
+        if (Input.Bindings.Version != _shown || (corner && Host.Input.padLastUsed != _shownPad)) Render();
     }
 
     public void Render()
     {
         var keys = Host.Input.Bindings;
         _shown = keys.Version;
+        _shownPad = Host.Input.padLastUsed;
         if (text is null || text.IsDestroyed) return;
-        string shown = corner && Enum.TryParse<BoundAction>(template, out var action) ? KeyNames.Short(keys[action]) : KeyNames.Fill(template, keys);
+        string shown;
+        if (corner && Enum.TryParse<BoundAction>(template, out var action))
+            shown = _shownPad ? KeyNames.PadGlyph(action) : KeyNames.Short(keys[action]);
+        else
+            shown = KeyNames.Fill(template, keys);
         if (text.text != shown) text.text = shown;
     }
 }

@@ -2,6 +2,7 @@ using System.Collections.Immutable;
 using System.Globalization;
 using Cellbreaker.Engine.Input;
 using Cellbreaker.Engine.Platform;
+using Cellbreaker.Engine.UI;
 
 namespace Cellbreaker.Game.Menus;
 
@@ -23,6 +24,12 @@ public sealed class PlayerSettings
     public const string RenderScaleKey = "RenderScale";
     public const string AntialiasingKey = "Antialiasing";
     public const string FrameCounterKey = "FrameCounter";
+    public const string ColourSafeKey = "ColourSafe";
+    public const string CaptionsKey = "Captions";
+    public const string LargeTextKey = "LargeText";
+
+    /// <summary>How much larger the texts grow with the large text size (as far as their boxes hold them).</summary>
+    public const float LargeTextScale = 1.25f;
 
     /// <summary>An action's key is kept as "Key." + the action's name ("Key.Jump"), holding the key's number.</summary>
     public const string KeyPrefix = "Key.";
@@ -51,7 +58,7 @@ public sealed class PlayerSettings
 
     private Host? _host;
     private float _music = 1f, _effects = 1f, _look = 1f;
-    private bool _invertY, _fullscreen, _frameCounter;
+    private bool _invertY, _fullscreen, _frameCounter, _colourSafe, _captions, _largeText;
     private float? _renderScale;
     private bool? _antialiasing;
 
@@ -82,6 +89,9 @@ public sealed class PlayerSettings
         _invertY = ReadBool(prefs, InvertYKey);
         _fullscreen = ReadBool(prefs, FullscreenKey);
         _frameCounter = ReadBool(prefs, FrameCounterKey);
+        _colourSafe = ReadBool(prefs, ColourSafeKey);
+        _captions = ReadBool(prefs, CaptionsKey);
+        _largeText = ReadBool(prefs, LargeTextKey);
         if (prefs.HasKey(RenderScaleKey))
         {
             float scale = ReadFloat(prefs, RenderScaleKey, RenderScales[0], 1f, float.NaN, $"a render scale from {RenderScales[0]:0.##} to 1");
@@ -106,6 +116,8 @@ public sealed class PlayerSettings
         host.Mix.EffectsVolume = _effects;
         host.Input.LookScale = _look;
         host.Input.InvertLookY = _invertY;
+        EventSystem.For(host).TextScale = _largeText ? LargeTextScale : 1f;
+        host.Mix.Listener = SoundCaptions.Of(host);
     }
 
     private Host Host => _host ?? throw new InvalidOperationException("The player's settings are read with PlayerSettings.Ensure first.");
@@ -174,6 +186,40 @@ public sealed class PlayerSettings
         {
             _frameCounter = value;
             Host.Prefs.SetInt(FrameCounterKey, value ? 1 : 0);
+        }
+    }
+
+    /// <summary>The fight's markers in colours told apart with any colour vision (their shapes differ either way).</summary>
+    public bool ColourSafe
+    {
+        get => _colourSafe;
+        set
+        {
+            _colourSafe = value;
+            Host.Prefs.SetInt(ColourSafeKey, value ? 1 : 0);
+        }
+    }
+
+    /// <summary>Short captions for the sounds of play, near the foot of the screen (off until the player turns them on).</summary>
+    public bool Captions
+    {
+        get => _captions;
+        set
+        {
+            _captions = value;
+            Host.Prefs.SetInt(CaptionsKey, value ? 1 : 0);
+        }
+    }
+
+    /// <summary>The HUD's and menus' texts drawn larger, as far as their boxes hold them.</summary>
+    public bool LargeText
+    {
+        get => _largeText;
+        set
+        {
+            _largeText = value;
+            EventSystem.For(Host).TextScale = value ? LargeTextScale : 1f;
+            Host.Prefs.SetInt(LargeTextKey, value ? 1 : 0);
         }
     }
 

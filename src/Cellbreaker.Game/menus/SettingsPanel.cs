@@ -6,7 +6,8 @@ namespace Cellbreaker.Game.Menus;
 
 /// <summary>
 /// The settings panel, on the main menu and over the pause panel: the volumes, the mouse look and
-/// its vertical sense, full screen, the render quality and the frame counter. Each control writes
+/// its vertical sense, full screen, the render quality, the frame counter, the colour-safe markers,
+/// the sound captions and the text size. Each control writes
 /// the player's settings as it moves, and they take effect and are kept at once.
 /// </summary>
 public sealed class SettingsPanel : Behaviour
@@ -24,6 +25,9 @@ public sealed class SettingsPanel : Behaviour
     public Text? renderScaleValue;
     public Text? antialiasingValue;
     public Text? frameCounterValue;
+    public Text? colourSafeValue;
+    public Text? captionsValue;
+    public Text? textSizeValue;
     /// <summary>Says when a quality choice waits for the next start or the command line holds it.</summary>
     public Text? note;
 
@@ -122,6 +126,27 @@ public sealed class SettingsPanel : Behaviour
         Refresh();
     }
 
+    public void ToggleColourSafe()
+    {
+        Click();
+        _settings.ColourSafe = !_settings.ColourSafe;
+        Refresh();
+    }
+
+    public void ToggleCaptions()
+    {
+        Click();
+        _settings.Captions = !_settings.Captions;
+        Refresh();
+    }
+
+    public void ToggleTextSize()
+    {
+        Click();
+        _settings.LargeText = !_settings.LargeText;
+        Refresh();
+    }
+
     /// <summary>The slider's place for a mouse look scale: halvings and doublings, so 1 sits in the middle.</summary>
     public static float ToSlider(float scale) => MathF.Log2(Math.Clamp(scale, PlayerSettings.MinMouseLook, PlayerSettings.MaxMouseLook));
 
@@ -142,6 +167,9 @@ public sealed class SettingsPanel : Behaviour
         Show(renderScaleValue, Percent(s.RenderScaleChoice ?? s.RenderScaleDefault));
         Show(antialiasingValue, s.AntialiasingChoice ?? false ? "4x MSAA" : "OFF");
         Show(frameCounterValue, OnOff(s.FrameCounter));
+        Show(colourSafeValue, OnOff(s.ColourSafe));
+        Show(captionsValue, OnOff(s.Captions));
+        Show(textSizeValue, s.LargeText ? "LARGE" : "NORMAL");
         Show(note, Note(s));
         _shownFullscreen = s.Fullscreen;
         _shownCounter = s.FrameCounter;

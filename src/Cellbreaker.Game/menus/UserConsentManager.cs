@@ -73,10 +73,14 @@ public sealed class UserConsentManager : Behaviour
 
     public IEnumerator LoadNextScene()
     {
-        yield return _beforeAd;
-        var ads = AdsState.Of(Host).Ads;
-        // A new player's first launches go straight to the game.
-        if (IsAlive(ads) && AppLaunches.AppOpenAllowed(Host)) ads!.ShowAppOpen();
+        // A new player's first launches show no app-open ad, so they do not wait for one either:
+        // the city comes after the short beat that follows the ad.
+        if (AppLaunches.AppOpenAllowed(Host))
+        {
+            yield return _beforeAd;
+            var ads = AdsState.Of(Host).Ads;
+            if (IsAlive(ads)) ads!.ShowAppOpen();
+        }
         yield return _afterAd;
         Scenes.LoadScene(Scenes.activeScene.buildIndex + 1);
     }

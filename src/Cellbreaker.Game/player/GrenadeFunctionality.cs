@@ -45,6 +45,7 @@ public sealed class GrenadeFunctionality : Behaviour
         if (HasExploded) return;
         HasExploded = true;
         if (ExplosionEffect is not null) ShotPool.Spawn(Host, ExplosionEffect, transform.position, transform.rotation);
+        SoundCaptions.Cue(Host, SoundCaptions.Explosion, transform);
         ShakeView();
         var at = transform.position;
         int n = Physics.OverlapSphereNonAlloc(at, radius, _hits);

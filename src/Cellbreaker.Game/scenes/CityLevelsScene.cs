@@ -101,6 +101,8 @@ public static class CityLevelsScene
         var fight = FightScene.Build(host, manager, setup, ui, levels, tracker.m_Objectives, prisoner, monster);
         MonsterScene.Build(host, manager, setup, ui, levels, fight, prisoner, monster);
         ControlsGuideParts.Build(host, ui, fight.controls);
+        // The shooters' markers over the HUD keep off its buttons and the mini-map.
+        if (camera.GetComponent<FightCues>() is { } cues) cues.clearance = ui.KeepClear();
         WinCutsceneKit.Build(host, manager, setup, ui, camera, prisoner, monster);
         BackClosesFightPanels(ui.dialogues.transform);
         LevelProps.Build(host, levels, tracker.m_Objectives);

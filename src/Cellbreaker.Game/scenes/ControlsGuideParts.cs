@@ -13,7 +13,7 @@ internal static class ControlsGuideParts
     private static readonly Color Cover = new(0f, 0f, 0f, 0.72f);
     private static readonly Color Marker = new(1f, 0.85f, 0.2f, 1f);
 
-    public const string KeysHint = "Enter, Space or (A): next tip      Esc or Start: skip the guide";
+    public const string KeysHint = "Enter, Space or (A): next tip\nEsc or Start: skip the guide";
 
     public static MainMenuFTUE Build(Host host, LevelCanvas ui, MasterControls controls)
     {
@@ -33,16 +33,18 @@ internal static class ControlsGuideParts
         var hand = UiParts.Label(host, highlight.transform, "Hand", "Click here", new Vector2(0.5f, 1f), UiParts.V(0, 26), UiParts.V(200, 36), 24, TextAnchor.MiddleCenter, true);
         hand.raycastTarget = false;
 
-        var text = UiParts.Label(host, panel.transform, "TutorialText", "", new Vector2(0.5f, 0.5f), UiParts.V(0, 120), UiParts.V(800, 60), 32, TextAnchor.MiddleCenter, true);
+        var text = UiParts.Label(host, panel.transform, "TutorialText", "", new Vector2(0.5f, 0.5f), UiParts.V(0, 10), UiParts.V(660, 50), 32, TextAnchor.MiddleCenter, true);
         text.raycastTarget = false;
         text.gameObject.SetActive(false);
-        // A keyboard or gamepad player has no finger to tap the highlight with.
-        var keys = UiParts.Label(host, panel.transform, "KeysHint", KeysHint, new Vector2(0.5f, 0.5f), UiParts.V(0, -170), UiParts.V(900, 40), 24, TextAnchor.MiddleCenter, true);
+        // A keyboard or gamepad player has no finger to tap the highlight with. Both texts keep to the
+        // middle of the view, clear of the buttons on either side at any window shape.
+        var keys = UiParts.Label(host, panel.transform, "KeysHint", KeysHint, new Vector2(0.5f, 0.5f), UiParts.V(0, -50), UiParts.V(420, 60), 22, TextAnchor.MiddleCenter, true);
         keys.raycastTarget = false;
         panel.gameObject.SetActive(false);
 
         var guide = new GameObject(host, "MainMenuFTUE").AddComponent<MainMenuFTUE>();
         guide.JoyStick = ui.joystick.GetComponent<RectTransform>();
+        if (ui.joystick.GetComponent<StickReveal>() is { } reveal) reveal.guide = panel.gameObject;
         guide.CameraRotate_ = ui.lookPad.GetComponent<RectTransform>();
         guide.ActionButtonClick = controls.Kick?.GetComponent<RectTransform>();
         guide.PerformActionButtob = parent.FindDeep("ActionButton")?.GetComponent<RectTransform>();

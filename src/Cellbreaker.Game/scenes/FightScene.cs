@@ -222,7 +222,10 @@ internal static class FightScene
         count.raycastTarget = false;
         mc.GernadesCountText = count;
 
-        UiParts.Button(host, bar.transform, "ActionButton", "Hit", bottomRight, UiParts.V(-110, 262), UiParts.V(140, 140), mc, nameof(MasterControls.PerfromAction));
+        // The big action button in the menus' style, over the fire button.
+        var hit = MenuUi.Button(bar.transform, "ActionButton", "Hit", bottomRight, HudLayout.ActionAt, UiParts.V(HudLayout.ActionSize, HudLayout.ActionSize), MenuButtonStyle.Primary, 30)
+            .Bind(mc, nameof(MasterControls.PerfromAction));
+        RectTransform.Of(hit.gameObject).pivot = new Vector2(0.5f, 0.5f);
         bar.AddComponent<ActionKeys>().controls = mc;
         return mc;
     }

@@ -14,7 +14,7 @@ internal static class OffersKit
     public static HandlingRewarded Build(Host host, GameObject manager, GameSetup setup, Transform dialogues, Transform controls, Transform monsterHud,
         RobotTransformation rb, Hulk_rewarded_video smash, KnifeAttack knife)
     {
-        var bottomRight = new Vector2(1f, 0f);
+        var topRight = new Vector2(1f, 1f);
         var offers = manager.AddComponent<HandlingRewarded>();
         offers.Rb = rb;
         offers.Hrv = smash;
@@ -35,13 +35,13 @@ internal static class OffersKit
         laser.LaserPanel = Offer(host, dialogues, "LaserOfferPanel", "Laser beams", "Watch a video to switch every beam off.",
             offers, nameof(HandlingRewarded.WatchVideoTodisableLaser), laser, nameof(LaserRewardedVideo.laser_panel_false), out var none3);
         laser.video_not_available = none3;
-        laser.Laser_light_btn = UiParts.Button(host, controls, "LaserOffButton", "Beams off", bottomRight, UiParts.V(-300, 380), UiParts.V(170, 64),
+        laser.Laser_light_btn = UiParts.Button(host, controls, "LaserOffButton", "Beams off", topRight, HudLayout.VideoButtonAt, HudLayout.VideoButtonSize,
             laser, nameof(LaserRewardedVideo.Laser_panel_True)).gameObject;
         offers.LRV = laser;
 
         smash.JumPanel = Offer(host, dialogues, "JumpOfferPanel", "Smash", "Watch a video for a jump smash.",
             offers, nameof(HandlingRewarded.WatchVideoTojump), smash, nameof(Hulk_rewarded_video.jump_panel_false), out var none4);
-        smash.rewarded_jump_button = UiParts.Button(host, monsterHud, "SmashVideoButton", "Smash video", bottomRight, UiParts.V(-300, 380), UiParts.V(170, 64),
+        smash.rewarded_jump_button = UiParts.Button(host, monsterHud, "SmashVideoButton", "Smash video", topRight, HudLayout.VideoButtonAt, HudLayout.VideoButtonSize,
             smash, nameof(Hulk_rewarded_video.jump_panel_true)).gameObject;
 
         knife.knife_collect_btnClick_panel = Offer(host, dialogues, "KnifeOfferPanel", "No knife yet", "Pick the knife up in the street, or watch a video to use one now.",

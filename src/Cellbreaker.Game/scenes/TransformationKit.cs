@@ -46,16 +46,16 @@ internal static class TransformationKit
         var bottomRight = new Vector2(1f, 0f);
         // The form switch and flight stand left of the action button, a size up from the bar's buttons.
         rb.transformationBtn = FightScene.IconButton(host, controls, "TransformButton", ActionArt.Monster, MonsterGreen, "Monster", "T",
-            bottomRight, UiParts.V(-250, 300), 84f, rb, nameof(RobotTransformation.hulk_panel_true), boundKey: BoundAction.Transform);
+            bottomRight, HudLayout.FormAt, HudLayout.FormSize, rb, nameof(RobotTransformation.hulk_panel_true), boundKey: BoundAction.Transform);
         var hud = parts.hud = UiParts.Node(host, controls, "MonsterHud");
         FightScene.IconButton(host, hud.transform, "PrisonerButton", ActionArt.Prisoner, new Color(0.93f, 0.55f, 0.13f, 1f), "Prisoner", "T",
-            bottomRight, UiParts.V(-250, 300), 84f, rb, nameof(RobotTransformation.prisoner), boundKey: BoundAction.Transform);
+            bottomRight, HudLayout.FormAt, HudLayout.FormSize, rb, nameof(RobotTransformation.prisoner), boundKey: BoundAction.Transform);
         rb.StaminaBar = StaminaHud(host, hud.transform);
         var flight = parts.flight = monster.body.AddComponent<FlyingControl>();
         flight.StaminaBar = rb.StaminaBar;
         flight.layerMask = ~(1 << EnemyTemplates.LimbLayer | 1 << FightScene.ZoneLayer);
         var fly = FightScene.IconButton(host, hud.transform, "FlyButton", ActionArt.Fly, new Color(0.25f, 0.5f, 0.85f, 1f), "Fly", "G",
-            bottomRight, UiParts.V(-250, 200), 84f, flight, nameof(FlyingControl.FlyBtn), 1, BoundAction.Fly);
+            bottomRight, HudLayout.FlyAt, HudLayout.FormSize, flight, nameof(FlyingControl.FlyBtn), 1, BoundAction.Fly);
         rb.prisonertransformationBtn = hud;
         bar.TransformButton = rb.transformationBtn;
         bar.FlyButton = fly;

@@ -77,6 +77,10 @@ public sealed class MonsterTests
         Assert.True(setup.Hud.GamePlayObjects[0]!.activeSelf);
         Assert.True(rb.Clap!.activeSelf);
         Assert.False(rb.Gun!.activeSelf);
+        // A hostile wanderer goes on going for the monster, frame after frame, not for the body put away.
+        enemy.EnemyBehave();
+        Frames(host, 30);
+        Assert.Same(monster.transform, enemy.target);
 
         Health(monster).currentHealth = 70f;
         rb.prisoner();
@@ -88,6 +92,7 @@ public sealed class MonsterTests
         Assert.False(PlayerState.Of(host).isTransformed);
         Assert.Equal(70f, Health(prisoner).currentHealth);
         Assert.Equal(0, host.Prefs.GetInt(ProgressKeys.Robo));
+        Frames(host, 2);
         Assert.Same(prisoner.transform, enemy.target);
         Assert.True(rb.Gun.activeSelf);
         Assert.False(rb.Clap.activeSelf);

@@ -191,6 +191,8 @@ internal static class EnemyTemplates
 
         var marker = root.AddComponent<MiniMapMarker>();
         marker.color = s_enemyMarker;
+        // Passers-by are told from those who fight back by their shape, not only by colour.
+        if (kind == Kind.Civilian) marker.shape = MarkerShape.Triangle;
         marker.size = 6f;
         return root;
     }

@@ -22,6 +22,7 @@ internal sealed class LevelCanvas
     public Text cashText = null!;
     public Text levelNoText = null!;
     public Transform hudObjectives = null!;
+    public RectTransform mapFrame = null!;
     public Transform missionObjectives = null!;
     public GameObject instText = null!;
 
@@ -77,14 +78,24 @@ internal sealed class LevelCanvas
         controls = UiParts.Node(host, parent, "GamePlayObjects");
         var t = controls.transform;
 
-        // A drawn stick: the keys drive it too, so the player sees where it is pushed.
-        joystick = TouchControls.CreateJoystick(t, "MoveJoystick");
+        // The stick shows while it is held; the keys drive it unseen.
+        joystick = TouchControls.CreateJoystick(t, "MoveJoystick", HudLayout.StickSize, HudLayout.StickAt);
+        joystick.gameObject.AddComponent<StickReveal>().stick = joystick;
 
-        pauseButton = UiParts.Button(host, t, "PauseButton", "II", TopRight, UiParts.V(-50, -50), UiParts.V(64, 64), setup, nameof(GameSetup.Pause)).gameObject;
-        UiParts.Button(host, t, "ObjectiveButton", "?", TopRight, UiParts.V(-130, -50), UiParts.V(64, 64), setup, nameof(GameSetup.ShowObjective));
-        UiParts.Button(host, t, "HowToPlayButton", "i", TopRight, UiParts.V(-210, -50), UiParts.V(64, 64), setup, nameof(GameSetup.HowToPlay));
-        UiParts.Button(host, t, "BonusButton", "Bonus", TopRight, UiParts.V(-310, -50), UiParts.V(110, 64), setup, nameof(GameSetup.btn_Bonus));
-        UiParts.Button(host, t, "FireButton", "Fire", BottomRight, UiParts.V(-110, 110), UiParts.V(120, 120), setup, nameof(GameSetup.Firing));
+        // The top row and the fire button in the menus' style; the row stays clear of the mini-map under it.
+        float step = HudLayout.TopButtonSize + 16f;
+        pauseButton = TopButton(t, "PauseButton", "II", 0, HudLayout.TopButtonSize, MenuButtonStyle.Secondary, setup, nameof(GameSetup.Pause)).gameObject;
+        TopButton(t, "ObjectiveButton", "?", step, HudLayout.TopButtonSize, MenuButtonStyle.Secondary, setup, nameof(GameSetup.ShowObjective));
+        TopButton(t, "HowToPlayButton", "i", 2 * step, HudLayout.TopButtonSize, MenuButtonStyle.Secondary, setup, nameof(GameSetup.HowToPlay));
+        TopButton(t, "BonusButton", "Bonus", 3 * step, 106f, MenuButtonStyle.Primary, setup, nameof(GameSetup.btn_Bonus));
+        var fire = MenuUi.Button(t, "FireButton", "Fire", BottomRight, HudLayout.FireAt, UiParts.V(HudLayout.FireSize, HudLayout.FireSize), MenuButtonStyle.Danger, 26)
+            .Bind(setup, nameof(GameSetup.Firing));
+        RectTransform.Of(fire.gameObject).pivot = Centre;
+
+        // The mini-map's picture is laid into this frame, so it keeps its place beside the buttons at any window shape.
+        var mapFrame = MenuUi.Node(t, "MiniMapFrame", TopRight, UiParts.V(-HudLayout.MapRightInset, -HudLayout.MapTop), UiParts.V(HudLayout.MapSize, HudLayout.MapSize));
+        mapFrame.AddComponent<MiniMapFrame>();
+        this.mapFrame = RectTransform.Of(mapFrame);
 
         // On a dark panel that fits its lines, so the white texts read over light pavement too;
         // a title bar just over it folds and opens it.
@@ -123,10 +134,12 @@ internal sealed class LevelCanvas
         stack.reservedHeight = HudTitleHeight;
         fold.list = stack;
 
-        targetText = UiParts.Label(host, t, "TargetCounter", "0/0", TopCentre, UiParts.V(0, -90), UiParts.V(200, 36), 26, TextAnchor.MiddleCenter, true);
+        targetText = MenuUi.Label(t, "TargetCounter", "0/0", 26, TopCentre, HudLayout.TargetAt, UiParts.V(200, 36), bold: true);
 
-        swipeHint = UiParts.Label(host, t, "SwipeHint", "Swipe on the right to look around", Centre, UiParts.V(260, -200), UiParts.V(460, 40), 22).gameObject;
-        var move = UiParts.Label(host, t, "MoveHint", "Drag the stick or use WASD to move", Centre, UiParts.V(-260, -200), UiParts.V(460, 40), 22);
+        // Over the action bar, between the stick and the buttons, where nothing else reaches at any window shape.
+        var bottom = new Vector2(0.5f, 0f);
+        swipeHint = MenuUi.Label(t, "SwipeHint", "Swipe on the right to look around", 22, bottom, HudLayout.SwipeHintAt, HudLayout.HintSize).gameObject;
+        var move = MenuUi.Label(t, "MoveHint", "Drag the stick or use WASD to move", 22, bottom, HudLayout.MoveHintAt, HudLayout.HintSize);
         KeyNames.Follow(move, "Drag the stick or use {move} to move");
         moveHint = move.gameObject;
 
@@ -135,6 +148,21 @@ internal sealed class LevelCanvas
 
         // Controls appear when play starts.
         controls.SetActive(false);
+    }
+
+    /// <summary>What the cues drawn over the HUD keep off: every in-play button, the mini-map and the objective list.</summary>
+    public HudClearance KeepClear()
+    {
+        var clearance = canvas.gameObject.AddComponent<HudClearance>();
+        clearance.controls = controls.transform;
+        clearance.extra = new RectTransform?[] { mapFrame, RectTransform.Of(hudObjectives.gameObject) };
+        return clearance;
+    }
+
+    private static Button TopButton(Transform parent, string name, string caption, float fromRight, float width, MenuButtonStyle style, Behaviour target, string method)
+    {
+        float x = -20f - fromRight;
+        return MenuUi.Button(parent, name, caption, TopRight, UiParts.V(x, HudLayout.TopRowY), UiParts.V(width, HudLayout.TopButtonSize), style, 26).Bind(target, method);
     }
 
     private const float LineHeight = 30f;
@@ -172,7 +200,11 @@ internal sealed class LevelCanvas
         var coins = UiParts.Panel(host, parent, "Coins", TopLeft, UiParts.V(110, -40), UiParts.V(180, 48), UiParts.PanelColour, 24f);
         UiParts.Panel(host, coins.transform, "Icon", new Vector2(0f, 0.5f), UiParts.V(26, 0), UiParts.V(32, 32), new Color(1f, 0.8f, 0.1f, 1f), 16f);
         cashText = UiParts.Label(host, coins.transform, "CashText", "0", new Vector2(0f, 0.5f), UiParts.V(105, 0), UiParts.V(110, 40), 26, TextAnchor.MiddleLeft, true);
-        levelNoText = UiParts.Label(host, parent, "LevelNo", "Level 01", TopCentre, UiParts.V(0, -40), UiParts.V(240, 48), 34, TextAnchor.MiddleCenter, true);
+        // The title sits on a plate of the menus' panels, so it reads over a bright sky as over a wall.
+        var plate = MenuUi.Panel(parent, "LevelNoPlate", TopCentre, HudLayout.TitleAt, HudLayout.TitleSize, MenuUi.PanelColour, 16f);
+        plate.raycastTarget = false;
+        levelNoText = MenuUi.Label(plate.transform, "LevelNo", "Level 01", 32, Centre, Vector2.Zero, HudLayout.TitleSize, bold: true);
+        levelNoText.raycastTarget = false;
     }
 
     private void BuildDialogues(Host host, Transform parent, GameSetup setup)

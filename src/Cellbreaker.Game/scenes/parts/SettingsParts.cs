@@ -11,10 +11,10 @@ namespace Cellbreaker.Game.Scenes.Parts;
 /// </summary>
 public static class SettingsParts
 {
-    public static readonly Vector2 CardSize = new(1000f, 560f);
+    public static readonly Vector2 CardSize = new(1000f, 600f);
 
     private const float Column = 245f;
-    private static readonly float[] Rows = [-136f, -196f, -256f, -316f, -376f];
+    private static readonly float[] Rows = [-136f, -196f, -256f, -316f, -376f, -436f];
 
     /// <summary>Builds the panel (hidden) under <paramref name="parent"/>; <paramref name="card"/> takes what a screen adds.</summary>
     public static SettingsPanel Build(Transform parent, out Transform card, out Button close)
@@ -37,10 +37,14 @@ public static class SettingsParts
         panel.antialiasingValue = ChoiceRow(card, "Antialiasing", "ANTI-ALIASING", Column, Rows[2], panel, nameof(SettingsPanel.ToggleAntialiasing));
         panel.frameCounterValue = ChoiceRow(card, "FrameCounter", "FRAME COUNTER  (F3)", Column, Rows[3], panel, nameof(SettingsPanel.ToggleFrameCounter));
 
-        var keysButton = ChoiceRow(card, "Keys", "KEYS", -Column, Rows[4], null, null);
+        panel.colourSafeValue = ChoiceRow(card, "ColourSafe", "COLOUR-SAFE", Column, Rows[4], panel, nameof(SettingsPanel.ToggleColourSafe));
+        panel.captionsValue = ChoiceRow(card, "Captions", "SOUND CAPTIONS", -Column, Rows[4], panel, nameof(SettingsPanel.ToggleCaptions));
+        panel.textSizeValue = ChoiceRow(card, "TextSize", "TEXT SIZE", Column, Rows[5], panel, nameof(SettingsPanel.ToggleTextSize));
+
+        var keysButton = ChoiceRow(card, "Keys", "KEYS", -Column, Rows[5], null, null);
         keysButton.text = "CHANGE";
 
-        panel.note = MenuUi.Label(card, "Note", "", 20, MenuUi.Top, new Vector2(0f, -424f), new Vector2(CardSize.X - 80f, 30f), colour: MenuUi.Muted, shadow: false);
+        panel.note = MenuUi.Label(card, "Note", "", 20, MenuUi.Top, new Vector2(0f, -480f), new Vector2(CardSize.X - 80f, 30f), colour: MenuUi.Muted, shadow: false);
 
         close = MenuUi.Button(card, "Close", "CLOSE", MenuUi.Bottom, new Vector2(0f, 30f), new Vector2(240f, 68f))
             .Bind(panel, nameof(SettingsPanel.Close));
