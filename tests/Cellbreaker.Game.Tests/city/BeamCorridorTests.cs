@@ -55,7 +55,7 @@ public sealed class BeamCorridorTests
 
     [Theory]
     [MemberData(nameof(LaserLevels))]
-    public void Nothing_a_player_goes_for_stands_among_the_beams_or_beside_them_and_no_spawner_sends_policemen_through_them(int level)
+    public void Nothing_a_player_goes_for_stands_among_the_beams_or_beside_them_and_no_spawner_or_hunting_car_comes_through_them(int level)
     {
         var host = Load(level);
         var setup = Setup(host);
@@ -87,6 +87,9 @@ public sealed class BeamCorridorTests
         Check("prop", layout.Find(LevelProps.PropsName));
         Check("way point", layout.Find(LevelEnemies.WayPointsName));
         Check("patrol corner", layout.Find(LevelEnemies.PatrolName));
+        // The hunting police car stops for good wherever it reaches the player: it must not come in down the beams' street.
+        foreach (var hunter in layout.GetComponentsInChildren<EnemyCarAI>(true))
+            if (corridor.DownTheStreet(hunter.transform.position)) found.Add($"hunting car {hunter.name} down the beams' street at {hunter.transform.position - corridor.Crossing}");
         foreach (var spawner in layout.GetComponentsInChildren<Spawner>(true))
             if (corridor.DownTheStreet(spawner.transform.position)) found.Add($"spawner {spawner.name} down the beams' street at {spawner.transform.position - corridor.Crossing}");
         Assert.True(found.Count == 0, $"level {level}: " + string.Join("; ", found));
