@@ -209,6 +209,17 @@ public sealed class GameObject : EngineObject
             Host.Log.Log($"SendMessage {methodName} has no receiver on {name}");
     }
 
+    /// <summary>
+    /// Looks up now, for every behaviour of this object, the operation a later
+    /// <see cref="SendMessage"/> of <paramref name="methodName"/> calls, so that first message
+    /// (a rare event in play) finds its receivers ready instead of searching the classes then.
+    /// </summary>
+    public void PrepareMessage(string methodName)
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is Behaviour b && !b.IsDestroyed) MessageDispatch.Warm(b.GetType(), methodName);
+    }
+
     /// <summary>SendMessage to this object and every active descendant.</summary>
     public void BroadcastMessage(string methodName, object? value = null)
     {

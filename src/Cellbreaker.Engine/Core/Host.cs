@@ -126,6 +126,9 @@ public sealed class Host
     /// </summary>
     public Cellbreaker.Engine.Replay.IFrameTap? FrameTap { get; set; }
 
+    /// <summary>When set, each frame's time is added to it phase by phase (the bench's probe; null in play).</summary>
+    public FramePhaseTimes? PhaseTimes { get; set; }
+
     /// <summary>Runs one frame of <paramref name="dt"/> real seconds.</summary>
     public void Step(float dt)
     {
@@ -141,6 +144,8 @@ public sealed class Host
         t.PreciseUnscaledTime += dt;
         t.FrameDelta = MathF.Min(dt, t.maximumDeltaTime) * t.timeScale;
 
+        var probe = PhaseTimes;
+        probe?.Start();
         Input.BeginFrame();
         Lifecycle.RunPendingStarts();
 
@@ -153,9 +158,16 @@ public sealed class Host
             t.Accumulator -= fdt;
             t.InFixedStep = true;
             t.fixedTime += fdt;
+            probe?.Lap(FramePhaseTimes.Rest);
             Lifecycle.RunFixedUpdate();
+            probe?.Lap(FramePhaseTimes.FixedUpdate);
             Physics.Step(fdt);
-            for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 0, fdt);
+            probe?.Lap(FramePhaseTimes.PhysicsStep);
+            for (int i = 0; i < _systems.Count; i++)
+            {
+                SafeSystem(_systems[i], 0, fdt);
+                probe?.LapSystem(i);
+            }
             t.InFixedStep = false;
             Routines.Tick(Routine.WaitKind.FixedUpdate);
         }
@@ -164,14 +176,26 @@ public sealed class Host
         t.PreciseTime += t.FrameDelta;
 
         Lifecycle.RunPendingStarts();
+        probe?.Lap(FramePhaseTimes.Rest);
         Lifecycle.RunUpdate();
-        for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 1, t.FrameDelta);
+        probe?.Lap(FramePhaseTimes.Update);
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            SafeSystem(_systems[i], 1, t.FrameDelta);
+            probe?.LapSystem(i);
+        }
         Routines.Tick(Routine.WaitKind.NextFrame);
         DelayedCalls.Tick();
         TickDelayedDestroy();
 
+        probe?.Lap(FramePhaseTimes.Rest);
         Lifecycle.RunLateUpdate();
-        for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 2, t.FrameDelta);
+        probe?.Lap(FramePhaseTimes.LateUpdate);
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            SafeSystem(_systems[i], 2, t.FrameDelta);
+            probe?.LapSystem(i);
+        }
         Routines.Tick(Routine.WaitKind.EndOfFrame);
 
         FlushDestroyQueue();
@@ -183,6 +207,11 @@ public sealed class Host
         Audio.Update(dt);
         Prefs.Tick(dt);
         Notices.Tick(dt);
+        if (probe is not null)
+        {
+            probe.Lap(FramePhaseTimes.Rest);
+            probe.Frames++;
+        }
         InStep = false;
         Input.InHostStep = false;
         tap?.AfterFrame(this);

@@ -74,6 +74,9 @@ internal static class MessageDispatch
 
     public static bool Has(Type type, string name) => Lookup(type, name).Length > 0;
 
+    /// <summary>Whether the class's operations of this name have been looked up already.</summary>
+    internal static bool IsPrepared(Type type, string name) => s_cache.ContainsKey((type, name));
+
     /// <summary>Finds and compiles the class's operations of this name now, ahead of their first call.</summary>
     public static void Warm(Type type, string name) => Lookup(type, name);
 

@@ -16,9 +16,16 @@ internal sealed class NavMeshAgentSystem : IHostSystem<NavMeshAgentSystem>
     private Vector2[] _flat = new Vector2[64];
     private long[] _cellKey = new long[64];
     private int[] _order = new int[64];
+    // The same agents' positions and cells in bucket order, so the nine cells round an agent are
+    // read from a few runs of memory instead of from wherever each neighbour sits in the list.
+    private Vector2[] _sortedFlat = new Vector2[64];
+    private long[] _sortedKey = new long[64];
     private int[] _bucketStart = new int[129];
     private int[] _cursor = new int[128];
     private int _bucketMask = 127;
+
+    /// <summary>Neighbours an agent is pushed by from each of the nine cells round it.</summary>
+    internal const int MaxNeighboursPerCell = 4;
 
     private NavMeshAgentSystem(NavMesh mesh) => Mesh = mesh;
 
@@ -41,6 +48,8 @@ internal sealed class NavMeshAgentSystem : IHostSystem<NavMeshAgentSystem>
             _flat = new Vector2[size];
             _cellKey = new long[size];
             _order = new int[size];
+            _sortedFlat = new Vector2[size];
+            _sortedKey = new long[size];
             int buckets = 128;
             while (buckets < size) buckets <<= 1;
             _bucketStart = new int[buckets + 1];
@@ -63,6 +72,9 @@ internal sealed class NavMeshAgentSystem : IHostSystem<NavMeshAgentSystem>
         agent.SystemSlot = -1;
     }
 
+    /// <summary>Neighbours weighed in the last frame's pushes, all agents together (for tests and the bench).</summary>
+    internal int NeighboursWeighed { get; private set; }
+
     public void Update(float deltaTime)
     {
         Separate();
@@ -79,7 +91,8 @@ internal sealed class NavMeshAgentSystem : IHostSystem<NavMeshAgentSystem>
     /// <summary>
     /// Each agent that keeps a distance gets its push: away from every agent within its radius,
     /// stronger the nearer they stand. Agents are filed by cells of the largest radius, so only
-    /// the nine cells round each are looked at.
+    /// the nine cells round each are looked at, and at most a few agents in each of them: however
+    /// tightly a crowd packs, an agent's search stays bounded.
     /// </summary>
     private void Separate()
     {
@@ -89,6 +102,7 @@ internal sealed class NavMeshAgentSystem : IHostSystem<NavMeshAgentSystem>
         if (cell <= 0f) return;
 
         float inv = 1f / cell;
+        int weighed = 0;
         Array.Clear(_bucketStart, 0, _bucketMask + 2);
         for (int i = 0; i < n; i++)
         {
@@ -100,7 +114,13 @@ internal sealed class NavMeshAgentSystem : IHostSystem<NavMeshAgentSystem>
         }
         for (int b = 0; b <= _bucketMask; b++) _bucketStart[b + 1] += _bucketStart[b];
         Array.Copy(_bucketStart, _cursor, _bucketMask + 1);
-        for (int i = 0; i < n; i++) _order[_cursor[Bucket(_cellKey[i])]++] = i;
+        for (int i = 0; i < n; i++)
+        {
+            int at = _cursor[Bucket(_cellKey[i])]++;
+            _order[at] = i;
+            _sortedFlat[at] = _flat[i];
+            _sortedKey[at] = _cellKey[i];
+        }
 
         for (int i = 0; i < n; i++)
         {
@@ -119,11 +139,17 @@ internal sealed class NavMeshAgentSystem : IHostSystem<NavMeshAgentSystem>
                 {
                     long key = Key(cx + dx, cz + dz);
                     int b = Bucket(key);
+                    int met = 0;
                     for (int k = _bucketStart[b], end = _bucketStart[b + 1]; k < end; k++)
                     {
+                        if (_sortedKey[k] != key) continue;
                         int j = _order[k];
-                        if (j == i || _cellKey[j] != key) continue;
-                        var away = me - _flat[j];
+                        if (j == i) continue;
+                        // A packed cell pushes with its first few: more would only add to a push
+                        // already at full strength, and cost more the tighter a crowd packs.
+                        if (++met > MaxNeighboursPerCell) break;
+                        weighed++;
+                        var away = me - _sortedFlat[k];
                         float d2 = away.LengthSquared();
                         if (d2 >= r * r) continue;
                         float d = MathF.Sqrt(d2);
@@ -140,6 +166,7 @@ internal sealed class NavMeshAgentSystem : IHostSystem<NavMeshAgentSystem>
             agent._separation = new Vector3(push.X, 0f, push.Y);
             agent._crowdAhead = ahead;
         }
+        NeighboursWeighed = weighed;
     }
 
     private static long Key(int x, int z) => ((long)x << 32) | (uint)z;

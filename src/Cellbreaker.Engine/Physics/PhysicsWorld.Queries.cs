@@ -211,7 +211,7 @@ public sealed partial class PhysicsWorld
         cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
         if (cells <= _moverSnapCount)
         {
-            var items = _moverGrid.Items;
+            var items = _moverGrid.ItemAtPlain;
             for (int x = x0; x <= x1 && found < max; x++)
                 for (int z = z0; z <= z1 && found < max; z++)
                 {
@@ -279,7 +279,7 @@ public sealed partial class PhysicsWorld
         CastGrid(_staticGrid, _staticSnap, true, o, d, radius, layerMask, triggers, stamp, ref best, ref found, all);
         for (int k = 0; k < _largeStatics.Count; k++)
             CastOne(_largeStatics[k], true, o, d, radius, layerMask, triggers, stamp, ref best, ref found, all);
-        CastGrid(_moverGrid, _moverSnap, false, o, d, radius, layerMask, triggers, stamp, ref best, ref found, all);
+        CastGrid(_moverGrid, _moverSnap, false, o, d, radius, layerMask, triggers, stamp, ref best, ref found, all, _moverMin, _moverMax);
         for (int k = 0; k < _largeMovers.Count; k++)
             CastOne(_moverSnap[_largeMovers[k]], false, o, d, radius, layerMask, triggers, stamp, ref best, ref found, all);
         for (int k = 0; k < _pendingMovers.Count; k++)
@@ -288,26 +288,53 @@ public sealed partial class PhysicsWorld
         return found;
     }
 
-    private void CastGrid(SpatialGrid grid, Collider[] snap, bool wantStatic, Vector3 o, Vector3 d, float radius, int layerMask, bool triggers, int stamp, ref RaycastHit best, ref bool found, List<RaycastHit>? all)
+    /// <summary>
+    /// The cast through one grid, cell by cell along the ray. With the entries' boxes
+    /// (<paramref name="boxMin"/>, <paramref name="boxMax"/>), an entry whose box lies clear of the
+    /// stretch of the cast inside the cell is passed over before its collider is read; the boxes are
+    /// padded by <see cref="QueryBoxPad"/>, as a body may end its step a little past its swept box.
+    /// </summary>
+    private void CastGrid(SpatialGrid grid, Collider[] snap, bool wantStatic, Vector3 o, Vector3 d, float radius, int layerMask, bool triggers, int stamp, ref RaycastHit best, ref bool found, List<RaycastHit>? all, Vector3[]? boxMin = null, Vector3[]? boxMax = null)
     {
         float t0 = 0f, t1 = all is null ? best.distance : best.distance;
         if (!float.IsFinite(t1)) t1 = float.MaxValue;
         if (!GridRayWalker.Clip(grid, o, d, radius, ref t0, ref t1)) return;
         int ring = radius > 0f ? (int)MathF.Ceiling(radius / grid.CellSize) : 0;
         var walker = new GridRayWalker(grid, o, d, t0, t1);
-        var items = grid.Items;
-        while (walker.MoveNext(out int cx, out int cz, out float tEnter, out _))
+        var items = grid.ItemAtPlain;
+        while (walker.MoveNext(out int cx, out int cz, out float tEnter, out float tExit))
         {
             if (all is null && found && tEnter > best.distance) break;
+            bool boxed = boxMin is not null && boxMax is not null && float.IsFinite(tEnter) && float.IsFinite(tExit);
+            Vector3 lo = default, hi = default;
+            if (boxed)
+            {
+                var a = o + d * tEnter;
+                var b = o + d * tExit;
+                var pad = new Vector3(radius + QueryBoxPad);
+                lo = Vector3.Min(a, b) - pad;
+                hi = Vector3.Max(a, b) + pad;
+            }
             for (int x = cx - ring; x <= cx + ring; x++)
                 for (int z = cz - ring; z <= cz + ring; z++)
                 {
                     if (!grid.TryGetCell(x, z, out _, out int start, out int count)) continue;
                     for (int k = start; k < start + count; k++)
-                        CastOne(snap[items[k]], wantStatic, o, d, radius, layerMask, triggers, stamp, ref best, ref found, all);
+                    {
+                        int item = items[k];
+                        if (boxed)
+                        {
+                            var mn = boxMin![item];
+                            var mx = boxMax![item];
+                            if (mn.X > hi.X || mx.X < lo.X || mn.Y > hi.Y || mx.Y < lo.Y || mn.Z > hi.Z || mx.Z < lo.Z) continue;
+                        }
+                        CastOne(snap[item], wantStatic, o, d, radius, layerMask, triggers, stamp, ref best, ref found, all);
+                    }
                 }
         }
     }
+
+    private const float QueryBoxPad = 0.25f;
 
     private void CastOne(Collider? c, bool wantStatic, Vector3 o, Vector3 d, float radius, int layerMask, bool triggers, int stamp, ref RaycastHit best, ref bool found, List<RaycastHit>? all)
     {

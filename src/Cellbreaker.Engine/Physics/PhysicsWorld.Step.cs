@@ -22,6 +22,9 @@ public sealed partial class PhysicsWorld
     private Collider[] _moverSnap = new Collider[64];
     private int _moverSnapCount;
     private int[] _moverCellX = new int[64], _moverCellZ = new int[64], _moverLayer = new int[64];
+    // Each filed mover's swept box, beside its index: a query passes over those it cannot touch
+    // without reaching into the collider, so a cell packed with a crowd's limbs stays cheap to cross.
+    private Vector3[] _moverMin = new Vector3[64], _moverMax = new Vector3[64];
     private readonly List<int> _largeMovers = new();
     private readonly List<Collider> _pendingMovers = new();
 
@@ -30,6 +33,15 @@ public sealed partial class PhysicsWorld
 
     private int _contactCount;
     private int _step;
+
+    /// <summary>
+    /// What the last step's broad phase did (for the bench and tests): the entries of the mover
+    /// grid it walked past one another, the pairs it handed on to be tested, and the solver's contacts.
+    /// </summary>
+    public (int Candidates, int PairTests, int Contacts) LastStepCounts => (_candidates, _pairTests, _contactCount);
+    private int _pairTests, _candidates;
+    private long[] _pairOrder = new long[256];
+    private int _pairCount;
     private int _queryStamp;
 
     /// <summary>One physics step: integrate bodies, resolve contacts, report them.</summary>
@@ -45,6 +57,7 @@ public sealed partial class PhysicsWorld
         PrepareMovers(dt);
         int contactsBefore = _contactCount, nearMissesBefore = _nearMissCount, solverBefore = _solverCount;
         _contactCount = 0;
+        _pairTests = _candidates = 0;
         _nearMissCount = 0;
         _solverCount = 0;
         FindContacts();
@@ -267,6 +280,8 @@ public sealed partial class PhysicsWorld
         _moverCellX = new int[size];
         _moverCellZ = new int[size];
         _moverLayer = new int[size];
+        _moverMin = new Vector3[size];
+        _moverMax = new Vector3[size];
     }
 
     private void FileMover(Collider c, int i)
@@ -275,7 +290,9 @@ public sealed partial class PhysicsWorld
         _moverCellX[i] = _moverGrid.Cell(c.SweptMin.X);
         _moverCellZ[i] = _moverGrid.Cell(c.SweptMin.Z);
         _moverLayer[i] = c.PairLayer;
-        if (!_moverGrid.Insert(i, c.SweptMin, c.SweptMax)) _largeMovers.Add(i);
+        _moverMin[i] = c.SweptMin;
+        _moverMax[i] = c.SweptMax;
+        if (!_moverGrid.Insert(i, c.SweptMin, c.SweptMax, c.PairLayer)) _largeMovers.Add(i);
     }
 
     /// <summary>Files every mover with its current box (queries between steps).</summary>
@@ -342,8 +359,14 @@ public sealed partial class PhysicsWorld
         }
 
         // Movers against each other, each pair once: in the lowest cell both cover.
+        // Within a bucket the entries stand layer by layer: a run of a layer this mover never
+        // meets is passed over whole, so a crowd of limbs packed into one cell costs nothing
+        // against itself.
         var keys = _moverGrid.Keys;
         var its = _moverGrid.Items;
+        var groups = _moverGrid.Groups;
+        var runEnds = _moverGrid.RunEnds;
+        var plain = _moverGrid.PlainPositions;
         int buckets = _moverGrid.BucketCount;
         for (int bucket = 0; bucket < buckets; bucket++)
         {
@@ -354,18 +377,31 @@ public sealed partial class PhysicsWorld
             {
                 long key = keys[i];
                 int ia = its[i];
-                int skip = _ignoredLayers[_moverLayer[ia]];
+                int skip = _ignoredLayers[groups[i]];
                 int cx = SpatialGrid.KeyX(key), cz = SpatialGrid.KeyZ(key);
                 for (int j = i + 1; j < end; j++)
                 {
+                    _candidates++;
+                    if ((skip & (1 << groups[j])) != 0) { j = runEnds[j] - 1; continue; }
                     if (keys[j] != key) continue;
                     int ib = its[j];
-                    if ((skip & (1 << _moverLayer[ib])) != 0) continue;
                     if (Math.Max(_moverCellX[ia], _moverCellX[ib]) != cx || Math.Max(_moverCellZ[ia], _moverCellZ[ib]) != cz) continue;
-                    TestMovers(_moverSnap[ia], _moverSnap[ib]);
+                    // Noted by where the two would stand ungrouped, and tested below in that order,
+                    // so the solver meets its contacts in the order it always has.
+                    int pa = plain[i], pb = plain[j];
+                    if (_pairCount == _pairOrder.Length) Array.Resize(ref _pairOrder, _pairOrder.Length * 2);
+                    _pairOrder[_pairCount++] = pa < pb ? ((long)pa << 32) | (uint)pb : ((long)pb << 32) | (uint)pa;
                 }
             }
         }
+        Array.Sort(_pairOrder, 0, _pairCount);
+        var itemAt = _moverGrid.ItemAtPlain;
+        for (int p = 0; p < _pairCount; p++)
+        {
+            long pair = _pairOrder[p];
+            TestMovers(_moverSnap[itemAt[(int)(pair >> 32)]], _moverSnap[itemAt[(int)(pair & 0xffffffffL)]]);
+        }
+        _pairCount = 0;
         for (int li = 0; li < _largeMovers.Count; li++)
         {
             int ia = _largeMovers[li];
@@ -394,6 +430,7 @@ public sealed partial class PhysicsWorld
 
     private void TestPair(Collider a, Collider b)
     {
+        _pairTests++;
         var ba = a.Body;
         var bb = b.Body;
         if (ba is null && bb is null) return;

@@ -28,6 +28,7 @@ public sealed class CarDestruction : Behaviour
     public float wreckMass = 50f;
 
     private readonly List<MeshRenderer> _looks = new();
+    private readonly List<ObjectRotation> _spinners = new();
 
     public override void Start() => isDestroyed = false;
 
@@ -82,9 +83,9 @@ public sealed class CarDestruction : Behaviour
         GetComponent<SplineFollower>()?.Stop();
         var agent = GetComponent<NavMeshAgent>();
         if (agent is not null) agent.enabled = false;
-        var spinners = new List<ObjectRotation>();
-        gameObject.GetComponentsInChildren(spinners, true);
-        foreach (var spinner in spinners) spinner.canMove = false;
+        gameObject.GetComponentsInChildren(_spinners, true);
+        foreach (var spinner in _spinners) spinner.canMove = false;
+        _spinners.Clear();
     }
 
     private IEnumerator ExplosionDelay()

@@ -76,6 +76,8 @@ public sealed class GamePlay : Behaviour
     /// <summary>Start of a level: after creation, and again when the next level is set up in place.</summary>
     public override void Start()
     {
+        // The counting messages come in the middle of a fight: their receivers here are found now.
+        foreach (var kind in ObjectiveKinds.All) gameObject.PrepareMessage(kind.Message);
         var record = CurrentRecord();
         foreach (var kind in ObjectiveKinds.All)
         {

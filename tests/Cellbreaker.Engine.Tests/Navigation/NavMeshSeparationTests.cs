@@ -76,4 +76,28 @@ public sealed class NavMeshSeparationTests
         Assert.True(walker.desiredVelocity.Length() <= walker.speed + 1e-3f);
         Assert.Equal(0f, beside.desiredVelocity.X, 3);
     }
+
+    [Fact]
+    public void A_crowd_packed_into_one_cell_weighs_a_few_neighbours_each_and_still_parts()
+    {
+        // Sixty agents pressed into one cell, as the crowd round a player packs: each is pushed
+        // by a bounded few, not by all the others.
+        var host = Field();
+        var agents = new List<NavMeshAgent>();
+        for (int i = 0; i < 60; i++)
+            agents.Add(Agent(host, new Vector3(3.05f + (i % 8) * 0.11f, 0, 3.05f + (i / 8) * 0.11f), 1f));
+        host.Step(1f / 60f);
+        int weighed = host.System<NavMeshAgentSystem>().NeighboursWeighed;
+        // Fewer than one for each of the nine cells round it, though fifty-nine stand in its own.
+        Assert.InRange(weighed, agents.Count, agents.Count * 9);
+        // The pack as a whole is pushed outward: each agent's push away from the middle, summed.
+        var middle = new Vector3(3.05f + 3.5f * 0.11f, 0, 3.05f + 3.5f * 0.11f);
+        float outward = 0f;
+        foreach (var agent in agents)
+        {
+            var from = agent.transform.position - middle;
+            if (from.Length() > 1e-3f) outward += Vector3.Dot(agent.separation, Vector3.Normalize(from));
+        }
+        Assert.True(outward > 0.25f * agents.Count, $"outward {outward}");
+    }
 }

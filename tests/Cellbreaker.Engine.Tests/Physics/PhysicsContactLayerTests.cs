@@ -80,4 +80,39 @@ public sealed class PhysicsContactLayerTests
             Assert.Equal(1, zoneLog.Events.Count(e => e == "TriggerExit:W" + i));
         }
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Limbs_packed_into_one_cell_are_not_walked_past_one_another(int visitors)
+    {
+        // Fifty touch volumes on one spot, as a crowd pressed round the player puts them: they
+        // never meet each other, so the broad phase passes over their run whole, yet every body
+        // among them still meets every one.
+        const int limbs = 50;
+        var host = CreateHost();
+        var centre = new Vector3(0.9f, 1f, 0.9f);
+        for (int i = 0; i < limbs; i++) Kinematic(host, "Limb" + i, centre, Touch, trigger: true);
+        var logs = new List<ContactLog>();
+        for (int i = 0; i < visitors; i++) logs.Add(Kinematic(host, "Visitor" + i, centre, Bodies, trigger: false).gameObject.AddComponent<ContactLog>());
+        for (int layer = 0; layer < 32; layer++)
+            if (layer != Bodies) host.Physics.IgnoreLayerCollision(Touch, layer);
+        Run(host, 0.02f);
+
+        foreach (var log in logs) Assert.Equal(limbs, log.Count("TriggerEnter:Limb"));
+        int entries = limbs + visitors;
+        // Each body walks past every limb it meets; each limb walks past its own run once.
+        Assert.InRange(host.Physics.LastStepCounts.Candidates, visitors * limbs, visitors * limbs + 2 * entries);
+    }
+
+    private static SphereCollider Kinematic(Host host, string name, Vector3 at, int layer, bool trigger)
+    {
+        var go = new GameObject(host, name) { layer = layer };
+        go.transform.position = at;
+        var sphere = go.AddComponent<SphereCollider>();
+        sphere.radius = 0.4f;
+        sphere.isTrigger = trigger;
+        go.AddComponent<Rigidbody>().isKinematic = true;
+        return sphere;
+    }
 }
