@@ -205,8 +205,8 @@ public sealed class StartupOptions
         return o;
     }
 
-    /// <summary>Scenes that play the level --level names: the city and the level-end previews built on it.</summary>
-    public static readonly ImmutableArray<string> LevelScenes = ["cityLevels", "PreviewLevelEnd", "PreviewGameOver"];
+    /// <summary>Scenes that play the level --level names: the city and the developer previews built on it.</summary>
+    public static readonly ImmutableArray<string> LevelScenes = ["cityLevels", "PreviewLevelEnd", "PreviewGameOver", .. Cellbreaker.Game.Developer.ScreenPreview.LevelScenes];
 
     /// <summary>Null when --scene names a scene of the build (or is not given), else the line that says which names exist.</summary>
     public string? CheckScene(IReadOnlyList<string> sceneNames)

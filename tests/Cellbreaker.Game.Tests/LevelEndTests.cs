@@ -1,3 +1,4 @@
+using Cellbreaker.Engine.UI;
 using Cellbreaker.Engine.Platform;
 using static Cellbreaker.Game.Tests.level.LevelHost;
 
@@ -68,6 +69,29 @@ public sealed class LevelEndTests
             setup.RateUsClosed();
             Assert.True(setup.EndFlow.successDialogue.activeSelf);
         }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_last_levels_success_dialogue_keeps_game_complete_clear_of_the_coins_and_the_buttons(int width, int height)
+    {
+        var (host, setup) = Playing(10, p => p.SetInt(ProgressKeys.CityLevel, 10));
+        host.Input.ScreenSize = new Vector2(width, height);
+        Win(host, setup, 0, 100f);
+        if (setup.EndFlow.RateUs!.activeSelf) setup.RateUsClosed();
+        host.Step(Dt);
+        var panel = setup.EndFlow.successDialogue!.transform;
+        Assert.True(panel.gameObject.activeInHierarchy);
+        Assert.Equal("Game Complete!", setup.EndFlow.GameCompleteFinal!.text);
+
+        var parts = new[] { "Reward", "GameCompleteFinal", "SaveReplayButton", "RestartButton", "MainMenuButton" }
+            .Select(n => (Name: n, Rect: (panel.FindDeep(n) ?? throw new Xunit.Sdk.XunitException(n + " is not on the dialogue"))
+                .GetComponent<RectTransform>()!.GetScreenRect()))
+            .ToArray();
+        for (int i = 0; i < parts.Length; i++)
+            for (int j = i + 1; j < parts.Length; j++)
+                Assert.False(parts[i].Rect.Overlaps(parts[j].Rect), $"{parts[i].Name} {parts[i].Rect} overlaps {parts[j].Name} {parts[j].Rect}");
     }
 
     [Fact]

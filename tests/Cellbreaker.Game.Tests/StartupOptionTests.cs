@@ -42,6 +42,7 @@ public sealed class StartupOptionTests
         { new[] { "--scene", "nope" }, "Unknown scene 'nope'; --scene takes one of: UserConsent, Splash, MainMenu," },
         { new[] { "--level", "3" }, "Option --level needs --scene cityLevels" },
         { new[] { "--scene", "MainMenu", "--level", "3" }, "Option --level needs --scene cityLevels" },
+        { new[] { "--scene", "PreviewSettings", "--level", "3" }, "Option --level needs --scene cityLevels" },
         { new[] { "--data-dir", "", "--scene", "cityLevels" }, "Option --data-dir needs a folder, not an empty text." },
         { new[] { "--data-dir", "   " }, "Option --data-dir needs a folder, not an empty text." },
         { new[] { "--level", "11", "--scene", "cityLevels" }, "Option --level needs a whole number from 1 to 10, not '11'." },
@@ -63,6 +64,7 @@ public sealed class StartupOptionTests
     [Theory]
     [InlineData("--scene", "cityLevels", "--level", "3")]
     [InlineData("--scene", "PreviewGameOver", "--level", "10")]
+    [InlineData("--scene", "PreviewWin", "--level", "10")]
     [InlineData("--scene", "MainMenu")]
     public void Good_options_get_past_the_checks_to_the_display(params string[] args)
     {

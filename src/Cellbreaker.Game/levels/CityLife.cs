@@ -71,9 +71,10 @@ public static class CityLife
         new(Array.Empty<SpawnSpot>(), Array.Empty<Vector2>(), s_walks, s_corners),
         // The three largest fights keep their pressure: new policemen come round the corner while
         // the ones placed fall. Each spawner stands down a street the player does not come in by,
-        // on its centre line, clear of the cars' lanes either side.
+        // on its centre line, clear of the cars' lanes either side, and none down the street the
+        // level's beams cross (level 9's lie across its west street).
         new(new[] { new SpawnSpot(new Vector2(-30f, 0f), 3) }, Array.Empty<Vector2>(), s_walks, s_corners),
-        new(new[] { new SpawnSpot(new Vector2(-30f, 0f), 3) }, Array.Empty<Vector2>(), s_walks, s_corners),
+        new(new[] { new SpawnSpot(new Vector2(30f, 0f), 3) }, Array.Empty<Vector2>(), s_walks, s_corners),
         new(new[] { new SpawnSpot(new Vector2(0f, 30f), 4), new SpawnSpot(new Vector2(-48f, 28f), 4) }, Array.Empty<Vector2>(), s_eastEdgeWalks, s_corners),
     };
 

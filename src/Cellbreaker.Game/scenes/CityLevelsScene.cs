@@ -45,6 +45,9 @@ public static class CityLevelsScene
 
         var ui = LevelCanvas.Build(host, setup);
         PlayerWiring.Controls(host, ui.joystick, prisoner, monster);
+        // The level's map has its place in the HUD's MiniMapFrame, which lays it there as the controls
+        // first show: until then (the mission statement) it is not drawn beside the statement.
+        if (host.FindObjectOfType<MiniMapHud>()?.lens is { } mapLens) mapLens.ViewportOnScreen = null;
         PlayerWiring.SolidCity(city.transform);
 
         setup.player = prisoner.body;

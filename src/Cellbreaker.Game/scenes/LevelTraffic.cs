@@ -117,9 +117,13 @@ internal static class LevelTraffic
     {
         var crossing = layout.position;
         // Down a street into town, in its lane, heading for the crossing: from the west unless that
-        // side of the crossing lies outside the city, as it does for a crossing at the east edge.
+        // side of the crossing lies outside the city, as it does for a crossing at the east edge,
+        // or the level's beams cross the west street (it stops for good near the player, and would
+        // stop among them).
         float reach = CityStreets.Pitch - 6f;
-        var dir = MathF.Abs(crossing.X - reach) <= CityStreets.HalfSize ? new Vector3(-1f, 0f, 0f) : new Vector3(1f, 0f, 0f);
+        var beams = LevelEnemies.Beams(level);
+        bool westBeams = beams != Vector2.Zero && Vector2.Dot(Vector2.Normalize(beams), new Vector2(-1f, 0f)) > 0.99f;
+        var dir = MathF.Abs(crossing.X - reach) <= CityStreets.HalfSize && !westBeams ? new Vector3(-1f, 0f, 0f) : new Vector3(1f, 0f, 0f);
         var at = dir * reach + new Vector3(0f, 0f, LaneOffset);
         float yaw = dir.X < 0f ? 90f : 270f;
         var car = cars.Hunter(host, group, HunterName, at, yaw, prison, hulk);

@@ -41,10 +41,10 @@ internal static class CityLayoutBuilder
         Lane(host, cars, "PoliceCarSpot", record.Police_Cars, streets, ref lane);
 
         var props = SceneParts.Group(host, t, Props).transform;
-        Kerb(host, props, "BenchSpot", record.Bench, 0);
-        Kerb(host, props, "BinSpot", record.Bin, 1);
-        Kerb(host, props, "PostBoxSpot", record.Points, 2);
-        Kerb(host, props, "WaterHoseSpot", record.Water_Pan, 3);
+        Kerb(host, props, "BenchSpot", record.Bench, 0, layout.Beams);
+        Kerb(host, props, "BinSpot", record.Bin, 1, layout.Beams);
+        Kerb(host, props, "PostBoxSpot", record.Points, 2, layout.Beams);
+        Kerb(host, props, "WaterHoseSpot", record.Water_Pan, 3, layout.Beams);
         return root;
     }
 
@@ -92,20 +92,27 @@ internal static class CityLayoutBuilder
     }
 
     /// <summary>Props line the sidewalk, one side of the crossing per kind.</summary>
-    private static void Kerb(Host host, Transform parent, string name, int count, int side)
+    private static void Kerb(Host host, Transform parent, string name, int count, int side, Vector2 beams)
+    {
+        for (int i = 0; i < count; i++)
+            SceneParts.Marker(host, parent, name + (i + 1), KerbSpot(side, i, beams), side * 90f);
+    }
+
+    /// <summary>
+    /// The i-th place on a kerb side (from the crossing): a row every 3.5 m going out from the
+    /// corner, past the stretch kept clear round the beams when it runs beside them.
+    /// </summary>
+    public static Vector3 KerbSpot(int side, int i, Vector2 beams)
     {
         float edge = CityStreets.RoadWidth / 2f + CityStreets.SidewalkWidth / 2f;
-        for (int i = 0; i < count; i++)
+        var row = side switch { 0 => new Vector2(1f, 0f), 1 or 2 => new Vector2(-1f, 0f), _ => new Vector2(0f, -1f) };
+        float along = BeamCorridor.Skip(beams, row, CityStreets.RoadWidth / 2f + 4f + 3.5f * i);
+        return side switch
         {
-            float along = CityStreets.RoadWidth / 2f + 4f + 3.5f * i;
-            var at = side switch
-            {
-                0 => new Vector3(along, CityStreets.CurbHeight, edge),
-                1 => new Vector3(-along, CityStreets.CurbHeight, edge),
-                2 => new Vector3(-along, CityStreets.CurbHeight, -edge),
-                _ => new Vector3(edge, CityStreets.CurbHeight, -along),
-            };
-            SceneParts.Marker(host, parent, name + (i + 1), at, side * 90f);
-        }
+            0 => new Vector3(along, CityStreets.CurbHeight, edge),
+            1 => new Vector3(-along, CityStreets.CurbHeight, edge),
+            2 => new Vector3(-along, CityStreets.CurbHeight, -edge),
+            _ => new Vector3(edge, CityStreets.CurbHeight, -along),
+        };
     }
 }

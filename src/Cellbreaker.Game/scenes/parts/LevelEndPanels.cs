@@ -43,13 +43,14 @@ internal static class LevelEndPanels
         ui.successCoinText = UiParts.Label(host, reward.transform, "Coins", "0", Centre, UiParts.V(62, -14), UiParts.V(220, 60), 48, TextAnchor.MiddleLeft, true);
         ui.successCoinText.color = Gold;
 
-        ui.gameCompleteFinal = UiParts.Label(host, panel, "GameCompleteFinal", "", Centre, UiParts.V(0, -70), UiParts.V(560, 44), 32, TextAnchor.MiddleCenter, true);
+        // Between the coins and the buttons there is room for this line and Save replay, one under the other.
+        ui.gameCompleteFinal = UiParts.Label(host, panel, "GameCompleteFinal", "", Centre, UiParts.V(0, -64), UiParts.V(560, 44), 32, TextAnchor.MiddleCenter, true);
         ui.gameCompleteFinal.color = Gold;
 
         Second(UiParts.Button(host, panel, "RestartButton", "Restart", Bottom, UiParts.V(-220, 55), UiParts.V(190, 64), setup, nameof(GameSetup.btn_restart)));
         ui.nextButton = UiParts.Button(host, panel, "Button_Next", "Next Level", Bottom, UiParts.V(0, 55), UiParts.V(210, 64), setup, nameof(GameSetup.btn_next)).gameObject;
         Second(UiParts.Button(host, panel, "MainMenuButton", "Main Menu", Bottom, UiParts.V(220, 55), UiParts.V(190, 64), setup, nameof(GameSetup.btn_main)));
-        SaveReplay(host, panel, setup, UiParts.V(0, -108));
+        SaveReplay(host, panel, setup, UiParts.V(0, -116));
         ui.successDialogue = root;
     }
 

@@ -21,8 +21,11 @@ internal static class LevelEnemies
     /// <summary>Way points per layout: the wanderers draw from the first 16.</summary>
     public const int WayPointCount = 20;
 
-    /// <summary>Levels with a laser corridor and levels with a slow-motion zone.</summary>
-    public static bool HasLasers(int level) => level is 3 or 6 or 9;
+    /// <summary>Levels with a laser corridor (their layout places it) and levels with a slow-motion zone.</summary>
+    public static bool HasLasers(int level) => Beams(level) != Vector2.Zero;
+
+    /// <summary>Where level <paramref name="level"/>'s laser corridor stands, from its crossing (zero: none).</summary>
+    public static Vector2 Beams(int level) => level >= 1 && level <= CityLayouts.Count ? CityLayouts.ForLevel(level).Beams : Vector2.Zero;
 
     public static bool HasSlowZone(int level) => level is 4 or 7 or 10;
 
@@ -44,8 +47,9 @@ internal static class LevelEnemies
 
     public static void Populate(Host host, Transform layout, int level, Level record, FightKit kit)
     {
-        WayPoints(host, layout);
-        var patrol = Patrol(host, layout);
+        var beams = Beams(level);
+        WayPoints(host, layout, beams);
+        var patrol = Patrol(host, layout, beams);
         var path = WalkPath(host, layout);
         var people = layout.Find(CityLayoutBuilder.People);
         var enemies = SceneParts.Group(host, layout, EnemiesName).transform;
@@ -55,7 +59,7 @@ internal static class LevelEnemies
         int police = record.Police_Count > 0 ? record.Police_Count + 1 : 0;
         for (int i = 0; i < police; i++)
         {
-            var (at, yaw) = Spot(people, "PoliceSpot", i, police, 9f);
+            var (at, yaw) = Spot(people, "PoliceSpot", i, police, 9f, beams);
             var kind = level >= 2 && i == police - 1 ? EnemyTemplates.Kind.Guard : EnemyTemplates.Kind.Police;
             var brain = i switch
             {
@@ -71,7 +75,7 @@ internal static class LevelEnemies
         int army = record.Army_Person > 0 ? record.Army_Person + 1 : 0;
         for (int i = 0; i < army; i++)
         {
-            var (at, yaw) = Spot(people, "ArmySpot", i, army, 13f);
+            var (at, yaw) = Spot(people, "ArmySpot", i, army, 13f, beams);
             var brain = (i % 3) switch { 0 => EnemyTemplates.Brain.Gunman, 1 => EnemyTemplates.Brain.Posted, _ => EnemyTemplates.Brain.Wanderer };
             EnemyTemplates.Build(host, Slot(host, enemies), EnemyTemplates.Kind.Soldier, brain, at, yaw, kit, variety++);
         }
@@ -80,11 +84,11 @@ internal static class LevelEnemies
         int civilians = record.Civillians > 0 ? record.Civillians + 1 : 0;
         for (int i = 0; i < civilians; i++)
         {
-            var (at, yaw) = Spot(people, "CivilianSpot", i, civilians, 17f);
+            var (at, yaw) = Spot(people, "CivilianSpot", i, civilians, 17f, beams);
             EnemyTemplates.Build(host, Slot(host, enemies), EnemyTemplates.Kind.Civilian, EnemyTemplates.Brain.Walker, at, yaw, kit, variety++, path);
         }
 
-        if (HasLasers(level)) Lasers(host, layout);
+        if (beams != Vector2.Zero) Lasers(host, layout, beams);
         if (HasSlowZone(level)) SlowZone(host, layout);
     }
 
@@ -97,9 +101,9 @@ internal static class LevelEnemies
 
     /// <summary>
     /// Where the i-th person of a kind stands: at the layout's marker when it has one, kept on the
-    /// streets (ring markers far out fall into the blocks), facing the crossing.
+    /// streets (ring markers far out fall into the blocks) and out of the beams' stretch, facing the crossing.
     /// </summary>
-    private static (Vector3 At, float Yaw) Spot(Transform? people, string name, int i, int count, float radius)
+    private static (Vector3 At, float Yaw) Spot(Transform? people, string name, int i, int count, float radius, Vector2 beams)
     {
         Vector3 at;
         var marker = people?.Find(name + (i + 1));
@@ -109,7 +113,7 @@ internal static class LevelEnemies
             float angle = (i + 0.25f) * MathF.Tau / Math.Max(count, 1);
             at = new Vector3(MathF.Sin(angle) * radius, 0f, MathF.Cos(angle) * radius);
         }
-        at = OnStreet(at);
+        at = BeamCorridor.Clear(beams, OnStreet(at));
         float yaw = MathF.Atan2(-at.X, -at.Z) * 180f / MathF.PI;
         return (at, yaw);
     }
@@ -125,15 +129,19 @@ internal static class LevelEnemies
             : new Vector3(Math.Clamp(p.X, -lane, lane), 0f, p.Z);
     }
 
-    /// <summary>Way points along the four streets out of the crossing.</summary>
-    private static void WayPoints(Host host, Transform layout)
+    /// <summary>
+    /// Way points along the four streets out of the crossing; down the beams' street they stop
+    /// short of them, so no wanderer strolls across or waits among them.
+    /// </summary>
+    private static void WayPoints(Host host, Transform layout, Vector2 beams)
     {
         var group = SceneParts.Group(host, layout, WayPointsName).transform;
         for (int i = 0; i < WayPointCount; i++)
         {
             int dir = i % 4;
-            float along = 5f + 4f * (i / 4);
             float side = (i / 4) % 2 == 0 ? -2.5f : 2.5f;
+            var street = dir switch { 0 => new Vector2(0f, 1f), 1 => new Vector2(1f, 0f), 2 => new Vector2(0f, -1f), _ => new Vector2(-1f, 0f) };
+            float along = BeamCorridor.Short(beams, street, 5f + 4f * (i / 4));
             var p = dir switch
             {
                 0 => new Vector3(side, 0f, along),
@@ -145,12 +153,12 @@ internal static class LevelEnemies
         }
     }
 
-    /// <summary>A closed loop up one street and back down the other side.</summary>
-    private static Transform Patrol(Host host, Transform layout)
+    /// <summary>A closed loop up one street and back down the other side, its corners clear of the beams.</summary>
+    private static Transform Patrol(Host host, Transform layout, Vector2 beams)
     {
         var group = SceneParts.Group(host, layout, PatrolName).transform;
         var corners = new[] { new Vector3(3f, 0f, 4f), new Vector3(3f, 0f, 24f), new Vector3(-3f, 0f, 24f), new Vector3(-3f, 0f, 4f), new Vector3(-14f, 0f, -3f), new Vector3(-3f, 0f, -3f) };
-        for (int i = 0; i < corners.Length; i++) SceneParts.Marker(host, group, "Patrol" + (i + 1), corners[i]);
+        for (int i = 0; i < corners.Length; i++) SceneParts.Marker(host, group, "Patrol" + (i + 1), BeamCorridor.Clear(beams, corners[i]));
         return group;
     }
 
@@ -179,15 +187,21 @@ internal static class LevelEnemies
         return path;
     }
 
-    /// <summary>Three beams across the street east of the crossing, low, waist and head high.</summary>
-    private static void Lasers(Host host, Transform layout)
+    /// <summary>
+    /// Three beams across the street at <paramref name="beams"/> from the crossing, kerb to kerb:
+    /// low, waist and head high going out from the crossing.
+    /// </summary>
+    private static void Lasers(Host host, Transform layout, Vector2 beams)
     {
-        var group = SceneParts.Group(host, layout, LasersName, new Vector3(16f, 0f, 0f)).transform;
+        var group = SceneParts.Group(host, layout, LasersName, new Vector3(beams.X, 0f, beams.Y)).transform;
+        // The group's own x runs down the street, away from the crossing.
+        var d = Vector2.Normalize(beams);
+        group.localEulerAngles = new Vector3(0f, MathF.Atan2(-d.Y, d.X) * 180f / MathF.PI, 0f);
         float half = CityStreets.RoadWidth / 2f;
         float[] heights = { 0.35f, 1.0f, 1.55f };
         for (int i = 0; i < heights.Length; i++)
         {
-            float x = (i - 1) * 2.2f;
+            float x = (i - 1) * BeamCorridor.Spacing;
             var beam = SceneParts.Shape(host, group, "Laser" + (i + 1), MeshShape.Box, new Vector3(x, heights[i], 0f), new Vector3(0.05f, 0.05f, 2f * half), LaserColour).gameObject;
             beam.tag = Tags.HealthLight;
             beam.layer = ZoneLayer;

@@ -26,7 +26,7 @@ internal static class LevelProps
             var layout = levels[level - 1];
             if (layout is null) continue;
             var record = level <= objectives._Level.Length ? objectives._Level[level - 1] ?? new Level() : new Level();
-            Furnish(host, layout.transform, record, kit);
+            Furnish(host, layout.transform, record, kit, CityLayouts.ForLevel(level).Beams);
             ArmForGunfire(layout.transform);
         }
     }
@@ -39,7 +39,7 @@ internal static class LevelProps
         _ => record.Water_Pan,
     };
 
-    public static void Furnish(Host host, Transform layout, Level record, PropKit kit)
+    public static void Furnish(Host host, Transform layout, Level record, PropKit kit, Vector2 beams = default)
     {
         var markers = layout.Find(CityLayoutBuilder.Props);
         var group = SceneParts.Group(host, layout, PropsName).transform;
@@ -50,24 +50,10 @@ internal static class LevelProps
             for (int i = 0; i < count; i++)
             {
                 var spot = markers?.Find(marker + (i + 1));
-                var at = spot is not null ? spot.localPosition : Kerb(side, i);
+                var at = spot is not null ? spot.localPosition : CityLayoutBuilder.KerbSpot(side, i, beams);
                 kit.Build(host, group, kind, kind.ToString() + (i + 1), at, FacingRoad(side));
             }
         }
-    }
-
-    /// <summary>The i-th place on a kerb side, in line with the layout's own markers.</summary>
-    private static Vector3 Kerb(int side, int i)
-    {
-        float edge = CityStreets.RoadWidth / 2f + CityStreets.SidewalkWidth / 2f;
-        float along = CityStreets.RoadWidth / 2f + 4f + 3.5f * i;
-        return side switch
-        {
-            0 => new Vector3(along, CityStreets.CurbHeight, edge),
-            1 => new Vector3(-along, CityStreets.CurbHeight, edge),
-            2 => new Vector3(-along, CityStreets.CurbHeight, -edge),
-            _ => new Vector3(edge, CityStreets.CurbHeight, -along),
-        };
     }
 
     /// <summary>Benches on each kerb side face the road beside them.</summary>
