@@ -80,8 +80,13 @@ public static class WindowBench
 
         var host = app.Host;
         double load = Ms(Stopwatch.GetTimestamp() - loadStart);
-        Frame(app, null);
+        var firstPhases = new long[6];
+        Frame(app, firstPhases);
         double firstFrame = Ms(Stopwatch.GetTimestamp() - loadStart);
+        // Where the first frame's time goes, GPU waited for after each phase as below.
+        string[] firstNames = { "step", "scene", "map", "ui", "present" };
+        var firstSplit = new double[5];
+        for (int k = 0; k < 5; k++) firstSplit[k] = Ms(firstPhases[k + 1] - firstPhases[k]);
         var setup = host.Find("GameManager")?.GetComponent<GameSetup>();
         if (setup is null)
         {
@@ -185,6 +190,7 @@ public static class WindowBench
         report("window.alloc_bytes", allocPerFrame, "bytes");
         report("window.load.ms", load, "ms");
         report("window.first_frame.ms", firstFrame, "ms");
+        for (int k = 0; k < 5; k++) report($"window.first_frame.{firstNames[k]}.ms", firstSplit[k], "ms");
         report("window.draw_calls", drawCalls, "calls");
         report("window.triangles", triangles, "triangles");
         report("window.render_scale", scale, "x");

@@ -5,7 +5,7 @@ using RColor = Raylib_cs.Color;
 namespace Cellbreaker.Desktop;
 
 /// <summary>Rectangles with round corners and radial fills, in screen pixels (y down).</summary>
-internal static class UiShapes
+internal static unsafe class UiShapes
 {
     private const int RlTriangles = 0x0004;
     private static readonly Vector2[] s_ring = new Vector2[128];
@@ -60,19 +60,15 @@ internal static class UiShapes
     private static Texture2D Disc()
     {
         if (s_discLoaded) return s_disc;
-        int size = DiscRadius * 2;
-        var image = Raylib.GenImageColor(size, size, new RColor(255, 255, 255, 0));
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float dx = x + 0.5f - DiscRadius, dy = y + 0.5f - DiscRadius;
-                float alpha = Math.Clamp(DiscRadius - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
-                if (alpha > 0f) Raylib.ImageDrawPixel(ref image, x, y, new RColor((byte)255, (byte)255, (byte)255, (byte)MathF.Round(alpha * 255f)));
-            }
-        s_disc = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
         // Small corners sample the smaller copies, so their edge stays soft rather than jagged.
-        Raylib.GenTextureMipmaps(ref s_disc);
+        // The whole chain is made here and uploaded at once: having the driver build it costs a
+        // software renderer a shader compile, some 45 ms of the first frame.
+        var chain = DiscChain(out int levels);
+        fixed (byte* data = chain)
+        {
+            var image = new Image { Data = data, Width = DiscRadius * 2, Height = DiscRadius * 2, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            s_disc = Raylib.LoadTextureFromImage(image);
+        }
         Raylib.SetTextureFilter(s_disc, TextureFilter.Trilinear);
         // Plain shapes (rectangles, triangles, circles) sample the disc's solid middle, so panels,
         // bars and rounded buttons all share one texture and raylib's batch is not cut between them.
@@ -80,6 +76,61 @@ internal static class UiShapes
         s_discLoaded = true;
         return s_disc;
     }
+
+    /// <summary>
+    /// The disc, white with its edge in the alpha, and its smaller copies down to one pixel, one
+    /// after the other. Each halving averages two texels across and then the two rows, rounding
+    /// half up at each step, as the GL's own filter does (so the picture is the one the driver
+    /// made before); an odd side shrinks to the texel its filter samples, the middle one.
+    /// </summary>
+    internal static byte[] DiscChain(out int levels)
+    {
+        int size = DiscRadius * 2;
+        levels = 1;
+        int total = 0;
+        for (int w = size; ; w = Math.Max(1, w / 2))
+        {
+            total += w * w * 4;
+            if (w == 1) break;
+            levels++;
+        }
+        var chain = new byte[total];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - DiscRadius, dy = y + 0.5f - DiscRadius;
+                float alpha = Math.Clamp(DiscRadius - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
+                int at = (y * size + x) * 4;
+                chain[at] = chain[at + 1] = chain[at + 2] = 255;
+                chain[at + 3] = (byte)MathF.Round(alpha * 255f);
+            }
+        int from = 0;
+        for (int w = size; w > 1; w = Math.Max(1, w / 2))
+        {
+            int nw = Math.Max(1, w / 2), to = from + w * w * 4;
+            for (int y = 0; y < nw; y++)
+                for (int x = 0; x < nw; x++)
+                    for (int k = 0; k < 4; k++)
+                    {
+                        int o = to + (y * nw + x) * 4 + k;
+                        if (w == nw * 2)
+                        {
+                            int top = Half(chain[from + ((2 * y) * w + 2 * x) * 4 + k], chain[from + ((2 * y) * w + 2 * x + 1) * 4 + k]);
+                            int bottom = Half(chain[from + ((2 * y + 1) * w + 2 * x) * 4 + k], chain[from + ((2 * y + 1) * w + 2 * x + 1) * 4 + k]);
+                            chain[o] = (byte)Half(top, bottom);
+                        }
+                        else
+                        {
+                            int sx = (2 * x + 1) * w / (2 * nw), sy = (2 * y + 1) * w / (2 * nw);
+                            chain[o] = chain[from + (sy * w + sx) * 4 + k];
+                        }
+                    }
+            from = to;
+        }
+        return chain;
+    }
+
+    private static int Half(int a, int b) => (a + b + 1) >> 1;
 
     /// <summary>Makes the shared shape texture ready (once a window exists).</summary>
     public static void Prepare() => Disc();
